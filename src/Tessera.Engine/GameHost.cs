@@ -1,0 +1,25 @@
+namespace Tessera.Engine;
+
+/// <summary>
+/// The host: owns the one clock, the scenes and objects, input, the backends and the stores. The game
+/// reaches the running host through <see cref="Current"/>.
+/// </summary>
+public sealed partial class GameHost
+{
+    private static GameHost? current;
+
+    /// <summary>The running host. Tests create a fresh host, which becomes the current one.</summary>
+    public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running.");
+
+    public static bool HasCurrent => current is not null;
+
+    private GameHost() { current = this; }
+
+    public EngineLog Log { get; } = new();
+
+    /// <summary>The key-value preference store (integers and strings).</summary>
+    public PreferenceStore Prefs { get; private set; } = null!;
+
+    /// <summary>The app's private data folder (the progress file lives here).</summary>
+    public string DataFolder { get; private set; } = "";
+}

@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Tessera.Engine;
+
+public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
+
+/// <summary>Keys the game listens to. Escape is the back key.</summary>
+public enum Key { None, Escape, Space, Enter, Backspace, D, F1, F2 }
+
+/// <summary>
+/// One raw input event from the platform, in window pixels from the top-left corner (y down).
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, float X, float Y, Key Key = Key.None)
+{
+    public static InputEvent Down(float x, float y) => new(InputEventKind.PointerDown, x, y);
+    public static InputEvent Move(float x, float y) => new(InputEventKind.PointerMove, x, y);
+    public static InputEvent Up(float x, float y) => new(InputEventKind.PointerUp, x, y);
+    public static InputEvent Pressed(Key key) => new(InputEventKind.KeyDown, 0, 0, key);
+    public static InputEvent Released(Key key) => new(InputEventKind.KeyUp, 0, 0, key);
+
+    public bool IsPointer => Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp;
+
+    public override string ToString() => Kind switch
+    {
+        InputEventKind.KeyDown => "keydown " + Key,
+        InputEventKind.KeyUp => "key " + Key,
+        _ => string.Create(CultureInfo.InvariantCulture,
+            $"{(Kind == InputEventKind.PointerDown ? "down" : Kind == InputEventKind.PointerUp ? "up" : "move")} {X:0.##} {Y:0.##}"),
+    };
+}
