@@ -13,7 +13,21 @@ public sealed partial class GameHost
 
     public static bool HasCurrent => current is not null;
 
-    private GameHost() { current = this; }
+    private GameHost(HostOptions options)
+    {
+        current = this;
+        Options = options;
+        Log.Echo = options.EchoLog;
+        var (prefsFile, dataFolder) = options.ResolveFolders();
+        Directory.CreateDirectory(dataFolder);
+        DataFolder = dataFolder;
+        Prefs = new PreferenceStore(prefsFile, Log);
+    }
+
+    public HostOptions Options { get; }
+
+    /// <summary>A host without a window: fixed 1/60 s step, a 540 by 960 screen, silent audio.</summary>
+    public static GameHost CreateHeadless(HostOptions options) => new(options);
 
     public EngineLog Log { get; } = new();
 
