@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Engine;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Tessera.Raylib;
+
+/// <summary>
+/// Draws a frame's draw list with raylib. Pictures are uploaded on first use, premultiplied and with
+/// mipmaps, so a tile drawn at a third of its size stays smooth and its edges do not grow a dark fringe.
+/// The last frame is kept so that it can be drawn again for a screenshot.
+/// </summary>
+internal sealed class DrawListRenderer : IDisposable
+{
+    /// <summary>A picture file as uploaded to the GPU; <see cref="Valid"/> is false for a file that failed.</summary>
+    private sealed class TextureEntry
+    {
+        public Texture2D Texture;
+        public bool Valid;
+    }
+
+    private readonly TextPainter text;
+    private readonly Dictionary<string, TextureEntry> textures = new(StringComparer.Ordinal);
+    private DrawCommand[] frame = new DrawCommand[256];
+    private int frameCount;
+    private Tessera.Engine.Color frameClear = Tessera.Engine.Color.Black;
+    private BlendMode blend;
+
+    public DrawListRenderer(TextPainter text) => this.text = text;
+
+    public bool HasFrame { get; private set; }
+
+    /// <summary>Keeps a copy of the list's commands (references to sprites and strings, no pixels).</summary>
+    public void Capture(DrawList list)
+    {
+        ReadOnlySpan<DrawCommand> items = list.Items;
+        if (items.Length > frame.Length) frame = new DrawCommand[Math.Max(items.Length, frame.Length * 2)];
+        items.CopyTo(frame);
+        // Drop references left over from a longer earlier frame so they can be collected.
+        if (frameCount > items.Length) Array.Clear(frame, items.Length, frameCount - items.Length);
+        frameCount = items.Length;
+        frameClear = list.ClearColor;
+        HasFrame = true;
+    }
+
+    /// <summary>Draws the captured frame; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawCaptured()
+    {
+        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(frameClear));
+        blend = BlendMode.Alpha;
+        for (int i = 0; i < frameCount; i++)
+        {
+            ref readonly DrawCommand c = ref frame[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(in c);
+                    break;
+                case DrawKind.Rectangle:
+                    DrawRectangle(in c);
+                    break;
+                case DrawKind.Text:
+                    // The glyph atlas is white with coverage in alpha: it wants the straight alpha blend.
+                    UseBlend(BlendMode.Alpha);
+                    text.Draw(in c);
+                    break;
+            }
+        }
+        UseBlend(BlendMode.Alpha);
+    }
+
+    private void UseBlend(BlendMode mode)
+    {
+        if (mode == blend) return;
+        // Changing the blend mode flushes the batch, so consecutive pictures share one.
+        if (mode == BlendMode.Alpha) Raylib_cs.Raylib.EndBlendMode();
+        else Raylib_cs.Raylib.BeginBlendMode(mode);
+        blend = mode;
+    }
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        if (c.Sprite is null || c.Tint.A <= 0f || c.Size.X == 0f || c.Size.Y == 0f) return;
+        TextureEntry entry = TextureFor(c.Sprite);
+        if (!entry.Valid) return;
+        UseBlend(BlendMode.AlphaPremultiply);
+
+        Texture2D texture = entry.Texture;
+        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
+        // A negative size mirrors the picture: raylib flips through a negative source rectangle.
+        var source = new Rectangle(0, 0, c.Size.X < 0 ? -texture.Width : texture.Width, c.Size.Y < 0 ? -texture.Height : texture.Height);
+        var dest = new Rectangle(c.Center.X, c.Center.Y, w, h);
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), c.Rotation, RaylibColors.Premultiplied(c.Tint));
+    }
+
+    private void DrawRectangle(in DrawCommand c)
+    {
+        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
+        if (w <= 0f || h <= 0f || c.Tint.A <= 0f) return;
+        UseBlend(BlendMode.AlphaPremultiply);
+        Raylib_cs.Color color = RaylibColors.Premultiplied(c.Tint);
+
+        float shorter = MathF.Min(w, h);
+        float radius = Math.Clamp(c.CornerRadius, 0f, shorter * 0.5f);
+        if (radius <= 0f)
+        {
+            Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(c.Center.X, c.Center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), c.Rotation, color);
+            return;
+        }
+
+        // raylib's roundness is the corner radius relative to half the shorter side.
+        float roundness = Math.Clamp(radius * 2f / shorter, 0f, 1f);
+        if (c.Rotation == 0f)
+        {
+            Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(c.Center.X - w * 0.5f, c.Center.Y - h * 0.5f, w, h), roundness, 0, color);
+            return;
+        }
+        // DrawRectangleRounded has no rotation of its own: turn the coordinate system about the centre.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.Center.X, c.Center.Y, 0f);
+        Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
+        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(-w * 0.5f, -h * 0.5f, w, h), roundness, 0, color);
+        Rlgl.PopMatrix();
+    }
+
+    private TextureEntry TextureFor(Sprite sprite)
+    {
+        if (sprite.BackendHandle is TextureEntry cached) return cached;
+        // Several sprites may name one file (the same picture under two paths, a reloaded skin): one texture.
+        if (!textures.TryGetValue(sprite.FilePath, out TextureEntry? entry))
+        {
+            entry = Load(sprite);
+            textures[sprite.FilePath] = entry;
+        }
+        sprite.BackendHandle = entry;
+        return entry;
+    }
+
+    private static TextureEntry Load(Sprite sprite)
+    {
+        var entry = new TextureEntry();
+        string path = sprite.FilePath;
+        if (!File.Exists(path))
+        {
+            BackendLog.Warning($"Picture {sprite.ResourcePath} is missing ({path}); it is not drawn.");
+            return entry;
+        }
+        Image image = Raylib_cs.Raylib.LoadImage(path);
+        if (!Raylib_cs.Raylib.IsImageValid(image))
+        {
+            BackendLog.Warning($"Picture {sprite.ResourcePath} could not be decoded ({path}); it is not drawn.");
+            return entry;
+        }
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // Premultiplied, the mipmap levels average colour weighted by coverage: edges fade, not darken.
+        Raylib_cs.Raylib.ImageAlphaPremultiply(ref image);
+        Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (!Raylib_cs.Raylib.IsTextureValid(texture))
+        {
+            BackendLog.Warning($"Picture {sprite.ResourcePath} could not be uploaded ({path}); it is not drawn.");
+            return entry;
+        }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        entry.Texture = texture;
+        entry.Valid = true;
+        return entry;
+    }
+
+    public void Dispose()
+    {
+        foreach (TextureEntry entry in textures.Values)
+        {
+            if (entry.Valid) Raylib_cs.Raylib.UnloadTexture(entry.Texture);
+            entry.Valid = false;
+        }
+        textures.Clear();
+        Array.Clear(frame);
+        frameCount = 0;
+        HasFrame = false;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Engine;
+
+namespace Tessera.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable, vsynced raylib window that draws the engine's draw lists, turns the
+/// mouse and a few keys into input events and reports focus changes and the close button.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Tessera";
+
+    /// <summary>Longest frame the game is told about: after a stall it should catch up, not leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F2, Key.F2),
+    ];
+
+    private readonly TextPainter text;
+    private readonly DrawListRenderer renderer;
+    private readonly RaylibAudio audio;
+    private Vector2 lastMouse;
+    private bool focused;
+    private bool disposed;
+
+    /// <summary>Opens the window. Fonts are read from the assets folder's fonts/ subfolder.</summary>
+    /// <exception cref="InvalidOperationException">No window could be opened (for example, no display).</exception>
+    public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        // raylib's start-up chatter is not for players; its warnings are worth keeping.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.InitWindow(width, height, Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException(
+                "Could not open a window. Is there a display? On a machine without one, run under xvfb-run -a.");
+        }
+        // Esc is the game's back key, not raylib's quit key.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(240, 320);
+
+        text = new TextPainter(options.AssetsDir);
+        renderer = new DrawListRenderer(text);
+        audio = new RaylibAudio();
+        lastMouse = Raylib_cs.Raylib.GetMousePosition();
+        focused = Raylib_cs.Raylib.IsWindowFocused();
+    }
+
+    public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
+
+    public IAudioBackend Audio => audio;
+
+    public float FrameTime => Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
+
+    /// <summary>File names of the fonts in use (the same name twice when one stands in for the other).</summary>
+    public (string Regular, string Bold) FontNames => (text.RegularName, text.BoldName);
+
+    public Vector2 MeasureText(string text, float fontSize, bool bold) => this.text.Measure(text, fontSize, bold);
+
+    public void PollEvents(List<InputEvent> input, out PlatformSignals signals)
+    {
+        signals = default;
+
+        // raylib has already gathered this frame's input at the end of the last frame's drawing.
+        Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
+        if (mouse != lastMouse)
+        {
+            input.Add(InputEvent.Move(mouse.X, mouse.Y));
+            lastMouse = mouse;
+        }
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Add(InputEvent.Down(mouse.X, mouse.Y));
+        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Add(InputEvent.Up(mouse.X, mouse.Y));
+
+        foreach (var (raylibKey, key) in Keys)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(raylibKey)) input.Add(InputEvent.Pressed(key));
+            if (Raylib_cs.Raylib.IsKeyReleased(raylibKey)) input.Add(InputEvent.Released(key));
+        }
+
+        // A minimised window stops the loop altogether, so focus is the usable "in the background" signal.
+        bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            signals.FocusLost = !nowFocused;
+            signals.FocusGained = nowFocused;
+            focused = nowFocused;
+        }
+        signals.CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
+    }
+
+    public void Render(DrawList list)
+    {
+        renderer.Capture(list);
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.DrawCaptured();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    /// <summary>
+    /// Draws the last frame once more and writes it as a PNG. The frame is drawn again rather than read
+    /// back after the buffer swap, because what the back buffer holds after a swap is up to the driver.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (disposed || !renderer.HasFrame) return false;
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.DrawCaptured();
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        Raylib_cs.Raylib.EndDrawing();
+        if (!Raylib_cs.Raylib.IsImageValid(image)) return false;
+        bool written = Raylib_cs.Raylib.ExportImage(image, full);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (!written) BackendLog.Warning($"The screenshot could not be written to {full}.");
+        return written;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        audio.Dispose();
+        renderer.Dispose();
+        text.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

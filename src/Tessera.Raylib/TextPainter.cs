@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Engine;
+using RlColor = Raylib_cs.Color;
+
+namespace Tessera.Raylib;
+
+/// <summary>
+/// Lays out and draws the engine's text commands: line breaks, alignment about the anchor, vertical
+/// centring, an outline, rotation. Measuring goes through the same code so layout and drawing agree.
+/// </summary>
+internal sealed class TextPainter : IDisposable
+{
+    public const string BoldFile = "Tessera-Bold.ttf";
+    public const string RegularFile = "Tessera-Regular.ttf";
+
+    private readonly FontFace regular;
+    private readonly FontFace bold;
+    private readonly FontFace? builtIn;
+    private readonly Utf8Text utf8 = new();
+
+    // Outline copies go round a circle, so diagonal strokes are as thick as straight ones.
+    private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
+
+    public TextPainter(string assetsDir)
+    {
+        string fonts = Path.Combine(assetsDir, "fonts");
+        FontFace? r = FontFace.Load(Path.Combine(fonts, RegularFile));
+        FontFace? b = FontFace.Load(Path.Combine(fonts, BoldFile));
+        if (r is null && b is null)
+        {
+            BackendLog.Warning($"No font found in {fonts}; text is drawn in raylib's built-in font.");
+            builtIn = FontFace.BuiltIn();
+        }
+        // Whichever of the two exists stands in for the other.
+        regular = r ?? b ?? builtIn!;
+        bold = b ?? r ?? builtIn!;
+    }
+
+    public string RegularName => regular.Name;
+
+    public string BoldName => bold.Name;
+
+    public Vector2 Measure(string text, float fontSize, bool isBold)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return Vector2.Zero;
+        FontFace face = isBold ? bold : regular;
+        float width = 0f;
+        int lines = 0;
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            width = MathF.Max(width, face.MeasureLine(utf8.Encode(line), fontSize));
+            lines++;
+        }
+        return new Vector2(width, fontSize + (lines - 1) * fontSize * FontFace.LineHeight);
+    }
+
+    public void Draw(in DrawCommand c)
+    {
+        string? text = c.Text;
+        if (string.IsNullOrEmpty(text) || c.FontSize <= 0f || c.Tint.A <= 0f) return;
+        FontFace face = c.Bold ? bold : regular;
+        float size = c.FontSize;
+
+        bool rotated = c.Rotation != 0f;
+        Vector2 anchor = c.Center;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(c.Center.X, c.Center.Y, 0f);
+            Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
+            anchor = Vector2.Zero;
+        }
+
+        if (c.Outline > 0f && c.OutlineColor.A > 0f)
+        {
+            RlColor outline = RaylibColors.Straight(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Tint.A));
+            foreach (Vector2 direction in OutlineDirections)
+                DrawLines(face, text, size, c.Alignment, anchor + direction * c.Outline, outline);
+        }
+        DrawLines(face, text, size, c.Alignment, anchor, RaylibColors.Straight(c.Tint));
+
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private void DrawLines(FontFace face, string text, float size, TextAlignment alignment, Vector2 anchor, RlColor tint)
+    {
+        int lineCount = CountLines(text);
+        float lineStep = size * FontFace.LineHeight;
+        float top = anchor.Y - face.CapMiddle * size - (lineCount - 1) * lineStep * 0.5f;
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            byte[] bytes = utf8.Encode(line);
+            float x = anchor.X;
+            if (alignment != TextAlignment.Left)
+            {
+                float width = face.MeasureLine(bytes, size);
+                x -= alignment == TextAlignment.Center ? width * 0.5f : width;
+            }
+            face.DrawLine(bytes, new Vector2(x, top), size, tint);
+            top += lineStep;
+        }
+    }
+
+    private static int CountLines(string text)
+    {
+        int lines = 0;
+        foreach (var _ in text.AsSpan().EnumerateLines()) lines++;
+        return lines;
+    }
+
+    private static Vector2[] BuildOutlineDirections()
+    {
+        var directions = new Vector2[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.PI / 4f;
+            directions[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        return directions;
+    }
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        if (!ReferenceEquals(bold, regular)) bold.Dispose();
+        builtIn?.Dispose();
+    }
+}
