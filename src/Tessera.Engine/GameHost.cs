@@ -1,39 +1,434 @@
+using System.Numerics;
+
 namespace Tessera.Engine;
 
 /// <summary>
 /// The host: owns the one clock, the scenes and objects, input, the backends and the stores. The game
 /// reaches the running host through <see cref="Current"/>.
 /// </summary>
+/// <remarks>
+/// One frame, in order: the clock advances; input is taken; app events (background, back, quit request)
+/// are delivered; buttons get their clicks; new components start; every component updates; due delayed
+/// calls run, then due routines; tweens advance; late updates; particles move; destroyed objects go;
+/// a requested scene change happens; end-of-frame routines run; a requested quit runs its handlers.
+/// </remarks>
 public sealed partial class GameHost
 {
+    /// <summary>The fixed step of the headless host and of replays.</summary>
+    public const float FixedStep = 1f / 60f;
+
     private static GameHost? current;
+
+    private readonly List<GameObject> roots = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Exception> failures = new();
+    private readonly List<InputEvent> polled = new();
+    private readonly DrawListBuilder drawBuilder = new();
+    private readonly List<GameObject> canvasRoots = new();
+    private long nextObjectId;
+    private bool quitRequested;
+    private double lastPrefsSave;
+    private Button? pressedButton;
+    private Button? hoveredButton;
+    private Camera? fallbackCamera;
+
+    private GameHost(IPlatform platform, HostOptions options)
+    {
+        current = this;
+        Options = options;
+        Platform = platform;
+        Log.Echo = options.EchoLog;
+        var (prefsFile, dataFolder) = options.ResolveFolders();
+        try { Directory.CreateDirectory(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not create the data folder " + dataFolder + ": " + e.Message);
+        }
+        DataFolder = dataFolder;
+        Prefs = new PreferenceStore(prefsFile, Log);
+        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        Resources = new Resources(options.AssetsDir);
+        Scheduler = new Scheduler(this);
+        Tweener = new Tweener(this);
+        Scenes = new SceneManager(this);
+    }
 
     /// <summary>The running host. Tests create a fresh host, which becomes the current one.</summary>
     public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running.");
 
     public static bool HasCurrent => current is not null;
 
-    private GameHost(HostOptions options)
-    {
-        current = this;
-        Options = options;
-        Log.Echo = options.EchoLog;
-        var (prefsFile, dataFolder) = options.ResolveFolders();
-        Directory.CreateDirectory(dataFolder);
-        DataFolder = dataFolder;
-        Prefs = new PreferenceStore(prefsFile, Log);
-    }
+    /// <summary>A host without a window: fixed 1/60 s step, a 540 by 960 screen, silent audio.</summary>
+    public static GameHost CreateHeadless(HostOptions options) => new(new HeadlessPlatform(), options);
+
+    /// <summary>A host on a platform (the desktop window, or a headless platform set up by the caller).</summary>
+    public static GameHost Create(IPlatform platform, HostOptions options) => new(platform, options);
 
     public HostOptions Options { get; }
 
-    /// <summary>A host without a window: fixed 1/60 s step, a 540 by 960 screen, silent audio.</summary>
-    public static GameHost CreateHeadless(HostOptions options) => new(options);
+    public IPlatform Platform { get; }
+
+    /// <summary>The headless platform when this host has one (tests feed it input).</summary>
+    public HeadlessPlatform? Headless => Platform as HeadlessPlatform;
 
     public EngineLog Log { get; } = new();
 
     /// <summary>The key-value preference store (integers and strings).</summary>
-    public PreferenceStore Prefs { get; private set; } = null!;
+    public PreferenceStore Prefs { get; }
 
     /// <summary>The app's private data folder (the progress file lives here).</summary>
-    public string DataFolder { get; private set; } = "";
+    public string DataFolder { get; }
+
+    public Clock Clock { get; } = new();
+
+    public Input Input { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public Resources Resources { get; }
+
+    public Templates Templates { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public Tweener Tweener { get; }
+
+    public NotificationCenter Notifications { get; } = new();
+
+    public SortingLayers SortingLayers { get; } = new();
+
+    public IAudioBackend Audio => Platform.Audio;
+
+    /// <summary>What was drawn last.</summary>
+    public DrawList DrawList { get; } = new();
+
+    public int ScreenWidth => Platform.ScreenWidth;
+
+    public int ScreenHeight => Platform.ScreenHeight;
+
+    public int TargetFrameRate { get; private set; } = 60;
+
+    public bool HasQuit { get; private set; }
+
+    public bool IsQuitRequested => quitRequested;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        TargetFrameRate = framesPerSecond;
+        Platform.SetTargetFrameRate(framesPerSecond);
+    }
+
+    /// <summary>Quits through the quit path at the end of this frame (quit handlers run, saves happen).</summary>
+    public void Quit() => quitRequested = true;
+
+    /// <summary>The main camera: the first camera in the scene, or a default one.</summary>
+    public Camera MainCamera
+    {
+        get
+        {
+            foreach (Camera c in cameras)
+            {
+                if (c.GameObject.IsAlive && c.GameObject.ActiveInHierarchy && c != fallbackCamera) return c;
+            }
+            if (fallbackCamera is null || fallbackCamera.GameObject.IsDestroyed)
+            {
+                var o = new GameObject("Default Camera");
+                o.DontDestroyOnLoad();
+                fallbackCamera = o.AddComponent<Camera>();
+            }
+            return fallbackCamera;
+        }
+    }
+
+    /// <summary>Runs one frame in a headless or test setting: takes the platform's events, steps, draws.</summary>
+    public void Tick(float dt = FixedStep)
+    {
+        polled.Clear();
+        Platform.PollEvents(polled, out PlatformSignals signals);
+        Step(dt, polled, signals);
+        BuildDrawList();
+        Platform.Render(DrawList);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames with <see cref="Tick"/>.</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !HasQuit; i++) Tick();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of clock time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        double end = Clock.Time + seconds - 1e-9;
+        while (Clock.Time < end && !HasQuit) Tick();
+    }
+
+    /// <summary>One frame of game logic.</summary>
+    public void Step(float dt, List<InputEvent> events, PlatformSignals signals)
+    {
+        current = this;
+        Clock.Advance(dt);
+        Input.BeginFrame(events, ScreenHeight, signals.FocusLost);
+        if (signals.FocusLost) SendPause(true);
+        if (signals.FocusGained) SendPause(false);
+        if (signals.CloseRequested) quitRequested = true;
+        ProcessButtons();
+
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = behaviours[i];
+            if (b.Started || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Guard(b, static x => x.Start(), "Start");
+        }
+        n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.Update(), "Update");
+        }
+        Scheduler.RunDueCalls();
+        Scheduler.RunDueRoutines(endOfFrame: false);
+        Tweener.Update();
+        n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.LateUpdate(), "LateUpdate");
+            if (b is ParticleEffect effect && b.IsActiveAndEnabled) effect.Simulate(dt);
+        }
+        ApplyDestroys();
+        if (Scenes.HasRequest) Scenes.ApplyRequest();
+        Scheduler.RunDueRoutines(endOfFrame: true);
+        ApplyDestroys();
+
+        if (quitRequested && !HasQuit) RunQuit();
+        else if (Prefs.IsDirty && Clock.Time - lastPrefsSave >= 1.0)
+        {
+            Prefs.Save();
+            lastPrefsSave = Clock.Time;
+        }
+
+        if (failures.Count > 0)
+        {
+            var all = failures.ToArray();
+            failures.Clear();
+            throw new AggregateException("An exception was logged during frame " + Clock.Frame, all);
+        }
+    }
+
+    /// <summary>Runs the quit handlers now (the quit path) and saves the preferences.</summary>
+    public void RunQuit()
+    {
+        if (HasQuit) return;
+        quitRequested = true;
+        foreach (Behaviour b in behaviours.ToArray())
+        {
+            if (b.Awoken && !b.Destroyed) Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        }
+        Prefs.Save();
+        HasQuit = true;
+    }
+
+    private void SendPause(bool paused)
+    {
+        foreach (Behaviour b in behaviours.ToArray())
+        {
+            if (b.Awoken && !b.Destroyed)
+            {
+                if (paused) Guard(b, static x => x.OnApplicationPause(true), "OnApplicationPause");
+                else Guard(b, static x => x.OnApplicationPause(false), "OnApplicationPause");
+            }
+        }
+        if (paused) Prefs.Save();
+    }
+
+    // ---- objects -------------------------------------------------------------------------------
+
+    internal long NextObjectId() => ++nextObjectId;
+
+    internal void AddRoot(GameObject o) => roots.Add(o);
+
+    internal void RemoveRoot(GameObject o) => roots.Remove(o);
+
+    internal int RootIndex(GameObject o) => roots.IndexOf(o);
+
+    internal void MoveRootToEnd(GameObject o)
+    {
+        if (roots.Remove(o)) roots.Add(o);
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is Camera camera) cameras.Add(camera);
+        if (component is not Behaviour b) return;
+        behaviours.Add(b);
+        Reconcile(b);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject o, bool isActive)
+    {
+        foreach (Component c in o.Components)
+        {
+            if (c is Behaviour b) Reconcile(b);
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            GameObject child = o.Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf) OnHierarchyActiveChanged(child, isActive);
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b) => Reconcile(b);
+
+    private void Reconcile(Behaviour b)
+    {
+        bool should = b.Enabled && !b.Destroyed && b.GameObject.ActiveInHierarchy;
+        if (should && !b.Awoken)
+        {
+            b.Awoken = true;
+            Guard(b, static x => x.Awake(), "Awake");
+            should = b.Enabled && !b.Destroyed && b.GameObject.ActiveInHierarchy;
+        }
+        if (should && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            Guard(b, static x => x.OnEnable(), "OnEnable");
+        }
+        else if (!should && b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Guard(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void Destroy(GameObject o, float delay)
+    {
+        if (o.IsDestroyed || o.IsPendingDestroy) return;
+        if (delay > 0)
+        {
+            Scheduler.After(delay, () => Destroy(o, 0f));
+            return;
+        }
+        MarkPending(o);
+        destroyQueue.Add(o);
+    }
+
+    private static void MarkPending(GameObject o)
+    {
+        o.IsPendingDestroy = true;
+        for (int i = 0; i < o.Transform.ChildCount; i++) MarkPending(o.Transform.GetChild(i).GameObject);
+    }
+
+    private void ApplyDestroys()
+    {
+        if (destroyQueue.Count == 0) return;
+        while (destroyQueue.Count > 0)
+        {
+            GameObject o = destroyQueue[^1];
+            destroyQueue.RemoveAt(destroyQueue.Count - 1);
+            DestroyNow(o);
+        }
+        behaviours.RemoveAll(static b => b.Destroyed);
+        cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
+    }
+
+    private void DestroyNow(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (pressedButton?.GameObject == o) pressedButton = null;
+        if (hoveredButton?.GameObject == o) hoveredButton = null;
+        while (o.Transform.ChildCount > 0)
+        {
+            GameObject child = o.Transform.GetChild(o.Transform.ChildCount - 1).GameObject;
+            DestroyNow(child);
+        }
+        foreach (Component c in o.Components)
+        {
+            Notifications.RemoveObserver(c);
+            if (c is not Behaviour b || b.Destroyed) continue;
+            if (b.EnabledCalled)
+            {
+                b.EnabledCalled = false;
+                Guard(b, static x => x.OnDisable(), "OnDisable");
+            }
+            b.Destroyed = true;
+            if (b.Awoken) Guard(b, static x => x.OnDestroy(), "OnDestroy");
+            Scheduler.ForgetOwner(b);
+        }
+        Tweener.Cancel(o);
+        if (o.Transform.Parent is not null) o.Transform.DetachFromParentForDestroy();
+        else roots.Remove(o);
+        o.IsDestroyed = true;
+    }
+
+    /// <summary>Destroys every root object that does not survive scene changes, at once.</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (GameObject o in roots.ToArray())
+        {
+            if (!o.SurvivesSceneChange) { MarkPending(o); DestroyNow(o); }
+        }
+        destroyQueue.RemoveAll(static o => o.IsDestroyed);
+        behaviours.RemoveAll(static b => b.Destroyed);
+        cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
+    }
+
+    internal GameObject? FindObject(string name) => FindFirst(static (o, n) => o.Name == n, name);
+
+    internal GameObject? FindObjectWithTag(string tag) => FindFirst(static (o, t) => o.Tag == t, tag);
+
+    internal void FindObjectsWithTag(string tag, List<GameObject> results)
+    {
+        foreach (GameObject root in roots) Collect(root, tag, results);
+
+        static void Collect(GameObject o, string tag, List<GameObject> results)
+        {
+            if (!o.ActiveSelf || !o.IsAlive) return;
+            if (o.Tag == tag) results.Add(o);
+            for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).GameObject, tag, results);
+        }
+    }
+
+    private GameObject? FindFirst(Func<GameObject, string, bool> match, string key)
+    {
+        foreach (GameObject root in roots)
+        {
+            if (Search(root) is { } found) return found;
+        }
+        return null;
+
+        GameObject? Search(GameObject o)
+        {
+            if (!o.ActiveSelf || !o.IsAlive) return null;
+            if (match(o, key)) return o;
+            for (int i = 0; i < o.Transform.ChildCount; i++)
+            {
+                if (Search(o.Transform.GetChild(i).GameObject) is { } f) return f;
+            }
+            return null;
+        }
+    }
+
+    // ---- failures ------------------------------------------------------------------------------
+
+    /// <summary>Logs an exception from game code; the loop goes on (tests may turn it into a failure).</summary>
+    public void LogBehaviourException(Exception e, string context)
+    {
+        Log.Exception(e, context);
+        if (Options.ThrowOnLoggedException) failures.Add(e);
+    }
+
+    private void Guard(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try { call(b); }
+        catch (Exception e) { LogBehaviourException(e, what + " of " + b.GetType().Name + " on " + b.GameObject.Name); }
+    }
 }

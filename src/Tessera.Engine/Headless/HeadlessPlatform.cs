@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+/// <summary>
+/// A platform without a window: a fixed screen size, input fed by the caller, silent audio that records
+/// what played, and the last frame's drawing kept for inspection.
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    private readonly List<InputEvent> queued = new();
+    private PlatformSignals signals;
+
+    public HeadlessPlatform(int width = 540, int height = 960)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    public SilentAudio SilentAudio { get; } = new();
+
+    public IAudioBackend Audio => SilentAudio;
+
+    public float FrameTime => GameHost.FixedStep;
+
+    public int TargetFrameRate { get; private set; } = 60;
+
+    public int FramesRendered { get; private set; }
+
+    /// <summary>Queues a raw event (window pixels, top-left origin) for the next frame.</summary>
+    public void Enqueue(InputEvent e) => queued.Add(e);
+
+    public void PointerDown(float x, float y) => Enqueue(InputEvent.Down(x, y));
+
+    public void PointerMove(float x, float y) => Enqueue(InputEvent.Move(x, y));
+
+    public void PointerUp(float x, float y) => Enqueue(InputEvent.Up(x, y));
+
+    /// <summary>Presses and releases a key in the next frame.</summary>
+    public void TapKey(Key key)
+    {
+        Enqueue(InputEvent.Pressed(key));
+        Enqueue(InputEvent.Released(key));
+    }
+
+    public void LoseFocus() => signals.FocusLost = true;
+
+    public void GainFocus() => signals.FocusGained = true;
+
+    public void RequestClose() => signals.CloseRequested = true;
+
+    public Vector2 MeasureText(string text, float fontSize, bool bold) =>
+        new(text.Length * fontSize * (bold ? 0.6f : 0.55f), fontSize);
+
+    public void PollEvents(List<InputEvent> input, out PlatformSignals signals)
+    {
+        input.AddRange(queued);
+        queued.Clear();
+        signals = this.signals;
+        SilentAudio.Now = GameHost.HasCurrent ? GameHost.Current.Clock.Time : 0;
+        this.signals = default;
+    }
+
+    public void Render(DrawList list) => FramesRendered++;
+
+    public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
+
+    public bool SaveScreenshot(string path) => false;
+
+    public void Dispose() { }
+}
+
+/// <summary>Audio that plays nothing and records what would have played, with the clock's time.</summary>
+public sealed class SilentAudio : IAudioBackend
+{
+    private readonly Dictionary<int, (AudioClip Clip, double Start, bool Loop)> voices = new();
+    private int nextVoice;
+
+    public readonly record struct PlayedClip(string Clip, double Time, bool Loop, float Volume);
+
+    public List<PlayedClip> Played { get; } = new();
+
+    internal double Now { get; set; }
+
+    public bool IsReady => true;
+
+    public bool Prepare(AudioClip clip) => true;
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        int voice = ++nextVoice;
+        voices[voice] = (clip, Now, loop);
+        Played.Add(new PlayedClip(clip.ResourcePath, GameHost.HasCurrent ? GameHost.Current.Clock.Time : Now, loop, volume));
+        return voice;
+    }
+
+    public void Stop(int voice) => voices.Remove(voice);
+
+    public bool IsPlaying(int voice)
+    {
+        if (!voices.TryGetValue(voice, out var v)) return false;
+        double now = GameHost.HasCurrent ? GameHost.Current.Clock.Time : Now;
+        return v.Loop || now < v.Start + v.Clip.Length;
+    }
+
+    public void SetVolume(int voice, float volume) { }
+
+    public void Update() { }
+
+    public void Dispose() => voices.Clear();
+}

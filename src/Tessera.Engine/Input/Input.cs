@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One touch: screen pixels from the bottom-left corner, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// This frame's input. The pointer (the mouse on the desktop) is also reported as the single touch, so
+/// touch screens work with a mouse. Positions are in screen pixels from the bottom-left corner, y up.
+/// At most one press or release is taken per frame; a press and release in one frame are reported on
+/// two frames, so no tap is lost.
+/// </summary>
+public sealed class Input
+{
+    private readonly Queue<InputEvent> pending = new();
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> downThisFrame = new();
+    private readonly HashSet<Key> upThisFrame = new();
+    private bool buttonHeld;
+    private bool buttonDown;
+    private bool buttonUp;
+    private bool canceled;
+    private Vector2 position;
+    private Vector2 lastPosition;
+    private Touch touch;
+    private int touchCount;
+
+    public Vector2 MousePosition => position;
+
+    public bool GetMouseButtonDown(int button) => button == 0 && buttonDown;
+
+    public bool GetMouseButton(int button) => button == 0 && (buttonHeld || buttonUp);
+
+    public bool GetMouseButtonUp(int button) => button == 0 && buttonUp;
+
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index) =>
+        index == 0 && touchCount > 0 ? touch : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
+
+    public bool GetKeyUp(Key key) => upThisFrame.Contains(key);
+
+    public bool GetKey(Key key) => held.Contains(key);
+
+    /// <summary>The back key (Escape) was released this frame.</summary>
+    public bool BackReleased => upThisFrame.Contains(Key.Escape);
+
+    /// <summary>Takes the platform's events for this frame; <paramref name="screenHeight"/> flips y.</summary>
+    internal void BeginFrame(List<InputEvent> events, float screenHeight, bool focusLost)
+    {
+        foreach (InputEvent e in events) pending.Enqueue(e);
+        downThisFrame.Clear();
+        upThisFrame.Clear();
+        buttonDown = buttonUp = false;
+        if (canceled) { canceled = false; }
+        lastPosition = position;
+
+        bool transition = false;
+        while (pending.Count > 0)
+        {
+            InputEvent e = pending.Peek();
+            if (e.IsPointer)
+            {
+                bool isPress = e.Kind == InputEventKind.PointerDown;
+                bool isRelease = e.Kind == InputEventKind.PointerUp;
+                if ((isPress || isRelease) && transition) break;
+                pending.Dequeue();
+                position = new Vector2(e.X, screenHeight - e.Y);
+                if (isPress && !buttonHeld) { buttonHeld = true; buttonDown = true; transition = true; }
+                else if (isRelease && buttonHeld) { buttonHeld = false; buttonUp = true; transition = true; }
+            }
+            else
+            {
+                pending.Dequeue();
+                if (e.Kind == InputEventKind.KeyDown) { if (held.Add(e.Key)) downThisFrame.Add(e.Key); }
+                else { held.Remove(e.Key); upThisFrame.Add(e.Key); }
+            }
+        }
+
+        if (focusLost && buttonHeld)
+        {
+            buttonHeld = false;
+            canceled = true;
+            pending.Clear();
+        }
+
+        Vector2 delta = position - lastPosition;
+        if (buttonDown) { touch = new Touch(0, position, Vector2.Zero, TouchPhase.Began); touchCount = 1; }
+        else if (buttonUp) { touch = new Touch(0, position, delta, TouchPhase.Ended); touchCount = 1; }
+        else if (canceled) { touch = new Touch(0, position, delta, TouchPhase.Canceled); touchCount = 1; }
+        else if (buttonHeld) { touch = new Touch(0, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved); touchCount = 1; }
+        else touchCount = 0;
+    }
+}

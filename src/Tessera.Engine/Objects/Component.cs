@@ -1,0 +1,76 @@
+using System.Collections;
+
+namespace Tessera.Engine;
+
+/// <summary>Something attached to a display object.</summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public GameHost Host => GameObject.Host;
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}
+
+/// <summary>
+/// A component with a lifecycle: created (<see cref="Awake"/>), enabled, started before its first frame,
+/// updated every frame, disabled, destroyed; and told when the app goes to the background, comes back and
+/// quits. An exception thrown from any of these is logged and the game goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Destroyed;
+    internal bool EnabledCalled;
+
+    /// <summary>Enabled components of active objects get their per-frame calls.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Host.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !Destroyed && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>The app goes to the background (true) or comes back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Starts a timed routine owned by this component; it runs to its first wait at once.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Host.Scheduler.Start(routine, this);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Host.Scheduler.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> once, <paramref name="delay"/> seconds from now (never this frame).</summary>
+    public ScheduledCall Invoke(Action action, float delay) => Host.Scheduler.After(delay, action, this);
+
+    /// <summary>Cancels every delayed call made through <see cref="Invoke"/> on this component.</summary>
+    public void CancelInvoke() => Host.Scheduler.CancelAll(this);
+
+    public bool IsInvoking() => Host.Scheduler.HasPending(this);
+}

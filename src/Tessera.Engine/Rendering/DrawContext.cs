@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+/// <summary>Where one object draws: its local-to-pixels matrix (y up), opacity and sort key.</summary>
+internal struct DrawContext
+{
+    internal DrawListBuilder Builder;
+    internal Matrix3x2 LocalToPixels;
+    internal Matrix3x2 SpaceToPixels;
+    internal float Alpha;
+    internal long Key;
+    internal float ScreenHeight;
+
+    internal void AddQuad(DrawKind kind, Vector2 size, Vector2 localCenter, Color tint, Sprite? sprite, float cornerRadius)
+    {
+        Matrix3x2 m = LocalToPixels;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        ref DrawCommand c = ref Builder.Add(Key);
+        c.Kind = kind;
+        c.Center = ToWindow(Vector2.Transform(localCenter, m));
+        c.Size = new Vector2(size.X * sx, size.Y * sy);
+        c.Rotation = -MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        c.Tint = tint.WithAlpha(tint.A * Alpha);
+        c.Sprite = sprite;
+        c.CornerRadius = cornerRadius * MathF.Min(sx, sy);
+    }
+
+    internal void AddSpaceQuad(DrawKind kind, Vector2 spacePosition, Vector2 size, float rotation, Color tint, Sprite? sprite, float cornerRadius)
+    {
+        Matrix3x2 m = SpaceToPixels;
+        float s = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        ref DrawCommand c = ref Builder.Add(Key);
+        c.Kind = kind;
+        c.Center = ToWindow(Vector2.Transform(spacePosition, m));
+        c.Size = size * s;
+        c.Rotation = -rotation;
+        c.Tint = tint.WithAlpha(tint.A * Alpha);
+        c.Sprite = sprite;
+        c.CornerRadius = cornerRadius * s;
+    }
+
+    internal void AddText(string text, float fontSize, bool bold, TextAlignment alignment, Vector2 localAnchor, Color color, float outline, Color outlineColor)
+    {
+        Matrix3x2 m = LocalToPixels;
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        ref DrawCommand c = ref Builder.Add(Key);
+        c.Kind = DrawKind.Text;
+        c.Center = ToWindow(Vector2.Transform(localAnchor, m));
+        c.Rotation = -MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        c.Text = text;
+        c.FontSize = fontSize * sy;
+        c.Bold = bold;
+        c.Alignment = alignment;
+        c.Tint = color.WithAlpha(color.A * Alpha);
+        c.Outline = outline * sy;
+        c.OutlineColor = outlineColor.WithAlpha(outlineColor.A * Alpha);
+    }
+
+    private readonly Vector2 ToWindow(Vector2 yUp) => new(yUp.X, ScreenHeight - yUp.Y);
+}
+
+/// <summary>Collects the frame's commands with their sort keys, then writes them to the list in order.</summary>
+internal sealed class DrawListBuilder
+{
+    private DrawCommand[] staged = new DrawCommand[256];
+    private Entry[] entries = new Entry[256];
+    private int count;
+    private static readonly EntryComparer Comparer = new();
+
+    internal void Begin() => count = 0;
+
+    internal ref DrawCommand Add(long key)
+    {
+        if (count == staged.Length)
+        {
+            Array.Resize(ref staged, count * 2);
+            Array.Resize(ref entries, count * 2);
+        }
+        entries[count] = new Entry(key, count);
+        staged[count] = default;
+        return ref staged[count++];
+    }
+
+    internal void Finish(DrawList list)
+    {
+        Array.Sort(entries, 0, count, Comparer);
+        list.Clear();
+        for (int i = 0; i < count; i++) list.Add() = staged[entries[i].Index];
+    }
+
+    private readonly record struct Entry(long Key, int Index);
+
+    private sealed class EntryComparer : IComparer<Entry>
+    {
+        public int Compare(Entry x, Entry y)
+        {
+            int c = x.Key.CompareTo(y.Key);
+            return c != 0 ? c : x.Index.CompareTo(y.Index);
+        }
+    }
+}

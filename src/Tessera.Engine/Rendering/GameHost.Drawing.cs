@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+public sealed partial class GameHost
+{
+    private readonly List<(long Key, long Sequence, GameObject Object)> hits = new();
+
+    /// <summary>Builds <see cref="DrawList"/> from the scene: the world through the main camera, then the canvases.</summary>
+    public void BuildDrawList()
+    {
+        Camera camera = MainCamera;
+        DrawList.ClearColor = camera.BackgroundColor;
+        drawBuilder.Begin();
+        var context = new DrawContext { Builder = drawBuilder, ScreenHeight = ScreenHeight };
+        Matrix3x2 world = camera.WorldToScreenMatrix;
+        CollectCanvasRoots();
+        foreach (GameObject root in roots)
+        {
+            if (root.Canvas is null) Visit(root, world, 1f, ref context, world, -1);
+        }
+        foreach (GameObject root in canvasRoots)
+        {
+            Visit(root, Matrix3x2.Identity, 1f, ref context, Matrix3x2.Identity, root.Canvas!.SortOrder);
+        }
+        drawBuilder.Finish(DrawList);
+    }
+
+    private void Visit(GameObject o, Matrix3x2 parent, float alpha, ref DrawContext context, Matrix3x2 space, int canvasOrder)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        Matrix3x2 m = o.Canvas is { } canvas && o.Transform.Parent is null ? canvas.RootMatrix : o.Transform.LocalMatrix * parent;
+        float a = alpha * o.Alpha;
+        if (a > 0f)
+        {
+            context.LocalToPixels = m;
+            context.SpaceToPixels = space;
+            context.Alpha = a;
+            context.Key = SortKey(o, canvasOrder);
+            foreach (Component c in o.Components)
+            {
+                if (c is Renderer { Enabled: true } r) r.Draw(ref context);
+                else if (c is ParticleEffect { Enabled: true } p) p.Draw(ref context);
+            }
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            Visit(o.Transform.GetChild(i).GameObject, m, a, ref context, space, canvasOrder);
+        }
+    }
+
+    /// <summary>World objects sort by layer then order; canvases by their order; ties by scene order.</summary>
+    private long SortKey(GameObject o, int canvasOrder)
+    {
+        if (canvasOrder >= 0 || o.Canvas is not null)
+        {
+            long order = Math.Clamp(canvasOrder, -30000, 30000) + 32768L;
+            return (1L << 58) | (order << 40);
+        }
+        long layer = SortingLayers.IndexOf(o.Layer);
+        long inLayer = (long)o.Order + 0x80000000L;
+        return (layer << 40) | inLayer;
+    }
+
+    private void CollectCanvasRoots()
+    {
+        canvasRoots.Clear();
+        foreach (GameObject root in roots)
+        {
+            if (root.Canvas is null) continue;
+            int at = canvasRoots.Count;
+            while (at > 0 && canvasRoots[at - 1].Canvas!.SortOrder > root.Canvas.SortOrder) at--;
+            canvasRoots.Insert(at, root);
+        }
+    }
+
+    // ---- hit tests -----------------------------------------------------------------------------
+
+    /// <summary>The top-most world object whose box body contains the screen point (pixels, y up).</summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        CollectHits(screenPoint);
+        return hits.Count == 0 ? null : hits[0].Object;
+    }
+
+    /// <summary>Every world object whose box body contains the screen point, top-most first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<GameObject> results)
+    {
+        CollectHits(screenPoint);
+        foreach (var hit in hits) results.Add(hit.Object);
+    }
+
+    private void CollectHits(Vector2 screenPoint)
+    {
+        hits.Clear();
+        Vector3 world = MainCamera.ScreenToWorldPoint(screenPoint);
+        var point = new Vector2(world.X, world.Y);
+        long sequence = 0;
+        foreach (GameObject root in roots)
+        {
+            if (root.Canvas is null) Collect(root);
+        }
+        hits.Sort(static (x, y) => x.Key != y.Key ? y.Key.CompareTo(x.Key) : y.Sequence.CompareTo(x.Sequence));
+
+        void Collect(GameObject o)
+        {
+            if (!o.ActiveSelf || !o.IsAlive) return;
+            sequence++;
+            if (o.GetComponent<BoxBody>() is { Enabled: true } body && body.ContainsWorldPoint(point))
+            {
+                hits.Add((SortKey(o, -1), sequence, o));
+            }
+            for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).GameObject);
+        }
+    }
+
+    /// <summary>
+    /// The top-most screen element that takes pointer presses under the point (pixels, y up): an image
+    /// or text marked as a raycast target, or a button, whose rectangle contains the point.
+    /// </summary>
+    public GameObject? RaycastUi(Vector2 screenPoint)
+    {
+        CollectCanvasRoots();
+        GameObject? top = null;
+        foreach (GameObject root in canvasRoots) Search(root);
+        return top;
+
+        void Search(GameObject o)
+        {
+            if (!o.ActiveSelf || !o.IsAlive) return;
+            bool target = o.GetComponent<Button>() is not null
+                || o.GetComponent<Image>() is { Enabled: true, RaycastTarget: true }
+                || o.GetComponent<Text>() is { Enabled: true, RaycastTarget: true };
+            if (target && o.Rect is { } rect && rect.Contains(screenPoint)) top = o;
+            for (int i = 0; i < o.Transform.ChildCount; i++) Search(o.Transform.GetChild(i).GameObject);
+        }
+    }
+
+    /// <summary>True when a screen element that takes presses lies under the pointer.</summary>
+    public bool IsPointerOverUi() => RaycastUi(Input.MousePosition) is not null;
+
+    private static Button? ButtonOf(GameObject? o)
+    {
+        for (Transform? t = o?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is { } b) return b;
+        }
+        return null;
+    }
+
+    private Vector2 lastHoverPosition = new(float.NaN);
+
+    private void ProcessButtons()
+    {
+        Vector2 p = Input.MousePosition;
+        if (p != lastHoverPosition || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
+        {
+            lastHoverPosition = p;
+            Button? over = ButtonOf(RaycastUi(p));
+            if (hoveredButton != over)
+            {
+                if (hoveredButton is not null) hoveredButton.IsHovered = false;
+                hoveredButton = over;
+                if (over is not null) over.IsHovered = true;
+            }
+            if (Input.GetMouseButtonDown(0))
+            {
+                pressedButton = over is { Interactable: true } ? over : null;
+                if (pressedButton is not null) pressedButton.IsPressed = true;
+            }
+            if (Input.GetMouseButtonUp(0) && pressedButton is { } pressed)
+            {
+                pressed.IsPressed = false;
+                pressedButton = null;
+                if (over == pressed && pressed.GameObject.IsAlive && pressed.GameObject.ActiveInHierarchy) pressed.Click();
+            }
+        }
+        if (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Canceled && pressedButton is { } canceled)
+        {
+            canceled.IsPressed = false;
+            pressedButton = null;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+public enum LoopMode
+{
+    /// <summary>Run once.</summary>
+    None,
+    /// <summary>Jump back to the start at the end of each run.</summary>
+    Restart,
+    /// <summary>Run there and back; one loop is a there-and-back.</summary>
+    PingPong,
+}
+
+public enum TweenKind { Move, MoveLocal, Scale, Rotate, RotateBy, Fade, Shake, Value, Tint }
+
+/// <summary>
+/// One value animation. It starts on the frame after it is made, waits its delay, takes its starting
+/// value at that moment, then runs for its duration. Fluent setters return the tween.
+/// </summary>
+public sealed class Tween
+{
+    internal Tween(TweenKind kind, GameObject? target, Vector4 to, float duration, double created, long frame)
+    {
+        Kind = kind;
+        Target = target;
+        To = to;
+        Duration = Math.Max(0f, duration);
+        CreatedAt = created;
+        CreatedFrame = frame;
+    }
+
+    public TweenKind Kind { get; }
+    public GameObject? Target { get; }
+    public float Duration { get; }
+    public float Delay { get; private set; }
+    public Ease EaseType { get; private set; } = Ease.Default;
+    public LoopMode Loop { get; private set; }
+    /// <summary>Number of loops; -1 for ever.</summary>
+    public int LoopCount { get; private set; } = 1;
+
+    internal Vector4 From;
+    internal Vector4 To;
+    internal double CreatedAt;
+    internal long CreatedFrame;
+    internal bool HasStarted;
+    internal Action? StartCall;
+    internal Action? CompleteCall;
+    internal Action<object?>? CompleteCallWithArgument;
+    internal object? CompleteArgument;
+    internal Action<float>? UpdateCall;
+    internal bool FromGiven;
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
+
+    public Tween SetEase(Ease ease) { EaseType = ease; return this; }
+
+    /// <param name="count">Loops to run; -1 (the default) for ever.</param>
+    public Tween SetLoop(LoopMode mode, int count = -1)
+    {
+        Loop = mode;
+        LoopCount = mode == LoopMode.None ? 1 : count == 0 ? 1 : count;
+        return this;
+    }
+
+    public Tween OnStart(Action call) { StartCall = call; return this; }
+
+    public Tween OnComplete(Action call) { CompleteCall = call; return this; }
+
+    /// <summary>A completion call that receives one argument.</summary>
+    public Tween OnComplete(Action<object?> call, object? argument)
+    {
+        CompleteCallWithArgument = call;
+        CompleteArgument = argument;
+        return this;
+    }
+
+    public Tween OnUpdate(Action<float> call) { UpdateCall = call; return this; }
+
+    /// <summary>Starts from this value instead of the target's value at the start.</summary>
+    public Tween SetFrom(Vector3 from) { From = new Vector4(from, 0); FromGiven = true; return this; }
+
+    /// <summary>Stops the tween where it is, without its completion call.</summary>
+    public void Cancel() => IsRunning = false;
+}
