@@ -1,0 +1,17 @@
+namespace Tessera.Game;
+
+/// <summary>What the command line asks of the game at start.</summary>
+public sealed class GameLaunchOptions
+{
+    /// <summary>The names of the modes a game can be started in from the command line.</summary>
+    public static readonly IReadOnlyList<string> ModeNames = ["Classic", "CanRotate", "Bomb", "Hard", "DoubleCross", "DailyMode"];
+
+    /// <summary>Start a game of this mode straight away (one of <see cref="ModeNames"/>), or null for the menu.</summary>
+    public string? ModeName { get; init; }
+
+    /// <summary>Board size for that game (the last size is kept otherwise).</summary>
+    public int? BoardSize { get; init; }
+
+    public const int MinBoardSize = 5;
+    public const int MaxBoardSize = 12;
+}

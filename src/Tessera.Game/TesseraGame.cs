@@ -1,0 +1,32 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The game's composition root: registers the drawing layers, templates and scenes on a host and opens
+/// the start-up scene.
+/// </summary>
+public static class TesseraGame
+{
+    public const string StartupSceneName = "Startup";
+
+    /// <summary>World drawing layers, back to front.</summary>
+    public static readonly string[] Layers = ["Background", "Board", "BoardFill", "Preview", "Block", "Effects", "Top"];
+
+    public static GameLaunchOptions Launch { get; private set; } = new();
+
+    public static void Install(GameHost host, GameLaunchOptions launch)
+    {
+        Launch = launch;
+        host.SortingLayers.Define(Layers);
+        host.SetTargetFrameRate(60);
+        host.Scenes.Register(StartupSceneName, StartupScene.Build);
+        host.Scenes.LoadSceneNow(StartupSceneName);
+    }
+
+    /// <summary>Puts every static of the game back to its value at process start (tests).</summary>
+    internal static void ResetStatics()
+    {
+        Launch = new GameLaunchOptions();
+    }
+}
