@@ -1,0 +1,30 @@
+namespace Tessera.Game;
+
+/// <summary>Build-time settings of this version of the game.</summary>
+public static class VersionConfig
+{
+    public const string SCENE_GAME_QUADRIX_NAME = "GameScene";
+
+    /// <summary>Reserved for a game on the hex board; no flow loads it.</summary>
+    public const string SCENE_GAME_HEX_NAME = "GameSceneHex";
+
+    /// <summary>Scenes hide their "background" object and show the theme's plain colour instead.</summary>
+    public const bool USING_COLOR_BACKGROUND = false;
+
+    /// <summary>Skins and the day theme follow the player's stored choices.</summary>
+    public const bool CHANGE_SKIN = false;
+
+    /// <summary>The standard board size (the daily game, the game after the tutorial).</summary>
+    public const int DELTA_SIZE = 10;
+
+    // Leaderboards of the online game service. The four square-board lists come from a time when a mode
+    // could post to several boards; only the first identifier of each is used.
+    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_CLASSIC = ["tessera.leaderboard.classic"];
+    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_BOMB = ["tessera.leaderboard.bomb"];
+    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_ROTATE = ["tessera.leaderboard.rotate"];
+    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_HARD = ["tessera.leaderboard.hard"];
+    public const string KEYS_LEADERBOARD_QUADRIX_DOUBLE_CROSS = "tessera.leaderboard.double_cross";
+    public const string KEYS_LEADERBOARD_HEX_CLASSIC = "tessera.leaderboard.hex_classic";
+    public const string KEYS_LEADERBOARD_HEX_BOMB = "tessera.leaderboard.hex_bomb";
+    public const string KEYS_LEADERBOARD_HEX_ROTATE = "tessera.leaderboard.hex_rotate";
+}
