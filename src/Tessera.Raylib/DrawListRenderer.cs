@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tessera.Engine;
+using Image = Raylib_cs.Image;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace Tessera.Raylib;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tessera.Engine;
+using Image = Raylib_cs.Image;
 
 namespace Tessera.Raylib;
 
@@ -29,6 +30,7 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.F2, Key.F2),
     ];
 
+    private readonly bool[] tapped = new bool[Keys.Length];
     private readonly TextPainter text;
     private readonly DrawListRenderer renderer;
     private readonly RaylibAudio audio;
@@ -88,10 +90,24 @@ public sealed class RaylibPlatform : IPlatform
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Add(InputEvent.Down(mouse.X, mouse.Y));
         if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Add(InputEvent.Up(mouse.X, mouse.Y));
 
-        foreach (var (raylibKey, key) in Keys)
+        // raylib compares key states between frames, so a key pressed and released within one frame is
+        // only seen in its queue of presses: report such a tap as a press followed by a release.
+        Array.Clear(tapped);
+        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(raylibKey)) input.Add(InputEvent.Pressed(key));
-            if (Raylib_cs.Raylib.IsKeyReleased(raylibKey)) input.Add(InputEvent.Released(key));
+            for (int i = 0; i < Keys.Length; i++)
+            {
+                if ((int)Keys[i].Raylib == code) tapped[i] = true;
+            }
+        }
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (raylibKey, key) = Keys[i];
+            bool pressed = Raylib_cs.Raylib.IsKeyPressed(raylibKey);
+            bool released = Raylib_cs.Raylib.IsKeyReleased(raylibKey);
+            if (tapped[i] && !pressed && !released && !Raylib_cs.Raylib.IsKeyDown(raylibKey)) pressed = released = true;
+            if (pressed) input.Add(InputEvent.Pressed(key));
+            if (released) input.Add(InputEvent.Released(key));
         }
 
         // A minimised window stops the loop altogether, so focus is the usable "in the background" signal.
