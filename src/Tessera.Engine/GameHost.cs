@@ -186,13 +186,13 @@ public sealed partial class GameHost
             Behaviour b = behaviours[i];
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            Guard(b, static x => x.Start(), "Start");
+            Guard(b, static x => x.CallStart(), "Start");
         }
         n = behaviours.Count;
         for (int i = 0; i < n; i++)
         {
             Behaviour b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.Update(), "Update");
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.CallUpdate(), "Update");
         }
         Scheduler.RunDueCalls();
         Scheduler.RunDueRoutines(endOfFrame: false);
@@ -201,7 +201,7 @@ public sealed partial class GameHost
         for (int i = 0; i < n; i++)
         {
             Behaviour b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.LateUpdate(), "LateUpdate");
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.CallLateUpdate(), "LateUpdate");
             if (b is ParticleEffect effect && b.IsActiveAndEnabled) effect.Simulate(dt);
         }
         ApplyDestroys();
@@ -231,7 +231,7 @@ public sealed partial class GameHost
         quitRequested = true;
         foreach (Behaviour b in behaviours.ToArray())
         {
-            if (b.Awoken && !b.Destroyed) Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            if (b.Awoken && !b.Destroyed) Guard(b, static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         }
         Prefs.Save();
         HasQuit = true;
@@ -243,8 +243,8 @@ public sealed partial class GameHost
         {
             if (b.Awoken && !b.Destroyed)
             {
-                if (paused) Guard(b, static x => x.OnApplicationPause(true), "OnApplicationPause");
-                else Guard(b, static x => x.OnApplicationPause(false), "OnApplicationPause");
+                if (paused) Guard(b, static x => x.CallOnApplicationPause(true), "OnApplicationPause");
+                else Guard(b, static x => x.CallOnApplicationPause(false), "OnApplicationPause");
             }
         }
         if (paused) Prefs.Save();
@@ -294,18 +294,18 @@ public sealed partial class GameHost
         if (should && !b.Awoken)
         {
             b.Awoken = true;
-            Guard(b, static x => x.Awake(), "Awake");
+            Guard(b, static x => x.CallAwake(), "Awake");
             should = b.Enabled && !b.Destroyed && b.GameObject.ActiveInHierarchy;
         }
         if (should && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            Guard(b, static x => x.OnEnable(), "OnEnable");
+            Guard(b, static x => x.CallOnEnable(), "OnEnable");
         }
         else if (!should && b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            Guard(b, static x => x.OnDisable(), "OnDisable");
+            Guard(b, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -357,10 +357,10 @@ public sealed partial class GameHost
             if (b.EnabledCalled)
             {
                 b.EnabledCalled = false;
-                Guard(b, static x => x.OnDisable(), "OnDisable");
+                Guard(b, static x => x.CallOnDisable(), "OnDisable");
             }
             b.Destroyed = true;
-            if (b.Awoken) Guard(b, static x => x.OnDestroy(), "OnDestroy");
+            if (b.Awoken) Guard(b, static x => x.CallOnDestroy(), "OnDestroy");
             Scheduler.ForgetOwner(b);
         }
         Tweener.Cancel(o);

@@ -26,7 +26,7 @@ public sealed class ParticleEffect : Behaviour
 
     public int AliveCount => count;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnStart) Emit(BurstCount);
     }
