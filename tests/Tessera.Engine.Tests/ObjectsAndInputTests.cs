@@ -1,0 +1,207 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Engine.Tests;
+
+public sealed class ObjectsAndInputTests : IDisposable
+{
+    private readonly HostFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void Lifecycle_runs_in_order_and_start_waits_for_the_next_frame()
+    {
+        fx.Host.Tick();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        Assert.Equal(["Awake", "OnEnable"], probe.Calls);
+        fx.Host.Tick();
+        probe.GameObject.SetActive(false);
+        probe.GameObject.SetActive(true);
+        fx.Platform.LoseFocus();
+        fx.Host.Tick();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Pause True", "Update"], probe.Calls);
+    }
+
+    [Fact]
+    public void Scene_change_keeps_surviving_objects_and_rebuilds_the_rest()
+    {
+        int built = 0;
+        fx.Host.Scenes.Register("A", () => { built++; new GameObject("scene object").AddComponent<Probe>(); });
+        fx.Host.Scenes.Register("B", () => new GameObject("b object"));
+        fx.Host.Scenes.LoadSceneNow("A");
+        var keeper = new GameObject("keeper");
+        var child = new GameObject("keeper child", keeper.Transform);
+        keeper.DontDestroyOnLoad();
+        var doomed = GameObject.Find("scene object")!.GetComponent<Probe>()!;
+        fx.Host.Tick();
+
+        fx.Host.Scenes.LoadScene("B");
+        Assert.Equal("A", fx.Host.Scenes.ActiveSceneName); // not in the middle of a frame
+        fx.Host.Tick();
+        Assert.Equal("B", fx.Host.Scenes.ActiveSceneName);
+        Assert.True(doomed.GameObject.IsDestroyed);
+        Assert.Contains("OnDestroy", doomed.Calls);
+        Assert.True(keeper.IsAlive && child.IsAlive);
+        Assert.NotNull(GameObject.Find("b object"));
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
+    public void Notification_handlers_may_remove_themselves_while_notified()
+    {
+        var center = fx.Host.Notifications;
+        var calls = new List<string>();
+        object a = new(), b = new(), c = new();
+        center.AddObserver(a, "Tick", () => { calls.Add("a"); center.RemoveObserver(a, "Tick"); });
+        center.AddObserver(b, "Tick", () => { calls.Add("b"); center.RemoveObserver(c); });
+        center.AddObserver(c, "Tick", () => calls.Add("c"));
+        center.Post("Tick");
+        center.Post("Tick");
+        center.Post("Nobody listens");
+        Assert.Equal(["a", "b", "b"], calls);
+    }
+
+    [Fact]
+    public void Observers_on_destroyed_objects_leave_the_centre()
+    {
+        var probe = new GameObject("p").AddComponent<Probe>();
+        fx.Host.Notifications.AddObserver(probe, "DecreaseBombCount", () => { });
+        GameObject.Destroy(probe.GameObject);
+        fx.Host.Tick();
+        Assert.Equal(0, fx.Host.Notifications.ObserverCount("DecreaseBombCount"));
+    }
+
+    [Fact]
+    public void Hit_test_answers_top_most_first_by_layer_then_order_then_scene_order()
+    {
+        fx.Host.SortingLayers.Define("Board", "Block");
+        GameObject Box(string name, string layer, int order)
+        {
+            var o = new GameObject(name) { Layer = layer, Order = order };
+            o.AddComponent<BoxBody>().Size = new Vector2(2, 2);
+            return o;
+        }
+        Box("board", "Board", 10);
+        Box("low block", "Block", 0);
+        Box("high block", "Block", 5);
+        Box("high block later", "Block", 5);
+        var far = Box("elsewhere", "Block", 99);
+        far.Transform.LocalPosition = new Vector3(3, 0, 0);
+
+        var results = new List<GameObject>();
+        Vector2 centre = Camera.Main!.WorldToScreenPoint(Vector3.Zero);
+        fx.Host.RaycastAll(centre, results);
+        Assert.Equal(["high block later", "high block", "low block", "board"], results.Select(r => r.Name));
+        Assert.Equal("elsewhere", fx.Host.Raycast(Camera.Main.WorldToScreenPoint(new Vector3(3.5f, 0.5f, 0)))!.Name);
+        Assert.Null(fx.Host.Raycast(new Vector2(1, 1)));
+    }
+
+    public static TheoryData<string, TouchPhase[]> PhaseScripts => new()
+    {
+        // each character is one frame's input: d down, m move, u up, . nothing, x down+up in one frame
+        { "d.mu.", [TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended] },
+        { "x.", [TouchPhase.Began, TouchPhase.Ended] },
+        { "dmmu", [TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PhaseScripts))]
+    public void Mouse_input_is_reported_as_the_single_touch(string script, TouchPhase[] expected)
+    {
+        var phases = new List<TouchPhase>();
+        float x = 100;
+        foreach (char step in script)
+        {
+            switch (step)
+            {
+                case 'd': fx.Platform.PointerDown(x, 500); break;
+                case 'm': x += 10; fx.Platform.PointerMove(x, 500); break;
+                case 'u': fx.Platform.PointerUp(x, 500); break;
+                case 'x': fx.Platform.PointerDown(x, 500); fx.Platform.PointerUp(x, 500); break;
+            }
+            fx.Host.Tick();
+            if (fx.Host.Input.TouchCount == 1) phases.Add(fx.Host.Input.GetTouch(0).Phase);
+        }
+        if (fx.Host.Input.TouchCount == 0 && phases.Count < expected.Length) { fx.Host.Tick(); }
+        Assert.Equal(expected, phases);
+        // Screen positions are y up: window y 500 of 960 is 460 from the bottom.
+        Assert.Equal(new Vector2(x, 460), fx.Host.Input.MousePosition);
+    }
+
+    [Fact]
+    public void Losing_focus_while_pressed_cancels_the_touch()
+    {
+        fx.Platform.PointerDown(10, 10);
+        fx.Host.Tick();
+        fx.Platform.LoseFocus();
+        fx.Host.Tick();
+        Assert.Equal(TouchPhase.Canceled, fx.Host.Input.GetTouch(0).Phase);
+        fx.Host.Tick();
+        Assert.Equal(0, fx.Host.Input.TouchCount);
+    }
+
+    [Fact]
+    public void Canvas_layout_anchors_children_and_buttons_take_clicks()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var top = new GameObject("Top bar", canvas.Transform);
+        var rect = top.AddComponent<UiRect>();
+        rect.Size = new Vector2(540, 100);
+        rect.Anchor = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        var button = new GameObject("Pause", top.Transform);
+        var buttonRect = button.AddComponent<UiRect>();
+        buttonRect.Size = new Vector2(80, 80);
+        buttonRect.Anchor = new Vector2(1f, 0.5f);
+        button.Transform.LocalPosition = new Vector3(-50, 0, 0);
+        button.AddComponent<Image>();
+        int clicks = 0;
+        button.AddComponent<Button>().AddListener(() => clicks++);
+
+        // The bar's top edge is the window's top; the button's centre is 50 px in from the right edge.
+        Assert.Equal(new Vector3(270, 960, 0), top.Transform.Position);
+        Assert.Equal(new Vector3(490, 910, 0), button.Transform.Position);
+
+        fx.Platform.PointerDown(490, 50);
+        fx.Host.Tick();
+        fx.Platform.PointerUp(492, 52);
+        fx.Host.Tick();
+        fx.Platform.PointerDown(490, 50);
+        fx.Host.Tick();
+        fx.Platform.PointerUp(200, 500); // released elsewhere: no click
+        fx.Host.Tick();
+        Assert.Equal(1, clicks);
+
+        // In a window twice as large everything scales with it.
+        fx.Platform.ScreenWidth = 1080;
+        fx.Platform.ScreenHeight = 1920;
+        Assert.Equal(new Vector3(980, 1820, 0), button.Transform.Position);
+    }
+
+    [Fact]
+    public void Drawing_order_and_opacity_follow_layers_and_parents()
+    {
+        fx.Host.SortingLayers.Define("Board", "Block");
+        var sprite = new Sprite("x", "x.png", 100, 100);
+        var block = new GameObject("block") { Layer = "Block" };
+        block.AddComponent<SpriteRenderer>().Sprite = sprite;
+        var board = new GameObject("board") { Layer = "Board", Alpha = 0.5f };
+        board.AddComponent<SpriteRenderer>().Sprite = sprite;
+        var cell = new GameObject("cell", board.Transform) { Layer = "Board", Order = 1 };
+        cell.AddComponent<SpriteRenderer>().Sprite = sprite;
+        cell.Transform.LocalPosition = new Vector3(1, 0, 0);
+        cell.Transform.LocalScale = new Vector3(2, 2, 1);
+        fx.Host.Tick();
+
+        var items = fx.Host.DrawList.Items.ToArray();
+        Assert.Equal(3, items.Length);
+        float ppu = 960 / 10f;
+        Assert.Equal(new Vector2(270 + ppu, 480), items[1].Center);   // the cell, one unit right of the centre
+        Assert.Equal(new Vector2(2 * ppu, 2 * ppu), items[1].Size);
+        Assert.Equal(0.5f, items[0].Tint.A);                         // the board, then its cell, then the block
+        Assert.Equal(0.5f, items[1].Tint.A);
+        Assert.Equal(1f, items[2].Tint.A);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Engine.Tests;
+
+public sealed class StoreAndReplayTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-store-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Preferences_survive_a_restart_through_the_quit_path()
+    {
+        using (var first = new HostFixture(dataDir: dir))
+        {
+            first.Host.Prefs.SetInt("Star", 12);
+            first.Host.Prefs.SetString("SkinInfo", "[1,2]");
+            first.Host.Tick();
+            first.Platform.RequestClose();
+            first.Host.Tick();
+            Assert.True(first.Host.HasQuit);
+        }
+        using var second = new HostFixture(dataDir: dir);
+        Assert.Equal(12, second.Host.Prefs.GetInt("Star"));
+        Assert.Equal("[1,2]", second.Host.Prefs.GetString("SkinInfo"));
+        Assert.Equal(-1, second.Host.Prefs.GetInt("missing", -1));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"Star\": 12, \"Skin\": ")]                      // truncated
+    [InlineData("[1, 2, 3]")]                                     // not an object
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"Star\": 1e400}")]
+    public void A_corrupt_store_reads_as_empty(string content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), content);
+        using var fx = new HostFixture(dataDir: dir);
+        Assert.False(fx.Host.Prefs.HasKey("Star"));
+        fx.Host.Tick();
+    }
+
+    [Fact]
+    public void Hostile_values_are_dropped_one_by_one()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            "{\"Star\": 3, \"isSoundOff\": 2.5, \"nested\": {\"a\": 1}, \"big\": 99999999999, \"name\": \"ok\"}");
+        using var fx = new HostFixture(dataDir: dir);
+        Assert.Equal(3, fx.Host.Prefs.GetInt("Star"));
+        Assert.Equal("ok", fx.Host.Prefs.GetString("name"));
+        Assert.False(fx.Host.Prefs.HasKey("isSoundOff"));
+        Assert.False(fx.Host.Prefs.HasKey("nested"));
+        Assert.False(fx.Host.Prefs.HasKey("big"));
+    }
+
+    [Theory]
+    [InlineData("1 down 10", "replay:1")]
+    [InlineData("# fine\n0 down 1 1", "replay:2")]
+    [InlineData("5 jump 1 1", "replay:1")]
+    [InlineData("5 down 1000 1", "replay:1")]
+    [InlineData("5 key Banana", "replay:1")]
+    public void Malformed_replay_lines_name_their_line(string text, string where)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
+        Assert.StartsWith(where + ":", e.Message);
+    }
+
+    /// <summary>A little game: a square follows presses and counts taps; a seeded jitter makes randomness matter.</summary>
+    private sealed class TapCounter : Behaviour
+    {
+        public int Taps;
+        public Vector3 Where;
+        protected override void Update()
+        {
+            if (Host.Input.GetMouseButtonUp(0))
+            {
+                Taps++;
+                Where = Camera.Main!.ScreenToWorldPoint(Host.Input.MousePosition) + new Vector3(Host.Random.Range(0, 9), 0, 0);
+                Tweens.MoveLocal(GameObject, Where, 0.3f).SetEase(Ease.OutBack);
+            }
+        }
+    }
+
+    private static (int, Vector3, Vector3) Run(string dataDir, RunOptions options, Action<HeadlessPlatform>? live)
+    {
+        var platform = new HeadlessPlatform();
+        var host = GameHost.Create(platform, new HostOptions { DataDir = dataDir, Seed = 7, EchoLog = false, ThrowOnLoggedException = true });
+        var counter = new GameObject("counter").AddComponent<TapCounter>();
+        live?.Invoke(platform);
+        // Live input arrives frame by frame through a small driver object.
+        HostRunner.Run(host, platform, options, TextWriter.Null);
+        return (counter.Taps, counter.Where, counter.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_replay_reproduces_the_recorded_run()
+    {
+        Directory.CreateDirectory(dir);
+        string record = Path.Combine(dir, "run.txt");
+        var recorded = Run(dir, new RunOptions { Frames = 90, RecordPath = record }, platform =>
+        {
+            platform.PointerDown(100, 200);
+            platform.PointerMove(150, 260);
+            platform.PointerUp(150, 260);
+        });
+        string[] lines = File.ReadAllLines(record);
+        Assert.Contains("1 down 100 200", lines);
+        Assert.Contains("1 up 150 260", lines); // raw events as they came; the press and release still span two frames
+
+        var replayed = Run(dir, new RunOptions { Frames = 90, ReplayPath = record }, null);
+        Assert.Equal(1, recorded.Item1);
+        Assert.Equal(recorded, replayed);
+    }
+}
