@@ -1,0 +1,127 @@
+using SkiaSharp;
+
+namespace Tessera.AssetGen;
+
+/// <summary>
+/// Reads back every file just written and reports what would look or sound wrong in the game: pictures of the wrong
+/// size, tiles that bleed to their edges, clips that clip, click at their ends or have the wrong length, and a music
+/// loop that jumps at its loop point.
+/// </summary>
+public static class Checks
+{
+    private const int Silence = 64;           // about -54 dBFS: the most a clip may start or end on
+    private const long MaxMusicBytes = 3_000_000;
+
+    public static List<string> Run(AssetWriter output, TextWriter report)
+    {
+        var problems = new List<string>();
+        foreach (var e in output.Entries)
+        {
+            var file = output.FullPath(e.FilePath);
+            try
+            {
+                if (e.Kind == AssetKind.Picture)
+                    CheckPicture(e, file, problems);
+                else if (e.Kind == AssetKind.Sound)
+                    CheckSound(e, file, problems, report);
+            }
+            catch (InvalidDataException ex)
+            {
+                problems.Add($"{e.FilePath}: {ex.Message}");
+            }
+        }
+        return problems;
+    }
+
+    private static void CheckPicture(AssetEntry e, string file, List<string> problems)
+    {
+        using var bitmap = SKBitmap.Decode(file) ?? throw new InvalidDataException("does not decode as a picture");
+        if (bitmap.Width != e.Width || bitmap.Height != e.Height)
+            problems.Add($"{e.FilePath}: {bitmap.Width}x{bitmap.Height}, drawn at {e.Width}x{e.Height}");
+
+        var solid = Bounds(bitmap, 128);
+        if (solid.IsEmpty)
+        {
+            problems.Add($"{e.FilePath}: nothing visible");
+            return;
+        }
+        if (!e.ResourcePath.StartsWith("brick/", StringComparison.Ordinal) && !e.ResourcePath.StartsWith("Skin Shape/", StringComparison.Ordinal))
+            return;
+
+        // Tiles are drawn larger than a cell and overlap their neighbours, so their edge pixels must stay clear
+        // and the visible body must have the documented size.
+        var any = Bounds(bitmap, 1);
+        if (any.Left < 2 || any.Top < 2 || any.Right > bitmap.Width - 2 || any.Bottom > bitmap.Height - 2)
+            problems.Add($"{e.FilePath}: paint reaches the picture's edge ({any})");
+        var hex = e.ResourcePath.StartsWith("Skin Shape/Hex/", StringComparison.Ordinal);
+        var cell = e.ResourcePath.Contains("theme", StringComparison.Ordinal);
+        var expected = (hex, cell) switch
+        {
+            (false, false) => new SKSize(Tiles.Body, Tiles.Body),
+            (false, true) => new SKSize(Tiles.CellBody, Tiles.CellBody),
+            (true, false) => new SKSize(MathF.Sqrt(3) * Tiles.HexRadius, 2 * Tiles.HexRadius),
+            (true, true) => new SKSize(MathF.Sqrt(3) * Tiles.HexCellRadius, 2 * Tiles.HexCellRadius),
+        };
+        // Rounded hexagon corners shave a few pixels off the point-to-point size.
+        var tolerance = hex ? 6 : 2;
+        if (Math.Abs(solid.Width - expected.Width) > tolerance || Math.Abs(solid.Height - expected.Height) > tolerance)
+            problems.Add($"{e.FilePath}: visible body {solid.Width}x{solid.Height}, expected about {expected.Width:0}x{expected.Height:0}");
+    }
+
+    /// <summary>The smallest rectangle holding every pixel at least this opaque.</summary>
+    private static SKRectI Bounds(SKBitmap bitmap, byte alpha)
+    {
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (var y = 0; y < bitmap.Height; y++)
+        {
+            for (var x = 0; x < bitmap.Width; x++)
+            {
+                if (bitmap.GetPixel(x, y).Alpha < alpha)
+                    continue;
+                left = Math.Min(left, x);
+                top = Math.Min(top, y);
+                right = Math.Max(right, x + 1);
+                bottom = Math.Max(bottom, y + 1);
+            }
+        }
+        return right < 0 ? SKRectI.Empty : new SKRectI(left, top, right, bottom);
+    }
+
+    private static void CheckSound(AssetEntry e, string file, List<string> problems, TextWriter report)
+    {
+        var clip = Sounds.All.Single(c => c.Path == e.ResourcePath);
+        var bytes = File.ReadAllBytes(file);
+        var s = Wav.Decode(bytes);
+        var seconds = s.Length / (double)Wav.SampleRate;
+        var peak = s.Max(v => Math.Abs((int)v));
+        var peakDb = 20 * Math.Log10(Math.Max(peak, 1) / 32768.0);
+        report.WriteLine($"  {e.ResourcePath,-30} {seconds,6:0.000} s  peak {peakDb,6:0.0} dBFS");
+
+        void Problem(string what) => problems.Add($"{e.FilePath}: {what}");
+        if (Math.Abs(s.Length - clip.Seconds * Wav.SampleRate) > 1)
+            Problem($"{seconds:0.000} s long, made as {clip.Seconds:0.000} s");
+        if (peak >= short.MaxValue)
+            Problem("reaches full scale");
+        if (peakDb < -20)
+            Problem($"peak {peakDb:0.0} dBFS is too quiet");
+
+        if (clip.Loop)
+        {
+            // Seamless: stepping from the last sample back to the first is no bigger than steps inside the loop.
+            var largestStep = Enumerable.Range(1, s.Length - 1).Max(i => Math.Abs(s[i] - s[i - 1]));
+            if (Math.Abs(s[0] - s[^1]) > largestStep)
+                Problem($"jumps by {Math.Abs(s[0] - s[^1])} at the loop point");
+            if (bytes.Length > MaxMusicBytes)
+                Problem($"{bytes.Length} bytes, over {MaxMusicBytes}");
+            if (seconds is < 16 or > 24)
+                Problem($"loop of {seconds:0.0} s, expected 16 to 24 s");
+        }
+        else
+        {
+            if (Math.Abs((int)s[0]) > Silence || Math.Abs((int)s[^1]) > Silence)
+                Problem($"starts at {s[0]} or ends at {s[^1]}, which clicks");
+            if (seconds > 2)
+                Problem($"{seconds:0.00} s is long for an effect");
+        }
+    }
+}
