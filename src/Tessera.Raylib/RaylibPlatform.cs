@@ -39,7 +39,7 @@ public sealed class RaylibPlatform : IPlatform
     private bool disposed;
 
     /// <summary>Opens the window. Fonts are read from the assets folder's fonts/ subfolder.</summary>
-    /// <exception cref="InvalidOperationException">No window could be opened (for example, no display).</exception>
+    /// <exception cref="WindowUnavailableException">No window could be opened (for example, no display).</exception>
     public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -49,7 +49,7 @@ public sealed class RaylibPlatform : IPlatform
         Raylib_cs.Raylib.InitWindow(width, height, Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException(
+            throw new WindowUnavailableException(
                 "Could not open a window. Is there a display? On a machine without one, run under xvfb-run -a.");
         }
         // Esc is the game's back key, not raylib's quit key.

@@ -1,0 +1,147 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Tessera.Game;
+
+namespace Tessera;
+
+/// <summary>The program's options, parsed with System.CommandLine.</summary>
+public static class CommandLineOptions
+{
+    /// <summary>Exit code for a command line that cannot be acted on (a bad option, value or replay file).</summary>
+    public const int UsageError = 2;
+
+    private static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        Description = "Keep prefs.json and the saved progress in DIR instead of the per-user folders.",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window or sound, with a fixed time step, as fast as the machine allows.",
+    };
+
+    private static readonly Option<int?> Frames = WholeNumber("--frames", "Quit after N frames, through the normal quit path.", 1, int.MaxValue);
+
+    private static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Write the last drawn frame as a PNG to FILE just before quitting (needs the window).",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<int?> Seed = WholeNumber("--seed", "Seed the random numbers, so that a run can be repeated exactly.", int.MinValue, int.MaxValue);
+
+    private static readonly Option<string?> Record = new("--record")
+    {
+        Description = "Write every input event with its frame number to FILE.",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> Replay = new("--replay")
+    {
+        Description = "Play the input recorded in FILE instead of live input (with a fixed time step).",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<bool> Stats = new("--stats")
+    {
+        Description = "At quit, print frame statistics: update and draw times, allocations, collections.",
+    };
+
+    private static readonly Option<string?> Mode = new("--mode")
+    {
+        Description = "Start a game in this mode: " + string.Join(", ", GameLaunchOptions.ModeNames) + ".",
+        HelpName = "NAME",
+        CustomParser = ParseMode,
+    };
+
+    private static readonly Option<int?> Size = WholeNumber("--size",
+        $"Board size for that game, {GameLaunchOptions.MinBoardSize} to {GameLaunchOptions.MaxBoardSize}.",
+        GameLaunchOptions.MinBoardSize, GameLaunchOptions.MaxBoardSize);
+
+    /// <summary>The root command; its action receives the checked settings.</summary>
+    public static RootCommand Build(Func<LaunchSettings, int> run)
+    {
+        var root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board and fill lines.")
+        {
+            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Mode, Size,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(Headless) && result.GetValue(Screenshot) is not null)
+                result.AddError("--screenshot needs the window; it cannot be used with --headless.");
+        });
+        root.SetAction(parse => run(Read(parse)));
+        return root;
+    }
+
+    /// <summary>
+    /// Parses and acts on the arguments. A command line that cannot be acted on gets one line on
+    /// <paramref name="error"/> and <see cref="UsageError"/>; --help prints the options.
+    /// </summary>
+    public static int Run(string[] args, Func<LaunchSettings, int> run, TextWriter output, TextWriter error)
+    {
+        ParseResult parse = Build(run).Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            error.WriteLine($"Tessera: {parse.Errors[0].Message} See --help for the options.");
+            return UsageError;
+        }
+        return parse.Invoke(new InvocationConfiguration
+        {
+            Output = output,
+            Error = error,
+            // The program reports its own failures; a stack trace is for the log, not the terminal.
+            EnableDefaultExceptionHandler = false,
+        });
+    }
+
+    private static LaunchSettings Read(ParseResult parse) => new()
+    {
+        DataDir = parse.GetValue(DataDir),
+        Headless = parse.GetValue(Headless),
+        Frames = parse.GetValue(Frames),
+        ScreenshotPath = parse.GetValue(Screenshot),
+        Seed = parse.GetValue(Seed),
+        RecordPath = parse.GetValue(Record),
+        ReplayPath = parse.GetValue(Replay),
+        Stats = parse.GetValue(Stats),
+        Mode = parse.GetValue(Mode),
+        Size = parse.GetValue(Size),
+    };
+
+    private static Option<int?> WholeNumber(string name, string description, int min, int max) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            {
+                result.AddError($"{name} expects a whole number, not '{text}'.");
+                return null;
+            }
+            if (value < min || value > max)
+            {
+                result.AddError(max == int.MaxValue
+                    ? $"{name} must be at least {min}, not {value}."
+                    : $"{name} must be from {min} to {max}, not {value}.");
+                return null;
+            }
+            return value;
+        },
+    };
+
+    private static string? ParseMode(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        foreach (string name in GameLaunchOptions.ModeNames)
+        {
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return name;
+        }
+        result.AddError($"--mode must be one of {string.Join(", ", GameLaunchOptions.ModeNames)}, not '{text}'.");
+        return null;
+    }
+}
