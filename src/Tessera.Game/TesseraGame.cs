@@ -28,5 +28,6 @@ public static class TesseraGame
     internal static void ResetStatics()
     {
         Launch = new GameLaunchOptions();
+        GameController.ResetStatics();
     }
 }

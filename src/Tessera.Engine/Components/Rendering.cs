@@ -121,7 +121,21 @@ public sealed class Text : Renderer
 /// <summary>A rectangle in its parent's rectangle: size, pivot (0..1) and the anchor point (0..1) in the parent.</summary>
 public sealed class UiRect : Component
 {
-    public Vector2 Size { get; set; } = new(100, 100);
+    private Vector2 size = new(100, 100);
+
+    /// <summary>The rectangle's size; with <see cref="Stretch"/>, the parent's size plus this margin (negative insets).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (!Stretch || Transform.Parent is null || !Transform.Parent.TryGetRect(out _, out Vector2 parentSize)) return size;
+            return parentSize + size;
+        }
+        set => size = value;
+    }
+
+    /// <summary>Fill the parent's rectangle (centred), e.g. a full-screen backdrop; <see cref="Size"/> set is then a margin.</summary>
+    public bool Stretch { get; set; }
 
     /// <summary>The point of this rectangle that sits at the object's position.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
