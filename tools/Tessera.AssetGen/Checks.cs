@@ -10,6 +10,7 @@ namespace Tessera.AssetGen;
 public static class Checks
 {
     private const int Silence = 64;           // about -54 dBFS: the most a clip may start or end on
+    private const double TailDb = -36;        // the last 5% of an effect must be this far below its peak
     private const long MaxMusicBytes = 3_000_000;
 
     public static List<string> Run(AssetWriter output, TextWriter report)
@@ -45,14 +46,17 @@ public static class Checks
             problems.Add($"{e.FilePath}: nothing visible");
             return;
         }
-        if (!e.ResourcePath.StartsWith("brick/", StringComparison.Ordinal) && !e.ResourcePath.StartsWith("Skin Shape/", StringComparison.Ordinal))
+        // Paint that reaches the edge of a picture not meant to bleed has been cut off. Tiles keep 2 px clear:
+        // they are drawn larger than a cell and overlap their neighbours.
+        var tile = e.ResourcePath.StartsWith("brick/", StringComparison.Ordinal) || e.ResourcePath.StartsWith("Skin Shape/", StringComparison.Ordinal);
+        var clear = tile ? 2 : 1;
+        var any = Bounds(bitmap, 1);
+        if (!e.Bleeds && (any.Left < clear || any.Top < clear || any.Right > bitmap.Width - clear || any.Bottom > bitmap.Height - clear))
+            problems.Add($"{e.FilePath}: paint reaches the picture's edge (painted {any.Left},{any.Top} to {any.Right},{any.Bottom})");
+        if (!tile)
             return;
 
-        // Tiles are drawn larger than a cell and overlap their neighbours, so their edge pixels must stay clear
-        // and the visible body must have the documented size.
-        var any = Bounds(bitmap, 1);
-        if (any.Left < 2 || any.Top < 2 || any.Right > bitmap.Width - 2 || any.Bottom > bitmap.Height - 2)
-            problems.Add($"{e.FilePath}: paint reaches the picture's edge ({any})");
+        // The visible body must have the documented size.
         var hex = e.ResourcePath.StartsWith("Skin Shape/Hex/", StringComparison.Ordinal);
         var cell = e.ResourcePath.Contains("theme", StringComparison.Ordinal);
         var expected = (hex, cell) switch
@@ -120,6 +124,10 @@ public static class Checks
         {
             if (Math.Abs((int)s[0]) > Silence || Math.Abs((int)s[^1]) > Silence)
                 Problem($"starts at {s[0]} or ends at {s[^1]}, which clicks");
+            var tail = s[^(s.Length / 20)..];
+            var tailDb = 20 * Math.Log10(Math.Max(Math.Sqrt(tail.Average(v => (double)v * v)), 1) / peak);
+            if (tailDb > TailDb)
+                Problem($"last 5% is {tailDb:0.0} dB below the peak: the sound is cut off rather than dying away");
             if (seconds > 2)
                 Problem($"{seconds:0.00} s is long for an effect");
         }

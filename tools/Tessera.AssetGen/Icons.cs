@@ -32,8 +32,8 @@ public static class Icons
         {
             using var paint = Fill(SKColors.White);
             c.DrawRoundRect(new SKRect(0, 0, 256, 256), 40, 40, paint);
-        });
-        output.Picture("UI/button", 256, 96, "white pill button with a grey lower lip, tinted by the game", Button);
+        }, bleeds: true);
+        output.Picture("UI/button", 256, 96, "white pill button with a grey lower lip, tinted by the game", Button, bleeds: true);
         output.Picture("UI/circle", 64, 64, "white filled circle for particles and dots", c => Disc(c, 64));
         output.Picture("UI/dot", 24, 24, "small white circle for tile dots", c => Disc(c, 24));
         output.Picture("UI/line_flag_h", 512, 32, "soft glowing white horizontal bar (line clear flash)", c => GlowBar(c, 512, 32));
@@ -44,7 +44,7 @@ public static class Icons
             GlowBar(c, 512, 32);
         });
         output.Picture("UI/glow", 128, 128, "radial white-to-transparent glow", Glow);
-        output.Picture("UI/bomb", 128, 128, "round black bomb with a lit fuse; the body centre (60, 74) is left plain for a counter digit", Bomb);
+        output.Picture("UI/bomb", 128, 128, $"round black bomb with a lit fuse; the body centre ({Bomb.X}, {Bomb.Y}) is left plain for a counter digit", DrawBomb);
         output.Picture("UI/ice", 128, 128, "translucent icy tile with cracks, same 108 px square as the tiles", Ice);
 
         WhiteIcon(output, "UI/home", "house", Home);
@@ -58,7 +58,8 @@ public static class Icons
         WhiteIcon(output, "UI/settings", "gear", Gear);
         WhiteIcon(output, "UI/video", "video camera (watch a video)", Video);
 
-        output.Picture("UI/hand", 128, 128, "pointing hand for hints; the fingertip is at about (50, 8)", Hand);
+        var tip = HandPlacement.MapPoint(50, 4);
+        output.Picture("UI/hand", 128, 128, $"pointing hand for hints; the fingertip is at ({tip.X:0}, {tip.Y:0})", Hand);
         output.Picture("UI/lock", 96, 96, "padlock", Lock);
     }
 
@@ -121,6 +122,9 @@ public static class Icons
 
     private static void Crown(SKCanvas canvas)
     {
+        canvas.Translate(48, 31);
+        canvas.Scale(0.88f);
+        canvas.Translate(-48, -34);
         SKPoint[] outline = [new(16, 50), new(10, 18), new(31, 34), new(48, 12), new(65, 34), new(86, 18), new(80, 50)];
         using var body = RoundedPolygon(outline, 3);
         using var band = new SKPath();
@@ -151,6 +155,7 @@ public static class Icons
 
     private static void Lock(SKCanvas canvas)
     {
+        canvas.Translate(0, -4);
         using var shackle = new SKPath();
         shackle.MoveTo(31, 50);
         shackle.LineTo(31, 34);
@@ -185,7 +190,7 @@ public static class Icons
 
         using var body = new SKPath();
         body.AddRoundRect(new SKRect(18, 44, 78, 88), 11, 11);
-        Shadow(canvas, body, 0, 3, 2.5f, 0.4f);
+        Shadow(canvas, body, 0, 2.5f, 2, 0.4f);
         GoldFill(canvas, body, 1);
 
         using var hole = new SKPath();
@@ -203,13 +208,13 @@ public static class Icons
     private static void RoundButton(SKCanvas canvas, SKColor color, Action<SKCanvas> symbol)
     {
         using var disc = new SKPath();
-        disc.AddCircle(48, 47, 42);
-        Shadow(canvas, disc, 0, 3, 2.5f, 0.45f);
+        disc.AddCircle(48, 47, 39);
+        Shadow(canvas, disc, 0, 2, 2, 0.45f);
         using (var lip = Fill(color.Darken(0.3f)))
-            canvas.DrawCircle(48, 49, 42, lip);
+            canvas.DrawCircle(48, 49, 39, lip);
         using var face = new SKPath();
-        face.AddCircle(48, 45, 41);
-        using (var paint = Linear(new SKPoint(0, 4), new SKPoint(0, 86), color.Lighten(0.25f), color, color.Darken(0.08f)))
+        face.AddCircle(48, 45, 38);
+        using (var paint = Linear(new SKPoint(0, 7), new SKPoint(0, 83), color.Lighten(0.25f), color, color.Darken(0.08f)))
             canvas.DrawPath(face, paint);
         InnerShade(canvas, face, 0, 2.5f, 1.5f, SKColors.White.Alpha(0.45f));
         InnerShade(canvas, face, 0, -3, 3, color.Darken(0.3f).Alpha(0.4f));
@@ -296,8 +301,8 @@ public static class Icons
     {
         var mid = thickness / 2;
         var core = new SKRect(14, mid - 3.5f, length - 14, mid + 3.5f);
-        using (var halo = Fill(SKColors.White.Alpha(0.55f)).Blurred(5))
-            canvas.DrawRoundRect(SKRect.Inflate(core, 0, 2), 6, 6, halo);
+        using (var halo = Fill(SKColors.White.Alpha(0.6f)).Blurred(3.5f))
+            canvas.DrawRoundRect(core, 4, 4, halo);
         using (var inner = Fill(SKColors.White.Alpha(0.8f)).Blurred(2))
             canvas.DrawRoundRect(core, 4, 4, inner);
         using var paint = Fill(SKColors.White);
@@ -376,24 +381,27 @@ public static class Icons
         canvas.DrawPath(star, paint);
     }
 
-    private static void Bomb(SKCanvas canvas)
+    /// <summary>Where the bomb's counter digit goes: the centre of its body.</summary>
+    private static readonly SKPoint Bomb = new(60, 72);
+
+    private static void DrawBomb(SKCanvas canvas)
     {
-        var c = new SKPoint(60, 74);
-        const float r = 44;
+        var c = new SKPoint(Bomb.X, Bomb.Y);
+        const float r = 42;
         using var body = new SKPath();
         body.AddCircle(c.X, c.Y, r);
-        Shadow(canvas, body, 0, 4, 3, 0.45f);
+        Shadow(canvas, body, 0, 3, 2.5f, 0.45f);
 
         // Cap and fuse sit behind the top-right of the body.
         canvas.Save();
-        canvas.RotateDegrees(45, 90, 44);
-        using (var cap = Linear(new SKPoint(80, 0), new SKPoint(100, 0), Hex("#9AA3AE"), Hex("#E2E7EE"), Hex("#6A727D")))
-            canvas.DrawRoundRect(new SKRect(80, 30, 100, 50), 3, 3, cap);
+        canvas.RotateDegrees(45, 88, 46);
+        using (var cap = Linear(new SKPoint(78, 0), new SKPoint(98, 0), Hex("#9AA3AE"), Hex("#E2E7EE"), Hex("#6A727D")))
+            canvas.DrawRoundRect(new SKRect(78, 36, 98, 54), 3, 3, cap);
         canvas.Restore();
 
         using var fuse = new SKPath();
-        fuse.MoveTo(96, 38);
-        fuse.CubicTo(102, 28, 98, 20, 110, 14);
+        fuse.MoveTo(94, 40);
+        fuse.CubicTo(100, 30, 96, 24, 107, 18);
         using (var rope = Stroke(Hex("#5B3A1E"), 6))
             canvas.DrawPath(fuse, rope);
         using (var rope = Stroke(Hex("#C8955A"), 3.5f))
@@ -410,16 +418,16 @@ public static class Icons
             canvas.DrawOval(new SKRect(c.X - 34, c.Y - 30, c.X - 12, c.Y - 18), shine);
         canvas.Restore();
 
-        Spark(canvas, new SKPoint(111, 13));
+        Spark(canvas, new SKPoint(108, 17));
     }
 
     /// <summary>The burning tip of a fuse: a glow, a burst of rays and a hot core.</summary>
     private static void Spark(SKCanvas canvas, SKPoint c)
     {
-        using (var glow = Radial(c, 16, [Hex("#FFE27A").Alpha(0.95f), Hex("#FF8A00").Alpha(0.5f), Hex("#FF5A00").Alpha(0)], [0, 0.45f, 1]))
-            canvas.DrawCircle(c, 16, glow);
+        using (var glow = Radial(c, 14, [Hex("#FFE27A").Alpha(0.95f), Hex("#FF8A00").Alpha(0.5f), Hex("#FF5A00").Alpha(0)], [0, 0.45f, 1]))
+            canvas.DrawCircle(c, 14, glow);
         using var burst = new SKPath();
-        var pts = StarPoints(c, 12, 4.5f, 7);
+        var pts = StarPoints(c, 11, 4.5f, 7);
         burst.AddPoly(pts, true);
         using (var paint = Fill(Hex("#FFB300")))
             canvas.DrawPath(burst, paint);
@@ -485,6 +493,12 @@ public static class Icons
         canvas.DrawPath(tile, edge);
     }
 
+    /// <summary>The hand is drawn upright with its fingertip at (50, 4), then tilted and shrunk into the picture.</summary>
+    private static readonly SKMatrix HandPlacement =
+        SKMatrix.CreateRotationDegrees(-12, 64, 64)
+            .PostConcat(SKMatrix.CreateScale(0.88f, 0.88f, 64, 64))
+            .PostConcat(SKMatrix.CreateTranslation(-4, 2));
+
     private static void Hand(SKCanvas canvas)
     {
         using var hand = new SKPath();
@@ -500,8 +514,7 @@ public static class Icons
         using var shape = hand.Simplify();
 
         canvas.Save();
-        canvas.RotateDegrees(-12, 64, 64);
-        canvas.Translate(-4, -1);
+        canvas.Concat(HandPlacement);
         using (var outline = Stroke(Ink, 9))
         {
             canvas.Save();

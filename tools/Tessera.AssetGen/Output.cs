@@ -13,9 +13,10 @@ public enum AssetKind
 
 /// <summary>
 /// One generated file: its resource path (no extension), file name under the assets folder, a one-line description,
-/// and for a picture the size it was drawn at.
+/// and for a picture the size it was drawn at and whether it is meant to fill the picture to its edges.
 /// </summary>
-public sealed record AssetEntry(AssetKind Kind, string ResourcePath, string FilePath, string Description, int Width = 0, int Height = 0);
+public sealed record AssetEntry(
+    AssetKind Kind, string ResourcePath, string FilePath, string Description, int Width = 0, int Height = 0, bool Bleeds = false);
 
 /// <summary>
 /// Writes pictures, sounds and fonts under the assets folder and keeps the list that becomes ASSETS.md.
@@ -35,8 +36,11 @@ public sealed class AssetWriter
 
     public IReadOnlyList<AssetEntry> Entries => entries;
 
-    /// <summary>Draws a picture of the given size on a transparent canvas and saves it as a PNG.</summary>
-    public void Picture(string resourcePath, int width, int height, string description, Action<SKCanvas> draw)
+    /// <summary>
+    /// Draws a picture of the given size on a transparent canvas and saves it as a PNG. Only a picture that
+    /// <paramref name="bleeds"/> may paint its outermost pixels.
+    /// </summary>
+    public void Picture(string resourcePath, int width, int height, string description, Action<SKCanvas> draw, bool bleeds = false)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot create a {width}x{height} surface");
@@ -46,7 +50,7 @@ public sealed class AssetWriter
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100)
             ?? throw new InvalidOperationException($"cannot encode {resourcePath}");
-        Save(new AssetEntry(AssetKind.Picture, resourcePath, resourcePath + ".png", description, width, height), png.ToArray());
+        Save(new AssetEntry(AssetKind.Picture, resourcePath, resourcePath + ".png", description, width, height, bleeds), png.ToArray());
     }
 
     /// <summary>Saves a mono clip as 16-bit 44100 Hz PCM WAV.</summary>

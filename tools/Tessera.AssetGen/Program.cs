@@ -33,12 +33,12 @@ static string Notes()
     var colors = string.Join("\n", Tiles.PieceColors.Select((c, i) =>
         $"| {i} | {c.Name} | #{c.Color.Red:X2}{c.Color.Green:X2}{c.Color.Blue:X2} |"));
     return $"""
-        Tiles are {Tiles.Size}x{Tiles.Size} px with the visible rounded square {Tiles.Body}x{Tiles.Body} px centred
-        (corner radius {Tiles.Corner} px); the margin around it holds the soft drop shadow. Board cells are
-        {Tiles.CellBody}x{Tiles.CellBody} px inside the same {Tiles.Size} px square. Hexagon tiles are pointy-top,
-        {2 * Tiles.HexRadius} px tall. Sounds are 16-bit mono 44100 Hz PCM.
+        Tiles and board cells are {Tiles.Size}x{Tiles.Size} px. A square tile's visible rounded square is
+        {Tiles.Body}x{Tiles.Body} px, centred, corner radius {Tiles.Corner} px; a hexagon tile is a pointy-top hexagon
+        {2 * Tiles.HexRadius} px tall. Board cells are {Tiles.CellBody} px. The margin holds the tile's soft shadow and
+        the outer 2 px stay transparent. Sounds are 16-bit mono 44100 Hz PCM WAV.
 
-        Piece colours by index:
+        Piece colours by colour index:
 
         | index | name | colour |
         | --- | --- | --- |

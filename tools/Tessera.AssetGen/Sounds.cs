@@ -15,12 +15,12 @@ public static class Sounds
     [
         new("Sounds/collapseLevel1_1_a", "one line cleared: bright pop and chime", 0.7, m => LineClear(m, "C6", "G6", 1400)),
         new("Sounds/collapseLevel1_1_b", "one line cleared: bright pop and chime, second variant", 0.7, m => LineClear(m, "D6", "A6", 1650)),
-        new("Sounds/good_a", "two lines cleared: rising two-note chime", 0.9, m => Chimes(m, 0, 0.12, 0.3, "G5", "C6").Finish(-2)),
-        new("Sounds/good_b", "two lines cleared: rising two-note chime, second variant", 0.9, m => Chimes(m, 0, 0.12, 0.3, "A5", "E6").Finish(-2)),
-        new("Sounds/great_a", "three lines cleared: three-note arpeggio", 1.1, m => Chimes(m, 0, 0.1, 0.32, "C5", "E5", "G5").Finish(-2)),
+        new("Sounds/good_a", "two lines cleared: rising two-note chime", 1.0, m => Chimes(m, 0, 0.12, 0.3, "G5", "C6").Finish(-2)),
+        new("Sounds/good_b", "two lines cleared: rising two-note chime, second variant", 1.0, m => Chimes(m, 0, 0.12, 0.3, "A5", "E6").Finish(-2)),
+        new("Sounds/great_a", "three lines cleared: three-note arpeggio", 1.2, m => Chimes(m, 0, 0.1, 0.32, "C5", "E5", "G5").Finish(-2)),
         new("Sounds/amazing_a", "four or more lines cleared: sparkling major arpeggio with shimmer", 1.8, Amazing),
-        new("Sounds/collapseLevel1_2_a", "line cleared in the tutorial: soft two-note chime", 0.7, m => Chimes(m, 0, 0.07, 0.22, "E5", "B5").Finish(-4)),
-        new("Sounds/collapseLevel3_2_a", "magic hat reward: rising magical sweep", 1.6, MagicSweep),
+        new("Sounds/collapseLevel1_2_a", "line cleared in the tutorial: soft two-note chime", 0.8, m => Chimes(m, 0, 0.07, 0.22, "E5", "B5").Finish(-4)),
+        new("Sounds/collapseLevel3_2_a", "magic hat reward: rising magical sweep", 1.8, MagicSweep),
         new("Sounds/bombCancel", "bomb defused: soft fizz", 0.55, BombCancel),
         new("Sounds/bombOpen", "bomb appears: click and thump", 0.3, BombOpen),
         new("Sounds/bombExploded", "bomb explodes: noise burst over a low boom", 1.4, BombExploded),
@@ -79,7 +79,7 @@ public static class Sounds
         foreach (var n in new[] { "C4", "G4", "C5", "E5" })
             m.Pad(0.3, Hz(n), 1.45, 0.12);
         Shimmer(m, 0.25, 1.4, 22, 0.12);
-        return m.Finish(-1.5, 0.15);
+        return m.Finish(-1.5);
     }
 
     private static float[] MagicSweep(Mix m)
@@ -87,16 +87,16 @@ public static class Sounds
         foreach (var detune in new[] { 0.996, 1.0, 1.004 })
             m.Add(0, new Tone(300 * detune, 1.0, 0.18, Wave.Triangle, Attack: 0.6, Release: 0.4, EndFreq: 2400 * detune, Vibrato: 0.01));
         m.Add(0, new Hiss(1.0, 0.12, FilterKind.BandPass, 600, 5000, Resonance: 3, Attack: 0.7, Decay: 0));
-        Chimes(m, 0.7, 0.08, 0.3, "C6", "E6", "G6", "C7");
+        Chimes(m, 0.7, 0.08, 0.25, "C6", "E6", "G6", "C7");
         Shimmer(m, 0.8, 1.4, 12, 0.1);
-        return m.Finish(-2, 0.15);
+        return m.Finish(-2);
     }
 
     private static float[] BombCancel(Mix m)
     {
         m.Add(0, new Hiss(0.5, 0.6, FilterKind.HighPass, 2500, 5000, Attack: 0.015, Decay: 0.14));
         m.Add(0, new Tone(620, 0.25, 0.15, Decay: 0.08, EndFreq: 300));
-        return m.Finish(-6, 0.1);
+        return m.Finish(-6);
     }
 
     private static float[] BombOpen(Mix m)
@@ -104,7 +104,7 @@ public static class Sounds
         m.Add(0, new Hiss(0.012, 0.5, FilterKind.BandPass, 2600, Resonance: 1.5, Decay: 0.003));
         m.Add(0.004, new Tone(150, 0.25, 1, Decay: 0.06, EndFreq: 55));
         m.Add(0.004, new Tone(300, 0.08, 0.25, Wave.Triangle, Decay: 0.02, EndFreq: 120));
-        return m.Finish(-2, 0.05);
+        return m.Finish(-2);
     }
 
     private static float[] BombExploded(Mix m)
@@ -113,14 +113,14 @@ public static class Sounds
         m.Add(0, new Tone(95, 1.1, 0.9, Attack: 0.005, Decay: 0.3, EndFreq: 32));
         for (var i = 0; i < 6; i++)
             m.Add(0.08 + i * 0.09 + 0.05 * m.NextRandom(), new Hiss(0.03, 0.25, FilterKind.BandPass, 1800, Resonance: 1.5, Decay: 0.008));
-        return m.Finish(-1, 0.25);
+        return m.Finish(-1);
     }
 
     private static float[] ButtonClick(Mix m)
     {
         m.Add(0, new Tone(1800, 0.05, 0.6, Decay: 0.01, EndFreq: 1200));
         m.Add(0, new Tone(900, 0.05, 0.4, Wave.Triangle, Decay: 0.015));
-        return m.Finish(-6, 0.015);
+        return m.Finish(-6);
     }
 
     private static float[] Drop(Mix m)
@@ -130,14 +130,14 @@ public static class Sounds
         foreach (var (f, a, d) in modes)
             m.Add(0, new Tone(f, 0.18, a, Attack: 0.001, Decay: d, EndFreq: f * 0.94));
         m.Add(0, new Hiss(0.015, 0.35, FilterKind.BandPass, 900, Resonance: 1.2, Decay: 0.004));
-        return m.Finish(-3, 0.03);
+        return m.Finish(-3);
     }
 
     private static float[] Returned(Mix m)
     {
         m.Add(0, new Tone(880, 0.15, 0.6, Wave.Triangle, Attack: 0.003, Decay: 0.06, EndFreq: 420));
         m.Add(0, new Tone(1760, 0.1, 0.15, Attack: 0.003, Decay: 0.03, EndFreq: 840));
-        return m.Finish(-5, 0.03);
+        return m.Finish(-5);
     }
 
     private static float[] OutOfMoves(Mix m)
@@ -145,7 +145,7 @@ public static class Sounds
         m.Add(0, new Tone(Hz("E5"), 0.32, 0.5, Wave.Triangle, Attack: 0.01, Decay: 0.2, Release: 0.06));
         m.Add(0.3, new Tone(Hz("C#5"), 0.6, 0.5, Wave.Triangle, Attack: 0.01, Decay: 0.28, Release: 0.2));
         m.Add(0.3, new Tone(Hz("C#4"), 0.6, 0.2, Attack: 0.02, Decay: 0.3, Release: 0.2));
-        return m.Finish(-3, 0.1);
+        return m.Finish(-3);
     }
 
     private static float[] GameOver(Mix m)
@@ -160,7 +160,7 @@ public static class Sounds
         }
         foreach (var n in new[] { "A3", "E4", "C4" })
             m.Pad(0.62, Hz(n), 0.66, 0.18);
-        return m.Finish(-3, 0.2);
+        return m.Finish(-3);
     }
 
     private static float[] Sparkle(Mix m)
@@ -170,14 +170,14 @@ public static class Sounds
             m.Bell(i * 0.045, Hz(run[i]), 0.35, 0.12);
         m.Add(0, new Hiss(0.6, 0.1, FilterKind.HighPass, 5000, Attack: 0.1, Decay: 0.2));
         Shimmer(m, 0.25, 0.7, 8, 0.15);
-        return m.Finish(-3, 0.12);
+        return m.Finish(-3);
     }
 
     private static float[] Tick(Mix m)
     {
         m.Add(0, new Hiss(0.02, 0.6, FilterKind.BandPass, 3500, Resonance: 4, Decay: 0.004));
         m.Add(0, new Tone(2000, 0.04, 0.4, Attack: 0.0005, Decay: 0.008));
-        return m.Finish(-6, 0.01);
+        return m.Finish(-6);
     }
 
     // ---- music ----

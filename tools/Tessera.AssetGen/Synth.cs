@@ -129,9 +129,11 @@ public sealed class Mix
         return this;
     }
 
-    /// <summary>Scales the mix so its loudest sample sits at <paramref name="peakDb"/> dBFS and, unless it loops,
-    /// fades its first 2 ms in and its last <paramref name="fadeOut"/> seconds out.</summary>
-    public float[] Finish(double peakDb, double fadeOut = 0.03)
+    /// <summary>
+    /// Scales the mix so its loudest sample sits at <paramref name="peakDb"/> dBFS and, unless it loops, fades its
+    /// first 2 ms in and its last quarter (at least 30 ms) out, so every clip dies away instead of stopping.
+    /// </summary>
+    public float[] Finish(double peakDb)
     {
         var peak = data.Max(MathF.Abs);
         if (peak == 0)
@@ -141,7 +143,7 @@ public sealed class Mix
         if (!Loop)
         {
             Fade(result, 0, (int)(0.002 * Rate), rising: true);
-            var n = (int)(fadeOut * Rate);
+            var n = Math.Max((int)(0.03 * Rate), result.Length / 4);
             Fade(result, result.Length - n, n, rising: false);
         }
         return result;

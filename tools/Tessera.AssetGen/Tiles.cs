@@ -6,6 +6,9 @@ namespace Tessera.AssetGen;
 /// <summary>A tile outline, shrunk inwards by the given number of pixels.</summary>
 public delegate SKPath TileShape(float inset);
 
+/// <summary>Paints a tile of one colour in a given outline.</summary>
+public delegate void TileStyle(SKCanvas canvas, TileShape shape, SKColor color);
+
 /// <summary>Piece tiles (square and hexagon skins, the brick sets) and board cells.</summary>
 public static class Tiles
 {
@@ -60,25 +63,29 @@ public static class Tiles
 
     public static void Generate(AssetWriter output)
     {
-        for (var i = 0; i < 5; i++)
+        (string Set, TileStyle Style, int FirstColor, string What)[] brickSets =
+        [
+            ("b1", Beveled, 0, "brick set 1 tile, bevelled"),
+            ("b2", Flat, 0, "brick set 2 tile, flat with a white inner square"),
+            ("b3", Jelly, 4, "brick set 3 tile, glossy jelly"),
+        ];
+        foreach (var (set, style, first, what) in brickSets)
         {
-            Tile(output, $"brick/b1/b{i + 1}", i, Beveled, Square, "brick set 1, bevelled");
-            Tile(output, $"brick/b2/b{i + 1}", i, Flat, Square, "brick set 2, flat with a white inner square");
-            Tile(output, $"brick/b3/b{i + 1}", i + 4, Jelly, Square, "brick set 3, glossy jelly");
+            for (var i = 0; i < 5; i++)
+                Tile(output, $"brick/{set}/b{i + 1}", first + i, style, Square, what);
         }
 
         for (var i = 0; i < PieceColors.Length; i++)
-        {
-            Tile(output, $"Skin Shape/Quadrix/0_{i}", i, Beveled, Square, "square skin 0");
-            Tile(output, $"Skin Shape/Hex/0_{i}", i, Beveled, Hexagon, "hexagon skin 0");
-        }
+            Tile(output, $"Skin Shape/Quadrix/0_{i}", i, Beveled, Square, "square skin 0 tile");
+        for (var i = 0; i < PieceColors.Length; i++)
+            Tile(output, $"Skin Shape/Hex/0_{i}", i, Beveled, Hexagon, "hexagon skin 0 tile");
 
         for (var theme = 0; theme < CellColors.Length; theme++)
         {
             var name = theme == 0 ? "night" : "day";
             var color = CellColors[theme];
             output.Picture($"Skin Shape/Quadrix/0_theme_{theme}", Size, Size,
-                $"square board cell, {name} theme ({Describe(color)}, {CellBody} px)",
+                $"square board cell, {name} theme ({Describe(color)})",
                 c => Cell(c, inset => Square(CellBody, inset), color, theme == 0));
             output.Picture($"Skin Shape/Hex/0_theme_{theme}", Size, Size,
                 $"hexagon board cell, {name} theme ({Describe(color)})",
@@ -86,11 +93,10 @@ public static class Tiles
         }
     }
 
-    private static void Tile(AssetWriter output, string path, int colorIndex, Action<SKCanvas, TileShape, SKColor> style,
-        TileShape shape, string what)
+    private static void Tile(AssetWriter output, string path, int colorIndex, TileStyle style, TileShape shape, string what)
     {
         var (name, color) = PieceColors[colorIndex];
-        output.Picture(path, Size, Size, $"{what} tile, colour {colorIndex} {name} ({Describe(color)})",
+        output.Picture(path, Size, Size, $"{what}, colour {colorIndex} {name} ({Describe(color)})",
             c => style(c, shape, color));
     }
 
