@@ -1,0 +1,163 @@
+using System.Diagnostics;
+
+namespace Tessera.Engine.Tests.ProgramTests;
+
+/// <summary>
+/// The program as a player or a script starts it: the built Tessera.dll in its own process, headless,
+/// each run in a fresh data folder. A bad command line must end in one line on standard error and exit
+/// code 2, never a stack trace.
+/// </summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-program-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string, string> BadCommandLines => new()
+    {
+        { "--size 4", "--size must be from 5 to 12, not 4" },
+        { "--size 13", "--size must be from 5 to 12, not 13" },
+        { "--size ten", "--size expects a whole number, not 'ten'" },
+        { "--mode Puzzle", "--mode must be one of Classic, CanRotate, Bomb, Hard, DoubleCross, DailyMode, not 'Puzzle'" },
+        { "--frames 0", "--frames must be at least 1, not 0" },
+        { "--frames -5", "--frames must be at least 1, not -5" },
+        { "--frames", "--frames" },
+        { "--seed 99999999999", "--seed expects a whole number" },
+        { "--fullscreen", "--fullscreen" },
+        { "--headless --screenshot {dir}/shot.png", "--screenshot needs the window" },
+        { "--replay {dir}/absent.txt", "absent.txt" },
+        { "--replay {dir}/jump.txt", "jump.txt:3: unknown event 'jump'" },
+        { "--replay {dir}/outside.txt", "outside.txt:2: expected 'down X Y'" },
+        { "--data-dir {dir}/jump.txt", "is a file, not a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_gets_one_message_and_exit_code_2(string arguments, string expected)
+    {
+        File.WriteAllText(Path.Combine(folder, "jump.txt"), "# a hand-written script\n1 move 10 10\n2 jump 10 10\n");
+        File.WriteAllText(Path.Combine(folder, "outside.txt"), "1 move 10 10\n2 down 600 10\n");
+
+        // Headless and in a folder of its own, in case a case were wrongly accepted and started the game.
+        string line = arguments.Replace("{dir}", folder);
+        if (!line.Contains("--headless")) line += " --headless";
+        if (!line.Contains("--data-dir")) line += " --data-dir " + Path.Combine(folder, "data");
+
+        var run = RunProgram(line);
+
+        Assert.Equal(2, run.ExitCode);
+        string[] lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Tessera: ", lines[0]);
+        Assert.Contains(expected, lines[0]);
+        Assert.DoesNotContain("   at ", run.Error);
+        Assert.Equal("", run.Output);
+    }
+
+    [Theory]
+    [InlineData("--mode classic --size 8")]
+    [InlineData("--mode DOUBLECROSS")]
+    [InlineData("--seed -7 --stats")]
+    public void A_headless_run_quits_after_its_frames_and_saves_the_preferences(string arguments)
+    {
+        string data = Path.Combine(folder, "data");
+
+        var run = RunProgram($"--headless --frames 30 --data-dir {data} {arguments}");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        // The quit path ran: it writes the preference store into the data folder.
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        if (arguments.Contains("--stats")) Assert.Contains("frames: 30", run.Output);
+        else Assert.Equal("", run.Output);
+    }
+
+    [Fact]
+    public void A_replayed_run_records_the_same_input_at_the_same_frames()
+    {
+        string[] events = ["5 down 100 200", "6 move 120.5 230", "8 up 120.5 230", "12 key Space"];
+        string script = Path.Combine(folder, "script.txt");
+        string recorded = Path.Combine(folder, "out", "recorded.txt");
+        File.WriteAllText(script, "# pointer and a key\n" + string.Join("\n", events) + "\n");
+
+        var run = RunProgram($"--headless --frames 20 --seed 3 --data-dir {Path.Combine(folder, "data")} --replay {script} --record {recorded}");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        string[] lines = File.ReadAllLines(recorded).Where(l => !l.StartsWith('#')).ToArray();
+        Assert.Equal(events, lines);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var run = RunProgram("--help");
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size" })
+            Assert.Contains(option, run.Output);
+    }
+
+    private sealed record Run(int ExitCode, string Output, string Error);
+
+    private static Run RunProgram(string arguments)
+    {
+        var start = new ProcessStartInfo(DotnetHost(), "\"" + ProgramPath() + "\" " + arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("Tessera " + arguments + " did not finish.");
+        }
+        return new Run(process.ExitCode, output.Result, error.Result);
+    }
+
+    private static readonly Lazy<string> Program = new(BuildProgram);
+
+    private static string ProgramPath() => Program.Value;
+
+    /// <summary>
+    /// Builds the program in the tests' configuration, once per test run: the test project does not
+    /// reference it, so without this a test could run an old build or none.
+    /// </summary>
+    private static string BuildProgram()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string framework = here.Name;
+        string configuration = here.Parent!.Name;
+        var root = here;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Tessera.slnx"))) root = root.Parent;
+        if (root is null) throw new InvalidOperationException("These tests run from inside the repository (no Tessera.slnx above " + here.FullName + ").");
+
+        string project = Path.Combine(root.FullName, "src", "Tessera", "Tessera.csproj");
+        var build = new ProcessStartInfo(DotnetHost())
+        {
+            ArgumentList = { "build", project, "-c", configuration, "--nologo", "-v", "q", "--disable-build-servers" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // The test run's own MSBuild settings must not steer the nested build.
+        foreach (string name in build.Environment.Keys.Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase)).ToList())
+            build.Environment.Remove(name);
+        using var process = Process.Start(build)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, "Building the program failed:\n" + output.Result + error.Result);
+
+        string program = Path.Combine(root.FullName, "src", "Tessera", "bin", configuration, framework, "Tessera.dll");
+        Assert.True(File.Exists(program), "The build left no program at " + program);
+        return program;
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+}
