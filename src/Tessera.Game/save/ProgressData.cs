@@ -1,0 +1,58 @@
+namespace Tessera.Game;
+
+/// <summary>
+/// The saved unfinished games, one slot per mode, written whole to the progress file whenever a slot
+/// changes. The daily game is never saved.
+/// </summary>
+public sealed class ProgressData
+{
+    private static ProgressData? sharedProgressData;
+
+    public GameProgressQuadrix? progressClassic;
+    public GameProgressQuadrix? progressBomb;
+    public GameProgressQuadrix? progressHard;
+    public GameProgressQuadrix? progressRotate;
+    public GameProgressQuadrix? progressDoubleCross;
+
+    /// <summary>The container, read from the progress file on first use.</summary>
+    public static ProgressData GetSharedProgressData() => sharedProgressData ??= SaveLoadProgress.LoadGame2();
+
+    /// <summary>The saved game of the mode being played, or null (always null in the daily mode).</summary>
+    public static GameProgressQuadrix? GetGameProgressQuadrix()
+    {
+        var mode = SaveContext.CurrentGameMode();
+        if (mode == GameMode.DailyMode) return null;
+        return GetSharedProgressData().SlotOf(mode);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="savedProgress"/> (null clears it) in the slot of the mode being played and writes
+    /// the file. Does nothing in the daily mode.
+    /// </summary>
+    public static void SaveGameProgressQuadrix(GameProgressQuadrix? savedProgress)
+    {
+        var mode = SaveContext.CurrentGameMode();
+        if (mode == GameMode.DailyMode) return;
+        GetSharedProgressData().SlotOf(mode) = savedProgress;
+        SaveLoadProgress.SaveGame();
+    }
+
+    /// <summary>
+    /// The slot of a mode. The board kind plays no part: a hex game and a square game of one mode share it.
+    /// The daily mode has none; callers leave it out before asking.
+    /// </summary>
+    internal ref GameProgressQuadrix? SlotOf(GameMode mode)
+    {
+        switch (mode)
+        {
+            case GameMode.CanRotate: return ref progressRotate;
+            case GameMode.Bomb: return ref progressBomb;
+            case GameMode.Hard: return ref progressHard;
+            case GameMode.DoubleCross: return ref progressDoubleCross;
+            default: return ref progressClassic;
+        }
+    }
+
+    /// <summary>Forgets the loaded container (tests start from a fresh process state).</summary>
+    internal static void ResetShared() => sharedProgressData = null;
+}

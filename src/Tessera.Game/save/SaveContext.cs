@@ -1,0 +1,45 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// What the saved data takes from the rest of the game: the running host's stores, folder and log, and
+/// two hooks that the subsystems owning that state wire when they exist.
+/// </summary>
+internal static class SaveContext
+{
+    /// <summary>
+    /// The mode being played; the game controller points this at its <c>gameMode</c>. Until then it is the
+    /// controller's default mode, Classic.
+    /// </summary>
+    internal static Func<GameMode> CurrentGameMode = DefaultGameMode;
+
+    /// <summary>
+    /// Raised when no stored settings record existed at all; the services object points this at raising
+    /// its <c>needLoadFromCloud</c> flag.
+    /// </summary>
+    internal static Action RaiseNeedLoadFromCloud = DoNothing;
+
+    internal static PreferenceStore Prefs => GameHost.Current.Prefs;
+
+    /// <summary>The host's log, or null when no host runs.</summary>
+    internal static EngineLog? Log => GameHost.HasCurrent ? GameHost.Current.Log : null;
+
+    /// <summary>
+    /// The full path of one of the game's files, given as the game names them ("/progress.gd"): always
+    /// inside the data folder, whatever separators the name starts with.
+    /// </summary>
+    internal static string DataFilePath(string fileName) =>
+        Path.Join(GameHost.Current.DataFolder, fileName.TrimStart('/', '\\'));
+
+    /// <summary>Puts the hooks back as they are before any subsystem wires them (tests).</summary>
+    internal static void Reset()
+    {
+        CurrentGameMode = DefaultGameMode;
+        RaiseNeedLoadFromCloud = DoNothing;
+    }
+
+    private static GameMode DefaultGameMode() => GameMode.Classic;
+
+    private static void DoNothing() { }
+}

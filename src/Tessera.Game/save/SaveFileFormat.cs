@@ -1,0 +1,243 @@
+namespace Tessera.Game;
+
+/// <summary>
+/// How the game's saved classes are laid out in its ".gd" files: the classes, their members and member
+/// types exactly as the files on players' devices hold them, and the conversion between the records and the
+/// object graph that the reader and writer handle.
+/// </summary>
+internal static class SaveFileFormat
+{
+    /// <summary>
+    /// The library our files record the classes under. Files of earlier versions name another library;
+    /// classes are matched by name alone, so those read the same.
+    /// </summary>
+    public const string LibraryName = "Tessera.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    /// <summary>Files larger than this are not ours (a full progress file is a few tens of kilobytes).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private static readonly NrbfType Int32 = NrbfType.Of(NrbfPrimitive.Int32);
+    private static readonly NrbfType Boolean = NrbfType.Of(NrbfPrimitive.Boolean);
+
+    internal static readonly NrbfArrayShape TileGrid = new(NrbfType.Class(nameof(TileData)), 2);
+    internal static readonly NrbfArrayShape BlockArray = new(NrbfType.Class(nameof(BlockData)), 1);
+    internal static readonly NrbfArrayShape ShapeMatrix = new(Int32, 2);
+
+    internal static readonly NrbfClassInfo TileDataClass = new(nameof(TileData),
+        (nameof(TileData.shapeColorName), Int32),
+        (nameof(TileData.bombCount), Int32),
+        (nameof(TileData.dotCount), Int32),
+        (nameof(TileData.IsStar), Boolean));
+
+    internal static readonly NrbfClassInfo BlockDataClass = new(nameof(BlockData),
+        (nameof(BlockData.matrix), ShapeMatrix.MemberType),
+        (nameof(BlockData.blockColor), Int32));
+
+    internal static readonly NrbfClassInfo GameProgressQuadrixClass = new(nameof(GameProgressQuadrix),
+        (nameof(GameProgressQuadrix.matrix), TileGrid.MemberType),
+        (nameof(GameProgressQuadrix.blockList), BlockArray.MemberType),
+        (nameof(GameProgressQuadrix.pointsScored), Int32),
+        (nameof(GameProgressQuadrix.bombGenerateCount), Int32));
+
+    private static readonly NrbfType Snapshot = NrbfType.Class(nameof(GameProgressQuadrix));
+
+    internal static readonly NrbfClassInfo ProgressDataClass = new(nameof(ProgressData),
+        (nameof(ProgressData.progressClassic), Snapshot),
+        (nameof(ProgressData.progressBomb), Snapshot),
+        (nameof(ProgressData.progressHard), Snapshot),
+        (nameof(ProgressData.progressRotate), Snapshot),
+        (nameof(ProgressData.progressDoubleCross), Snapshot));
+
+    internal static readonly NrbfClassInfo GameDataClass = new(nameof(GameData),
+        (nameof(GameData.isHex), Boolean),
+        (nameof(GameData.isRated), Boolean),
+        (nameof(GameData.isAdmobEnable), Boolean),
+        (nameof(GameData.bestScored), Int32),
+        (nameof(GameData.bestScoredBomb), Int32),
+        (nameof(GameData.bestScoredHard), Int32),
+        (nameof(GameData.bestScoredRotate), Int32),
+        (nameof(GameData.bestScoredDoubleCross), Int32),
+        (nameof(GameData.bestScoredHex), Int32),
+        (nameof(GameData.bestScoredBombHex), Int32),
+        (nameof(GameData.bestScoredRotateHex), Int32),
+        (nameof(GameData.isDayMode), Boolean),
+        (nameof(GameData.currentSkinIndex), Int32),
+        (nameof(GameData.isSoundOff), Boolean),
+        (nameof(GameData.isMusicOff), Boolean));
+
+    /// <summary>Everything a save file may hold.</summary>
+    internal static readonly NrbfSchema Schema = new(
+        [GameDataClass, ProgressDataClass, GameProgressQuadrixClass, TileDataClass, BlockDataClass],
+        [TileGrid, BlockArray, ShapeMatrix]);
+
+    public static byte[] Encode(ProgressData progress) => NrbfWriter.Write(new Encoder().Container(progress), LibraryName);
+
+    /// <summary>The legacy settings file's form of a record. The game only reads such files.</summary>
+    public static byte[] Encode(GameData data) => NrbfWriter.Write(Encoder.Settings(data), LibraryName);
+
+    /// <summary>The container a progress file holds, or null when the bytes are not one.</summary>
+    public static ProgressData? DecodeProgress(byte[] bytes) =>
+        NrbfReader.TryRead(bytes, Schema) is NrbfClassObject root && root.Info == ProgressDataClass
+            ? new Decoder().Container(root)
+            : null;
+
+    /// <summary>The record a legacy settings file holds, or null when the bytes are not one.</summary>
+    public static GameData? DecodeGameData(byte[] bytes) =>
+        NrbfReader.TryRead(bytes, Schema) is NrbfClassObject root && root.Info == GameDataClass
+            ? Decoder.Settings(root)
+            : null;
+
+    /// <summary>Records to graph. An object the records share (a shape matrix, say) becomes one shared node.</summary>
+    private sealed class Encoder
+    {
+        private readonly Dictionary<object, NrbfObject> made = new(ReferenceEqualityComparer.Instance);
+
+        public NrbfObject Container(ProgressData p) => new NrbfClassObject(ProgressDataClass,
+        [
+            Node(p.progressClassic, Snapshot),
+            Node(p.progressBomb, Snapshot),
+            Node(p.progressHard, Snapshot),
+            Node(p.progressRotate, Snapshot),
+            Node(p.progressDoubleCross, Snapshot),
+        ]);
+
+        public static NrbfObject Settings(GameData d) => new NrbfClassObject(GameDataClass,
+        [
+            NrbfValue.Of(d.isHex), NrbfValue.Of(d.isRated), NrbfValue.Of(d.isAdmobEnable),
+            NrbfValue.Of(d.bestScored), NrbfValue.Of(d.bestScoredBomb), NrbfValue.Of(d.bestScoredHard),
+            NrbfValue.Of(d.bestScoredRotate), NrbfValue.Of(d.bestScoredDoubleCross), NrbfValue.Of(d.bestScoredHex),
+            NrbfValue.Of(d.bestScoredBombHex), NrbfValue.Of(d.bestScoredRotateHex), NrbfValue.Of(d.isDayMode),
+            NrbfValue.Of(d.currentSkinIndex), NrbfValue.Of(d.isSoundOff), NrbfValue.Of(d.isMusicOff),
+        ]);
+
+        private NrbfObject Snapshot(GameProgressQuadrix s) => new NrbfClassObject(GameProgressQuadrixClass,
+        [
+            Node(s.matrix, grid => Grid(TileGrid, grid, tile => Node(tile, Tile))),
+            Node(s.blockList, blocks => new NrbfArrayObject(BlockArray, [blocks.Length], blocks.Select(b => Node(b, Block)).ToArray())),
+            NrbfValue.Of(s.pointsScored),
+            NrbfValue.Of(s.bombGenerateCount),
+        ]);
+
+        private static NrbfObject Tile(TileData t) => new NrbfClassObject(TileDataClass,
+            [NrbfValue.Of(t.shapeColorName), NrbfValue.Of(t.bombCount), NrbfValue.Of(t.dotCount), NrbfValue.Of(t.IsStar)]);
+
+        private NrbfObject Block(BlockData b) => new NrbfClassObject(BlockDataClass,
+            [Node(b.matrix, shape => Grid(ShapeMatrix, shape, NrbfValue.Of)), NrbfValue.Of(b.blockColor)]);
+
+        private static NrbfArrayObject Grid<T>(NrbfArrayShape shape, T[,] grid, Func<T, NrbfValue> element)
+        {
+            int width = grid.GetLength(0), height = grid.GetLength(1);
+            var elements = new NrbfValue[width * height];
+            for (int x = 0; x < width; x++)
+                for (int y = 0; y < height; y++)
+                    elements[x * height + y] = element(grid[x, y]);
+            return new NrbfArrayObject(shape, [width, height], elements);
+        }
+
+        private NrbfValue Node<T>(T? item, Func<T, NrbfObject> make) where T : class
+        {
+            if (item is null) return NrbfValue.Null;
+            if (!made.TryGetValue(item, out var node))
+            {
+                node = make(item);
+                made.Add(item, node);
+            }
+            return NrbfValue.Of(node);
+        }
+    }
+
+    /// <summary>
+    /// Graph to records. The reader has checked that every reference has its declared type and that there are
+    /// no cycles; a node referred to several times becomes one shared record, as the old reader made it.
+    /// </summary>
+    private sealed class Decoder
+    {
+        private readonly Dictionary<NrbfObject, object> made = new(ReferenceEqualityComparer.Instance);
+
+        public ProgressData Container(NrbfClassObject c) => new()
+        {
+            progressClassic = Record(c[nameof(ProgressData.progressClassic)], Snapshot),
+            progressBomb = Record(c[nameof(ProgressData.progressBomb)], Snapshot),
+            progressHard = Record(c[nameof(ProgressData.progressHard)], Snapshot),
+            progressRotate = Record(c[nameof(ProgressData.progressRotate)], Snapshot),
+            progressDoubleCross = Record(c[nameof(ProgressData.progressDoubleCross)], Snapshot),
+        };
+
+        public static GameData Settings(NrbfClassObject c) => new()
+        {
+            isHex = c[nameof(GameData.isHex)].AsBoolean,
+            isRated = c[nameof(GameData.isRated)].AsBoolean,
+            isAdmobEnable = c[nameof(GameData.isAdmobEnable)].AsBoolean,
+            bestScored = c[nameof(GameData.bestScored)].Number,
+            bestScoredBomb = c[nameof(GameData.bestScoredBomb)].Number,
+            bestScoredHard = c[nameof(GameData.bestScoredHard)].Number,
+            bestScoredRotate = c[nameof(GameData.bestScoredRotate)].Number,
+            bestScoredDoubleCross = c[nameof(GameData.bestScoredDoubleCross)].Number,
+            bestScoredHex = c[nameof(GameData.bestScoredHex)].Number,
+            bestScoredBombHex = c[nameof(GameData.bestScoredBombHex)].Number,
+            bestScoredRotateHex = c[nameof(GameData.bestScoredRotateHex)].Number,
+            isDayMode = c[nameof(GameData.isDayMode)].AsBoolean,
+            currentSkinIndex = c[nameof(GameData.currentSkinIndex)].Number,
+            isSoundOff = c[nameof(GameData.isSoundOff)].AsBoolean,
+            isMusicOff = c[nameof(GameData.isMusicOff)].AsBoolean,
+        };
+
+        private GameProgressQuadrix Snapshot(NrbfObject node)
+        {
+            var c = (NrbfClassObject)node;
+            return new GameProgressQuadrix
+            {
+                matrix = Record(c[nameof(GameProgressQuadrix.matrix)], grid => Grid(grid, value => Record(value, Tile))),
+                blockList = Record(c[nameof(GameProgressQuadrix.blockList)], Blocks),
+                pointsScored = c[nameof(GameProgressQuadrix.pointsScored)].Number,
+                bombGenerateCount = c[nameof(GameProgressQuadrix.bombGenerateCount)].Number,
+            };
+        }
+
+        /// <summary>The tray's pieces; an empty entry (which the game never writes) is left out.</summary>
+        private BlockData[] Blocks(NrbfObject node) =>
+            ((NrbfArrayObject)node).Elements.Select(value => Record(value, Block)).OfType<BlockData>().ToArray();
+
+        private static TileData Tile(NrbfObject node)
+        {
+            var c = (NrbfClassObject)node;
+            return new TileData
+            {
+                shapeColorName = c[nameof(TileData.shapeColorName)].Number,
+                bombCount = c[nameof(TileData.bombCount)].Number,
+                dotCount = c[nameof(TileData.dotCount)].Number,
+                IsStar = c[nameof(TileData.IsStar)].AsBoolean,
+            };
+        }
+
+        private BlockData Block(NrbfObject node)
+        {
+            var c = (NrbfClassObject)node;
+            return new BlockData
+            {
+                matrix = Record(c[nameof(BlockData.matrix)], shape => Grid(shape, value => value.Number)),
+                blockColor = c[nameof(BlockData.blockColor)].Number,
+            };
+        }
+
+        private static T[,] Grid<T>(NrbfObject node, Func<NrbfValue, T> element)
+        {
+            var array = (NrbfArrayObject)node;
+            int width = array.Lengths[0], height = array.Lengths[1];
+            var grid = new T[width, height];
+            for (int x = 0; x < width; x++)
+                for (int y = 0; y < height; y++)
+                    grid[x, y] = element(array.Elements[x * height + y]);
+            return grid;
+        }
+
+        private T? Record<T>(NrbfValue value, Func<NrbfObject, T> make) where T : class
+        {
+            if (value.Object is not { } node) return null;
+            if (made.TryGetValue(node, out object? record)) return (T)record;
+            var result = make(node);
+            made.Add(node, result);
+            return result;
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text.Json;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>One score reported to a leaderboard.</summary>
+public readonly record struct LeaderboardReport(string LeaderboardId, long Score);
+
+/// <summary>
+/// The game service of the desktop, where there is no platform account: the player counts as signed in
+/// unless the state file says otherwise, and reports are kept in that file (JSON, in the data folder,
+/// written atomically), the latest <see cref="MaxReports"/> of them. A missing or damaged file reads as
+/// signed in with no reports. Reports are answered at once.
+/// </summary>
+public sealed class LocalGameService : IGameService
+{
+    public const string FILE_NAME = "gameservice.json";
+
+    /// <summary>How many reports the file keeps; older ones are dropped.</summary>
+    public const int MaxReports = 500;
+
+    private const long MaxFileBytes = 1 << 20;
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        MaxDepth = 8,
+    };
+
+    private readonly string filePath;
+    private readonly EngineLog? log;
+    private List<LeaderboardReport> reports = new();
+
+    public LocalGameService(string filePath, EngineLog? log = null)
+    {
+        this.filePath = filePath;
+        this.log = log;
+        Load();
+    }
+
+    public bool IsSignedIn { get; private set; } = true;
+
+    /// <summary>The reports kept, oldest first.</summary>
+    public IReadOnlyList<LeaderboardReport> Reports => reports;
+
+    /// <summary>The best score reported to a leaderboard, or null when none was.</summary>
+    public long? BestScore(string leaderboardId) =>
+        reports.Where(r => r.LeaderboardId == leaderboardId).Select(r => (long?)r.Score).Max();
+
+    /// <summary>Signs the player in or out (a stand-in for the platform's own account screens).</summary>
+    public bool SetSignedIn(bool signedIn)
+    {
+        bool was = IsSignedIn;
+        IsSignedIn = signedIn;
+        if (Save(reports)) return true;
+        IsSignedIn = was;
+        return false;
+    }
+
+    public void ReportScore(string leaderboardId, long score, Action<bool> onDone)
+    {
+        bool taken = IsSignedIn && !string.IsNullOrEmpty(leaderboardId) && Keep(new LeaderboardReport(leaderboardId, score));
+        onDone?.Invoke(taken);
+    }
+
+    private bool Keep(LeaderboardReport report)
+    {
+        var kept = reports.Append(report).TakeLast(MaxReports).ToList();
+        if (!Save(kept)) return false;
+        reports = kept;
+        return true;
+    }
+
+    private bool Save(List<LeaderboardReport> toKeep)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(filePath, JsonSerializer.SerializeToUtf8Bytes(new State { SignedIn = IsSignedIn, Reports = toKeep }, JsonOptions));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning("Could not save the game service state to " + filePath + ": " + e.Message);
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        byte[]? bytes = AtomicFile.TryReadAllBytes(filePath, MaxFileBytes);
+        if (bytes is null) return;
+        try
+        {
+            var state = JsonSerializer.Deserialize<State>(bytes, JsonOptions);
+            if (state is null) return;
+            IsSignedIn = state.SignedIn;
+            reports = (state.Reports ?? []).Where(r => !string.IsNullOrEmpty(r.LeaderboardId)).TakeLast(MaxReports).ToList();
+        }
+        catch (JsonException e)
+        {
+            log?.Warning("The game service state " + filePath + " is damaged (" + e.Message + "); starting signed in with no reports.");
+        }
+    }
+
+    private sealed class State
+    {
+        public bool SignedIn { get; set; } = true;
+
+        public List<LeaderboardReport>? Reports { get; set; }
+    }
+}

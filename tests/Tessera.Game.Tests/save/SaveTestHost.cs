@@ -1,0 +1,49 @@
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests;
+
+/// <summary>
+/// A fresh headless host over a temporary data folder, with the saved-data statics reset before and after;
+/// dispose deletes the folder.
+/// </summary>
+internal sealed class SaveTestHost : IDisposable
+{
+    public SaveTestHost()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "tessera-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        ResetStatics();
+        Host = GameHost.CreateHeadless(new HostOptions { DataDir = Folder, Seed = 1, EchoLog = false });
+    }
+
+    public string Folder { get; }
+
+    public GameHost Host { get; }
+
+    public string ProgressFile => Path.Combine(Folder, "progress.gd");
+
+    public string LegacySettingsFile => Path.Combine(Folder, "savedGames.gd");
+
+    public IEnumerable<string> LogLines => Host.Log.Recent.Select(e => e.Message);
+
+    /// <summary>A new host over the same folder: the app started again.</summary>
+    public GameHost Restart()
+    {
+        ResetStatics();
+        return GameHost.CreateHeadless(new HostOptions { DataDir = Folder, Seed = 1, EchoLog = false });
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static void ResetStatics()
+    {
+        GameData.ResetShared();
+        ProgressData.ResetShared();
+        SaveContext.Reset();
+        GameService.Reset();
+    }
+}
