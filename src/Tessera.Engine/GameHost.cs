@@ -275,7 +275,7 @@ public sealed partial class GameHost
 
     internal void OnHierarchyActiveChanged(GameObject o, bool isActive)
     {
-        foreach (Component c in o.Components)
+        foreach (Component c in o.ComponentList)
         {
             if (c is Behaviour b) Reconcile(b);
         }
@@ -350,7 +350,7 @@ public sealed partial class GameHost
             GameObject child = o.Transform.GetChild(o.Transform.ChildCount - 1).GameObject;
             DestroyNow(child);
         }
-        foreach (Component c in o.Components)
+        foreach (Component c in o.ComponentList)
         {
             Notifications.RemoveObserver(c);
             if (c is not Behaviour b || b.Destroyed) continue;

@@ -67,7 +67,12 @@ internal sealed class DrawListBuilder
     private DrawCommand[] staged = new DrawCommand[256];
     private Entry[] entries = new Entry[256];
     private int count;
-    private static readonly EntryComparer Comparer = new();
+    // A cached comparison: sorting through an IComparer would allocate a delegate every frame.
+    private static readonly Comparison<Entry> ByKeyThenIndex = static (x, y) =>
+    {
+        int c = x.Key.CompareTo(y.Key);
+        return c != 0 ? c : x.Index.CompareTo(y.Index);
+    };
 
     internal void Begin() => count = 0;
 
@@ -85,19 +90,10 @@ internal sealed class DrawListBuilder
 
     internal void Finish(DrawList list)
     {
-        Array.Sort(entries, 0, count, Comparer);
+        entries.AsSpan(0, count).Sort(ByKeyThenIndex);
         list.Clear();
         for (int i = 0; i < count; i++) list.Add() = staged[entries[i].Index];
     }
 
     private readonly record struct Entry(long Key, int Index);
-
-    private sealed class EntryComparer : IComparer<Entry>
-    {
-        public int Compare(Entry x, Entry y)
-        {
-            int c = x.Key.CompareTo(y.Key);
-            return c != 0 ? c : x.Index.CompareTo(y.Index);
-        }
-    }
 }

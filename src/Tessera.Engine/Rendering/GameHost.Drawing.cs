@@ -37,7 +37,7 @@ public sealed partial class GameHost
             context.SpaceToPixels = space;
             context.Alpha = a;
             context.Key = SortKey(o, canvasOrder);
-            foreach (Component c in o.Components)
+            foreach (Component c in o.ComponentList)
             {
                 if (c is Renderer { Enabled: true } r) r.Draw(ref context);
                 else if (c is ParticleEffect { Enabled: true } p) p.Draw(ref context);
@@ -148,13 +148,15 @@ public sealed partial class GameHost
         return null;
     }
 
-    private Vector2 lastHoverPosition = new(float.NaN);
+    private Vector2 lastHoverPosition;
+    private bool hoverKnown;
 
     private void ProcessButtons()
     {
         Vector2 p = Input.MousePosition;
-        if (p != lastHoverPosition || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
+        if (!hoverKnown || p != lastHoverPosition || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
         {
+            hoverKnown = true;
             lastHoverPosition = p;
             Button? over = ButtonOf(RaycastUi(p));
             if (hoveredButton != over)
