@@ -12,6 +12,7 @@ public static class Checks
     private const int Silence = 64;           // about -54 dBFS: the most a clip may start or end on
     private const double TailDb = -36;        // the last 5% of an effect must be this far below its peak
     private const long MaxMusicBytes = 3_000_000;
+    private const int SeamWindow = 64;        // samples either side of the loop point compared with the step across it
 
     public static List<string> Run(AssetWriter output, TextWriter report)
     {
@@ -111,10 +112,13 @@ public static class Checks
 
         if (clip.Loop)
         {
-            // Seamless: stepping from the last sample back to the first is no bigger than steps inside the loop.
-            var largestStep = Enumerable.Range(1, s.Length - 1).Max(i => Math.Abs(s[i] - s[i - 1]));
-            if (Math.Abs(s[0] - s[^1]) > largestStep)
-                Problem($"jumps by {Math.Abs(s[0] - s[^1])} at the loop point");
+            // Seamless: the waveform bends no more sharply across the loop point than it does just either side
+            // of it (second differences, which stay small on smooth music and jump where a loop is cut).
+            int Bend(int i) => Math.Abs(s[(i + 1) % s.Length] - 2 * s[i] + s[(i - 1 + s.Length) % s.Length]);
+            var near = Enumerable.Range(2, SeamWindow).Concat(Enumerable.Range(s.Length - SeamWindow - 2, SeamWindow)).Max(Bend);
+            var seam = Math.Max(Bend(s.Length - 1), Bend(0));
+            if (seam > near)
+                Problem($"bends by {seam} at the loop point, where nearby samples bend by at most {near}");
             if (bytes.Length > MaxMusicBytes)
                 Problem($"{bytes.Length} bytes, over {MaxMusicBytes}");
             if (seconds is < 16 or > 24)

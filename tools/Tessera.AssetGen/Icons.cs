@@ -69,7 +69,7 @@ public static class Icons
     // ---- gold pieces ----
 
     /// <summary>Fills a shape in bevelled gold: deep edge, light face, a soft highlight and a thin dark rim.</summary>
-    private static void GoldFill(SKCanvas canvas, SKPath shape, float scale)
+    private static void GoldFill(SKCanvas canvas, SKPath shape)
     {
         var b = shape.Bounds;
         using (var rim = Linear(new SKPoint(b.Left, b.Top), new SKPoint(b.Right, b.Bottom), Gold, GoldDeep, GoldEdge))
@@ -78,19 +78,17 @@ public static class Icons
         {
             canvas.Save();
             canvas.ClipPath(shape, antialias: true);
-            using var inner = new SKPath();
-            using var stroke = Stroke(SKColors.Black, 6 * scale);
-            stroke.Style = SKPaintStyle.Stroke;
+            using var stroke = Stroke(SKColors.Black, 6);
             // The face is the shape less a band along its edge.
             using var band = stroke.GetFillPath(shape);
             using var faceShape = shape.Op(band, SKPathOp.Difference);
             canvas.DrawPath(faceShape, face);
-            InnerShade(canvas, faceShape, 0, -2 * scale, 1.5f * scale, SKColors.White.Alpha(0.5f));
-            InnerShade(canvas, faceShape, 0, 2 * scale, 2 * scale, GoldEdge.Alpha(0.45f));
+            InnerShade(canvas, faceShape, 0, -2, 1.5f, SKColors.White.Alpha(0.5f));
+            InnerShade(canvas, faceShape, 0, 2, 2, GoldEdge.Alpha(0.45f));
             canvas.Restore();
         }
-        InnerShade(canvas, shape, scale, 1.5f * scale, scale, SKColors.White.Alpha(0.6f));
-        using var edge = Stroke(GoldEdge.Darken(0.25f), 1.5f * scale);
+        InnerShade(canvas, shape, 1, 1.5f, 1, SKColors.White.Alpha(0.6f));
+        using var edge = Stroke(GoldEdge.Darken(0.25f), 1.5f);
         canvas.DrawPath(shape, edge);
     }
 
@@ -100,7 +98,7 @@ public static class Icons
         var centre = new SKPoint(48, 51);
         using var star = RoundedPolygon(StarPoints(centre, 44, 21), 5);
         Shadow(canvas, star, 0, 3, 2.5f, 0.4f);
-        GoldFill(canvas, star, 1);
+        GoldFill(canvas, star);
 
         // Facets: each arm is lit on one side and shaded on the other.
         canvas.Save();
@@ -134,7 +132,7 @@ public static class Icons
             crown.AddCircle(tip.X, tip.Y, 5.5f);
         using var shape = crown.Simplify();
         Shadow(canvas, shape, 0, 2.5f, 2f, 0.4f);
-        GoldFill(canvas, shape, 1);
+        GoldFill(canvas, shape);
 
         using (var line = Stroke(GoldEdge.Alpha(0.7f), 1.5f))
             canvas.DrawLine(16, 45, 80, 45, line);
@@ -191,7 +189,7 @@ public static class Icons
         using var body = new SKPath();
         body.AddRoundRect(new SKRect(18, 44, 78, 88), 11, 11);
         Shadow(canvas, body, 0, 2.5f, 2, 0.4f);
-        GoldFill(canvas, body, 1);
+        GoldFill(canvas, body);
 
         using var hole = new SKPath();
         hole.AddCircle(48, 62, 6.5f);
@@ -268,14 +266,7 @@ public static class Icons
     {
         using var pill = new SKPath();
         pill.AddRoundRect(new SKRect(0, 0, 256, 96), 48, 48);
-        using (var lip = Fill(Hex("#BDBDBD")))
-            canvas.DrawPath(pill, lip);
-        canvas.Save();
-        canvas.ClipPath(pill, antialias: true);
-        canvas.Translate(0, -8);
-        using (var face = Fill(SKColors.White))
-            canvas.DrawPath(pill, face);
-        canvas.Restore();
+        Lipped(canvas, pill, SKColors.White, Hex("#BDBDBD"), 8);
     }
 
     // ---- particles and light ----

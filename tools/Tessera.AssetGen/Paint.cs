@@ -35,7 +35,7 @@ public static class Paint
         StrokeJoin = SKStrokeJoin.Round,
     };
 
-    /// <summary>A fill paint whose colour runs from <paramref name="from"/> to <paramref name="to"/> along a line.</summary>
+    /// <summary>A fill paint whose colour runs evenly through <paramref name="colors"/> from p0 to p1.</summary>
     public static SKPaint Linear(SKPoint p0, SKPoint p1, params SKColor[] colors)
     {
         var paint = Fill(SKColors.White);
@@ -70,7 +70,7 @@ public static class Paint
 
     /// <summary>
     /// Shades the inside of a shape along one side: the part of the shape's outside, shifted by (dx, dy) and
-    /// blurred, falls inside the shape along the edge opposite the shift. A positive dy darkens the top edge.
+    /// blurred, falls inside the shape along the edge opposite the shift: a positive dy shades the top edge.
     /// </summary>
     public static void InnerShade(SKCanvas canvas, SKPath shape, float dx, float dy, float sigma, SKColor color)
     {
@@ -83,6 +83,19 @@ public static class Paint
         canvas.ClipPath(shape, SKClipOperation.Intersect, true);
         canvas.Translate(dx, dy);
         canvas.DrawPath(outside, paint);
+        canvas.Restore();
+    }
+
+    /// <summary>Fills a shape with a band of <paramref name="lip"/> colour, <paramref name="depth"/> px deep, along its bottom edge.</summary>
+    public static void Lipped(SKCanvas canvas, SKPath shape, SKColor face, SKColor lip, float depth)
+    {
+        using (var paint = Fill(lip))
+            canvas.DrawPath(shape, paint);
+        canvas.Save();
+        canvas.ClipPath(shape, antialias: true);
+        canvas.Translate(0, -depth);
+        using (var paint = Fill(face))
+            canvas.DrawPath(shape, paint);
         canvas.Restore();
     }
 

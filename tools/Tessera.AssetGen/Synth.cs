@@ -176,7 +176,7 @@ public sealed class Mix
     {
         var i = (int)Math.Round(at * Rate) + k;
         if (Loop)
-            i %= data.Length;
+            i = (i % data.Length + data.Length) % data.Length;
         if (i >= 0 && i < data.Length)
             data[i] += (float)v;
     }

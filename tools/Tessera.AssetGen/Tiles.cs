@@ -146,19 +146,6 @@ public static class Tiles
         Lipped(canvas, inner, SKColors.White, color.Lighten(0.55f), 4);
     }
 
-    /// <summary>Fills a shape with a darker band along its bottom edge; a sunken shape has the band at the top.</summary>
-    private static void Lipped(SKCanvas canvas, SKPath shape, SKColor face, SKColor lip, float depth, bool raised = true)
-    {
-        using (var paint = Fill(lip))
-            canvas.DrawPath(shape, paint);
-        canvas.Save();
-        canvas.ClipPath(shape, antialias: true);
-        canvas.Translate(0, raised ? -depth : depth);
-        using (var paint = Fill(face))
-            canvas.DrawPath(shape, paint);
-        canvas.Restore();
-    }
-
     /// <summary>A translucent-looking jelly piece: deep radial body, a wide gloss over the top half, a bright spark.</summary>
     public static void Jelly(SKCanvas canvas, TileShape shape, SKColor color)
     {
