@@ -288,16 +288,19 @@ public static class Icons
         canvas.DrawRect(0, 0, 128, 128, paint);
     }
 
+    /// <summary>A bright bar along the middle of a strip, with a glow that fades out across the strip's width.</summary>
     private static void GlowBar(SKCanvas canvas, float length, float thickness)
     {
         var mid = thickness / 2;
-        var core = new SKRect(14, mid - 3.5f, length - 14, mid + 3.5f);
-        using (var halo = Fill(SKColors.White.Alpha(0.6f)).Blurred(3.5f))
-            canvas.DrawRoundRect(core, 4, 4, halo);
-        using (var inner = Fill(SKColors.White.Alpha(0.8f)).Blurred(2))
-            canvas.DrawRoundRect(core, 4, 4, inner);
-        using var paint = Fill(SKColors.White);
-        canvas.DrawRoundRect(SKRect.Inflate(core, -2, -1), 3, 3, paint);
+        var stops = Enumerable.Range(0, 17).Select(i => i / 16f).ToArray();
+        var colors = stops.Select(t => SKColors.White.Alpha(0.75f * GlowFalloff(MathF.Abs(2 * t - 1)))).ToArray();
+        using (var halo = Fill(SKColors.White).Blurred(2))
+        {
+            halo.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 1), new SKPoint(0, thickness - 1), colors, stops, SKShaderTileMode.Clamp);
+            canvas.DrawRoundRect(new SKRect(6, 1, length - 6, thickness - 1), mid, mid, halo);
+        }
+        using var core = Fill(SKColors.White).Blurred(0.8f);
+        canvas.DrawRoundRect(new SKRect(16, mid - 3, length - 16, mid + 3), 3, 3, core);
     }
 
     // ---- power-ups ----
