@@ -40,6 +40,7 @@ public sealed class RaylibAudio : IAudioBackend
 
     public RaylibAudio()
     {
+        AlsaMessages.QuietWithoutSoundDevices();
         Raylib_cs.Raylib.InitAudioDevice();
         IsReady = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!IsReady) BackendLog.Warning("No audio device: the game runs silently.");

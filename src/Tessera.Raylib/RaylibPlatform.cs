@@ -43,6 +43,8 @@ public sealed class RaylibPlatform : IPlatform
     public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (DisplayCheck.WhyNoDisplay() is { } reason)
+            throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
         // raylib's start-up chatter is not for players; its warnings are worth keeping.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
