@@ -4,15 +4,16 @@ namespace Tessera.AssetGen;
 
 /// <summary>
 /// Reads back every file just written and reports what would look or sound wrong in the game: pictures of the wrong
-/// size, tiles that bleed to their edges, clips that clip, click at their ends or have the wrong length, and a music
-/// loop that jumps at its loop point.
+/// size, paint cut off at a picture's edge, tiles of the wrong size, clips that clip, click at their ends, stop
+/// short or have the wrong length, and a music loop that jumps at its loop point. Files in the folder that this run
+/// did not write are listed, not deleted.
 /// </summary>
 public static class Checks
 {
     private const int Silence = 64;           // about -54 dBFS: the most a clip may start or end on
     private const double TailDb = -36;        // the last 5% of an effect must be this far below its peak
     private const long MaxMusicBytes = 3_000_000;
-    private const int SeamWindow = 64;        // samples either side of the loop point compared with the step across it
+    private const int SeamWindow = 64;        // samples either side of the loop point compared with the bend across it
 
     public static List<string> Run(AssetWriter output, TextWriter report)
     {
@@ -31,6 +32,14 @@ public static class Checks
             {
                 problems.Add($"{e.FilePath}: {ex.Message}");
             }
+        }
+
+        var written = output.Entries.Select(e => e.FilePath).Append(AssetWriter.ManifestFile).ToHashSet();
+        foreach (var file in Directory.EnumerateFiles(output.Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(output.Root, file).Replace('\\', '/');
+            if (!written.Contains(relative))
+                report.WriteLine($"  not written by this run (left as it is): {relative}");
         }
         return problems;
     }

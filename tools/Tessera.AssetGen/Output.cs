@@ -32,6 +32,8 @@ public sealed class AssetWriter
         Directory.CreateDirectory(Root);
     }
 
+    public const string ManifestFile = "ASSETS.md";
+
     public string Root { get; }
 
     public IReadOnlyList<AssetEntry> Entries => entries;
@@ -96,6 +98,6 @@ public sealed class AssetWriter
             foreach (var e in group)
                 md.Append($"- `{e.ResourcePath}` — {e.Description}\n");
         }
-        File.WriteAllText(FullPath("ASSETS.md"), md.ToString(), new UTF8Encoding(false));
+        File.WriteAllText(FullPath(ManifestFile), md.ToString(), new UTF8Encoding(false));
     }
 }
