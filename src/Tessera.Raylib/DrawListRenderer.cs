@@ -14,8 +14,10 @@ namespace Tessera.Raylib;
 internal sealed class DrawListRenderer : IDisposable
 {
     /// <summary>A picture file as uploaded to the GPU; <see cref="Valid"/> is false for a file that failed.</summary>
-    private sealed class TextureEntry
+    private sealed class TextureEntry(DrawListRenderer owner)
     {
+        /// <summary>The renderer (and so the GL context) the texture belongs to.</summary>
+        public readonly DrawListRenderer Owner = owner;
         public Texture2D Texture;
         public bool Valid;
     }
@@ -126,7 +128,8 @@ internal sealed class DrawListRenderer : IDisposable
 
     private TextureEntry TextureFor(Sprite sprite)
     {
-        if (sprite.BackendHandle is TextureEntry cached) return cached;
+        // A handle left by an earlier window (closed, its textures gone) is not ours to draw with.
+        if (sprite.BackendHandle is TextureEntry cached && cached.Owner == this) return cached;
         // Several sprites may name one file (the same picture under two paths, a reloaded skin): one texture.
         if (!textures.TryGetValue(sprite.FilePath, out TextureEntry? entry))
         {
@@ -137,9 +140,9 @@ internal sealed class DrawListRenderer : IDisposable
         return entry;
     }
 
-    private static TextureEntry Load(Sprite sprite)
+    private TextureEntry Load(Sprite sprite)
     {
-        var entry = new TextureEntry();
+        var entry = new TextureEntry(this);
         string path = sprite.FilePath;
         if (!File.Exists(path))
         {

@@ -14,8 +14,10 @@ public sealed class RaylibAudio : IAudioBackend
     public const int MaxVoicesPerClip = 8;
 
     /// <summary>A clip's samples and the aliases that play them.</summary>
-    private sealed class ClipSamples
+    private sealed class ClipSamples(RaylibAudio owner)
     {
+        /// <summary>The audio device the samples were loaded on.</summary>
+        public readonly RaylibAudio Owner = owner;
         public Sound Sound;
         public bool Valid;
         public readonly List<Sound> FreeAliases = new();
@@ -140,9 +142,9 @@ public sealed class RaylibAudio : IAudioBackend
     private ClipSamples? SamplesFor(AudioClip clip)
     {
         if (!IsReady) return null;
-        if (clip.BackendHandle is ClipSamples cached) return cached.Valid ? cached : null;
+        if (clip.BackendHandle is ClipSamples cached && cached.Owner == this) return cached.Valid ? cached : null;
 
-        var samples = new ClipSamples();
+        var samples = new ClipSamples(this);
         clip.BackendHandle = samples;
         clips.Add(samples);
         if (!File.Exists(clip.FilePath))
