@@ -32,18 +32,18 @@ public static class Tiles
     /// <summary>Tile shadows drop this far and blur by this sigma, so they fade out inside the margin.</summary>
     private const float ShadowDrop = 2, ShadowBlur = 1.8f;
 
-    /// <summary>The piece colours, by colour index.</summary>
+    /// <summary>The piece colour table, by colour index: skin pictures and tile tints must match it.</summary>
     public static readonly (string Name, SKColor Color)[] PieceColors =
     [
-        ("red", Hex("#F0524F")),
-        ("orange", Hex("#FF9A2E")),
-        ("yellow", Hex("#FFCF33")),
-        ("green", Hex("#5FCF4E")),
-        ("teal", Hex("#23C4B0")),
-        ("sky", Hex("#3BA9F5")),
-        ("indigo", Hex("#5A6CF0")),
-        ("purple", Hex("#A45CEB")),
-        ("pink", Hex("#F25FAE")),
+        ("teal", Hex("#29D5B1")),
+        ("sky", Hex("#48BEE1")),
+        ("red", Hex("#E36459")),
+        ("green", Hex("#92DC61")),
+        ("pink", Hex("#EE6983")),
+        ("jade", Hex("#44CB89")),
+        ("orange", Hex("#F49554")),
+        ("yellow", Hex("#FFC651")),
+        ("indigo", Hex("#7B8ED2")),
     ];
 
     /// <summary>Board cell colours by theme: 0 night, 1 day.</summary>
