@@ -58,9 +58,17 @@ public sealed class RaylibPlatform : IPlatform
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(240, 320);
 
-        text = new TextPainter(options.AssetsDir);
-        renderer = new DrawListRenderer(text);
-        audio = new RaylibAudio();
+        try
+        {
+            text = new TextPainter(options.AssetsDir);
+            renderer = new DrawListRenderer(text);
+            audio = new RaylibAudio();
+        }
+        catch
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
         lastMouse = Raylib_cs.Raylib.GetMousePosition();
         focused = Raylib_cs.Raylib.IsWindowFocused();
     }
