@@ -1,0 +1,178 @@
+namespace Tessera.Game.Tests;
+
+public class ProgressDataTests : IDisposable
+{
+    private readonly SaveTestHost host = new();
+    private GameMode mode = GameMode.Classic;
+
+    public ProgressDataTests()
+    {
+        SaveContext.CurrentGameMode = () => mode;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Without_a_file_every_mode_starts_fresh()
+    {
+        var container = ProgressData.GetSharedProgressData();
+
+        Assert.Equal(SaveSamples.Describe(new ProgressData()), SaveSamples.Describe(container));
+        Assert.False(File.Exists(host.ProgressFile));
+    }
+
+    public static TheoryData<GameMode, string> Slots() => new()
+    {
+        { GameMode.CanRotate, "rotate" },
+        { GameMode.Classic, "classic" },
+        { GameMode.Bomb, "bomb" },
+        { GameMode.Hard, "hard" },
+        { GameMode.DoubleCross, "doubleCross" },
+        { GameMode.None, "classic" },
+        { (GameMode)42, "classic" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Slots))]
+    public void Each_mode_saves_to_its_slot_and_the_file(GameMode played, string slot)
+    {
+        mode = played;
+        var snapshot = SaveSamples.Snapshot(10, 2, seed: 7);
+
+        ProgressData.SaveGameProgressQuadrix(snapshot);
+
+        Assert.Same(snapshot, ProgressData.GetGameProgressQuadrix());
+        host.Restart();
+        SaveContext.CurrentGameMode = () => mode;
+        var lines = SaveSamples.Describe(ProgressData.GetSharedProgressData()).Split(Environment.NewLine);
+        Assert.Equal([slot + " " + SaveSamples.Describe(snapshot)], lines.Where(line => !line.EndsWith(" none", StringComparison.Ordinal) && line != ""));
+        Assert.Equal(SaveSamples.Describe(snapshot), SaveSamples.Describe(ProgressData.GetGameProgressQuadrix()));
+    }
+
+    [Fact]
+    public void A_hex_game_and_a_square_game_of_one_mode_share_the_slot()
+    {
+        GameData.GetSharedGamedata().isHex = true;
+        var hex = SaveSamples.Snapshot(10, 1, seed: 1);
+        ProgressData.SaveGameProgressQuadrix(hex);
+
+        GameData.GetSharedGamedata().isHex = false;
+
+        Assert.Same(hex, ProgressData.GetGameProgressQuadrix());
+    }
+
+    [Fact]
+    public void The_daily_game_is_never_saved_nor_restored()
+    {
+        ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 3, seed: 1));
+        File.Delete(host.ProgressFile);
+        var before = SaveSamples.Describe(ProgressData.GetSharedProgressData());
+        mode = GameMode.DailyMode;
+
+        ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 1, seed: 2));
+        ProgressData.SaveGameProgressQuadrix(null);
+
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+        Assert.Equal(before, SaveSamples.Describe(ProgressData.GetSharedProgressData()));
+        Assert.False(File.Exists(host.ProgressFile));
+    }
+
+    [Fact]
+    public void The_daily_game_does_not_even_read_the_file()
+    {
+        File.WriteAllBytes(host.ProgressFile, SaveFileFormat.Encode(SaveSamples.FullContainer()));
+        mode = GameMode.DailyMode;
+
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+        File.Delete(host.ProgressFile);
+        mode = GameMode.Classic;
+
+        // Read only now, and so found missing.
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+    }
+
+    [Fact]
+    public void Clearing_one_slot_keeps_the_other_four_in_the_file()
+    {
+        File.WriteAllBytes(host.ProgressFile, SaveFileFormat.Encode(SaveSamples.FullContainer()));
+        mode = GameMode.Bomb;
+
+        ProgressData.SaveGameProgressQuadrix(null);
+
+        var expected = SaveSamples.FullContainer();
+        expected.progressBomb = null;
+        Assert.Equal(SaveSamples.Describe(expected), SaveSamples.Describe(SaveFileFormat.DecodeProgress(File.ReadAllBytes(host.ProgressFile))!));
+    }
+
+    [Fact]
+    public void After_a_game_over_in_Bomb_Bomb_starts_fresh_and_Classic_still_resumes()
+    {
+        var classic = SaveSamples.Snapshot(10, 3, seed: 1);
+        ProgressData.SaveGameProgressQuadrix(classic);
+        mode = GameMode.Bomb;
+        ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 2, seed: 2));
+        ProgressData.SaveGameProgressQuadrix(null); // game over
+
+        host.Restart();
+        SaveContext.CurrentGameMode = () => mode;
+
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+        mode = GameMode.Classic;
+        Assert.Equal(SaveSamples.Describe(classic), SaveSamples.Describe(ProgressData.GetGameProgressQuadrix()));
+    }
+
+    [Fact]
+    public void The_file_is_read_once_per_process()
+    {
+        var first = ProgressData.GetSharedProgressData();
+        File.WriteAllBytes(host.ProgressFile, SaveFileFormat.Encode(SaveSamples.FullContainer()));
+
+        Assert.Same(first, ProgressData.GetSharedProgressData());
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+    }
+
+    public static TheoryData<string, byte[]> UnreadableFiles() => new()
+    {
+        { "cut short", SaveFileFormat.Encode(SaveSamples.FullContainer())[..500] },
+        { "a settings file", SaveFileFormat.Encode(new GameData()) },
+        { "empty", [] },
+        { "too large to be ours", new byte[SaveFileFormat.MaxFileBytes + 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_file_means_no_saved_games_until_the_next_save_replaces_it(string name, byte[] bytes)
+    {
+        File.WriteAllBytes(host.ProgressFile, bytes);
+
+        Assert.Equal(SaveSamples.Describe(new ProgressData()), SaveSamples.Describe(ProgressData.GetSharedProgressData()));
+        Assert.Equal(bytes, File.ReadAllBytes(host.ProgressFile));
+        Assert.Empty(host.LogLines);
+
+        var snapshot = SaveSamples.Snapshot(7, 1, seed: 3);
+        ProgressData.SaveGameProgressQuadrix(snapshot);
+        Assert.Equal(SaveSamples.Describe(snapshot), SaveSamples.Describe(SaveFileFormat.DecodeProgress(File.ReadAllBytes(host.ProgressFile))!.progressClassic));
+        _ = name;
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_the_game_goes_on()
+    {
+        Directory.CreateDirectory(host.ProgressFile); // the file's place is taken
+        var snapshot = SaveSamples.Snapshot(10, 1, seed: 4);
+
+        ProgressData.SaveGameProgressQuadrix(snapshot);
+
+        Assert.Same(snapshot, ProgressData.GetGameProgressQuadrix());
+        Assert.True(Directory.Exists(host.ProgressFile));
+        Assert.Contains(host.LogLines, line => line.StartsWith("Could not save the game progress", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_file_sits_in_the_data_folder_and_leaves_no_temporary_file()
+    {
+        ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 3, seed: 5));
+
+        Assert.Equal([host.ProgressFile], Directory.GetFiles(host.Folder).Where(f => !f.EndsWith("prefs.json", StringComparison.Ordinal)));
+    }
+}
