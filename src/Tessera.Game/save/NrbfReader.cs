@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Unicode;
 
@@ -72,8 +73,8 @@ internal sealed class NrbfReader
             reference.Slots[reference.Index] = NrbfValue.Of(target);
         }
         Require(objects.TryGetValue(rootId, out var root));
-        RequireNoCycle(root!);
-        return root!;
+        RequireNoCycle(root);
+        return root;
     }
 
     /// <summary>The next record type, after any library records (which may come before any object).</summary>
@@ -100,7 +101,7 @@ internal sealed class NrbfReader
             {
                 int id = ReadInt32();
                 Require(classesById.TryGetValue(ReadInt32(), out var info));
-                return ReadMembers(id, info!, depth);
+                return ReadMembers(id, info, depth);
             }
             case NrbfRecordType.BinaryObjectString:
             {
@@ -115,7 +116,7 @@ internal sealed class NrbfReader
                 int length = ReadLength();
                 var shape = schema.FindArray(NrbfType.Of(ReadPrimitiveType()), 1);
                 Require(shape is not null);
-                return ReadElements(id, shape!, [length], depth);
+                return ReadElements(id, shape, [length], depth);
             }
             default:
                 throw new RejectedException();
@@ -127,7 +128,7 @@ internal sealed class NrbfReader
         int id = ReadInt32();
         var info = schema.FindClass(ReadString());
         Require(info is not null);
-        Require(ReadInt32() == info!.MemberCount);
+        Require(ReadInt32() == info.MemberCount);
         for (int i = 0; i < info.MemberCount; i++)
             Require(ReadString() == info.MemberNames[i]);
         int kinds = Take(info.MemberCount);
@@ -161,7 +162,7 @@ internal sealed class NrbfReader
         for (int i = 0; i < rank; i++) lengths[i] = ReadLength();
         var shape = schema.FindArray(ReadTypeInfo((NrbfBinaryType)ReadByte()), rank);
         Require(shape is not null);
-        return ReadElements(id, shape!, lengths, depth);
+        return ReadElements(id, shape, lengths, depth);
     }
 
     private NrbfArrayObject ReadElements(int id, NrbfArrayShape shape, int[] lengths, int depth)
@@ -325,7 +326,7 @@ internal sealed class NrbfReader
         return start;
     }
 
-    private static void Require(bool condition)
+    private static void Require([DoesNotReturnIf(false)] bool condition)
     {
         if (!condition) throw new RejectedException();
     }
