@@ -71,6 +71,23 @@ public class SaveFileFormatTests
     }
 
     [Fact]
+    public void A_full_file_of_the_old_serialiser_reads_as_it_was_written()
+    {
+        var read = SaveFileFormat.DecodeProgress(OldSerialiserFiles.FullContainer);
+
+        Assert.NotNull(read);
+        Assert.Equal(SaveSamples.Describe(SaveSamples.FullContainer()), SaveSamples.Describe(read));
+    }
+
+    [Fact]
+    public void We_write_a_full_container_as_the_old_serialiser_did_but_for_the_library_name()
+    {
+        var ours = SaveFileFormat.Encode(SaveSamples.FullContainer());
+
+        Assert.Equal(OldSerialiserFiles.FullContainer, ReplaceLibrary(ours, SaveFileFormat.LibraryName, OldLibrary));
+    }
+
+    [Fact]
     public void Runs_of_empty_cells_and_objects_written_before_their_references_read()
     {
         const int lib = 7;
@@ -229,6 +246,13 @@ public class SaveFileFormatTests
             for (int y = 0; y < grid.GetLength(1); y++)
                 if (grid[x, y] is not null) cells.Add((x, y));
         return cells;
+    }
+
+    private static byte[] ReplaceLibrary(byte[] bytes, string from, string to)
+    {
+        byte[] old = new NrbfFixture().Text(from).ToArray(), replacement = new NrbfFixture().Text(to).ToArray();
+        int at = bytes.AsSpan().IndexOf(old);
+        return [.. bytes[..at], .. replacement, .. bytes[(at + old.Length)..]];
     }
 
     private static bool Contains(byte[] bytes, byte[] part) => bytes.AsSpan().IndexOf(part) >= 0;
