@@ -20,7 +20,7 @@ public sealed class ProgressData
     /// <summary>The saved game of the mode being played, or null (always null in the daily mode).</summary>
     public static GameProgressQuadrix? GetGameProgressQuadrix()
     {
-        var mode = SaveContext.CurrentGameMode();
+        var mode = GameController.gameMode;
         if (mode == GameMode.DailyMode) return null;
         return GetSharedProgressData().SlotOf(mode);
     }
@@ -31,7 +31,7 @@ public sealed class ProgressData
     /// </summary>
     public static void SaveGameProgressQuadrix(GameProgressQuadrix? savedProgress)
     {
-        var mode = SaveContext.CurrentGameMode();
+        var mode = GameController.gameMode;
         if (mode == GameMode.DailyMode) return;
         GetSharedProgressData().SlotOf(mode) = savedProgress;
         SaveLoadProgress.SaveGame();

@@ -4,16 +4,10 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the saved data takes from the rest of the game: the running host's stores, folder and log, and
-/// two hooks that the subsystems owning that state wire when they exist.
+/// a hook that the services object wires.
 /// </summary>
 internal static class SaveContext
 {
-    /// <summary>
-    /// The mode being played; the game controller points this at its <c>gameMode</c>. Until then it is the
-    /// controller's default mode, Classic.
-    /// </summary>
-    internal static Func<GameMode> CurrentGameMode = DefaultGameMode;
-
     /// <summary>
     /// Raised when no stored settings record existed at all; the services object points this at raising
     /// its <c>needLoadFromCloud</c> flag.
@@ -32,14 +26,11 @@ internal static class SaveContext
     internal static string DataFilePath(string fileName) =>
         Path.Join(GameHost.Current.DataFolder, fileName.TrimStart('/', '\\'));
 
-    /// <summary>Puts the hooks back as they are before any subsystem wires them (tests).</summary>
+    /// <summary>Puts the hook back as they are before any subsystem wires them (tests).</summary>
     internal static void Reset()
     {
-        CurrentGameMode = DefaultGameMode;
         RaiseNeedLoadFromCloud = DoNothing;
     }
-
-    private static GameMode DefaultGameMode() => GameMode.Classic;
 
     private static void DoNothing() { }
 }

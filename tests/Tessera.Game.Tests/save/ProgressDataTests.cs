@@ -7,7 +7,7 @@ public class ProgressDataTests : IDisposable
 
     public ProgressDataTests()
     {
-        SaveContext.CurrentGameMode = () => mode;
+        GameController.gameMode = mode;
     }
 
     public void Dispose() => host.Dispose();
@@ -43,7 +43,7 @@ public class ProgressDataTests : IDisposable
 
         Assert.Same(snapshot, ProgressData.GetGameProgressQuadrix());
         host.Restart();
-        SaveContext.CurrentGameMode = () => mode;
+        GameController.gameMode = mode;
         var lines = SaveSamples.Describe(ProgressData.GetSharedProgressData()).Split(Environment.NewLine);
         Assert.Equal([slot + " " + SaveSamples.Describe(snapshot)], lines.Where(line => !line.EndsWith(" none", StringComparison.Ordinal) && line != ""));
         Assert.Equal(SaveSamples.Describe(snapshot), SaveSamples.Describe(ProgressData.GetGameProgressQuadrix()));
@@ -114,7 +114,7 @@ public class ProgressDataTests : IDisposable
         ProgressData.SaveGameProgressQuadrix(null); // game over
 
         host.Restart();
-        SaveContext.CurrentGameMode = () => mode;
+        GameController.gameMode = mode;
 
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         mode = GameMode.Classic;
