@@ -20,6 +20,7 @@ public static class TesseraGame
         Launch = launch;
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);
+        GameScene.Install(host);
         host.Scenes.Register(StartupSceneName, StartupScene.Build);
         host.Scenes.LoadSceneNow(StartupSceneName);
     }
@@ -29,5 +30,6 @@ public static class TesseraGame
     {
         Launch = new GameLaunchOptions();
         GameController.ResetStatics();
+        GameScene.ResetStatics();
     }
 }

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+public sealed partial class Board
+{
+    /// <summary>
+    /// The board cell under the piece's top-left cell, as whole numbers. The piece's scale plays no part:
+    /// the reference point is where that cell's centre would be at full size. May lie off the board.
+    /// </summary>
+    public Vector2 GetTopLeftIndexOfBlock(Block block)
+    {
+        WorldRect rect = block.getTopLeftTileRect();
+        Vector2 reference = rect.Center;
+        if (testTile is not null) testTile.Transform.Position = new Vector3(reference, 0f);
+        // Before the board is laid out there is no cell to be over.
+        if (matrix.Length == 0 || tileWidth <= 0f) return new Vector2(-1f, -1f);
+        Vector2 origin = BoardOrigin();
+        return new Vector2(
+            MathF.Floor((reference.X - origin.X) / tileWidth),
+            MathF.Floor((origin.Y - reference.Y) / tileHeight));
+    }
+
+    /// <summary>The top-left corner of cell (0, 0) in scene coordinates.</summary>
+    private Vector2 BoardOrigin()
+    {
+        Vector3 first = matrix[0, 0].Transform.Position;
+        return new Vector2(first.X - tileWidth / 2f, first.Y + tileWidth / 2f);
+    }
+
+    /// <summary>Does the piece fit where it is now; with <paramref name="highlight"/>, refreshes the placement preview.</summary>
+    public bool CheckBlockIsValid(Block? block, bool highlight)
+    {
+        bool fits = CheckBlockCanFillInBoard(block);
+        if (highlight)
+        {
+            ClearHighlightedTiles();
+            if (fits) HighlightForSelectedBlock(block!);
+        }
+        return fits;
+    }
+
+    /// <summary>Does the piece fit at its current top-left cell.</summary>
+    public bool CheckBlockCanFillInBoard(Block? block) =>
+        block is not null && CheckBlockCanFillInBoardWithIndex(block, GetTopLeftIndexOfBlock(block));
+
+    public bool CheckBlockCanFillInBoardWithIndex(Block? block, Vector2 topLeftIndex) =>
+        block is not null && CheckBlockCanFillInBoardWithIndex(block.matrix, topLeftIndex);
+
+    /// <summary>
+    /// Does a piece with this tile grid fit with its top-left cell at <paramref name="topLeftIndex"/>: the
+    /// whole grid, empty corners included, must lie on the board, and every tile on an empty cell.
+    /// </summary>
+    public bool CheckBlockCanFillInBoardWithIndex(GameObject?[,] blockMatrix, Vector2 topLeftIndex)
+    {
+        int x = (int)MathF.Floor(topLeftIndex.X), y = (int)MathF.Floor(topLeftIndex.Y);
+        int w = blockMatrix.GetLength(0), h = blockMatrix.GetLength(1);
+        if (!GridOnBoard(x, y, w, h)) return false;
+        for (int i = 0; i < w; i++)
+        {
+            for (int j = 0; j < h; j++)
+            {
+                if (blockMatrix[i, j] is not null && !CheckTileIsEmpty(x + i, y + j)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The same test for a shape matrix: a cell other than 0 needs an empty board cell.</summary>
+    public bool CheckMatrixCanFillInBoardWithIndex(int[,] shape, Vector2 topLeftIndex)
+    {
+        int x = (int)MathF.Floor(topLeftIndex.X), y = (int)MathF.Floor(topLeftIndex.Y);
+        int w = shape.GetLength(0), h = shape.GetLength(1);
+        if (!GridOnBoard(x, y, w, h)) return false;
+        for (int i = 0; i < w; i++)
+        {
+            for (int j = 0; j < h; j++)
+            {
+                if (shape[i, j] != 0 && !CheckTileIsEmpty(x + i, y + j)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool GridOnBoard(int x, int y, int w, int h) =>
+        x >= 0 && y >= 0 && x < matrixWidth && y < matrixHeight
+        && x + w - 1 < matrixWidth && y + h - 1 < matrixHeight;
+
+    /// <summary>Does the shape fit anywhere on the board.</summary>
+    public bool CheckMatrixCanFillInBoard(int[,] shape)
+    {
+        for (int x = 0; x < matrixWidth; x++)
+        {
+            for (int y = 0; y < matrixHeight; y++)
+            {
+                if (CheckMatrixCanFillInBoardWithIndex(shape, new Vector2(x, y))) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Moves the piece's tiles into the board at its current top-left cell (the fit was tested before).</summary>
+    public void PlaceSelectedBlockInPosition(Block block)
+    {
+        ClearHighlightedTiles();
+        Vector2 index = GetTopLeftIndexOfBlock(block);
+        int x = (int)index.X, y = (int)index.Y;
+        GameObject?[,] tiles = block.matrix;
+        for (int i = 0; i < tiles.GetLength(0); i++)
+        {
+            for (int j = 0; j < tiles.GetLength(1); j++)
+            {
+                if (tiles[i, j] is not { } t) continue;
+                SetTileSelected(t, x + i, y + j);
+                t.Tag = "Tile" + block.shapeIndex;
+            }
+        }
+    }
+
+    /// <summary>Adopts a tile as the fill tile of cell (i, j); a cell off the board is ignored.</summary>
+    public void SetTileSelected(GameObject tile, int i, int j)
+    {
+        if (i < 0 || j < 0 || i >= matrixWidth || j >= matrixHeight) return;
+        matrixFill[i, j] = tile;
+        tile.Transform.SetParent(Transform, keepWorldPosition: true);
+        if (tile.GetComponent<Tile>() is { } record) record.SetDrawing(LAYER_BOARD_FILL, 0);
+        else
+        {
+            tile.Layer = LAYER_BOARD_FILL;
+            tile.Order = 0;
+        }
+        tile.Name = "Tile Fill " + i + " - " + j;
+        tile.Transform.Position = matrix[i, j].Transform.Position;
+        // A piece turned with the rotate buttons leaves its tiles turned with it.
+        if (gameMode == GameMode.CanRotate) tile.Transform.LocalRotation = 0f;
+        Tweens.Scale(tile, new Vector3(tileScale), 0.2f);
+    }
+
+    /// <summary>
+    /// The scoring step of a turn, after the piece was placed: one point per tile of the piece plus the
+    /// points of the lines it completed (<paramref name="clearedPoints"/>), then the bombs count down.
+    /// </summary>
+    public int SetSelectedBlock(Block? block, out int clearedPoints)
+    {
+        TurnOffBtnRotate();
+        clearedPoints = 0;
+        if (block is null) return 0;
+        int a = block.getPointScrored();
+        int b = CheckFillRowsAndColumns(block);
+        clearedPoints = b;
+        Host.Notifications.Post(NOTIFICATION_DECREASE_BOMB_COUNT);
+        if (gameMode == GameMode.Bomb) UpdateBombGenerator();
+        return a + b;
+    }
+
+    /// <summary>The first piece of the game's tray, in tray order, that fits somewhere on the board; or null.</summary>
+    public Block? CheckGameOver() => FirstFittingBlock(blockList?.listBlocks);
+
+    /// <summary>The first piece of <paramref name="blocks"/> that fits somewhere, as the pieces are now turned.</summary>
+    public Block? FirstFittingBlock(IReadOnlyList<Block>? blocks)
+    {
+        if (blocks is null) return null;
+        foreach (Block block in blocks)
+        {
+            if (block is null || !block.GameObject.IsAlive) continue;
+            for (int x = 0; x < matrixWidth; x++)
+            {
+                for (int y = 0; y < matrixHeight; y++)
+                {
+                    if (CheckBlockCanFillInBoardWithIndex(block, new Vector2(x, y))) return block;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// True when no object directly under the board is tagged "Tile..." (fill and ice tiles); tiles whose
+    /// removal has begun are tagged "Destroyed" and no longer count, even while they shrink on screen.
+    /// </summary>
+    public bool CheckIsAllCleared()
+    {
+        for (int k = 0; k < Transform.ChildCount; k++)
+        {
+            GameObject child = Transform.GetChild(k).GameObject;
+            if (child.IsAlive && child.Tag.StartsWith("Tile", StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>A rectangle in scene coordinates: left edge, bottom edge, width and height.</summary>
+public readonly record struct WorldRect(float x, float y, float width, float height)
+{
+    public Vector2 Center => new(x + width / 2f, y + height / 2f);
+}

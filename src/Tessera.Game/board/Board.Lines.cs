@@ -1,0 +1,255 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+public sealed partial class Board
+{
+    /// <summary>Removal parameters handed to <see cref="TileScaleToComplete"/>.</summary>
+    public const string PARAM_I = "i";
+    public const string PARAM_J = "j";
+    public const string PARAM_TILE = "Tile";
+
+    public const string TAG_DESTROYED = "Destroyed";
+    public const string TAG_TILE_ICE = "TileIce";
+
+    /// <summary>Delay order of every tile in a whole-board clear of DoubleCross.</summary>
+    private const int BoardClearDelayOrder = 7;
+
+    /// <summary>Cleared tiles stay put this long before they all shrink (outside the daily game).</summary>
+    private const float ShrinkDelay = 0.5f;
+
+    /// <summary>The daily game's wave runs a little slower per cell.</summary>
+    private const float DailyExtraStep = 0.03f;
+
+    /// <summary>The full lines of one x ("rows") among those the piece spans, left to right.</summary>
+    public int[] CheckBlockFillAnyRows(Block block)
+    {
+        int x0 = (int)GetTopLeftIndexOfBlock(block).X;
+        var rows = new List<int>();
+        for (int i = 0; i < block.matrix.GetLength(0); i++)
+        {
+            int x = x0 + i;
+            if (x < 0 || x >= matrixWidth) continue;
+            bool full = true;
+            for (int y = 0; y < matrixHeight && full; y++) full = !CheckTileIsEmpty(x, y);
+            if (full) rows.Add(x);
+        }
+        return rows.ToArray();
+    }
+
+    /// <summary>The full lines of one y ("columns") among those the piece spans, top to bottom.</summary>
+    public int[] CheckBlockFillAnyColumns(Block block)
+    {
+        int y0 = (int)GetTopLeftIndexOfBlock(block).Y;
+        var cols = new List<int>();
+        for (int j = 0; j < block.matrix.GetLength(1); j++)
+        {
+            int y = y0 + j;
+            if (y < 0 || y >= matrixHeight) continue;
+            bool full = true;
+            for (int x = 0; x < matrixWidth && full; x++) full = !CheckTileIsEmpty(x, y);
+            if (full) cols.Add(y);
+        }
+        return cols.ToArray();
+    }
+
+    /// <summary>
+    /// Clears the lines the just placed piece completed, with a wave that spreads from the piece along each
+    /// line, and returns their points. The cells are empty when this returns; the tiles shrink afterwards.
+    /// </summary>
+    public int CheckFillRowsAndColumns(Block block)
+    {
+        waitTime = 0f;
+        int[] rows = CheckBlockFillAnyRows(block);
+        int[] cols = CheckBlockFillAnyColumns(block);
+        Vector2 topLeft = GetTopLeftIndexOfBlock(block);
+        int x0 = (int)topLeft.X, y0 = (int)topLeft.Y;
+        int totalNumDots = 0, totalBombCounter = 0;
+
+        if (gameMode == GameMode.DoubleCross && rows.Length > 0 && cols.Length > 0)
+        {
+            // A cross in both directions clears the whole board.
+            for (int x = 0; x < matrixWidth; x++)
+            {
+                for (int y = 0; y < matrixHeight; y++)
+                {
+                    if (matrixFill[x, y] is not { } t) continue;
+                    Tile? tile = t.GetComponent<Tile>();
+                    totalBombCounter += tile?.bombCount ?? 0;
+                    totalNumDots += (tile?.myNumDots ?? 0) + 1;
+                    RunRemoveTileEffect(x, y, BoardClearDelayOrder);
+                    waitTime = deltaTime * BoardClearDelayOrder;
+                    matrixFill[x, y] = null;
+                }
+            }
+            return CalculatePointsAndPlaySound(rows.Length, cols.Length, totalNumDots, totalBombCounter);
+        }
+
+        bool anyBomb = false;
+        int maxOrder = 0;
+        foreach (int x in rows)
+        {
+            for (int y = 0; y < matrixHeight; y++)
+            {
+                Tile? tile = matrixFill[x, y]?.GetComponent<Tile>();
+                int delayOrder = Math.Abs(y - y0) + 1;
+                anyBomb |= tile?.isHaveBomb ?? false;
+                totalBombCounter += tile?.bombCount ?? 0;
+                totalNumDots += (tile?.myNumDots ?? 0) + 1;
+                RunRemoveTileEffect(x, y, delayOrder);
+                maxOrder = Math.Max(maxOrder, delayOrder);
+            }
+        }
+        // Where a column crosses a cleared row its cell is still filled here, so it counts twice.
+        foreach (int y in cols)
+        {
+            for (int x = 0; x < matrixWidth; x++)
+            {
+                Tile? tile = matrixFill[x, y]?.GetComponent<Tile>();
+                int delayOrder = Math.Abs(x - x0) + 1;
+                anyBomb |= tile?.isHaveBomb ?? false;
+                totalBombCounter += tile?.bombCount ?? 0;
+                totalNumDots += (tile?.myNumDots ?? 0) + 1;
+                RunRemoveTileEffect(x, y, delayOrder);
+                maxOrder = Math.Max(maxOrder, delayOrder);
+                matrixFill[x, y] = null;
+            }
+        }
+        foreach (int x in rows)
+        {
+            for (int y = 0; y < matrixHeight; y++) matrixFill[x, y] = null;
+        }
+        if (anyBomb) AudioManager.PlaySound(AudioManager.Instance()?.bombCancel);
+        int points = CalculatePointsAndPlaySound(rows.Length, cols.Length, totalNumDots, totalBombCounter);
+        waitTime = deltaTime * maxOrder;
+        return points;
+    }
+
+    /// <summary>
+    /// Starts the removal of the fill tile of (i, j): it is tagged "Destroyed", releases its star after
+    /// <c>deltaTime</c> times <paramref name="delayOrder"/> seconds, and then shrinks away over that time.
+    /// </summary>
+    public void RunRemoveTileEffect(int i, int j, int delayOrder)
+    {
+        if (matrixFill[i, j] is not { } t) return;
+        Tweens.Cancel(t);
+        bool daily = gameMode == GameMode.DailyMode;
+        if (daily && t.Tag == TAG_TILE_ICE)
+        {
+            t.Tag = TAG_DESTROYED;
+            StartRoutine(RunParticleIceExplosion(t, 0f));
+            return;
+        }
+        t.Tag = TAG_DESTROYED;
+        t.Transform.LocalScale = new Vector3(tileScale);
+        float d = (daily ? deltaTime + DailyExtraStep : deltaTime) * delayOrder;
+        t.GetComponent<Tile>()?.SetRemoved(d);
+        var param = new Dictionary<string, object> { [PARAM_I] = i, [PARAM_J] = j, [PARAM_TILE] = t };
+        Tweens.Scale(t, Vector3.Zero, d)
+            .SetDelay(daily ? 0f : ShrinkDelay)
+            .SetEase(Ease.InOutBounce)
+            .OnComplete(TileScaleToComplete, param);
+    }
+
+    /// <summary>The end of a cleared tile's shrink: the tile goes.</summary>
+    public void TileScaleToComplete(object? param)
+    {
+        if (param is IDictionary<string, object> values && values.TryGetValue(PARAM_TILE, out object? tile))
+        {
+            GameObject.Destroy(tile as GameObject);
+        }
+    }
+
+    /// <summary>Line points of a turn outside DoubleCross, by the number of lines (5 n (n + 1), at most 210).</summary>
+    public static int LinePoints(int numLines) => numLines switch
+    {
+        <= 0 => 0,
+        >= 6 => 210,
+        _ => 5 * numLines * (numLines + 1),
+    };
+
+    /// <summary>The DoubleCross multiplier of full lines in the two directions (the table is symmetric).</summary>
+    public static int DoubleCrossMultiplier(int numRows, int numCols)
+    {
+        int many = Math.Max(numRows, numCols), few = Math.Min(numRows, numCols);
+        return (many, few) switch
+        {
+            (0, 0) => 0,
+            (1, 0) => 25,
+            (2, 0) => 75,
+            (3, 0) or (1, 1) => 125,
+            (2, 1) => 200,
+            (4, 0) or (2, 2) => 250,
+            (3, 1) => 375,
+            (3, 2) => 500,
+            (4, 1) => 625,
+            _ => 1250,
+        };
+    }
+
+    /// <summary>
+    /// The points of the cleared lines: in DoubleCross the dots (each cleared tile counting one more) times
+    /// the multiplier, plus 10 for every placement; elsewhere the line points plus 10 per bomb counter unit.
+    /// Plays the line sound and shows the praise.
+    /// </summary>
+    public int CalculatePointsAndPlaySound(int numRows, int numCols, int totalNumDots, int totalBombCounter)
+    {
+        int numLines = numRows + numCols;
+        int points = gameMode == GameMode.DoubleCross
+            ? (numLines == 0 ? 10 : totalNumDots * DoubleCrossMultiplier(numRows, numCols) + 10)
+            : LinePoints(numLines) + 10 * totalBombCounter;
+        PlayFillLineSoundWithNumLines(numLines);
+        return points;
+    }
+
+    /// <summary>Praise and stars for a multi-line clear, then one clip of the line's sound group (unless sound is off).</summary>
+    public void PlayFillLineSoundWithNumLines(int numLines)
+    {
+        CheckNumLine(numLines);
+        if (numLines == 0 || GameData.GetSharedGamedata().isSoundOff) return;
+        if (gameMode == GameMode.DailyMode) return;
+        if (AudioManager.Instance() is not { } audio) return;
+        List<AudioClip> group = numLines switch
+        {
+            1 => audio.collapseLevel1_1,
+            2 => audio.good,
+            3 => audio.great,
+            _ => audio.amazing,
+        };
+        if (group.Count == 0) return;
+        audioSourceFill1?.PlayOneShot(group[Host.Random.Range(0, group.Count - 1)]);
+    }
+
+    /// <summary>Shows the praise of two to six lines and adds the stars it earns to the next refill.</summary>
+    public void CheckNumLine(int numline)
+    {
+        switch (numline)
+        {
+            case 2: StartRoutine(ShowGood()); NumStarNext += 2; break;
+            case 3: StartRoutine(ShowGreat()); NumStarNext += 2; break;
+            case 4: StartRoutine(ShowAmazing()); NumStarNext += 3; break;
+            case 5: StartRoutine(ShowAmazing()); NumStarNext += 3; break;
+            case 6: StartRoutine(ShowAmazing()); NumStarNext += 4; break;
+        }
+    }
+
+    public IEnumerator ShowGood() => ShowPraise(Good);
+
+    public IEnumerator ShowGreat() => ShowPraise(Great);
+
+    public IEnumerator ShowAmazing() => ShowPraise(Amazing);
+
+    /// <summary>Pops the praise up over 0.3 s, keeps it a second from the start, then hides it.</summary>
+    private static IEnumerator ShowPraise(GameObject? praise)
+    {
+        if (praise is null) yield break;
+        praise.Transform.LocalScale = Vector3.Zero;
+        praise.SetActive(true);
+        Tweens.Scale(praise, Vector3.One, 0.3f).SetEase(Ease.InOutBounce);
+        yield return Wait.Seconds(1f);
+        praise.Transform.LocalScale = Vector3.Zero;
+        praise.SetActive(false);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+// The places where the board hands over to parts of the game that are built on top of it (the drag
+// previews live in Board.Previews.cs): the bomb tiles, the ice tiles and the game controller. Each is called where the turn needs
+// it and does nothing until its part is in.
+public sealed partial class Board
+{
+    /// <summary>
+    /// Every fifth placement of a Bomb game turns a random filled tile into a bomb, after that placement's
+    /// lines were cleared (<see cref="bombGenerateCount"/> counts the placements). Comes with the bomb tiles.
+    /// </summary>
+    private void UpdateBombGenerator()
+    {
+    }
+
+    /// <summary>
+    /// Hides the rotate buttons at every placement: the game controller's <c>TurnOffBtnRotate</c>. The
+    /// controller calls in here once it runs the game.
+    /// </summary>
+    private void TurnOffBtnRotate()
+    {
+    }
+
+    /// <summary>
+    /// The daily game's ice burst: waits <paramref name="delayTime"/>, creates the ice explosion at the tile
+    /// and destroys the tile. Comes with the ice tiles (until then no ice tile exists).
+    /// </summary>
+    public IEnumerator RunParticleIceExplosion(GameObject tile, float delayTime)
+    {
+        _ = tile;
+        _ = delayTime;
+        yield break;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The square grid on which pieces are placed. It owns the board cells (one background tile per cell,
+/// which only ever changes its look) and the fill tiles (present only where a cell is filled); which cells
+/// hold a fill tile, and what each carries, is the whole state of the board.
+/// </summary>
+/// <remarks>
+/// Cells are addressed [x, y]: x the column from the left, y the row from the top, (0, 0) top left. In the
+/// names of the line operations a "row" is the line of one x (drawn vertically) and a "column" the line of
+/// one y (drawn horizontally).
+/// </remarks>
+public sealed partial class Board : Behaviour
+{
+    public const string TILE_TEMPLATE = "Prefab/Tile";
+    public const string NOTIFICATION_DECREASE_BOMB_COUNT = "DecreaseBombCount";
+
+    public const string LAYER_BOARD = "Board";
+    public const string LAYER_BOARD_FILL = "BoardFill";
+
+    /// <summary>Tiles are drawn 18 % larger than a cell, so their soft edges overlap their neighbours'.</summary>
+    public const float TILE_OVERSIZE = 1.18f;
+
+    /// <summary>The board of the current game scene, set as soon as the board object exists.</summary>
+    public static Board? Ins;
+
+    /// <summary>Number of columns; keeps its value from game to game until a menu sets another.</summary>
+    public static int matrixWidth = VersionConfig.DELTA_SIZE;
+
+    /// <summary>Number of rows; always set together with <see cref="matrixWidth"/> to the same value.</summary>
+    public static int matrixHeight = VersionConfig.DELTA_SIZE;
+
+    /// <summary>Size of one cell in scene units (set by <see cref="InitBoard"/>; always equal).</summary>
+    public static float tileWidth;
+    public static float tileHeight;
+
+    /// <summary>Scale of every tile object, so that it covers one cell (with the 1.18 overlap).</summary>
+    public static float tileScale;
+
+    /// <summary>Duration of the most recent clearing wave.</summary>
+    public static float waitTime;
+
+    /// <summary>The game's mode, copied from <see cref="GameController.gameMode"/> when the game starts.</summary>
+    public GameMode gameMode = GameMode.Classic;
+
+    /// <summary>The board cells; never empty after <see cref="InitBoard"/>.</summary>
+    public GameObject[,] matrix = new GameObject[0, 0];
+
+    /// <summary>The fill tiles; null is an empty cell.</summary>
+    public GameObject?[,] matrixFill = new GameObject?[0, 0];
+
+    public float boardWidth;
+    public float boardHeight;
+
+    /// <summary>The board's background rectangle, placed by the scene; its width fixes the board's size.</summary>
+    public UiRect? rectBoardBgr;
+
+    /// <summary>Placements since the last bomb; saved with the game.</summary>
+    public int bombGenerateCount;
+
+    /// <summary>Template of board cells, restored fill tiles and piece tiles.</summary>
+    public Template? tileTemplate;
+
+    /// <summary>Template of ice tiles.</summary>
+    public Template? iceTileTemplate;
+
+    /// <summary>A marker moved to the reference point of a dragged piece.</summary>
+    public GameObject? testTile;
+
+    /// <summary>The board cells now tinted by the placement preview.</summary>
+    public List<GameObject> highlightedTiles = new();
+
+    /// <summary>The board's own player for the line-clear sounds.</summary>
+    public SoundSource? audioSourceFill1;
+
+    public Template? lineFlagHozTemplate;
+    public Template? lineFlagVerTemplate;
+
+    /// <summary>The vertical line flag shown for each x, or null.</summary>
+    public GameObject?[] listLineVerFlag = [];
+
+    /// <summary>The horizontal line flag shown for each y, or null.</summary>
+    public GameObject?[] listLineHozFlag = [];
+
+    /// <summary>Time step of the clearing wave: 0.7 / <see cref="matrixWidth"/> seconds.</summary>
+    public float deltaTime;
+
+    public Template? iceExplosionTemplate;
+
+    /// <summary>The praise displays of two, three and four or more lines; hidden at scale 0 when idle.</summary>
+    public GameObject? Good;
+    public GameObject? Great;
+    public GameObject? Amazing;
+
+    /// <summary>Stars owed to the next tray refill.</summary>
+    public int NumStarNext;
+
+    /// <summary>
+    /// The game's tray, whose pieces <see cref="CheckGameOver"/> tests. The game scene hands it over when it
+    /// lays out the board and the tray.
+    /// </summary>
+    public BlockList? blockList;
+
+    private GameObject? tBgrParent;
+
+    protected override void Awake()
+    {
+        Ins = this;
+        gameMode = GameController.gameMode;
+        tileTemplate ??= Host.Templates.Get(TILE_TEMPLATE);
+        audioSourceFill1 = GameObject.AddComponent<SoundSource>();
+        audioSourceFill1.PlayOnAwake = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Ins == this) Ins = null;
+    }
+
+    /// <summary>Cell size at the current board width, and the matching tile scale.</summary>
+    private void MeasureCells()
+    {
+        boardWidth = boardHeight = rectBoardBgr?.Size.X ?? 0f;
+        tileWidth = tileHeight = boardWidth / matrixWidth;
+        tileScale = tileWidth / BoardTemplates.TilePictureWidth(Host) * TILE_OVERSIZE;
+    }
+
+    /// <summary>
+    /// Builds the board cells and, from <paramref name="initMatrix"/> (a saved board of exactly this size,
+    /// or null), the fill tiles. <paramref name="expectedBoardHeight"/> is not used.
+    /// </summary>
+    public void InitBoard(float expectedBoardHeight, TileData?[,]? initMatrix)
+    {
+        _ = expectedBoardHeight;
+        listLineVerFlag = new GameObject?[matrixWidth];
+        listLineHozFlag = new GameObject?[matrixHeight];
+        Host.Log.Info("width height :" + Host.ScreenWidth + " " + Host.ScreenHeight);
+        matrix = new GameObject[matrixWidth, matrixHeight];
+        matrixFill = new GameObject?[matrixWidth, matrixHeight];
+        deltaTime = 0.7f / matrixWidth;
+        highlightedTiles = new List<GameObject>();
+        MeasureCells();
+
+        if (tBgrParent is not null) GameObject.Destroy(tBgrParent);
+        tBgrParent = new GameObject("T Bgr Parent", Transform);
+        tBgrParent.Transform.LocalPosition = Vector3.Zero;
+
+        bool restore = initMatrix is not null
+            && initMatrix.GetLength(0) == matrixWidth && initMatrix.GetLength(1) == matrixHeight;
+        GlobalServices? services = GlobalServices.shareInstance;
+        for (int y = 0; y < matrixHeight; y++)
+        {
+            for (int x = 0; x < matrixWidth; x++)
+            {
+                Vector3 p = CellLocalPosition(x, y);
+                GameObject bgr = NewTile();
+                bgr.Name = "Tile Bgr " + x + " - " + y;
+                bgr.Layer = LAYER_BOARD;
+                ThemeModeController.GetTileBgrObject(bgr);
+                bgr.Transform.SetParent(tBgrParent.Transform);
+                bgr.Transform.LocalPosition = p;
+                bgr.Transform.LocalScale = new Vector3(tileScale);
+                matrix[x, y] = bgr;
+
+                if (!restore || initMatrix![x, y] is not { } d) continue;
+                GameObject fill = NewTile();
+                fill.Name = "Tile Fill " + x + " - " + y;
+                fill.Tag = "Tile" + d.shapeColorName;
+                fill.Transform.SetParent(Transform);
+                fill.Transform.LocalPosition = p;
+                fill.Transform.LocalScale = new Vector3(tileScale);
+                Tile tile = fill.GetComponent<Tile>()!;
+                tile.SetDrawing(LAYER_BOARD_FILL, 0);
+                tile.AddDots(d.dotCount);
+                tile.shapeIndex = d.shapeColorName;
+                tile.IsStar = d.IsStar;
+                tile.SetStar1();
+                // A colour index the brick set has no picture for (a damaged save) still shows the skin's look.
+                if (services?.getSpriteBlock(tile.shapeIndex) is { } picture) fill.GetComponent<SpriteRenderer>()!.Sprite = picture;
+                else ThemeModeController.GetTileObject(fill, tile.shapeIndex);
+                if (gameMode == GameMode.Bomb) tile.SetHaveBomb(d.bombCount, false);
+                matrixFill[x, y] = fill;
+            }
+        }
+    }
+
+    /// <summary>Centre of cell (x, y) relative to the board's origin, the middle of the board.</summary>
+    public Vector3 CellLocalPosition(int x, int y) => new(
+        -boardWidth / 2f + tileWidth / 2f + x * tileWidth,
+        boardHeight / 2f - tileHeight / 2f - y * tileHeight,
+        0f);
+
+    /// <summary>A tile object from the tile template (a bare one with a tile record if the template is missing).</summary>
+    internal GameObject NewTile()
+    {
+        if (tileTemplate?.Instantiate() is { } tile) return tile;
+        var bare = new GameObject("Tile");
+        bare.AddComponent<SpriteRenderer>();
+        bare.AddComponent<Tile>();
+        return bare;
+    }
+
+    /// <summary>Empties the board (the cells, line flags and stars owed stay) and zeroes the bomb counter.</summary>
+    public void Reset()
+    {
+        for (int x = 0; x < matrixFill.GetLength(0); x++)
+        {
+            for (int y = 0; y < matrixFill.GetLength(1); y++)
+            {
+                if (matrixFill[x, y] is { } fill) GameObject.Destroy(fill);
+                matrixFill[x, y] = null;
+            }
+        }
+        highlightedTiles.Clear();
+        bombGenerateCount = 0;
+    }
+
+    /// <summary>Re-applies the current skin to every board cell and fill tile.</summary>
+    public void UpdateSkin()
+    {
+        foreach (GameObject bgr in matrix)
+        {
+            if (bgr is not null) ThemeModeController.GetTileBgrObject(bgr);
+        }
+        foreach (GameObject? fill in matrixFill)
+        {
+            if (fill?.GetComponent<Tile>() is not { } tile) continue;
+            tile.UpdateSkinDots();
+            ThemeModeController.GetTileObject(fill, tile.shapeIndex);
+        }
+    }
+
+    /// <summary>True when (i, j) is on the board and holds no fill tile; false for any cell off the board.</summary>
+    public bool CheckTileIsEmpty(int i, int j)
+    {
+        if (i < 0 || j < 0 || i >= matrixWidth || j >= matrixHeight) return false;
+        if (i >= matrixFill.GetLength(0) || j >= matrixFill.GetLength(1)) return false;
+        return matrixFill[i, j] is null;
+    }
+
+    internal static void ResetStatics()
+    {
+        Ins = null;
+        matrixWidth = matrixHeight = VersionConfig.DELTA_SIZE;
+        tileWidth = tileHeight = tileScale = 0f;
+        waitTime = 0f;
+    }
+}

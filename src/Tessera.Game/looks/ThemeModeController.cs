@@ -1,0 +1,245 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// How tiles and board cells look: the active skin of the square and of the hex board, the day or night
+/// theme, and the tint of a tile picture. All of it is static; the one instance only runs the start-up
+/// step (counting the skins and loading the active ones) and survives scene changes.
+/// </summary>
+public sealed class ThemeModeController : Behaviour
+{
+    public static string keyIsDayMode = "key_is_day_mode";
+    public static string keySkinIndex = "key_skin_index";
+    public static string keySkinIndexHex = "key_skin_index_hex";
+    public static string folderName = "Skin Shape/Quadrix/";
+    public static string folderNameHex = "Skin Shape/Hex/";
+
+    /// <summary>Skins found at start-up (0 to 10 each); skins are numbered from 0 without gaps.</summary>
+    public static int nSkinSquare;
+    public static int nSkinHex;
+
+    /// <summary>Tile pictures of the active skin, by colour index (null until the skins are loaded).</summary>
+    public static List<Sprite>? listSpriteSquare;
+    public static List<Sprite>? listSpriteHex;
+
+    /// <summary>Board-cell pictures of the active skin: entry 0 for night, 1 for day; either may be missing.</summary>
+    public static Sprite?[]? listSpriteBgrSquare;
+    public static Sprite?[]? listSpriteBgrHex;
+
+    public static GameData? gameData;
+
+    /// <summary>Tint per colour index, used when a skin has a single tile picture.</summary>
+    public static List<Color> tileColors = [Color.White];
+
+    /// <summary>The tints used instead on the square board in DoubleCross, by theme.</summary>
+    public static List<Color> tileColorsDCNight = [Color.White];
+    public static List<Color> tileColorsDCDay = [Color.White];
+
+    /// <summary>
+    /// The build's skin switch (<see cref="VersionConfig.CHANGE_SKIN"/>). Read through this field so the
+    /// skin-changing paths can be exercised by tests without a second build.
+    /// </summary>
+    internal static bool changeSkin = VersionConfig.CHANGE_SKIN;
+
+    private const int MaxSkins = 10;
+    private const int MaxTilePictures = 10;
+
+    /// <summary>The screen background of the night theme (#232323) and of the day theme (white).</summary>
+    public static readonly Color NightBackgroundColor = Color.FromBytes(35, 35, 35);
+    public static readonly Color DayBackgroundColor = Color.White;
+
+    private static ThemeModeController? instance;
+    private static bool startedUp;
+
+    protected override void Awake()
+    {
+        // One controller runs the start-up step once per run of the app; a second copy removes itself.
+        if (instance is not null && instance != this && instance.GameObject.IsAlive)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad();
+        StartUp();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// The start-up step: takes the shared settings, installs the colour tables of a skin-changing build,
+    /// counts the skins and loads the active ones. Runs once per process; the counts are only added to.
+    /// </summary>
+    internal static void StartUp()
+    {
+        if (startedUp) return;
+        startedUp = true;
+        gameData = GameData.GetSharedGamedata();
+        if (changeSkin)
+        {
+            string[] colors = ["29d5b1", "48bee1", "e36459", "92dc61", "ee6983", "44cb89", "f49554", "ffc651", "7b8ed2"];
+            tileColors = colors.Select(Utilities.hexToColor).ToList();
+            tileColorsDCNight = [Utilities.hexToColor("94C5F1"), Utilities.hexToColor("2E6FAD"), Utilities.hexToColor("FFFFFF")];
+            tileColorsDCDay = [Utilities.hexToColor("94C5F1"), Utilities.hexToColor("2E6FAD"), Utilities.hexToColor("244166")];
+        }
+        nSkinSquare += CountSkins(folderName);
+        nSkinHex += CountSkins(folderNameHex);
+        InitCurrentSkin();
+    }
+
+    private static int CountSkins(string folder)
+    {
+        Resources resources = GameHost.Current.Resources;
+        int n = 0;
+        while (n < MaxSkins && resources.SpriteExists(folder + n + "_0")) n++;
+        return n;
+    }
+
+    private static PreferenceStore Prefs => GameHost.Current.Prefs;
+
+    private static bool IsHex => (gameData ?? GameData.GetSharedGamedata()).isHex;
+
+    /// <summary>The day theme is shown: only in a skin-changing build, and when the stored theme is 1.</summary>
+    public static bool IsDayMode() => changeSkin && Prefs.GetInt(keyIsDayMode, 0) == 1;
+
+    public static void ToggleIsDayMode() => Prefs.SetInt(keyIsDayMode, Prefs.GetInt(keyIsDayMode, 0) == 1 ? 0 : 1);
+
+    public static bool ToogleThemeMode()
+    {
+        ToggleIsDayMode();
+        UpdateThemMode();
+        return IsDayMode();
+    }
+
+    public static void UpdateThemMode() => UpdateThemMode(IsDayMode());
+
+    /// <summary>Sets the screen background of the theme (the colour behind everything the camera shows).</summary>
+    public static void UpdateThemMode(bool isDay) =>
+        GameHost.Current.MainCamera.BackgroundColor = isDay ? DayBackgroundColor : NightBackgroundColor;
+
+    /// <summary>The square-board skin: 0 in DoubleCross or without skin changes, else the stored choice.</summary>
+    public static int CurrentSkinIndex()
+    {
+        if (GameController.gameMode == GameMode.DoubleCross || !changeSkin) return 0;
+        int index = Prefs.GetInt(keySkinIndex, 0);
+        return index > nSkinSquare - 1 ? 0 : index;
+    }
+
+    public static int CurrentSkinIndexHex()
+    {
+        int index = Prefs.GetInt(keySkinIndexHex, 0);
+        return index > nSkinHex - 1 ? 0 : index;
+    }
+
+    public static int GetCurrentSkinIndex() => IsHex ? CurrentSkinIndexHex() : CurrentSkinIndex();
+
+    public static void ToNextSkin() => UpdateToSkinIndex(GetCurrentSkinIndex() + 1);
+
+    /// <summary>Stores the skin choice of the current board kind (past the last skin: 0) and loads it.</summary>
+    public static void UpdateToSkinIndex(int index)
+    {
+        if (IsHex) Prefs.SetInt(keySkinIndexHex, index > nSkinHex - 1 ? 0 : index);
+        else Prefs.SetInt(keySkinIndex, index > nSkinSquare - 1 ? 0 : index);
+        InitCurrentSkin();
+    }
+
+    /// <summary>Loads the pictures of the active skins; without skin changes only the first time.</summary>
+    public static void InitCurrentSkin()
+    {
+        if ((listSpriteSquare is not null || listSpriteHex is not null) && !changeSkin) return;
+        (listSpriteSquare, listSpriteBgrSquare) = LoadSkin(folderName + CurrentSkinIndex());
+        (listSpriteHex, listSpriteBgrHex) = LoadSkin(folderNameHex + CurrentSkinIndexHex());
+    }
+
+    private static (List<Sprite> Tiles, Sprite?[] Cells) LoadSkin(string prefix)
+    {
+        Resources resources = GameHost.Current.Resources;
+        var tiles = new List<Sprite>();
+        for (int k = 0; k < MaxTilePictures; k++)
+        {
+            if (resources.LoadSprite(prefix + "_" + k) is not { } sprite) break;
+            tiles.Add(sprite);
+        }
+        var cells = new Sprite?[2];
+        for (int j = 0; j < 2; j++) cells[j] = resources.LoadSprite(prefix + "_theme_" + j);
+        return (tiles, cells);
+    }
+
+    /// <summary>
+    /// Gives a tile its picture and tint for a colour index: a skin with a picture per colour shows it
+    /// untinted; a skin with one picture shows it tinted with the colour of the index.
+    /// </summary>
+    public static void GetTileObject(GameObject tileObj, int shapeIndex)
+    {
+        bool hex = IsHex;
+        List<Sprite> pictures = (hex ? listSpriteHex : listSpriteSquare) ?? [];
+        List<Color> tints = !hex && GameController.gameMode == GameMode.DoubleCross
+            ? (IsDayMode() ? tileColorsDCDay : tileColorsDCNight)
+            : tileColors;
+        if (shapeIndex >= 0 && shapeIndex < pictures.Count)
+        {
+            if (pictures.Count > 1 || shapeIndex != 0)
+            {
+                SetPicture(tileObj, pictures[shapeIndex], Color.White);
+                return;
+            }
+        }
+        // A colour without a picture of its own (or a one-picture skin): picture 0 in the colour's tint.
+        // A colour that has no tint either keeps picture 0 untinted.
+        Sprite? first = pictures.Count > 0 ? pictures[0] : null;
+        Color tint = shapeIndex >= 0 && shapeIndex < tints.Count ? tints[shapeIndex] : Color.White;
+        SetPicture(tileObj, first, tint);
+    }
+
+    public static void GetTileBgrObject(GameObject tileBgrObj) => GetTileBgrObject(tileBgrObj, IsDayMode());
+
+    /// <summary>Gives a board cell the theme's cell picture, or the skin's tile picture 0 in the cell colour.</summary>
+    public static void GetTileBgrObject(GameObject tileBgrObj, bool isDay)
+    {
+        bool hex = IsHex;
+        Sprite?[]? cells = hex ? listSpriteBgrHex : listSpriteBgrSquare;
+        if (cells?[isDay ? 1 : 0] is { } cell)
+        {
+            SetPicture(tileBgrObj, cell, Color.White);
+            return;
+        }
+        List<Sprite>? pictures = hex ? listSpriteHex : listSpriteSquare;
+        SetPicture(tileBgrObj, pictures is { Count: > 0 } ? pictures[0] : null, GetBgrColor(isDay));
+    }
+
+    /// <summary>The board-cell colour when the skin has no cell picture: #DADADA by day, #444444 by night.</summary>
+    public static Color GetBgrColor(bool isDay) => Utilities.hexToColor(isDay ? "#DADADA" : "#444444");
+
+    /// <summary>Shows a picture on a world tile (its sprite renderer) or a screen tile (its image).</summary>
+    internal static void SetPicture(GameObject obj, Sprite? sprite, Color tint)
+    {
+        if (obj.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Sprite = sprite;
+            renderer.Color = tint;
+        }
+        else if (obj.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = sprite;
+            image.Color = tint;
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        nSkinSquare = nSkinHex = 0;
+        listSpriteSquare = listSpriteHex = null;
+        listSpriteBgrSquare = listSpriteBgrHex = null;
+        gameData = null;
+        tileColors = [Color.White];
+        tileColorsDCNight = [Color.White];
+        tileColorsDCDay = [Color.White];
+        changeSkin = VersionConfig.CHANGE_SKIN;
+        instance = null;
+        startedUp = false;
+    }
+}

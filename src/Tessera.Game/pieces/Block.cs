@@ -1,0 +1,216 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// One piece on screen: a parent object whose children are its tiles, laid out on the board's cell grid,
+/// with its shape matrix, the parallel grid of its tile objects, its colour index, its size and the touch
+/// area by which the player picks it up.
+/// </summary>
+public sealed class Block : Behaviour
+{
+    public const string LAYER_BLOCK = "Block";
+
+    /// <summary>Drawing order of a dragged piece's tiles, over every tile of the board.</summary>
+    public const int DRAG_ORDER = 99;
+
+    /// <summary>The touch area is at least this many cells wide and high, so even one cell is easy to grab.</summary>
+    private const int MinTouchCells = 5;
+
+    /// <summary>Colour index; every tile of the piece carries the same.</summary>
+    public int shapeIndex;
+
+    /// <summary>The form as now shown, after every turn the player gave it. Never written into.</summary>
+    public int[,] renderMatrix = new int[0, 0];
+
+    /// <summary>Tile (x, y) of the piece, or null where the shape has no cell; same extents as <see cref="renderMatrix"/>.</summary>
+    public GameObject?[,] matrix = new GameObject?[0, 0];
+
+    public float blockWidth;
+    public float blockHeight;
+
+    /// <summary>World position of the piece's tray slot; a piece that is let go returns there.</summary>
+    public Vector3 posInBlockList;
+
+    /// <summary>The rotate button bound to the piece and the press action bound to it (CanRotate only).</summary>
+    public Button? rotateButton;
+    public Action? rotateButtonAction;
+
+    /// <summary>Template of the piece's tiles.</summary>
+    public Template? tileTemplate;
+
+    /// <summary>Angle after the player's turns: 0, 90, 180 or 270.</summary>
+    public int rotateDegree;
+
+    /// <summary>The turn animation now running, so a quick second turn takes over from it.</summary>
+    internal Tween? rotateTween;
+
+    protected override void Awake()
+    {
+        tileTemplate ??= Host.Templates.Get(Board.TILE_TEMPLATE);
+        GameObject.Layer = LAYER_BLOCK;
+    }
+
+    /// <summary>
+    /// Builds the piece's tiles from <paramref name="shapeMatrix"/> (or a shape drawn for the current mode
+    /// when null), in a newly drawn colour, with up to <paramref name="star"/> star tiles.
+    /// </summary>
+    public void RandomBlock(bool isSmall, int[,]? shapeMatrix, int star)
+    {
+        shapeMatrix ??= BlockRandomData.getRandomShapeData(isSmall);
+        int w = shapeMatrix.GetLength(0), h = shapeMatrix.GetLength(1);
+        renderMatrix = shapeMatrix;
+        matrix = new GameObject?[w, h];
+        blockWidth = Board.tileWidth * w;
+        blockHeight = Board.tileHeight * h;
+
+        // Every piece draws its colour from the brick pictures, a rebuilt saved piece too.
+        GlobalServices? services = GlobalServices.shareInstance;
+        Sprite? picture = null;
+        shapeIndex = 0;
+        if (services is not null) picture = services.getSpriteBlock(out shapeIndex);
+
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++)
+            {
+                if (shapeMatrix[x, y] <= 0) continue;
+                GameObject tileObj = NewTile();
+                ThemeModeController.GetTileObject(tileObj, 0);
+                tileObj.Name = "Block Tile " + x + " - " + y;
+                tileObj.Transform.SetParent(Transform);
+                tileObj.Transform.LocalRotation = 0f;
+                tileObj.Transform.LocalPosition = TileLocalPosition(x, y);
+                tileObj.Transform.LocalScale = new Vector3(Board.tileScale);
+                Tile? tile = tileObj.GetComponent<Tile>();
+                tile?.SetDrawing(LAYER_BLOCK, 0);
+                if (tile is not null)
+                {
+                    tile.shapeIndex = shapeIndex;
+                    if (star > 0 && Host.Random.Range(0, 5) <= 3)
+                    {
+                        tile.SetStar();
+                        star--;
+                    }
+                }
+                if (services is not null && tileObj.GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = picture;
+                matrix[x, y] = tileObj;
+            }
+        }
+        SetTouchArea();
+    }
+
+    private GameObject NewTile()
+    {
+        if (tileTemplate?.Instantiate() is { } tile) return tile;
+        var bare = new GameObject("Tile");
+        bare.AddComponent<SpriteRenderer>();
+        bare.AddComponent<Tile>();
+        return bare;
+    }
+
+    /// <summary>Where tile (x, y) sits in the piece: x to the right, y downwards, the piece's origin in its middle.</summary>
+    private Vector3 TileLocalPosition(int x, int y) => new(
+        Board.tileWidth * x - blockWidth / 2f + Board.tileWidth / 2f,
+        blockHeight / 2f - Board.tileHeight / 2f - Board.tileWidth * y,
+        0f);
+
+    private void SetTouchArea()
+    {
+        BoxBody body = GameObject.GetComponent<BoxBody>() ?? GameObject.AddComponent<BoxBody>();
+        float min = MinTouchCells * Board.tileWidth;
+        body.Size = new Vector2(MathF.Max(blockWidth, min), MathF.Max(blockHeight, min));
+        body.Offset = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Turns the piece's shape and tile grid a quarter clockwise and returns the new angle. The tiles stay
+    /// where they are; the caller turns the piece object on screen, which brings them into the new layout.
+    /// </summary>
+    public int RotateBy90()
+    {
+        rotateDegree = rotateDegree == 270 ? 0 : rotateDegree + 90;
+        int w = renderMatrix.GetLength(0), h = renderMatrix.GetLength(1);
+        var shape = new int[h, w];
+        var tiles = new GameObject?[h, w];
+        for (int x = 0; x < h; x++)
+        {
+            for (int y = 0; y < w; y++)
+            {
+                shape[x, y] = renderMatrix[y, h - 1 - x];
+                tiles[x, y] = matrix[y, h - 1 - x];
+            }
+        }
+        blockWidth = Board.tileWidth * h;
+        blockHeight = Board.tileHeight * w;
+        renderMatrix = shape;
+        matrix = tiles;
+        SetTouchArea();
+        return rotateDegree;
+    }
+
+    /// <summary>Whether a turn changes anything: false only for a completely filled square.</summary>
+    public bool CheckBlockCanRotate()
+    {
+        if (matrix.GetLength(0) != matrix.GetLength(1)) return true;
+        foreach (GameObject? tile in matrix)
+        {
+            if (tile is null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The number of tiles: the points for placing the piece.</summary>
+    public int getPointScrored()
+    {
+        int n = 0;
+        foreach (GameObject? tile in matrix)
+        {
+            if (tile is not null) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The world rectangle of cell (0, 0) as if the piece were at full size.</summary>
+    public WorldRect getTopLeftTileRect()
+    {
+        Vector3 p = Transform.Position;
+        return new WorldRect(p.X - blockWidth / 2f, p.Y + blockHeight / 2f - Board.tileHeight, Board.tileWidth, Board.tileHeight);
+    }
+
+    /// <summary>Draws the piece's tiles over the board's while it is dragged.</summary>
+    public void SetChildDragState() => SetTileOrder(DRAG_ORDER);
+
+    public void SetChildNormalState() => SetTileOrder(0);
+
+    private void SetTileOrder(int order)
+    {
+        foreach (GameObject? tileObj in matrix)
+        {
+            if (tileObj?.GetComponent<Tile>() is { } tile) tile.SetDrawing(tileObj.Layer, order);
+        }
+    }
+
+    /// <summary>The hint: the piece pulses to 1.2 times <paramref name="blockHintScale"/> and back, for ever.</summary>
+    public void RunHintAnimation(Vector3 blockHintScale) =>
+        Tweens.Scale(GameObject, blockHintScale * 1.2f, 0.3f)
+            .SetDelay(0.2f)
+            .SetLoop(LoopMode.PingPong)
+            .SetEase(Ease.InOutBack);
+
+    public void StopRunHintAnimation(Vector3 blockHintScale)
+    {
+        Tweens.Cancel(GameObject);
+        Transform.LocalScale = blockHintScale;
+    }
+
+    /// <summary>Restyles the tiles with the active skin's look for their colour index.</summary>
+    public void UpdateSkin()
+    {
+        foreach (GameObject? tileObj in matrix)
+        {
+            if (tileObj?.GetComponent<Tile>() is { } tile) ThemeModeController.GetTileObject(tileObj, tile.shapeIndex);
+        }
+    }
+}

@@ -1,0 +1,329 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The tray: the row of (normally three) pieces under the board from which the player drags. It fills
+/// and refills itself by the rule of the mode, with one piece that fits where the mode promises one,
+/// hands out the stars earned by multi-line clears, lays the pieces out in their slots, binds the rotate
+/// buttons in CanRotate, and swaps a piece for the single cell when the magic hat is used.
+/// </summary>
+public sealed class BlockList : Behaviour
+{
+    public const string BLOCK_TEMPLATE = "Prefab/Block";
+
+    /// <summary>Shapes drawn for the guaranteed slot before the single cell is taken instead.</summary>
+    private const int FitAttempts = 10;
+
+    public int numRandomBlocks = 3;
+
+    /// <summary>The pieces in the tray, in slot order; a placed piece leaves and those behind it move up.</summary>
+    public List<Block> listBlocks = new();
+
+    /// <summary>The height, in board cells' units, that the tray is made to show: 6.5 cells (5.5 in DoubleCross).</summary>
+    public float maxHeight;
+
+    /// <summary>Tray factor: <see cref="blockListHeight"/> / <see cref="maxHeight"/>.</summary>
+    public float scale;
+
+    /// <summary>Height of the tray's rectangle, read when the tray starts.</summary>
+    public float blockListHeight;
+
+    /// <summary>Template of the piece objects.</summary>
+    public Template? blockTemplate;
+
+    /// <summary>The rotate buttons, one per slot (CanRotate); the tray unbinds them on reset.</summary>
+    public Button[]? buttonRotates;
+
+    /// <summary>Stars wanted on each new piece of the last refill.</summary>
+    public List<int> ArBlock = new();
+
+    /// <summary>The slot of the last refill whose piece was made to fit if none before it did.</summary>
+    internal int guaranteedSlot = -1;
+
+    /// <summary>The rotate-button objects bound to pieces, while the game controller does not hold the list.</summary>
+    private readonly List<GameObject> rotateButtonObjects = new();
+
+    protected override void Awake()
+    {
+        blockTemplate ??= Host.Templates.Get(BLOCK_TEMPLATE);
+    }
+
+    protected override void Start()
+    {
+        listBlocks ??= new List<Block>();
+        ReadHeight();
+    }
+
+    private void ReadHeight()
+    {
+        if (GameObject.GetComponent<UiRect>() is { } rect) blockListHeight = rect.Size.Y;
+    }
+
+    private static bool RefillsEveryPlacement => GameController.gameMode is GameMode.Hard or GameMode.DoubleCross;
+
+    /// <summary>
+    /// Refills the tray by the mode's rule (Hard and DoubleCross: whenever a slot is free; the other modes:
+    /// when the tray is empty), or rebuilds the saved pieces of a resumed game from <paramref name="listBlockData"/>.
+    /// </summary>
+    public void RandomBlocks(IReadOnlyList<BlockData>? listBlockData)
+    {
+        if (RefillsEveryPlacement ? listBlocks.Count >= numRandomBlocks : listBlocks.Count > 0) return;
+        if (blockListHeight <= 0f) ReadHeight();
+
+        maxHeight = (GameController.gameMode == GameMode.DoubleCross ? 5.5f : 6.5f) * Board.tileHeight;
+        scale = maxHeight > 0f ? blockListHeight / maxHeight : 1f;
+        float f = ViewFactor();
+        int g = Host.Random.Range(0, 2);
+        guaranteedSlot = -1;
+        var entry = new Vector3(1.5f * f, 0f, 0f);
+
+        if (listBlockData is not null)
+        {
+            // A resumed game: the saved forms in saved order, each in a new colour and without stars.
+            foreach (BlockData record in listBlockData)
+            {
+                if (listBlocks.Count >= numRandomBlocks) break;
+                if (record?.matrix is not { } form || form.Length == 0) continue;
+                Block piece = NewBlock();
+                piece.RandomBlock(false, form, 0);
+                AttachNew(piece, entry);
+            }
+        }
+        else
+        {
+            int n = numRandomBlocks - listBlocks.Count;
+            Board? board = Board.Ins;
+            List<int> allotment = RandomBlockValue(board?.NumStarNext ?? 0);
+            ArBlock = allotment;
+            for (int k = 0; k < n; k++)
+            {
+                Block piece = NewBlock();
+                int stars = k < allotment.Count ? allotment[k] : 0;
+                if (!RefillsEveryPlacement && k == g && board is not null && board.FirstFittingBlock(listBlocks) is null)
+                {
+                    guaranteedSlot = g;
+                    piece.RandomBlock(false, ShapeThatFits(board), stars);
+                }
+                else
+                {
+                    piece.RandomBlock(false, null, stars);
+                }
+                AttachNew(piece, entry);
+            }
+            if (board is not null) board.NumStarNext = 0;
+        }
+
+        ClearRotateButtonObjects();
+        for (int i = 0; i < listBlocks.Count; i++) LayOut(listBlocks[i], i, f);
+    }
+
+    /// <summary>The first of up to ten drawn shapes that fits somewhere on the board, else the single cell.</summary>
+    private static int[,] ShapeThatFits(Board board)
+    {
+        for (int attempt = 0; attempt < FitAttempts; attempt++)
+        {
+            int[,] shape = BlockRandomData.getRandomShapeData(false);
+            if (board.CheckMatrixCanFillInBoard(shape)) return shape;
+        }
+        // The board always keeps an empty cell after its lines are cleared, so the single cell fits.
+        return BlockRandomData.getRandomShapeData(true);
+    }
+
+    /// <summary>The slot spacing factor: the camera's view width / 1.5.</summary>
+    private static float ViewFactor() => Utilities.OrthographicBounds().Size.X / 1.5f;
+
+    private Block NewBlock()
+    {
+        GameObject obj = blockTemplate?.Instantiate() ?? NewBareBlock();
+        return obj.GetComponent<Block>() ?? obj.AddComponent<Block>();
+    }
+
+    private static GameObject NewBareBlock()
+    {
+        var obj = new GameObject("Block");
+        obj.AddComponent<BoxBody>();
+        obj.AddComponent<Block>();
+        return obj;
+    }
+
+    private void AttachNew(Block piece, Vector3 localPosition)
+    {
+        piece.Transform.SetParent(Transform);
+        piece.Transform.LocalPosition = localPosition;
+        listBlocks.Add(piece);
+    }
+
+    /// <summary>Puts piece <paramref name="i"/> in its slot: its rotate button, its home position and size, and the slide there.</summary>
+    private void LayOut(Block piece, int i, float f)
+    {
+        float x = f / numRandomBlocks * (i + 1) - f / 2f;
+        if (GameController.gameMode == GameMode.CanRotate && ControllerRotateButton(i) is { } button)
+        {
+            ControllerRotateButtonObjects().Add(button.GameObject);
+            button.Interactable = true;
+            Vector2 world = Transform.TransformPoint(new Vector2(x, blockListHeight - 3.3f));
+            Vector2 screen = Host.MainCamera.WorldToScreenPoint(new Vector3(world, 0f));
+            button.Transform.Position = new Vector3(screen, 0f);
+            if (piece.rotateButtonAction is { } old)
+            {
+                piece.rotateButton?.RemoveListener(old);
+                piece.rotateButtonAction = null;
+            }
+            Action action = () => RotateBlock(piece);
+            button.AddListener(action);
+            piece.rotateButton = button;
+            piece.rotateButtonAction = action;
+            button.Interactable = piece.CheckBlockCanRotate();
+        }
+        Vector2 home = Transform.TransformPoint(new Vector2(x, 0f));
+        piece.posInBlockList = new Vector3(home, 0f);
+        piece.Transform.LocalScale = new Vector3(scale / 1.2f);
+        Tweens.Move(piece.GameObject, piece.posInBlockList, 0.5f);
+    }
+
+    /// <summary>
+    /// Stars wanted on the new pieces, in the order they are made, for a star total. Totals above 6 are
+    /// shared out as evenly as they go, the first pieces taking the remainder.
+    /// </summary>
+    public List<int> RandomBlockValue(int star) => star switch
+    {
+        <= 0 => [0, 0, 0],
+        1 => [1, 0, 0],
+        2 => [1, 1, 0],
+        3 => [1, 1, 1],
+        4 => [1, 2, 1],
+        5 => [2, 1, 2],
+        6 => [1, 2, 2],
+        _ => [star / 3 + (star % 3 > 0 ? 1 : 0), star / 3 + (star % 3 > 1 ? 1 : 0), star / 3],
+    };
+
+    /// <summary>Takes a placed piece out of the tray, destroys it and refills by the mode's rule.</summary>
+    public void RemoveBlock(Block piece)
+    {
+        listBlocks.Remove(piece);
+        if (GameController.gameMode == GameMode.CanRotate && piece.rotateButton is { } button)
+        {
+            button.Interactable = false;
+            if (piece.rotateButtonAction is { } action) button.RemoveListener(action);
+            piece.rotateButtonAction = null;
+        }
+        GameObject.Destroy(piece.GameObject);
+        RandomBlocks(null);
+    }
+
+    /// <summary>The magic hat: the piece is replaced, in its slot, by the single cell, which then slides home.</summary>
+    public void ReplaceBlockWithSmallBlock(Block piece)
+    {
+        int j = listBlocks.IndexOf(piece);
+        if (j < 0) return;
+        Vector3 p = piece.Transform.Position;
+        Block small = NewBlock();
+        small.Transform.Position = p;
+        small.Transform.Rotation = Transform.Rotation;
+        small.RandomBlock(true, null, 0);
+        small.Transform.SetParent(Transform, keepWorldPosition: true);
+        small.Transform.LocalScale = new Vector3(scale);
+        listBlocks[j] = small;
+        small.posInBlockList = piece.posInBlockList;
+        GameObject.Destroy(piece.GameObject);
+        if (piece.rotateButtonAction is { } oldAction)
+        {
+            piece.rotateButton?.RemoveListener(oldAction);
+            small.rotateButton = piece.rotateButton;
+            Action action = () => RotateBlock(small);
+            small.rotateButton?.AddListener(action);
+            small.rotateButtonAction = action;
+            piece.rotateButtonAction = null;
+        }
+        Tweens.Move(small.GameObject, small.posInBlockList, 1f);
+    }
+
+    /// <summary>The piece with the most tiles; an earlier piece wins a tie. Null for an empty tray.</summary>
+    public Block? GetBiggestBlockObj()
+    {
+        Block? biggest = null;
+        int most = int.MinValue;
+        foreach (Block piece in listBlocks)
+        {
+            int n = piece.getPointScrored();
+            if (n > most)
+            {
+                most = n;
+                biggest = piece;
+            }
+        }
+        return biggest;
+    }
+
+    /// <summary>Turns a piece a quarter clockwise: its shape at once, the piece on screen over 0.25 s.</summary>
+    public void RotateBlock(Block piece)
+    {
+        AudioManager.PlaySound(AudioManager.Instance()?.buttonClicked);
+        DisableBlockHint();
+        int d = piece.RotateBy90();
+        // Turn the short way to the new angle, so the last quarter turn does not spin back through three.
+        float current = piece.Transform.LocalRotation;
+        float target = -d;
+        target += 360f * MathF.Round((current - target) / 360f);
+        piece.rotateTween?.Cancel();
+        piece.rotateTween = Tweens.Rotate(piece.GameObject, target, 0.25f).OnComplete(() => RotateBlockReal(piece));
+    }
+
+    /// <summary>The end of a piece's turn animation; nothing is left to do by then.</summary>
+    public void RotateBlockReal(Block piece)
+    {
+        _ = piece;
+    }
+
+    /// <summary>Empties the tray, unbinds the rotate buttons and fills it anew (a restarted game).</summary>
+    public void Reset()
+    {
+        foreach (Block piece in listBlocks)
+        {
+            if (piece.rotateButton is { } button && piece.rotateButtonAction is { } action) button.RemoveListener(action);
+            GameObject.Destroy(piece.GameObject);
+        }
+        listBlocks.Clear();
+        if (buttonRotates is not null)
+        {
+            foreach (Button button in buttonRotates) button?.RemoveAllListeners();
+        }
+        RandomBlocks(null);
+    }
+
+    /// <summary>Restyles every piece with the active skin.</summary>
+    public void UpdateSkin()
+    {
+        foreach (Block piece in listBlocks)
+        {
+            if (piece.GameObject.IsAlive) piece.UpdateSkin();
+        }
+    }
+
+    // ---- what the tray takes from the game controller ----------------------------------------------------
+
+    /// <summary>
+    /// Rotate button <paramref name="i"/> of the game controller (its <c>buttonRotates</c>). The scene gives
+    /// the tray the same buttons, so the tray's own list serves until the controller holds them.
+    /// </summary>
+    private Button? ControllerRotateButton(int i) =>
+        buttonRotates is not null && i < buttonRotates.Length ? buttonRotates[i] : null;
+
+    /// <summary>
+    /// The rotate-button objects that the game controller shows and hides (its <c>LstBtnCanRotate</c>); the
+    /// tray keeps the list itself until the controller holds it.
+    /// </summary>
+    private List<GameObject> ControllerRotateButtonObjects() => rotateButtonObjects;
+
+    private void ClearRotateButtonObjects() => ControllerRotateButtonObjects().Clear();
+
+    /// <summary>Stops the idle hint: the game controller's <c>DisableBlockHint</c>, called in here once it runs the game.</summary>
+    private void DisableBlockHint()
+    {
+    }
+
+    /// <summary>The rotate-button objects now bound to pieces (read by tests and by the controller's buttons).</summary>
+    internal IReadOnlyList<GameObject> BoundRotateButtons => rotateButtonObjects;
+}

@@ -1,0 +1,17 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>The template of a piece: a parent with a touch area and the piece record; its tiles are made by the piece.</summary>
+public static class PieceTemplates
+{
+    public static void Register(GameHost host) => host.Templates.Register(BlockList.BLOCK_TEMPLATE, Build);
+
+    private static GameObject Build()
+    {
+        var obj = new GameObject("Block") { Layer = Block.LAYER_BLOCK };
+        obj.AddComponent<BoxBody>();
+        obj.AddComponent<Block>();
+        return obj;
+    }
+}

@@ -1,0 +1,87 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The long-lived services object: created once, it survives every scene change and is reached through
+/// <see cref="shareInstance"/>. It owns the brick pictures of the chosen brick set, from which every new
+/// tray piece takes its colour.
+/// </summary>
+public sealed partial class GlobalServices : Behaviour
+{
+    public const string OBJECT_NAME = "GlobalServices";
+
+    /// <summary>Preference key of the chosen brick set, counted from 1.</summary>
+    public const string KEY_SKIN = "Skin";
+
+    /// <summary>Number of pictures in a brick set.</summary>
+    public const int NUM_BRICKS = 5;
+
+    /// <summary>The services object, from its start on.</summary>
+    public static GlobalServices? shareInstance;
+
+    /// <summary>The brick pictures of the chosen set, index 0 to 4; an entry is null when its picture is missing.</summary>
+    public Sprite?[] arrSpriteTile = new Sprite?[NUM_BRICKS];
+
+    private static GlobalServices? firstInstance;
+
+    protected override void Awake()
+    {
+        // The first services object serves the whole run; a copy brought by a later scene removes itself.
+        if (firstInstance is not null && firstInstance != this && firstInstance.GameObject.IsAlive)
+        {
+            GameObject.Destroy(GameObject);
+            Enabled = false;
+            return;
+        }
+        firstInstance = this;
+        GameObject.DontDestroyOnLoad();
+    }
+
+    protected override void Start()
+    {
+        shareInstance = this;
+        ThemeModeController.UpdateThemMode();
+        ChangeSkin();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (firstInstance == this) firstInstance = null;
+        if (shareInstance == this) shareInstance = null;
+    }
+
+    /// <summary>
+    /// Loads the five pictures "brick/b" + set + "/b1" to "/b5" of the stored brick set; a missing picture is
+    /// replaced by the set's first picture (which may be missing too).
+    /// </summary>
+    public void ChangeSkin()
+    {
+        Resources resources = Host.Resources;
+        int set = Host.Prefs.GetInt(KEY_SKIN, 1);
+        string folder = "brick/b" + set + "/b";
+        var pictures = new Sprite?[NUM_BRICKS];
+        for (int i = 1; i <= NUM_BRICKS; i++)
+        {
+            pictures[i - 1] = resources.LoadSprite(folder + i) ?? resources.LoadSprite(folder + 1);
+        }
+        arrSpriteTile = pictures;
+    }
+
+    /// <summary>A brick picture chosen at random; <paramref name="index"/> is its colour index.</summary>
+    public Sprite? getSpriteBlock(out int index)
+    {
+        index = Host.Random.Range(0, arrSpriteTile.Length - 1);
+        return arrSpriteTile[index];
+    }
+
+    /// <summary>The brick picture of a colour index, or null when the set has no picture there.</summary>
+    public Sprite? getSpriteBlock(int index) =>
+        index >= 0 && index < arrSpriteTile.Length ? arrSpriteTile[index] : null;
+
+    internal static void ResetStatics()
+    {
+        shareInstance = null;
+        firstInstance = null;
+    }
+}
