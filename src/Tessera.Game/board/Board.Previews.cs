@@ -1,0 +1,223 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+// The previews shown while a piece is dragged: the cells it would land on, tinted with its picture, and
+// (DoubleCross) a translucent flag over every line the drop would complete.
+public sealed partial class Board
+{
+    public const string LINE_FLAG_VER_TEMPLATE = "Prefab/LineFlagVer";
+    public const string LINE_FLAG_HOZ_TEMPLATE = "Prefab/LineFlagHoz";
+    public const string LAYER_PREVIEW = "Preview";
+
+    /// <summary>How long a line flag takes to fade in or out.</summary>
+    public const float LINE_FLAG_FADE_TIME = 0.2f;
+
+    private static readonly Color FlagVerDay = Color.FromBytes(200, 200, 200, 100);
+    private static readonly Color FlagVerNight = Color.FromBytes(255, 255, 255, 100);
+    private static readonly Color FlagHozDay = Color.FromBytes(200, 200, 200, 255);
+    private static readonly Color FlagHozNight = Color.FromBytes(255, 255, 255, 100);
+
+    // The line queries run every frame of a DoubleCross drag; their answers come from these arrays, one per
+    // possible count, so a drag makes no garbage. An answer is good until the next query of its kind.
+    private int[][] rowAnswers = [];
+    private int[][] colAnswers = [];
+    private int[] lineScratch = [];
+    private Action<object?>? destroyFlag;
+
+    /// <summary>Tints the board cells under the piece with its picture at 30 % opacity.</summary>
+    public void HighlightForSelectedBlock(Block block)
+    {
+        Vector2 index = GetTopLeftIndexOfBlock(block);
+        int x = (int)index.X, y = (int)index.Y;
+        GameObject?[,] tiles = block.matrix;
+        bool first = true;
+        Color preview = Color.White;
+        for (int i = 0; i < tiles.GetLength(0); i++)
+        {
+            for (int j = 0; j < tiles.GetLength(1); j++)
+            {
+                if (tiles[i, j] is not { } t) continue;
+                int bx = x + i, by = y + j;
+                if (bx < 0 || by < 0 || bx >= matrixWidth || by >= matrixHeight) continue;
+                if (bx >= matrix.GetLength(0) || by >= matrix.GetLength(1)) continue;
+                SpriteRenderer? picture = t.GetComponent<SpriteRenderer>();
+                if (first)
+                {
+                    // One colour for every cell: the first tile's, made see-through.
+                    preview = Utilities.getLighterColor(picture?.Color ?? Color.White);
+                    first = false;
+                }
+                GameObject b = matrix[bx, by];
+                if (b.GetComponent<SpriteRenderer>() is { } cell)
+                {
+                    cell.Color = preview;
+                    cell.Sprite = picture?.Sprite;
+                }
+                highlightedTiles.Add(b);
+            }
+        }
+    }
+
+    /// <summary>Gives every tinted board cell its own look back.</summary>
+    public void ClearHighlightedTiles()
+    {
+        for (int k = 0; k < highlightedTiles.Count; k++)
+        {
+            GameObject cell = highlightedTiles[k];
+            if (cell.IsAlive) ThemeModeController.GetTileBgrObject(cell);
+        }
+        highlightedTiles.Clear();
+    }
+
+    /// <summary>The lines of one x that dropping the piece at its current top-left cell would complete.</summary>
+    public int[] CheckBlockFillAnyRows2(Block block) => CompletedLines(block, vertical: true);
+
+    /// <summary>The lines of one y that dropping the piece at its current top-left cell would complete.</summary>
+    public int[] CheckBlockFillAnyColumns2(Block block) => CompletedLines(block, vertical: false);
+
+    private int[] CompletedLines(Block block, bool vertical)
+    {
+        Vector2 index = GetTopLeftIndexOfBlock(block);
+        int x0 = (int)index.X, y0 = (int)index.Y;
+        GameObject?[,] tiles = block.matrix;
+        int w = tiles.GetLength(0), h = tiles.GetLength(1);
+        int span = vertical ? w : h;
+        if (lineScratch.Length < span) lineScratch = new int[span];
+        int count = 0;
+        int lines = vertical ? matrixWidth : matrixHeight;
+        int length = vertical ? matrixHeight : matrixWidth;
+        for (int k = 0; k < span; k++)
+        {
+            int line = (vertical ? x0 : y0) + k;
+            if (line < 0 || line >= lines) continue;
+            bool full = true;
+            for (int c = 0; c < length; c++)
+            {
+                int bx = vertical ? line : c, by = vertical ? c : line;
+                if (!CheckTileIsEmpty(bx, by)) continue;
+                // An empty cell counts when the piece covers it.
+                int pi = bx - x0, pj = by - y0;
+                if (pi >= 0 && pi < w && pj >= 0 && pj < h && tiles[pi, pj] is not null) continue;
+                full = false;
+                break;
+            }
+            if (full) lineScratch[count++] = line;
+        }
+        ref int[][] answers = ref vertical ? ref rowAnswers : ref colAnswers;
+        if (answers.Length <= count) Array.Resize(ref answers, count + 1);
+        int[] answer = answers[count] ??= new int[count];
+        Array.Copy(lineScratch, answer, count);
+        return answer;
+    }
+
+    /// <summary>Makes the shown line flags exactly those of <paramref name="rows"/> (vertical) and <paramref name="cols"/> (horizontal).</summary>
+    public void HighlightRowsAndColsCanClear(int[] rows, int[] cols)
+    {
+        if (matrix.Length == 0) return;
+        for (int x = 0; x < listLineVerFlag.Length; x++)
+        {
+            bool wanted = Array.IndexOf(rows, x) >= 0;
+            if (wanted && listLineVerFlag[x] is null)
+            {
+                Vector3 cell = matrix[x, 0].Transform.Position;
+                listLineVerFlag[x] = NewLineFlag(vertical: true, new Vector3(cell.X, Transform.Position.Y, 0));
+            }
+            else if (!wanted && listLineVerFlag[x] is { } flag)
+            {
+                RemoveLine(flag);
+                listLineVerFlag[x] = null;
+            }
+        }
+        for (int y = 0; y < listLineHozFlag.Length; y++)
+        {
+            bool wanted = Array.IndexOf(cols, y) >= 0;
+            if (wanted && listLineHozFlag[y] is null)
+            {
+                Vector3 cell = matrix[0, y].Transform.Position;
+                listLineHozFlag[y] = NewLineFlag(vertical: false, new Vector3(Transform.Position.X, cell.Y, 0));
+            }
+            else if (!wanted && listLineHozFlag[y] is { } flag)
+            {
+                RemoveLine(flag);
+                listLineHozFlag[y] = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A flag over one line, fading in. It hangs in the scene, not under the board, so it outlives a reset.
+    /// It is centred on the board across the line: the board need not sit at the scene's origin.
+    /// </summary>
+    private GameObject? NewLineFlag(bool vertical, Vector3 position)
+    {
+        Template? template = vertical
+            ? lineFlagVerTemplate ??= Host.Templates.Get(LINE_FLAG_VER_TEMPLATE)
+            : lineFlagHozTemplate ??= Host.Templates.Get(LINE_FLAG_HOZ_TEMPLATE);
+        if (template is null) return null;
+        GameObject flag = template.Instantiate();
+        bool day = ThemeModeController.IsDayMode();
+        if (flag.GetComponent<SpriteRenderer>() is { } picture)
+        {
+            picture.Color = vertical ? (day ? FlagVerDay : FlagVerNight) : (day ? FlagHozDay : FlagHozNight);
+        }
+        Vector3 own = flag.Transform.LocalScale;
+        flag.Transform.LocalScale = vertical ? new Vector3(tileScale, own.Y, own.Z) : new Vector3(own.X, tileScale, own.Z);
+        flag.Transform.Position = position;
+        flag.Alpha = 0f;
+        Tweens.Fade(flag, 1f, LINE_FLAG_FADE_TIME).SetEase(Ease.Linear);
+        return flag;
+    }
+
+    /// <summary>Fades every line flag out.</summary>
+    public void HideAllCanClearHighlights()
+    {
+        for (int x = 0; x < listLineVerFlag.Length; x++)
+        {
+            if (listLineVerFlag[x] is not { } flag) continue;
+            RemoveLine(flag);
+            listLineVerFlag[x] = null;
+        }
+        for (int y = 0; y < listLineHozFlag.Length; y++)
+        {
+            if (listLineHozFlag[y] is not { } flag) continue;
+            RemoveLine(flag);
+            listLineHozFlag[y] = null;
+        }
+    }
+
+    /// <summary>Fades one flag out and destroys it when the fade ends.</summary>
+    public void RemoveLine(GameObject? lineObj)
+    {
+        if (lineObj is null || !lineObj.IsAlive) return;
+        Tweens.Cancel(lineObj);
+        Tweens.Fade(lineObj, 0f, LINE_FLAG_FADE_TIME).SetEase(Ease.Linear).OnComplete(destroyFlag ??= DestroyLineFlag, lineObj);
+    }
+
+    private static void DestroyLineFlag(object? flag)
+    {
+        if (flag is GameObject o) GameObject.Destroy(o);
+    }
+
+    /// <summary>
+    /// The line flag templates: a soft bar as long as the board, as thick as a tile picture before the
+    /// board's tile scale (which the board applies) makes it one cell.
+    /// </summary>
+    internal static void RegisterLineFlagTemplates(GameHost host)
+    {
+        host.Templates.Register(LINE_FLAG_VER_TEMPLATE, () => LineFlag(host, "Line Flag Ver", "UI/line_flag_v", vertical: true));
+        host.Templates.Register(LINE_FLAG_HOZ_TEMPLATE, () => LineFlag(host, "Line Flag Hoz", "UI/line_flag_h", vertical: false));
+    }
+
+    private static GameObject LineFlag(GameHost host, string name, string picturePath, bool vertical)
+    {
+        var flag = new GameObject(name) { Layer = LAYER_PREVIEW };
+        var picture = flag.AddComponent<SpriteRenderer>();
+        picture.Sprite = host.Resources.LoadSprite(picturePath);
+        float length = Ins?.boardHeight ?? 0f;
+        float thickness = BoardTemplates.TilePictureWidth(host) / Sprite.PixelsPerUnit / TILE_OVERSIZE;
+        picture.Size = vertical ? new Vector2(thickness, length) : new Vector2(length, thickness);
+        return flag;
+    }
+}
