@@ -1,32 +1,63 @@
-using System.Numerics;
 using Tessera.Engine;
 
 namespace Tessera.Game;
 
-/// <summary>The start-up scene: the long-lived objects, then on to the menu or a game.</summary>
-internal static class StartupScene
+/// <summary>
+/// The start-up scene, loaded once: it makes the long-lived objects (services, theme, audio, adverts, the
+/// debug log) and moves straight on to the main menu, or to a game when the command line asked for a mode.
+/// </summary>
+internal sealed class StartupScene : Behaviour
 {
-    public static readonly Color NightBackground = Color.FromBytes(0x23, 0x23, 0x23);
+    /// <summary>DoubleCross always plays on this board.</summary>
+    public const int DoubleCrossBoardSize = 7;
 
     public static void Build()
     {
         var cameraObject = new GameObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = NightBackground;
+        cameraObject.AddComponent<Camera>().BackgroundColor = ThemeModeController.NightBackgroundColor;
 
-        var canvasObject = new GameObject("Canvas Title");
-        canvasObject.AddComponent<Canvas>();
-        var title = new GameObject("Title", canvasObject.Transform);
-        var text = title.AddComponent<Text>();
-        text.Value = "Tessera";
-        text.FontSize = 72;
-        title.Transform.LocalPosition = new Vector3(0, 80, 0);
-        var subtitle = new GameObject("Subtitle", canvasObject.Transform);
-        var sub = subtitle.AddComponent<Text>();
-        sub.Value = "a block puzzle";
-        sub.FontSize = 28;
-        sub.Bold = false;
-        sub.Color = new Color(1, 1, 1, 0.7f);
-        subtitle.Transform.LocalPosition = new Vector3(0, 10, 0);
+        new GameObject(GlobalServices.OBJECT_NAME).AddComponent<GlobalServices>();
+        new GameObject("ThemeModeController").AddComponent<ThemeModeController>();
+        AudioManager.Create();
+        AdsManager.Create();
+        GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
+
+        new GameObject("Startup").AddComponent<StartupScene>();
     }
+
+    protected override void Start()
+    {
+        string next = NextScene(Host, TesseraGame.Launch);
+        Host.Scenes.LoadScene(next);
+    }
+
+    /// <summary>
+    /// Where the app goes after start-up: with a mode on the command line, that mode is handed over and
+    /// the game scene comes next (when the game has one); otherwise the main menu.
+    /// </summary>
+    internal static string NextScene(GameHost host, GameLaunchOptions launch)
+    {
+        if (ModeOf(launch) is not { } mode) return MainMenuScene.SCENE_NAME;
+        GameController.gameMode = mode;
+        if (BoardSizeFor(mode, launch.BoardSize) is { } size) Board.matrixWidth = Board.matrixHeight = size;
+        return host.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME) ? VersionConfig.SCENE_GAME_QUADRIX_NAME : MainMenuScene.SCENE_NAME;
+    }
+
+    /// <summary>The mode named on the command line, or null.</summary>
+    internal static GameMode? ModeOf(GameLaunchOptions launch)
+    {
+        if (launch.ModeName is not { } name || !GameLaunchOptions.ModeNames.Contains(name)) return null;
+        return Enum.Parse<GameMode>(name);
+    }
+
+    /// <summary>
+    /// The board a game started from the command line plays on: DoubleCross always 7 by 7, the daily game
+    /// the standard size, other modes the size asked for; null keeps the size of the previous start.
+    /// </summary>
+    internal static int? BoardSizeFor(GameMode mode, int? asked) => mode switch
+    {
+        GameMode.DoubleCross => DoubleCrossBoardSize,
+        GameMode.DailyMode => VersionConfig.DELTA_SIZE,
+        _ => asked,
+    };
 }

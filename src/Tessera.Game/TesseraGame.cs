@@ -20,6 +20,10 @@ public static class TesseraGame
         Launch = launch;
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);
+        GlobalServices.WireSavedData();
+        host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
+        host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
+        host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
         GameScene.Install(host);
         host.Scenes.Register(StartupSceneName, StartupScene.Build);
         host.Scenes.LoadSceneNow(StartupSceneName);
@@ -31,5 +35,9 @@ public static class TesseraGame
         Launch = new GameLaunchOptions();
         GameController.ResetStatics();
         GameScene.ResetStatics();
+        GlobalServices.ResetAppStatics();
+        CanvasExitGame.ResetStatics();
+        CanvasDebug.ResetStatics();
+        AdsManager.ResetStatics();
     }
 }

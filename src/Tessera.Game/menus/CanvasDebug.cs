@@ -1,0 +1,214 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The debug log overlay: the developer messages of the game (<see cref="LogMessage"/>) and every line of
+/// the engine's log, newest at the bottom, in small text over the top of the screen. Hidden until F1 is
+/// pressed; F1 hides it again. It lives for the whole run once created; the player never needs it.
+/// </summary>
+public sealed class CanvasDebug : Behaviour
+{
+    public const string TEMPLATE_PATH = "Prefab/CanvasDebug";
+    public const string OBJECT_NAME = "CanvasDebug";
+
+    /// <summary>Over everything else, adverts included.</summary>
+    public const int SortOrder = 100;
+
+    /// <summary>Lines kept; older ones are dropped so a long session does not grow the log without end.</summary>
+    public const int MaxLines = 200;
+
+    /// <summary>Lines shown at once (the newest).</summary>
+    public const int VisibleLines = 28;
+
+    public const float FontSize = 15f;
+
+    private const float TextWidth = 500f;
+
+    /// <summary>The overlay, once found or created.</summary>
+    public static CanvasDebug? sharedInstance;
+
+    /// <summary>The overlay was searched for; the search happens once per process.</summary>
+    public static bool didFind;
+
+    /// <summary>The overlay's text: the newest lines.</summary>
+    public Text? textDebug;
+
+    /// <summary>The panel shown and hidden by F1.</summary>
+    public GameObject? panel;
+
+    /// <summary>The label of the switch that makes the adverts behave as on Android.</summary>
+    public Text? textAndroidAdverts;
+
+    private readonly List<string> lines = new();
+    private string lastMessage = "";
+    private long lastMessageFrame = -1;
+    private bool lastFromEngineLog;
+    private EngineLog? subscribedLog;
+
+    /// <summary>The lines kept, oldest first.</summary>
+    public IReadOnlyList<string> Lines => lines;
+
+    public bool IsShown => panel is { ActiveSelf: true };
+
+    /// <summary>The overlay, looked up by its object name the first time it is asked for.</summary>
+    public static CanvasDebug? GetSharedInstance()
+    {
+        if (sharedInstance is null && !didFind)
+        {
+            sharedInstance = GameObject.Find(OBJECT_NAME)?.GetComponent<CanvasDebug>();
+            didFind = true;
+        }
+        return sharedInstance;
+    }
+
+    /// <summary>Appends a line to the overlay when there is one; drops it otherwise.</summary>
+    public static void LogMessage(string message) => GetSharedInstance()?.Append(message, fromEngineLog: false);
+
+    /// <summary>Removes the overlay.</summary>
+    public void CloseCanvas() => GameObject.Destroy(GameObject);
+
+    protected override void Awake()
+    {
+        if (sharedInstance is { } other && other != this && other.GameObject.IsAlive)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        // The overlay announces itself, so messages written after it exists are never lost to an
+        // earlier search that found nothing.
+        sharedInstance = this;
+        didFind = true;
+        GameObject.DontDestroyOnLoad();
+        subscribedLog = Host.Log;
+        foreach (LogEntry entry in subscribedLog.Recent) Append(Describe(entry), fromEngineLog: true);
+        subscribedLog.Logged += OnLogged;
+    }
+
+    protected override void Update()
+    {
+        if (Host.Input.GetKeyDown(Key.F1)) SetShown(!IsShown);
+        if (IsShown) RefreshAndroidAdvertsLabel();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedLog is not null) subscribedLog.Logged -= OnLogged;
+        subscribedLog = null;
+        if (sharedInstance == this) sharedInstance = null;
+    }
+
+    public void SetShown(bool shown)
+    {
+        panel?.SetActive(shown);
+        if (shown) RefreshAndroidAdvertsLabel();
+    }
+
+    /// <summary>Switches the advert paths between the desktop's and Android's.</summary>
+    public void ButtonToggleAndroidAdverts()
+    {
+        AdsManager.SetBehaveAsAndroid(!AdsManager.IsAndroid);
+        RefreshAndroidAdvertsLabel();
+    }
+
+    private void RefreshAndroidAdvertsLabel()
+    {
+        if (textAndroidAdverts is null) return;
+        string label = AdsManager.IsAndroid ? "Adverts as on Android: on" : "Adverts as on Android: off";
+        if (textAndroidAdverts.Value != label) textAndroidAdverts.Value = label;
+    }
+
+    private void OnLogged(LogEntry entry) => Append(Describe(entry), fromEngineLog: true);
+
+    private static string Describe(LogEntry entry) =>
+        entry.Level == LogLevel.Info ? entry.Message : "[" + entry.Level + "] " + entry.Message;
+
+    private void Append(string message, bool fromEngineLog)
+    {
+        // Code that writes one message both to the engine's log and to the overlay shows it once.
+        long frame = Host.Clock.Frame;
+        if (frame == lastMessageFrame && fromEngineLog != lastFromEngineLog && Same(message, lastMessage)) return;
+        lastMessage = message;
+        lastMessageFrame = frame;
+        lastFromEngineLog = fromEngineLog;
+
+        foreach (var part in message.AsSpan().EnumerateLines())
+        {
+            string line = part.ToString();
+            do
+            {
+                int fit = FittingLength(line);
+                lines.Add(line[..fit]);
+                line = line[fit..];
+            }
+            while (line.Length > 0);
+        }
+        if (lines.Count > MaxLines) lines.RemoveRange(0, lines.Count - MaxLines);
+        ShowNewestLines();
+    }
+
+    private static bool Same(string a, string b) => a == b || a.EndsWith("] " + b, StringComparison.Ordinal) || b.EndsWith("] " + a, StringComparison.Ordinal);
+
+    /// <summary>How much of <paramref name="line"/> fits the overlay's width (at least one character).</summary>
+    private int FittingLength(string line)
+    {
+        if (line.Length <= 1 || Measure(line) <= TextWidth) return Math.Max(line.Length, 0);
+        int lo = 1, hi = line.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Measure(line[..mid]) <= TextWidth) lo = mid;
+            else hi = mid - 1;
+        }
+        // Break after a space when there is one near the end, so words stay whole.
+        int space = line.LastIndexOf(' ', lo - 1, Math.Min(lo, 24));
+        return space > 0 ? space + 1 : lo;
+    }
+
+    private float Measure(string text) => Host.Platform.MeasureText(text, FontSize, false).X;
+
+    /// <summary>
+    /// Writes the newest lines into the text, padded to a fixed count so the block keeps its place:
+    /// multi-line text is centred on its rectangle.
+    /// </summary>
+    private void ShowNewestLines()
+    {
+        if (textDebug is null) return;
+        int first = Math.Max(0, lines.Count - VisibleLines);
+        var shown = new List<string>(VisibleLines);
+        for (int i = first; i < lines.Count; i++) shown.Add(lines[i]);
+        while (shown.Count < VisibleLines) shown.Add("");
+        textDebug.Value = string.Join("\r\n", shown);
+    }
+
+    /// <summary>The overlay's template: hidden until F1.</summary>
+    public static GameObject Build()
+    {
+        GameObject root = UiKit.Canvas(OBJECT_NAME, SortOrder);
+        var overlay = root.AddComponent<CanvasDebug>();
+        Image back = UiKit.Panel(root.Transform, "Panel", new Vector2(524, 620), Color.Black.WithAlpha(0.82f), 14,
+            anchor: UiKit.Top, position: new Vector2(0, -318));
+        overlay.panel = back.GameObject;
+        Transform p = back.Transform;
+        UiKit.Label(p, "Title", "Debug log   (F1 hides it)", 18, UiKit.Gold, anchor: UiKit.TopLeft,
+            position: new Vector2(262, -20), size: new Vector2(TextWidth, 24), alignment: TextAlignment.Left);
+        float lineHeight = FontSize * 1.2f;
+        Text text = UiKit.Label(p, "TextDebug", "", FontSize, new Color(0.85f, 1f, 0.85f), bold: false,
+            alignment: TextAlignment.Left, anchor: UiKit.TopLeft,
+            position: new Vector2(262, -40 - VisibleLines * lineHeight / 2f), size: new Vector2(TextWidth, VisibleLines * lineHeight));
+        overlay.textDebug = text;
+        Button toggle = UiKit.Button(p, "ButtonAndroidAdverts", "Adverts as on Android: off", new Vector2(300, 40), UiKit.PanelLightColor,
+            overlay.ButtonToggleAndroidAdverts, anchor: UiKit.Bottom, position: new Vector2(0, 30), fontSize: 17);
+        overlay.textAndroidAdverts = toggle.GameObject.GetComponentInChildren<Text>();
+        overlay.ShowNewestLines();
+        back.GameObject.SetActive(false);
+        return root;
+    }
+
+    internal static void ResetStatics()
+    {
+        sharedInstance = null;
+        didFind = false;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The exit dialog, opened by the services object when the back key is released. "Yes" quits the app
+/// through the host's quit path (which saves), "No" closes the dialog. Unlike the other screens it does
+/// not pause the game: "No" removes it at once, with nothing to resume.
+/// </summary>
+public sealed class CanvasExitGame : CanvasGame
+{
+    public const string TEMPLATE_PATH = "Prefab/CanvasExitGame";
+
+    /// <summary>Over the screens of a game, under the adverts and the debug log.</summary>
+    public const int SortOrder = 40;
+
+    /// <summary>The dialog on screen, or null.</summary>
+    public static CanvasExitGame? shareInstance;
+
+    protected override void Start()
+    {
+        shareInstance = this;
+        SlidePanelIn(DidShowPanelMain);
+    }
+
+    /// <summary>Quits the app at the end of this frame.</summary>
+    public void ButtonYes()
+    {
+        StartRoutine(QuitAtEndOfFrame());
+        shareInstance = null;
+    }
+
+    /// <summary>Closes the dialog.</summary>
+    public void ButtonNo()
+    {
+        GameObject.Destroy(GameObject);
+        shareInstance = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A dialog that goes with its scene must not block the next one.
+        if (shareInstance == this) shareInstance = null;
+    }
+
+    private IEnumerator QuitAtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        Host.Quit();
+    }
+
+    /// <summary>The dialog's template.</summary>
+    public static GameObject Build()
+    {
+        var dialog = CreateScreen<CanvasExitGame>("CanvasExitGame", new Vector2(440, 300), SortOrder);
+        Transform panel = dialog.panelMain!.Transform;
+        UiKit.Label(panel, "Title", "Quit Tessera?", 36, anchor: UiKit.Top, position: new Vector2(0, -62), size: new Vector2(400, 50));
+        UiKit.Label(panel, "Message", "See you soon!", 20, UiKit.TextDim, bold: false,
+            anchor: UiKit.Top, position: new Vector2(0, -112), size: new Vector2(400, 30));
+        UiKit.Button(panel, "ButtonNo", "No", new Vector2(170, 76), UiKit.PanelLightColor, dialog.ButtonNo,
+            anchor: UiKit.Bottom, position: new Vector2(-95, 70));
+        UiKit.Button(panel, "ButtonYes", "Yes", new Vector2(170, 76), UiKit.Red, dialog.ButtonYes,
+            anchor: UiKit.Bottom, position: new Vector2(95, 70));
+        return dialog.GameObject;
+    }
+
+    internal static void ResetStatics() => shareInstance = null;
+}

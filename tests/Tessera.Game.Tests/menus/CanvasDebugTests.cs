@@ -1,0 +1,136 @@
+using Tessera.Engine;
+using Tessera.Game;
+
+namespace Tessera.Game.Tests.Menus;
+
+public sealed class CanvasDebugTests : IDisposable
+{
+    private readonly TestHost fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private GameHost Host => fx.Host;
+
+    private CanvasDebug CreateOverlay()
+    {
+        GameObject o = CanvasDebug.Build();
+        Host.Tick();
+        return o.GetComponent<CanvasDebug>()!;
+    }
+
+    private static List<string> ShownLines(CanvasDebug overlay) =>
+        overlay.textDebug!.Value.Split("\r\n").Where(l => l.Length > 0).ToList();
+
+    [Fact]
+    public void Without_an_overlay_messages_are_dropped_after_a_single_search()
+    {
+        CanvasDebug.LogMessage("nobody listens");
+        Assert.True(CanvasDebug.didFind);
+        Assert.Null(CanvasDebug.GetSharedInstance());
+        CanvasDebug.LogMessage("still nobody");
+    }
+
+    [Fact]
+    public void An_overlay_made_after_a_search_that_found_none_still_gets_the_messages()
+    {
+        CanvasDebug.LogMessage("too early");
+        Assert.True(CanvasDebug.didFind);
+        var overlay = CreateOverlay();
+        CanvasDebug.LogMessage("in time");
+        Assert.Contains("in time", overlay.Lines);
+        Assert.DoesNotContain("too early", overlay.Lines);
+    }
+
+    [Fact]
+    public void Messages_and_engine_log_lines_show_newest_last_and_a_message_written_to_both_shows_once()
+    {
+        Host.Log.Info("before the overlay");
+        var overlay = CreateOverlay();
+        CanvasDebug.LogMessage("GetSharedGamedata");
+        Host.Log.Warning("Could not save");
+        Host.Log.Info("Completed True");
+        CanvasDebug.LogMessage("Completed True");
+
+        Assert.Same(overlay, CanvasDebug.GetSharedInstance());
+        Assert.Equal(["before the overlay", "GetSharedGamedata", "[Warning] Could not save", "Completed True"], ShownLines(overlay));
+
+        // The same text on a later frame is a new message.
+        Host.Tick();
+        CanvasDebug.LogMessage("Completed True");
+        Assert.Equal("Completed True", overlay.Lines[^1]);
+        Assert.Equal(5, overlay.Lines.Count);
+    }
+
+    [Fact]
+    public void The_overlay_is_hidden_until_F1_and_F1_hides_it_again()
+    {
+        var overlay = CreateOverlay();
+        Assert.False(ScreenProbe.IsShown(overlay.panel!));
+        ScreenProbe.Key(fx, Key.F1);
+        Assert.True(ScreenProbe.IsShown(overlay.panel!));
+        Host.RunFrames(3);
+        Assert.True(ScreenProbe.IsShown(overlay.panel!));
+        ScreenProbe.Key(fx, Key.F1);
+        Assert.False(ScreenProbe.IsShown(overlay.panel!));
+    }
+
+    [Fact]
+    public void It_keeps_the_last_lines_shows_the_newest_and_wraps_long_ones()
+    {
+        var overlay = CreateOverlay();
+        for (int i = 0; i < CanvasDebug.MaxLines + 50; i++) CanvasDebug.LogMessage("line " + i);
+        Assert.Equal(CanvasDebug.MaxLines, overlay.Lines.Count);
+        Assert.Equal("line 50", overlay.Lines[0]);
+        List<string> shown = ShownLines(overlay);
+        Assert.Equal(CanvasDebug.VisibleLines, shown.Count);
+        Assert.Equal("line " + (CanvasDebug.MaxLines + 49), shown[^1]);
+
+        string word = new('x', 30);
+        string longLine = string.Join(' ', Enumerable.Repeat(word, 6));
+        CanvasDebug.LogMessage(longLine);
+        List<string> tail = overlay.Lines.TakeLast(4).ToList();
+        Assert.True(tail.Count(l => l.StartsWith('x')) >= 2);
+        Assert.Equal(longLine.Replace(" ", ""), string.Concat(overlay.Lines.SkipWhile(l => l.StartsWith("line")).Select(l => l.Replace(" ", ""))));
+        Assert.All(overlay.Lines, l => Assert.True(Host.Platform.MeasureText(l, CanvasDebug.FontSize, false).X <= 500f, l));
+    }
+
+    [Fact]
+    public void It_survives_scene_changes_a_second_copy_removes_itself_and_closing_it_ends_the_messages()
+    {
+        var overlay = CreateOverlay();
+        Host.Scenes.Register("Other", static () => { });
+        Host.Scenes.LoadScene("Other");
+        Host.Tick();
+        Assert.True(overlay.GameObject.IsAlive);
+
+        GameObject second = CanvasDebug.Build();
+        Host.Tick();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(overlay, CanvasDebug.GetSharedInstance());
+
+        overlay.CloseCanvas();
+        Host.Tick();
+        Assert.True(overlay.GameObject.IsDestroyed);
+        Assert.Null(CanvasDebug.GetSharedInstance());
+        CanvasDebug.LogMessage("after the close");
+        Host.Log.Info("nor this");
+        Assert.DoesNotContain("after the close", overlay.Lines);
+        Assert.DoesNotContain("nor this", overlay.Lines);
+    }
+
+    [Fact]
+    public void Its_switch_makes_the_adverts_behave_as_on_Android_and_back()
+    {
+        var overlay = CreateOverlay();
+        ScreenProbe.Key(fx, Key.F1);
+        GameObject toggle = overlay.panel!.Transform.Find("ButtonAndroidAdverts")!.GameObject;
+        Assert.False(AdsManager.IsAndroid);
+        ScreenProbe.Tap(fx, toggle);
+        Assert.True(AdsManager.IsAndroid);
+        Assert.Equal(1, Host.Prefs.GetInt(AdsManager.KEY_BEHAVE_AS_ANDROID));
+        Assert.Equal("Adverts as on Android: on", overlay.textAndroidAdverts!.Value);
+        ScreenProbe.Tap(fx, toggle);
+        Assert.False(AdsManager.IsAndroid);
+        Assert.Equal("Adverts as on Android: off", overlay.textAndroidAdverts.Value);
+    }
+}

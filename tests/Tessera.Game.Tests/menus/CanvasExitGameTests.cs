@@ -1,0 +1,118 @@
+using Tessera.Engine;
+using Tessera.Game;
+
+namespace Tessera.Game.Tests.Menus;
+
+public sealed class CanvasExitGameTests : IDisposable
+{
+    private readonly TestHost fx;
+
+    public CanvasExitGameTests()
+    {
+        GameData.ResetShared();
+        fx = new TestHost(install: true);
+        fx.Host.RunFrames(2);
+    }
+
+    public void Dispose()
+    {
+        GameData.ResetShared();
+        fx.Dispose();
+    }
+
+    private GameHost Host => fx.Host;
+
+    private int Dialogs => ScreenProbe.All(Host, "CanvasExitGame").Count;
+
+    private int StoredBestScore() => new PreferenceStore(Path.Combine(fx.DataDir, "prefs.json")).GetInt(GameData.KEY_BEST_SCORE, -1);
+
+    [Fact]
+    public void Back_opens_one_dialog_however_often_it_is_pressed()
+    {
+        Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
+        Assert.Equal(0, Dialogs);
+        for (int i = 0; i < 4; i++) ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.6f);
+        Assert.Equal(1, Dialogs);
+        Assert.NotNull(CanvasExitGame.shareInstance);
+        Assert.False(Host.HasQuit);
+    }
+
+    [Fact]
+    public void No_closes_the_dialog_and_back_then_opens_a_new_one()
+    {
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.6f);
+        CanvasExitGame first = CanvasExitGame.shareInstance!;
+        ScreenProbe.Tap(fx, first.panelMain!.Transform.Find("ButtonNo")!.GameObject);
+        Assert.Null(CanvasExitGame.shareInstance);
+        Assert.Equal(0, Dialogs);
+        Assert.False(Host.HasQuit);
+
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.Tick();
+        Assert.Equal(1, Dialogs);
+        Assert.NotSame(first, CanvasExitGame.shareInstance);
+    }
+
+    [Fact]
+    public void Yes_quits_through_the_quit_path_which_saves_the_settings_record()
+    {
+        GameData.GetSharedGamedata().bestScored = 4321;
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.6f);
+        Assert.NotEqual(4321, StoredBestScore());
+
+        ScreenProbe.Tap(fx, CanvasExitGame.shareInstance!.panelMain!.Transform.Find("ButtonYes")!.GameObject);
+        Assert.True(Host.HasQuit);
+        Assert.Null(CanvasExitGame.shareInstance);
+        Assert.Equal(4321, StoredBestScore());
+    }
+
+    [Fact]
+    public void The_dialog_does_not_touch_the_state_of_a_game()
+    {
+        Host.Scenes.Register(VersionConfig.SCENE_GAME_QUADRIX_NAME, static () => { });
+        Host.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME);
+        Host.Tick();
+        GameController.gameState = GameState.Playing;
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.6f);
+        Assert.Equal(1, Dialogs);
+        Assert.Equal(GameState.Playing, GameController.gameState);
+        CanvasExitGame.shareInstance!.ButtonNo();
+        Host.Tick();
+        Assert.Equal(GameState.Playing, GameController.gameState);
+    }
+
+    [Fact]
+    public void A_dialog_that_goes_with_its_scene_does_not_block_the_next_one()
+    {
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.Tick();
+        Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
+        Host.Tick();
+        Assert.Equal(0, Dialogs);
+        Assert.Null(CanvasExitGame.shareInstance);
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.Tick();
+        Assert.Equal(1, Dialogs);
+    }
+
+    [Fact]
+    public void Losing_focus_and_closing_the_window_save_the_settings_record()
+    {
+        GameData.GetSharedGamedata().bestScored = 77;
+        fx.Platform.LoseFocus();
+        Host.Tick();
+        Assert.Equal(77, StoredBestScore());
+        fx.Platform.GainFocus();
+        Host.Tick();
+
+        GameData.GetSharedGamedata().bestScored = 78;
+        fx.Platform.RequestClose();
+        Host.Tick();
+        Assert.True(Host.HasQuit);
+        Assert.Equal(78, StoredBestScore());
+    }
+}
