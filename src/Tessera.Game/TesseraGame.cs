@@ -25,6 +25,8 @@ public static class TesseraGame
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
         GameScene.Install(host);
+        GameSceneControls.RegisterTemplates(host);
+        Board.RegisterLineFlagTemplates(host);
         host.Scenes.Register(StartupSceneName, StartupScene.Build);
         host.Scenes.LoadSceneNow(StartupSceneName);
     }
@@ -34,6 +36,8 @@ public static class TesseraGame
     {
         Launch = new GameLaunchOptions();
         GameController.ResetStatics();
+        GameData.ResetShared();
+        ProgressData.ResetShared();
         GameScene.ResetStatics();
         GlobalServices.ResetAppStatics();
         CanvasExitGame.ResetStatics();

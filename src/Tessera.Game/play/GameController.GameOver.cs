@@ -1,0 +1,77 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+// When the tray has nothing that fits: the continue offer, and the end of a game. The offer and game-over
+// screens are templates of their own; until a build has them, a tray without a fitting piece leaves the
+// game playing with its saved game untouched, and a game that ends without a game-over screen starts
+// afresh after a short pause, so the game never hangs.
+public sealed partial class GameController
+{
+    /// <summary>The preference key set once every best score has reached the leaderboards.</summary>
+    public const string KEY_POSTED_ALL_SCORES = "PostedAllScores";
+
+    /// <summary>How long a finished game stays on screen before a fresh one when no game-over screen exists.</summary>
+    public const float RESTART_WITHOUT_SCREEN_DELAY = 2f;
+
+    /// <summary>Looks for a tray piece that fits; with none, the continue offer (DoubleCross: the game ends).</summary>
+    private void CheckGameOver()
+    {
+        if (gameState != GameState.Playing || boardMono is null) return;
+        blockHint = boardMono.CheckGameOver()?.GameObject;
+        if (blockHint is not null) return;
+        PlaySound(AudioManager.Instance()?.outOfMove);
+        if (gameMode == GameMode.DoubleCross) GameOver(false);
+        else NoMovesAndAskToContinue();
+    }
+
+    /// <summary>Offers to go on: with stars to spend when the player has 10 or more, else with a video.</summary>
+    public void NoMovesAndAskToContinue()
+    {
+        Template? offer = NumStar < 10 ? canvasGameOverWatchVideo : canvasGameOverUseHat;
+        if (offer is null)
+        {
+            Host.Log.Warning("No moves left, and no continue offer to show; the game stays as it is.");
+            return;
+        }
+        offer.Instantiate();
+    }
+
+    /// <summary>Ends the game: records the best score, drops the mode's saved game, shows the game-over screen.</summary>
+    public void GameOver(bool bombExploded)
+    {
+        gameState = GameState.GameOver;
+        ProgressData.SaveGameProgressQuadrix(null);
+        gameData ??= GameData.GetSharedGamedata();
+        RecordBestScore(gameData, gameMode, pointsScored);
+        if (GameService.Current.IsSignedIn && !Host.Prefs.HasKey(KEY_POSTED_ALL_SCORES))
+        {
+            GameData.PostAllScoresToLeaderboard();
+            Host.Prefs.SetInt(KEY_POSTED_ALL_SCORES, 1);
+        }
+        if (canvasGameOver is not null) canvasGameOver.Instantiate();
+        else
+        {
+            Host.Log.Warning("The game is over and there is no game-over screen; a fresh game starts.");
+            Invoke(RestartGame, RESTART_WITHOUT_SCREEN_DELAY);
+        }
+        GlobalServices.shareInstance?.LogFinishOneGame(gameData.isHex, gameMode);
+    }
+
+    /// <summary>Only looks for the hint piece again (a control of the game-over screen).</summary>
+    public void CheckGameOVer() => blockHint = boardMono?.CheckGameOver()?.GameObject;
+
+    /// <summary>Keeps <paramref name="score"/> as the mode's best when it beats it (in memory only).</summary>
+    public static void RecordBestScore(GameData data, GameMode mode, int score)
+    {
+        if (score <= BestScoreOf(data, mode)) return;
+        switch (mode)
+        {
+            case GameMode.CanRotate: data.bestScoredRotate = score; break;
+            case GameMode.Bomb: data.bestScoredBomb = score; break;
+            case GameMode.Hard: data.bestScoredHard = score; break;
+            case GameMode.DoubleCross: data.bestScoredDoubleCross = score; break;
+            default: data.bestScored = score; break;
+        }
+    }
+}

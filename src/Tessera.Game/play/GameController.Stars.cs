@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+// Stars and the magic hat. The stars live in the preferences under "Star", shared by every mode; NumStar
+// is the copy the game reads.
+public sealed partial class GameController
+{
+    public const string KEY_STAR = "Star";
+
+    public const string MAGIC_HAT_POPUP_TEMPLATE = "Prefab/PopupMagicHatAdd";
+
+    /// <summary>Stars given per magic-hat pop-up, however many milestones it stands for.</summary>
+    public const int STARS_PER_MILESTONE = 10;
+
+    private readonly WaitSeconds hatWait = new(0f);
+
+    /// <summary>Adds <paramref name="numstar"/> (may be negative) to the stars; 0 only refreshes the counter.</summary>
+    public void SetStar(int numstar)
+    {
+        NumStar = Host.Prefs.GetInt(KEY_STAR, 0) + numstar;
+        Host.Prefs.SetInt(KEY_STAR, NumStar);
+        string shown = NumStar.ToString(CultureInfo.InvariantCulture);
+        if (TxtStar is not null) TxtStar.Value = shown;
+        if (textNumMagicHat is not null) textNumMagicHat.Value = shown;
+    }
+
+    /// <summary>A watched rewarded video: 10 stars.</summary>
+    public void CallBackBuyStar() => SetStar(10);
+
+    /// <summary>The hat swaps a tray piece for the single cell, for one star, and the game is saved.</summary>
+    private void UsingMagicHat(GameObject blockObj)
+    {
+        if (blockObj.GetComponent<Block>() is not { } piece || Tray is null) return;
+        PlaySound(AudioManager.Instance()?.newMagicHat);
+        SetStar(-1);
+        Tray.ReplaceBlockWithSmallBlock(piece);
+        ProgressData.SaveGameProgressQuadrix(GameProgressQuadrix.GetGameProgress(this));
+    }
+
+    /// <summary>The hat button: with more than 10 stars the biggest tray piece flies into the hat.</summary>
+    public void AutoUseOneMagicHat()
+    {
+        if (NumStar <= 10 || magicHat is null || Tray?.GetBiggestBlockObj() is not { } biggest) return;
+        GameObject o = biggest.GameObject;
+        Tweens.Move(o, magicHat.Transform.Position, 1.0f).OnComplete(() =>
+        {
+            if (o.IsAlive) UsingMagicHat(o);
+        });
+    }
+
+    /// <summary>The pop-up of a passed 1000-point milestone, which flies into the hat and pays its stars.</summary>
+    private void RunAnimationAddMagicHat(int numHat, float delayTime) => StartRoutine(AddMagicHat(numHat, delayTime));
+
+    private IEnumerator AddMagicHat(int numHat, float delayTime)
+    {
+        hatWait.Seconds = delayTime;
+        yield return hatWait;
+        isRunningAddMagicHatEffect = true;
+        if (AudioManager.Instance() is { collapseLevel3_2.Count: > 0 } audio) PlaySound(audio.collapseLevel3_2[0]);
+
+        panelNumHatAdd = Host.Templates.Get(MAGIC_HAT_POPUP_TEMPLATE)?.Instantiate();
+        if (panelNumHatAdd is null || magicHat is null)
+        {
+            // No pop-up in this build: the reward still arrives.
+            if (panelNumHatAdd is not null) GameObject.Destroy(panelNumHatAdd);
+            panelNumHatAdd = null;
+            SetStar(STARS_PER_MILESTONE);
+            isRunningAddMagicHatEffect = false;
+            yield break;
+        }
+        panelNumHatAdd.SetActive(true);
+        panelNumHatAdd.Transform.LocalScale = Vector3.One;
+        if (panelNumHatAdd.GetComponent<MagicHatAdd>() is { } popup)
+        {
+            if (popup.textNumHat is not null) popup.textNumHat.Value = "+" + numHat.ToString(CultureInfo.InvariantCulture);
+            if (popup.textMessage is not null) popup.textMessage.Value = "Reached " + (pointsScored / 1000 * 1000).ToString(CultureInfo.InvariantCulture);
+        }
+        panelNumHatAdd.Transform.Position = Vector3.Zero;
+        panelNumHatAdd.Transform.LocalScale = Vector3.Zero;
+        Tweens.Scale(panelNumHatAdd, Vector3.One, 1.0f).SetEase(Ease.OutElastic);
+        Tweens.Move(panelNumHatAdd, magicHat.Transform.Position, 0.5f).SetDelay(1.6f).SetEase(Ease.InSine).OnComplete(DidRunAnimationAddMagicHat);
+        Tweens.Scale(panelNumHatAdd, new Vector3(0.1f, 0.1f, 0.1f), 0.5f).SetDelay(1.6f);
+    }
+
+    private void DidRunAnimationAddMagicHat()
+    {
+        PlaySound(AudioManager.Instance()?.newMagicHat);
+        if (textNumMagicHat is not null)
+        {
+            GameObject counter = textNumMagicHat.GameObject;
+            Vector3 own = counter.Transform.LocalScale;
+            Tweens.Cancel(counter);
+            Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(Ease.OutElastic);
+        }
+        if (panelNumHatAdd is not null) GameObject.Destroy(panelNumHatAdd);
+        panelNumHatAdd = null;
+        SetStar(STARS_PER_MILESTONE);
+        isRunningAddMagicHatEffect = false;
+    }
+}

@@ -1,0 +1,219 @@
+using System.Globalization;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+public sealed partial class GameController
+{
+    public const string PAUSE_TEMPLATE = "Prefab/CanvasPause";
+    public const string MAGIC_HAT_TUTORIAL_TEMPLATE = "Prefab/CanvasMagicHatTutorial";
+    public const string GAME_OVER_TEMPLATE = "Prefab/CanvasGameOver";
+    public const string GAME_OVER_USE_HAT_TEMPLATE = "Prefab/CanvasGameOverUseHat";
+    public const string GAME_OVER_WATCH_VIDEO_TEMPLATE = "Prefab/CanvasGameOverWatchVideo";
+
+    /// <summary>Where the stars-for-video screen is looked for when the scene hands over none.</summary>
+    public const string BUY_STAR_TEMPLATE = "Prefab/CanvasBuyStar";
+
+    /// <summary>The first part of the key that asks for a mode's tutorial at the start of its next game.</summary>
+    public const string KEY_SHOW_TUTORIAL = "ShowTutorial";
+
+    private BlockList? tray;
+
+    /// <summary>The tray's logic (the <see cref="BlockList"/> on <see cref="blockList"/>).</summary>
+    public BlockList? Tray => tray ??= blockList?.GetComponent<BlockList>();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Host.SetTargetFrameRate(60);
+    }
+
+    protected override void Start() => StartGame();
+
+    /// <summary>Starts the game when the scene starts: a saved game of the mode if there is one, else a fresh one.</summary>
+    private void StartGame()
+    {
+        SetStar(0);
+
+#pragma warning disable CS0162 // the build switch is off in this configuration
+        if (VersionConfig.USING_COLOR_BACKGROUND)
+        {
+            GameObject.Find("background")?.SetActive(false);
+            ThemeModeController.UpdateThemMode();
+            boardUI?.SetActive(false);
+        }
+#pragma warning restore CS0162
+
+        canvasPause ??= Host.Templates.Get(PAUSE_TEMPLATE);
+        canvasMagicHatTutorial ??= Host.Templates.Get(MAGIC_HAT_TUTORIAL_TEMPLATE);
+        canvasGameOver ??= Host.Templates.Get(GAME_OVER_TEMPLATE);
+        canvasGameOverUseHat ??= Host.Templates.Get(GAME_OVER_USE_HAT_TEMPLATE);
+        canvasGameOverWatchVideo ??= Host.Templates.Get(GAME_OVER_WATCH_VIDEO_TEMPLATE);
+        canvasBuyStarTemplate ??= Host.Templates.Get(BUY_STAR_TEMPLATE);
+
+        if (gameMode == GameMode.DoubleCross)
+        {
+            buttonChangeSkin?.GameObject.SetActive(false);
+            magicHat?.SetActive(false);
+            magicHat = null;
+        }
+
+        gameData = GameData.GetSharedGamedata();
+        gameState = GameState.Playing;
+        sharedGameController = this;
+        UpdateBestScoreText();
+
+        boardMono = board?.GetComponent<Board>();
+        if (boardMono is null || Tray is null)
+        {
+            Host.Log.Error("The game scene has no board or no tray; nothing to play.");
+            return;
+        }
+        boardMono.gameMode = gameMode;
+
+        GameProgressQuadrix? progress = ProgressData.GetGameProgressQuadrix();
+        if (progress is not null)
+        {
+            boardMono.InitBoard(0, progress.matrix);
+            boardMono.bombGenerateCount = progress.bombGenerateCount;
+            Tray.RandomBlocks(progress.blockList is null ? null : new List<BlockData>(progress.blockList));
+            pointsScored = progress.pointsScored;
+            currentNumHatAdded = pointsScored / 1000;
+            UpdatePointsScoredText();
+            CheckGameOver();
+        }
+        else
+        {
+            boardMono.InitBoard(0, null);
+            Tray.RandomBlocks(null);
+        }
+
+        ShowModeTutorialOnce();
+        GlobalServices.shareInstance?.LogPlayOneGame(gameData.isHex, gameMode);
+    }
+
+    /// <summary>
+    /// The mode's tutorial overlay, once, when the menu asked for it (the key holds 1). Classic and the daily
+    /// game have none, but their key is cleared all the same.
+    /// </summary>
+    private void ShowModeTutorialOnce()
+    {
+        string key = TutorialKey(gameMode, gameData!.isHex);
+        if (Host.Prefs.GetInt(key, 0) != 1) return;
+        if (gameMode != GameMode.Classic && gameMode != GameMode.DailyMode)
+        {
+            GlobalServices.shareInstance?.canvasModeTutorial?.Instantiate();
+        }
+        Host.Prefs.SetInt(key, 0);
+    }
+
+    /// <summary>"ShowTutorial" + the mode's number + "True" or "False" for the board kind, e.g. ShowTutorial2False.</summary>
+    public static string TutorialKey(GameMode mode, bool isHex) =>
+        KEY_SHOW_TUTORIAL + ((int)mode).ToString(CultureInfo.InvariantCulture) + (isHex ? "True" : "False");
+
+    protected override void Update()
+    {
+        if (gameState == GameState.Pause || gameState == GameState.GameOver) return;
+        if (gameMode == GameMode.DailyMode && RunDailyClock()) return;
+        Action();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // Going to the background needs nothing here: the game was saved after its last placement. Coming
+        // back while a piece hung from the finger puts that piece home, as the finger is gone.
+        if (paused || !draggingMode || dragCandidate is null) return;
+        Tweens.Cancel(dragCandidate);
+        dragCandidate.Transform.LocalScale = localScaleOriginal;
+        dragCandidate.Transform.Position = localPosOriginal;
+        draggingMode = false;
+        // The piece is home now: whatever the last hold found about its fit no longer holds, and a later
+        // release must send it home rather than drop it where it lies.
+        canFill = false;
+        insideMagicHat = false;
+        // The landing preview of that drag would otherwise stay on the board until the next drag.
+        boardMono?.ClearHighlightedTiles();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (sharedGameController == this) sharedGameController = null;
+    }
+
+    /// <summary>Starts a fresh game in the same scene; the stars and the best scores stay.</summary>
+    public void RestartGame()
+    {
+        isRunningAddMagicHatEffect = false;
+        ProgressData.SaveGameProgressQuadrix(null);
+        currentNumHatAdded = 0;
+        pointsScored = 0;
+        SetStar(0);
+        UpdatePointsScoredText();
+        UpdateBestScoreText();
+        bombCanvas?.SetActive(true);
+        boardMono?.Reset();
+        Tray?.Reset();
+        gameState = GameState.Playing;
+        GlobalServices.shareInstance?.LogPlayOneGame(gameData?.isHex ?? false, gameMode);
+    }
+
+    /// <summary>The pause button: an advert first where the platform shows one, then the pause screen.</summary>
+    public void PauseGame()
+    {
+        if (dragCandidate is not null) return;
+        AdsManager.ShowInterstitialThen(PauseGame2);
+    }
+
+    /// <summary>Opens the pause screen, unless a press is still being followed.</summary>
+    public void PauseGame2()
+    {
+        if (dragCandidate is not null) return;
+        gameState = GameState.Pause;
+        if (canvasPause is null)
+        {
+            Host.Log.Warning("No pause screen at " + PAUSE_TEMPLATE);
+            gameState = GameState.Playing;
+            return;
+        }
+        canvasPause.Instantiate();
+    }
+
+    private void UpdatePointsScoredText()
+    {
+        if (textPointsScored is not null) textPointsScored.Value = pointsScored.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void UpdateBestScoreText()
+    {
+        if (textBestScore is null || gameData is null) return;
+        textBestScore.Value = BestScoreOf(gameData, gameMode).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The best score that a mode's display shows and its game over records.</summary>
+    public static int BestScoreOf(GameData data, GameMode mode) => mode switch
+    {
+        GameMode.CanRotate => data.bestScoredRotate,
+        GameMode.Bomb => data.bestScoredBomb,
+        GameMode.Hard => data.bestScoredHard,
+        GameMode.DoubleCross => data.bestScoredDoubleCross,
+        _ => data.bestScored,
+    };
+
+    /// <summary>The change-skin button.</summary>
+    public void ChangeToNextSkin()
+    {
+        ThemeModeController.ToNextSkin();
+        UpdateSkin();
+    }
+
+    /// <summary>Restyles the board and the tray after a skin or theme change.</summary>
+    public void UpdateSkin()
+    {
+        boardMono?.UpdateSkin();
+        Tray?.UpdateSkin();
+    }
+
+    /// <summary>Stores the tray into the mode's saved game, leaving the rest of it as it was saved.</summary>
+    public void SaveBlockList() =>
+        ProgressData.SaveGameProgressQuadrix(GameProgressQuadrix.GetGameProgressBlockListOnly(this));
+}

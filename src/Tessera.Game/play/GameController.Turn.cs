@@ -1,0 +1,344 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+public sealed partial class GameController
+{
+    /// <summary>Seconds without a drag before the hint shows a piece that fits.</summary>
+    public const float HINT_DELAY = 10f;
+
+    /// <summary>Points for emptying the whole board.</summary>
+    public const int BOARD_CLEARED_BONUS = 1000;
+
+    public const string BOARD_CLEARED_TEMPLATE = "Prefab/PopupBoardClearedBonus";
+
+    /// <summary>Scale of a piece while it is dragged.</summary>
+    private static readonly Vector3 DragScale = new(0.9f, 0.9f, 0.9f);
+
+    /// <summary>Scale of a piece held over the magic hat.</summary>
+    private static readonly Vector3 HatScale = new(0.5f, 0.5f, 0.5f);
+
+    private readonly WaitSeconds bonusWait = new(0f);
+
+    /// <summary>The input step, once a frame while the game plays: hint timer, press, hold, release.</summary>
+    private void Action()
+    {
+        if (isRunningAddMagicHatEffect || boardMono is null) return;
+
+        if (!draggingMode && !isShowHint)
+        {
+            hintTime += Host.Clock.DeltaTime;
+            if (hintTime >= HINT_DELAY)
+            {
+                if (blockHint is null || !blockHint.IsAlive) blockHint = boardMono?.CheckGameOver()?.GameObject;
+                if (blockHint is not null && blockHint.GetComponent<Block>() is { } hinted)
+                {
+                    blockHintScale = blockHint.Transform.LocalScale;
+                    hinted.RunHintAnimation(blockHintScale);
+                }
+                isShowHint = true;
+            }
+        }
+
+        Input input = Host.Input;
+        if (input.GetMouseButtonDown(0)) Press(input.MousePosition);
+        if (input.GetMouseButton(0) && isMoved && draggingMode && DraggedBlock() is { } held) Hold(held, input.MousePosition);
+        if (input.GetMouseButtonUp(0)) Release();
+    }
+
+    /// <summary>The dragged piece: the drag candidate when it is a live piece.</summary>
+    private Block? DraggedBlock() =>
+        dragCandidate is { IsAlive: true } candidate ? candidate.GetComponent<Block>() : null;
+
+    private void Press(Vector2 screenPoint)
+    {
+        isMoved = true;
+        hit = Host.Raycast(screenPoint);
+        if (hit is null) return;
+        dragCandidate = hit;
+        if (hit.GetComponent<Block>() is not { } piece) return;
+
+        Tweens.Cancel(hit);
+        DisableBlockHint();
+        localScaleOriginal = hit.Transform.LocalScale;
+        localPosOriginal = piece.posInBlockList;
+        dragObjectOriginal = hit.Transform.Position;
+        piece.SetChildDragState();
+        touchWorldPos = ToWorld(screenPoint);
+        offset = touchWorldPos - dragObjectOriginal;
+        draggingMode = true;
+        // Lift the piece above the finger by three quarters of its height, at least one unit, so the finger
+        // does not hide it; it keeps the offset at which it was grabbed.
+        deltaVector = new Vector3(0, MathF.Max(piece.blockHeight * 0.75f, 1f), 0);
+        CanvasDebug.LogMessage("delta " + piece.blockHeight.ToString(CultureInfo.InvariantCulture));
+        dragToPoint = hit.Transform.Position + deltaVector;
+        hit.Transform.LocalScale = DragScale;
+        hit.Transform.Position = dragToPoint;
+    }
+
+    private void Hold(Block piece, Vector2 screenPoint)
+    {
+        touchWorldPos = ToWorld(screenPoint);
+        v3Target = touchWorldPos - offset;
+        GameObject o = piece.GameObject;
+        o.Transform.Position = new Vector3(v3Target.X, v3Target.Y, 0) + deltaVector;
+        canFill = boardMono!.CheckBlockIsValid(piece, true);
+
+        if (gameMode == GameMode.DoubleCross)
+        {
+            if (canFill) boardMono.HighlightRowsAndColsCanClear(boardMono.CheckBlockFillAnyRows2(piece), boardMono.CheckBlockFillAnyColumns2(piece));
+            else boardMono.HideAllCanClearHighlights();
+        }
+
+        if (magicHat is not null)
+        {
+            bool over = IsOverHat(o.Transform.Position);
+            if (over && !insideMagicHat)
+            {
+                CanvasDebug.LogMessage("Scale down");
+                insideMagicHat = true;
+                Tweens.Scale(o, HatScale, 0.2f);
+            }
+            else if (!over && insideMagicHat)
+            {
+                CanvasDebug.LogMessage("Scale up");
+                Tweens.Scale(o, DragScale, 1.0f);
+                insideMagicHat = false;
+            }
+        }
+    }
+
+    private void Release()
+    {
+        isMoved = false;
+        if (DraggedBlock() is not { } piece) return;
+        GameObject o = piece.GameObject;
+
+        if (magicHat is not null && IsOverHat(o.Transform.Position))
+        {
+            if (NumStar > 10)
+            {
+                UsingMagicHat(o);
+            }
+            else
+            {
+                // Not enough stars for the hat: the piece slides home, still drawn over the board. A shrink
+                // or grow begun over the hat stops first, so the piece gets its tray size back.
+                Tweens.Cancel(o);
+                o.Transform.LocalScale = localScaleOriginal;
+                Tweens.Move(o, localPosOriginal, 0.2f);
+            }
+            // A preview drawn on the way to the hat must not stay behind.
+            boardMono?.ClearHighlightedTiles();
+        }
+        else if (canFill)
+        {
+            PlaySound(AudioManager.Instance()?.drop);
+            Tweens.Scale(o, Vector3.One, 0.3f);
+            boardMono!.PlaceSelectedBlockInPosition(piece);
+            selectedBlock = o;
+            SelectDragBlock();
+        }
+        else
+        {
+            PlaySound(AudioManager.Instance()?.returned);
+            Tweens.Cancel(o);
+            piece.SetChildNormalState();
+            o.Transform.LocalScale = localScaleOriginal;
+            o.Transform.Position = localPosOriginal;
+            boardMono?.HideAllCanClearHighlights();
+            CheckGameOver();
+        }
+
+        canFill = false;
+        insideMagicHat = false;
+        dragCandidate = null;
+        draggingMode = false;
+    }
+
+    /// <summary>Whether a world point lies in the hat's drop rectangle.</summary>
+    private bool IsOverHat(Vector3 position) =>
+        hatBounds is { IsAlive: true } bounds && bounds.GetComponent<BoxBody>() is { } body
+        && body.ContainsWorldPoint(new Vector2(position.X, position.Y));
+
+    private Vector3 ToWorld(Vector2 screenPoint) => Host.MainCamera.ScreenToWorldPoint(screenPoint);
+
+    /// <summary>
+    /// The placement step, after the piece's tiles went onto the board: lines and points, the floating text
+    /// and the count-up, the board-cleared bonus, the hat milestone, the tray's refill, the save, and the test
+    /// for a tray with nothing that fits.
+    /// </summary>
+    private void SelectDragBlock()
+    {
+        if (selectedBlock?.GetComponent<Block>() is not { } placed || boardMono is null) return;
+        // Bought rotate buttons last until the next placement.
+        TurnOffBtnRotate();
+        int points = boardMono.SetSelectedBlock(placed, out int clearedPoints);
+        if (points <= 0) return;
+
+        lastPointsScored = pointsScored;
+        int bonus = 0;
+        float hatDelay = 0.5f;
+        if (clearedPoints > 0)
+        {
+            Invoke(HideAllCanClearHighlights, Board.waitTime - 0.3f);
+            if (gameMode != GameMode.DailyMode && gameMode != GameMode.DoubleCross && boardMono.CheckIsAllCleared())
+            {
+                RunAnimationAddBonusPoints(0.5f);
+                bonus = BOARD_CLEARED_BONUS;
+                hatDelay = 2.5f;
+            }
+        }
+
+        if (gameMode != GameMode.DailyMode)
+        {
+            pointsScored += points;
+            ShowPointsAdded(points, placed.GameObject.Transform.Position);
+            pointsScored += bonus;
+            if (textPointsScored is not null)
+            {
+                StartRoutine(Utilities.CountUpTo(textPointsScored, 0.5f, lastPointsScored, pointsScored));
+            }
+        }
+
+        if (magicHat is not null && pointsScored >= 1000)
+        {
+            int n = pointsScored / 1000;
+            if (currentNumHatAdded < n)
+            {
+                RunAnimationAddMagicHat(n - currentNumHatAdded, hatDelay);
+                currentNumHatAdded = n;
+            }
+        }
+
+        if (gameMode != GameMode.DoubleCross && pointsScored >= 1100) UnlockDailyMode();
+
+        Tray?.RemoveBlock(placed);
+        CheckDoubleCrossDots();
+        ProgressData.SaveGameProgressQuadrix(GameProgressQuadrix.GetGameProgress(this));
+        CheckGameOver();
+    }
+
+    /// <summary>The floating "+points" text: it rises from the dropped piece and settles back, then hides.</summary>
+    private void ShowPointsAdded(int points, Vector3 piecePosition)
+    {
+        if (textPointsAdd is not { } text) return;
+        GameObject o = text.GameObject;
+        text.Value = "+" + points.ToString(CultureInfo.InvariantCulture);
+        o.SetActive(true);
+        Tweens.Cancel(o);
+        Vector2 screen = Host.MainCamera.WorldToScreenPoint(piecePosition);
+        o.Transform.Position = new Vector3(screen, 0);
+        Vector3 start = o.Transform.LocalPosition;
+        Vector3 up = start + new Vector3(0, 100, 0);
+        Tweens.MoveLocal(o, up, 0.3f).SetEase(Ease.OutExpo);
+        Tweens.MoveLocal(o, up + new Vector3(0, -100, 0), 0.4f).SetDelay(0.3f).SetEase(Ease.OutBack).OnComplete(HideTextPoint);
+    }
+
+    private void HideTextPoint() => textPointsAdd?.GameObject.SetActive(false);
+
+    private void HideAllCanClearHighlights() => boardMono?.HideAllCanClearHighlights();
+
+    /// <summary>The board-cleared bonus: input waits while its pop-up grows, stays and shrinks away.</summary>
+    private void RunAnimationAddBonusPoints(float delayTime) => StartRoutine(AddBonusPoints(delayTime));
+
+    private IEnumerator AddBonusPoints(float delayTime)
+    {
+        isRunningAddMagicHatEffect = true;
+        bonusWait.Seconds = delayTime;
+        yield return bonusWait;
+
+        if (panelBoardCleared is { IsAlive: true } previous) GameObject.Destroy(previous);
+        panelBoardCleared = Host.Templates.Get(BOARD_CLEARED_TEMPLATE)?.Instantiate(GameSceneControls.PopupParent());
+        if (panelBoardCleared is null)
+        {
+            Host.Log.Warning("No board-cleared pop-up at " + BOARD_CLEARED_TEMPLATE);
+            isRunningAddMagicHatEffect = false;
+            yield break;
+        }
+        Vector3 ownScale = panelBoardCleared.Transform.LocalScale;
+        panelBoardCleared.Transform.LocalScale = Vector3.Zero;
+        Tweens.Scale(panelBoardCleared, ownScale, 1.0f).SetEase(Ease.OutElastic);
+        Tweens.Scale(panelBoardCleared, Vector3.Zero, 0.5f).SetDelay(1.6f).OnComplete(DidRunAnimationAddBonusPoints);
+    }
+
+    private void DidRunAnimationAddBonusPoints()
+    {
+        isRunningAddMagicHatEffect = false;
+        if (panelBoardCleared is not null) GameObject.Destroy(panelBoardCleared);
+        panelBoardCleared = null;
+    }
+
+    /// <summary>Stops the hint and starts its timer again from 0.</summary>
+    public void DisableBlockHint()
+    {
+        hintTime = 0;
+        if (blockHint is { IsAlive: true } hinted && isShowHint)
+        {
+            hinted.GetComponent<Block>()?.StopRunHintAnimation(blockHintScale);
+            isShowHint = false;
+        }
+    }
+
+    /// <summary>Buys the rotate buttons for 10 stars; with fewer, offers the stars-for-video screen.</summary>
+    public void UseBtnHelp()
+    {
+        if (IsRotateOn) return;
+        if (Host.Prefs.GetInt(KEY_STAR, 0) > 9)
+        {
+            TurnOnBtnRotate();
+            Instance?.SetStar(-10);
+        }
+        else
+        {
+            ShowBuyStarScreen();
+        }
+    }
+
+    public void TurnOnBtnRotate()
+    {
+        IReadOnlyList<GameObject> buttons = RotateButtons();
+        for (int i = 0; i < buttons.Count; i++) buttons[i].SetActive(true);
+        IsRotateOn = true;
+    }
+
+    public void TurnOffBtnRotate()
+    {
+        IReadOnlyList<GameObject> buttons = RotateButtons();
+        for (int i = 0; i < buttons.Count; i++) buttons[i].SetActive(false);
+        IsRotateOn = false;
+    }
+
+    /// <summary>
+    /// The rotate buttons bound to tray pieces: <see cref="LstBtnCanRotate"/>, or, while the tray still keeps
+    /// that list itself, the tray's.
+    /// </summary>
+    private IReadOnlyList<GameObject> RotateButtons() =>
+        LstBtnCanRotate.Count > 0 || Tray is null ? LstBtnCanRotate : Tray.BoundRotateButtons;
+
+    /// <summary>The stars-for-video screen.</summary>
+    public void BtnBuyStarVideo() => ShowBuyStarScreen();
+
+    private void ShowBuyStarScreen()
+    {
+        if (canvasBuyStar is { IsAlive: true } kept)
+        {
+            kept.SetActive(true);
+            return;
+        }
+        if (canvasBuyStarTemplate is null)
+        {
+            Host.Log.Warning("No stars-for-video screen at " + BUY_STAR_TEMPLATE);
+            return;
+        }
+        canvasBuyStar = canvasBuyStarTemplate.Instantiate();
+    }
+
+    private static void PlaySound(AudioClip? clip)
+    {
+        if (clip is not null) AudioManager.PlaySound(clip);
+    }
+}
