@@ -16,8 +16,8 @@ public sealed class CanvasDebug : Behaviour
     /// <summary>Over everything else, adverts included.</summary>
     public const int SortOrder = 100;
 
-    /// <summary>Lines kept; older ones are dropped so a long session does not grow the log without end.</summary>
-    public const int MaxLines = 200;
+    /// <summary>Messages kept; older ones are dropped so a long session does not grow the log without end.</summary>
+    public const int MaxMessages = 200;
 
     /// <summary>Lines shown at once (the newest).</summary>
     public const int VisibleLines = 28;
@@ -41,14 +41,24 @@ public sealed class CanvasDebug : Behaviour
     /// <summary>The label of the switch that makes the adverts behave as on Android.</summary>
     public Text? textAndroidAdverts;
 
-    private readonly List<string> lines = new();
+    private readonly List<string> messages = new(MaxMessages + 1);
+    private readonly List<string> shownLines = new(VisibleLines);
+    private bool textOutOfDate;
     private string lastMessage = "";
     private long lastMessageFrame = -1;
     private bool lastFromEngineLog;
     private EngineLog? subscribedLog;
 
-    /// <summary>The lines kept, oldest first.</summary>
-    public IReadOnlyList<string> Lines => lines;
+    /// <summary>The messages kept, oldest first.</summary>
+    public IReadOnlyList<string> Messages => messages;
+
+    /// <summary>The messages kept as the overlay's lines: split at line breaks and wrapped to its width.</summary>
+    public List<string> Lines()
+    {
+        var lines = new List<string>();
+        foreach (string message in messages) lines.AddRange(Wrap(message));
+        return lines;
+    }
 
     public bool IsShown => panel is { ActiveSelf: true };
 
@@ -92,6 +102,11 @@ public sealed class CanvasDebug : Behaviour
         if (IsShown) RefreshAndroidAdvertsLabel();
     }
 
+    protected override void LateUpdate()
+    {
+        if (IsShown && textOutOfDate) ShowNewestLines();
+    }
+
     protected override void OnDestroy()
     {
         if (subscribedLog is not null) subscribedLog.Logged -= OnLogged;
@@ -102,7 +117,9 @@ public sealed class CanvasDebug : Behaviour
     public void SetShown(bool shown)
     {
         panel?.SetActive(shown);
-        if (shown) RefreshAndroidAdvertsLabel();
+        if (!shown) return;
+        RefreshAndroidAdvertsLabel();
+        ShowNewestLines();
     }
 
     /// <summary>Switches the advert paths between the desktop's and Android's.</summary>
@@ -110,6 +127,20 @@ public sealed class CanvasDebug : Behaviour
     {
         AdsManager.SetBehaveAsAndroid(!AdsManager.IsAndroid);
         RefreshAndroidAdvertsLabel();
+    }
+
+    /// <summary>Hides the log and shows an interstitial, to see that advert path (Android's only).</summary>
+    public void ButtonTryInterstitial()
+    {
+        SetShown(false);
+        AdsManager.Ins?.Full();
+    }
+
+    /// <summary>Hides the log and shows a rewarded video, to see that advert path (Android's only).</summary>
+    public void ButtonTryVideo()
+    {
+        SetShown(false);
+        AdsManager.Ins?.Video();
     }
 
     private void RefreshAndroidAdvertsLabel()
@@ -133,19 +164,27 @@ public sealed class CanvasDebug : Behaviour
         lastMessageFrame = frame;
         lastFromEngineLog = fromEngineLog;
 
-        foreach (var part in message.AsSpan().EnumerateLines())
+        // Only kept here; the text is laid out when the overlay is on screen, so a hidden overlay costs
+        // the game nothing per message.
+        messages.Add(message);
+        if (messages.Count > MaxMessages) messages.RemoveAt(0);
+        textOutOfDate = true;
+    }
+
+    /// <summary>A message as lines that fit the overlay's width.</summary>
+    private IEnumerable<string> Wrap(string message)
+    {
+        foreach (string part in message.Split('\n'))
         {
-            string line = part.ToString();
+            string line = part.TrimEnd('\r');
             do
             {
                 int fit = FittingLength(line);
-                lines.Add(line[..fit]);
+                yield return line[..fit];
                 line = line[fit..];
             }
             while (line.Length > 0);
         }
-        if (lines.Count > MaxLines) lines.RemoveRange(0, lines.Count - MaxLines);
-        ShowNewestLines();
     }
 
     private static bool Same(string a, string b) => a == b || a.EndsWith("] " + b, StringComparison.Ordinal) || b.EndsWith("] " + a, StringComparison.Ordinal);
@@ -174,12 +213,17 @@ public sealed class CanvasDebug : Behaviour
     /// </summary>
     private void ShowNewestLines()
     {
+        textOutOfDate = false;
         if (textDebug is null) return;
-        int first = Math.Max(0, lines.Count - VisibleLines);
-        var shown = new List<string>(VisibleLines);
-        for (int i = first; i < lines.Count; i++) shown.Add(lines[i]);
-        while (shown.Count < VisibleLines) shown.Add("");
-        textDebug.Value = string.Join("\r\n", shown);
+        shownLines.Clear();
+        for (int m = messages.Count - 1; m >= 0 && shownLines.Count < VisibleLines; m--)
+        {
+            List<string> wrapped = Wrap(messages[m]).ToList();
+            for (int i = wrapped.Count - 1; i >= 0 && shownLines.Count < VisibleLines; i--) shownLines.Add(wrapped[i]);
+        }
+        shownLines.Reverse();
+        while (shownLines.Count < VisibleLines) shownLines.Add("");
+        textDebug.Value = string.Join("\r\n", shownLines);
     }
 
     /// <summary>The overlay's template: hidden until F1.</summary>
@@ -190,6 +234,8 @@ public sealed class CanvasDebug : Behaviour
         Image back = UiKit.Panel(root.Transform, "Panel", new Vector2(524, 620), Color.Black.WithAlpha(0.82f), 14,
             anchor: UiKit.Top, position: new Vector2(0, -318));
         overlay.panel = back.GameObject;
+        // The log is read while playing: presses go through it to the game, except on its own buttons.
+        back.RaycastTarget = false;
         Transform p = back.Transform;
         UiKit.Label(p, "Title", "Debug log   (F1 hides it)", 18, UiKit.Gold, anchor: UiKit.TopLeft,
             position: new Vector2(262, -20), size: new Vector2(TextWidth, 24), alignment: TextAlignment.Left);
@@ -198,9 +244,13 @@ public sealed class CanvasDebug : Behaviour
             alignment: TextAlignment.Left, anchor: UiKit.TopLeft,
             position: new Vector2(262, -40 - VisibleLines * lineHeight / 2f), size: new Vector2(TextWidth, VisibleLines * lineHeight));
         overlay.textDebug = text;
-        Button toggle = UiKit.Button(p, "ButtonAndroidAdverts", "Adverts as on Android: off", new Vector2(300, 40), UiKit.PanelLightColor,
-            overlay.ButtonToggleAndroidAdverts, anchor: UiKit.Bottom, position: new Vector2(0, 30), fontSize: 17);
+        Button toggle = UiKit.Button(p, "ButtonAndroidAdverts", "Adverts as on Android: off", new Vector2(270, 40), UiKit.PanelLightColor,
+            overlay.ButtonToggleAndroidAdverts, anchor: UiKit.BottomLeft, position: new Vector2(12 + 135, 30), fontSize: 16);
         overlay.textAndroidAdverts = toggle.GameObject.GetComponentInChildren<Text>();
+        UiKit.Button(p, "ButtonTryInterstitial", "Interstitial", new Vector2(110, 40), UiKit.PanelLightColor,
+            overlay.ButtonTryInterstitial, anchor: UiKit.BottomLeft, position: new Vector2(292 + 55, 30), fontSize: 16);
+        UiKit.Button(p, "ButtonTryVideo", "Video", new Vector2(100, 40), UiKit.PanelLightColor,
+            overlay.ButtonTryVideo, anchor: UiKit.BottomLeft, position: new Vector2(412 + 50, 30), fontSize: 16);
         overlay.ShowNewestLines();
         back.GameObject.SetActive(false);
         return root;

@@ -117,9 +117,12 @@ public sealed class MainMenuScene : Behaviour
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
-            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(150, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - 1) * 164, -356), fontSize: 20);
+            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
+                position: new Vector2((i - 1) * 168, -356), fontSize: 20);
             soon.Interactable = false;
+            // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
+            soon.DisabledTint = Color.White;
+            soon.GameObject.GetComponentInChildren<Text>()!.Color = UiKit.TextDim;
         }
     }
 }

@@ -284,6 +284,8 @@ public abstract class HouseFullScreenView : Behaviour
         Transform c = card.Transform;
         Image header = UiKit.Panel(c, "Header", new Vector2(460, 300), ad.Color, 36, UiKit.Top, new Vector2(0, -150));
         header.RaycastTarget = false;
+        // Square lower corners, where the header meets the rest of the card.
+        UiKit.Panel(header.Transform, "Edge", new Vector2(460, 40), ad.Color, 0, UiKit.Bottom, new Vector2(0, 20)).RaycastTarget = false;
         UiKit.Picture(header.Transform, "Icon", ad.Icon, new Vector2(170));
         UiKit.Label(c, "Title", ad.Title, 40, anchor: UiKit.Top, position: new Vector2(0, -350), size: new Vector2(420, 50));
         UiKit.Label(c, "Line", ad.Line, 20, UiKit.TextDim, bold: false, anchor: UiKit.Top, position: new Vector2(0, -395), size: new Vector2(420, 30));

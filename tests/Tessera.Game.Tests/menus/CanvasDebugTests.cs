@@ -18,8 +18,13 @@ public sealed class CanvasDebugTests : IDisposable
         return o.GetComponent<CanvasDebug>()!;
     }
 
-    private static List<string> ShownLines(CanvasDebug overlay) =>
-        overlay.textDebug!.Value.Split("\r\n").Where(l => l.Length > 0).ToList();
+    /// <summary>What the overlay shows once it is on screen.</summary>
+    private List<string> ShownLines(CanvasDebug overlay)
+    {
+        overlay.SetShown(true);
+        Host.Tick();
+        return overlay.textDebug!.Value.Split("\r\n").Where(l => l.Length > 0).ToList();
+    }
 
     [Fact]
     public void Without_an_overlay_messages_are_dropped_after_a_single_search()
@@ -37,8 +42,8 @@ public sealed class CanvasDebugTests : IDisposable
         Assert.True(CanvasDebug.didFind);
         var overlay = CreateOverlay();
         CanvasDebug.LogMessage("in time");
-        Assert.Contains("in time", overlay.Lines);
-        Assert.DoesNotContain("too early", overlay.Lines);
+        Assert.Contains("in time", overlay.Messages);
+        Assert.DoesNotContain("too early", overlay.Messages);
     }
 
     [Fact]
@@ -57,8 +62,8 @@ public sealed class CanvasDebugTests : IDisposable
         // The same text on a later frame is a new message.
         Host.Tick();
         CanvasDebug.LogMessage("Completed True");
-        Assert.Equal("Completed True", overlay.Lines[^1]);
-        Assert.Equal(5, overlay.Lines.Count);
+        Assert.Equal("Completed True", overlay.Messages[^1]);
+        Assert.Equal(5, overlay.Messages.Count);
     }
 
     [Fact]
@@ -78,20 +83,22 @@ public sealed class CanvasDebugTests : IDisposable
     public void It_keeps_the_last_lines_shows_the_newest_and_wraps_long_ones()
     {
         var overlay = CreateOverlay();
-        for (int i = 0; i < CanvasDebug.MaxLines + 50; i++) CanvasDebug.LogMessage("line " + i);
-        Assert.Equal(CanvasDebug.MaxLines, overlay.Lines.Count);
-        Assert.Equal("line 50", overlay.Lines[0]);
+        for (int i = 0; i < CanvasDebug.MaxMessages + 50; i++) CanvasDebug.LogMessage("line " + i);
+        Assert.Equal(CanvasDebug.MaxMessages, overlay.Messages.Count);
+        Assert.Equal("line 50", overlay.Messages[0]);
         List<string> shown = ShownLines(overlay);
         Assert.Equal(CanvasDebug.VisibleLines, shown.Count);
-        Assert.Equal("line " + (CanvasDebug.MaxLines + 49), shown[^1]);
+        Assert.Equal("line " + (CanvasDebug.MaxMessages + 49), shown[^1]);
 
         string word = new('x', 30);
         string longLine = string.Join(' ', Enumerable.Repeat(word, 6));
-        CanvasDebug.LogMessage(longLine);
-        List<string> tail = overlay.Lines.TakeLast(4).ToList();
-        Assert.True(tail.Count(l => l.StartsWith('x')) >= 2);
-        Assert.Equal(longLine.Replace(" ", ""), string.Concat(overlay.Lines.SkipWhile(l => l.StartsWith("line")).Select(l => l.Replace(" ", ""))));
-        Assert.All(overlay.Lines, l => Assert.True(Host.Platform.MeasureText(l, CanvasDebug.FontSize, false).X <= 500f, l));
+        CanvasDebug.LogMessage("first\r\n" + longLine);
+        List<string> wrapped = overlay.Lines().SkipWhile(l => l.StartsWith("line")).ToList();
+        Assert.Equal("first", wrapped[0]);
+        Assert.True(wrapped.Count >= 3);
+        Assert.Equal(longLine.Replace(" ", ""), string.Concat(wrapped.Skip(1).Select(l => l.Replace(" ", ""))));
+        Assert.All(overlay.Lines(), l => Assert.True(Host.Platform.MeasureText(l, CanvasDebug.FontSize, false).X <= 500f, l));
+        Assert.Equal(wrapped, ShownLines(overlay).TakeLast(wrapped.Count));
     }
 
     [Fact]
@@ -114,8 +121,8 @@ public sealed class CanvasDebugTests : IDisposable
         Assert.Null(CanvasDebug.GetSharedInstance());
         CanvasDebug.LogMessage("after the close");
         Host.Log.Info("nor this");
-        Assert.DoesNotContain("after the close", overlay.Lines);
-        Assert.DoesNotContain("nor this", overlay.Lines);
+        Assert.DoesNotContain("after the close", overlay.Messages);
+        Assert.DoesNotContain("nor this", overlay.Messages);
     }
 
     [Fact]
@@ -132,5 +139,25 @@ public sealed class CanvasDebugTests : IDisposable
         ScreenProbe.Tap(fx, toggle);
         Assert.False(AdsManager.IsAndroid);
         Assert.Equal("Adverts as on Android: off", overlay.textAndroidAdverts.Value);
+    }
+
+    [Theory]
+    [InlineData("ButtonTryInterstitial", typeof(HouseInterstitialView))]
+    [InlineData("ButtonTryVideo", typeof(HouseRewardedView))]
+    public void Its_advert_buttons_hide_the_log_and_show_that_advert_on_the_Android_paths(string buttonName, Type view)
+    {
+        AdsManager.Create();
+        var overlay = CreateOverlay();
+        ScreenProbe.Key(fx, Key.F1);
+        GameObject button = overlay.panel!.Transform.Find(buttonName)!.GameObject;
+        ScreenProbe.Tap(fx, button);
+        Assert.Null(((HouseAdverts)AdsManager.Service).FullScreen);
+
+        AdsManager.SetBehaveAsAndroid(true);
+        ScreenProbe.Key(fx, Key.F1);
+        ScreenProbe.Tap(fx, button);
+        Assert.False(overlay.IsShown);
+        GameObject shown = ((HouseAdverts)AdsManager.Service).FullScreen!;
+        Assert.NotNull(shown.Components.FirstOrDefault(c => c.GetType() == view));
     }
 }

@@ -275,7 +275,7 @@ public sealed class AdsManagerTests : IDisposable
         Host.RunFor(watchToEnd ? 6f : 1f);
         TapNamed(House.FullScreen!, "ButtonClose");
         Assert.Single(Host.Log.Recent, e => e.Message == text);
-        Assert.Single(overlay.Lines, l => l == text);
+        Assert.Single(overlay.Messages, l => l == text);
     }
 
     [Fact]
