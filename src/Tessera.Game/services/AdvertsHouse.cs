@@ -26,6 +26,9 @@ public sealed class HouseAdverts : IAdvertService
 
     public const float BannerHeight = 88f;
 
+    /// <summary>Width of a standard (not width-fitting) banner, in design units.</summary>
+    public const float StandardBannerWidth = 540f;
+
     public const int BannerSortOrder = 60;
     public const int FullScreenSortOrder = 80;
 
@@ -86,10 +89,10 @@ public sealed class HouseAdverts : IAdvertService
         if (!IsBannerAvailable()) return;
         if (Banner is { } shown)
         {
-            shown.GetComponent<HouseBannerView>()!.Place(position);
+            shown.GetComponent<HouseBannerView>()!.Place(position, size);
             return;
         }
-        banner = HouseBannerView.Build(this, position);
+        banner = HouseBannerView.Build(this, position, size);
     }
 
     public void HideBanner()
@@ -157,6 +160,7 @@ public sealed class HouseBannerView : Behaviour
     private Text? title;
     private Text? line;
     private float shownFor;
+    private bool smart = true;
 
     /// <summary>The advert on show now.</summary>
     public string Title => title?.Value ?? "";
@@ -172,20 +176,21 @@ public sealed class HouseBannerView : Behaviour
         }
     }
 
-    internal void Place(BannerPosition position)
+    internal void Place(BannerPosition position, BannerSize size)
     {
         if (strip is null || accent is null) return;
+        smart = size == BannerSize.Smart;
         bool top = position == BannerPosition.Top;
         strip.Anchor = strip.Pivot = top ? UiKit.Top : UiKit.Bottom;
         // The coloured edge faces the game.
         accent.Anchor = accent.Pivot = top ? UiKit.Bottom : UiKit.Top;
     }
 
-    /// <summary>The strip spans the whole window, whatever its shape.</summary>
+    /// <summary>A smart banner spans the whole window, whatever its shape; a standard one keeps the design width.</summary>
     private void FitWidth()
     {
         if (strip is null || accent is null) return;
-        float width = GameObject.GetComponent<Canvas>()!.CanvasSize.X;
+        float width = smart ? GameObject.GetComponent<Canvas>()!.CanvasSize.X : HouseAdverts.StandardBannerWidth;
         if (strip.Size.X == width) return;
         strip.Size = new Vector2(width, HouseAdverts.BannerHeight);
         accent.Size = new Vector2(width, 4);
@@ -203,7 +208,7 @@ public sealed class HouseBannerView : Behaviour
         if (line is not null) line.Value = ad.Line;
     }
 
-    internal static GameObject Build(HouseAdverts owner, BannerPosition position)
+    internal static GameObject Build(HouseAdverts owner, BannerPosition position, BannerSize size)
     {
         GameObject root = UiKit.Canvas("HouseBanner", HouseAdverts.BannerSortOrder);
         root.DontDestroyOnLoad();
@@ -228,7 +233,7 @@ public sealed class HouseBannerView : Behaviour
             size: new Vector2(390, 24), alignment: TextAlignment.Left);
         HouseAdverts.AdTag(content, "AD", UiKit.TopRight, new Vector2(-24, -20));
 
-        view.Place(position);
+        view.Place(position, size);
         view.FitWidth();
         view.Show(owner.NextAd());
         return root;

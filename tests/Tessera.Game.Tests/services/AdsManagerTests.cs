@@ -103,6 +103,25 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Null(House.Banner);
     }
 
+    [Theory]
+    [InlineData(BannerSize.Smart, BannerPosition.Bottom, 1280f, 0f)]
+    [InlineData(BannerSize.Standard, BannerPosition.Bottom, HouseAdverts.StandardBannerWidth * 800f / 960f, 0f)]
+    [InlineData(BannerSize.Smart, BannerPosition.Top, 1280f, 800f)]
+    public void A_banner_takes_its_size_and_place_in_a_wide_window(BannerSize size, BannerPosition position, float pixelWidth, float pivotY)
+    {
+        BehaveAsAndroid();
+        fx.Platform.ScreenWidth = 1280;
+        fx.Platform.ScreenHeight = 800;
+        House.ShowBanner(position, size);
+        Host.Tick();
+        GameObject strip = House.Banner!.Transform.Find("Strip")!.GameObject;
+        UiRect rect = strip.GetComponent<UiRect>()!;
+        float scale = House.Banner.GetComponent<Canvas>()!.ScaleFactor;
+        Assert.Equal(pixelWidth, rect.Size.X * scale, 0.5f);
+        Assert.Equal(pivotY, strip.Transform.Position.Y, 0.5f);
+        Assert.Equal(640f, strip.Transform.Position.X, 0.5f);
+    }
+
     [Fact]
     public void The_banner_cycles_through_the_house_adverts()
     {
