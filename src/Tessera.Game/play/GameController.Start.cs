@@ -148,6 +148,8 @@ public sealed partial class GameController
         currentNumHatAdded = 0;
         pointsScored = 0;
         SetStar(0);
+        // A count-up still running from the last placement would write the old score back over the 0.
+        StopRoutine(scoreCountUp);
         UpdatePointsScoredText();
         UpdateBestScoreText();
         bombCanvas?.SetActive(true);

@@ -23,6 +23,8 @@ public sealed partial class GameController
 
     private readonly WaitSeconds bonusWait = new(0f);
 
+    private Routine? scoreCountUp;
+
     /// <summary>The input step, once a frame while the game plays: hint timer, press, hold, release.</summary>
     private void Action()
     {
@@ -198,10 +200,7 @@ public sealed partial class GameController
             pointsScored += points;
             ShowPointsAdded(points, placed.GameObject.Transform.Position);
             pointsScored += bonus;
-            if (textPointsScored is not null)
-            {
-                StartRoutine(Utilities.CountUpTo(textPointsScored, 0.5f, lastPointsScored, pointsScored));
-            }
+            CountScoreUp(lastPointsScored, pointsScored);
         }
 
         if (magicHat is not null && pointsScored >= 1000)
@@ -220,6 +219,16 @@ public sealed partial class GameController
         CheckDoubleCrossDots();
         ProgressData.SaveGameProgressQuadrix(GameProgressQuadrix.GetGameProgress(this));
         CheckGameOver();
+    }
+
+    /// <summary>
+    /// Counts the score text up over half a second. A count still running from an earlier placement stops,
+    /// so two counts never write the text in turn.
+    /// </summary>
+    private void CountScoreUp(int from, int to)
+    {
+        StopRoutine(scoreCountUp);
+        scoreCountUp = textPointsScored is null ? null : StartRoutine(Utilities.CountUpTo(textPointsScored, 0.5f, from, to));
     }
 
     /// <summary>The floating "+points" text: it rises from the dropped piece and settles back, then hides.</summary>

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Tessera.Engine;
+using static Tessera.Game.Tests.Play.PlayKit;
+
+namespace Tessera.Game.Tests.Play;
+
+public sealed class GameControllerTests
+{
+    [Fact]
+    public void A_fresh_game_has_an_empty_board_a_full_tray_and_the_mode_best_score()
+    {
+        using var kit = new PlayKit(GameMode.Hard, beforeStart: _ => GameData.GetSharedGamedata().bestScoredHard = 777);
+
+        Assert.Same(kit.Controller, GameController.Instance);
+        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Equal(GameMode.Hard, kit.Board.gameMode);
+        Assert.All(kit.BoardRows(), row => Assert.DoesNotContain('X', row));
+        Assert.Equal(3, kit.Tray.listBlocks.Count);
+        Assert.Equal("777", kit.Controller.textBestScore!.Value);
+        Assert.Equal("0", kit.Controller.textPointsScored!.Value);
+        Assert.Equal(60, kit.Host.TargetFrameRate);
+        Assert.Equal(1, kit.Host.Prefs.GetInt("key_play_game"));
+    }
+
+    public static TheoryData<GameMode, int> BestScoreFields() => new()
+    {
+        { GameMode.Classic, 1 },
+        { GameMode.CanRotate, 2 },
+        { GameMode.Bomb, 3 },
+        { GameMode.Hard, 4 },
+        { GameMode.DoubleCross, 5 },
+        { GameMode.DailyMode, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BestScoreFields))]
+    public void Each_mode_shows_its_own_best_score(GameMode mode, int expected)
+    {
+        var data = new GameData { bestScored = 1, bestScoredRotate = 2, bestScoredBomb = 3, bestScoredHard = 4, bestScoredDoubleCross = 5 };
+        Assert.Equal(expected, GameController.BestScoreOf(data, mode));
+    }
+
+    [Fact]
+    public void Restarting_keeps_the_stars_and_best_scores_and_drops_the_saved_game_of_the_mode_only()
+    {
+        using var kit = new PlayKit(beforeStart: host =>
+        {
+            host.Prefs.SetInt(GameController.KEY_STAR, 25);
+            GameData.GetSharedGamedata().bestScored = 500;
+            WriteSnapshot(GameMode.Hard, new GameProgressQuadrix { matrix = SavedBoard(10), blockList = [Saved("X")], pointsScored = 42 });
+        });
+        Block piece = kit.Tray.listBlocks[0];
+        var (x, y) = kit.FirstFit(piece)!.Value;
+        kit.Drag(piece, x, y);
+        Assert.NotNull(ProgressData.GetGameProgressQuadrix());
+        Assert.True(kit.Controller.pointsScored > 0);
+
+        kit.Controller.RestartGame();
+        kit.Host.RunFor(0.6f);
+
+        Assert.Equal(25, kit.Stars);
+        Assert.Equal("25", kit.Controller.TxtStar!.Value);
+        Assert.Equal(500, GameData.GetSharedGamedata().bestScored);
+        Assert.Equal("500", kit.Controller.textBestScore!.Value);
+        Assert.Equal(0, kit.Controller.pointsScored);
+        Assert.Equal("0", kit.Controller.textPointsScored!.Value);
+        Assert.Equal(0, kit.Controller.currentNumHatAdded);
+        Assert.All(kit.BoardRows(), row => Assert.DoesNotContain('X', row));
+        Assert.Equal(3, kit.Tray.listBlocks.Count);
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+        ProgressData.ResetShared();
+        ProgressData onDisk = ProgressData.GetSharedProgressData();
+        Assert.Null(onDisk.progressClassic);
+        Assert.Equal(42, onDisk.progressHard!.pointsScored);
+        Assert.Equal(2, kit.Host.Prefs.GetInt("key_play_game"));
+    }
+
+    [Fact]
+    public void A_closed_game_opens_again_with_the_same_board_tray_and_score()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tessera-resume-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] board;
+            string[] tray;
+            int points;
+            using (var first = new PlayKit(seed: 5, dataDir: dir))
+            {
+                for (int turn = 0; turn < 4; turn++)
+                {
+                    Block piece = first.Tray.listBlocks[^1];
+                    var (x, y) = first.FirstFit(piece)!.Value;
+                    first.Drag(piece, x, y);
+                    first.Host.RunFor(0.7f);
+                }
+                board = first.BoardRows();
+                tray = first.Tray.listBlocks.Select(b => string.Join("/", Rows(b.renderMatrix))).ToArray();
+                points = first.Controller.pointsScored;
+                Assert.Contains(board, row => row.Contains('X'));
+                first.Platform.RequestClose();
+                first.Host.Tick();
+                Assert.True(first.Host.HasQuit);
+            }
+
+            using var second = new PlayKit(seed: 9, dataDir: dir);
+            Assert.Equal(board, second.BoardRows());
+            Assert.Equal(tray, second.Tray.listBlocks.Select(b => string.Join("/", Rows(b.renderMatrix))).ToArray());
+            Assert.Equal(points, second.Controller.pointsScored);
+            Assert.Equal(points.ToString(), second.Controller.textPointsScored!.Value);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Stars_and_dots_of_a_saved_board_survive_the_next_save()
+    {
+        var board = SavedBoard(10);
+        board[2, 3] = new TileData { shapeColorName = 4, IsStar = true };
+        board[5, 5] = new TileData { shapeColorName = 1, dotCount = 2 };
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, board, 10, Saved("X")));
+
+        kit.Drag(Assert.Single(kit.Tray.listBlocks), 9, 9);
+
+        TileData?[,] saved = ProgressData.GetGameProgressQuadrix()!.matrix!;
+        Assert.True(saved[2, 3]!.IsStar);
+        Assert.Equal(4, saved[2, 3]!.shapeColorName);
+        Assert.Equal(2, saved[5, 5]!.dotCount);
+        Assert.Equal(1, saved[5, 5]!.shapeColorName);
+        Assert.NotNull(saved[9, 9]);
+        Assert.Equal(3, saved.Cast<TileData?>().Count(t => t is not null));
+    }
+
+    [Fact]
+    public void Saving_the_tray_alone_refreshes_only_the_tray_of_the_stored_game()
+    {
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, "X"), 200, Saved("XX"), Saved("X", "X", "X")));
+        GameProgressQuadrix stored = ProgressData.GetGameProgressQuadrix()!;
+
+        kit.Controller.pointsScored = 999;
+        kit.Tray.RotateBlock(kit.Tray.listBlocks[1]);
+        kit.Controller.SaveBlockList();
+
+        GameProgressQuadrix after = ProgressData.GetGameProgressQuadrix()!;
+        Assert.Same(stored, after);
+        Assert.Equal(200, after.pointsScored);
+        Assert.Equal(["XX", "XXX"], after.blockList!.Select(d => string.Join("/", Rows(d.matrix!))));
+        ProgressData.ResetShared();
+        Assert.Equal(["XX", "XXX"], ProgressData.GetGameProgressQuadrix()!.blockList!.Select(d => string.Join("/", Rows(d.matrix!))));
+    }
+
+    [Fact]
+    public void Saving_the_tray_without_a_stored_game_stores_the_whole_game()
+    {
+        using var kit = new PlayKit();
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+        kit.Controller.pointsScored = 999;
+
+        kit.Controller.SaveBlockList();
+
+        GameProgressQuadrix stored = ProgressData.GetGameProgressQuadrix()!;
+        Assert.Equal(999, stored.pointsScored);
+        Assert.Equal(3, stored.blockList!.Length);
+    }
+
+    [Fact]
+    public void A_tray_with_nothing_that_fits_neither_freezes_the_game_nor_loses_it()
+    {
+        // A checkerboard: no two free cells touch, so only a single cell would fit; no line is full.
+        var rows = Enumerable.Range(0, 10).Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, rows), 321, Saved("XX"), Saved("X", "X"), Saved("XX", "X.")));
+
+        Assert.Contains("outOfMove", kit.PlayedClips);
+        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Null(kit.Controller.blockHint);
+        Assert.Equal(321, ProgressData.GetGameProgressQuadrix()!.pointsScored);
+
+        // The pieces still lift and come back; each failed drop asks again.
+        Block bar = kit.Tray.listBlocks[0];
+        int asked = kit.PlayedClips.Count(c => c == "outOfMove");
+        kit.Drag(bar, 0, 0);
+        Assert.Equal(bar.posInBlockList, bar.Transform.Position);
+        Assert.Equal(asked + 1, kit.PlayedClips.Count(c => c == "outOfMove"));
+
+        // The hint finds nothing to show and waits.
+        kit.Host.RunFor(10.5f);
+        Assert.True(kit.Controller.isShowHint);
+        Assert.Null(kit.Controller.blockHint);
+        Assert.All(kit.Tray.listBlocks, b => Assert.False(Tweens.IsTweening(b.GameObject)));
+
+        ProgressData.ResetShared();
+        Assert.Equal(rows, BoardOf(ProgressData.GetGameProgressQuadrix()!));
+    }
+
+    private static string[] BoardOf(GameProgressQuadrix p)
+    {
+        int n = p.matrix!.GetLength(0);
+        return Enumerable.Range(0, n).Select(y => new string(Enumerable.Range(0, n).Select(x => p.matrix[x, y] is null ? '.' : 'X').ToArray())).ToArray();
+    }
+
+    public static TheoryData<bool> HintCases() => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(HintCases))]
+    public void The_hint_shows_the_first_fitting_piece_after_ten_idle_seconds_from_the_last_press(bool pressFirst)
+    {
+        // No row has three free cells in a line, so the first piece never fits and the hint takes the second.
+        var rows = Enumerable.Range(0, 10).Select(y => y % 2 == 0 ? "..X..X..X." : ".X..X..X..").ToArray();
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, rows), 0, Saved("XXX"), Saved("X", "X")));
+        Block second = kit.Tray.listBlocks[1];
+        if (pressFirst)
+        {
+            kit.Host.RunFor(6f);
+            // Held for a while, then let go where it does not fit: the timer starts from the press.
+            Block first = kit.Tray.listBlocks[0];
+            kit.Press(first);
+            kit.Host.RunFor(3f);
+            kit.Up(kit.WindowPoint(first.posInBlockList));
+        }
+        Assert.False(kit.Controller.isShowHint);
+
+        kit.Host.RunFor(9.8f - kit.Controller.hintTime);
+        Assert.False(kit.Controller.isShowHint);
+        Vector3 scale = second.Transform.LocalScale;
+        kit.Host.RunFor(0.3f);
+
+        Assert.True(kit.Controller.isShowHint);
+        Assert.Same(second.GameObject, kit.Controller.blockHint);
+        Assert.Equal(scale, kit.Controller.blockHintScale);
+        kit.Host.RunFor(0.4f);
+        Assert.NotEqual(scale, second.Transform.LocalScale);
+
+        // A press stops the pulse and gives the piece its size back.
+        kit.Press(second);
+        Assert.False(kit.Controller.isShowHint);
+        Assert.Equal(0f, kit.Controller.hintTime);
+    }
+
+    [Fact]
+    public void The_hint_timer_does_not_run_while_a_piece_is_dragged()
+    {
+        using var kit = new PlayKit();
+        kit.Press(kit.Tray.listBlocks[0]);
+        kit.Host.RunFor(12f);
+        Assert.False(kit.Controller.isShowHint);
+        Assert.Equal(0f, kit.Controller.hintTime);
+    }
+
+    public static TheoryData<GameMode, int, bool, int> HelpCases() => new()
+    {
+        { GameMode.CanRotate, 9, false, 9 },
+        { GameMode.CanRotate, 10, true, 0 },
+        { GameMode.CanRotate, 23, true, 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HelpCases))]
+    public void The_rotate_buttons_cost_ten_stars(GameMode mode, int stars, bool shown, int left)
+    {
+        using var kit = new PlayKit(mode, beforeStart: host =>
+        {
+            host.Prefs.SetInt(GameController.KEY_STAR, stars);
+            host.Templates.Register(GameController.BUY_STAR_TEMPLATE, () => new GameObject("Buy Star Probe"));
+        });
+        Assert.All(kit.Controller.buttonRotates, b => Assert.False(b.GameObject.ActiveSelf));
+
+        kit.Controller.UseBtnHelp();
+        kit.Controller.UseBtnHelp();
+
+        Assert.Equal(shown, kit.Controller.IsRotateOn);
+        Assert.All(kit.Controller.buttonRotates, b => Assert.Equal(shown, b.GameObject.ActiveSelf));
+        Assert.Equal(left, kit.Stars);
+        Assert.Equal(left.ToString(), kit.Controller.TxtStar!.Value);
+        // Too few stars: the stars-for-video screen, made once and shown again.
+        Assert.Equal(shown ? 0 : 1, kit.Host.Roots.Count(o => o.Name == "Buy Star Probe"));
+
+        if (!shown) return;
+        // Bought buttons last until the next placement.
+        Block piece = kit.Tray.listBlocks[0];
+        var (x, y) = kit.FirstFit(piece)!.Value;
+        kit.Drag(piece, x, y);
+        Assert.False(kit.Controller.IsRotateOn);
+        Assert.All(kit.Controller.buttonRotates, b => Assert.False(b.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_rotate_button_turns_its_piece_and_the_turned_form_is_what_drops()
+    {
+        using var kit = new PlayKit(GameMode.CanRotate, beforeStart: host =>
+        {
+            host.Prefs.SetInt(GameController.KEY_STAR, 10);
+            Resume(GameMode.CanRotate, SavedBoard(10), 0, Saved("XXX"), Saved("X"))(host);
+        });
+        kit.Controller.UseBtnHelp();
+        Block bar = kit.Tray.listBlocks[0];
+        Button button = bar.rotateButton!;
+        Vector3 at = button.Transform.Position;
+        kit.Down(new Vector2(at.X, kit.Host.ScreenHeight - at.Y));
+        kit.Up(new Vector2(at.X, kit.Host.ScreenHeight - at.Y));
+        kit.Host.RunFor(0.3f);
+        Assert.Equal(["X", "X", "X"], Rows(bar.renderMatrix));
+
+        kit.Drag(bar, 0, 0);
+
+        Assert.Equal(["X.........", "X.........", "X........."], kit.BoardRows().Take(3));
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Tessera.Engine;
+using static Tessera.Game.Tests.Play.PlayKit;
+
+namespace Tessera.Game.Tests.Play;
+
+public sealed class MagicHatAreaTests
+{
+    private const float Tolerance = 1e-3f;
+
+    /// <summary>The pointer that makes a lifted piece (pressed in its middle) hang over the hat.</summary>
+    private static Vector2 OverHat(PlayKit kit, Block piece)
+    {
+        float lift = MathF.Max(piece.blockHeight * 0.75f, 1f);
+        return kit.WindowPoint(kit.Controller.magicHat!.Transform.Position - new Vector3(0, lift, 0));
+    }
+
+    private static PlayKit Game(int stars) => new(beforeStart: host =>
+    {
+        host.Prefs.SetInt(GameController.KEY_STAR, stars);
+        Resume(GameMode.Classic, SavedBoard(10), 0, Saved("XXX", "X..", "X.."), Saved("X"))(host);
+    });
+
+    [Fact]
+    public void A_piece_over_the_hat_shrinks_to_a_half_in_a_fifth_of_a_second_and_grows_back_in_a_second()
+    {
+        using PlayKit kit = Game(0);
+        Block corner = kit.Tray.listBlocks[0];
+        kit.Press(corner);
+
+        kit.Move(OverHat(kit, corner));
+        Assert.True(kit.Controller.insideMagicHat);
+        kit.Host.RunFor(0.1f);
+        Assert.InRange(corner.Transform.LocalScale.X, 0.5f + Tolerance, 0.9f - Tolerance);
+        kit.Host.RunFor(0.12f);
+        Assert.Equal(0.5f, corner.Transform.LocalScale.X, Tolerance);
+
+        kit.Move(kit.PointerFor(corner, 4, 4));
+        Assert.False(kit.Controller.insideMagicHat);
+        kit.Host.RunFor(0.5f);
+        Assert.InRange(corner.Transform.LocalScale.X, 0.5f + Tolerance, 0.9f - Tolerance);
+        kit.Host.RunFor(0.55f);
+        Assert.Equal(0.9f, corner.Transform.LocalScale.X, Tolerance);
+    }
+
+    [Fact]
+    public void With_ten_stars_the_hat_sends_the_piece_back_in_a_fifth_of_a_second()
+    {
+        using PlayKit kit = Game(10);
+        Block corner = kit.Tray.listBlocks[0];
+        Vector3 scale = corner.Transform.LocalScale;
+        kit.Press(corner);
+        Vector2 hat = OverHat(kit, corner);
+        kit.Move(hat);
+        kit.Up(hat);
+
+        // At once back to its tray size (the shrink over the hat stops), then it slides home.
+        Assert.Equal(scale, corner.Transform.LocalScale);
+        Assert.NotEqual(corner.posInBlockList, corner.Transform.Position);
+        kit.Host.RunFor(0.25f);
+        Assert.Equal(corner.posInBlockList, corner.Transform.Position);
+        Assert.Equal(scale, corner.Transform.LocalScale);
+        Assert.Same(corner, kit.Tray.listBlocks[0]);
+        Assert.Equal(10, kit.Stars);
+        Assert.False(kit.Controller.draggingMode);
+        Assert.DoesNotContain("returned", kit.PlayedClips);
+    }
+
+    [Fact]
+    public void With_eleven_stars_the_hat_swaps_the_piece_for_a_single_cell_for_one_star()
+    {
+        using PlayKit kit = Game(11);
+        Block corner = kit.Tray.listBlocks[0];
+        kit.Press(corner);
+        Vector2 hat = OverHat(kit, corner);
+        kit.Move(hat);
+        kit.Up(hat);
+
+        Assert.Equal(10, kit.Stars);
+        Assert.Equal("10", kit.Controller.TxtStar!.Value);
+        Block single = kit.Tray.listBlocks[0];
+        Assert.NotSame(corner, single);
+        Assert.Equal(["X"], Rows(single.renderMatrix));
+        Assert.Contains("newMagicHat", kit.PlayedClips);
+        Assert.Equal(["X", "X"], ProgressData.GetGameProgressQuadrix()!.blockList!.Select(d => string.Join("/", Rows(d.matrix!))));
+    }
+
+    [Fact]
+    public void The_hat_button_sends_the_biggest_piece_into_the_hat_only_with_more_than_ten_stars()
+    {
+        using PlayKit kit = Game(10);
+        kit.Controller.AutoUseOneMagicHat();
+        kit.Host.RunFor(1.1f);
+        Assert.Equal(["XXX/X../X..", "X"], kit.Tray.listBlocks.Select(b => string.Join("/", Rows(b.renderMatrix))));
+
+        kit.Host.Prefs.SetInt(GameController.KEY_STAR, 12);
+        kit.Controller.SetStar(0);
+        kit.Controller.AutoUseOneMagicHat();
+        kit.Host.RunFor(1.1f);
+        Assert.Equal(["X", "X"], kit.Tray.listBlocks.Select(b => string.Join("/", Rows(b.renderMatrix))));
+        Assert.Equal(11, kit.Stars);
+    }
+
+    [Fact]
+    public void DoubleCross_plays_without_the_hat()
+    {
+        using var kit = new PlayKit(GameMode.DoubleCross);
+        Assert.Null(kit.Controller.magicHat);
+        Assert.Equal(7, Board.matrixWidth);
+        Block piece = kit.Tray.listBlocks[0];
+        kit.Press(piece);
+        kit.Move(kit.WindowPoint(new Vector3(2.4f, -4.6f, 0)));
+        Assert.False(kit.Controller.insideMagicHat);
+    }
+}

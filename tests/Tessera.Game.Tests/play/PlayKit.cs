@@ -1,0 +1,210 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Play;
+
+/// <summary>
+/// A whole game in a fresh headless host, started the way the program starts one from the command line
+/// (start-up scene, then the game scene in a mode), with helpers that drag pieces with the pointer.
+/// </summary>
+internal sealed class PlayKit : IDisposable
+{
+    private readonly TestHost fx;
+
+    public PlayKit(GameMode mode = GameMode.Classic, int seed = 1, string? dataDir = null, int? size = null,
+        Action<GameHost>? beforeStart = null)
+    {
+        fx = new TestHost(seed, dataDir);
+        TesseraGame.Install(Host, new GameLaunchOptions { ModeName = mode.ToString(), BoardSize = size });
+        // The start-up scene is up; the game scene comes at the end of the next frame.
+        beforeStart?.Invoke(fx.Host);
+        Host.Tick();
+        Host.Tick();
+        Assert.Equal(VersionConfig.SCENE_GAME_QUADRIX_NAME, Host.Scenes.ActiveSceneName);
+        Controller = GameController.sharedGameController ?? throw new InvalidOperationException("the game did not start");
+        // Let the new pieces slide into their slots.
+        Host.RunFor(0.6f);
+    }
+
+    public GameHost Host => fx.Host;
+
+    public HeadlessPlatform Platform => fx.Platform;
+
+    public string DataDir => fx.DataDir;
+
+    public GameController Controller { get; }
+
+    public Board Board => Controller.boardMono!;
+
+    public BlockList Tray => Controller.Tray!;
+
+    public void Dispose() => fx.Dispose();
+
+    /// <summary>
+    /// Writes a saved game of <paramref name="mode"/> to the progress file and forgets it, so that the game
+    /// about to start reads it back from the file (for <c>beforeStart</c>).
+    /// </summary>
+    public static void WriteSnapshot(GameMode mode, GameProgressQuadrix snapshot)
+    {
+        GameMode playing = GameController.gameMode;
+        GameController.gameMode = mode;
+        ProgressData.SaveGameProgressQuadrix(snapshot);
+        GameController.gameMode = playing;
+        ProgressData.ResetShared();
+    }
+
+    /// <summary>A saved game of the standard board, for <c>beforeStart</c>.</summary>
+    public static Action<GameHost> Resume(GameMode mode, TileData?[,] board, int points, params BlockData[] tray) =>
+        _ => WriteSnapshot(mode, new GameProgressQuadrix { matrix = board, blockList = tray, pointsScored = points });
+
+    /// <summary>A saved board of the standard size with the cells marked 'X' filled (colour 0).</summary>
+    public static TileData?[,] SavedBoard(int size, params string[] rows)
+    {
+        var m = new TileData?[size, size];
+        for (int y = 0; y < rows.Length; y++)
+            for (int x = 0; x < rows[y].Length; x++)
+                if (rows[y][x] == 'X') m[x, y] = new TileData { shapeColorName = 0 };
+        return m;
+    }
+
+    public static BlockData Saved(params string[] rows) => new() { matrix = Shape(rows), blockColor = 0 };
+
+    public static int[,] Shape(params string[] rows)
+    {
+        int w = rows[0].Length, h = rows.Length;
+        var m = new int[w, h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                m[x, y] = rows[y][x] == 'X' ? 1 : 0;
+        return m;
+    }
+
+    public static string[] Rows(int[,] m)
+    {
+        int w = m.GetLength(0), h = m.GetLength(1);
+        var rows = new string[h];
+        for (int y = 0; y < h; y++)
+        {
+            var chars = new char[w];
+            for (int x = 0; x < w; x++) chars[x] = m[x, y] != 0 ? 'X' : '.';
+            rows[y] = new string(chars);
+        }
+        return rows;
+    }
+
+    // ---- pointer -------------------------------------------------------------------------------
+
+    /// <summary>Window pixels (top-left origin) of a world point.</summary>
+    public Vector2 WindowPoint(Vector3 world)
+    {
+        Vector2 screen = Host.MainCamera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, Host.ScreenHeight - screen.Y);
+    }
+
+    public void Down(Vector2 p)
+    {
+        Platform.PointerDown(p.X, p.Y);
+        Host.Tick();
+    }
+
+    public void Move(Vector2 p)
+    {
+        Platform.PointerMove(p.X, p.Y);
+        Host.Tick();
+    }
+
+    public void Up(Vector2 p)
+    {
+        Platform.PointerUp(p.X, p.Y);
+        Host.Tick();
+    }
+
+    /// <summary>Presses on the middle of a piece: the piece lifts, keeping no offset from the pointer.</summary>
+    public Vector2 Press(Block piece)
+    {
+        Vector2 p = WindowPoint(piece.Transform.Position);
+        Down(p);
+        return p;
+    }
+
+    /// <summary>
+    /// Where the pointer goes for a lifted piece (pressed in its middle) to hang with its top-left cell over
+    /// board cell (x, y): the piece hangs the lift above the pointer.
+    /// </summary>
+    public Vector2 PointerFor(Block piece, int x, int y)
+    {
+        Vector3 target = PiecePositionFor(piece, x, y);
+        float lift = MathF.Max(piece.blockHeight * 0.75f, 1f);
+        return WindowPoint(target - new Vector3(0, lift, 0));
+    }
+
+    /// <summary>The piece position whose top-left cell lies over board cell (x, y).</summary>
+    public Vector3 PiecePositionFor(Block piece, int x, int y)
+    {
+        Vector3 cell = Board.matrix[x, y].Transform.Position;
+        float t = Board.tileWidth;
+        return new Vector3(cell.X - t / 2f + piece.blockWidth / 2f, cell.Y + t / 2f - piece.blockHeight / 2f, 0);
+    }
+
+    /// <summary>Drags a piece onto board cell (x, y) and lets go there.</summary>
+    public void Drag(Block piece, int x, int y)
+    {
+        Press(piece);
+        Vector2 to = PointerFor(piece, x, y);
+        Move(to);
+        Up(to);
+    }
+
+    /// <summary>Drags a piece to a window point and lets go there.</summary>
+    public void DragTo(Block piece, Vector2 to)
+    {
+        Press(piece);
+        Move(to);
+        Up(to);
+    }
+
+    // ---- board ---------------------------------------------------------------------------------
+
+    public bool AnyLineFull()
+    {
+        int n = Board.matrixFill.GetLength(0);
+        for (int a = 0; a < n; a++)
+        {
+            bool fullX = true, fullY = true;
+            for (int b = 0; b < n; b++)
+            {
+                fullX &= !Board.CheckTileIsEmpty(a, b);
+                fullY &= !Board.CheckTileIsEmpty(b, a);
+            }
+            if (fullX || fullY) return true;
+        }
+        return false;
+    }
+
+    public string[] BoardRows()
+    {
+        int n = Board.matrixFill.GetLength(0);
+        var rows = new string[n];
+        for (int y = 0; y < n; y++)
+        {
+            var chars = new char[n];
+            for (int x = 0; x < n; x++) chars[x] = Board.matrixFill[x, y] is null ? '.' : 'X';
+            rows[y] = new string(chars);
+        }
+        return rows;
+    }
+
+    /// <summary>The first cell where the piece fits as it is turned now, or null.</summary>
+    public (int X, int Y)? FirstFit(Block piece)
+    {
+        int n = Board.matrixFill.GetLength(0);
+        for (int x = 0; x < n; x++)
+            for (int y = 0; y < n; y++)
+                if (Board.CheckBlockCanFillInBoardWithIndex(piece, new Vector2(x, y))) return (x, y);
+        return null;
+    }
+
+    public IEnumerable<string> PlayedClips => Platform.SilentAudio.Played.Select(p => Path.GetFileName(p.Clip));
+
+    public int Stars => Host.Prefs.GetInt(GameController.KEY_STAR, 0);
+}
