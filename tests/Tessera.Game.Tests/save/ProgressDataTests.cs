@@ -3,11 +3,11 @@ namespace Tessera.Game.Tests;
 public class ProgressDataTests : IDisposable
 {
     private readonly SaveTestHost host = new();
-    private GameMode mode = GameMode.Classic;
-
-    public ProgressDataTests()
+    /// <summary>The mode being played, as the game controller holds it.</summary>
+    private static GameMode mode
     {
-        GameController.gameMode = mode;
+        get => GameController.gameMode;
+        set => GameController.gameMode = value;
     }
 
     public void Dispose() => host.Dispose();
@@ -43,7 +43,6 @@ public class ProgressDataTests : IDisposable
 
         Assert.Same(snapshot, ProgressData.GetGameProgressQuadrix());
         host.Restart();
-        GameController.gameMode = mode;
         var lines = SaveSamples.Describe(ProgressData.GetSharedProgressData()).Split(Environment.NewLine);
         Assert.Equal([slot + " " + SaveSamples.Describe(snapshot)], lines.Where(line => !line.EndsWith(" none", StringComparison.Ordinal) && line != ""));
         Assert.Equal(SaveSamples.Describe(snapshot), SaveSamples.Describe(ProgressData.GetGameProgressQuadrix()));
@@ -114,7 +113,6 @@ public class ProgressDataTests : IDisposable
         ProgressData.SaveGameProgressQuadrix(null); // game over
 
         host.Restart();
-        GameController.gameMode = mode;
 
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         mode = GameMode.Classic;

@@ -13,6 +13,7 @@ internal sealed class SaveTestHost : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "tessera-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         ResetStatics();
+        GameController.ResetStatics(); // the mode played; kept across Restart, as the process keeps it
         Host = GameHost.CreateHeadless(new HostOptions { DataDir = Folder, Seed = 1, EchoLog = false });
     }
 
