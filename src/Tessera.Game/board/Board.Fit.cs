@@ -155,7 +155,7 @@ public sealed partial class Board
     }
 
     /// <summary>The first piece of the game's tray, in tray order, that fits somewhere on the board; or null.</summary>
-    public Block? CheckGameOver() => FirstFittingBlock(blockList?.listBlocks);
+    public Block? CheckGameOver() => FirstFittingBlock((GameController.sharedGameController?.Tray ?? blockList)?.listBlocks);
 
     /// <summary>The first piece of <paramref name="blocks"/> that fits somewhere, as the pieces are now turned.</summary>
     public Block? FirstFittingBlock(IReadOnlyList<Block>? blocks)

@@ -4,8 +4,8 @@ using Tessera.Engine;
 namespace Tessera.Game;
 
 // The places where the board hands over to parts of the game that are built on top of it (the drag
-// previews live in Board.Previews.cs): the bomb tiles, the ice tiles and the game controller. Each is called where the turn needs
-// it and does nothing until its part is in.
+// previews live in Board.Previews.cs): the bomb tiles, the ice tiles and the game controller. Each is
+// called where the turn needs it; the bomb and ice steps do nothing until their parts are in.
 public sealed partial class Board
 {
     /// <summary>
@@ -16,13 +16,8 @@ public sealed partial class Board
     {
     }
 
-    /// <summary>
-    /// Hides the rotate buttons at every placement: the game controller's <c>TurnOffBtnRotate</c>. The
-    /// controller calls in here once it runs the game.
-    /// </summary>
-    private void TurnOffBtnRotate()
-    {
-    }
+    /// <summary>Hides the rotate buttons at every placement: bought buttons last until the next one.</summary>
+    private static void TurnOffBtnRotate() => GameController.sharedGameController?.TurnOffBtnRotate();
 
     /// <summary>
     /// The daily game's ice burst: waits <paramref name="delayTime"/>, creates the ice explosion at the tile

@@ -99,8 +99,8 @@ public sealed partial class Board : Behaviour
     public int NumStarNext;
 
     /// <summary>
-    /// The game's tray, whose pieces <see cref="CheckGameOver"/> tests. The game scene hands it over when it
-    /// lays out the board and the tray.
+    /// The scene's tray, handed over when the scene lays out the board and the tray. <see cref="CheckGameOver"/>
+    /// tests the game controller's tray, the same one, and this one while no controller runs a game.
     /// </summary>
     public BlockList? blockList;
 

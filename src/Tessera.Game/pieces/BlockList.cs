@@ -39,7 +39,10 @@ public sealed class BlockList : Behaviour
     /// <summary>Stars wanted on each new piece of the last refill.</summary>
     public List<int> ArBlock = new();
 
-    /// <summary>The slot of the last refill whose piece was made to fit if none before it did.</summary>
+    /// <summary>
+    /// The guaranteed slot of the last refill with new pieces (its piece was made to fit when none before it
+    /// did); -1 after a refill that promises no fit (Hard, DoubleCross, a resumed tray).
+    /// </summary>
     internal int guaranteedSlot = -1;
 
     /// <summary>The rotate-button objects bound to pieces, while the game controller does not hold the list.</summary>
@@ -97,13 +100,13 @@ public sealed class BlockList : Behaviour
             Board? board = Board.Ins;
             List<int> allotment = RandomBlockValue(board?.NumStarNext ?? 0);
             ArBlock = allotment;
+            if (!RefillsEveryPlacement) guaranteedSlot = g;
             for (int k = 0; k < n; k++)
             {
                 Block piece = NewBlock();
                 int stars = k < allotment.Count ? allotment[k] : 0;
                 if (!RefillsEveryPlacement && k == g && board is not null && board.FirstFittingBlock(listBlocks) is null)
                 {
-                    guaranteedSlot = g;
                     piece.RandomBlock(false, ShapeThatFits(board), stars);
                 }
                 else
@@ -305,25 +308,27 @@ public sealed class BlockList : Behaviour
     // ---- what the tray takes from the game controller ----------------------------------------------------
 
     /// <summary>
-    /// Rotate button <paramref name="i"/> of the game controller (its <c>buttonRotates</c>). The scene gives
-    /// the tray the same buttons, so the tray's own list serves until the controller holds them.
+    /// Rotate button <paramref name="i"/> of the game controller (its <c>buttonRotates</c>); the tray's own
+    /// buttons, the same ones in the game scene, while no controller holds any.
     /// </summary>
-    private Button? ControllerRotateButton(int i) =>
-        buttonRotates is not null && i < buttonRotates.Length ? buttonRotates[i] : null;
+    private Button? ControllerRotateButton(int i)
+    {
+        Button[]? buttons = GameController.sharedGameController?.buttonRotates is { Length: > 0 } held ? held : buttonRotates;
+        return buttons is not null && i < buttons.Length ? buttons[i] : null;
+    }
 
     /// <summary>
     /// The rotate-button objects that the game controller shows and hides (its <c>LstBtnCanRotate</c>); the
-    /// tray keeps the list itself until the controller holds it.
+    /// tray keeps the list itself while no controller runs a game.
     /// </summary>
-    private List<GameObject> ControllerRotateButtonObjects() => rotateButtonObjects;
+    private List<GameObject> ControllerRotateButtonObjects() =>
+        GameController.sharedGameController?.LstBtnCanRotate ?? rotateButtonObjects;
 
     private void ClearRotateButtonObjects() => ControllerRotateButtonObjects().Clear();
 
-    /// <summary>Stops the idle hint: the game controller's <c>DisableBlockHint</c>, called in here once it runs the game.</summary>
-    private void DisableBlockHint()
-    {
-    }
+    /// <summary>Stops the idle hint of the game controller, so a turned piece does not go on pulsing.</summary>
+    private static void DisableBlockHint() => GameController.sharedGameController?.DisableBlockHint();
 
-    /// <summary>The rotate-button objects now bound to pieces (read by tests and by the controller's buttons).</summary>
-    internal IReadOnlyList<GameObject> BoundRotateButtons => rotateButtonObjects;
+    /// <summary>The rotate-button objects now bound to pieces.</summary>
+    public IReadOnlyList<GameObject> BoundRotateButtons => ControllerRotateButtonObjects();
 }

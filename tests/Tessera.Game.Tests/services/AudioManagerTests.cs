@@ -1,0 +1,126 @@
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Services;
+
+public sealed class AudioManagerTests : IDisposable
+{
+    private readonly TestHost fx = new();
+
+    public AudioManagerTests() => GameData.ResetShared();
+
+    public void Dispose()
+    {
+        GameData.ResetShared();
+        fx.Dispose();
+    }
+
+    private List<string> Played => fx.Platform.SilentAudio.Played.Select(p => p.Clip).ToList();
+
+    private AudioManager Start(bool soundOff = false, bool musicOff = false)
+    {
+        GameData data = GameData.GetSharedGamedata();
+        data.isSoundOff = soundOff;
+        data.isMusicOff = musicOff;
+        AudioManager manager = AudioManager.Create();
+        fx.Host.Tick();
+        return manager;
+    }
+
+    [Fact]
+    public void The_slots_are_filled_from_the_sound_resources()
+    {
+        AudioManager audio = Start();
+        Assert.Equal(new[] { "Sounds/collapseLevel1_1_a", "Sounds/collapseLevel1_1_b" }, audio.collapseLevel1_1.Select(c => c.ResourcePath));
+        Assert.Equal(2, audio.good.Count);
+        Assert.Single(audio.great);
+        Assert.Single(audio.amazing);
+        Assert.Single(audio.collapseLevel1_2);
+        Assert.Single(audio.collapseLevel3_2);
+        var single = new[] { audio.bombCancel, audio.bombOpen, audio.bombExploded, audio.buttonClicked, audio.drop, audio.returned, audio.outOfMove, audio.gameOver, audio.newMagicHat, audio.clockCountDown };
+        Assert.All(single, Assert.NotNull);
+        Assert.Equal("Sounds/drop", audio.drop!.ResourcePath);
+        Assert.Same(audio, AudioManager.Instance());
+        Assert.Equal("AudioManager", audio.GameObject.Name);
+    }
+
+    [Fact]
+    public void With_sound_off_effects_are_silent_until_sound_is_turned_on()
+    {
+        AudioManager audio = Start(soundOff: true);
+        AudioManager.PlaySound(audio.drop);
+        Assert.DoesNotContain("Sounds/drop", Played);
+        GameData.GetSharedGamedata().isSoundOff = false;
+        AudioManager.UpdateSound();
+        AudioManager.PlaySound(audio.drop);
+        Assert.Single(Played, "Sounds/drop");
+    }
+
+    [Fact]
+    public void With_music_off_no_music_plays_until_music_is_turned_on()
+    {
+        Start(musicOff: true);
+        fx.Host.RunFrames(5);
+        Assert.DoesNotContain(AudioManager.MUSIC_CLIP, Played);
+        GameData.GetSharedGamedata().isMusicOff = false;
+        AudioManager.UpdateMusic();
+        Assert.Single(Played, AudioManager.MUSIC_CLIP);
+        Assert.True(fx.Platform.SilentAudio.Played.Single(p => p.Clip == AudioManager.MUSIC_CLIP).Loop);
+        Assert.True(AudioManager.AudioSourceBackground()!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_music_starts_once_by_itself_when_it_is_on()
+    {
+        Start();
+        fx.Host.RunFrames(5);
+        Assert.Single(Played, AudioManager.MUSIC_CLIP);
+    }
+
+    [Fact]
+    public void Two_effects_of_one_frame_are_heard_together()
+    {
+        AudioManager audio = Start();
+        AudioManager.PlaySound(audio.drop);
+        AudioManager.PlaySound(audio.good[0]);
+        var both = fx.Platform.SilentAudio.Played.Where(p => p.Clip != AudioManager.MUSIC_CLIP).ToList();
+        Assert.Equal(new[] { "Sounds/drop", "Sounds/good_a" }, both.Select(p => p.Clip));
+        Assert.Equal(both[0].Time, both[1].Time);
+    }
+
+    [Fact]
+    public void The_source_that_plays_by_itself_is_the_music_whatever_the_order()
+    {
+        var obj = new GameObject("AudioManager");
+        var music = obj.AddComponent<SoundSource>();
+        music.PlayOnAwake = true;
+        var effects = obj.AddComponent<SoundSource>();
+        effects.PlayOnAwake = false;
+        Assert.Same(music, AudioManager.AudioSourceBackground());
+        Assert.Same(effects, AudioManager.AudioSource());
+    }
+
+    [Fact]
+    public void A_second_audio_object_removes_itself()
+    {
+        AudioManager first = Start();
+        var copy = new GameObject("AudioManager");
+        copy.AddComponent<AudioManager>();
+        fx.Host.Tick();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(first, AudioManager.Create());
+        Assert.True(first.GameObject.SurvivesSceneChange);
+    }
+
+    [Fact]
+    public void A_button_with_its_own_source_plays_it_whatever_the_setting()
+    {
+        AudioManager audio = Start(soundOff: true);
+        var button = new GameObject("Button");
+        var source = button.AddComponent<SoundSource>();
+        source.Clip = audio.buttonClicked;
+        var player = button.AddComponent<ButtonAudioSource>();
+        player.audioSource = source;
+        player.PlayButtonClicked();
+        Assert.Single(Played, "Sounds/buttonClicked");
+    }
+}
