@@ -176,8 +176,6 @@ public sealed partial class GameController
     private void SelectDragBlock()
     {
         if (selectedBlock?.GetComponent<Block>() is not { } placed || boardMono is null) return;
-        // Bought rotate buttons last until the next placement.
-        TurnOffBtnRotate();
         int points = boardMono.SetSelectedBlock(placed, out int clearedPoints);
         if (points <= 0) return;
 
@@ -309,24 +307,15 @@ public sealed partial class GameController
 
     public void TurnOnBtnRotate()
     {
-        IReadOnlyList<GameObject> buttons = RotateButtons();
-        for (int i = 0; i < buttons.Count; i++) buttons[i].SetActive(true);
+        for (int i = 0; i < LstBtnCanRotate.Count; i++) LstBtnCanRotate[i].SetActive(true);
         IsRotateOn = true;
     }
 
     public void TurnOffBtnRotate()
     {
-        IReadOnlyList<GameObject> buttons = RotateButtons();
-        for (int i = 0; i < buttons.Count; i++) buttons[i].SetActive(false);
+        for (int i = 0; i < LstBtnCanRotate.Count; i++) LstBtnCanRotate[i].SetActive(false);
         IsRotateOn = false;
     }
-
-    /// <summary>
-    /// The rotate buttons bound to tray pieces: <see cref="LstBtnCanRotate"/>, or, while the tray still keeps
-    /// that list itself, the tray's.
-    /// </summary>
-    private IReadOnlyList<GameObject> RotateButtons() =>
-        LstBtnCanRotate.Count > 0 || Tray is null ? LstBtnCanRotate : Tray.BoundRotateButtons;
 
     /// <summary>The stars-for-video screen.</summary>
     public void BtnBuyStarVideo() => ShowBuyStarScreen();

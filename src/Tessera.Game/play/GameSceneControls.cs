@@ -118,11 +118,12 @@ public static class GameSceneControls
         return o;
     }
 
-    /// <summary>The pop-up templates of the game scene.</summary>
+    /// <summary>The pop-up templates of the game scene and the mode tutorial shown at the start of a game.</summary>
     public static void RegisterTemplates(GameHost host)
     {
         host.Templates.Register(GameController.BOARD_CLEARED_TEMPLATE, BuildBoardClearedPopup);
         host.Templates.Register(GameController.MAGIC_HAT_POPUP_TEMPLATE, () => BuildMagicHatPopup(host));
+        host.Templates.Register(GlobalServices.MODE_TUTORIAL_TEMPLATE_PATH, CanvasModeTutorial.Build);
     }
 
     /// <summary>"Board cleared!" with its 1000 points, in a panel that grows from nothing in the middle of the screen.</summary>

@@ -306,4 +306,41 @@ public sealed class GameControllerTests
 
         Assert.Equal(["X.........", "X.........", "X........."], kit.BoardRows().Take(3));
     }
+    public static TheoryData<GameMode, bool, bool> TutorialCases() => new()
+    {
+        { GameMode.Bomb, true, true },
+        { GameMode.CanRotate, true, true },
+        { GameMode.Classic, true, false },
+        { GameMode.DailyMode, true, false },
+        { GameMode.Hard, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TutorialCases))]
+    public void A_mode_tutorial_asked_for_is_shown_once_except_in_Classic_and_the_daily_game(GameMode mode, bool asked, bool shown)
+    {
+        string key = GameController.TutorialKey(mode, false);
+        using var kit = new PlayKit(mode, beforeStart: host =>
+        {
+            if (asked) host.Prefs.SetInt(key, 1);
+        });
+
+        Assert.Equal(shown, GameObject.Find("CanvasModeTutorial") is not null);
+        Assert.Equal(asked, kit.Host.Prefs.HasKey(key));
+        Assert.Equal(0, kit.Host.Prefs.GetInt(key, 0));
+        Assert.Equal(shown ? GameState.Pause : GameState.Playing, GameController.gameState);
+        if (!shown) return;
+
+        GameObject.Find("CanvasModeTutorial")!.GetComponent<CanvasModeTutorial>()!.HidePanelMain();
+        kit.Host.RunFor(0.3f);
+        Assert.Null(GameObject.Find("CanvasModeTutorial"));
+        Assert.Equal(GameState.Playing, GameController.gameState);
+    }
+
+    [Fact]
+    public void The_tutorial_key_names_the_mode_and_the_board_kind()
+    {
+        Assert.Equal("ShowTutorial2False", GameController.TutorialKey(GameMode.Bomb, false));
+        Assert.Equal("ShowTutorial0True", GameController.TutorialKey(GameMode.CanRotate, true));
+    }
 }

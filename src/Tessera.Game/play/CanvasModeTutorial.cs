@@ -1,0 +1,54 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// What a mode changes, shown over the first game of that mode (and again when the player asks for the
+/// tutorials from the menu). It pauses the game while it is up; "Got it" closes it.
+/// </summary>
+public sealed class CanvasModeTutorial : CanvasGame
+{
+    public Text? textTitle;
+
+    public Text? textRules;
+
+    public static readonly Vector2 PanelSize = new(460, 430);
+
+    /// <summary>The screen for the mode being played.</summary>
+    public static GameObject Build()
+    {
+        GameMode mode = GameController.gameMode;
+        var screen = CreateScreen<CanvasModeTutorial>("CanvasModeTutorial", PanelSize);
+        Transform panel = screen.panelMain!.Transform;
+        screen.textTitle = UiKit.Label(panel, "Text Title", Title(mode), 40, UiKit.Gold, position: new Vector2(0, 160), size: new Vector2(420, 56));
+        string[] lines = Rules(mode);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            Text line = UiKit.Label(panel, "Text Rule " + (i + 1), lines[i], 24, Color.White, bold: false,
+                position: new Vector2(0, 92 - i * 38), size: new Vector2(420, 34));
+            if (i == 0) screen.textRules = line;
+        }
+        UiKit.Button(panel, "Button OK", "Got it", new Vector2(220, 70), UiKit.Teal, screen.HidePanelMain, position: new Vector2(0, -156));
+        return screen.GameObject;
+    }
+
+    public static string Title(GameMode mode) => mode switch
+    {
+        GameMode.CanRotate => "Rotate",
+        GameMode.Bomb => "Bomb",
+        GameMode.Hard => "Hard",
+        GameMode.DoubleCross => "Double Cross",
+        _ => mode.ToString(),
+    };
+
+    /// <summary>The rules of a mode, a short line each.</summary>
+    public static string[] Rules(GameMode mode) => mode switch
+    {
+        GameMode.CanRotate => ["Pieces can be turned.", "Buy the rotate buttons for 10 stars:", "each piece gets one, until", "your next placement."],
+        GameMode.Bomb => ["Every fifth piece lights a bomb.", "Each placement counts it down.", "Clear its line before it reaches 0,", "or the game is over."],
+        GameMode.Hard => ["Bigger, stranger pieces.", "A new piece after every placement,", "and no promise that it fits."],
+        GameMode.DoubleCross => ["Ten tiles of one colour earn dots;", "dots multiply the points.", "Complete a row and a column at once", "to clear the whole board."],
+        _ => ["Drop pieces on the board.", "Full lines clear and score."],
+    };
+}
