@@ -161,8 +161,9 @@ public sealed partial class Board
     public Block? FirstFittingBlock(IReadOnlyList<Block>? blocks)
     {
         if (blocks is null) return null;
-        foreach (Block block in blocks)
+        for (int k = 0; k < blocks.Count; k++)
         {
+            Block block = blocks[k];
             if (block is null || !block.GameObject.IsAlive) continue;
             for (int x = 0; x < matrixWidth; x++)
             {

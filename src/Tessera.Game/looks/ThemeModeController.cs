@@ -101,7 +101,8 @@ public sealed class ThemeModeController : Behaviour
 
     private static PreferenceStore Prefs => GameHost.Current.Prefs;
 
-    private static bool IsHex => (gameData ?? GameData.GetSharedGamedata()).isHex;
+    /// <summary>The board kind of the shared settings record (read afresh, in case the record was replaced).</summary>
+    private static bool IsHex => GameData.GetSharedGamedata().isHex;
 
     /// <summary>The day theme is shown: only in a skin-changing build, and when the stored theme is 1.</summary>
     public static bool IsDayMode() => changeSkin && Prefs.GetInt(keyIsDayMode, 0) == 1;
