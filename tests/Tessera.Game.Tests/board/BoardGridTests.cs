@@ -179,6 +179,27 @@ public sealed class BoardGridTests
         Assert.Equal("Skin Shape/Quadrix/0_theme_0", kit.Board.matrix[1, 1].GetComponent<SpriteRenderer>()!.Sprite!.ResourcePath);
     }
 
+    [Fact]
+    public void Without_any_pictures_the_scene_still_lays_out_and_a_turn_plays()
+    {
+        using var fx = new CustomAssetsHost();
+        fx.Host.SortingLayers.Define(TesseraGame.Layers);
+        GameScene.Install(fx.Host);
+        fx.Host.Scenes.LoadSceneNow(GameScene.SCENE_NAME);
+        fx.Host.RunFor(0.6f);
+        Board board = Board.Ins!;
+        Assert.Equal(TileWidth / BoardTemplates.DEFAULT_TILE_PICTURE_WIDTH * 1.18f, Board.tileScale, 5);
+        Block piece = board.blockList!.listBlocks[0];
+        Assert.Null(piece.matrix.Cast<GameObject?>().First(t => t is not null)!.GetComponent<SpriteRenderer>()!.Sprite);
+        Vector3 cell = board.matrix[0, 0].Transform.Position;
+        piece.Transform.Position = new Vector3(cell.X - TileWidth / 2f + piece.blockWidth / 2f, cell.Y + TileWidth / 2f - piece.blockHeight / 2f, 0f);
+        board.PlaceSelectedBlockInPosition(piece);
+        Assert.Equal(piece.getPointScrored(), board.SetSelectedBlock(piece, out _));
+        board.blockList.RemoveBlock(piece);
+        fx.Host.RunFor(0.6f);
+        Assert.Equal(2, board.blockList.listBlocks.Count);
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
