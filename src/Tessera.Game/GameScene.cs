@@ -99,7 +99,6 @@ public static partial class GameScene
         var layout = new GameSceneLayout(camera, board, tray, testTile, good, great, amazing);
         Layout = layout;
         AddController(layout);
-        new GameObject("Game Start").AddComponent<GameSceneStart>().layout = layout;
     }
 
     private static GameObject NewPraise(string name, string picture, GameHost host)
@@ -154,21 +153,3 @@ public sealed record GameSceneLayout(
     GameObject Good,
     GameObject Great,
     GameObject Amazing);
-
-/// <summary>
-/// Starts the scene's game while the scene has no game controller: the board is laid out empty and the
-/// tray filled in the scene's mode. Once a controller is in the scene, its own start takes this over.
-/// </summary>
-internal sealed class GameSceneStart : Behaviour
-{
-    internal GameSceneLayout? layout;
-
-    protected override void Start()
-    {
-        if (GameController.Instance is { } controller && controller.GameObject.IsAlive) return;
-        if (layout is null) return;
-        layout.board.gameMode = GameController.gameMode;
-        layout.board.InitBoard(0f, null);
-        layout.blockList.RandomBlocks(null);
-    }
-}
