@@ -4,14 +4,14 @@ namespace Tessera.Game;
 
 // When the tray has nothing that fits: the continue offer, and the end of a game. The offer and game-over
 // screens are templates of their own; until a build has them, a tray without a fitting piece leaves the
-// game playing with its saved game untouched, and a game that ends without a game-over screen starts
-// afresh after a short pause, so the game never hangs.
+// game playing with its saved game untouched, and a game that ends without a game-over screen goes back to
+// the main menu after a short pause, so the game never hangs.
 public sealed partial class GameController
 {
     /// <summary>The preference key set once every best score has reached the leaderboards.</summary>
     public const string KEY_POSTED_ALL_SCORES = "PostedAllScores";
 
-    /// <summary>How long a finished game stays on screen before a fresh one when no game-over screen exists.</summary>
+    /// <summary>How long a finished game stays on screen when no game-over screen follows it.</summary>
     public const float RESTART_WITHOUT_SCREEN_DELAY = 2f;
 
     /// <summary>Looks for a tray piece that fits; with none, the continue offer (DoubleCross: the game ends).</summary>
@@ -52,10 +52,17 @@ public sealed partial class GameController
         if (canvasGameOver is not null) canvasGameOver.Instantiate();
         else
         {
-            Host.Log.Warning("The game is over and there is no game-over screen; a fresh game starts.");
-            Invoke(RestartGame, RESTART_WITHOUT_SCREEN_DELAY);
+            Host.Log.Warning("The game is over and there is no game-over screen; back to the menu.");
+            Invoke(LeaveFinishedGame, RESTART_WITHOUT_SCREEN_DELAY);
         }
         GlobalServices.shareInstance?.LogFinishOneGame(gameData.isHex, gameMode);
+    }
+
+    /// <summary>Without a game-over screen a finished game goes to the main menu (or, without one, starts afresh).</summary>
+    private void LeaveFinishedGame()
+    {
+        if (Host.Scenes.Exists(MainMenuScene.SCENE_NAME)) Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
+        else RestartGame();
     }
 
     /// <summary>Only looks for the hint piece again (a control of the game-over screen).</summary>

@@ -60,6 +60,15 @@ public sealed partial class GameController
         hatWait.Seconds = delayTime;
         yield return hatWait;
         isRunningAddMagicHatEffect = true;
+        if (draggingMode)
+        {
+            // A piece picked up while the pop-up waited would hang in the air while input is off, and its
+            // release would be missed: it goes home, as if let go where it does not fit.
+            DraggedBlock()?.SetChildNormalState();
+            PutDraggedPieceHome();
+            dragCandidate = null;
+            isMoved = false;
+        }
         if (AudioManager.Instance() is { collapseLevel3_2.Count: > 0 } audio) PlaySound(audio.collapseLevel3_2[0]);
 
         panelNumHatAdd = Host.Templates.Get(MAGIC_HAT_POPUP_TEMPLATE)?.Instantiate();

@@ -121,18 +121,28 @@ public sealed partial class GameController
     protected override void OnApplicationPause(bool paused)
     {
         // Going to the background needs nothing here: the game was saved after its last placement. Coming
-        // back while a piece hung from the finger puts that piece home, as the finger is gone.
+        // back while a piece hung from the finger puts that piece home, as the finger is gone. The piece
+        // stays remembered, as a press on it would leave it.
         if (paused || !draggingMode || dragCandidate is null) return;
-        Tweens.Cancel(dragCandidate);
-        dragCandidate.Transform.LocalScale = localScaleOriginal;
-        dragCandidate.Transform.Position = localPosOriginal;
+        PutDraggedPieceHome();
+    }
+
+    /// <summary>
+    /// Puts the dragged piece back in its slot at its tray size, and ends the drag: what the last hold found
+    /// about its fit no longer holds, so a later release sends it home rather than dropping it where it was,
+    /// and its landing preview goes.
+    /// </summary>
+    private void PutDraggedPieceHome()
+    {
+        if (dragCandidate is not { IsAlive: true } piece) return;
+        Tweens.Cancel(piece);
+        piece.Transform.LocalScale = localScaleOriginal;
+        piece.Transform.Position = localPosOriginal;
         draggingMode = false;
-        // The piece is home now: whatever the last hold found about its fit no longer holds, and a later
-        // release must send it home rather than drop it where it lies.
         canFill = false;
         insideMagicHat = false;
-        // The landing preview of that drag would otherwise stay on the board until the next drag.
         boardMono?.ClearHighlightedTiles();
+        boardMono?.HideAllCanClearHighlights();
     }
 
     protected override void OnDestroy()

@@ -79,8 +79,9 @@ public static class GameSceneControls
         var rotates = new Button[3];
         for (int i = 0; i < rotates.Length; i++)
         {
-            Image back = UiKit.Panel(root, "Button Rotate " + (i + 1), new Vector2(52), UiKit.PanelLightColor, 26, UiKit.BottomLeft);
-            UiKit.Picture(back.Transform, "Icon", "UI/rotate_right", new Vector2(42));
+            // The picture is a round button of its own; the clear disc behind it takes the presses.
+            Image back = UiKit.Panel(root, "Button Rotate " + (i + 1), new Vector2(52), Color.Clear, 26, UiKit.BottomLeft);
+            UiKit.Picture(back.Transform, "Icon", "UI/rotate_right", new Vector2(52));
             rotates[i] = back.GameObject.AddComponent<Button>();
             back.GameObject.SetActive(false);
         }

@@ -317,4 +317,32 @@ public sealed class DragTurnTests
         Assert.False(File.Exists(progressFile));
         Assert.Null(ProgressData.GetGameProgressQuadrix());
     }
+    [Fact]
+    public void A_piece_picked_up_while_a_milestone_pop_up_waits_goes_home_when_input_stops()
+    {
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10), 995, Saved("XXX", "X..", "X.."), Saved("X")));
+        kit.Drag(kit.Tray.listBlocks[0], 0, 0);
+        Assert.Equal(1000, kit.Controller.pointsScored);
+        Block single = kit.Tray.listBlocks[0];
+        kit.Host.RunFor(0.2f);
+        kit.Press(single);
+        kit.Move(kit.PointerFor(single, 5, 5));
+        Assert.NotEmpty(kit.Board.highlightedTiles);
+
+        kit.Host.RunFor(0.35f);
+
+        Assert.True(kit.Controller.isRunningAddMagicHatEffect);
+        Assert.False(kit.Controller.draggingMode);
+        Assert.Null(kit.Controller.dragCandidate);
+        Assert.Equal(single.posInBlockList, single.Transform.Position);
+        Assert.Empty(kit.Board.highlightedTiles);
+
+        // The release during the pop-up is not seen; afterwards the piece is dragged as usual.
+        kit.Up(kit.PointerFor(single, 5, 5));
+        kit.Host.RunFor(2.2f);
+        Assert.False(kit.Controller.isRunningAddMagicHatEffect);
+        Assert.Equal(10, kit.Stars);
+        kit.Drag(single, 5, 5);
+        Assert.Equal('X', kit.BoardRows()[5][5]);
+    }
 }

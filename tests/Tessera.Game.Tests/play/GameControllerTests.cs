@@ -343,4 +343,47 @@ public sealed class GameControllerTests
         Assert.Equal("ShowTutorial2False", GameController.TutorialKey(GameMode.Bomb, false));
         Assert.Equal("ShowTutorial0True", GameController.TutorialKey(GameMode.CanRotate, true));
     }
+    [Fact]
+    public void In_DoubleCross_a_tray_with_nothing_that_fits_ends_the_game()
+    {
+        var board = new TileData?[7, 7];
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 7; y++)
+                if ((x + y) % 2 == 1) board[x, y] = new TileData { shapeColorName = 3 };
+        using var kit = new PlayKit(GameMode.DoubleCross, beforeStart: host =>
+        {
+            GameData.GetSharedGamedata().bestScoredDoubleCross = 100;
+            Resume(GameMode.DoubleCross, board, 250, Saved("XX"))(host);
+        });
+
+        Assert.Contains("outOfMove", kit.PlayedClips);
+        Assert.Equal(GameState.GameOver, GameController.gameState);
+        Assert.Equal(250, GameData.GetSharedGamedata().bestScoredDoubleCross);
+        Assert.Equal("100", kit.Controller.textBestScore!.Value);
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+        Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
+
+        // No game-over screen in this build: the menu follows.
+        kit.Host.RunFor(2.1f);
+        Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
+        Assert.Null(GameController.sharedGameController);
+    }
+
+    [Fact]
+    public void The_daily_clock_ends_the_game_when_it_passes_zero_and_ticks_over_the_last_ten_seconds()
+    {
+        using var kit = new PlayKit(GameMode.DailyMode);
+        kit.Host.RunFor(kit.Controller.timeCountdown - 10.6f);
+        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.DoesNotContain("clockCountDown", kit.PlayedClips);
+
+        kit.Host.RunFor(9.5f);
+        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Equal("00:01", kit.Controller.textTime!.Value);
+        kit.Host.RunFor(1.2f);
+
+        Assert.Equal(GameState.GameOver, GameController.gameState);
+        Assert.InRange(kit.PlayedClips.Count(c => c == "clockCountDown"), 10, 11);
+        Assert.Equal(0, GameData.GetSharedGamedata().bestScored);
+    }
 }
