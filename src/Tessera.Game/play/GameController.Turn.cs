@@ -25,6 +25,11 @@ public sealed partial class GameController
 
     private Routine? scoreCountUp;
 
+    private Tween? hatScaleTween;
+
+    /// <summary>The piece the hint set pulsing, until the hint stops.</summary>
+    private Block? pulsingHint;
+
     /// <summary>The input step, once a frame while the game plays: hint timer, press, hold, release.</summary>
     private void Action()
     {
@@ -40,6 +45,7 @@ public sealed partial class GameController
                 {
                     blockHintScale = blockHint.Transform.LocalScale;
                     hinted.RunHintAnimation(blockHintScale);
+                    pulsingHint = hinted;
                 }
                 isShowHint = true;
             }
@@ -102,12 +108,15 @@ public sealed partial class GameController
             {
                 CanvasDebug.LogMessage("Scale down");
                 insideMagicHat = true;
-                Tweens.Scale(o, HatScale, 0.2f);
+                // In and out quickly: the shrink takes over from a grow still running, and the other way round.
+                hatScaleTween?.Cancel();
+                hatScaleTween = Tweens.Scale(o, HatScale, 0.2f);
             }
             else if (!over && insideMagicHat)
             {
                 CanvasDebug.LogMessage("Scale up");
-                Tweens.Scale(o, DragScale, 1.0f);
+                hatScaleTween?.Cancel();
+                hatScaleTween = Tweens.Scale(o, DragScale, 1.0f);
                 insideMagicHat = false;
             }
         }
@@ -279,15 +288,18 @@ public sealed partial class GameController
         panelBoardCleared = null;
     }
 
-    /// <summary>Stops the hint and starts its timer again from 0.</summary>
+    /// <summary>
+    /// Stops the hint and starts its timer again from 0. Only the piece that really pulses gets its scale
+    /// back: a hint that found no piece to show leaves none, and the hint piece looked up since (after a
+    /// turn) never pulsed. A hint that found nothing ends here too, so the timer counts again.
+    /// </summary>
     public void DisableBlockHint()
     {
         hintTime = 0;
-        if (blockHint is { IsAlive: true } hinted && isShowHint)
-        {
-            hinted.GetComponent<Block>()?.StopRunHintAnimation(blockHintScale);
-            isShowHint = false;
-        }
+        if (!isShowHint) return;
+        if (pulsingHint is { } pulsing && pulsing.GameObject.IsAlive) pulsing.StopRunHintAnimation(blockHintScale);
+        pulsingHint = null;
+        isShowHint = false;
     }
 
     /// <summary>Buys the rotate buttons for 10 stars; with fewer, offers the stars-for-video screen.</summary>

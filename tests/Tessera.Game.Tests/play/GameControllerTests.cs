@@ -386,4 +386,43 @@ public sealed class GameControllerTests
         Assert.InRange(kit.PlayedClips.Count(c => c == "clockCountDown"), 10, 11);
         Assert.Equal(0, GameData.GetSharedGamedata().bestScored);
     }
+    [Fact]
+    public void A_hint_that_found_nothing_ends_with_the_next_press_and_leaves_the_next_pieces_their_size()
+    {
+        // One piece, fitting nowhere: the hint finds nothing. The hat swaps it for a single cell; placing
+        // that empties the tray, which refills with pieces that fit.
+        var rows = Enumerable.Range(0, 10).Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
+        using var kit = new PlayKit(beforeStart: host =>
+        {
+            host.Prefs.SetInt(GameController.KEY_STAR, 11);
+            Resume(GameMode.Classic, SavedBoard(10, rows), 0, Saved("XX"))(host);
+        });
+        kit.Host.RunFor(10.5f);
+        Assert.True(kit.Controller.isShowHint);
+        Assert.Null(kit.Controller.blockHint);
+
+        kit.Controller.AutoUseOneMagicHat();
+        kit.Host.RunFor(2.1f);
+        Block single = Assert.Single(kit.Tray.listBlocks);
+        kit.Press(single);
+        Assert.False(kit.Controller.isShowHint);
+        Vector2 to = kit.PointerFor(single, 0, 0);
+        kit.Move(to);
+        kit.Up(to);
+        kit.Host.RunFor(0.6f);
+        Assert.Equal(3, kit.Tray.listBlocks.Count);
+        GameObject hinted = kit.Controller.blockHint!;
+        Assert.NotNull(hinted);
+        Vector3 size = hinted.Transform.LocalScale;
+
+        kit.Press(hinted.GetComponent<Block>()!);
+        Assert.Equal(size, kit.Controller.localScaleOriginal);
+        kit.Up(kit.WindowPoint(hinted.GetComponent<Block>()!.posInBlockList));
+        Assert.Equal(size, hinted.Transform.LocalScale);
+
+        // And the hint counts again from that press.
+        kit.Host.RunFor(10.2f);
+        Assert.True(kit.Controller.isShowHint);
+        Assert.NotNull(kit.Controller.blockHint);
+    }
 }
