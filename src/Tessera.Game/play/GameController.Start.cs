@@ -76,7 +76,9 @@ public sealed partial class GameController
         {
             boardMono.InitBoard(0, progress.matrix);
             boardMono.bombGenerateCount = progress.bombGenerateCount;
-            Tray.RandomBlocks(progress.blockList is null ? null : new List<BlockData>(progress.blockList));
+            // A saved tray is never empty (every placement refills before the save); one from a damaged file
+            // that is gets fresh pieces instead of none.
+            Tray.RandomBlocks(progress.blockList is { Length: > 0 } saved ? saved : null);
             pointsScored = progress.pointsScored;
             currentNumHatAdded = pointsScored / 1000;
             UpdatePointsScoredText();

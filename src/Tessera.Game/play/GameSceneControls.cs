@@ -22,8 +22,6 @@ public static class GameSceneControls
     /// <summary>The hat takes a piece dropped a little beyond its picture, so a thumb need not be exact.</summary>
     public const float HatDropMargin = 1.35f;
 
-    private static readonly Color ScoreGold = UiKit.Gold;
-
     /// <summary>
     /// Builds the controls for <paramref name="controller"/> and hands them over: its texts, its buttons, the
     /// magic hat and its drop area, the star counter's icon in the world. The tray, when given, gets the same
@@ -96,7 +94,7 @@ public static class GameSceneControls
         help.GameObject.SetActive(GameController.gameMode == GameMode.CanRotate);
 
         // The floating "+points" of a placement, over everything but the screens.
-        Text points = UiKit.Label(root, "Text Points Add", "+0", 46, ScoreGold, anchor: UiKit.BottomLeft, size: new Vector2(200, 60));
+        Text points = UiKit.Label(root, "Text Points Add", "+0", 46, UiKit.Gold, anchor: UiKit.BottomLeft, size: new Vector2(200, 60));
         points.Outline = 3;
         points.OutlineColor = new Color(0, 0, 0, 0.55f);
         points.GameObject.SetActive(false);
@@ -105,7 +103,7 @@ public static class GameSceneControls
         return canvas;
     }
 
-    /// <summary>Where the pop-ups of the game scene hang: the controls' canvas, or a screen root without one.</summary>
+    /// <summary>Where the screen pop-ups of the game scene hang: the controls' canvas (null when there is none).</summary>
     public static Transform? PopupParent() => GameObject.Find(CANVAS_NAME)?.Transform;
 
     /// <summary>A world object that keeps itself under a control of the canvas, at its size.</summary>

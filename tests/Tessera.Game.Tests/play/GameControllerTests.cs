@@ -425,4 +425,12 @@ public sealed class GameControllerTests
         Assert.True(kit.Controller.isShowHint);
         Assert.NotNull(kit.Controller.blockHint);
     }
+    [Fact]
+    public void A_saved_game_without_pieces_gets_a_fresh_tray()
+    {
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, "XXXX"), 70));
+        Assert.Equal(["XXXX......"], kit.BoardRows().Take(1));
+        Assert.Equal(70, kit.Controller.pointsScored);
+        Assert.Equal(3, kit.Tray.listBlocks.Count);
+    }
 }
