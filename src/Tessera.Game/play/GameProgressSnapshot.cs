@@ -26,7 +26,7 @@ public static class GameProgressSnapshot
             {
                 for (int y = 0; y < h; y++)
                 {
-                    if (fill[x, y]?.GetComponent<Tile>() is { } tile) matrix[x, y] = TileDataOf(tile);
+                    if (fill[x, y]?.GetComponent<Tile>() is { } tile) matrix[x, y] = TileData.GetTileData(tile);
                 }
             }
             progress.matrix = matrix;
@@ -69,13 +69,4 @@ public static class GameProgressSnapshot
             progress.blockList = saved.ToArray();
         }
     }
-
-    /// <summary>The saved form of a board tile: its colour, bomb counter, dots and star.</summary>
-    public static TileData TileDataOf(Tile tile) => new()
-    {
-        shapeColorName = tile.shapeIndex,
-        bombCount = tile.bombCount,
-        dotCount = tile.myNumDots,
-        IsStar = tile.IsStar,
-    };
 }

@@ -2,7 +2,6 @@ namespace Tessera.Game;
 
 /// <summary>
 /// The saved form of one filled board cell. Field names and order are those of the progress file.
-/// (It belongs with the board; it lives beside the save code until the board is written.)
 /// </summary>
 public sealed class TileData
 {
@@ -16,4 +15,13 @@ public sealed class TileData
     public int dotCount;
 
     public bool IsStar;
+
+    /// <summary>The saved form of a fill tile: its colour, bomb counter, dots and star.</summary>
+    public static TileData GetTileData(Tile tile) => new()
+    {
+        shapeColorName = tile.shapeIndex,
+        bombCount = tile.bombCount,
+        dotCount = tile.myNumDots,
+        IsStar = tile.IsStar,
+    };
 }

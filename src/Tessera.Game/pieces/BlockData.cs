@@ -2,7 +2,6 @@ namespace Tessera.Game;
 
 /// <summary>
 /// The saved form of one tray piece. Field names and order are those of the progress file.
-/// (It belongs with the pieces; it lives beside the save code until the pieces are written.)
 /// </summary>
 public sealed class BlockData
 {
