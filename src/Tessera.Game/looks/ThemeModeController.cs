@@ -54,15 +54,8 @@ public sealed class ThemeModeController : Behaviour
 
     protected override void Awake()
     {
-        // One controller runs the start-up step once per run of the app; a second copy removes itself.
-        if (instance is not null && instance != this && instance.GameObject.IsAlive)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad();
-        StartUp();
+        // One controller runs the start-up step once per run of the app.
+        if (LongLived.Claim(ref instance, this)) StartUp();
     }
 
     protected override void OnDestroy()

@@ -50,13 +50,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Ins is { } first && first != this && first.GameObject.IsAlive)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        Ins = this;
-        GameObject.DontDestroyOnLoad();
+        LongLived.Claim(ref Ins, this);
     }
 
     protected override void OnEnable()

@@ -60,14 +60,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        if (firstInstance is not null && firstInstance != this && firstInstance.GameObject.IsAlive)
-        {
-            GameObject.Destroy(GameObject);
-            Enabled = false;
-            return;
-        }
-        firstInstance = this;
-        GameObject.DontDestroyOnLoad();
+        LongLived.Claim(ref firstInstance, this);
     }
 
     protected override void Start()

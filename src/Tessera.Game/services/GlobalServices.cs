@@ -27,15 +27,7 @@ public sealed partial class GlobalServices : Behaviour
 
     protected override void Awake()
     {
-        // The first services object serves the whole run; a copy brought by a later scene removes itself.
-        if (firstInstance is not null && firstInstance != this && firstInstance.GameObject.IsAlive)
-        {
-            GameObject.Destroy(GameObject);
-            Enabled = false;
-            return;
-        }
-        firstInstance = this;
-        GameObject.DontDestroyOnLoad();
+        LongLived.Claim(ref firstInstance, this);
     }
 
     protected override void Start()
