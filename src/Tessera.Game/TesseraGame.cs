@@ -26,6 +26,10 @@ public static class TesseraGame
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
         GameScene.Install(host);
         GameSceneControls.RegisterTemplates(host);
+        host.Templates.Register(GameController.PAUSE_TEMPLATE, CanvasPause.Build);
+        host.Templates.Register(GameController.GAME_OVER_TEMPLATE, CanvasGameOver.Build);
+        host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, CanvasGameOverContinue.BuildUseHat);
+        host.Templates.Register(GameController.GAME_OVER_WATCH_VIDEO_TEMPLATE, CanvasGameOverContinue.BuildWatchVideo);
         Board.RegisterLineFlagTemplates(host);
         host.Scenes.Register(StartupSceneName, StartupScene.Build);
         host.Scenes.LoadSceneNow(StartupSceneName);

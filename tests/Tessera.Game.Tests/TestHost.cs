@@ -14,6 +14,8 @@ public sealed class TestHost : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-game-" + Guid.NewGuid().ToString("N"));
         ownsDir = dataDir is null;
         TesseraGame.ResetStatics();
+        // The game service is process-wide, and its stand-in keeps its file in a test's own folder.
+        GameService.Reset();
         Host = GameHost.CreateHeadless(new HostOptions
         {
             DataDir = DataDir,
@@ -36,6 +38,7 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         TesseraGame.ResetStatics();
+        GameService.Reset();
         if (ownsDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
     }
 }

@@ -169,10 +169,16 @@ public sealed class GameControllerTests
     public void A_tray_with_nothing_that_fits_neither_freezes_the_game_nor_loses_it()
     {
         // A checkerboard: no two free cells touch, so only a single cell would fit; no line is full.
+        // The continue offer has tests of its own; here it is a stand-in that leaves the game playing.
         var rows = Enumerable.Range(0, 10).Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
-        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, rows), 321, Saved("XX"), Saved("X", "X"), Saved("XX", "X.")));
+        using var kit = new PlayKit(beforeStart: host =>
+        {
+            QuietOffers(host);
+            Resume(GameMode.Classic, SavedBoard(10, rows), 321, Saved("XX"), Saved("X", "X"), Saved("XX", "X."))(host);
+        });
 
         Assert.Contains("outOfMove", kit.PlayedClips);
+        Assert.NotNull(GameObject.Find(OfferProbe));
         Assert.Equal(GameState.Playing, GameController.gameState);
         Assert.Null(kit.Controller.blockHint);
         Assert.Equal(321, ProgressData.GetGameProgressQuadrix()!.pointsScored);
@@ -357,16 +363,19 @@ public sealed class GameControllerTests
         });
 
         Assert.Contains("outOfMove", kit.PlayedClips);
-        Assert.Equal(GameState.GameOver, GameController.gameState);
+        // No offer: the game-over screen is up, and pauses the game.
+        Assert.NotNull(GameObject.Find("CanvasGameOver"));
+        Assert.Null(GameObject.Find("CanvasGameOverWatchVideo"));
+        Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Equal(250, GameData.GetSharedGamedata().bestScoredDoubleCross);
         Assert.Equal("100", kit.Controller.textBestScore!.Value);
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
 
-        // No game-over screen in this build: the menu follows.
+        // The screen waits for the player.
         kit.Host.RunFor(2.1f);
-        Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
-        Assert.Null(GameController.sharedGameController);
+        Assert.Equal(VersionConfig.SCENE_GAME_QUADRIX_NAME, kit.Host.Scenes.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("CanvasGameOver"));
     }
 
     [Fact]
@@ -382,7 +391,8 @@ public sealed class GameControllerTests
         Assert.Equal("00:01", kit.Controller.textTime!.Value);
         kit.Host.RunFor(1.2f);
 
-        Assert.Equal(GameState.GameOver, GameController.gameState);
+        Assert.NotNull(GameObject.Find("CanvasGameOver"));
+        Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.InRange(kit.PlayedClips.Count(c => c == "clockCountDown"), 10, 11);
         Assert.Equal(0, GameData.GetSharedGamedata().bestScored);
     }
@@ -394,6 +404,7 @@ public sealed class GameControllerTests
         var rows = Enumerable.Range(0, 10).Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
         using var kit = new PlayKit(beforeStart: host =>
         {
+            QuietOffers(host);
             host.Prefs.SetInt(GameController.KEY_STAR, 11);
             Resume(GameMode.Classic, SavedBoard(10, rows), 0, Saved("XX"))(host);
         });

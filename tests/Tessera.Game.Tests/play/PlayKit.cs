@@ -204,6 +204,55 @@ internal sealed class PlayKit : IDisposable
         return null;
     }
 
+    // ---- screens -------------------------------------------------------------------------------
+
+    /// <summary>The name of the stand-in offers of <see cref="QuietOffers"/>.</summary>
+    public const string OfferProbe = "Offer Probe";
+
+    /// <summary>
+    /// For <c>beforeStart</c>: continue offers that are plain objects, which neither pause the game nor
+    /// take a press, for tests of what the controller does behind the offer.
+    /// </summary>
+    public static void QuietOffers(GameHost host)
+    {
+        host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, () => new GameObject(OfferProbe));
+        host.Templates.Register(GameController.GAME_OVER_WATCH_VIDEO_TEMPLATE, () => new GameObject(OfferProbe));
+    }
+
+    /// <summary>The screen of this kind on screen (not one that is leaving), or null.</summary>
+    public T? ScreenOf<T>(string name) where T : CanvasGame =>
+        Host.Roots.Where(r => r.IsAlive && r.Name == name).Select(r => r.GetComponent<T>()).LastOrDefault(c => c is not null);
+
+    /// <summary>The continue offer on screen, of either template, or null.</summary>
+    public CanvasGameOverContinue? Offer() =>
+        ScreenOf<CanvasGameOverContinue>("CanvasGameOverUseHat") ?? ScreenOf<CanvasGameOverContinue>("CanvasGameOverWatchVideo");
+
+    public CanvasGameOver? GameOverScreen() => ScreenOf<CanvasGameOver>("CanvasGameOver");
+
+    public CanvasPause? PauseScreen() => ScreenOf<CanvasPause>("CanvasPause");
+
+    /// <summary>Every live screen root with this name.</summary>
+    public int CountScreens(string name) => Host.Roots.Count(r => r.IsAlive && r.Name == name);
+
+    /// <summary>Presses and releases the pointer on the middle of an object with a rectangle, a frame each.</summary>
+    public void Tap(GameObject o)
+    {
+        Vector2 p = ScreenProbe.CenterOf(o);
+        float y = Host.ScreenHeight - p.Y;
+        Platform.PointerDown(p.X, y);
+        Host.Tick();
+        Platform.PointerUp(p.X, y);
+        Host.Tick();
+    }
+
+    /// <summary>Taps the object named <paramref name="name"/> under <paramref name="root"/>.</summary>
+    public void TapIn(GameObject root, string name) =>
+        Tap(root.Transform.Find("PanelMain/" + name)?.GameObject ?? root.Transform.Find(name)?.GameObject
+            ?? throw new InvalidOperationException("no " + name + " in " + root.Name));
+
+    /// <summary>Taps the pause button of the game scene.</summary>
+    public void TapPause() => Tap(ScreenProbe.Get(Host, GameSceneControls.CANVAS_NAME + "/Button Pause"));
+
     public IEnumerable<string> PlayedClips => Platform.SilentAudio.Played.Select(p => Path.GetFileName(p.Clip));
 
     public int Stars => Host.Prefs.GetInt(GameController.KEY_STAR, 0);

@@ -24,7 +24,7 @@ public sealed class RandomPlayTests
         var random = new Random(seed);
         int placed = 0, refused = 0, restarts = 0, rotations = 0;
 
-        while (kit.Host.Clock.Frame < 4000)
+        while (kit.Host.Clock.Frame < 5000)
         {
             // Wait out a reward pop-up (input is ignored meanwhile) and let new pieces arrive in their slots:
             // while they slide in together their touch areas overlap.
@@ -39,11 +39,17 @@ public sealed class RandomPlayTests
 
             if (fits.Count == 0)
             {
-                // Nothing fits: the game waits, still playing, with its saved game; a new game starts.
-                Assert.Equal(GameState.Playing, GameController.gameState);
-                Assert.NotNull(ProgressData.GetGameProgressQuadrix());
-                kit.Controller.RestartGame();
+                // Nothing fits: the offer is up over the saved game; "No thanks", then "Play again". A turn
+                // since the last check can leave such a tray unnoticed: a drop that fails asks the game again.
+                if (kit.Offer() is null) kit.DragTo(kit.Tray.listBlocks[0], kit.WindowPoint(kit.Board.matrix[0, 0].Transform.Position) + new Vector2(10, -140));
                 kit.Host.RunFor(0.6f);
+                Assert.Equal(GameState.Pause, GameController.gameState);
+                Assert.NotNull(ProgressData.GetGameProgressQuadrix());
+                kit.TapIn(kit.Offer()!.GameObject, "ButtonNo");
+                kit.Host.RunFor(0.6f);
+                kit.TapIn(kit.GameOverScreen()!.GameObject, "ButtonPlayAgain");
+                kit.Host.RunFor(0.6f);
+                Assert.Equal(GameState.Playing, GameController.gameState);
                 restarts++;
                 continue;
             }

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The game-over screen: once its panel has slid in, the final score counts up from 0 with the game-over
+/// sound; "Play again" starts a fresh game of the mode, the home control goes to the main menu.
+/// </summary>
+public class CanvasGameOver : CanvasGame
+{
+    /// <summary>How long the final score takes to count up.</summary>
+    public const float COUNT_UP_TIME = 0.5f;
+
+    /// <summary>A message hidden when the panel shows (optional).</summary>
+    public GameObject? panelMessage;
+
+    /// <summary>The final score (optional); it counts up once the panel has arrived.</summary>
+    public Text? textFinalPoints;
+
+    /// <summary>The mode's best score beside its crown (optional).</summary>
+    public Text? textBestScore;
+
+    private Routine? countUp;
+
+    /// <summary>Set by the first control pressed; the screen is leaving and takes no second press.</summary>
+    protected bool isClosing;
+
+    protected override void Start() => ShowPanel();
+
+    /// <summary>Hides the message, shows the panel and slides it in (which pauses the game).</summary>
+    public virtual void ShowPanel()
+    {
+        panelMessage?.SetActive(false);
+        panelMain?.SetActive(true);
+        ShowPanelMain();
+    }
+
+    public override void DidShowPanelMain()
+    {
+        GameController? game = GameController.sharedGameController;
+        // The hex board's screen counts to 0 whatever was scored.
+        int finalPoints = GameData.GetSharedGamedata().isHex ? 0 : game?.pointsScored ?? 0;
+        if (textFinalPoints is null) return;
+        if (AudioManager.Instance()?.gameOver is { } sound) AudioManager.PlaySound(sound);
+        StopRoutine(countUp);
+        countUp = StartRoutine(Utilities.CountUpTo(textFinalPoints, COUNT_UP_TIME, 0, finalPoints));
+    }
+
+    /// <summary>Slides the panel out; a count still running stops where it is.</summary>
+    public override void HidePanelMain()
+    {
+        StopRoutine(countUp);
+        countUp = null;
+        base.HidePanelMain();
+    }
+
+    /// <summary>
+    /// The first press of a control closes the screen; a press while it is already leaving (the panel takes
+    /// 0.2 s to go) is ignored, so a game is never restarted or ended twice by one screen.
+    /// </summary>
+    protected bool BeginClosing()
+    {
+        if (isClosing) return false;
+        isClosing = true;
+        HidePanelMain();
+        return true;
+    }
+
+    /// <summary>"Play again": a fresh game of the same mode, its saved game gone.</summary>
+    public void RestartGame()
+    {
+        if (!BeginClosing()) return;
+        GameController.sharedGameController?.RestartGame();
+    }
+
+    /// <summary>The home control: the main menu.</summary>
+    public void BackToHome()
+    {
+        if (!BeginClosing()) return;
+        Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
+    }
+
+    /// <summary>A developer's control: looks for the hint piece again.</summary>
+    public void CheckTest() => GameController.sharedGameController?.CheckGameOVer();
+
+    /// <summary>A developer's control: restarts the game and leaves the screen up.</summary>
+    public void RestartTest() => GameController.sharedGameController?.RestartGame();
+
+    /// <summary>The game-over screen's template.</summary>
+    public static GameObject Build()
+    {
+        var screen = CreateScreen<CanvasGameOver>("CanvasGameOver", new Vector2(460, 560));
+        Transform panel = screen.panelMain!.Transform;
+        UiKit.Label(panel, "Text Title", "Game Over", 46, anchor: UiKit.Top, position: new Vector2(0, -66), size: new Vector2(420, 62));
+        UiKit.Label(panel, "Text Score", "Score", 24, UiKit.TextDim, bold: false, anchor: UiKit.Top, position: new Vector2(0, -132), size: new Vector2(420, 34));
+        screen.textFinalPoints = UiKit.Label(panel, "Text Final Points", "0", 84, UiKit.Gold, anchor: UiKit.Top, position: new Vector2(0, -200), size: new Vector2(420, 100));
+        screen.textBestScore = BestScoreLine(panel, new Vector2(0, -282));
+        UiKit.Button(panel, "ButtonPlayAgain", "Play again", new Vector2(320, 84), UiKit.Teal, screen.RestartGame,
+            anchor: UiKit.Bottom, position: new Vector2(0, 162), fontSize: 32);
+        UiKit.Button(panel, "ButtonHome", "Home", new Vector2(320, 84), UiKit.PanelLightColor, screen.BackToHome,
+            anchor: UiKit.Bottom, position: new Vector2(0, 64), fontSize: 32);
+        return screen.GameObject;
+    }
+
+    /// <summary>The crown and the mode's best score, as it stands now (a game over has already recorded it).</summary>
+    internal static Text BestScoreLine(Transform panel, Vector2 position)
+    {
+        GameObject line = UiKit.Rect(panel, "Best Score", new Vector2(300, 44), UiKit.Top, position);
+        UiKit.Picture(line.Transform, "Crown", "UI/crown", new Vector2(42, 28), new Vector2(0.5f, 0.5f), new Vector2(-70, 2));
+        int best = GameController.BestScoreOf(GameData.GetSharedGamedata(), GameController.gameMode);
+        return UiKit.Label(line.Transform, "Text Best Score", best.ToString(CultureInfo.InvariantCulture), 30, UiKit.Gold,
+            alignment: TextAlignment.Left, anchor: new Vector2(0.5f, 0.5f), position: new Vector2(30, 0), size: new Vector2(160, 40));
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The offer to go on when no piece of the tray fits: by spending stars (the template for 10 stars or
+/// more) or by watching a rewarded video for 10 stars. "No thanks" ends the game.
+/// </summary>
+public sealed class CanvasGameOverContinue : CanvasGameOver
+{
+    /// <summary>How long after the offer closes the stars are spent, once its panel is out of the way.</summary>
+    public const float USE_STARS_DELAY = 0.5f;
+
+    /// <summary>The stars held, shown on the offer.</summary>
+    public Text? textStars;
+
+    protected override void Start()
+    {
+        if (textStars is not null) textStars.Value = StarsHeld().ToString(CultureInfo.InvariantCulture);
+        base.Start();
+    }
+
+    private static int StarsHeld() => GameController.sharedGameController?.NumStar ?? GameHost.Current.Prefs.GetInt(GameController.KEY_STAR, 0);
+
+    /// <summary>"No thanks": the offer goes and the game ends.</summary>
+    public void ButtonNo()
+    {
+        if (!BeginClosing()) return;
+        GameController.sharedGameController?.GameOver(false);
+    }
+
+    /// <summary>Spends stars to go on, half a second after the offer starts to leave.</summary>
+    public void ButtonUseMagicHat()
+    {
+        if (!BeginClosing()) return;
+        // The screen is gone before the delay is over, so the call waits on the controller.
+        if (GameController.sharedGameController is { } game) game.Invoke(game.ContinueWithStars, USE_STARS_DELAY);
+    }
+
+    /// <summary>
+    /// A rewarded video for 10 stars. Off Android the stars come at once; on Android the video plays when one
+    /// is ready, and with none ready the offer just closes.
+    /// </summary>
+    public void ButtonWatchVideo()
+    {
+        if (!BeginClosing()) return;
+        AdsManager.ShowRewardedVideoOrReward(CallBackVideo);
+    }
+
+    /// <summary>The end of the video: 10 stars when it was watched to the end. The board stays as it was.</summary>
+    public void CallBackVideo(bool isComplete)
+    {
+        if (!isComplete) return;
+        if (GameController.Instance is { } game && game.GameObject.IsAlive) game.CallBackBuyStar();
+    }
+
+    /// <summary>The offer for a player with 10 stars or more: spend them to go on.</summary>
+    public static GameObject BuildUseHat()
+    {
+        bool rotate = GameController.gameMode == GameMode.CanRotate;
+        var screen = Frame("CanvasGameOverUseHat", rotate ? "UI/rotate" : "UI/magic_hat",
+            rotate ? "Turn the pieces to fit" : "Swap a piece for a single cell");
+        Transform panel = screen.panelMain!.Transform;
+        Button use = UiKit.Button(panel, "ButtonUseMagicHat", rotate ? "Rotate pieces" : "Use the magic hat", new Vector2(340, 84), UiKit.Violet,
+            screen.ButtonUseMagicHat, anchor: UiKit.Bottom, position: new Vector2(0, 162), fontSize: 30);
+        if (rotate) PriceTag(use.Transform, "10");
+        NoThanks(screen);
+        return screen.GameObject;
+    }
+
+    /// <summary>The offer for a player with fewer than 10 stars: a video for 10 more.</summary>
+    public static GameObject BuildWatchVideo()
+    {
+        var screen = Frame("CanvasGameOverWatchVideo", "UI/video", "Watch a video for 10 stars");
+        Transform panel = screen.panelMain!.Transform;
+        Button watch = UiKit.Button(panel, "ButtonWatchVideo", "Watch video", new Vector2(340, 84), UiKit.Blue,
+            screen.ButtonWatchVideo, anchor: UiKit.Bottom, position: new Vector2(0, 162), fontSize: 30);
+        PriceTag(watch.Transform, "+10");
+        NoThanks(screen);
+        return screen.GameObject;
+    }
+
+    /// <summary>What both offers share: the title, the score so far, the stars held, a picture and a line.</summary>
+    private static CanvasGameOverContinue Frame(string name, string picture, string line)
+    {
+        var screen = CreateScreen<CanvasGameOverContinue>(name, new Vector2(460, 600));
+        Transform panel = screen.panelMain!.Transform;
+        UiKit.Label(panel, "Text Title", "No moves left", 42, anchor: UiKit.Top, position: new Vector2(0, -62), size: new Vector2(420, 58));
+        int points = GameController.sharedGameController?.pointsScored ?? 0;
+        UiKit.Label(panel, "Text Points", points.ToString(CultureInfo.InvariantCulture), 56, UiKit.Gold,
+            anchor: UiKit.Top, position: new Vector2(0, -126), size: new Vector2(420, 70));
+
+        Image stars = UiKit.Panel(panel, "Stars Held", new Vector2(124, 48), UiKit.PanelLightColor, 24, UiKit.Top, new Vector2(0, -190));
+        stars.RaycastTarget = false;
+        UiKit.Picture(stars.Transform, "Star Icon", "UI/star", new Vector2(38, 38), new Vector2(0, 0.5f), new Vector2(28, 1));
+        screen.textStars = UiKit.Label(stars.Transform, "Text Stars", "0", 28, Color.White,
+            alignment: TextAlignment.Left, anchor: new Vector2(0, 0.5f), position: new Vector2(104, 0), size: new Vector2(100, 40));
+
+        UiKit.Picture(panel, "Picture", picture, new Vector2(96, 96), UiKit.Top, new Vector2(0, -280));
+        UiKit.Label(panel, "Text Offer", line, 24, UiKit.TextDim, bold: false, anchor: UiKit.Top, position: new Vector2(0, -354), size: new Vector2(420, 34));
+        return screen;
+    }
+
+    private static void NoThanks(CanvasGameOverContinue screen) =>
+        UiKit.Button(screen.panelMain!.Transform, "ButtonNo", "No thanks", new Vector2(340, 76), UiKit.PanelLightColor, screen.ButtonNo,
+            anchor: UiKit.Bottom, position: new Vector2(0, 66), fontSize: 28);
+
+    /// <summary>A small star with a number at the right end of a button.</summary>
+    private static void PriceTag(Transform button, string amount)
+    {
+        UiKit.Picture(button, "Price Star", "UI/star_small", new Vector2(22, 22), new Vector2(1, 0.5f), new Vector2(-30, 1));
+        UiKit.Label(button, "Text Price", amount, 20, Color.White, alignment: TextAlignment.Right,
+            anchor: new Vector2(1, 0.5f), position: new Vector2(-76, 0), size: new Vector2(60, 30));
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The pause screen: go on playing, start the game again, or go home. The game is already paused when the
+/// pause button opens it; showing the screen pauses it again, and its removal lets the game play.
+/// </summary>
+public sealed class CanvasPause : CanvasGame
+{
+    /// <summary>The child of the panel that carries the restart button (not pressable in the daily game).</summary>
+    public const string RESTART_BUTTON_NAME = "ButtonRestart";
+
+    public static readonly Vector2 PanelSize = new(440, 520);
+
+    protected override void Start()
+    {
+        ShowPanelMain();
+        // The daily game is played once a day: it cannot be started over.
+        if (panelMain?.Transform.Find(RESTART_BUTTON_NAME)?.GameObject.GetComponent<Button>() is { } restart
+            && GameController.sharedGameController is not null && GameController.gameMode == GameMode.DailyMode)
+        {
+            restart.Interactable = false;
+        }
+    }
+
+    /// <summary>Closes the screen and starts a fresh game of the same mode.</summary>
+    public void RestartGame()
+    {
+        HidePanelMain();
+        GameController.sharedGameController?.RestartGame();
+    }
+
+    /// <summary>Leaves for the main menu at once; the game stays saved as it was after its last placement.</summary>
+    public void BackToHome() => Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
+
+    public override void DidHidePanelMain()
+    {
+        GameController.gameState = GameState.Playing;
+        base.DidHidePanelMain();
+    }
+
+    /// <summary>The pause screen's template.</summary>
+    public static GameObject Build()
+    {
+        var screen = CreateScreen<CanvasPause>("CanvasPause", PanelSize);
+        Transform panel = screen.panelMain!.Transform;
+        UiKit.Label(panel, "Text Title", "Paused", 44, anchor: UiKit.Top, position: new Vector2(0, -70), size: new Vector2(400, 60));
+        UiKit.Button(panel, "ButtonResume", "Resume", new Vector2(320, 84), UiKit.Teal, screen.HidePanelMain,
+            anchor: UiKit.Top, position: new Vector2(0, -180), fontSize: 32);
+        UiKit.Button(panel, RESTART_BUTTON_NAME, "Restart", new Vector2(320, 84), UiKit.Orange, screen.RestartGame,
+            anchor: UiKit.Top, position: new Vector2(0, -284), fontSize: 32);
+        UiKit.Button(panel, "ButtonHome", "Home", new Vector2(320, 84), UiKit.PanelLightColor, screen.BackToHome,
+            anchor: UiKit.Top, position: new Vector2(0, -388), fontSize: 32);
+        return screen.GameObject;
+    }
+}
