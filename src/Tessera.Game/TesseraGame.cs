@@ -26,6 +26,8 @@ public static class TesseraGame
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
         GameScene.Install(host);
         GameSceneControls.RegisterTemplates(host);
+        host.Templates.Register(GameController.MAGIC_HAT_TUTORIAL_TEMPLATE, CanvasMagicHatTutorial.Build);
+        host.Templates.Register(CanvasAddMagicHat.TEMPLATE_PATH, CanvasAddMagicHat.Build);
         host.Templates.Register(GameController.PAUSE_TEMPLATE, CanvasPause.Build);
         host.Templates.Register(GameController.GAME_OVER_TEMPLATE, CanvasGameOver.Build);
         host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, CanvasGameOverContinue.BuildUseHat);

@@ -19,6 +19,7 @@ public static class BoardTemplates
 
     public const string STAR_PICTURE = "UI/star";
     public const string DOT_PICTURE = "UI/dot";
+    public const string GLOW_PICTURE = "UI/glow";
 
     /// <summary>The star marker covers the middle of the tile's rounded square.</summary>
     private const float StarMarkerScale = 0.62f;
@@ -75,15 +76,43 @@ public static class BoardTemplates
         return dots;
     }
 
+    /// <summary>Glows that trail the flying star.</summary>
+    private const int FlyingStarTail = 4;
+
     /// <summary>
-    /// The flying star: a star picture over everything on the board. Its flight to the star counter (and
-    /// the star it adds there) is the star effect of the magic-hat and stars part, added to this template.
+    /// The flying star: a spinning star picture with a soft gold glow behind it, and the fading glows
+    /// that trail it, all over everything on the board. <see cref="StarEffect"/> flies it to the star
+    /// counter.
     /// </summary>
     private static GameObject BuildFlyingStar(GameHost host)
     {
         var obj = new GameObject("EffStar") { Layer = "Effects" };
-        obj.AddComponent<SpriteRenderer>().Sprite = host.Resources.LoadSprite(STAR_PICTURE);
         obj.Transform.LocalScale = new Vector3(FlyingStarScale);
+        var effect = obj.AddComponent<StarEffect>();
+        Sprite? picture = host.Resources.LoadSprite(STAR_PICTURE);
+
+        var tail = new GameObject[FlyingStarTail];
+        for (int k = 0; k < tail.Length; k++)
+        {
+            // Farther copies first, so nearer ones draw over them.
+            var copy = new GameObject("Tail " + (tail.Length - k), obj.Transform) { Layer = "Effects", Order = k };
+            var renderer = copy.AddComponent<SpriteRenderer>();
+            renderer.Sprite = host.Resources.LoadSprite(GLOW_PICTURE);
+            renderer.Color = new Color(1f, 0.82f, 0.35f, 1f);
+            renderer.Size = new Vector2(1.3f, 1.3f);
+            copy.SetActive(false);
+            tail[tail.Length - 1 - k] = copy;
+        }
+        effect.tail = tail;
+
+        var star = new GameObject("Star", obj.Transform) { Layer = "Effects", Order = FlyingStarTail + 2 };
+        star.AddComponent<SpriteRenderer>().Sprite = picture;
+        var glow = new GameObject("Glow", star.Transform) { Layer = "Effects", Order = FlyingStarTail + 1 };
+        var glowPicture = glow.AddComponent<SpriteRenderer>();
+        glowPicture.Sprite = host.Resources.LoadSprite(GLOW_PICTURE);
+        glowPicture.Color = new Color(1f, 0.8f, 0.3f, 0.75f);
+        glowPicture.Size = new Vector2(2.2f, 2.2f);
+        effect.Star = star;
         return obj;
     }
 }

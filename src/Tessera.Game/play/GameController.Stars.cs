@@ -18,6 +18,8 @@ public sealed partial class GameController
 
     private readonly WaitSeconds hatWait = new(0f);
 
+    private Vector3? numMagicHatScale;
+
     /// <summary>Adds <paramref name="numstar"/> (may be negative) to the stars; 0 only refreshes the counter.</summary>
     public void SetStar(int numstar)
     {
@@ -45,11 +47,47 @@ public sealed partial class GameController
     public void AutoUseOneMagicHat()
     {
         if (NumStar <= 10 || magicHat is null || Tray?.GetBiggestBlockObj() is not { } biggest) return;
+        // One piece at a time: a second press while one is on its way would send the same piece again.
+        // A piece grabbed on its way stops flying: the button works again.
+        if (pieceFlyingToHat is { IsAlive: true } flying && Tweens.IsTweening(flying)) return;
         GameObject o = biggest.GameObject;
-        Tweens.Move(o, magicHat.Transform.Position, 1.0f).OnComplete(() =>
+        // Like a press on a piece, the button ends the hint (a pulsing piece gets its size back); the flight
+        // takes over from a slide into the slot still running.
+        DisableBlockHint();
+        Tweens.Cancel(o);
+        pieceFlyingToHat = o;
+        Tweens.Move(o, magicHat.Transform.Position, 1.0f).OnComplete(() => DidFlyToMagicHat(o));
+    }
+
+    /// <summary>
+    /// The end of the hat button's flight. The stars are counted again: spent meanwhile on a piece dropped
+    /// into the hat by hand, too few are left, and the piece goes home as from a drop on the hat.
+    /// </summary>
+    private void DidFlyToMagicHat(GameObject o)
+    {
+        if (pieceFlyingToHat == o) pieceFlyingToHat = null;
+        if (!o.IsAlive || o.GetComponent<Block>() is not { } piece) return;
+        if (NumStar > 10)
         {
-            if (o.IsAlive) UsingMagicHat(o);
-        });
+            UsingMagicHat(o);
+            return;
+        }
+        Tweens.Move(o, piece.posInBlockList, 0.2f);
+    }
+
+    /// <summary>The piece the hat button sent on its way to the hat, until it arrives.</summary>
+    private GameObject? pieceFlyingToHat;
+
+    /// <summary>The "?" beside the hat: the magic hat's help screen, unless a piece is being dragged.</summary>
+    public void BtnMagicHatTutorial()
+    {
+        if (magicHat is null || draggingMode || gameState != GameState.Playing) return;
+        if (canvasMagicHatTutorial is null)
+        {
+            Host.Log.Warning("No magic hat help screen at " + MAGIC_HAT_TUTORIAL_TEMPLATE);
+            return;
+        }
+        canvasMagicHatTutorial.Instantiate();
     }
 
     /// <summary>The pop-up of a passed 1000-point milestone, which flies into the hat and pays its stars.</summary>
@@ -59,6 +97,13 @@ public sealed partial class GameController
     {
         hatWait.Seconds = delayTime;
         yield return hatWait;
+        if (panelNumHatAdd is { IsAlive: true } previous)
+        {
+            // The pop-up of an earlier placement is still on its way into the hat: it lands now, with its
+            // stars, so the two never share the pop-up's place and neither reward is lost.
+            Tweens.Cancel(previous);
+            DidRunAnimationAddMagicHat();
+        }
         isRunningAddMagicHatEffect = true;
         if (draggingMode)
         {
@@ -101,7 +146,8 @@ public sealed partial class GameController
         if (textNumMagicHat is not null)
         {
             GameObject counter = textNumMagicHat.GameObject;
-            Vector3 own = counter.Transform.LocalScale;
+            // Its own scale, read before its first pulse: a pulse cut short must not become the new size.
+            Vector3 own = numMagicHatScale ??= counter.Transform.LocalScale;
             Tweens.Cancel(counter);
             Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(Ease.OutElastic);
         }

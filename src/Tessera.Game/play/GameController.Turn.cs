@@ -302,12 +302,16 @@ public sealed partial class GameController
         isShowHint = false;
     }
 
-    /// <summary>Buys the rotate buttons for 10 stars; with fewer, offers the stars-for-video screen.</summary>
+    /// <summary>
+    /// Buys the rotate buttons for 10 stars; with fewer, offers the stars-for-video screen. A game without
+    /// rotate buttons (every mode but CanRotate) has nothing to sell, so it keeps the player's stars.
+    /// </summary>
     public void UseBtnHelp()
     {
         if (IsRotateOn) return;
         if (Host.Prefs.GetInt(KEY_STAR, 0) > 9)
         {
+            if (LstBtnCanRotate.Count == 0) return;
             TurnOnBtnRotate();
             Instance?.SetStar(-10);
         }

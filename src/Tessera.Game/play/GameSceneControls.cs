@@ -71,7 +71,15 @@ public static class GameSceneControls
         UiKit.Picture(badge.Transform, "Badge Star", "UI/star_small", new Vector2(18, 18), new Vector2(0, 0.5f), new Vector2(13, 1));
         controller.textNumMagicHat = UiKit.Label(badge.Transform, "Text Num Magic Hat", "0", 18, Color.White,
             alignment: TextAlignment.Left, anchor: new Vector2(0, 0.5f), position: new Vector2(50, 0), size: new Vector2(50, 24));
-        if (GameController.gameMode == GameMode.DoubleCross) hatButton.GameObject.SetActive(false);
+        // Left of the hat, a small "?" opens the magic hat's help screen.
+        Image hatHelp = UiKit.Panel(root, "Button Magic Hat Help", new Vector2(38), UiKit.PanelLightColor, 19, UiKit.BottomRight, new Vector2(-104, 44));
+        hatHelp.GameObject.AddComponent<Button>().AddListener(controller.BtnMagicHatTutorial);
+        UiKit.Label(hatHelp.Transform, "Text", "?", 24, Color.White, size: new Vector2(38, 38));
+        if (GameController.gameMode == GameMode.DoubleCross)
+        {
+            hatButton.GameObject.SetActive(false);
+            hatHelp.GameObject.SetActive(false);
+        }
 
         // The three rotate buttons: hidden until bought; the tray puts each under its piece.
         var rotates = new Button[3];

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The flying star a cleared star tile leaves behind: it spins, pops once where the tile was, then flies
+/// into the star counter and pays its star there. The flight itself goes straight at an even pace; the
+/// picture swings along a bow beside that line, grows to the counter icon's size and draws a short comet
+/// tail, and the counter answers its landing with a pop and a little burst.
+/// </summary>
+public sealed class StarEffect : Behaviour
+{
+    /// <summary>Time of one full turn of the spin.</summary>
+    public const float SpinTime = 2f;
+
+    /// <summary>The pop where the tile was: to 1.5 times and back, this long each way.</summary>
+    public const float PopTime = 0.2f;
+
+    public const float PopScale = 1.5f;
+
+    /// <summary>The flight to the star counter.</summary>
+    public const float FlightTime = 0.7f;
+
+    /// <summary>How far the bow swings out from the straight line, as a share of the flight's length.</summary>
+    private const float BowShare = 0.22f;
+
+    /// <summary>The bow never swings out further than this, in world units.</summary>
+    private const float MaxBow = 1.6f;
+
+    /// <summary>How much bigger than its size at either end the star gets in the middle of the flight.</summary>
+    private const float FlightSwell = 0.35f;
+
+    /// <summary>Without a star counter to fly to (no game running), the star stays this long, then fades.</summary>
+    private const float StrayTime = 1.2f;
+
+    private const float StrayFadeTime = 0.3f;
+
+    /// <summary>Frames between two points of the tail.</summary>
+    private const int TailSpacing = 2;
+
+    /// <summary>The star picture; it spins, pops and carries the glow.</summary>
+    public GameObject? Star;
+
+    /// <summary>The fading copies of the star that trail it in flight, nearest first.</summary>
+    public GameObject[] tail = [];
+
+    /// <summary>Drawing order of the canvas the flying stars are drawn on: over the game's controls, under its screens.</summary>
+    public const int OVERLAY_SORT_ORDER = 15;
+
+    public const string OVERLAY_NAME = "Canvas Flying Stars";
+
+    private Vector3[] history = [];
+
+    // The star flies in the world, but is drawn on a canvas over the game's controls, so it passes over the
+    // score and lands on the star counter rather than under them: each picture of the world star has its
+    // copy on the canvas, set every frame where the world picture is.
+    private GameObject? overlay;
+    private GameObject[] drawnModels = [];
+    private Image[] drawnCopies = [];
+    private Vector2[] drawnSizes = [];
+    private int historyCount;
+    private bool flying;
+    private Vector3 flightStart;
+    private Vector3 flightEnd;
+    private Vector3 bow;
+    private float landingScale = 1f;
+
+    protected override void Start()
+    {
+        if (Star is null) return;
+        Tweens.Cancel(Star);
+        Star.Transform.LocalScale = new Vector3(1, 1, 0);
+        Star.Transform.LocalRotation = 0;
+        Tweens.Rotate(Star, 360f, SpinTime).SetEase(Ease.Linear).SetLoop(LoopMode.Restart);
+        Tweens.Scale(Star, new Vector3(PopScale), PopTime).SetEase(Ease.Linear).SetLoop(LoopMode.PingPong, 1).OnComplete(FlyToStarCounter);
+        foreach (GameObject piece in tail) piece.SetActive(false);
+        history = new Vector3[Math.Max(1, tail.Length * TailSpacing + 1)];
+        DrawOnOverlay();
+    }
+
+    /// <summary>Makes the canvas copies of the star's pictures and stops drawing the world ones.</summary>
+    private void DrawOnOverlay()
+    {
+        var models = new List<GameObject>();
+        // Back to front: the tail, farthest first, then everything under the star, the star last.
+        for (int k = tail.Length - 1; k >= 0; k--) models.Add(tail[k]);
+        if (Star is not null)
+        {
+            for (int i = 0; i < Star.Transform.ChildCount; i++) models.Add(Star.Transform.GetChild(i).GameObject);
+            models.Add(Star);
+        }
+        GameObject canvas = GameObject.Find(OVERLAY_NAME) ?? UiKit.Canvas(OVERLAY_NAME, OVERLAY_SORT_ORDER);
+        overlay = UiKit.Rect(canvas.Transform, "Flying Star", Vector2.Zero);
+        drawnModels = models.ToArray();
+        drawnCopies = new Image[drawnModels.Length];
+        drawnSizes = new Vector2[drawnModels.Length];
+        for (int i = 0; i < drawnModels.Length; i++)
+        {
+            GameObject model = drawnModels[i];
+            var copy = UiKit.Rect(overlay.Transform, model.Name, Vector2.Zero).AddComponent<Image>();
+            copy.RaycastTarget = false;
+            if (model.GetComponent<SpriteRenderer>() is { } picture)
+            {
+                copy.Sprite = picture.Sprite;
+                copy.Color = picture.Color;
+                drawnSizes[i] = picture.Size ?? picture.Sprite?.WorldSize ?? Vector2.Zero;
+                picture.Enabled = false;
+            }
+            drawnCopies[i] = copy;
+        }
+        DrawCopies();
+    }
+
+    /// <summary>Puts each canvas copy where its world picture is, as large, as turned and as faded.</summary>
+    private void DrawCopies()
+    {
+        if (overlay?.Transform.Parent?.GameObject.GetComponent<Canvas>() is not { } canvas) return;
+        Camera camera = Host.MainCamera;
+        float toCanvas = camera.PixelsPerUnit / canvas.ScaleFactor;
+        for (int i = 0; i < drawnModels.Length; i++)
+        {
+            GameObject model = drawnModels[i];
+            GameObject copy = drawnCopies[i].GameObject;
+            bool shown = model.ActiveInHierarchy;
+            if (copy.ActiveSelf != shown) copy.SetActive(shown);
+            if (!shown) continue;
+            Transform t = model.Transform;
+            copy.Transform.Position = new Vector3(camera.WorldToScreenPoint(t.Position), 0);
+            copy.Transform.LocalRotation = t.Rotation;
+            Vector3 scale = t.LossyScale;
+            copy.GetComponent<UiRect>()!.Size = new Vector2(drawnSizes[i].X * MathF.Abs(scale.X), drawnSizes[i].Y * MathF.Abs(scale.Y)) * toCanvas;
+            float alpha = 1f;
+            for (Transform? up = t; up is not null; up = up.Parent) alpha *= up.GameObject.Alpha;
+            copy.Alpha = alpha;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (overlay is not null) GameObject.Destroy(overlay);
+    }
+
+    /// <summary>The straight flight to the star counter's icon; its end pays the star.</summary>
+    private void FlyToStarCounter()
+    {
+        GameController? game = GameController.Instance;
+        if (game is not { GameObject.IsAlive: true } || game.PosStar is not { IsAlive: true } counter)
+        {
+            // Nothing to fly to (a board without a game): the star is not paid, it just goes.
+            Tweens.Fade(GameObject, 0f, StrayFadeTime).SetDelay(StrayTime);
+            GameObject.Destroy(GameObject, StrayTime + StrayFadeTime);
+            return;
+        }
+
+        flightStart = Transform.Position;
+        flightEnd = counter.Transform.Position;
+        Vector3 line = flightEnd - flightStart;
+        float length = line.Length();
+        if (length > 1e-4f)
+        {
+            // Swing out to the side that lies upwards, so stars rise in an arc rather than dip.
+            var side = new Vector3(-line.Y, line.X, 0) / length;
+            if (side.Y < 0 || (side.Y == 0 && side.X > 0)) side = -side;
+            bow = side * MathF.Min(length * BowShare, MaxBow);
+        }
+        landingScale = LandingScale(counter);
+        flying = true;
+        Tweens.Move(GameObject, flightEnd, FlightTime).SetEase(Ease.Linear).OnComplete(Arrive);
+        Tweens.Value(GameObject, 0f, 1f, FlightTime, ShapeFlight).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Puts the picture on its bow beside the straight line, at the size for that point of the flight.</summary>
+    private void ShapeFlight(float t)
+    {
+        if (Star is null) return;
+        float lift = MathF.Sin(MathF.PI * t);
+        Star.Transform.Position = Transform.Position + bow * lift;
+        float scale = 1f + (landingScale - 1f) * t + FlightSwell * lift;
+        Star.Transform.LocalScale = new Vector3(scale, scale, 0);
+    }
+
+    /// <summary>The star lands: the counter gets it, pops, and the flying star goes.</summary>
+    private void Arrive()
+    {
+        flying = false;
+        GameController? game = GameController.Instance;
+        if (game is { GameObject.IsAlive: true })
+        {
+            game.SetStar(1);
+            PlayLanding(game);
+        }
+        GameObject.Destroy(GameObject);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (flying && Star is not null) PlaceTail(Star);
+        DrawCopies();
+    }
+
+    private void PlaceTail(GameObject star)
+    {
+        if (tail.Length == 0) return;
+        // Remember where the star was drawn, newest first, and set the tail on those places.
+        int last = Math.Min(historyCount, history.Length - 1);
+        for (int i = last; i > 0; i--) history[i] = history[i - 1];
+        history[0] = star.Transform.Position;
+        historyCount = Math.Min(historyCount + 1, history.Length);
+        Vector3 starScale = star.Transform.LocalScale;
+        for (int k = 0; k < tail.Length; k++)
+        {
+            int at = (k + 1) * TailSpacing;
+            GameObject piece = tail[k];
+            if (at >= historyCount)
+            {
+                piece.SetActive(false);
+                continue;
+            }
+            piece.SetActive(true);
+            piece.Transform.Position = history[at];
+            float shrink = 1f - (k + 1f) / (tail.Length + 1f);
+            piece.Transform.LocalScale = starScale * (0.35f + 0.65f * shrink);
+            piece.Alpha = 0.55f * shrink;
+        }
+    }
+
+    /// <summary>The scale at which the star covers the counter's icon, so it lands as the icon's own size.</summary>
+    private float LandingScale(GameObject counter)
+    {
+        if (Star?.GetComponent<SpriteRenderer>() is not { Sprite: { } picture } renderer) return 1f;
+        if (counter.GetComponent<CanvasFollower>()?.target is not { } icon) return 1f;
+        Vector2 min = icon.Transform.TransformPoint(-icon.Pivot * icon.Size);
+        Vector2 max = icon.Transform.TransformPoint((Vector2.One - icon.Pivot) * icon.Size);
+        float iconWorld = MathF.Abs(max.X - min.X) / Host.MainCamera.PixelsPerUnit;
+        float starWorld = (renderer.Size ?? picture.WorldSize).X * MathF.Abs(Transform.LossyScale.X);
+        return starWorld > 1e-4f ? Math.Clamp(iconWorld / starWorld, 0.5f, 3f) : 1f;
+    }
+
+    // ---- the counter's answer ------------------------------------------------------------------
+
+    /// <summary>Sparks of one landing burst.</summary>
+    private const int BurstSparks = 6;
+
+    private const float BurstTime = 0.45f;
+
+    private const float BurstRadius = 40f;
+
+    /// <summary>
+    /// The star counter's icon pops, and a flash and a ring of sparks fly out of it, drawn over the
+    /// counter. Everything here is on the controls' canvas, over the world where the star flew.
+    /// </summary>
+    public static void PlayLanding(GameController game)
+    {
+        if (game.PosStar?.GetComponent<CanvasFollower>()?.target is not { GameObject.IsAlive: true } iconRect) return;
+        GameObject icon = iconRect.GameObject;
+        Tweens.Cancel(icon);
+        Tweens.Scale(icon, Vector3.One, 0.4f).SetFrom(new Vector3(1.45f)).SetEase(Ease.OutBack);
+
+        if (icon.Transform.Parent is not { } counter) return;
+        GameObject burst = UiKit.Rect(counter, "Star Burst", Vector2.Zero, iconRect.Anchor, new Vector2(icon.Transform.LocalPosition.X, icon.Transform.LocalPosition.Y));
+
+        Image flash = UiKit.Picture(burst.Transform, "Flash", "UI/glow", new Vector2(84));
+        flash.Color = UiKit.Gold.WithAlpha(0.9f);
+        flash.Transform.LocalScale = new Vector3(0.4f);
+        Tweens.Scale(flash.GameObject, new Vector3(1.5f), BurstTime * 0.8f).SetEase(Ease.OutQuad);
+        Tweens.Fade(flash.GameObject, 0f, BurstTime * 0.8f).SetEase(Ease.InQuad);
+
+        // Every other landing turns the sparks by half a step, so quick landings do not repeat one pattern.
+        float turn = (game.NumStar % 2) * (MathF.PI / BurstSparks);
+        for (int k = 0; k < BurstSparks; k++)
+        {
+            float angle = turn + k * MathF.Tau / BurstSparks + MathF.PI / 2f;
+            Image spark = UiKit.Picture(burst.Transform, "Spark " + (k + 1), "UI/star_small", new Vector2(k % 2 == 0 ? 18 : 13));
+            GameObject s = spark.GameObject;
+            var away = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * BurstRadius * (k % 2 == 0 ? 1f : 0.8f);
+            Tweens.MoveLocal(s, away, BurstTime).SetEase(Ease.OutQuad);
+            Tweens.Scale(s, new Vector3(0.3f), BurstTime).SetEase(Ease.InQuad);
+            Tweens.Fade(s, 0f, BurstTime * 0.6f).SetDelay(BurstTime * 0.4f);
+        }
+        GameObject.Destroy(burst, BurstTime + 0.05f);
+    }
+}
