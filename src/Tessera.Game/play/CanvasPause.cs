@@ -25,11 +25,25 @@ public sealed class CanvasPause : CanvasGame
         }
     }
 
+    private bool isClosing;
+
+    /// <summary>The resume control: the screen goes, and the game plays once it is gone.</summary>
+    public void ButtonResume() => BeginClosing();
+
     /// <summary>Closes the screen and starts a fresh game of the same mode.</summary>
     public void RestartGame()
     {
-        HidePanelMain();
+        if (!BeginClosing()) return;
         GameController.sharedGameController?.RestartGame();
+    }
+
+    /// <summary>The first control pressed closes the screen; the screen takes no press while it leaves.</summary>
+    private bool BeginClosing()
+    {
+        if (isClosing) return false;
+        isClosing = true;
+        HidePanelMain();
+        return true;
     }
 
     /// <summary>Leaves for the main menu at once; the game stays saved as it was after its last placement.</summary>
@@ -47,7 +61,7 @@ public sealed class CanvasPause : CanvasGame
         var screen = CreateScreen<CanvasPause>("CanvasPause", PanelSize);
         Transform panel = screen.panelMain!.Transform;
         UiKit.Label(panel, "Text Title", "Paused", 44, anchor: UiKit.Top, position: new Vector2(0, -70), size: new Vector2(400, 60));
-        UiKit.Button(panel, "ButtonResume", "Resume", new Vector2(320, 84), UiKit.Teal, screen.HidePanelMain,
+        UiKit.Button(panel, "ButtonResume", "Resume", new Vector2(320, 84), UiKit.Teal, screen.ButtonResume,
             anchor: UiKit.Top, position: new Vector2(0, -180), fontSize: 32);
         UiKit.Button(panel, RESTART_BUTTON_NAME, "Restart", new Vector2(320, 84), UiKit.Orange, screen.RestartGame,
             anchor: UiKit.Top, position: new Vector2(0, -284), fontSize: 32);

@@ -22,7 +22,8 @@ public sealed partial class GameController
     /// <summary>
     /// The game-over screen is up. Declining the offer leaves the state Playing behind it (the offer's own
     /// removal resumes the game after the new screen has paused it), so the game waits on this as well:
-    /// no drag, no hint, no daily clock, no second offer behind the screen of a finished game.
+    /// no drag, no hint, no daily clock, no second offer behind the screen of a finished game. (It waits
+    /// the same way while a full-screen advert is up, which on a phone would take every touch.)
     /// </summary>
     public bool IsGameOverScreenUp => gameOverScreen is { IsAlive: true };
 

@@ -116,7 +116,7 @@ public sealed partial class GameController
     protected override void Update()
     {
         if (gameState == GameState.Pause || gameState == GameState.GameOver) return;
-        if (IsGameOverScreenUp) return;
+        if (IsGameOverScreenUp || AdsManager.Service.IsShowingFullScreen) return;
         if (gameMode == GameMode.DailyMode && RunDailyClock()) return;
         Action();
     }
