@@ -108,9 +108,9 @@ public class CanvasGameOver : CanvasGame
     internal static Text BestScoreLine(Transform panel, Vector2 position)
     {
         GameObject line = UiKit.Rect(panel, "Best Score", new Vector2(300, 44), UiKit.Top, position);
-        UiKit.Picture(line.Transform, "Crown", "UI/crown", new Vector2(42, 28), new Vector2(0.5f, 0.5f), new Vector2(-70, 2));
+        UiKit.Picture(line.Transform, "Crown", "UI/crown", new Vector2(42, 28), new Vector2(0.5f, 0.5f), new Vector2(-46, 2));
         int best = GameController.BestScoreOf(GameData.GetSharedGamedata(), GameController.gameMode);
         return UiKit.Label(line.Transform, "Text Best Score", best.ToString(CultureInfo.InvariantCulture), 30, UiKit.Gold,
-            alignment: TextAlignment.Left, anchor: new Vector2(0.5f, 0.5f), position: new Vector2(30, 0), size: new Vector2(160, 40));
+            alignment: TextAlignment.Left, anchor: new Vector2(0.5f, 0.5f), position: new Vector2(54, 0), size: new Vector2(160, 40));
     }
 }

@@ -107,9 +107,10 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
         UiKit.Button(screen.panelMain!.Transform, "ButtonNo", "No thanks", new Vector2(340, 76), UiKit.PanelLightColor, screen.ButtonNo,
             anchor: UiKit.Bottom, position: new Vector2(0, 66), fontSize: 28);
 
-    /// <summary>A small star with a number at the right end of a button.</summary>
+    /// <summary>A small star with a number at the right end of a button; the button's label moves over for it.</summary>
     private static void PriceTag(Transform button, string amount)
     {
+        if (button.Find("Label") is { } label) label.LocalPosition = new Vector3(-30, 0, 0);
         UiKit.Picture(button, "Price Star", "UI/star_small", new Vector2(22, 22), new Vector2(1, 0.5f), new Vector2(-30, 1));
         UiKit.Label(button, "Text Price", amount, 20, Color.White, alignment: TextAlignment.Right,
             anchor: new Vector2(1, 0.5f), position: new Vector2(-76, 0), size: new Vector2(60, 30));

@@ -12,7 +12,7 @@ public sealed class CanvasPause : CanvasGame
     /// <summary>The child of the panel that carries the restart button (not pressable in the daily game).</summary>
     public const string RESTART_BUTTON_NAME = "ButtonRestart";
 
-    public static readonly Vector2 PanelSize = new(440, 520);
+    public static readonly Vector2 PanelSize = new(440, 480);
 
     protected override void Start()
     {
