@@ -23,6 +23,13 @@ public static class GameSceneControls
     public const float HatDropMargin = 1.35f;
 
     /// <summary>
+    /// How far above the hat, in world units, its drop area reaches. A dragged piece hangs over the finger
+    /// by three quarters of its height, at least a unit, and the hat sits near the bottom edge: with the
+    /// finger on the hat even the tallest piece hangs inside the area, which still ends below the board.
+    /// </summary>
+    public const float HatDropReach = 2f;
+
+    /// <summary>
     /// Builds the controls for <paramref name="controller"/> and hands them over: its texts, its buttons, the
     /// magic hat and its drop area, the star counter's icon in the world. The tray, when given, gets the same
     /// rotate buttons.
@@ -63,7 +70,7 @@ public static class GameSceneControls
         var bounds = new GameObject("Hat Bounds", hat.Transform);
         // The drop area is tested by hand against the dragged piece; it takes no presses itself.
         bounds.AddComponent<BoxBody>().Enabled = false;
-        hat.GetComponent<CanvasFollower>()!.dropArea = bounds.GetComponent<BoxBody>();
+        hat.GetComponent<CanvasFollower>()!.SetDropArea(bounds.GetComponent<BoxBody>()!);
         controller.magicHat = hat;
         controller.hatBounds = bounds;
         Image badge = UiKit.Panel(hatButton.Transform, "Hat Badge", new Vector2(56, 26), UiKit.PanelLightColor, 13, new Vector2(0.5f, 1f), new Vector2(-6, 4));
@@ -186,8 +193,19 @@ public sealed class CanvasFollower : Behaviour
 {
     public UiRect? target;
 
-    /// <summary>A drop area kept at the target's size times <see cref="GameSceneControls.HatDropMargin"/>.</summary>
+    /// <summary>
+    /// A drop area kept at the target's size times <see cref="GameSceneControls.HatDropMargin"/>, reaching
+    /// <see cref="GameSceneControls.HatDropReach"/> further up.
+    /// </summary>
     public BoxBody? dropArea;
+
+    /// <summary>Gives the follower its drop area, sized at once.</summary>
+    public void SetDropArea(BoxBody area)
+    {
+        dropArea = area;
+        lastPixelsPerUnit = 0;
+        Follow();
+    }
 
     private Vector2 lastScreenSize;
     private Vector3 lastCentre;
@@ -212,7 +230,13 @@ public sealed class CanvasFollower : Behaviour
         Transform.Position = new Vector3(world.X, world.Y, 0);
         Vector2 worldSize = screenSize / ppu;
         if (GetComponent<SpriteRenderer>() is { } picture) picture.Size = worldSize;
-        if (dropArea is not null) dropArea.Size = worldSize * GameSceneControls.HatDropMargin;
+        if (dropArea is not null)
+        {
+            float reach = GameSceneControls.HatDropReach;
+            Vector2 around = worldSize * GameSceneControls.HatDropMargin;
+            dropArea.Size = new Vector2(around.X, around.Y + reach);
+            dropArea.Offset = new Vector2(0, reach / 2f);
+        }
     }
 }
 

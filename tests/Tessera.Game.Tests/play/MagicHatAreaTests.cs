@@ -101,6 +101,44 @@ public sealed class MagicHatAreaTests
         Assert.Equal(11, kit.Stars);
     }
 
+    public static TheoryData<string[]> Pieces() => new()
+    {
+        { ["X"] },
+        { ["XXXXX"] },
+        { ["X", "X", "X", "X", "X"] },
+        { ["XXX", "XXX", "XXX"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void With_the_pointer_on_the_hat_any_piece_hanging_over_it_goes_into_the_hat(string[] shape)
+    {
+        using PlayKit kit = new(beforeStart: host =>
+        {
+            host.Prefs.SetInt(GameController.KEY_STAR, 20);
+            Resume(GameMode.Classic, SavedBoard(10), 0, Saved(shape), Saved("XX"))(host);
+        });
+        Block piece = kit.Tray.listBlocks[0];
+        Vector2 hat = kit.WindowPoint(kit.Controller.magicHat!.Transform.Position);
+        Assert.InRange(hat.Y, 0, kit.Host.ScreenHeight);
+
+        kit.DragTo(piece, hat);
+
+        Assert.False(piece.GameObject.IsAlive);
+        Assert.Equal(["X"], Rows(kit.Tray.listBlocks[0].renderMatrix));
+        Assert.Equal(19, kit.Stars);
+    }
+
+    [Fact]
+    public void A_piece_dropped_on_the_last_cell_of_the_board_lands_there_not_in_the_hat()
+    {
+        using PlayKit kit = Game(20);
+        Block single = kit.Tray.listBlocks[1];
+        kit.Drag(single, 9, 9);
+        Assert.Equal('X', kit.BoardRows()[9][9]);
+        Assert.Equal(20, kit.Stars);
+    }
+
     [Fact]
     public void DoubleCross_plays_without_the_hat()
     {
