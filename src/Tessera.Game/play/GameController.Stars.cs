@@ -48,15 +48,28 @@ public sealed partial class GameController
     {
         if (NumStar <= 10 || magicHat is null || Tray?.GetBiggestBlockObj() is not { } biggest) return;
         // One piece at a time: a second press while one is on its way would send the same piece again.
-        // A piece grabbed on its way stops flying: the button works again.
-        if (pieceFlyingToHat is { IsAlive: true } flying && Tweens.IsTweening(flying)) return;
+        if (pieceFlyingToHat is { IsAlive: true }) return;
         GameObject o = biggest.GameObject;
         // Like a press on a piece, the button ends the hint (a pulsing piece gets its size back); the flight
         // takes over from a slide into the slot still running.
         DisableBlockHint();
         Tweens.Cancel(o);
         pieceFlyingToHat = o;
+        pieceFlyingToHatScale = o.Transform.LocalScale;
         Tweens.Move(o, magicHat.Transform.Position, 1.0f).OnComplete(() => DidFlyToMagicHat(o));
+        // It shrinks to half its tray size on its way, so it goes into the hat rather than over it.
+        Tweens.Scale(o, pieceFlyingToHatScale * 0.5f, 1.0f);
+    }
+
+    /// <summary>
+    /// A press caught the piece on its way to the hat: it stops flying and has its tray size back at once,
+    /// so the drag starts from it and a drop where it does not fit sends it home at that size.
+    /// </summary>
+    private void CatchPieceFlyingToHat(GameObject pressed)
+    {
+        if (pieceFlyingToHat != pressed) return;
+        pieceFlyingToHat = null;
+        pressed.Transform.LocalScale = pieceFlyingToHatScale;
     }
 
     /// <summary>
@@ -72,11 +85,17 @@ public sealed partial class GameController
             UsingMagicHat(o);
             return;
         }
+        // The shrink ends in this same frame: it must not have the last word on the piece's size.
+        Tweens.Cancel(o);
+        o.Transform.LocalScale = pieceFlyingToHatScale;
         Tweens.Move(o, piece.posInBlockList, 0.2f);
     }
 
     /// <summary>The piece the hat button sent on its way to the hat, until it arrives.</summary>
     private GameObject? pieceFlyingToHat;
+
+    /// <summary>That piece's tray size, which it shrinks from on its way.</summary>
+    private Vector3 pieceFlyingToHatScale;
 
     /// <summary>The "?" beside the hat: the magic hat's help screen, unless a piece is being dragged.</summary>
     public void BtnMagicHatTutorial()

@@ -70,6 +70,7 @@ public sealed partial class GameController
         if (hit.GetComponent<Block>() is not { } piece) return;
 
         Tweens.Cancel(hit);
+        CatchPieceFlyingToHat(hit);
         DisableBlockHint();
         localScaleOriginal = hit.Transform.LocalScale;
         localPosOriginal = piece.posInBlockList;

@@ -86,6 +86,7 @@ public sealed class MagicHatTests
     {
         using PlayKit kit = Game(11, FiveBar, Saved("X"));
         Block bar = kit.Tray.listBlocks[0];
+        Vector3 trayScale = bar.Transform.LocalScale;
         Block single = kit.Tray.listBlocks[1];
         kit.Controller.AutoUseOneMagicHat();
         kit.Host.RunFor(0.2f);
@@ -102,6 +103,7 @@ public sealed class MagicHatTests
         Assert.True(bar.GameObject.IsAlive);
         Assert.Same(bar, kit.Tray.listBlocks[0]);
         Assert.Equal(bar.posInBlockList, bar.Transform.Position);
+        Assert.Equal(trayScale, bar.Transform.LocalScale);
         Assert.Equal(10, kit.Stars);
     }
 
@@ -110,12 +112,15 @@ public sealed class MagicHatTests
     {
         using PlayKit kit = Game(15, FiveBar, Four);
         Block bar = kit.Tray.listBlocks[0];
+        Vector3 trayScale = bar.Transform.LocalScale;
         kit.Controller.AutoUseOneMagicHat();
         kit.Host.RunFor(0.3f);
+        Assert.True(bar.Transform.LocalScale.X < trayScale.X * 0.9f);
 
         Vector2 grab = kit.WindowPoint(bar.Transform.Position);
         kit.Down(grab);
         Assert.True(kit.Controller.draggingMode);
+        Assert.Equal(0.9f, bar.Transform.LocalScale.X, 1e-4f);
         kit.Host.RunFor(1f);
         Assert.True(bar.GameObject.IsAlive);
         Assert.Equal(15, kit.Stars);
@@ -125,6 +130,7 @@ public sealed class MagicHatTests
         kit.Move(above);
         kit.Up(above);
         Assert.Equal(bar.posInBlockList, bar.Transform.Position);
+        Assert.Equal(trayScale, bar.Transform.LocalScale);
 
         kit.Controller.AutoUseOneMagicHat();
         kit.Host.RunFor(1.1f);
