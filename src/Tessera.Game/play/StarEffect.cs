@@ -11,6 +11,11 @@ namespace Tessera.Game;
 /// </summary>
 public sealed class StarEffect : Behaviour
 {
+    /// <summary>Drawing order of the canvas the flying stars are drawn on: over the game's controls, under its screens.</summary>
+    public const int OVERLAY_SORT_ORDER = 15;
+
+    public const string OVERLAY_NAME = "Canvas Flying Stars";
+
     /// <summary>Time of one full turn of the spin.</summary>
     public const float SpinTime = 2f;
 
@@ -42,15 +47,8 @@ public sealed class StarEffect : Behaviour
     /// <summary>The star picture; it spins, pops and carries the glow.</summary>
     public GameObject? Star;
 
-    /// <summary>The fading copies of the star that trail it in flight, nearest first.</summary>
+    /// <summary>The fading glows that trail the star in flight, nearest first.</summary>
     public GameObject[] tail = [];
-
-    /// <summary>Drawing order of the canvas the flying stars are drawn on: over the game's controls, under its screens.</summary>
-    public const int OVERLAY_SORT_ORDER = 15;
-
-    public const string OVERLAY_NAME = "Canvas Flying Stars";
-
-    private Vector3[] history = [];
 
     // The star flies in the world, but is drawn on a canvas over the game's controls, so it passes over the
     // score and lands on the star counter rather than under them: each picture of the world star has its
@@ -59,6 +57,9 @@ public sealed class StarEffect : Behaviour
     private GameObject[] drawnModels = [];
     private Image[] drawnCopies = [];
     private Vector2[] drawnSizes = [];
+
+    /// <summary>Where the star was drawn over the last frames, newest first, for the tail.</summary>
+    private Vector3[] history = [];
     private int historyCount;
     private bool flying;
     private Vector3 flightStart;
