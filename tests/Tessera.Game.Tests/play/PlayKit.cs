@@ -69,28 +69,9 @@ internal sealed class PlayKit : IDisposable
 
     public static BlockData Saved(params string[] rows) => new() { matrix = Shape(rows), blockColor = 0 };
 
-    public static int[,] Shape(params string[] rows)
-    {
-        int w = rows[0].Length, h = rows.Length;
-        var m = new int[w, h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                m[x, y] = rows[y][x] == 'X' ? 1 : 0;
-        return m;
-    }
+    public static int[,] Shape(params string[] rows) => BoardKit.Shape(rows);
 
-    public static string[] Rows(int[,] m)
-    {
-        int w = m.GetLength(0), h = m.GetLength(1);
-        var rows = new string[h];
-        for (int y = 0; y < h; y++)
-        {
-            var chars = new char[w];
-            for (int x = 0; x < w; x++) chars[x] = m[x, y] != 0 ? 'X' : '.';
-            rows[y] = new string(chars);
-        }
-        return rows;
-    }
+    public static string[] Rows(int[,] m) => BoardKit.Rows(m);
 
     // ---- pointer -------------------------------------------------------------------------------
 
