@@ -148,16 +148,19 @@ internal sealed class BoardKit : IDisposable
     public int Place(Block piece, int x, int y) => Place(piece, x, y, out _);
 
     /// <summary>Whether any line of the board, of either direction, is full.</summary>
-    public bool AnyLineFull()
+    public bool AnyLineFull() => AnyLineFull(Board);
+
+    /// <summary>Whether any line of <paramref name="board"/>, of either direction, is full.</summary>
+    public static bool AnyLineFull(Tessera.Game.Board board)
     {
-        int n = Tessera.Game.Board.matrixWidth;
+        int n = board.matrixFill.GetLength(0);
         for (int a = 0; a < n; a++)
         {
             bool fullX = true, fullY = true;
             for (int b = 0; b < n; b++)
             {
-                fullX &= !Board.CheckTileIsEmpty(a, b);
-                fullY &= !Board.CheckTileIsEmpty(b, a);
+                fullX &= !board.CheckTileIsEmpty(a, b);
+                fullY &= !board.CheckTileIsEmpty(b, a);
             }
             if (fullX || fullY) return true;
         }

@@ -146,21 +146,7 @@ internal sealed class PlayKit : IDisposable
 
     // ---- board ---------------------------------------------------------------------------------
 
-    public bool AnyLineFull()
-    {
-        int n = Board.matrixFill.GetLength(0);
-        for (int a = 0; a < n; a++)
-        {
-            bool fullX = true, fullY = true;
-            for (int b = 0; b < n; b++)
-            {
-                fullX &= !Board.CheckTileIsEmpty(a, b);
-                fullY &= !Board.CheckTileIsEmpty(b, a);
-            }
-            if (fullX || fullY) return true;
-        }
-        return false;
-    }
+    public bool AnyLineFull() => BoardKit.AnyLineFull(Board);
 
     public string[] BoardRows()
     {
