@@ -57,7 +57,10 @@ public sealed class SoundSource : Behaviour
         int voice = Host.Audio.Play(clip, volume, loop);
         if (voice != 0)
         {
-            voices.RemoveAll(v => !Host.Audio.IsPlaying(v));
+            for (int i = voices.Count - 1; i >= 0; i--)
+            {
+                if (!Host.Audio.IsPlaying(voices[i])) voices.RemoveAt(i);
+            }
             voices.Add(voice);
         }
         return voice;
