@@ -9,16 +9,11 @@ public sealed class GlobalServicesTests : IDisposable
 
     public GlobalServicesTests()
     {
-        GameData.ResetShared();
         fx = new TestHost(install: true);
         fx.Host.RunFrames(2);
     }
 
-    public void Dispose()
-    {
-        GameData.ResetShared();
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     private GameHost Host => fx.Host;
 
