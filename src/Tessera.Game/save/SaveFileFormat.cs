@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 namespace Tessera.Game;
 
 /// <summary>
@@ -77,15 +79,33 @@ internal static class SaveFileFormat
 
     /// <summary>The container a progress file holds, or null when the bytes are not one.</summary>
     public static ProgressData? DecodeProgress(byte[] bytes) =>
-        NrbfReader.TryRead(bytes, Schema) is NrbfClassObject root && root.Info == ProgressDataClass
-            ? new Decoder().Container(root)
-            : null;
+        ReadRoot(bytes, ProgressDataClass) is { } root ? new Decoder().Container(root) : null;
 
     /// <summary>The record a legacy settings file holds, or null when the bytes are not one.</summary>
     public static GameData? DecodeGameData(byte[] bytes) =>
-        NrbfReader.TryRead(bytes, Schema) is NrbfClassObject root && root.Info == GameDataClass
-            ? Decoder.Settings(root)
-            : null;
+        ReadRoot(bytes, GameDataClass) is { } root ? Decoder.Settings(root) : null;
+
+    /// <summary>
+    /// What the file at <paramref name="path"/> holds, decoded by <paramref name="decode"/>; a fresh record
+    /// when the file is missing, too large, unreadable or not of that kind. Nothing of a bad file escapes.
+    /// </summary>
+    public static T ReadFileOrDefault<T>(string path, Func<byte[], T?> decode, string what) where T : class, new()
+    {
+        try
+        {
+            byte[]? bytes = AtomicFile.TryReadAllBytes(path, MaxFileBytes);
+            return (bytes is null ? null : decode(bytes)) ?? new T();
+        }
+        catch (Exception e)
+        {
+            SaveContext.Log?.Exception(e, "Reading " + what + " from " + path);
+            return new T();
+        }
+    }
+
+    /// <summary>The root object of a message when it is of class <paramref name="expected"/>.</summary>
+    private static NrbfClassObject? ReadRoot(byte[] bytes, NrbfClassInfo expected) =>
+        NrbfReader.TryRead(bytes, Schema) is NrbfClassObject root && root.Info == expected ? root : null;
 
     /// <summary>Records to graph. An object the records share (a shape matrix, say) becomes one shared node.</summary>
     private sealed class Encoder

@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 namespace Tessera.Game;
 
 /// <summary>Stores and loads the shared settings record.</summary>
@@ -23,15 +21,6 @@ public static class SaveLoad
 
         string path = SaveContext.DataFilePath(LEGACY_SETTINGS_FILE);
         if (!File.Exists(path)) return null;
-        try
-        {
-            byte[]? bytes = AtomicFile.TryReadAllBytes(path, SaveFileFormat.MaxFileBytes);
-            return (bytes is null ? null : SaveFileFormat.DecodeGameData(bytes)) ?? new GameData();
-        }
-        catch (Exception e)
-        {
-            SaveContext.Log?.Exception(e, "Reading the legacy settings from " + path);
-            return new GameData();
-        }
+        return SaveFileFormat.ReadFileOrDefault(path, SaveFileFormat.DecodeGameData, "the legacy settings");
     }
 }

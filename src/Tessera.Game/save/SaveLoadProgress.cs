@@ -30,18 +30,6 @@ public static class SaveLoadProgress
     /// Reads the container from the progress file. A missing, unreadable or foreign file gives an empty
     /// container; the file is left as it is, and the next save replaces it.
     /// </summary>
-    public static ProgressData LoadGame2()
-    {
-        string path = SaveContext.DataFilePath(PROGRESS_FILE);
-        try
-        {
-            byte[]? bytes = AtomicFile.TryReadAllBytes(path, SaveFileFormat.MaxFileBytes);
-            return (bytes is null ? null : SaveFileFormat.DecodeProgress(bytes)) ?? new ProgressData();
-        }
-        catch (Exception e)
-        {
-            SaveContext.Log?.Exception(e, "Reading the game progress from " + path);
-            return new ProgressData();
-        }
-    }
+    public static ProgressData LoadGame2() =>
+        SaveFileFormat.ReadFileOrDefault(SaveContext.DataFilePath(PROGRESS_FILE), SaveFileFormat.DecodeProgress, "the game progress");
 }
