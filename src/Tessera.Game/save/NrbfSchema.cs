@@ -72,7 +72,7 @@ internal readonly record struct NrbfType(NrbfBinaryType Kind, NrbfPrimitive Prim
         _ => Name ?? "",
     };
 
-    public static string PrimitiveName(NrbfPrimitive primitive) => primitive switch
+    private static string PrimitiveName(NrbfPrimitive primitive) => primitive switch
     {
         NrbfPrimitive.Boolean => "System.Boolean",
         _ => "System.Int32",

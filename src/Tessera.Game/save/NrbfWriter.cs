@@ -71,7 +71,6 @@ internal sealed class NrbfWriter
     private void WriteClass(NrbfClassObject obj, int id)
     {
         var info = obj.Info;
-        int library = Library();
         if (describedClasses.TryGetValue(info, out int describedBy))
         {
             output.Write((byte)NrbfRecordType.ClassWithId);
@@ -81,6 +80,7 @@ internal sealed class NrbfWriter
         else
         {
             describedClasses.Add(info, id);
+            int library = Library();
             output.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
             output.Write(id);
             output.Write(info.Name);

@@ -26,7 +26,7 @@ internal static class SaveContext
     internal static string DataFilePath(string fileName) =>
         Path.Join(GameHost.Current.DataFolder, fileName.TrimStart('/', '\\'));
 
-    /// <summary>Puts the hook back as they are before any subsystem wires them (tests).</summary>
+    /// <summary>Puts the hook back as it is before the services object wires it (tests).</summary>
     internal static void Reset()
     {
         RaiseNeedLoadFromCloud = DoNothing;
