@@ -19,8 +19,7 @@ public static partial class Utilities
         var wait = new WaitSeconds(0f);
         while (t < duration)
         {
-            float frame = GameHost.Current.Clock.DeltaTime;
-            wait.Seconds = frame;
+            wait.Seconds = GameHost.Current.Clock.DeltaTime;
             yield return wait;
             double value = fromValue + (toValue - (double)fromValue) * Math.Min(1.0, t / duration);
             text.Value = ((long)Math.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);

@@ -47,6 +47,21 @@ public sealed class MotionTests : IDisposable
         Assert.Equal(expected, CountUp(duration, from, to));
 
     [Fact]
+    public void Count_up_without_a_duration_shows_the_target_before_any_frame()
+    {
+        var o = new GameObject("score");
+        var text = o.AddComponent<Text>();
+        text.Value = "10";
+        var runner = o.AddComponent<Runner>();
+        fx.Host.Tick();
+
+        var routine = runner.StartRoutine(Utilities.CountUpTo(text, 0f, 10, 99));
+
+        Assert.Equal("99", text.Value);
+        Assert.False(routine.IsRunning); // ended at once, without waiting a frame
+    }
+
+    [Fact]
     public void Count_down_when_the_target_is_lower()
     {
         var shown = CountUp(0.25f, 50, 20).Select(int.Parse).ToList();
@@ -67,6 +82,35 @@ public sealed class MotionTests : IDisposable
         Assert.Equal(5.625f, size.X, 4);
         Assert.Equal(10f, size.Y, 4);
         Assert.Equal(0f, size.Z);
+    }
+
+    [Fact]
+    public void Native_size_sizes_the_images_of_the_object_or_of_its_direct_children_only()
+    {
+        var single = PictureImage("single", 40, 30);
+        single.AddComponent<AutoNativeSize>();
+        var row = new GameObject("row");
+        row.AddComponent<AutoNativeSizeChilds>();
+        var first = PictureImage("first", 64, 32);
+        first.Transform.SetParent(row.Transform);
+        var second = PictureImage("second", 16, 48);
+        second.Transform.SetParent(row.Transform);
+        var grandchild = PictureImage("grandchild", 8, 8);
+        grandchild.Transform.SetParent(first.Transform);
+
+        fx.Host.Tick();
+
+        Assert.Equal(new Vector2(40, 30), single.GetComponent<UiRect>()?.Size);
+        Assert.Equal(new Vector2(64, 32), first.GetComponent<UiRect>()?.Size);
+        Assert.Equal(new Vector2(16, 48), second.GetComponent<UiRect>()?.Size);
+        Assert.Null(grandchild.GetComponent<UiRect>());
+    }
+
+    private static GameObject PictureImage(string name, int width, int height)
+    {
+        var o = new GameObject(name);
+        o.AddComponent<Image>().Sprite = new Sprite(name, name + ".png", width, height);
+        return o;
     }
 
     [Fact]
