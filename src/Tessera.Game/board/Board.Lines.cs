@@ -23,36 +23,49 @@ public sealed partial class Board
     /// <summary>The daily game's wave runs a little slower per cell.</summary>
     private const float DailyExtraStep = 0.03f;
 
+    /// <summary>The lines found by the last <see cref="ScanLines"/>, reused so a drag's previews make no garbage.</summary>
+    private int[] lineScratch = [];
+
     /// <summary>The full lines of one x ("rows") among those the piece spans, left to right.</summary>
-    public int[] CheckBlockFillAnyRows(Block block)
-    {
-        int x0 = (int)GetTopLeftIndexOfBlock(block).X;
-        var rows = new List<int>();
-        for (int i = 0; i < block.matrix.GetLength(0); i++)
-        {
-            int x = x0 + i;
-            if (x < 0 || x >= matrixWidth) continue;
-            bool full = true;
-            for (int y = 0; y < matrixHeight && full; y++) full = !CheckTileIsEmpty(x, y);
-            if (full) rows.Add(x);
-        }
-        return rows.ToArray();
-    }
+    public int[] CheckBlockFillAnyRows(Block block) => ScanLines(block, vertical: true, countCovered: false).ToArray();
 
     /// <summary>The full lines of one y ("columns") among those the piece spans, top to bottom.</summary>
-    public int[] CheckBlockFillAnyColumns(Block block)
+    public int[] CheckBlockFillAnyColumns(Block block) => ScanLines(block, vertical: false, countCovered: false).ToArray();
+
+    /// <summary>
+    /// The full lines of one x (<paramref name="vertical"/>) or of one y among those the piece spans, in
+    /// order. With <paramref name="countCovered"/> an empty cell under one of the piece's tiles counts as
+    /// filled (what a drop there would complete). The answer lives in <see cref="lineScratch"/> and is good
+    /// until the next scan.
+    /// </summary>
+    private ReadOnlySpan<int> ScanLines(Block block, bool vertical, bool countCovered)
     {
-        int y0 = (int)GetTopLeftIndexOfBlock(block).Y;
-        var cols = new List<int>();
-        for (int j = 0; j < block.matrix.GetLength(1); j++)
+        Vector2 index = GetTopLeftIndexOfBlock(block);
+        int x0 = (int)index.X, y0 = (int)index.Y;
+        GameObject?[,] tiles = block.matrix;
+        int w = tiles.GetLength(0), h = tiles.GetLength(1);
+        int span = vertical ? w : h;
+        if (lineScratch.Length < span) lineScratch = new int[span];
+        int count = 0;
+        int lines = vertical ? matrixWidth : matrixHeight;
+        int length = vertical ? matrixHeight : matrixWidth;
+        for (int k = 0; k < span; k++)
         {
-            int y = y0 + j;
-            if (y < 0 || y >= matrixHeight) continue;
+            int line = (vertical ? x0 : y0) + k;
+            if (line < 0 || line >= lines) continue;
             bool full = true;
-            for (int x = 0; x < matrixWidth && full; x++) full = !CheckTileIsEmpty(x, y);
-            if (full) cols.Add(y);
+            for (int c = 0; c < length; c++)
+            {
+                int bx = vertical ? line : c, by = vertical ? c : line;
+                if (!CheckTileIsEmpty(bx, by)) continue;
+                int pi = bx - x0, pj = by - y0;
+                if (countCovered && pi >= 0 && pi < w && pj >= 0 && pj < h && tiles[pi, pj] is not null) continue;
+                full = false;
+                break;
+            }
+            if (full) lineScratch[count++] = line;
         }
-        return cols.ToArray();
+        return lineScratch.AsSpan(0, count);
     }
 
     /// <summary>
@@ -66,7 +79,19 @@ public sealed partial class Board
         int[] cols = CheckBlockFillAnyColumns(block);
         Vector2 topLeft = GetTopLeftIndexOfBlock(block);
         int x0 = (int)topLeft.X, y0 = (int)topLeft.Y;
-        int totalNumDots = 0, totalBombCounter = 0;
+        int totalNumDots = 0, totalBombCounter = 0, maxOrder = 0;
+        bool anyBomb = false;
+
+        // Counts the tile of (x, y) into the totals, each tile one dot more than it shows, and starts its removal.
+        void ClearCell(int x, int y, int delayOrder)
+        {
+            Tile? tile = matrixFill[x, y]?.GetComponent<Tile>();
+            anyBomb |= tile?.isHaveBomb ?? false;
+            totalBombCounter += tile?.bombCount ?? 0;
+            totalNumDots += (tile?.myNumDots ?? 0) + 1;
+            RunRemoveTileEffect(x, y, delayOrder);
+            maxOrder = Math.Max(maxOrder, delayOrder);
+        }
 
         if (gameMode == GameMode.DoubleCross && rows.Length > 0 && cols.Length > 0)
         {
@@ -75,51 +100,32 @@ public sealed partial class Board
             {
                 for (int y = 0; y < matrixHeight; y++)
                 {
-                    if (matrixFill[x, y] is not { } t) continue;
-                    Tile? tile = t.GetComponent<Tile>();
-                    totalBombCounter += tile?.bombCount ?? 0;
-                    totalNumDots += (tile?.myNumDots ?? 0) + 1;
-                    RunRemoveTileEffect(x, y, BoardClearDelayOrder);
-                    waitTime = deltaTime * BoardClearDelayOrder;
+                    if (matrixFill[x, y] is null) continue;
+                    ClearCell(x, y, BoardClearDelayOrder);
                     matrixFill[x, y] = null;
                 }
             }
+            waitTime = deltaTime * maxOrder;
             return CalculatePointsAndPlaySound(rows.Length, cols.Length, totalNumDots, totalBombCounter);
         }
 
-        bool anyBomb = false;
-        int maxOrder = 0;
+        // Every cell is counted and started before any is emptied, so a cell where a cleared row crosses a
+        // cleared column counts twice and its removal starts twice.
         foreach (int x in rows)
         {
-            for (int y = 0; y < matrixHeight; y++)
-            {
-                Tile? tile = matrixFill[x, y]?.GetComponent<Tile>();
-                int delayOrder = Math.Abs(y - y0) + 1;
-                anyBomb |= tile?.isHaveBomb ?? false;
-                totalBombCounter += tile?.bombCount ?? 0;
-                totalNumDots += (tile?.myNumDots ?? 0) + 1;
-                RunRemoveTileEffect(x, y, delayOrder);
-                maxOrder = Math.Max(maxOrder, delayOrder);
-            }
+            for (int y = 0; y < matrixHeight; y++) ClearCell(x, y, Math.Abs(y - y0) + 1);
         }
-        // Where a column crosses a cleared row its cell is still filled here, so it counts twice.
         foreach (int y in cols)
         {
-            for (int x = 0; x < matrixWidth; x++)
-            {
-                Tile? tile = matrixFill[x, y]?.GetComponent<Tile>();
-                int delayOrder = Math.Abs(x - x0) + 1;
-                anyBomb |= tile?.isHaveBomb ?? false;
-                totalBombCounter += tile?.bombCount ?? 0;
-                totalNumDots += (tile?.myNumDots ?? 0) + 1;
-                RunRemoveTileEffect(x, y, delayOrder);
-                maxOrder = Math.Max(maxOrder, delayOrder);
-                matrixFill[x, y] = null;
-            }
+            for (int x = 0; x < matrixWidth; x++) ClearCell(x, y, Math.Abs(x - x0) + 1);
         }
         foreach (int x in rows)
         {
             for (int y = 0; y < matrixHeight; y++) matrixFill[x, y] = null;
+        }
+        foreach (int y in cols)
+        {
+            for (int x = 0; x < matrixWidth; x++) matrixFill[x, y] = null;
         }
         if (anyBomb) AudioManager.PlaySound(AudioManager.Instance()?.bombCancel);
         int points = CalculatePointsAndPlaySound(rows.Length, cols.Length, totalNumDots, totalBombCounter);

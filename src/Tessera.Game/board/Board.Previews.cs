@@ -23,7 +23,6 @@ public sealed partial class Board
     // possible count, so a drag makes no garbage. An answer is good until the next query of its kind.
     private int[][] rowAnswers = [];
     private int[][] colAnswers = [];
-    private int[] lineScratch = [];
     private Action<object?>? destroyFlag;
 
     /// <summary>Tints the board cells under the piece with its picture at 30 % opacity.</summary>
@@ -79,36 +78,11 @@ public sealed partial class Board
 
     private int[] CompletedLines(Block block, bool vertical)
     {
-        Vector2 index = GetTopLeftIndexOfBlock(block);
-        int x0 = (int)index.X, y0 = (int)index.Y;
-        GameObject?[,] tiles = block.matrix;
-        int w = tiles.GetLength(0), h = tiles.GetLength(1);
-        int span = vertical ? w : h;
-        if (lineScratch.Length < span) lineScratch = new int[span];
-        int count = 0;
-        int lines = vertical ? matrixWidth : matrixHeight;
-        int length = vertical ? matrixHeight : matrixWidth;
-        for (int k = 0; k < span; k++)
-        {
-            int line = (vertical ? x0 : y0) + k;
-            if (line < 0 || line >= lines) continue;
-            bool full = true;
-            for (int c = 0; c < length; c++)
-            {
-                int bx = vertical ? line : c, by = vertical ? c : line;
-                if (!CheckTileIsEmpty(bx, by)) continue;
-                // An empty cell counts when the piece covers it.
-                int pi = bx - x0, pj = by - y0;
-                if (pi >= 0 && pi < w && pj >= 0 && pj < h && tiles[pi, pj] is not null) continue;
-                full = false;
-                break;
-            }
-            if (full) lineScratch[count++] = line;
-        }
+        ReadOnlySpan<int> lines = ScanLines(block, vertical, countCovered: true);
         ref int[][] answers = ref vertical ? ref rowAnswers : ref colAnswers;
-        if (answers.Length <= count) Array.Resize(ref answers, count + 1);
-        int[] answer = answers[count] ??= new int[count];
-        Array.Copy(lineScratch, answer, count);
+        if (answers.Length <= lines.Length) Array.Resize(ref answers, lines.Length + 1);
+        int[] answer = answers[lines.Length] ??= new int[lines.Length];
+        lines.CopyTo(answer);
         return answer;
     }
 
