@@ -194,14 +194,7 @@ public sealed partial class Board : Behaviour
         0f);
 
     /// <summary>A tile object from the tile template (a bare one with a tile record if the template is missing).</summary>
-    internal GameObject NewTile()
-    {
-        if (tileTemplate?.Instantiate() is { } tile) return tile;
-        var bare = new GameObject("Tile");
-        bare.AddComponent<SpriteRenderer>();
-        bare.AddComponent<Tile>();
-        return bare;
-    }
+    internal GameObject NewTile() => BoardTemplates.NewTile(tileTemplate);
 
     /// <summary>Empties the board (the cells, line flags and stars owed stay) and zeroes the bomb counter.</summary>
     public void Reset()

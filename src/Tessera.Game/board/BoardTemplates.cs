@@ -43,6 +43,16 @@ public static class BoardTemplates
     public static float TilePictureWidth(GameHost host) =>
         host.Resources.LoadSprite(TILE_PICTURE)?.WorldSize.X ?? DEFAULT_TILE_PICTURE_WIDTH;
 
+    /// <summary>A tile object from <paramref name="template"/>, or a bare one with a picture and a tile record without it.</summary>
+    internal static GameObject NewTile(Template? template)
+    {
+        if (template?.Instantiate() is { } tile) return tile;
+        var bare = new GameObject("Tile");
+        bare.AddComponent<SpriteRenderer>();
+        bare.AddComponent<Tile>();
+        return bare;
+    }
+
     private static GameObject BuildTile(GameHost host)
     {
         var obj = new GameObject("Tile");

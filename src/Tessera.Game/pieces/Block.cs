@@ -76,7 +76,7 @@ public sealed class Block : Behaviour
             for (int y = 0; y < h; y++)
             {
                 if (shapeMatrix[x, y] <= 0) continue;
-                GameObject tileObj = NewTile();
+                GameObject tileObj = BoardTemplates.NewTile(tileTemplate);
                 ThemeModeController.GetTileObject(tileObj, 0);
                 tileObj.Name = "Block Tile " + x + " - " + y;
                 tileObj.Transform.SetParent(Transform);
@@ -99,15 +99,6 @@ public sealed class Block : Behaviour
             }
         }
         SetTouchArea();
-    }
-
-    private GameObject NewTile()
-    {
-        if (tileTemplate?.Instantiate() is { } tile) return tile;
-        var bare = new GameObject("Tile");
-        bare.AddComponent<SpriteRenderer>();
-        bare.AddComponent<Tile>();
-        return bare;
     }
 
     /// <summary>Where tile (x, y) sits in the piece: x to the right, y downwards, the piece's origin in its middle.</summary>

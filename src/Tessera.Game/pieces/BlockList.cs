@@ -139,16 +139,8 @@ public sealed class BlockList : Behaviour
 
     private Block NewBlock()
     {
-        GameObject obj = blockTemplate?.Instantiate() ?? NewBareBlock();
+        GameObject obj = blockTemplate?.Instantiate() ?? PieceTemplates.Build();
         return obj.GetComponent<Block>() ?? obj.AddComponent<Block>();
-    }
-
-    private static GameObject NewBareBlock()
-    {
-        var obj = new GameObject("Block");
-        obj.AddComponent<BoxBody>();
-        obj.AddComponent<Block>();
-        return obj;
     }
 
     private void AttachNew(Block piece, Vector3 localPosition)

@@ -7,7 +7,8 @@ public static class PieceTemplates
 {
     public static void Register(GameHost host) => host.Templates.Register(BlockList.BLOCK_TEMPLATE, Build);
 
-    private static GameObject Build()
+    /// <summary>A piece object as the template makes it; the tray builds one itself when the template is missing.</summary>
+    internal static GameObject Build()
     {
         var obj = new GameObject("Block") { Layer = Block.LAYER_BLOCK };
         obj.AddComponent<BoxBody>();
