@@ -83,10 +83,9 @@ public sealed class Block : Behaviour
                 tileObj.Transform.LocalRotation = 0f;
                 tileObj.Transform.LocalPosition = TileLocalPosition(x, y);
                 tileObj.Transform.LocalScale = new Vector3(Board.tileScale);
-                Tile? tile = tileObj.GetComponent<Tile>();
-                tile?.SetDrawing(LAYER_BLOCK, 0);
-                if (tile is not null)
+                if (tileObj.GetComponent<Tile>() is { } tile)
                 {
+                    tile.SetDrawing(LAYER_BLOCK, 0);
                     tile.shapeIndex = shapeIndex;
                     if (star > 0 && Host.Random.Range(0, 5) <= 3)
                     {
@@ -122,21 +121,10 @@ public sealed class Block : Behaviour
     public int RotateBy90()
     {
         rotateDegree = rotateDegree == 270 ? 0 : rotateDegree + 90;
-        int w = renderMatrix.GetLength(0), h = renderMatrix.GetLength(1);
-        var shape = new int[h, w];
-        var tiles = new GameObject?[h, w];
-        for (int x = 0; x < h; x++)
-        {
-            for (int y = 0; y < w; y++)
-            {
-                shape[x, y] = renderMatrix[y, h - 1 - x];
-                tiles[x, y] = matrix[y, h - 1 - x];
-            }
-        }
-        blockWidth = Board.tileWidth * h;
-        blockHeight = Board.tileHeight * w;
-        renderMatrix = shape;
-        matrix = tiles;
+        renderMatrix = BlockRandomData.QuarterTurnClockwise(renderMatrix);
+        matrix = BlockRandomData.QuarterTurnClockwise(matrix);
+        blockWidth = Board.tileWidth * matrix.GetLength(0);
+        blockHeight = Board.tileHeight * matrix.GetLength(1);
         SetTouchArea();
         return rotateDegree;
     }

@@ -153,11 +153,7 @@ public sealed class BlockRandomData
                         r[x, y] = matrix[w - 1 - x, h - 1 - y];
                 return r;
             case 2:
-                r = new int[h, w];
-                for (int x = 0; x < h; x++)
-                    for (int y = 0; y < w; y++)
-                        r[x, y] = matrix[y, h - 1 - x];
-                return r;
+                return QuarterTurnClockwise(matrix);
             case 3:
                 r = new int[h, w];
                 for (int x = 0; x < h; x++)
@@ -167,6 +163,20 @@ public sealed class BlockRandomData
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// A W by H grid turned a quarter clockwise, as a new H by W grid: new (x, y) = old (y, H - 1 - x). The
+    /// one turn rule of shapes and of a piece's tiles.
+    /// </summary>
+    internal static T[,] QuarterTurnClockwise<T>(T[,] grid)
+    {
+        int w = grid.GetLength(0), h = grid.GetLength(1);
+        var turned = new T[h, w];
+        for (int x = 0; x < h; x++)
+            for (int y = 0; y < w; y++)
+                turned[x, y] = grid[y, h - 1 - x];
+        return turned;
     }
 
     /// <summary>A W by H shape from its values in x-major order.</summary>
