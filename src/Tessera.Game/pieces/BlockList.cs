@@ -161,21 +161,30 @@ public sealed class BlockList : Behaviour
             Vector2 world = Transform.TransformPoint(new Vector2(x, blockListHeight - 3.3f));
             Vector2 screen = Host.MainCamera.WorldToScreenPoint(new Vector3(world, 0f));
             button.Transform.Position = new Vector3(screen, 0f);
-            if (piece.rotateButtonAction is { } old)
-            {
-                piece.rotateButton?.RemoveListener(old);
-                piece.rotateButtonAction = null;
-            }
-            Action action = () => RotateBlock(piece);
-            button.AddListener(action);
-            piece.rotateButton = button;
-            piece.rotateButtonAction = action;
+            UnbindRotateAction(piece);
+            BindRotateButton(piece, button);
             button.Interactable = piece.CheckBlockCanRotate();
         }
         Vector2 home = Transform.TransformPoint(new Vector2(x, 0f));
         piece.posInBlockList = new Vector3(home, 0f);
         piece.Transform.LocalScale = new Vector3(scale / 1.2f);
         Tweens.Move(piece.GameObject, piece.posInBlockList, 0.5f);
+    }
+
+    /// <summary>Binds a press action that turns <paramref name="piece"/> to <paramref name="button"/>, and keeps both on the piece.</summary>
+    private void BindRotateButton(Block piece, Button? button)
+    {
+        Action action = () => RotateBlock(piece);
+        button?.AddListener(action);
+        piece.rotateButton = button;
+        piece.rotateButtonAction = action;
+    }
+
+    /// <summary>Takes the piece's press action off its rotate button, if it has one; the button stays the piece's.</summary>
+    private static void UnbindRotateAction(Block piece)
+    {
+        if (piece.rotateButtonAction is { } action) piece.rotateButton?.RemoveListener(action);
+        piece.rotateButtonAction = null;
     }
 
     /// <summary>
@@ -201,8 +210,7 @@ public sealed class BlockList : Behaviour
         if (GameController.gameMode == GameMode.CanRotate && piece.rotateButton is { } button)
         {
             button.Interactable = false;
-            if (piece.rotateButtonAction is { } action) button.RemoveListener(action);
-            piece.rotateButtonAction = null;
+            UnbindRotateAction(piece);
         }
         GameObject.Destroy(piece.GameObject);
         RandomBlocks(null);
@@ -223,14 +231,11 @@ public sealed class BlockList : Behaviour
         listBlocks[j] = small;
         small.posInBlockList = piece.posInBlockList;
         GameObject.Destroy(piece.GameObject);
-        if (piece.rotateButtonAction is { } oldAction)
+        if (piece.rotateButtonAction is not null)
         {
-            piece.rotateButton?.RemoveListener(oldAction);
-            small.rotateButton = piece.rotateButton;
-            Action action = () => RotateBlock(small);
-            small.rotateButton?.AddListener(action);
-            small.rotateButtonAction = action;
-            piece.rotateButtonAction = null;
+            Button? button = piece.rotateButton;
+            UnbindRotateAction(piece);
+            BindRotateButton(small, button);
         }
         Tweens.Move(small.GameObject, small.posInBlockList, 1f);
     }
@@ -277,7 +282,7 @@ public sealed class BlockList : Behaviour
     {
         foreach (Block piece in listBlocks)
         {
-            if (piece.rotateButton is { } button && piece.rotateButtonAction is { } action) button.RemoveListener(action);
+            UnbindRotateAction(piece);
             GameObject.Destroy(piece.GameObject);
         }
         listBlocks.Clear();
