@@ -49,6 +49,11 @@ public sealed class ThemeModeController : Behaviour
     public static readonly Color NightBackgroundColor = Color.FromBytes(35, 35, 35);
     public static readonly Color DayBackgroundColor = Color.White;
 
+    // The board-cell colours, read once: a drag restores the cells it tinted every frame, and reading a
+    // colour text makes garbage.
+    private static readonly Color DayCellColor = Utilities.hexToColor("#DADADA");
+    private static readonly Color NightCellColor = Utilities.hexToColor("#444444");
+
     private static ThemeModeController? instance;
     private static bool startedUp;
 
@@ -206,7 +211,7 @@ public sealed class ThemeModeController : Behaviour
     }
 
     /// <summary>The board-cell colour when the skin has no cell picture: #DADADA by day, #444444 by night.</summary>
-    public static Color GetBgrColor(bool isDay) => Utilities.hexToColor(isDay ? "#DADADA" : "#444444");
+    public static Color GetBgrColor(bool isDay) => isDay ? DayCellColor : NightCellColor;
 
     /// <summary>Shows a picture on a world tile (its sprite renderer) or a screen tile (its image).</summary>
     internal static void SetPicture(GameObject obj, Sprite? sprite, Color tint)

@@ -135,6 +135,22 @@ public sealed class ThemeTests
     }
 
     [Fact]
+    public void A_cell_without_a_cell_picture_gets_its_colour_back_without_garbage()
+    {
+        // A drag gives every tinted cell its look back each frame; a skin without cell pictures takes the
+        // cell colour, which must not be read afresh from its colour text every time.
+        using var fx = ThreeSkins();
+        StartThemes(changeSkin: true);
+        ThemeModeController.UpdateToSkinIndex(1);
+        GameObject cell = NewTile();
+        ThemeModeController.GetTileBgrObject(cell);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) ThemeModeController.GetTileBgrObject(cell);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("Skin Shape/Quadrix/1_0", Utilities.hexToColor("#444444")), (Picture(cell), cell.GetComponent<SpriteRenderer>()!.Color));
+    }
+
+    [Fact]
     public void With_skin_changes_the_day_theme_follows_the_store_but_DoubleCross_keeps_skin_0()
     {
         using var fx = ThreeSkins();
