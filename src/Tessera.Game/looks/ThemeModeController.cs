@@ -79,8 +79,7 @@ public sealed class ThemeModeController : Behaviour
         gameData = GameData.GetSharedGamedata();
         if (changeSkin)
         {
-            string[] colors = ["29d5b1", "48bee1", "e36459", "92dc61", "ee6983", "44cb89", "f49554", "ffc651", "7b8ed2"];
-            tileColors = colors.Select(Utilities.hexToColor).ToList();
+            tileColors = BlockRandomData.ColorTexts.Select(Utilities.hexToColor).ToList();
             tileColorsDCNight = [Utilities.hexToColor("94C5F1"), Utilities.hexToColor("2E6FAD"), Utilities.hexToColor("FFFFFF")];
             tileColorsDCDay = [Utilities.hexToColor("94C5F1"), Utilities.hexToColor("2E6FAD"), Utilities.hexToColor("244166")];
         }
@@ -175,21 +174,20 @@ public sealed class ThemeModeController : Behaviour
     public static void GetTileObject(GameObject tileObj, int shapeIndex)
     {
         bool hex = IsHex;
-        List<Sprite> pictures = (hex ? listSpriteHex : listSpriteSquare) ?? [];
-        List<Color> tints = !hex && GameController.gameMode == GameMode.DoubleCross
-            ? (IsDayMode() ? tileColorsDCDay : tileColorsDCNight)
-            : tileColors;
-        if (shapeIndex >= 0 && shapeIndex < pictures.Count)
+        List<Sprite>? pictures = hex ? listSpriteHex : listSpriteSquare;
+        int count = pictures?.Count ?? 0;
+        // A colour with a picture of its own shows it untinted; a one-picture skin tints even colour 0.
+        if (count > 1 && shapeIndex >= 0 && shapeIndex < count)
         {
-            if (pictures.Count > 1 || shapeIndex != 0)
-            {
-                SetPicture(tileObj, pictures[shapeIndex], Color.White);
-                return;
-            }
+            SetPicture(tileObj, pictures![shapeIndex], Color.White);
+            return;
         }
         // A colour without a picture of its own (or a one-picture skin): picture 0 in the colour's tint.
         // A colour that has no tint either keeps picture 0 untinted.
-        Sprite? first = pictures.Count > 0 ? pictures[0] : null;
+        List<Color> tints = !hex && GameController.gameMode == GameMode.DoubleCross
+            ? (IsDayMode() ? tileColorsDCDay : tileColorsDCNight)
+            : tileColors;
+        Sprite? first = count > 0 ? pictures![0] : null;
         Color tint = shapeIndex >= 0 && shapeIndex < tints.Count ? tints[shapeIndex] : Color.White;
         SetPicture(tileObj, first, tint);
     }

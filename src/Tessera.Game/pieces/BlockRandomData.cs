@@ -37,7 +37,8 @@ public sealed class BlockRandomData
     private static readonly int[] ShapeDrawTable =
         [8, 4, 1, 1, 2, 2, 3, 3, 7, 4, 5, 5, 5, 5, 6, 6, 6, 6, 0, 1, 1, 2, 2, 5, 5, 5, 5, 3, 3, 8];
 
-    private static readonly string[] ColorTexts =
+    /// <summary>The nine piece colours as colour texts; the skin's tint table holds the same colours.</summary>
+    internal static readonly string[] ColorTexts =
         ["29d5b1", "48bee1", "e36459", "92dc61", "ee6983", "44cb89", "f49554", "ffc651", "7b8ed2"];
 
     private BlockRandomData()
