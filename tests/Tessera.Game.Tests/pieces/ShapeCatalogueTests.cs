@@ -10,6 +10,12 @@ public sealed class ShapeCatalogueTests : IDisposable
 
     private static BlockRandomData Catalogue => BlockRandomData.getSharedInstance();
 
+    /// <summary>The weights out of 31 of the standard table's nine shapes, in table order.</summary>
+    private static readonly int[] StandardWeights = [2, 4, 4, 4, 2, 8, 4, 1, 2];
+
+    /// <summary>The modes that draw from the standard table.</summary>
+    public static TheoryData<GameMode> StandardModes => [GameMode.Classic, GameMode.Bomb, GameMode.CanRotate, GameMode.DailyMode];
+
     private static int Cells(int[,] m) => m.Cast<int>().Count(v => v != 0);
 
     /// <summary>The same key for a shape in any of its four orientations.</summary>
@@ -51,29 +57,22 @@ public sealed class ShapeCatalogueTests : IDisposable
     [Fact]
     public void Standard_shapes_come_up_with_their_weights_out_of_31()
     {
-        int[] weights = [2, 4, 4, 4, 2, 8, 4, 1, 2];
         const int draws = 62000;
         var counts = new int[9];
         for (int i = 0; i < draws; i++) counts[BlockRandomData.GetRandIndexShapeData()]++;
-        for (int k = 0; k < 9; k++) AssertFrequency(counts[k], draws, weights[k] / 31.0, "shape " + k);
+        for (int k = 0; k < 9; k++) AssertFrequency(counts[k], draws, StandardWeights[k] / 31.0, "shape " + k);
     }
 
     [Theory]
-    [InlineData(GameMode.Classic)]
-    [InlineData(GameMode.Bomb)]
-    [InlineData(GameMode.CanRotate)]
-    [InlineData(GameMode.DailyMode)]
+    [MemberData(nameof(StandardModes))]
     public void Drawn_pieces_of_the_standard_modes_follow_the_weights_in_any_orientation(GameMode mode)
     {
         GameController.gameMode = mode;
-        int[] weights = [2, 4, 4, 4, 2, 8, 4, 1, 2];
         var byKey = Catalogue.shapeData.Select((m, k) => (Key(m), k)).ToDictionary(e => e.Item1, e => e.k);
         const int draws = 31000;
         var counts = new int[9];
         for (int i = 0; i < draws; i++) counts[byKey[Key(BlockRandomData.getRandomShapeData(false))]]++;
-        AssertFrequency(counts[7], draws, 1 / 31.0, "square of nine");
-        AssertFrequency(counts[5], draws, 8 / 31.0, "corner of three");
-        for (int k = 0; k < 9; k++) AssertFrequency(counts[k], draws, weights[k] / 31.0, "shape " + k);
+        for (int k = 0; k < 9; k++) AssertFrequency(counts[k], draws, StandardWeights[k] / 31.0, "shape " + k);
     }
 
     [Fact]
@@ -110,10 +109,7 @@ public sealed class ShapeCatalogueTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameMode.Classic)]
-    [InlineData(GameMode.Bomb)]
-    [InlineData(GameMode.CanRotate)]
-    [InlineData(GameMode.DailyMode)]
+    [MemberData(nameof(StandardModes))]
     [InlineData(GameMode.Hard)]
     public void The_small_piece_is_the_single_cell(GameMode mode)
     {
