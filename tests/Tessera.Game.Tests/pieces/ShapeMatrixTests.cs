@@ -4,23 +4,20 @@ namespace Tessera.Game.Tests.Pieces;
 
 public sealed class ShapeMatrixTests
 {
-    // Orientations of the corner of three (XX / X.): 1 a half turn, 2 a quarter turn clockwise, 3 counter-clockwise.
+    // Orientation 1 is a half turn, 2 a quarter turn clockwise, 3 a quarter turn counter-clockwise: the corner
+    // of three (XX / X.) each way, a 3 by 2 T, a 1 by 4 bar and a 4 by 2 zigzag (the rows as seen on screen,
+    // top to bottom).
     [Theory]
-    [InlineData(1, new[] { ".X", "XX" })]
-    [InlineData(2, new[] { "XX", ".X" })]
-    [InlineData(3, new[] { "X.", "XX" })]
-    [InlineData(0, new[] { "XX", "X." })]
-    public void Orientations_of_the_corner(int rotate, string[] expected) =>
-        Assert.Equal(expected, Rows(BlockRandomData.getRotatedMatrix(rotate, Shape("XX", "X."))!));
-
-    // A 3 by 2 T and a 1 by 4 bar, turned each way (the rows as seen on screen, top to bottom).
-    [Theory]
+    [InlineData(new[] { "XX", "X." }, 1, new[] { ".X", "XX" })]
+    [InlineData(new[] { "XX", "X." }, 2, new[] { "XX", ".X" })]
+    [InlineData(new[] { "XX", "X." }, 3, new[] { "X.", "XX" })]
+    [InlineData(new[] { "XX", "X." }, 0, new[] { "XX", "X." })]
     [InlineData(new[] { "XXX", ".X." }, 1, new[] { ".X.", "XXX" })]
     [InlineData(new[] { "XXX", ".X." }, 2, new[] { ".X", "XX", ".X" })]
     [InlineData(new[] { "XXX", ".X." }, 3, new[] { "X.", "XX", "X." })]
     [InlineData(new[] { "X", "X", "X", "X" }, 2, new[] { "XXXX" })]
     [InlineData(new[] { "XX..", ".XXX" }, 2, new[] { ".X", "XX", "X.", "X." })]
-    public void Quarter_and_half_turns_move_cells_as_seen_on_screen(string[] shape, int rotate, string[] expected) =>
+    public void Orientations_move_cells_as_seen_on_screen(string[] shape, int rotate, string[] expected) =>
         Assert.Equal(expected, Rows(BlockRandomData.getRotatedMatrix(rotate, Shape(shape))!));
 
     [Fact]
