@@ -90,32 +90,21 @@ public sealed partial class Board
     public void HighlightRowsAndColsCanClear(int[] rows, int[] cols)
     {
         if (matrix.Length == 0) return;
-        for (int x = 0; x < listLineVerFlag.Length; x++)
+        ShowLineFlags(listLineVerFlag, rows, vertical: true);
+        ShowLineFlags(listLineHozFlag, cols, vertical: false);
+    }
+
+    /// <summary>Keeps the flags of the <paramref name="wanted"/> lines, adds those missing and fades out the rest.</summary>
+    private void ShowLineFlags(GameObject?[] flags, int[] wanted, bool vertical)
+    {
+        for (int line = 0; line < flags.Length; line++)
         {
-            bool wanted = Array.IndexOf(rows, x) >= 0;
-            if (wanted && listLineVerFlag[x] is null)
-            {
-                Vector3 cell = matrix[x, 0].Transform.Position;
-                listLineVerFlag[x] = NewLineFlag(vertical: true, new Vector3(cell.X, Transform.Position.Y, 0));
-            }
-            else if (!wanted && listLineVerFlag[x] is { } flag)
+            bool want = Array.IndexOf(wanted, line) >= 0;
+            if (want && flags[line] is null) flags[line] = NewLineFlag(vertical, line);
+            else if (!want && flags[line] is { } flag)
             {
                 RemoveLine(flag);
-                listLineVerFlag[x] = null;
-            }
-        }
-        for (int y = 0; y < listLineHozFlag.Length; y++)
-        {
-            bool wanted = Array.IndexOf(cols, y) >= 0;
-            if (wanted && listLineHozFlag[y] is null)
-            {
-                Vector3 cell = matrix[0, y].Transform.Position;
-                listLineHozFlag[y] = NewLineFlag(vertical: false, new Vector3(Transform.Position.X, cell.Y, 0));
-            }
-            else if (!wanted && listLineHozFlag[y] is { } flag)
-            {
-                RemoveLine(flag);
-                listLineHozFlag[y] = null;
+                flags[line] = null;
             }
         }
     }
@@ -124,7 +113,7 @@ public sealed partial class Board
     /// A flag over one line, fading in. It hangs in the scene, not under the board, so it outlives a reset.
     /// It is centred on the board across the line: the board need not sit at the scene's origin.
     /// </summary>
-    private GameObject? NewLineFlag(bool vertical, Vector3 position)
+    private GameObject? NewLineFlag(bool vertical, int line)
     {
         Template? template = vertical
             ? lineFlagVerTemplate ??= Host.Templates.Get(LINE_FLAG_VER_TEMPLATE)
@@ -138,7 +127,10 @@ public sealed partial class Board
         }
         Vector3 own = flag.Transform.LocalScale;
         flag.Transform.LocalScale = vertical ? new Vector3(tileScale, own.Y, own.Z) : new Vector3(own.X, tileScale, own.Z);
-        flag.Transform.Position = position;
+        Vector3 board = Transform.Position;
+        flag.Transform.Position = vertical
+            ? new Vector3(matrix[line, 0].Transform.Position.X, board.Y, 0f)
+            : new Vector3(board.X, matrix[0, line].Transform.Position.Y, 0f);
         flag.Alpha = 0f;
         Tweens.Fade(flag, 1f, LINE_FLAG_FADE_TIME).SetEase(Ease.Linear);
         return flag;
@@ -147,17 +139,17 @@ public sealed partial class Board
     /// <summary>Fades every line flag out.</summary>
     public void HideAllCanClearHighlights()
     {
-        for (int x = 0; x < listLineVerFlag.Length; x++)
+        HideLineFlags(listLineVerFlag);
+        HideLineFlags(listLineHozFlag);
+    }
+
+    private void HideLineFlags(GameObject?[] flags)
+    {
+        for (int line = 0; line < flags.Length; line++)
         {
-            if (listLineVerFlag[x] is not { } flag) continue;
+            if (flags[line] is not { } flag) continue;
             RemoveLine(flag);
-            listLineVerFlag[x] = null;
-        }
-        for (int y = 0; y < listLineHozFlag.Length; y++)
-        {
-            if (listLineHozFlag[y] is not { } flag) continue;
-            RemoveLine(flag);
-            listLineHozFlag[y] = null;
+            flags[line] = null;
         }
     }
 
