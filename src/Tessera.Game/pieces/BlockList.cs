@@ -105,7 +105,7 @@ public sealed class BlockList : Behaviour
             {
                 Block piece = NewBlock();
                 int stars = k < allotment.Count ? allotment[k] : 0;
-                if (!RefillsEveryPlacement && k == g && board is not null && board.FirstFittingBlock(listBlocks) is null)
+                if (k == guaranteedSlot && board is not null && board.FirstFittingBlock(listBlocks) is null)
                 {
                     piece.RandomBlock(false, ShapeThatFits(board), stars);
                 }
