@@ -58,7 +58,7 @@ public static partial class GameScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = OrthographicSize;
         camera.MinVisibleWidth = MinVisibleWidth;
-        camera.BackgroundColor = ThemeModeController.IsDayMode() ? ThemeModeController.DayBackgroundColor : ThemeModeController.NightBackgroundColor;
+        camera.BackgroundColor = ThemeModeController.BackgroundColor(ThemeModeController.IsDayMode());
         cameraObject.AddComponent<MainCameraController>();
 
         var boardObject = new GameObject("Board");

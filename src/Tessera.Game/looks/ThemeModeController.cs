@@ -116,8 +116,10 @@ public sealed class ThemeModeController : Behaviour
     public static void UpdateThemMode() => UpdateThemMode(IsDayMode());
 
     /// <summary>Sets the screen background of the theme (the colour behind everything the camera shows).</summary>
-    public static void UpdateThemMode(bool isDay) =>
-        GameHost.Current.MainCamera.BackgroundColor = isDay ? DayBackgroundColor : NightBackgroundColor;
+    public static void UpdateThemMode(bool isDay) => GameHost.Current.MainCamera.BackgroundColor = BackgroundColor(isDay);
+
+    /// <summary>The screen background of the day or the night theme.</summary>
+    public static Color BackgroundColor(bool isDay) => isDay ? DayBackgroundColor : NightBackgroundColor;
 
     /// <summary>The square-board skin: 0 in DoubleCross or without skin changes, else the stored choice.</summary>
     public static int CurrentSkinIndex()
