@@ -109,7 +109,7 @@ public sealed partial class GameController
     public Text? textTime;
 
     /// <summary>Daily game time left, in seconds.</summary>
-    public float timeCountdown = 90f;
+    public float timeCountdown = DAILY_GAME_SECONDS;
 
     /// <summary>The next whole second at which the daily clock ticks.</summary>
     public int tenCountdown = 10;

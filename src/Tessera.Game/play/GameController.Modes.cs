@@ -13,6 +13,19 @@ public sealed partial class GameController
 
     private int shownClockSeconds = -1;
 
+    /// <summary>How long a daily game lasts, in seconds.</summary>
+    public const int DAILY_GAME_SECONDS = 90;
+
+    /// <summary>
+    /// The clock's texts for every second of a daily game, "00:00" to "01:30", made once: the ticking clock
+    /// then writes no new text, and its frames stay free of garbage.
+    /// </summary>
+    private static readonly string[] ClockTexts = Enumerable.Range(0, DAILY_GAME_SECONDS + 1).Select(ClockText).ToArray();
+
+    /// <summary>Minutes and seconds, each as at least two digits: 01:30.</summary>
+    private static string ClockText(int seconds) =>
+        (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+
     /// <summary>The key whose presence unlocks the daily game in the menu.</summary>
     public const string KEY_DAILY_MODE_UNLOCKED = "daily_mode_unlocked";
 
@@ -57,9 +70,8 @@ public sealed partial class GameController
         int s = (int)Math.Round(timeCountdown, MidpointRounding.ToEven);
         if (textTime is not null && s != shownClockSeconds)
         {
-            // The text changes once a second; writing it only then keeps the frames free of garbage.
             shownClockSeconds = s;
-            textTime.Value = (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+            textTime.Value = s < ClockTexts.Length ? ClockTexts[s] : ClockText(s);
         }
         if (s == tenCountdown)
         {
