@@ -101,14 +101,7 @@ public sealed partial class GameController
     /// <summary>Keeps <paramref name="score"/> as the mode's best when it beats it (in memory only).</summary>
     public static void RecordBestScore(GameData data, GameMode mode, int score)
     {
-        if (score <= BestScoreOf(data, mode)) return;
-        switch (mode)
-        {
-            case GameMode.CanRotate: data.bestScoredRotate = score; break;
-            case GameMode.Bomb: data.bestScoredBomb = score; break;
-            case GameMode.Hard: data.bestScoredHard = score; break;
-            case GameMode.DoubleCross: data.bestScoredDoubleCross = score; break;
-            default: data.bestScored = score; break;
-        }
+        ref int best = ref BestScoreField(data, mode);
+        if (score > best) best = score;
     }
 }

@@ -115,7 +115,7 @@ public sealed partial class GameController
 
     protected override void Update()
     {
-        if (gameState == GameState.Pause || gameState == GameState.GameOver) return;
+        if (gameState != GameState.Playing) return;
         if (IsGameOverScreenUp || AdsManager.Service.IsShowingFullScreen) return;
         if (gameMode == GameMode.DailyMode && RunDailyClock()) return;
         Action();
@@ -205,14 +205,20 @@ public sealed partial class GameController
     }
 
     /// <summary>The best score that a mode's display shows and its game over records.</summary>
-    public static int BestScoreOf(GameData data, GameMode mode) => mode switch
+    public static int BestScoreOf(GameData data, GameMode mode) => BestScoreField(data, mode);
+
+    /// <summary>The field of the settings record that keeps a mode's best score (the daily game shares Classic's).</summary>
+    private static ref int BestScoreField(GameData data, GameMode mode)
     {
-        GameMode.CanRotate => data.bestScoredRotate,
-        GameMode.Bomb => data.bestScoredBomb,
-        GameMode.Hard => data.bestScoredHard,
-        GameMode.DoubleCross => data.bestScoredDoubleCross,
-        _ => data.bestScored,
-    };
+        switch (mode)
+        {
+            case GameMode.CanRotate: return ref data.bestScoredRotate;
+            case GameMode.Bomb: return ref data.bestScoredBomb;
+            case GameMode.Hard: return ref data.bestScoredHard;
+            case GameMode.DoubleCross: return ref data.bestScoredDoubleCross;
+            default: return ref data.bestScored;
+        }
+    }
 
     /// <summary>The change-skin button.</summary>
     public void ChangeToNextSkin()
