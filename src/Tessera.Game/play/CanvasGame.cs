@@ -30,6 +30,9 @@ public class CanvasGame : Behaviour
     /// <summary>The panel with the screen's content.</summary>
     public GameObject? panelMain;
 
+    /// <summary>A control has closed the screen; it is leaving and takes no second press.</summary>
+    private bool isClosing;
+
     /// <summary>The base starts by sliding its panel in.</summary>
     protected override void Start() => ShowPanelMain();
 
@@ -72,6 +75,19 @@ public class CanvasGame : Behaviour
             ? Tweens.Fade(panelBgr, 0f, FadeTime)
             : Tweens.Value(GameObject, 1f, 0f, FadeTime, static _ => { });
         fade.OnComplete(DidHidePanelMain);
+    }
+
+    /// <summary>
+    /// For the screens whose controls close them: the first press hides the screen; a press while it is
+    /// already leaving (it takes 0.2 s to go) is ignored, so one screen never restarts or ends a game twice.
+    /// </summary>
+    /// <returns>True for the press that closes the screen.</returns>
+    protected bool BeginClosing()
+    {
+        if (isClosing) return false;
+        isClosing = true;
+        HidePanelMain();
+        return true;
     }
 
     /// <summary>Resumes the game and removes the screen.</summary>

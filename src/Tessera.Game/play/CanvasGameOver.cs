@@ -24,9 +24,6 @@ public class CanvasGameOver : CanvasGame
 
     private Routine? countUp;
 
-    /// <summary>Set by the first control pressed; the screen is leaving and takes no second press.</summary>
-    protected bool isClosing;
-
     protected override void Start() => ShowPanel();
 
     /// <summary>Hides the message, shows the panel and slides it in (which pauses the game).</summary>
@@ -54,18 +51,6 @@ public class CanvasGameOver : CanvasGame
         StopRoutine(countUp);
         countUp = null;
         base.HidePanelMain();
-    }
-
-    /// <summary>
-    /// The first press of a control closes the screen; a press while it is already leaving (the panel takes
-    /// 0.2 s to go) is ignored, so a game is never restarted or ended twice by one screen.
-    /// </summary>
-    protected bool BeginClosing()
-    {
-        if (isClosing) return false;
-        isClosing = true;
-        HidePanelMain();
-        return true;
     }
 
     /// <summary>"Play again": a fresh game of the same mode, its saved game gone.</summary>

@@ -26,8 +26,6 @@ public sealed class CanvasMagicHatTutorial : CanvasGame
 
     public static readonly Vector2 PanelSize = new(460, 600);
 
-    protected override void Start() => ShowPanelMain();
-
     /// <summary>The first press turns to the second page; the second closes the screen.</summary>
     public void ButtonNextPage()
     {

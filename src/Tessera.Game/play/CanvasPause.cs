@@ -25,8 +25,6 @@ public sealed class CanvasPause : CanvasGame
         }
     }
 
-    private bool isClosing;
-
     /// <summary>The resume control: the screen goes, and the game plays once it is gone.</summary>
     public void ButtonResume() => BeginClosing();
 
@@ -35,15 +33,6 @@ public sealed class CanvasPause : CanvasGame
     {
         if (!BeginClosing()) return;
         GameController.sharedGameController?.RestartGame();
-    }
-
-    /// <summary>The first control pressed closes the screen; the screen takes no press while it leaves.</summary>
-    private bool BeginClosing()
-    {
-        if (isClosing) return false;
-        isClosing = true;
-        HidePanelMain();
-        return true;
     }
 
     /// <summary>Leaves for the main menu at once; the game stays saved as it was after its last placement.</summary>
