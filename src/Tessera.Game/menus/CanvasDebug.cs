@@ -192,7 +192,7 @@ public sealed class CanvasDebug : Behaviour
     /// <summary>How much of <paramref name="line"/> fits the overlay's width (at least one character).</summary>
     private int FittingLength(string line)
     {
-        if (line.Length <= 1 || Measure(line) <= TextWidth) return Math.Max(line.Length, 0);
+        if (line.Length <= 1 || Measure(line) <= TextWidth) return line.Length;
         int lo = 1, hi = line.Length - 1;
         while (lo < hi)
         {

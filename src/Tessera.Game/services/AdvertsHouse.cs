@@ -258,18 +258,19 @@ public abstract class HouseFullScreenView : Behaviour
     public void Close()
     {
         if (closed) return;
-        closed = true;
-        owner?.FullScreenClosed(GameObject);
         GameObject.Destroy(GameObject);
-        Closed();
+        Finish();
     }
 
     /// <summary>Runs the advert's callback, once.</summary>
     protected abstract void Closed();
 
-    protected override void OnDestroy()
+    // Removed by anything but its own close: the callback still comes, once.
+    protected override void OnDestroy() => Finish();
+
+    /// <summary>The advert is over: the house may show the next one, and the callback runs, once.</summary>
+    private void Finish()
     {
-        // Removed by anything but its own close: the callback still comes, once.
         if (closed) return;
         closed = true;
         owner?.FullScreenClosed(GameObject);
