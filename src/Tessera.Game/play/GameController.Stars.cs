@@ -135,16 +135,15 @@ public sealed partial class GameController
         }
         if (AudioManager.Instance() is { collapseLevel3_2.Count: > 0 } audio) PlaySound(audio.collapseLevel3_2[0]);
 
-        panelNumHatAdd = Host.Templates.Get(MAGIC_HAT_POPUP_TEMPLATE)?.Instantiate();
-        if (panelNumHatAdd is null || magicHat is null)
+        if (Host.Templates.Get(MAGIC_HAT_POPUP_TEMPLATE) is not { } popupTemplate || magicHat is null)
         {
-            // No pop-up in this build: the reward still arrives.
-            if (panelNumHatAdd is not null) GameObject.Destroy(panelNumHatAdd);
+            // No pop-up in this build (or no hat to fly into): the reward still arrives.
             panelNumHatAdd = null;
             SetStar(STARS_PER_MILESTONE);
             isRunningAddMagicHatEffect = false;
             yield break;
         }
+        panelNumHatAdd = popupTemplate.Instantiate();
         panelNumHatAdd.SetActive(true);
         panelNumHatAdd.Transform.LocalScale = Vector3.One;
         if (panelNumHatAdd.GetComponent<MagicHatAdd>() is { } popup)

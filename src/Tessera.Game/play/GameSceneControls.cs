@@ -213,12 +213,15 @@ public sealed class CanvasFollower : Behaviour
 
     protected override void LateUpdate() => Follow();
 
+    /// <summary>Two opposite corners of a control's rectangle (its lower left and upper right), in screen pixels.</summary>
+    internal static (Vector2 Min, Vector2 Max) ScreenCorners(UiRect rect) =>
+        (rect.Transform.TransformPoint(-rect.Pivot * rect.Size), rect.Transform.TransformPoint((Vector2.One - rect.Pivot) * rect.Size));
+
     public void Follow()
     {
         if (target is null || !target.GameObject.IsAlive) return;
         Camera camera = Host.MainCamera;
-        Vector2 min = target.Transform.TransformPoint(-target.Pivot * target.Size);
-        Vector2 max = target.Transform.TransformPoint((Vector2.One - target.Pivot) * target.Size);
+        var (min, max) = ScreenCorners(target);
         Vector3 centre = new((min + max) / 2f, 0);
         var screenSize = new Vector2(MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
         float ppu = camera.PixelsPerUnit;

@@ -231,8 +231,7 @@ public sealed class StarEffect : Behaviour
     {
         if (Star?.GetComponent<SpriteRenderer>() is not { Sprite: { } picture } renderer) return 1f;
         if (counter.GetComponent<CanvasFollower>()?.target is not { } icon) return 1f;
-        Vector2 min = icon.Transform.TransformPoint(-icon.Pivot * icon.Size);
-        Vector2 max = icon.Transform.TransformPoint((Vector2.One - icon.Pivot) * icon.Size);
+        var (min, max) = CanvasFollower.ScreenCorners(icon);
         float iconWorld = MathF.Abs(max.X - min.X) / Host.MainCamera.PixelsPerUnit;
         float starWorld = (renderer.Size ?? picture.WorldSize).X * MathF.Abs(Transform.LossyScale.X);
         return starWorld > 1e-4f ? Math.Clamp(iconWorld / starWorld, 0.5f, 3f) : 1f;
