@@ -10,10 +10,6 @@ public sealed class ContinueOfferTests
     private const string UseHat = "CanvasGameOverUseHat";
     private const string WatchVideo = "CanvasGameOverWatchVideo";
 
-    /// <summary>No two free cells touch: only a single cell fits, and no line is full.</summary>
-    private static readonly string[] Checkerboard = Enumerable.Range(0, 10)
-        .Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
-
     /// <summary>A saved Classic game of 321 points whose tray fits nowhere, and the stars held.</summary>
     private static Action<GameHost> Stuck(int stars, GameMode mode = GameMode.Classic, Action<GameHost>? also = null) => host =>
     {

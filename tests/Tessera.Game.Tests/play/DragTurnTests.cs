@@ -70,7 +70,7 @@ public sealed class DragTurnTests
     [Fact]
     public void A_piece_let_go_where_it_does_not_fit_goes_straight_back_to_its_slot()
     {
-        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, "XXXXXXXXXX".Remove(9, 1)), 0, Saved("XX"), Saved("X")));
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, TopRowButOne), 0, Saved("XX"), Saved("X")));
         Block bar = kit.Tray.listBlocks[0];
         Vector3 scale = bar.Transform.LocalScale;
 
@@ -85,7 +85,7 @@ public sealed class DragTurnTests
         Assert.Equal(scale, bar.Transform.LocalScale);
         Assert.All(bar.matrix.Cast<GameObject?>().OfType<GameObject>(), t => Assert.Equal(0, t.Order));
         Assert.Contains("returned", kit.PlayedClips);
-        Assert.Equal(["XXXXXXXXX."], kit.BoardRows().Take(1));
+        Assert.Equal(TopRowButOne, kit.BoardRows().Take(1));
         Assert.Null(kit.Controller.dragCandidate);
         Assert.False(kit.Controller.draggingMode);
         Assert.Equal(2, kit.Tray.listBlocks.Count);
@@ -317,6 +317,7 @@ public sealed class DragTurnTests
         Assert.False(File.Exists(progressFile));
         Assert.Null(ProgressData.GetGameProgressQuadrix());
     }
+
     [Fact]
     public void A_piece_picked_up_while_a_milestone_pop_up_waits_goes_home_when_input_stops()
     {

@@ -168,13 +168,11 @@ public sealed class GameControllerTests
     [Fact]
     public void A_tray_with_nothing_that_fits_neither_freezes_the_game_nor_loses_it()
     {
-        // A checkerboard: no two free cells touch, so only a single cell would fit; no line is full.
         // The continue offer has tests of its own; here it is a stand-in that leaves the game playing.
-        var rows = Enumerable.Range(0, 10).Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
         using var kit = new PlayKit(beforeStart: host =>
         {
             QuietOffers(host);
-            Resume(GameMode.Classic, SavedBoard(10, rows), 321, Saved("XX"), Saved("X", "X"), Saved("XX", "X."))(host);
+            Resume(GameMode.Classic, SavedBoard(10, Checkerboard), 321, Saved("XX"), Saved("X", "X"), Saved("XX", "X."))(host);
         });
 
         Assert.Contains("outOfMove", kit.PlayedClips);
@@ -197,7 +195,7 @@ public sealed class GameControllerTests
         Assert.All(kit.Tray.listBlocks, b => Assert.False(Tweens.IsTweening(b.GameObject)));
 
         ProgressData.ResetShared();
-        Assert.Equal(rows, BoardOf(ProgressData.GetGameProgressQuadrix()!));
+        Assert.Equal(Checkerboard, BoardOf(ProgressData.GetGameProgressQuadrix()!));
     }
 
     private static string[] BoardOf(GameProgressQuadrix p)
@@ -254,16 +252,21 @@ public sealed class GameControllerTests
         Assert.Equal(0f, kit.Controller.hintTime);
     }
 
-    public static TheoryData<GameMode, int, bool, int> HelpCases() => new()
+    public static TheoryData<GameMode, int, int, bool, bool> HelpCases() => new()
     {
-        { GameMode.CanRotate, 9, false, 9 },
-        { GameMode.CanRotate, 10, true, 0 },
-        { GameMode.CanRotate, 23, true, 13 },
+        // mode, stars, stars left, rotate buttons shown, stars-for-video screen
+        { GameMode.CanRotate, 9, 9, false, true },
+        { GameMode.CanRotate, 10, 0, true, false },
+        { GameMode.CanRotate, 23, 13, true, false },
+        // Without rotate buttons there is nothing to buy: the stars stay.
+        { GameMode.Classic, 10, 10, false, false },
+        { GameMode.Hard, 40, 40, false, false },
+        { GameMode.Classic, 9, 9, false, true },
     };
 
     [Theory]
     [MemberData(nameof(HelpCases))]
-    public void The_rotate_buttons_cost_ten_stars(GameMode mode, int stars, bool shown, int left)
+    public void The_rotate_purchase_takes_ten_stars_only_for_rotate_buttons(GameMode mode, int stars, int left, bool shown, bool buyScreen)
     {
         using var kit = new PlayKit(mode, beforeStart: host =>
         {
@@ -280,7 +283,7 @@ public sealed class GameControllerTests
         Assert.Equal(left, kit.Stars);
         Assert.Equal(left.ToString(), kit.Controller.TxtStar!.Value);
         // Too few stars: the stars-for-video screen, made once and shown again.
-        Assert.Equal(shown ? 0 : 1, kit.Host.Roots.Count(o => o.Name == "Buy Star Probe"));
+        Assert.Equal(buyScreen ? 1 : 0, kit.Host.Roots.Count(o => o.Name == "Buy Star Probe"));
 
         if (!shown) return;
         // Bought buttons last until the next placement.
@@ -312,6 +315,7 @@ public sealed class GameControllerTests
 
         Assert.Equal(["X.........", "X.........", "X........."], kit.BoardRows().Take(3));
     }
+
     public static TheoryData<GameMode, bool, bool> TutorialCases() => new()
     {
         { GameMode.Bomb, true, true },
@@ -349,6 +353,7 @@ public sealed class GameControllerTests
         Assert.Equal("ShowTutorial2False", GameController.TutorialKey(GameMode.Bomb, false));
         Assert.Equal("ShowTutorial0True", GameController.TutorialKey(GameMode.CanRotate, true));
     }
+
     [Fact]
     public void In_DoubleCross_a_tray_with_nothing_that_fits_ends_the_game()
     {
@@ -396,17 +401,17 @@ public sealed class GameControllerTests
         Assert.InRange(kit.PlayedClips.Count(c => c == "clockCountDown"), 10, 11);
         Assert.Equal(0, GameData.GetSharedGamedata().bestScored);
     }
+
     [Fact]
     public void A_hint_that_found_nothing_ends_with_the_next_press_and_leaves_the_next_pieces_their_size()
     {
         // One piece, fitting nowhere: the hint finds nothing. The hat swaps it for a single cell; placing
         // that empties the tray, which refills with pieces that fit.
-        var rows = Enumerable.Range(0, 10).Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
         using var kit = new PlayKit(beforeStart: host =>
         {
             QuietOffers(host);
             host.Prefs.SetInt(GameController.KEY_STAR, 11);
-            Resume(GameMode.Classic, SavedBoard(10, rows), 0, Saved("XX"))(host);
+            Resume(GameMode.Classic, SavedBoard(10, Checkerboard), 0, Saved("XX"))(host);
         });
         kit.Host.RunFor(10.5f);
         Assert.True(kit.Controller.isShowHint);
@@ -436,6 +441,7 @@ public sealed class GameControllerTests
         Assert.True(kit.Controller.isShowHint);
         Assert.NotNull(kit.Controller.blockHint);
     }
+
     [Fact]
     public void A_saved_game_without_pieces_gets_a_fresh_tray()
     {

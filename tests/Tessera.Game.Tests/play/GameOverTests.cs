@@ -6,9 +6,6 @@ namespace Tessera.Game.Tests.Play;
 /// <summary>The end of a game: the best score, the saved game, the leaderboards, and the game-over screen.</summary>
 public sealed class GameOverTests
 {
-    private static readonly string[] Checkerboard = Enumerable.Range(0, 10)
-        .Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
-
     /// <summary>A saved game of <paramref name="points"/> whose tray fits nowhere: the offer comes at the start.</summary>
     private static Action<GameHost> Stuck(int points, GameMode mode = GameMode.Classic, Action<GameHost>? also = null) => host =>
     {

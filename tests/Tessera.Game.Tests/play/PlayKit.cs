@@ -57,6 +57,13 @@ internal sealed class PlayKit : IDisposable
     public static Action<GameHost> Resume(GameMode mode, TileData?[,] board, int points, params BlockData[] tray) =>
         _ => WriteSnapshot(mode, new GameProgressQuadrix { matrix = board, blockList = tray, pointsScored = points });
 
+    /// <summary>
+    /// The rows of a standard board on which no two free cells touch: only a single cell fits, and no line is
+    /// full.
+    /// </summary>
+    public static readonly string[] Checkerboard = Enumerable.Range(0, 10)
+        .Select(y => new string(Enumerable.Range(0, 10).Select(x => (x + y) % 2 == 0 ? '.' : 'X').ToArray())).ToArray();
+
     /// <summary>A saved board of the standard size with the cells marked 'X' filled (colour 0).</summary>
     public static TileData?[,] SavedBoard(int size, params string[] rows)
     {

@@ -22,7 +22,7 @@ public sealed class RandomPlayTests
     {
         using var kit = new PlayKit(mode, seed, beforeStart: host => host.Prefs.SetInt(GameController.KEY_STAR, 1000));
         var random = new Random(seed);
-        int placed = 0, refused = 0, restarts = 0, rotations = 0;
+        int placed = 0, refused = 0, rotations = 0;
 
         while (kit.Host.Clock.Frame < 5000)
         {
@@ -50,7 +50,6 @@ public sealed class RandomPlayTests
                 kit.TapIn(kit.GameOverScreen()!.GameObject, "ButtonPlayAgain");
                 kit.Host.RunFor(0.6f);
                 Assert.Equal(GameState.Playing, GameController.gameState);
-                restarts++;
                 continue;
             }
 
@@ -84,7 +83,6 @@ public sealed class RandomPlayTests
         Assert.True(placed > 100, $"{placed} placements");
         Assert.True(refused > 10, $"{refused} refused drops");
         if (mode == GameMode.CanRotate) Assert.True(rotations > 10, $"{rotations} turns");
-        _ = restarts;
     }
 
     /// <summary>Buys the rotate buttons if needed and taps the button of a random piece.</summary>

@@ -331,32 +331,4 @@ public sealed class StarsTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
-
-    public static TheoryData<GameMode, int, int, bool, bool> RotatePurchase() => new()
-    {
-        // mode, stars, stars left, rotate buttons shown, stars-for-video screen
-        { GameMode.CanRotate, 10, 0, true, false },
-        // Without rotate buttons there is nothing to buy: the stars stay.
-        { GameMode.Classic, 10, 10, false, false },
-        { GameMode.Hard, 40, 40, false, false },
-        { GameMode.Classic, 9, 9, false, true },
-    };
-
-    [Theory]
-    [MemberData(nameof(RotatePurchase))]
-    public void The_rotate_purchase_takes_ten_stars_only_for_rotate_buttons(GameMode mode, int stars, int left, bool shown, bool buyScreen)
-    {
-        using var kit = new PlayKit(mode, beforeStart: host =>
-        {
-            host.Prefs.SetInt(GameController.KEY_STAR, stars);
-            host.Templates.Register(GameController.BUY_STAR_TEMPLATE, () => new GameObject("Buy Star Probe"));
-        });
-
-        kit.Controller.UseBtnHelp();
-
-        Assert.Equal(left, kit.Stars);
-        Assert.Equal(left.ToString(), kit.Controller.TxtStar!.Value);
-        Assert.Equal(shown, kit.Controller.IsRotateOn);
-        Assert.Equal(buyScreen, GameObject.Find("Buy Star Probe") is not null);
-    }
 }
