@@ -106,10 +106,9 @@ public sealed class ContinueOfferTests
         kit.Host.RunFor(0.5f);
         Block biggest = kit.Tray.GetBiggestBlockObj()!;
         Vector3 home = biggest.Transform.Position;
-        float lift = MathF.Max(biggest.blockHeight * 0.75f, 1f);
         kit.Press(biggest);
         Assert.False(kit.Controller.draggingMode);
-        Vector2 hat = kit.WindowPoint(kit.Controller.magicHat!.Transform.Position - new Vector3(0, lift, 0));
+        Vector2 hat = kit.PointerOverHat(biggest);
         kit.Move(hat);
         kit.Up(hat);
         kit.Host.RunFor(1.5f);

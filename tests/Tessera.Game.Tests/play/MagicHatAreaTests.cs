@@ -8,13 +8,6 @@ public sealed class MagicHatAreaTests
 {
     private const float Tolerance = 1e-3f;
 
-    /// <summary>The pointer that makes a lifted piece (pressed in its middle) hang over the hat.</summary>
-    private static Vector2 OverHat(PlayKit kit, Block piece)
-    {
-        float lift = MathF.Max(piece.blockHeight * 0.75f, 1f);
-        return kit.WindowPoint(kit.Controller.magicHat!.Transform.Position - new Vector3(0, lift, 0));
-    }
-
     private static PlayKit Game(int stars) => new(beforeStart: host =>
     {
         host.Prefs.SetInt(GameController.KEY_STAR, stars);
@@ -28,7 +21,7 @@ public sealed class MagicHatAreaTests
         Block corner = kit.Tray.listBlocks[0];
         kit.Press(corner);
 
-        kit.Move(OverHat(kit, corner));
+        kit.Move(kit.PointerOverHat(corner));
         Assert.True(kit.Controller.insideMagicHat);
         kit.Host.RunFor(0.1f);
         Assert.InRange(corner.Transform.LocalScale.X, 0.5f + Tolerance, 0.9f - Tolerance);
@@ -50,7 +43,7 @@ public sealed class MagicHatAreaTests
         Block corner = kit.Tray.listBlocks[0];
         Vector3 scale = corner.Transform.LocalScale;
         kit.Press(corner);
-        Vector2 hat = OverHat(kit, corner);
+        Vector2 hat = kit.PointerOverHat(corner);
         kit.Move(hat);
         kit.Up(hat);
 
@@ -72,7 +65,7 @@ public sealed class MagicHatAreaTests
         using PlayKit kit = Game(11);
         Block corner = kit.Tray.listBlocks[0];
         kit.Press(corner);
-        Vector2 hat = OverHat(kit, corner);
+        Vector2 hat = kit.PointerOverHat(corner);
         kit.Move(hat);
         kit.Up(hat);
 

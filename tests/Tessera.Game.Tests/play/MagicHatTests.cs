@@ -93,8 +93,7 @@ public sealed class MagicHatTests
 
         // Meanwhile the single cell is dropped into the hat by hand, for the eleventh star.
         kit.Press(single);
-        float lift = MathF.Max(single.blockHeight * 0.75f, 1f);
-        Vector2 overHat = kit.WindowPoint(kit.Controller.magicHat!.Transform.Position - new Vector3(0, lift, 0));
+        Vector2 overHat = kit.PointerOverHat(single);
         kit.Move(overHat);
         kit.Up(overHat);
         Assert.Equal(10, kit.Stars);

@@ -119,12 +119,17 @@ internal sealed class PlayKit : IDisposable
     /// Where the pointer goes for a lifted piece (pressed in its middle) to hang with its top-left cell over
     /// board cell (x, y): the piece hangs the lift above the pointer.
     /// </summary>
-    public Vector2 PointerFor(Block piece, int x, int y)
-    {
-        Vector3 target = PiecePositionFor(piece, x, y);
-        float lift = MathF.Max(piece.blockHeight * 0.75f, 1f);
-        return WindowPoint(target - new Vector3(0, lift, 0));
-    }
+    public Vector2 PointerFor(Block piece, int x, int y) => PointerUnder(PiecePositionFor(piece, x, y), piece);
+
+    /// <summary>The pointer that makes a lifted piece (pressed in its middle) hang over the magic hat.</summary>
+    public Vector2 PointerOverHat(Block piece) => PointerUnder(Controller.magicHat!.Transform.Position, piece);
+
+    /// <summary>
+    /// Where the pointer is when a lifted piece (pressed in its middle) hangs at a world point: three quarters
+    /// of the piece's height below it, at least one unit.
+    /// </summary>
+    private Vector2 PointerUnder(Vector3 piecePosition, Block piece) =>
+        WindowPoint(piecePosition - new Vector3(0, MathF.Max(piece.blockHeight * 0.75f, 1f), 0));
 
     /// <summary>The piece position whose top-left cell lies over board cell (x, y).</summary>
     public Vector3 PiecePositionFor(Block piece, int x, int y)
