@@ -90,7 +90,7 @@ public class CanvasGameOver : CanvasGame
     }
 
     /// <summary>The crown and the mode's best score, as it stands now (a game over has already recorded it).</summary>
-    internal static Text BestScoreLine(Transform panel, Vector2 position)
+    private static Text BestScoreLine(Transform panel, Vector2 position)
     {
         GameObject line = UiKit.Rect(panel, "Best Score", new Vector2(300, 44), UiKit.Top, position);
         UiKit.Picture(line.Transform, "Crown", "UI/crown", new Vector2(42, 28), new Vector2(0.5f, 0.5f), new Vector2(-46, 2));

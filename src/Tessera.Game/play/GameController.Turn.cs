@@ -211,14 +211,11 @@ public sealed partial class GameController
             CountScoreUp(lastPointsScored, pointsScored);
         }
 
-        if (magicHat is not null && pointsScored >= 1000)
+        int milestones = pointsScored / 1000;
+        if (magicHat is not null && milestones > currentNumHatAdded)
         {
-            int n = pointsScored / 1000;
-            if (currentNumHatAdded < n)
-            {
-                RunAnimationAddMagicHat(n - currentNumHatAdded, hatDelay);
-                currentNumHatAdded = n;
-            }
+            RunAnimationAddMagicHat(milestones - currentNumHatAdded, hatDelay);
+            currentNumHatAdded = milestones;
         }
 
         if (gameMode != GameMode.DoubleCross && pointsScored >= 1100) UnlockDailyMode();
