@@ -10,7 +10,8 @@ namespace Tessera.Engine;
 /// One frame, in order: the clock advances; input is taken; app events (background, back, quit request)
 /// are delivered; buttons get their clicks; new components start; every component updates; due delayed
 /// calls run, then due routines; tweens advance; late updates; particles move; destroyed objects go;
-/// a requested scene change happens; end-of-frame routines run; a requested quit runs its handlers.
+/// a requested scene change happens; end-of-frame routines run; the sound backend is updated; a
+/// requested quit runs its handlers.
 /// </remarks>
 public sealed partial class GameHost
 {
@@ -208,6 +209,8 @@ public sealed partial class GameHost
         if (Scenes.HasRequest) Scenes.ApplyRequest();
         Scheduler.RunDueRoutines(endOfFrame: true);
         ApplyDestroys();
+        // Music streams are fed and finished sounds give their voices back.
+        Audio.Update();
 
         if (quitRequested && !HasQuit) RunQuit();
         else if (Prefs.IsDirty && Clock.Time - lastPrefsSave >= 1.0)

@@ -109,7 +109,10 @@ public sealed class SilentAudio : IAudioBackend
 
     public void SetVolume(int voice, float volume) { }
 
-    public void Update() { }
+    /// <summary>How many times the host has updated the sound output (once a frame).</summary>
+    public long Updates { get; private set; }
+
+    public void Update() => Updates++;
 
     public void Dispose() => voices.Clear();
 }
