@@ -204,4 +204,23 @@ public sealed class ObjectsAndInputTests : IDisposable
         Assert.Equal(0.5f, items[1].Tint.A);
         Assert.Equal(1f, items[2].Tint.A);
     }
+
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void Canvases_draw_over_the_world_whatever_their_order(int sortOrder)
+    {
+        fx.Host.SortingLayers.Define("Board", "Block");
+        var block = new GameObject("block") { Layer = "Block", Order = 1000 };
+        block.AddComponent<SpriteRenderer>().Sprite = new Sprite("x", "x.png", 100, 100);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>().SortOrder = sortOrder;
+        var panel = new GameObject("panel", canvas.Transform);
+        panel.AddComponent<UiRect>();
+        panel.AddComponent<Image>();
+        fx.Host.Tick();
+
+        Assert.Equal([DrawKind.Sprite, DrawKind.Rectangle], fx.Host.DrawList.Items.ToArray().Select(c => c.Kind));
+    }
 }

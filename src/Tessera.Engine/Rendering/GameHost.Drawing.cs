@@ -17,16 +17,17 @@ public sealed partial class GameHost
         CollectCanvasRoots();
         foreach (GameObject root in roots)
         {
-            if (root.Canvas is null) Visit(root, world, 1f, ref context, world, -1);
+            if (root.Canvas is null) Visit(root, world, 1f, ref context, world, canvasKey: null);
         }
         foreach (GameObject root in canvasRoots)
         {
-            Visit(root, Matrix3x2.Identity, 1f, ref context, Matrix3x2.Identity, root.Canvas!.SortOrder);
+            Visit(root, Matrix3x2.Identity, 1f, ref context, Matrix3x2.Identity, CanvasKey(root.Canvas!.SortOrder));
         }
         drawBuilder.Finish(DrawList);
     }
 
-    private void Visit(GameObject o, Matrix3x2 parent, float alpha, ref DrawContext context, Matrix3x2 space, int canvasOrder)
+    /// <param name="canvasKey">The sort key of the canvas being drawn; null in the world.</param>
+    private void Visit(GameObject o, Matrix3x2 parent, float alpha, ref DrawContext context, Matrix3x2 space, long? canvasKey)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         Matrix3x2 m = o.Canvas is { } canvas && o.Transform.Parent is null ? canvas.RootMatrix : o.Transform.LocalMatrix * parent;
@@ -36,7 +37,7 @@ public sealed partial class GameHost
             context.LocalToPixels = m;
             context.SpaceToPixels = space;
             context.Alpha = a;
-            context.Key = SortKey(o, canvasOrder);
+            context.Key = canvasKey ?? WorldKey(o);
             foreach (Component c in o.ComponentList)
             {
                 if (c is Renderer { Enabled: true } r) r.Draw(ref context);
@@ -45,21 +46,24 @@ public sealed partial class GameHost
         }
         for (int i = 0; i < o.Transform.ChildCount; i++)
         {
-            Visit(o.Transform.GetChild(i).GameObject, m, a, ref context, space, canvasOrder);
+            Visit(o.Transform.GetChild(i).GameObject, m, a, ref context, space, canvasKey);
         }
     }
 
-    /// <summary>World objects sort by layer then order; canvases by their order; ties by scene order.</summary>
-    private long SortKey(GameObject o, int canvasOrder)
+    // Sort keys: world objects by layer then order, canvases after the whole world by their order;
+    // ties keep scene order.
+
+    private long WorldKey(GameObject o)
     {
-        if (canvasOrder >= 0 || o.Canvas is not null)
-        {
-            long order = Math.Clamp(canvasOrder, -30000, 30000) + 32768L;
-            return (1L << 58) | (order << 40);
-        }
         long layer = SortingLayers.IndexOf(o.Layer);
         long inLayer = (long)o.Order + 0x80000000L;
         return (layer << 40) | inLayer;
+    }
+
+    private static long CanvasKey(int sortOrder)
+    {
+        long order = Math.Clamp(sortOrder, -30000, 30000) + 32768L;
+        return (1L << 58) | (order << 40);
     }
 
     private void CollectCanvasRoots()
@@ -108,7 +112,7 @@ public sealed partial class GameHost
             sequence++;
             if (o.GetComponent<BoxBody>() is { Enabled: true } body && body.ContainsWorldPoint(point))
             {
-                hits.Add((SortKey(o, -1), sequence, o));
+                hits.Add((WorldKey(o), sequence, o));
             }
             for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).GameObject);
         }
