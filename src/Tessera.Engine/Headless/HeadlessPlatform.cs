@@ -61,7 +61,6 @@ public sealed class HeadlessPlatform : IPlatform
         input.AddRange(queued);
         queued.Clear();
         signals = this.signals;
-        SilentAudio.Now = GameHost.HasCurrent ? GameHost.Current.Clock.Time : 0;
         this.signals = default;
     }
 
@@ -84,7 +83,8 @@ public sealed class SilentAudio : IAudioBackend
 
     public List<PlayedClip> Played { get; } = new();
 
-    internal double Now { get; set; }
+    /// <summary>The running host's clock: what plays starts, and stops, on the frame's time.</summary>
+    private static double Now => GameHost.HasCurrent ? GameHost.Current.Clock.Time : 0;
 
     public bool IsReady => true;
 
@@ -94,7 +94,7 @@ public sealed class SilentAudio : IAudioBackend
     {
         int voice = ++nextVoice;
         voices[voice] = (clip, Now, loop);
-        Played.Add(new PlayedClip(clip.ResourcePath, GameHost.HasCurrent ? GameHost.Current.Clock.Time : Now, loop, volume));
+        Played.Add(new PlayedClip(clip.ResourcePath, Now, loop, volume));
         return voice;
     }
 
@@ -103,8 +103,7 @@ public sealed class SilentAudio : IAudioBackend
     public bool IsPlaying(int voice)
     {
         if (!voices.TryGetValue(voice, out var v)) return false;
-        double now = GameHost.HasCurrent ? GameHost.Current.Clock.Time : Now;
-        return v.Loop || now < v.Start + v.Clip.Length;
+        return v.Loop || Now < v.Start + v.Clip.Length;
     }
 
     public void SetVolume(int voice, float volume) { }
