@@ -143,8 +143,6 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
-
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public static void Destroy(GameObject? obj) => obj?.Host.Destroy(obj, 0f);
 

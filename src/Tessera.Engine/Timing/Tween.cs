@@ -77,8 +77,6 @@ public sealed class Tween
         return this;
     }
 
-    public Tween OnUpdate(Action<float> call) { UpdateCall = call; return this; }
-
     /// <summary>Starts from this value instead of the target's value at the start.</summary>
     public Tween SetFrom(Vector3 from) { From = new Vector4(from, 0); FromGiven = true; return this; }
 

@@ -196,9 +196,8 @@ public sealed class Tweener
                     try { update(v.X); }
                     catch (Exception ex) { host.LogBehaviourException(ex, "tween update on " + (o?.Name ?? "host")); }
                 }
-                return;
+                break;
         }
-        if (t.UpdateCall is { } onUpdate && t.Kind != TweenKind.Value) onUpdate(e);
     }
 }
 
