@@ -67,16 +67,23 @@ public sealed class Transform
     {
         get
         {
-            Vector2 anchor = Vector2.Zero;
-            if (Parent is not null && Parent.TryGetRect(out Vector2 min, out Vector2 size))
-            {
-                Vector2 a = GameObject.Rect?.Anchor ?? new Vector2(0.5f, 0.5f);
-                anchor = min + a * size;
-            }
+            Vector2 anchor = AnchorOffset();
             return Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
                 * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f))
                 * Matrix3x2.CreateTranslation(LocalPosition.X + anchor.X, LocalPosition.Y + anchor.Y);
         }
+    }
+
+    /// <summary>
+    /// Where the local position is measured from in the parent's units: the anchor point that this
+    /// object's rectangle names in the parent's rectangle (its centre without a rectangle of our own),
+    /// or the parent's origin when the parent has no rectangle.
+    /// </summary>
+    private Vector2 AnchorOffset()
+    {
+        if (Parent is null || !Parent.TryGetRect(out Vector2 min, out Vector2 size)) return Vector2.Zero;
+        Vector2 anchor = GameObject.Rect?.Anchor ?? new Vector2(0.5f, 0.5f);
+        return min + anchor * size;
     }
 
     /// <summary>
@@ -138,18 +145,8 @@ public sealed class Transform
                 for (var t = Parent; t is not null; t = t.Parent) z -= t.LocalPosition.Z;
             }
             // The anchor offset is part of the local matrix, not of the stored local position.
-            Vector2 anchor = Vector2.Transform(Vector2.Zero, LocalMatrixWithoutOwnPosition());
-            LocalPosition = new Vector3(local - anchor, z);
+            LocalPosition = new Vector3(local - AnchorOffset(), z);
         }
-    }
-
-    private Matrix3x2 LocalMatrixWithoutOwnPosition()
-    {
-        Vector3 saved = LocalPosition;
-        LocalPosition = Vector3.Zero;
-        Matrix3x2 m = LocalMatrix;
-        LocalPosition = saved;
-        return m;
     }
 
     /// <summary>Rotation in the object's space, degrees.</summary>
