@@ -339,8 +339,7 @@ public sealed partial class GameHost
             destroyQueue.RemoveAt(destroyQueue.Count - 1);
             DestroyNow(o);
         }
-        behaviours.RemoveAll(static b => b.Destroyed);
-        cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
+        ForgetDestroyed();
     }
 
     private void DestroyNow(GameObject o)
@@ -380,6 +379,11 @@ public sealed partial class GameHost
             if (!o.SurvivesSceneChange) { MarkPending(o); DestroyNow(o); }
         }
         destroyQueue.RemoveAll(static o => o.IsDestroyed);
+        ForgetDestroyed();
+    }
+
+    private void ForgetDestroyed()
+    {
         behaviours.RemoveAll(static b => b.Destroyed);
         cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
