@@ -9,7 +9,7 @@ namespace Tessera.Raylib;
 /// <summary>
 /// Draws a frame's draw list with raylib. Pictures are uploaded on first use, premultiplied and with
 /// mipmaps, so a tile drawn at a third of its size stays smooth and its edges do not grow a dark fringe.
-/// The last frame is kept so that it can be drawn again for a screenshot.
+/// The last list drawn is remembered so that it can be drawn again for a screenshot.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
@@ -24,36 +24,30 @@ internal sealed class DrawListRenderer : IDisposable
 
     private readonly TextPainter text;
     private readonly Dictionary<string, TextureEntry> textures = new(StringComparer.Ordinal);
-    private DrawCommand[] frame = new DrawCommand[256];
-    private int frameCount;
-    private Tessera.Engine.Color frameClear = Tessera.Engine.Color.Black;
     private BlendMode blend;
+    // The host keeps one draw list and rebuilds it each frame, so holding it costs no copy; between a
+    // frame's drawing and a screenshot of it nothing rebuilds it.
+    private DrawList? last;
 
     public DrawListRenderer(TextPainter text) => this.text = text;
 
-    public bool HasFrame { get; private set; }
+    public bool HasFrame => last is not null;
 
-    /// <summary>Keeps a copy of the list's commands (references to sprites and strings, no pixels).</summary>
-    public void Capture(DrawList list)
+    /// <summary>Draws a frame's list; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(DrawList list)
     {
-        ReadOnlySpan<DrawCommand> items = list.Items;
-        if (items.Length > frame.Length) frame = new DrawCommand[Math.Max(items.Length, frame.Length * 2)];
-        items.CopyTo(frame);
-        // Drop references left over from a longer earlier frame so they can be collected.
-        if (frameCount > items.Length) Array.Clear(frame, items.Length, frameCount - items.Length);
-        frameCount = items.Length;
-        frameClear = list.ClearColor;
-        HasFrame = true;
+        last = list;
+        DrawLast();
     }
 
-    /// <summary>Draws the captured frame; call between BeginDrawing and EndDrawing.</summary>
-    public void DrawCaptured()
+    /// <summary>Draws the last list drawn once more; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawLast()
     {
-        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(frameClear));
+        if (last is null) return;
+        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(last.ClearColor));
         blend = BlendMode.Alpha;
-        for (int i = 0; i < frameCount; i++)
+        foreach (ref readonly DrawCommand c in last.Items)
         {
-            ref readonly DrawCommand c = ref frame[i];
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
@@ -181,8 +175,6 @@ internal sealed class DrawListRenderer : IDisposable
             entry.Valid = false;
         }
         textures.Clear();
-        Array.Clear(frame);
-        frameCount = 0;
-        HasFrame = false;
+        last = null;
     }
 }

@@ -133,9 +133,8 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(DrawList list)
     {
-        renderer.Capture(list);
         Raylib_cs.Raylib.BeginDrawing();
-        renderer.DrawCaptured();
+        renderer.Draw(list);
         Raylib_cs.Raylib.EndDrawing();
     }
 
@@ -153,7 +152,7 @@ public sealed class RaylibPlatform : IPlatform
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
         Raylib_cs.Raylib.BeginDrawing();
-        renderer.DrawCaptured();
+        renderer.DrawLast();
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib_cs.Raylib.LoadImageFromScreen();
         Raylib_cs.Raylib.EndDrawing();
