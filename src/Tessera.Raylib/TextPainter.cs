@@ -21,6 +21,7 @@ internal sealed class TextPainter : IDisposable
 
     // Outline copies go round a circle, so diagonal strokes are as thick as straight ones.
     private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
+    private static readonly Vector2[] InPlace = [Vector2.Zero];
 
     public TextPainter(string assetsDir)
     {
@@ -72,18 +73,23 @@ internal sealed class TextPainter : IDisposable
             anchor = Vector2.Zero;
         }
 
+        // The whole outline goes under the whole text, so one line's outline never covers another line.
         if (c.Outline > 0f && c.OutlineColor.A > 0f)
         {
             RlColor outline = RaylibColors.Straight(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Tint.A));
-            foreach (Vector2 direction in OutlineDirections)
-                DrawLines(face, text, size, c.Alignment, anchor + direction * c.Outline, outline);
+            DrawLines(face, text, size, c.Alignment, anchor, OutlineDirections, c.Outline, outline);
         }
-        DrawLines(face, text, size, c.Alignment, anchor, RaylibColors.Straight(c.Tint));
+        DrawLines(face, text, size, c.Alignment, anchor, InPlace, 0f, RaylibColors.Straight(c.Tint));
 
         if (rotated) Rlgl.PopMatrix();
     }
 
-    private void DrawLines(FontFace face, string text, float size, TextAlignment alignment, Vector2 anchor, RlColor tint)
+    /// <summary>
+    /// Draws every line once at each offset (directions times <paramref name="distance"/>), laying each
+    /// line out once for all of them.
+    /// </summary>
+    private void DrawLines(FontFace face, string text, float size, TextAlignment alignment, Vector2 anchor,
+        Vector2[] offsets, float distance, RlColor tint)
     {
         int lineCount = CountLines(text);
         float lineStep = size * FontFace.LineHeight;
@@ -97,7 +103,7 @@ internal sealed class TextPainter : IDisposable
                 float width = face.MeasureLine(bytes, size);
                 x -= alignment == TextAlignment.Center ? width * 0.5f : width;
             }
-            face.DrawLine(bytes, new Vector2(x, top), size, tint);
+            foreach (Vector2 offset in offsets) face.DrawLine(bytes, new Vector2(x, top) + offset * distance, size, tint);
             top += lineStep;
         }
     }
