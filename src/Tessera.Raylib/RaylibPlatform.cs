@@ -15,9 +15,6 @@ public sealed class RaylibPlatform : IPlatform
     public const int DefaultHeight = 960;
     public const string Title = "Tessera";
 
-    /// <summary>Longest frame the game is told about: after a stall it should catch up, not leap.</summary>
-    public const float MaxFrameTime = 0.1f;
-
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
         (KeyboardKey.Escape, Key.Escape),
@@ -79,7 +76,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public IAudioBackend Audio => audio;
 
-    public float FrameTime => Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, MaxFrameTime);
+    public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
 
     /// <summary>File names of the fonts in use (the same name twice when one stands in for the other).</summary>
     public (string Regular, string Bold) FontNames => (text.RegularName, text.BoldName);

@@ -26,6 +26,9 @@ public sealed class RunOptions
 /// <summary>The main loop: input (live, recorded or replayed), a frame of logic, drawing, statistics, quitting.</summary>
 public static class HostRunner
 {
+    /// <summary>Longest frame the game is told about: after a stall it should catch up, not leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+
     /// <returns>The process exit code: 0 on a clean quit, 1 when the screenshot could not be written.</returns>
     public static int Run(GameHost host, IPlatform platform, RunOptions options, TextWriter output)
     {
@@ -48,7 +51,7 @@ public static class HostRunner
             else events.AddRange(live);
             if (record is not null) InputScript.WriteFrame(record, frame, events, platform.ScreenWidth, platform.ScreenHeight);
 
-            float dt = fixedStep ? GameHost.FixedStep : Math.Clamp(platform.FrameTime, 0f, 0.1f);
+            float dt = fixedStep ? GameHost.FixedStep : Math.Clamp(platform.FrameTime, 0f, MaxFrameTime);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt, events, signals);
@@ -71,7 +74,7 @@ public static class HostRunner
             }
         }
         record?.Flush();
-        if (stats is not null) stats.Print(output);
+        stats?.Print(output);
         return exitCode;
     }
 }
