@@ -28,7 +28,6 @@ public static class Launcher
             RecordPath = settings.RecordPath,
             ReplayPath = settings.ReplayPath,
             Stats = settings.Stats,
-            FixedStep = settings.Headless || settings.ReplayPath is not null,
         };
 
         IPlatform? platform = null;
@@ -56,7 +55,7 @@ public static class Launcher
             Console.CancelKeyPress += onCancel;
             try
             {
-                return HostRunner.Run(host, platform, runOptions, output);
+                return HostRunner.Run(host, runOptions, output);
             }
             finally
             {

@@ -94,7 +94,7 @@ public sealed class StoreAndReplayTests : IDisposable
         var counter = new GameObject("counter").AddComponent<TapCounter>();
         live?.Invoke(platform);
         // Live input arrives frame by frame through a small driver object.
-        HostRunner.Run(host, platform, options, TextWriter.Null);
+        HostRunner.Run(host, options, TextWriter.Null);
         return (counter.Taps, counter.Where, counter.Transform.LocalPosition);
     }
 

@@ -18,9 +18,6 @@ public sealed class RunOptions
 
     /// <summary>Print frame statistics at quit.</summary>
     public bool Stats { get; init; }
-
-    /// <summary>Advance the clock by exactly 1/60 s a frame (always so when replaying or headless).</summary>
-    public bool FixedStep { get; init; }
 }
 
 /// <summary>The main loop: input (live, recorded or replayed), a frame of logic, drawing, statistics, quitting.</summary>
@@ -30,12 +27,14 @@ public static class HostRunner
     public const float MaxFrameTime = 0.1f;
 
     /// <returns>The process exit code: 0 on a clean quit, 1 when the screenshot could not be written.</returns>
-    public static int Run(GameHost host, IPlatform platform, RunOptions options, TextWriter output)
+    public static int Run(GameHost host, RunOptions options, TextWriter output)
     {
+        IPlatform platform = host.Platform;
         InputScript? replay = options.ReplayPath is null ? null : InputScript.Load(options.ReplayPath);
         using StreamWriter? record = options.RecordPath is null ? null : new StreamWriter(options.RecordPath) { AutoFlush = false };
         record?.WriteLine("# Tessera input recording: FRAME down|move|up X Y (540x960 window pixels), FRAME key NAME");
-        bool fixedStep = options.FixedStep || replay is not null || platform is HeadlessPlatform;
+        // Replays and headless runs step the clock by exactly 1/60 s a frame, so that they repeat.
+        bool fixedStep = replay is not null || platform is HeadlessPlatform;
         var stats = options.Stats ? new FrameStats() : null;
         var events = new List<InputEvent>();
         var live = new List<InputEvent>();
