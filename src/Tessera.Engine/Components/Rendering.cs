@@ -205,12 +205,15 @@ public sealed class Camera : Component
 
     public static Camera? Main => GameHost.Current.MainCamera;
 
+    /// <summary>Width over height of the screen (1 while it has no height).</summary>
+    private float Aspect => Host.ScreenHeight > 0 ? Host.ScreenWidth / (float)Host.ScreenHeight : 1f;
+
     /// <summary>The half height actually shown, after the minimum width is honoured.</summary>
     public float EffectiveOrthographicSize
     {
         get
         {
-            float aspect = Host.ScreenHeight > 0 ? Host.ScreenWidth / (float)Host.ScreenHeight : 1f;
+            float aspect = Aspect;
             float forWidth = MinVisibleWidth > 0 && aspect > 0 ? MinVisibleWidth / aspect / 2f : 0f;
             return MathF.Max(OrthographicSize, forWidth);
         }
@@ -243,7 +246,6 @@ public sealed class Camera : Component
     public (Vector3 Center, Vector3 Size) VisibleBounds()
     {
         float s = EffectiveOrthographicSize;
-        float aspect = Host.ScreenHeight > 0 ? Host.ScreenWidth / (float)Host.ScreenHeight : 1f;
-        return (Transform.Position, new Vector3(aspect * 2f * s, 2f * s, 0));
+        return (Transform.Position, new Vector3(Aspect * 2f * s, 2f * s, 0));
     }
 }

@@ -57,7 +57,7 @@ public sealed class Input
         downThisFrame.Clear();
         upThisFrame.Clear();
         buttonDown = buttonUp = false;
-        if (canceled) { canceled = false; }
+        canceled = false;
         lastPosition = position;
 
         bool transition = false;
