@@ -123,7 +123,6 @@ public sealed class ObjectsAndInputTests : IDisposable
             fx.Host.Tick();
             if (fx.Host.Input.TouchCount == 1) phases.Add(fx.Host.Input.GetTouch(0).Phase);
         }
-        if (fx.Host.Input.TouchCount == 0 && phases.Count < expected.Length) { fx.Host.Tick(); }
         Assert.Equal(expected, phases);
         // Screen positions are y up: window y 500 of 960 is 460 from the bottom.
         Assert.Equal(new Vector2(x, 460), fx.Host.Input.MousePosition);
