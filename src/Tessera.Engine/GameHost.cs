@@ -232,25 +232,26 @@ public sealed partial class GameHost
     {
         if (HasQuit) return;
         quitRequested = true;
-        foreach (Behaviour b in behaviours.ToArray())
-        {
-            if (b.Awoken && !b.Destroyed) Guard(b, static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
-        }
+        SendToAwakeBehaviours(static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         Prefs.Save();
         HasQuit = true;
     }
 
     private void SendPause(bool paused)
     {
+        SendToAwakeBehaviours(paused ? static x => x.CallOnApplicationPause(true) : static x => x.CallOnApplicationPause(false),
+            "OnApplicationPause");
+        if (paused) Prefs.Save();
+    }
+
+    /// <summary>An app event for every behaviour that has woken and not been destroyed, enabled or not.</summary>
+    private void SendToAwakeBehaviours(Action<Behaviour> call, string what)
+    {
+        // A copy: a handler may add components, and so behaviours to the list.
         foreach (Behaviour b in behaviours.ToArray())
         {
-            if (b.Awoken && !b.Destroyed)
-            {
-                if (paused) Guard(b, static x => x.CallOnApplicationPause(true), "OnApplicationPause");
-                else Guard(b, static x => x.CallOnApplicationPause(false), "OnApplicationPause");
-            }
+            if (b.Awoken && !b.Destroyed) Guard(b, call, what);
         }
-        if (paused) Prefs.Save();
     }
 
     // ---- objects -------------------------------------------------------------------------------
