@@ -49,6 +49,16 @@ public static class CommandLineOptions
         Description = "At quit, print frame statistics: update and draw times, allocations, collections.",
     };
 
+    private static readonly Option<bool> Uncapped = new("--uncapped")
+    {
+        Description = "No vsync and no frame limiter: draw frames as fast as the machine can (for measuring).",
+    };
+
+    private static readonly Option<bool> Msaa = new("--msaa")
+    {
+        Description = "Draw the window with 4x multisampling (off by default: pictures and text carry their own smooth edges).",
+    };
+
     private static readonly Option<string?> Mode = new("--mode")
     {
         Description = "Start a game in this mode: " + string.Join(", ", GameLaunchOptions.ModeNames) + ".",
@@ -65,7 +75,7 @@ public static class CommandLineOptions
     {
         var root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board and fill lines.")
         {
-            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Mode, Size,
+            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size,
         };
         root.Validators.Add(result =>
         {
@@ -107,6 +117,8 @@ public static class CommandLineOptions
         RecordPath = parse.GetValue(Record),
         ReplayPath = parse.GetValue(Replay),
         Stats = parse.GetValue(Stats),
+        Uncapped = parse.GetValue(Uncapped),
+        Msaa = parse.GetValue(Msaa),
         Mode = parse.GetValue(Mode),
         Size = parse.GetValue(Size),
     };

@@ -22,6 +22,12 @@ public sealed record LaunchSettings
 
     public bool Stats { get; init; }
 
+    /// <summary>No vsync and no frame limiter in the window.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>4x multisampling in the window.</summary>
+    public bool Msaa { get; init; }
+
     /// <summary>A game mode to start straight away, in its canonical spelling.</summary>
     public string? Mode { get; init; }
 

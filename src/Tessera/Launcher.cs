@@ -41,7 +41,7 @@ public static class Launcher
             }
             else
             {
-                platform = new RaylibPlatform(hostOptions);
+                platform = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
                 host = GameHost.Create(platform, hostOptions);
             }
             TesseraGame.Install(host, launch);

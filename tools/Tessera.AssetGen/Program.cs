@@ -14,6 +14,7 @@ try
     Icons.Generate(output);
     Praise.Generate(output);
     Sounds.Generate(output);
+    PreparedTextures.Generate(output);
     output.WriteManifest(Notes());
 
     var problems = Checks.Run(output, Console.Out);
