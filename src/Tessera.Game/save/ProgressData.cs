@@ -26,8 +26,8 @@ public sealed class ProgressData
     }
 
     /// <summary>
-    /// Puts <paramref name="savedProgress"/> (null clears it) in the slot of the mode being played and writes
-    /// the file. Does nothing in the daily mode.
+    /// Puts <paramref name="savedProgress"/> (null clears it) in the slot of the mode being played and saves
+    /// the file (a cleared slot at once, a snapshot in the background). Does nothing in the daily mode.
     /// </summary>
     public static void SaveGameProgressQuadrix(GameProgressQuadrix? savedProgress)
     {
@@ -35,6 +35,8 @@ public sealed class ProgressData
         if (mode == GameMode.DailyMode) return;
         GetSharedProgressData().SlotOf(mode) = savedProgress;
         SaveLoadProgress.SaveGame();
+        // A finished game (or one thrown away) is off the disk before anything else happens.
+        if (savedProgress is null) SaveLoadProgress.Flush();
     }
 
     /// <summary>
@@ -53,6 +55,13 @@ public sealed class ProgressData
         }
     }
 
-    /// <summary>Forgets the loaded container (tests start from a fresh process state).</summary>
-    internal static void ResetShared() => sharedProgressData = null;
+    /// <summary>
+    /// Forgets the loaded container (tests start from a fresh process state), once the saves so far are on
+    /// disk, as they are when a process ends.
+    /// </summary>
+    internal static void ResetShared()
+    {
+        SaveLoadProgress.Flush();
+        sharedProgressData = null;
+    }
 }
