@@ -59,7 +59,8 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
     /// <summary>The offer for a player with 10 stars or more: spend them to go on.</summary>
     public static GameObject BuildUseHat()
     {
-        bool rotate = GameController.gameMode == GameMode.CanRotate;
+        // The offer sells the rotate buttons only where turning can get the game going; otherwise the hat.
+        bool rotate = GameController.sharedGameController?.OfferSellsRotation ?? GameController.gameMode == GameMode.CanRotate;
         var screen = Frame("CanvasGameOverUseHat", rotate ? "UI/rotate" : "UI/magic_hat",
             rotate ? "Turn the pieces to fit" : "Swap a piece for a single cell");
         Transform panel = screen.panelMain!.Transform;

@@ -117,6 +117,7 @@ public sealed partial class GameController
     {
         if (gameState != GameState.Playing) return;
         if (IsGameOverScreenUp || AdsManager.Service.IsShowingFullScreen) return;
+        RunPendingLookForMoves();
         if (gameMode == GameMode.DailyMode && RunDailyClock()) return;
         Action();
     }
