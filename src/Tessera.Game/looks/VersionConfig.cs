@@ -11,8 +11,8 @@ public static class VersionConfig
     /// <summary>Scenes hide their "background" object and show the theme's plain colour instead.</summary>
     public const bool USING_COLOR_BACKGROUND = false;
 
-    /// <summary>Skins and the day theme follow the player's stored choices.</summary>
-    public const bool CHANGE_SKIN = false;
+    /// <summary>Skins and the day theme follow the player's stored choices (the menu offers both).</summary>
+    public const bool CHANGE_SKIN = true;
 
     /// <summary>The standard board size (the daily game, the game after the tutorial).</summary>
     public const int DELTA_SIZE = 10;
