@@ -24,7 +24,7 @@ public sealed class CanvasBuyStar : CanvasGame
     /// <summary>The stars held, shown on the screen.</summary>
     public Text? textStars;
 
-    public static readonly Vector2 PanelSize = new(460, 560);
+    public static readonly Vector2 PanelSize = new(460, 600);
 
     protected override void Start()
     {
