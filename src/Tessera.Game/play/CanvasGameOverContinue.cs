@@ -31,6 +31,9 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
         GameController.sharedGameController?.GameOver(false);
     }
 
+    /// <summary>Esc declines the offer, as "No thanks" does.</summary>
+    public override void OnBackKey() => ButtonNo();
+
     /// <summary>Spends stars to go on, half a second after the offer starts to leave.</summary>
     public void ButtonUseMagicHat()
     {
@@ -60,7 +63,7 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
     public static GameObject BuildUseHat()
     {
         // The offer sells the rotate buttons only where turning can get the game going; otherwise the hat.
-        bool rotate = GameController.sharedGameController?.OfferSellsRotation ?? GameController.gameMode == GameMode.CanRotate;
+        bool rotate = GameController.sharedGameController?.OfferSellsRotation ?? GameModes.Current.HasRotateButtons;
         var screen = Frame("CanvasGameOverUseHat", rotate ? "UI/rotate" : "UI/magic_hat",
             rotate ? "Turn the pieces to fit" : "Swap a piece for a single cell");
         Transform panel = screen.panelMain!.Transform;
