@@ -20,6 +20,8 @@ internal sealed class StartupScene : Behaviour
         new GameObject("ThemeModeController").AddComponent<ThemeModeController>();
         AudioManager.Create();
         AdsManager.Create();
+        ColorMarkPainter.Create();
+        DesktopKeys.Create();
         GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
 
         new GameObject("Startup").AddComponent<StartupScene>();

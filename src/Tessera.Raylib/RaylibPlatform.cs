@@ -25,6 +25,24 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.D, Key.D),
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.F11, Key.F11),
     ];
 
     private readonly bool[] tapped = new bool[Keys.Length];
@@ -184,6 +202,7 @@ public sealed class RaylibPlatform : IPlatform
         }
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Add(InputEvent.Down(mouse.X, mouse.Y));
         if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Add(InputEvent.Up(mouse.X, mouse.Y));
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Add(InputEvent.SecondaryPressed(mouse.X, mouse.Y));
 
         // raylib compares key states between frames, so a key pressed and released within one frame is
         // only seen in its queue of presses: report such a tap as a press followed by a release.

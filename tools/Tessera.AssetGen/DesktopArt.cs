@@ -19,7 +19,8 @@ public static class DesktopArt
         ("triangle", () => Polygon(3, 19, -90)),
         ("square", () => Polygon(4, 19, 45)),
         ("diamond", () => Polygon(4, 19, 0)),
-        ("star", Star),
+        // Not a star: star tiles already carry a gold one.
+        ("hexagon", () => Polygon(6, 19, 0)),
         ("cross", () => Bars(45)),
         ("plus", () => Bars(0)),
         ("ring", Ring),
@@ -88,21 +89,6 @@ public static class DesktopArt
         {
             float a = (startDegrees + i * 360f / sides) * MathF.PI / 180f;
             var point = new SKPoint(r * MathF.Cos(a), r * MathF.Sin(a) + (sides == 3 ? 3 : 0));
-            if (i == 0) p.MoveTo(point);
-            else p.LineTo(point);
-        }
-        p.Close();
-        return p;
-    }
-
-    private static SKPath Star()
-    {
-        var p = new SKPath();
-        for (int i = 0; i < 10; i++)
-        {
-            float r = i % 2 == 0 ? 20 : 8.5f;
-            float a = (-90 + i * 36) * MathF.PI / 180f;
-            var point = new SKPoint(r * MathF.Cos(a), r * MathF.Sin(a) + 1);
             if (i == 0) p.MoveTo(point);
             else p.LineTo(point);
         }

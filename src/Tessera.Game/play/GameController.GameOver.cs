@@ -73,7 +73,7 @@ public sealed partial class GameController
         gameState = GameState.GameOver;
         ProgressData.SaveGameProgressQuadrix(null);
         gameData ??= GameData.GetSharedGamedata();
-        RecordBestScore(gameData, gameMode, pointsScored);
+        RecordFinishedGame(gameData);
         if (GameService.Current.IsSignedIn && !Host.Prefs.HasKey(KEY_POSTED_ALL_SCORES))
         {
             GameData.PostAllScoresToLeaderboard();

@@ -153,7 +153,7 @@ public sealed partial class GameController
         }
         panelNumHatAdd.Transform.Position = Vector3.Zero;
         panelNumHatAdd.Transform.LocalScale = Vector3.Zero;
-        Tweens.Scale(panelNumHatAdd, Vector3.One, 1.0f).SetEase(Ease.OutElastic);
+        Tweens.Scale(panelNumHatAdd, Vector3.One, 1.0f).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         Tweens.Move(panelNumHatAdd, magicHat.Transform.Position, 0.5f).SetDelay(1.6f).SetEase(Ease.InSine).OnComplete(DidRunAnimationAddMagicHat);
         Tweens.Scale(panelNumHatAdd, new Vector3(0.1f, 0.1f, 0.1f), 0.5f).SetDelay(1.6f);
     }
@@ -167,7 +167,7 @@ public sealed partial class GameController
             // Its own scale, read before its first pulse: a pulse cut short must not become the new size.
             Vector3 own = numMagicHatScale ??= counter.Transform.LocalScale;
             Tweens.Cancel(counter);
-            Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(Ease.OutElastic);
+            Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         }
         if (panelNumHatAdd is not null) GameObject.Destroy(panelNumHatAdd);
         panelNumHatAdd = null;
