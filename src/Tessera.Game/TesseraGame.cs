@@ -44,6 +44,7 @@ public static class TesseraGame
     {
         Launch = new GameLaunchOptions();
         GameController.ResetStatics();
+        ScreenStack.ResetStatics();
         GameData.ResetShared();
         ProgressData.ResetShared();
         GameStatistics.ResetShared();
