@@ -55,6 +55,10 @@ public sealed class MainMenuScene : Behaviour
         GameHost.Current.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME);
     }
 
+    private static void OpenStatistics() => GameHost.Current.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
+
+    private static void OpenSettings() => GameHost.Current.Templates.Instantiate(CanvasDesktopSettings.TEMPLATE_PATH);
+
     /// <summary>The name shown on a mode's button.</summary>
     public static string ModeTitle(GameMode mode) => GameModes.Of(mode).Title;
 
@@ -95,12 +99,17 @@ public sealed class MainMenuScene : Behaviour
             button.Interactable = gameReady;
         }
 
-        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -300));
+        UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 60), UiKit.Violet, OpenStatistics,
+            position: new Vector2(-96, -290), fontSize: 24);
+        UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 60), UiKit.Violet, OpenSettings,
+            position: new Vector2(96, -290), fontSize: 24);
+
+        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -356));
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
             Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - 1) * 168, -356), fontSize: 20);
+                position: new Vector2((i - 1) * 168, -408), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;
