@@ -59,6 +59,11 @@ public static class CommandLineOptions
         Description = "Draw the window with 4x multisampling (off by default: pictures and text carry their own smooth edges).",
     };
 
+    private static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Print the game's info log lines on standard error too (warnings and errors always are).",
+    };
+
     private static readonly Option<string?> Mode = new("--mode")
     {
         Description = "Start a game in this mode: " + string.Join(", ", GameLaunchOptions.ModeNames) + ".",
@@ -75,7 +80,7 @@ public static class CommandLineOptions
     {
         var root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board and fill lines.")
         {
-            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size,
+            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size, Verbose,
         };
         root.Validators.Add(result =>
         {
@@ -119,6 +124,7 @@ public static class CommandLineOptions
         Stats = parse.GetValue(Stats),
         Uncapped = parse.GetValue(Uncapped),
         Msaa = parse.GetValue(Msaa),
+        Verbose = parse.GetValue(Verbose),
         Mode = parse.GetValue(Mode),
         Size = parse.GetValue(Size),
     };

@@ -28,6 +28,9 @@ public sealed record LaunchSettings
     /// <summary>4x multisampling in the window.</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Info log lines on standard error too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>A game mode to start straight away, in its canonical spelling.</summary>
     public string? Mode { get; init; }
 

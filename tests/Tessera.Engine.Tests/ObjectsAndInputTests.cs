@@ -23,6 +23,54 @@ public sealed class ObjectsAndInputTests : IDisposable
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Pause True", "Update"], probe.Calls);
     }
 
+    [Theory]
+    // where the object starts, where it moves (shown, hidden, or root), whether it is itself switched off,
+    // and the lifecycle calls that the move adds
+    [InlineData("shown", "hidden", true, "OnDisable")]
+    [InlineData("hidden", "shown", true, "Awake OnEnable")]
+    [InlineData("hidden", "root", true, "Awake OnEnable")]
+    [InlineData("shown", "root", true, "")]
+    [InlineData("hidden", "hidden2", true, "")]
+    [InlineData("shown", "hidden", false, "")]
+    public void Moving_under_another_parent_enables_or_disables_when_activity_changes(string from, string to, bool activeSelf, string added)
+    {
+        var parents = new Dictionary<string, GameObject?>
+        {
+            ["shown"] = new GameObject("shown"),
+            ["hidden"] = new GameObject("hidden"),
+            ["hidden2"] = new GameObject("hidden2"),
+            ["root"] = null,
+        };
+        parents["hidden"]!.SetActive(false);
+        parents["hidden2"]!.SetActive(false);
+        var mover = new GameObject("mover", parents[from]!.Transform);
+        // The child's behaviours follow too: the whole moved subtree changes with it.
+        var probe = new GameObject("child", mover.Transform).AddComponent<Probe>();
+        mover.SetActive(activeSelf);
+        fx.Host.Tick();
+        int before = probe.Calls.Count;
+
+        mover.Transform.SetParent(parents[to]?.Transform, keepWorldPosition: true);
+
+        Assert.Equal(added.Length == 0 ? [] : added.Split(' '), probe.Calls.Skip(before).Where(c => c != "Update"));
+        Assert.Equal(activeSelf && to is "shown" or "root", probe.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_looping_sound_moved_under_a_hidden_parent_stops()
+    {
+        var hidden = new GameObject("hidden panel");
+        hidden.SetActive(false);
+        var source = new GameObject("music").AddComponent<SoundSource>();
+        source.Clip = new AudioClip("Sounds/loop", "loop.wav", 1f);
+        source.Loop = true;
+        source.Play();
+        fx.Host.Tick();
+        Assert.True(source.IsPlaying);
+        source.GameObject.Transform.SetParent(hidden.Transform);
+        Assert.False(source.IsPlaying);
+    }
+
     [Fact]
     public void Scene_change_keeps_surviving_objects_and_rebuilds_the_rest()
     {
@@ -165,6 +213,7 @@ public sealed class ObjectsAndInputTests : IDisposable
 
         fx.Platform.PointerDown(490, 50);
         fx.Host.Tick();
+        Assert.True(fx.Platform.HandCursor);
         fx.Platform.PointerUp(492, 52);
         fx.Host.Tick();
         fx.Platform.PointerDown(490, 50);
@@ -172,11 +221,52 @@ public sealed class ObjectsAndInputTests : IDisposable
         fx.Platform.PointerUp(200, 500); // released elsewhere: no click
         fx.Host.Tick();
         Assert.Equal(1, clicks);
+        Assert.False(fx.Platform.HandCursor);
+
+        // The hand shows only over a button that can be pressed.
+        fx.Platform.PointerMove(490, 50);
+        fx.Host.Tick();
+        Assert.True(fx.Platform.HandCursor);
+        button.GetComponent<Button>()!.Interactable = false;
+        fx.Host.Tick();
+        Assert.False(fx.Platform.HandCursor);
 
         // In a window twice as large everything scales with it.
         fx.Platform.ScreenWidth = 1080;
         fx.Platform.ScreenHeight = 1920;
         Assert.Equal(new Vector3(980, 1820, 0), button.Transform.Position);
+    }
+
+    [Theory]
+    // Where the press lands (window pixels from the top-left) and whether the screen takes it.
+    [InlineData(270, 480, true, "a panel that takes presses")]
+    [InlineData(270, 200, false, "a panel that lets presses through")]
+    [InlineData(270, 900, false, "nothing of the screen")]
+    public void A_press_on_the_screen_is_taken_from_the_world_until_its_release(float x, float y, bool taken, string what)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new GameObject("Panel", canvas.Transform);
+        panel.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        panel.AddComponent<Image>();
+        var see = new GameObject("See-through", canvas.Transform);
+        see.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        see.Transform.LocalPosition = new Vector3(0, 280, 0);
+        see.AddComponent<Image>().RaycastTarget = false;
+        var seen = new List<bool>();
+        var probe = new GameObject("Probe").AddComponent<Probe>();
+        probe.OnUpdate = () => seen.Add(fx.Host.Input.PointerTaken);
+
+        fx.Platform.PointerDown(x, y);
+        fx.Host.Tick();
+        fx.Platform.PointerMove(x + 300, y);
+        fx.Host.Tick();
+        fx.Platform.PointerUp(x + 300, y);
+        fx.Host.Tick();
+        fx.Host.Tick();
+
+        // Down, held (off the panel by now), released: all the screen's; the next frame is free again.
+        Assert.True(seen.SequenceEqual([taken, taken, taken, false]), what + ": " + string.Join(", ", seen));
     }
 
     [Fact]

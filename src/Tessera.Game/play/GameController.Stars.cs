@@ -51,9 +51,8 @@ public sealed partial class GameController
         if (pieceFlyingToHat is { IsAlive: true }) return;
         GameObject o = biggest.GameObject;
         // Like a press on a piece, the button ends the hint (a pulsing piece gets its size back); the flight
-        // takes over from a slide into the slot still running.
+        // takes over from a slide into the slot still running, as a newer move does.
         DisableBlockHint();
-        Tweens.Cancel(o);
         pieceFlyingToHat = o;
         pieceFlyingToHatScale = o.Transform.LocalScale;
         Tweens.Move(o, magicHat.Transform.Position, 1.0f).OnComplete(() => DidFlyToMagicHat(o));
@@ -153,7 +152,7 @@ public sealed partial class GameController
         }
         panelNumHatAdd.Transform.Position = Vector3.Zero;
         panelNumHatAdd.Transform.LocalScale = Vector3.Zero;
-        Tweens.Scale(panelNumHatAdd, Vector3.One, 1.0f).SetEase(Ease.OutElastic);
+        Tweens.Scale(panelNumHatAdd, Vector3.One, 1.0f).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         Tweens.Move(panelNumHatAdd, magicHat.Transform.Position, 0.5f).SetDelay(1.6f).SetEase(Ease.InSine).OnComplete(DidRunAnimationAddMagicHat);
         Tweens.Scale(panelNumHatAdd, new Vector3(0.1f, 0.1f, 0.1f), 0.5f).SetDelay(1.6f);
     }
@@ -166,8 +165,7 @@ public sealed partial class GameController
             GameObject counter = textNumMagicHat.GameObject;
             // Its own scale, read before its first pulse: a pulse cut short must not become the new size.
             Vector3 own = numMagicHatScale ??= counter.Transform.LocalScale;
-            Tweens.Cancel(counter);
-            Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(Ease.OutElastic);
+            Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         }
         if (panelNumHatAdd is not null) GameObject.Destroy(panelNumHatAdd);
         panelNumHatAdd = null;
