@@ -25,6 +25,24 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.D, Key.D),
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.F11, Key.F11),
     ];
 
     private readonly bool[] tapped = new bool[Keys.Length];
@@ -136,6 +154,11 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    public void RequestScreenSize(int width, int height)
+    {
+        if (!disposed) Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
 
     /// <summary>
     /// Draws the last frame once more and writes it as a PNG. The frame is drawn again rather than read
