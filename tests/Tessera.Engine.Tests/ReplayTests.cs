@@ -24,6 +24,7 @@ public sealed class ReplayTests : IDisposable
         {
             Input input = Host.Input;
             string touch = input.TouchCount > 0 ? input.GetTouch(0).Phase + " " + input.GetTouch(0).Position : "-";
+            if (input.GetMouseButtonDown(1)) touch += " right";
             string keys = string.Join(",", KeyNames.All.Where(n => KeyNames.TryParse(n, out Key k) && input.GetKeyDown(k)));
             Lines.Add($"{Host.Clock.Frame} t={Host.Clock.Time:R} {Host.ScreenWidth}x{Host.ScreenHeight} {touch} [{keys}] r={Host.Random.Range(0, 999)}");
         }
@@ -76,6 +77,7 @@ public sealed class ReplayTests : IDisposable
             [25] = w => { w.PointerDown(1000.25f, 800.5f); w.PointerUp(1000.25f, 800.5f); },
             [30] = w => { w.TapKey(Key.Digit2); w.Enqueue(InputEvent.Pressed(Key.Left)); },
             [34] = w => w.Enqueue(InputEvent.Released(Key.Left)),
+            [40] = w => { w.PointerDown(50, 60); w.Enqueue(InputEvent.SecondaryPressed(55.5f, 66)); },
             [60] = w => w.RequestClose(),
         });
         Assert.Contains("61 quit", live.Lines);
@@ -93,6 +95,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("31 key 2", lines);
         Assert.Contains("31 keydown Left", lines);
         Assert.Contains("35 keyup Left", lines);
+        Assert.Contains("41 rightdown 55.5 66", lines);
         Assert.Contains("61 close", lines);
         Assert.Contains(lines, l => l.StartsWith("3 step "));
     }

@@ -11,7 +11,7 @@ namespace Tessera.Engine;
 public sealed class InputRecorder : IDisposable
 {
     public const string Header =
-        "# Tessera input recording: FRAME down|move|up X Y (window pixels), FRAME key|keydown|keyup NAME, " +
+        "# Tessera input recording: FRAME down|move|up|rightdown X Y (window pixels), FRAME key|keydown|keyup NAME, " +
         "FRAME step SECONDS, FRAME resize W H, FRAME focus lost|gained, FRAME close";
 
     private readonly StreamWriter writer;
@@ -64,6 +64,7 @@ public sealed class InputRecorder : IDisposable
                     case InputEventKind.PointerDown: Pointer(frame, "down ", e); break;
                     case InputEventKind.PointerMove: Pointer(frame, "move ", e); break;
                     case InputEventKind.PointerUp: Pointer(frame, "up ", e); break;
+                    case InputEventKind.SecondaryDown: Pointer(frame, "rightdown ", e); break;
                     case InputEventKind.KeyDown when i + 1 < events.Count && events[i + 1] == InputEvent.Released(e.Key):
                         // A press straight followed by its release: one "key" line stands for both.
                         Begin(frame, "key ").Text(KeyNames.NameOf(e.Key)).End();

@@ -16,7 +16,8 @@ public readonly record struct ScriptFrame(float Step, int ScreenWidth, int Scree
 /// Lines, each starting with its frame number (frames count from 1); lines starting with # are comments:
 /// <list type="bullet">
 /// <item>"FRAME down X Y", "FRAME move X Y", "FRAME up X Y": the pointer, in window pixels from the top-left
-/// corner (a drag may leave the window by up to its own size);</item>
+/// corner (a drag may leave the window by up to its own size); "FRAME rightdown X Y": the other (right)
+/// button pressed;</item>
 /// <item>"FRAME key NAME": a key pressed and released; "FRAME keydown NAME" and "FRAME keyup NAME" for a key
 /// held over several frames (<see cref="KeyNames"/>);</item>
 /// <item>"FRAME step SECONDS": the time step of this frame and the following ones (1/60 s until the first);</item>
@@ -121,10 +122,16 @@ public sealed class InputScript
         LastFrame = Math.Max(LastFrame, frame);
         switch (parts[1])
         {
-            case "down" or "move" or "up":
+            case "down" or "move" or "up" or "rightdown":
                 if (parts.Length != 4 || !TryNumber(parts[2], out float x) || !TryNumber(parts[3], out float y))
                     throw new InputScriptException($"{where}: expected '{parts[1]} X Y' with X and Y numbers of window pixels");
-                InputEvent pointer = parts[1] == "down" ? InputEvent.Down(x, y) : parts[1] == "up" ? InputEvent.Up(x, y) : InputEvent.Move(x, y);
+                InputEvent pointer = parts[1] switch
+                {
+                    "down" => InputEvent.Down(x, y),
+                    "up" => InputEvent.Up(x, y),
+                    "rightdown" => InputEvent.SecondaryPressed(x, y),
+                    _ => InputEvent.Move(x, y),
+                };
                 events.Add((frame, pointer));
                 pointerChecks.Add((frame, lineNumber, pointer));
                 break;
@@ -155,7 +162,7 @@ public sealed class InputScript
                 signals.Add((frame, SignalKind.Close));
                 break;
             default:
-                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, key, keydown, keyup, step, resize, focus or close)");
+                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, rightdown, key, keydown, keyup, step, resize, focus or close)");
         }
     }
 
@@ -186,6 +193,7 @@ public sealed class InputScript
     {
         InputEventKind.PointerDown => "down",
         InputEventKind.PointerUp => "up",
+        InputEventKind.SecondaryDown => "rightdown",
         _ => "move",
     };
 
