@@ -12,10 +12,10 @@ public sealed class MainMenuScene : Behaviour
     public const string SCENE_NAME = "MainMenuScene";
 
     /// <summary>The modes with a button that starts them, in the menu's order.</summary>
-    public static readonly IReadOnlyList<GameMode> PlayableModes = [GameMode.Classic, GameMode.Hard, GameMode.CanRotate];
+    public static readonly IReadOnlyList<GameMode> PlayableModes = [GameMode.Classic, GameMode.Hard, GameMode.CanRotate, GameMode.Bomb];
 
     /// <summary>The modes shown as coming soon.</summary>
-    public static readonly IReadOnlyList<GameMode> ComingModes = [GameMode.Bomb, GameMode.DoubleCross, GameMode.DailyMode];
+    public static readonly IReadOnlyList<GameMode> ComingModes = [GameMode.DoubleCross, GameMode.DailyMode];
 
     /// <summary>The mode of the last mode button pressed.</summary>
     public GameMode gameMode = GameMode.None;
@@ -36,6 +36,12 @@ public sealed class MainMenuScene : Behaviour
     {
         gameMode = GameMode.Hard;
         LoadGameScene(false, GameMode.Hard);
+    }
+
+    public void ButtonBombMode()
+    {
+        gameMode = GameMode.Bomb;
+        LoadGameScene(false, GameMode.Bomb);
     }
 
     public void ButtonRotateMode()
@@ -69,6 +75,7 @@ public sealed class MainMenuScene : Behaviour
         GameMode.Classic => ButtonClassic,
         GameMode.Hard => ButtonHardMode,
         GameMode.CanRotate => ButtonRotateMode,
+        GameMode.Bomb => ButtonBombMode,
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
     };
 
@@ -77,6 +84,7 @@ public sealed class MainMenuScene : Behaviour
         GameMode.Classic => "The calm original",
         GameMode.Hard => "Big pieces, no mercy",
         GameMode.CanRotate => "Turn pieces to fit",
+        GameMode.Bomb => "Clear the bombs in time",
         _ => "",
     };
 
@@ -85,6 +93,7 @@ public sealed class MainMenuScene : Behaviour
         GameMode.Classic => UiKit.Teal,
         GameMode.Hard => UiKit.Red,
         GameMode.CanRotate => UiKit.Blue,
+        GameMode.Bomb => UiKit.Orange,
         _ => UiKit.PanelLightColor,
     };
 
@@ -105,7 +114,7 @@ public sealed class MainMenuScene : Behaviour
         {
             GameMode mode = PlayableModes[i];
             Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 100), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 70 - i * 122), fontSize: 34);
+                position: new Vector2(0, 96 - i * 116), fontSize: 34);
             // The title sits a little high to leave room for the line under it.
             button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
             UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
@@ -113,12 +122,12 @@ public sealed class MainMenuScene : Behaviour
             button.Interactable = gameReady;
         }
 
-        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -300));
+        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -346));
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
             Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - 1) * 168, -356), fontSize: 20);
+                position: new Vector2((i - (ComingModes.Count - 1) / 2f) * 168, -398), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;

@@ -88,6 +88,7 @@ public sealed partial class GameController
         {
             boardMono.InitBoard(0, null);
             Tray.RandomBlocks(null);
+            ScatterIceAtStart();
         }
 
         ShowModeTutorialOnce();
@@ -168,6 +169,7 @@ public sealed partial class GameController
         bombCanvas?.SetActive(true);
         boardMono?.Reset();
         Tray?.Reset();
+        ScatterIceAtStart();
         gameState = GameState.Playing;
         GlobalServices.shareInstance?.LogPlayOneGame(gameData?.isHex ?? false, gameMode);
     }
