@@ -42,6 +42,7 @@ public static class TesseraGame
     {
         Launch = new GameLaunchOptions();
         GameController.ResetStatics();
+        ScreenStack.ResetStatics();
         GameData.ResetShared();
         ProgressData.ResetShared();
         GameScene.ResetStatics();

@@ -72,6 +72,8 @@ public sealed partial class Board
         GameController.sharedGameController?.bombCanvas?.SetActive(false);
         positionBeforeShake = Transform.LocalPosition;
         explosionShake = Tweens.Shake(GameObject, ExplosionShake, EXPLOSION_SHAKE_TIME).OnComplete(GameOverByBombExplode);
+        // The game is over from now on (GameOver), while the board shakes.
+        GameController.ApplyGameState();
     }
 
     /// <summary>The end of the explosion's shake: the game is over, ended by a bomb.</summary>

@@ -181,7 +181,7 @@ public sealed partial class Board : Behaviour
                 // A colour index the brick set has no picture for (a damaged save) still shows the skin's look.
                 if (services?.getSpriteBlock(tile.shapeIndex) is { } picture) fill.GetComponent<SpriteRenderer>()!.Sprite = picture;
                 else ThemeModeController.GetTileObject(fill, tile.shapeIndex);
-                if (gameMode == GameMode.Bomb) tile.SetHaveBomb(d.bombCount, false);
+                if (GameModes.Of(gameMode).MakesBombs) tile.SetHaveBomb(d.bombCount, false);
                 matrixFill[x, y] = fill;
             }
         }

@@ -73,7 +73,8 @@ public sealed partial class Tile
 
     /// <summary>
     /// The handler of "DecreaseBombCount", once per placement: counts the bomb down, turns it red with its
-    /// warning at 3 and sets it off at 0. A bomb whose line was just cleared counts no more.
+    /// warning at 3 and sets it off at 0, which ends the game at once. A bomb whose line was just cleared
+    /// counts no more.
     /// </summary>
     public void DecreaseBombCount()
     {
@@ -82,7 +83,6 @@ public sealed partial class Tile
         ShowBombCount();
         if (bombCount == 0)
         {
-            GameController.gameState = GameState.GameOver;
             bombObject?.Transform.Find(BOMB_WARNING)?.GameObject.GetComponent<Animator>()?.SetBool(PARAM_IS_EXPLODED, true);
             (GameController.sharedGameController?.boardMono ?? Board.Ins)?.Explose();
         }

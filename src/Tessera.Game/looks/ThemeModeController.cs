@@ -124,7 +124,7 @@ public sealed class ThemeModeController : Behaviour
     /// <summary>The square-board skin: 0 in DoubleCross or without skin changes, else the stored choice.</summary>
     public static int CurrentSkinIndex()
     {
-        if (GameController.gameMode == GameMode.DoubleCross || !changeSkin) return 0;
+        if (!GameModes.Current.HasSkins || !changeSkin) return 0;
         int index = Prefs.GetInt(keySkinIndex, 0);
         return index > nSkinSquare - 1 ? 0 : index;
     }
@@ -186,7 +186,7 @@ public sealed class ThemeModeController : Behaviour
         }
         // A colour without a picture of its own (or a one-picture skin): picture 0 in the colour's tint.
         // A colour that has no tint either keeps picture 0 untinted.
-        List<Color> tints = !hex && GameController.gameMode == GameMode.DoubleCross
+        List<Color> tints = !hex && GameModes.Current.HasDots
             ? (IsDayMode() ? tileColorsDCDay : tileColorsDCNight)
             : tileColors;
         Sprite? first = count > 0 ? pictures![0] : null;

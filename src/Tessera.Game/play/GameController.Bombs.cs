@@ -4,6 +4,12 @@ namespace Tessera.Game;
 // daily game starts with ice on its board.
 public sealed partial class GameController
 {
+    /// <summary>
+    /// A bomb has gone off: the game is over from that moment (nothing more can be played), though
+    /// <see cref="GameOver"/> comes only when the board has stopped shaking. A restart stops the shake.
+    /// </summary>
+    public bool IsStoppedByBomb => boardMono is { IsBombExploding: true };
+
     /// <summary>How many seconds into a new daily game its ice starts to appear.</summary>
     public const float DAILY_ICE_DELAY = 0.5f;
 
@@ -15,9 +21,9 @@ public sealed partial class GameController
     private void SaveAfterPlacement() =>
         ProgressData.SaveGameProgressQuadrix(boardMono is { IsBombExploding: true } ? null : GameProgressQuadrix.GetGameProgress(this));
 
-    /// <summary>A new daily game scatters its ice over the empty board.</summary>
+    /// <summary>A new game of a mode with ice (the daily game) scatters it over the empty board.</summary>
     private void ScatterIceAtStart()
     {
-        if (gameMode == GameMode.DailyMode) boardMono?.RandomIces(DAILY_ICE_DELAY);
+        if (GameModes.Current.HasIce) boardMono?.RandomIces(DAILY_ICE_DELAY);
     }
 }

@@ -43,7 +43,7 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
-    public void A_placement_that_leaves_nothing_that_fits_brings_the_offer_which_pauses_once_it_shows()
+    public void A_placement_that_leaves_nothing_that_fits_brings_the_offer_which_pauses_at_once()
     {
         using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, Checkerboard), 40, Saved("X"), Saved("XX"), Saved("X", "X")));
         Assert.Null(kit.Offer());
@@ -51,9 +51,9 @@ public sealed class ContinueOfferTests
 
         kit.Drag(single, 0, 0);
 
-        // The offer is there, and the game plays on until the screen starts.
+        // The offer is there and the game stops on that very frame, before the screen has even started.
         Assert.NotNull(kit.Offer());
-        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Equal(GameState.Pause, GameController.gameState);
         kit.Host.Tick();
         Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Equal(41, SavedPoints());
@@ -78,7 +78,7 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
-    public void Declining_ends_the_game_and_leaves_Playing_behind_the_game_over_screen_where_nothing_moves()
+    public void Declining_ends_the_game_behind_the_game_over_screen_where_nothing_moves()
     {
         using var kit = new PlayKit(beforeStart: Stuck(20, also: _ => GameData.GetSharedGamedata().bestScored = 100));
         kit.Host.RunFor(0.6f);
@@ -86,9 +86,10 @@ public sealed class ContinueOfferTests
 
         offer.ButtonNo();
 
-        // The game ends at once; the game-over screen pauses it when it starts; the offer's own removal,
-        // 0.2 s after its hiding began, lets it play.
-        Assert.Equal(GameState.GameOver, GameController.gameState);
+        // The game ends at once and its screen is up at once; the offer's removal, 0.2 s after its hiding
+        // began, leaves the game paused behind the game-over screen, and ended.
+        Assert.True(kit.Controller.IsGameEnded);
+        Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.Equal(321, GameData.GetSharedGamedata().bestScored);
         Assert.Equal("100", kit.Controller.textBestScore!.Value);
@@ -98,11 +99,11 @@ public sealed class ContinueOfferTests
         Assert.True(offer.GameObject.IsAlive);
         kit.Host.RunFor(0.25f);
         Assert.False(offer.GameObject.IsAlive);
-        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.NotNull(kit.GameOverScreen());
 
-        // Playing, yet behind the screen of a finished game nothing moves: no drag, no hat, no second offer,
-        // no hint, and the finished game is not saved again.
+        // Behind the screen of a finished game nothing moves: no drag, no hat, no second offer, no hint,
+        // and the finished game is not saved again.
         kit.Host.RunFor(0.5f);
         Block biggest = kit.Tray.GetBiggestBlockObj()!;
         Vector3 home = biggest.Transform.Position;
@@ -120,7 +121,7 @@ public sealed class ContinueOfferTests
         kit.Host.RunFor(10f);
         Assert.False(kit.Controller.isShowHint);
         Assert.Equal(1, kit.CountScreens("CanvasGameOver"));
-        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Equal(GameState.Pause, GameController.gameState);
     }
 
     [Fact]
