@@ -20,6 +20,7 @@ internal sealed class StartupScene : Behaviour
         new GameObject("ThemeModeController").AddComponent<ThemeModeController>();
         AudioManager.Create();
         AdsManager.Create();
+        DataController.Create();
         GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
 
         new GameObject("Startup").AddComponent<StartupScene>();

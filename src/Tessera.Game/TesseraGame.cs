@@ -33,6 +33,7 @@ public static class TesseraGame
         host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, CanvasGameOverContinue.BuildUseHat);
         host.Templates.Register(GameController.GAME_OVER_WATCH_VIDEO_TEMPLATE, CanvasGameOverContinue.BuildWatchVideo);
         Board.RegisterLineFlagTemplates(host);
+        MenuModule.Register(host);
         host.Scenes.Register(StartupSceneName, StartupScene.Build);
         host.Scenes.LoadSceneNow(StartupSceneName);
     }
@@ -50,5 +51,6 @@ public static class TesseraGame
         CanvasExitGame.ResetStatics();
         CanvasDebug.ResetStatics();
         AdsManager.ResetStatics();
+        MenuModule.ResetStatics();
     }
 }

@@ -211,6 +211,10 @@ public sealed class BlockList : Behaviour
         {
             button.Interactable = false;
             UnbindRotateAction(piece);
+            // The slot is empty now: its button goes until a new piece takes the slot, so buying the
+            // buttons never shows one that turns nothing.
+            button.GameObject.SetActive(false);
+            ControllerRotateButtonObjects().Remove(button.GameObject);
         }
         GameObject.Destroy(piece.GameObject);
         RandomBlocks(null);

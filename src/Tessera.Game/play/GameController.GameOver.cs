@@ -38,14 +38,14 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// The offer's spend-stars control. In CanRotate the stars buy the rotate buttons. The other modes have
-    /// no rotate buttons, so buying them would take 10 stars for nothing: there the magic hat takes the
-    /// biggest piece for its one star, and a player without enough stars for the hat gets the
+    /// The offer's spend-stars control. In CanRotate, where turning can get the game going, the stars buy
+    /// the rotate buttons. Elsewhere buying them would take 10 stars for nothing: there the magic hat takes
+    /// the biggest piece for its one star, and a player without enough stars for the hat gets the
     /// stars-for-video screen instead, as the rotate buttons do.
     /// </summary>
     public void ContinueWithStars()
     {
-        if (Mode.HasRotateButtons) UseBtnHelp();
+        if (OfferSellsRotation) UseBtnHelp();
         else if (NumStar > 10 && magicHat is not null) AutoUseOneMagicHat();
         else BtnBuyStarVideo();
     }
@@ -83,6 +83,9 @@ public sealed partial class GameController
         if (Host.Scenes.Exists(MainMenuScene.SCENE_NAME)) Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
         else RestartGame();
     }
+
+    /// <summary>The continue offer sells the rotate buttons: in a mode that has them, and only when turning can help.</summary>
+    public bool OfferSellsRotation => Mode.HasRotateButtons && TurningCanHelp();
 
     /// <summary>Only looks for the hint piece again (a control of the game-over screen).</summary>
     public void CheckGameOVer() => blockHint = boardMono?.CheckGameOver()?.GameObject;

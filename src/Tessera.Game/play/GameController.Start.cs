@@ -118,6 +118,7 @@ public sealed partial class GameController
     {
         // Nothing plays behind a screen or after the end: both come from the one state.
         if (gameState != GameState.Playing) return;
+        RunPendingLookForMoves();
         if (Mode.HasClock && RunDailyClock()) return;
         Action();
     }

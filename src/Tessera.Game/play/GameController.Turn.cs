@@ -300,7 +300,8 @@ public sealed partial class GameController
 
     /// <summary>
     /// Buys the rotate buttons for 10 stars; with fewer, offers the stars-for-video screen. A game without
-    /// rotate buttons (every mode but CanRotate) has nothing to sell, so it keeps the player's stars.
+    /// rotate buttons (every mode but CanRotate) has nothing to sell, and neither has a tray in which no
+    /// piece turns (squares and single cells): the player keeps the stars.
     /// </summary>
     public void UseBtnHelp()
     {
@@ -308,6 +309,11 @@ public sealed partial class GameController
         if (Host.Prefs.GetInt(KEY_STAR, 0) > 9)
         {
             if (LstBtnCanRotate.Count == 0) return;
+            if (!AnyPieceTurns())
+            {
+                Host.Log.Info("No piece in the tray turns; the rotate buttons are not sold.");
+                return;
+            }
             TurnOnBtnRotate();
             Instance?.SetStar(-10);
         }
