@@ -23,6 +23,8 @@ public static class TesseraGame
         GlobalServices.WireSavedData();
         host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
+        host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
+        host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
         GameScene.Install(host);
         GameSceneControls.RegisterTemplates(host);
@@ -46,6 +48,8 @@ public static class TesseraGame
         ScreenStack.ResetStatics();
         GameData.ResetShared();
         ProgressData.ResetShared();
+        GameStatistics.ResetShared();
+        AccessibilitySettings.ResetStatics();
         GameScene.ResetStatics();
         GlobalServices.ResetAppStatics();
         CanvasExitGame.ResetStatics();
