@@ -257,6 +257,11 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Paces the loop; an uncapped window ignores the game's rate and draws as fast as it can.</summary>
     public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(0, framesPerSecond));
 
+    public void RequestScreenSize(int width, int height)
+    {
+        if (!disposed) Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>
     /// Draws the last frame once more and writes it as a PNG. The frame is drawn again rather than read
     /// back after the buffer swap, because what the back buffer holds after a swap is up to the driver.
