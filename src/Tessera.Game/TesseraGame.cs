@@ -18,12 +18,15 @@ public static class TesseraGame
     public static void Install(GameHost host, GameLaunchOptions launch)
     {
         Launch = launch;
+        if (launch.Now is { } now) LocalClock.Set(host, now);
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);
         GlobalServices.WireSavedData();
         host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
+        host.Templates.Register(MainMenuScene.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, MainMenuScene.BuildMessageDailyModeLocked);
+        host.Templates.Register(DailyModeButton.INTRO_TEMPLATE, CanvasGameOverDailyModeIntro.Build);
         GameScene.Install(host);
         GameSceneControls.RegisterTemplates(host);
         host.Templates.Register(GameController.MAGIC_HAT_TUTORIAL_TEMPLATE, CanvasMagicHatTutorial.Build);
@@ -41,6 +44,8 @@ public static class TesseraGame
     internal static void ResetStatics()
     {
         Launch = new GameLaunchOptions();
+        LocalClock.Reset();
+        MainMenuScene.instance = null;
         GameController.ResetStatics();
         GameData.ResetShared();
         ProgressData.ResetShared();

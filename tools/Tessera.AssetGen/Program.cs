@@ -12,6 +12,7 @@ try
     Fonts.Generate(output);
     Tiles.Generate(output);
     Icons.Generate(output);
+    DailyIcons.Generate(output);
     Praise.Generate(output);
     Sounds.Generate(output);
     output.WriteManifest(Notes());

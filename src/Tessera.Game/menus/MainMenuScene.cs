@@ -4,18 +4,19 @@ using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
-/// The main menu scene: the logo and one button for each mode that can be played. The modes still to come
-/// are shown, greyed, as coming soon. A mode button hands the mode to the game scene and loads it.
+/// The main menu scene: the logo, one button for each mode that can be played and the daily game's button.
+/// The modes still to come are shown, greyed, as coming soon. A mode button hands the mode to the game
+/// scene and loads it.
 /// </summary>
-public sealed class MainMenuScene : Behaviour
+public sealed partial class MainMenuScene : Behaviour
 {
     public const string SCENE_NAME = "MainMenuScene";
 
     /// <summary>The modes with a button that starts them, in the menu's order.</summary>
-    public static readonly IReadOnlyList<GameMode> PlayableModes = [GameMode.Classic, GameMode.Hard, GameMode.CanRotate];
+    public static readonly IReadOnlyList<GameMode> PlayableModes = [GameMode.Classic, GameMode.Hard, GameMode.CanRotate, GameMode.DoubleCross];
 
     /// <summary>The modes shown as coming soon.</summary>
-    public static readonly IReadOnlyList<GameMode> ComingModes = [GameMode.Bomb, GameMode.DoubleCross, GameMode.DailyMode];
+    public static readonly IReadOnlyList<GameMode> ComingModes = [GameMode.Bomb];
 
     /// <summary>The mode of the last mode button pressed.</summary>
     public GameMode gameMode = GameMode.None;
@@ -69,6 +70,7 @@ public sealed class MainMenuScene : Behaviour
         GameMode.Classic => ButtonClassic,
         GameMode.Hard => ButtonHardMode,
         GameMode.CanRotate => ButtonRotateMode,
+        GameMode.DoubleCross => ButtonPlayDoubleCross,
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
     };
 
@@ -77,6 +79,7 @@ public sealed class MainMenuScene : Behaviour
         GameMode.Classic => "The calm original",
         GameMode.Hard => "Big pieces, no mercy",
         GameMode.CanRotate => "Turn pieces to fit",
+        GameMode.DoubleCross => "Colours gather dots on 7 by 7",
         _ => "",
     };
 
@@ -85,6 +88,7 @@ public sealed class MainMenuScene : Behaviour
         GameMode.Classic => UiKit.Teal,
         GameMode.Hard => UiKit.Red,
         GameMode.CanRotate => UiKit.Blue,
+        GameMode.DoubleCross => UiKit.Pink,
         _ => UiKit.PanelLightColor,
     };
 
@@ -104,8 +108,8 @@ public sealed class MainMenuScene : Behaviour
         for (int i = 0; i < PlayableModes.Count; i++)
         {
             GameMode mode = PlayableModes[i];
-            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 100), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 70 - i * 122), fontSize: 34);
+            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 96), ColorOf(mode), menu.HandlerFor(mode),
+                position: new Vector2(0, 90 - i * 112), fontSize: 34);
             // The title sits a little high to leave room for the line under it.
             button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
             UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
@@ -113,12 +117,13 @@ public sealed class MainMenuScene : Behaviour
             button.Interactable = gameReady;
         }
 
-        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -300));
+        // The bottom row: the daily game's button, then the modes still to come.
+        DailyModeButton.Build(root, new Vector2(-80, -370));
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
-            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - 1) * 168, -356), fontSize: 20);
+            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode) + " · soon", new Vector2(156, 64), UiKit.PanelLightColor, static () => { },
+                position: new Vector2(120 + i * 168, -370), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;
