@@ -23,6 +23,54 @@ public sealed class ObjectsAndInputTests : IDisposable
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Pause True", "Update"], probe.Calls);
     }
 
+    [Theory]
+    // where the object starts, where it moves (shown, hidden, or root), whether it is itself switched off,
+    // and the lifecycle calls that the move adds
+    [InlineData("shown", "hidden", true, "OnDisable")]
+    [InlineData("hidden", "shown", true, "Awake OnEnable")]
+    [InlineData("hidden", "root", true, "Awake OnEnable")]
+    [InlineData("shown", "root", true, "")]
+    [InlineData("hidden", "hidden2", true, "")]
+    [InlineData("shown", "hidden", false, "")]
+    public void Moving_under_another_parent_enables_or_disables_when_activity_changes(string from, string to, bool activeSelf, string added)
+    {
+        var parents = new Dictionary<string, GameObject?>
+        {
+            ["shown"] = new GameObject("shown"),
+            ["hidden"] = new GameObject("hidden"),
+            ["hidden2"] = new GameObject("hidden2"),
+            ["root"] = null,
+        };
+        parents["hidden"]!.SetActive(false);
+        parents["hidden2"]!.SetActive(false);
+        var mover = new GameObject("mover", parents[from]!.Transform);
+        // The child's behaviours follow too: the whole moved subtree changes with it.
+        var probe = new GameObject("child", mover.Transform).AddComponent<Probe>();
+        mover.SetActive(activeSelf);
+        fx.Host.Tick();
+        int before = probe.Calls.Count;
+
+        mover.Transform.SetParent(parents[to]?.Transform, keepWorldPosition: true);
+
+        Assert.Equal(added.Length == 0 ? [] : added.Split(' '), probe.Calls.Skip(before).Where(c => c != "Update"));
+        Assert.Equal(activeSelf && to is "shown" or "root", probe.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_looping_sound_moved_under_a_hidden_parent_stops()
+    {
+        var hidden = new GameObject("hidden panel");
+        hidden.SetActive(false);
+        var source = new GameObject("music").AddComponent<SoundSource>();
+        source.Clip = new AudioClip("Sounds/loop", "loop.wav", 1f);
+        source.Loop = true;
+        source.Play();
+        fx.Host.Tick();
+        Assert.True(source.IsPlaying);
+        source.GameObject.Transform.SetParent(hidden.Transform);
+        Assert.False(source.IsPlaying);
+    }
+
     [Fact]
     public void Scene_change_keeps_surviving_objects_and_rebuilds_the_rest()
     {

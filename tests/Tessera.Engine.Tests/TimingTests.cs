@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 
@@ -208,6 +209,90 @@ public sealed class TweenTests : IDisposable
         Assert.False(completed);
         Assert.Equal(where, o.Transform.LocalPosition);
         Assert.Equal(Vector3.One, other.Transform.LocalPosition);
+    }
+
+    /// <summary>
+    /// Tweens made on one object at given clock times: "move" (world position x), "local" (local x), or
+    /// "scale" (x scale), each to a value over a time after a delay, linear. The expected end is read
+    /// after every tween has had its time.
+    /// </summary>
+    public static TheoryData<string, string, float, float> ReplacementTable => new()
+    {
+        // A newer move ends the older one where it is; the newer one's end holds.
+        { "shorter move made halfway through", "0 move 10 1 0; 0.5 move -10 0.2 0", -10, 1 },
+        { "local and world moves drive one position", "0 move 10 1 0; 0.5 local -10 0.2 0", -10, 1 },
+        // A delayed tween on the same value follows the first one, as a sequence.
+        { "sequence by delay", "0 local 4 0.3 0; 0 local 2 0.3 0.3", 2, 1 },
+        { "waiting one made before a newer one is dropped", "0 local 2 0.3 0.3; 0 local 4 0.3 0", 4, 1 },
+        // A waiting tween that would start after a newer one never starts.
+        { "newer move cancels a waiting one", "0 move 10 0.5 1; 0.2 move -10 0.2 0", -10, 1 },
+        { "waiting one made later still starts after", "0 move 10 1 0; 0.2 move -10 0.2 0.5", -10, 1 },
+        // Other values run side by side.
+        { "move and scale together", "0 move 10 1 0; 0.5 scale 3 0.2 0", 10, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReplacementTable))]
+    public void Newer_tweens_replace_older_ones_on_the_same_value(string what, string plan, float endX, float endScale)
+    {
+        var o = new GameObject(what);
+        var steps = plan.Split(';').Select(p => p.Trim().Split(' ')).ToList();
+        var completed = new List<int>();
+        var killed = new List<int>();
+        foreach (var (step, index) in steps.Select((s, i) => (s, i)).OrderBy(x => float.Parse(x.s[0], CultureInfo.InvariantCulture)))
+        {
+            float at = float.Parse(step[0], CultureInfo.InvariantCulture), to = float.Parse(step[2], CultureInfo.InvariantCulture);
+            float time = float.Parse(step[3], CultureInfo.InvariantCulture), delay = float.Parse(step[4], CultureInfo.InvariantCulture);
+            while (fx.Host.Clock.Time < at - 1e-9) fx.Host.Tick();
+            Tween t = step[1] switch
+            {
+                "move" => Tweens.Move(o, new Vector3(to, 0, 0), time),
+                "local" => Tweens.MoveLocal(o, new Vector3(to, 0, 0), time),
+                _ => Tweens.Scale(o, new Vector3(to, 1, 1), time),
+            };
+            t.SetDelay(delay).SetEase(Ease.Linear).OnComplete(() => completed.Add(index)).OnKill(() => killed.Add(index));
+        }
+        fx.Host.RunFor(3f);
+        Assert.Equal(endX, o.Transform.Position.X, 4);
+        Assert.Equal(endScale, o.Transform.LocalScale.X, 4);
+        // Every tween either completed or was killed, once.
+        Assert.Equal(Enumerable.Range(0, steps.Count), completed.Concat(killed).Order());
+        Assert.False(Tweens.IsTweening(o));
+    }
+
+    [Fact]
+    public void Complete_jumps_to_the_end_and_runs_the_calls_cancel_runs_the_kill_call()
+    {
+        var o = new GameObject("t");
+        var events = new List<string>();
+        Tween waiting = Tweens.Scale(o, new Vector3(3), 1f).SetDelay(5f)
+            .OnStart(() => events.Add("start")).OnComplete(() => events.Add("done")).OnKill(() => events.Add("killed"));
+        Tween moving = Tweens.MoveLocal(o, new Vector3(5, 0, 0), 1f)
+            .OnComplete(() => events.Add("moved")).OnKill(() => events.Add("move killed"));
+        fx.Host.RunFor(0.3f);
+        waiting.Complete();
+        Assert.Equal(3f, o.Transform.LocalScale.X);
+        Assert.Equal(["start", "done"], events);
+        moving.Cancel();
+        float x = o.Transform.LocalPosition.X;
+        Assert.InRange(x, 0.1f, 4.9f);
+        // Done and cancelled tweens ignore a second end.
+        waiting.Complete();
+        moving.Complete();
+        moving.Cancel();
+        fx.Host.RunFor(1f);
+        Assert.Equal(["start", "done", "move killed"], events);
+        Assert.Equal(x, o.Transform.LocalPosition.X);
+
+        // A completed ping-pong rests where it began; a newer tween completed early replaces the older one.
+        Tween pulse = Tweens.Scale(o, new Vector3(1), 1f).SetLoop(LoopMode.PingPong);
+        Tweens.MoveLocal(o, new Vector3(5, 0, 0), 1f);
+        fx.Host.RunFor(0.5f);
+        pulse.Complete();
+        Assert.Equal(3f, o.Transform.LocalScale.X, 4);
+        Tweens.MoveLocal(o, new Vector3(9, 0, 0), 1f).Complete();
+        fx.Host.RunFor(1f);
+        Assert.Equal(9f, o.Transform.LocalPosition.X);
     }
 
     [Fact]

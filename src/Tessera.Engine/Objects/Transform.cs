@@ -43,6 +43,7 @@ public sealed class Transform
         Vector3 worldPos = Position;
         float worldRot = Rotation;
         Vector3 worldScale = LossyScale;
+        bool wasActive = GameObject.ActiveInHierarchy;
         if (Parent is not null) Parent.children.Remove(this);
         else GameObject.Host.RemoveRoot(GameObject);
         Parent = parent;
@@ -55,6 +56,10 @@ public sealed class Transform
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
         }
+        // Under a hidden parent the object is inactive, and under a shown one active again: its behaviours
+        // get the same disable and enable steps as when its own active flag changes.
+        bool isActive = GameObject.ActiveInHierarchy;
+        if (isActive != wasActive) GameObject.Host.OnHierarchyActiveChanged(GameObject, isActive);
     }
 
     internal void DetachFromParentForDestroy()

@@ -18,10 +18,18 @@ public enum TweenKind { Move, MoveLocal, Scale, Rotate, RotateBy, Fade, Shake, V
 /// One value animation. It starts on the frame after it is made, waits its delay, takes its starting
 /// value at that moment, then runs for its duration. Fluent setters return the tween.
 /// </summary>
+/// <remarks>
+/// Tweens that drive the same value of the same object (its position, rotation, scale, opacity or
+/// colour) replace each other: when a tween starts, the older ones on that value end where they are,
+/// and when it is made, older ones still waiting to start at or after its own start never start. A
+/// delayed tween that follows another on the same value therefore runs after it, as a sequence. Value
+/// tweens drive no member of their owner and never replace one another.
+/// </remarks>
 public sealed class Tween
 {
-    internal Tween(TweenKind kind, GameObject? target, Vector4 to, float duration, double created, long frame)
+    internal Tween(Tweener owner, TweenKind kind, GameObject? target, Vector4 to, float duration, double created, long frame)
     {
+        this.owner = owner;
         Kind = kind;
         Target = target;
         To = to;
@@ -29,6 +37,8 @@ public sealed class Tween
         CreatedAt = created;
         CreatedFrame = frame;
     }
+
+    private readonly Tweener owner;
 
     public TweenKind Kind { get; }
     public GameObject? Target { get; }
@@ -50,8 +60,15 @@ public sealed class Tween
     internal object? CompleteArgument;
     internal Action<float>? UpdateCall;
     internal bool FromGiven;
+    internal Action? KillCall;
+    /// <summary>Seen by the tween pass once, which ends the older waiting tweens it replaces.</summary>
+    internal bool Registered;
 
+    /// <summary>Waiting or running: not completed, cancelled or replaced.</summary>
     public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>The clock time at which the tween starts (made, then its delay).</summary>
+    internal double StartTime => CreatedAt + Delay;
 
     public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
 
@@ -69,6 +86,9 @@ public sealed class Tween
 
     public Tween OnComplete(Action call) { CompleteCall = call; return this; }
 
+    /// <summary>A call when the tween ends before its end: cancelled, replaced by a newer one, or its object destroyed.</summary>
+    public Tween OnKill(Action call) { KillCall = call; return this; }
+
     /// <summary>A completion call that receives one argument.</summary>
     public Tween OnComplete(Action<object?> call, object? argument)
     {
@@ -80,6 +100,12 @@ public sealed class Tween
     /// <summary>Starts from this value instead of the target's value at the start.</summary>
     public Tween SetFrom(Vector3 from) { From = new Vector4(from, 0); FromGiven = true; return this; }
 
-    /// <summary>Stops the tween where it is, without its completion call.</summary>
-    public void Cancel() => IsRunning = false;
+    /// <summary>Stops the tween where it is, without its completion call; its kill call runs.</summary>
+    public void Cancel() => owner.Kill(this);
+
+    /// <summary>
+    /// Ends the tween now as if its time had run out: it jumps to its end value (the start of a
+    /// ping-pong), and its start call (if it had not started) and completion calls run.
+    /// </summary>
+    public void Complete() => owner.Complete(this);
 }

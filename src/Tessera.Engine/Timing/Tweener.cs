@@ -43,12 +43,13 @@ public sealed class Tweener
         return t;
     }
 
-    /// <summary>Stops every tween of the object, without completion calls.</summary>
+    /// <summary>Stops every tween of the object, without completion calls; their kill calls run.</summary>
     public void Cancel(GameObject target)
     {
-        foreach (Tween t in tweens)
+        // By index: a kill call may start new tweens, which are added at the end.
+        for (int i = 0; i < tweens.Count; i++)
         {
-            if (t.Target == target) t.IsRunning = false;
+            if (tweens[i].Target == target) Kill(tweens[i]);
         }
     }
 
@@ -63,7 +64,7 @@ public sealed class Tweener
 
     private Tween Add(TweenKind kind, GameObject? target, Vector4 to, float time)
     {
-        var tween = new Tween(kind, target, to, time, host.Clock.Time, host.Clock.Frame);
+        var tween = new Tween(this, kind, target, to, time, host.Clock.Time, host.Clock.Frame);
         tweens.Add(tween);
         return tween;
     }
@@ -76,63 +77,114 @@ public sealed class Tweener
         {
             Tween t = tweens[i];
             if (!t.IsRunning || t.CreatedFrame >= clock.Frame) continue;
-            if (t.Target is { } target && target.IsDestroyed) { t.IsRunning = false; continue; }
-            double elapsed = clock.Time - t.CreatedAt - t.Delay;
+            if (t.Target is { } target && target.IsDestroyed) { Kill(t); continue; }
+            if (!t.Registered)
+            {
+                t.Registered = true;
+                EndReplaced(i, t, waiting: true);
+            }
+            double elapsed = clock.Time - t.StartTime;
             if (elapsed < 0) continue;
             if (!t.HasStarted)
             {
-                t.HasStarted = true;
-                if (!t.FromGiven) t.From = Read(t);
-                if (t.Kind == TweenKind.RotateBy) t.To = new Vector4(t.From.X + t.To.X, 0, 0, 0);
-                Call(t.StartCall, t);
+                EndReplaced(i, t, waiting: false);
+                Begin(t);
             }
             Step(t, elapsed);
         }
         tweens.RemoveAll(static t => !t.IsRunning);
     }
 
+    /// <summary>
+    /// Ends the tweens older than <paramref name="t"/> (earlier in the list) on the same value of the same
+    /// object: the waiting ones that would start at or after it (when it is made), or the running ones
+    /// (when it starts). Older ones that survive its making start before it, so they are all done or
+    /// running by the time it starts.
+    /// </summary>
+    private void EndReplaced(int index, Tween t, bool waiting) =>
+        EndOlder(index, t, waiting
+            ? static (older, t) => !older.HasStarted && older.StartTime >= t.StartTime
+            : static (older, _) => older.HasStarted);
+
+    private void EndOlder(int index, Tween t, Func<Tween, Tween, bool> replaces)
+    {
+        Channel channel = ChannelOf(t.Kind);
+        if (channel == Channel.None || t.Target is null) return;
+        for (int j = 0; j < index; j++)
+        {
+            Tween older = tweens[j];
+            if (older.IsRunning && older.Target == t.Target && ChannelOf(older.Kind) == channel && replaces(older, t)) Kill(older);
+        }
+    }
+
+    private void Begin(Tween t)
+    {
+        t.HasStarted = true;
+        if (!t.FromGiven) t.From = Read(t);
+        if (t.Kind == TweenKind.RotateBy) t.To = new Vector4(t.From.X + t.To.X, 0, 0, 0);
+        Call(t.StartCall, t);
+    }
+
+    internal void Kill(Tween t)
+    {
+        if (!t.IsRunning) return;
+        t.IsRunning = false;
+        Call(t.KillCall, t);
+    }
+
+    internal void Complete(Tween t)
+    {
+        if (!t.IsRunning) return;
+        if (t.Target is { } target && target.IsDestroyed) { Kill(t); return; }
+        if (!t.HasStarted)
+        {
+            // Run ahead of its time, it replaces every older tween on its value, waiting or running.
+            t.Registered = true;
+            EndOlder(tweens.IndexOf(t), t, static (_, _) => true);
+            Begin(t);
+            if (!t.IsRunning) return; // its start call ended it
+        }
+        Finish(t, t.Loop == LoopMode.PingPong && t.Duration > 0 ? 0f : 1f);
+    }
+
     private void Step(Tween t, double elapsed)
     {
         double d = t.Duration;
         float p;
-        bool done = false;
         if (d <= 0)
         {
-            p = t.Loop == LoopMode.PingPong ? 0f : 1f;
-            done = true;
+            Finish(t, t.Loop == LoopMode.PingPong ? 0f : 1f);
+            return;
         }
-        else
+        switch (t.Loop)
         {
-            switch (t.Loop)
+            case LoopMode.Restart:
             {
-                case LoopMode.Restart:
-                {
-                    double cycles = Math.Floor(elapsed / d);
-                    if (t.LoopCount > 0 && cycles >= t.LoopCount) { p = 1f; done = true; }
-                    else p = (float)((elapsed - cycles * d) / d);
-                    break;
-                }
-                case LoopMode.PingPong:
-                {
-                    double cycles = Math.Floor(elapsed / (2 * d));
-                    if (t.LoopCount > 0 && cycles >= t.LoopCount) { p = 0f; done = true; }
-                    else
-                    {
-                        double phase = elapsed - cycles * 2 * d;
-                        p = (float)(phase < d ? phase / d : 2 - phase / d);
-                    }
-                    break;
-                }
-                default:
-                    if (elapsed >= d) { p = 1f; done = true; }
-                    else p = (float)(elapsed / d);
-                    break;
+                double cycles = Math.Floor(elapsed / d);
+                if (t.LoopCount > 0 && cycles >= t.LoopCount) { Finish(t, 1f); return; }
+                p = (float)((elapsed - cycles * d) / d);
+                break;
             }
+            case LoopMode.PingPong:
+            {
+                double cycles = Math.Floor(elapsed / (2 * d));
+                if (t.LoopCount > 0 && cycles >= t.LoopCount) { Finish(t, 0f); return; }
+                double phase = elapsed - cycles * 2 * d;
+                p = (float)(phase < d ? phase / d : 2 - phase / d);
+                break;
+            }
+            default:
+                if (elapsed >= d) { Finish(t, 1f); return; }
+                p = (float)(elapsed / d);
+                break;
         }
+        Apply(t, Eased(t, p), done: false);
+    }
 
-        float eased = t.Kind == TweenKind.Shake ? p : Easing.Evaluate(t.EaseType, p);
-        Apply(t, eased, done);
-        if (!done) return;
+    /// <summary>Sets the end value at progress <paramref name="p"/>, then runs the completion calls.</summary>
+    private void Finish(Tween t, float p)
+    {
+        Apply(t, Eased(t, p), done: true);
         t.IsRunning = false;
         Call(t.CompleteCall, t);
         if (t.CompleteCallWithArgument is { } withArgument)
@@ -141,6 +193,21 @@ public sealed class Tweener
             catch (Exception e) { host.LogBehaviourException(e, "tween completion on " + (t.Target?.Name ?? "host")); }
         }
     }
+
+    private static float Eased(Tween t, float p) => t.Kind == TweenKind.Shake ? p : Easing.Evaluate(t.EaseType, p);
+
+    /// <summary>The value of its object that a kind of tween drives; tweens on one value replace each other.</summary>
+    private enum Channel { None, Position, Rotation, Scale, Alpha, Color }
+
+    private static Channel ChannelOf(TweenKind kind) => kind switch
+    {
+        TweenKind.Move or TweenKind.MoveLocal or TweenKind.Shake => Channel.Position,
+        TweenKind.Rotate or TweenKind.RotateBy => Channel.Rotation,
+        TweenKind.Scale => Channel.Scale,
+        TweenKind.Fade => Channel.Alpha,
+        TweenKind.Tint => Channel.Color,
+        _ => Channel.None,
+    };
 
     private void Call(Action? call, Tween t)
     {

@@ -157,7 +157,7 @@ public sealed partial class Board
     public void RemoveLine(GameObject? lineObj)
     {
         if (lineObj is null || !lineObj.IsAlive) return;
-        Tweens.Cancel(lineObj);
+        // The fade-out replaces a fade-in still running.
         Tweens.Fade(lineObj, 0f, LINE_FLAG_FADE_TIME).SetEase(Ease.Linear).OnComplete(destroyFlag ??= DestroyLineFlag, lineObj);
     }
 

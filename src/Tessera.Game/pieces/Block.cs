@@ -43,9 +43,6 @@ public sealed class Block : Behaviour
     /// <summary>Angle after the player's turns: 0, 90, 180 or 270.</summary>
     public int rotateDegree;
 
-    /// <summary>The turn animation now running, so a quick second turn takes over from it.</summary>
-    internal Tween? rotateTween;
-
     protected override void Awake()
     {
         tileTemplate ??= Host.Templates.Get(Board.TILE_TEMPLATE);

@@ -267,8 +267,8 @@ public sealed class BlockList : Behaviour
         float current = piece.Transform.LocalRotation;
         float target = -d;
         target += 360f * MathF.Round((current - target) / 360f);
-        piece.rotateTween?.Cancel();
-        piece.rotateTween = Tweens.Rotate(piece.GameObject, target, 0.25f).OnComplete(() => RotateBlockReal(piece));
+        // A turn still running gives way to this one.
+        Tweens.Rotate(piece.GameObject, target, 0.25f).OnComplete(() => RotateBlockReal(piece));
     }
 
     /// <summary>The end of a piece's turn animation; nothing is left to do by then.</summary>

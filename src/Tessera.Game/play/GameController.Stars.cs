@@ -51,9 +51,8 @@ public sealed partial class GameController
         if (pieceFlyingToHat is { IsAlive: true }) return;
         GameObject o = biggest.GameObject;
         // Like a press on a piece, the button ends the hint (a pulsing piece gets its size back); the flight
-        // takes over from a slide into the slot still running.
+        // takes over from a slide into the slot still running, as a newer move does.
         DisableBlockHint();
-        Tweens.Cancel(o);
         pieceFlyingToHat = o;
         pieceFlyingToHatScale = o.Transform.LocalScale;
         Tweens.Move(o, magicHat.Transform.Position, 1.0f).OnComplete(() => DidFlyToMagicHat(o));
@@ -166,7 +165,6 @@ public sealed partial class GameController
             GameObject counter = textNumMagicHat.GameObject;
             // Its own scale, read before its first pulse: a pulse cut short must not become the new size.
             Vector3 own = numMagicHatScale ??= counter.Transform.LocalScale;
-            Tweens.Cancel(counter);
             Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(Ease.OutElastic);
         }
         if (panelNumHatAdd is not null) GameObject.Destroy(panelNumHatAdd);

@@ -25,8 +25,6 @@ public sealed partial class GameController
 
     private Routine? scoreCountUp;
 
-    private Tween? hatScaleTween;
-
     /// <summary>The piece the hint set pulsing, until the hint stops.</summary>
     private Block? pulsingHint;
 
@@ -110,14 +108,12 @@ public sealed partial class GameController
                 CanvasDebug.LogMessage("Scale down");
                 insideMagicHat = true;
                 // In and out quickly: the shrink takes over from a grow still running, and the other way round.
-                hatScaleTween?.Cancel();
-                hatScaleTween = Tweens.Scale(o, HatScale, 0.2f);
+                Tweens.Scale(o, HatScale, 0.2f);
             }
             else if (!over && insideMagicHat)
             {
                 CanvasDebug.LogMessage("Scale up");
-                hatScaleTween?.Cancel();
-                hatScaleTween = Tweens.Scale(o, DragScale, 1.0f);
+                Tweens.Scale(o, DragScale, 1.0f);
                 insideMagicHat = false;
             }
         }

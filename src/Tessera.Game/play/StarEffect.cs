@@ -254,7 +254,6 @@ public sealed class StarEffect : Behaviour
     {
         if (game.PosStar?.GetComponent<CanvasFollower>()?.target is not { GameObject.IsAlive: true } iconRect) return;
         GameObject icon = iconRect.GameObject;
-        Tweens.Cancel(icon);
         Tweens.Scale(icon, Vector3.One, 0.4f).SetFrom(new Vector3(1.45f)).SetEase(Ease.OutBack);
 
         if (icon.Transform.Parent is not { } counter) return;
