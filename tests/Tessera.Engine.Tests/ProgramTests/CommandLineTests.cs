@@ -31,6 +31,10 @@ public sealed class CommandLineTests : IDisposable
         { "--replay {dir}/jump.txt", "jump.txt:3: unknown event 'jump'" },
         { "--replay {dir}/outside.txt", "outside.txt:2: expected 'down X Y'" },
         { "--data-dir {dir}/jump.txt", "is a file, not a folder" },
+        { "--now tomorrow", "--now expects a local date and time as YYYY-MM-DDTHH:MM:SS, not 'tomorrow'" },
+        { "--now 2026-13-01T00:00:00", "not '2026-13-01T00:00:00'" },
+        { "--now 2026-12-24", "not '2026-12-24'" },
+        { "--now 2026-12-24T23:59:30Z", "not '2026-12-24T23:59:30Z'" },
     };
 
     [Theory]
@@ -60,6 +64,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--mode classic --size 8")]
     [InlineData("--mode DOUBLECROSS")]
     [InlineData("--seed -7 --stats")]
+    [InlineData("--now 2026-12-24T23:59:30 --mode DailyMode")]
     public void A_headless_run_quits_after_its_frames_and_saves_the_preferences(string arguments)
     {
         string data = Path.Combine(folder, "data");
@@ -94,7 +99,7 @@ public sealed class CommandLineTests : IDisposable
         var run = RunProgram("--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size" })
+        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--now" })
             Assert.Contains(option, run.Output);
     }
 
