@@ -122,7 +122,7 @@ public sealed partial class MainMenuScene : Behaviour
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
-            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode) + " · soon", new Vector2(156, 64), UiKit.PanelLightColor, static () => { },
+            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode) + " (soon)", new Vector2(156, 64), UiKit.PanelLightColor, static () => { },
                 position: new Vector2(120 + i * 168, -370), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.

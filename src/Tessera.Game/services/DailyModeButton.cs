@@ -213,9 +213,9 @@ public sealed class DailyModeButton : Behaviour
         var daily = root.AddComponent<DailyModeButton>();
 
         // The halo glows behind the button and pulses while the daily game waits to be played.
-        Image glow = UiKit.Picture(root.Transform, "Halo", BoardTemplates.GLOW_PICTURE, new Vector2(Size.X + 90, Size.Y + 90));
+        Image glow = UiKit.Picture(root.Transform, "Halo", BoardTemplates.GLOW_PICTURE, new Vector2(Size.X + 120, Size.Y + 110));
         glow.PreserveAspect = false;
-        glow.Color = UiKit.Gold.WithAlpha(0.8f);
+        glow.Color = UiKit.Gold;
         glow.GameObject.AddComponent<ScaleForever>();
         glow.GameObject.SetActive(false);
         daily.halo = glow.GameObject;
