@@ -41,6 +41,7 @@ public sealed partial class GameHost
         Options = options;
         Platform = platform;
         Log.Echo = options.EchoLog;
+        Log.EchoInfo = options.Verbose;
         var (prefsFile, dataFolder) = options.ResolveFolders();
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -18,8 +18,11 @@ public sealed class HostOptions
     /// <summary>Turns an exception logged from an object's update into a failure (tests).</summary>
     public bool ThrowOnLoggedException { get; init; }
 
-    /// <summary>Write log entries to standard error.</summary>
+    /// <summary>Write warnings and errors of the log to standard error.</summary>
     public bool EchoLog { get; init; } = true;
+
+    /// <summary>Write the log's info entries to standard error too.</summary>
+    public bool Verbose { get; init; }
 
     public static string DefaultAssetsDir()
     {

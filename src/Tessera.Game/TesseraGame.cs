@@ -36,6 +36,7 @@ public static class TesseraGame
         host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, CanvasGameOverContinue.BuildUseHat);
         host.Templates.Register(GameController.GAME_OVER_WATCH_VIDEO_TEMPLATE, CanvasGameOverContinue.BuildWatchVideo);
         Board.RegisterLineFlagTemplates(host);
+        MenuModule.Register(host);
         host.Scenes.Register(StartupSceneName, StartupScene.Build);
         host.Scenes.LoadSceneNow(StartupSceneName);
     }
@@ -47,6 +48,7 @@ public static class TesseraGame
         LocalClock.Reset();
         MainMenuScene.instance = null;
         GameController.ResetStatics();
+        ScreenStack.ResetStatics();
         GameData.ResetShared();
         ProgressData.ResetShared();
         GameScene.ResetStatics();
@@ -54,5 +56,6 @@ public static class TesseraGame
         CanvasExitGame.ResetStatics();
         CanvasDebug.ResetStatics();
         AdsManager.ResetStatics();
+        MenuModule.ResetStatics();
     }
 }

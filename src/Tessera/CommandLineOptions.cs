@@ -49,6 +49,11 @@ public static class CommandLineOptions
         Description = "At quit, print frame statistics: update and draw times, allocations, collections.",
     };
 
+    private static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Print the game's info log lines on standard error too (warnings and errors always are).",
+    };
+
     private static readonly Option<string?> Mode = new("--mode")
     {
         Description = "Start a game in this mode: " + string.Join(", ", GameLaunchOptions.ModeNames) + ".",
@@ -72,7 +77,7 @@ public static class CommandLineOptions
     {
         var root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board and fill lines.")
         {
-            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Mode, Size, Now,
+            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Mode, Size, Verbose, Now,
         };
         root.Validators.Add(result =>
         {
@@ -114,6 +119,7 @@ public static class CommandLineOptions
         RecordPath = parse.GetValue(Record),
         ReplayPath = parse.GetValue(Replay),
         Stats = parse.GetValue(Stats),
+        Verbose = parse.GetValue(Verbose),
         Mode = parse.GetValue(Mode),
         Size = parse.GetValue(Size),
         Now = parse.GetValue(Now),

@@ -22,6 +22,9 @@ public sealed record LaunchSettings
 
     public bool Stats { get; init; }
 
+    /// <summary>Info log lines on standard error too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>A game mode to start straight away, in its canonical spelling.</summary>
     public string? Mode { get; init; }
 

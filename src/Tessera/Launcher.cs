@@ -10,6 +10,13 @@ public static class Launcher
     /// <summary>Exit code for a run that could not start or finish (no display, an unwritable file).</summary>
     public const int RunFailed = 1;
 
+    /// <summary>A developer's build prints the info log lines without being asked.</summary>
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+
     public static int Run(LaunchSettings settings, TextWriter output, TextWriter error)
     {
         // What can be checked before a window opens is checked here, so a typo costs no start-up.
@@ -19,7 +26,7 @@ public static class Launcher
             return CommandLineOptions.UsageError;
         }
 
-        var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed };
+        var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed, Verbose = settings.Verbose || IsDebugBuild };
         var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now };
         var runOptions = new RunOptions
         {

@@ -227,6 +227,38 @@ public sealed class ObjectsAndInputTests : IDisposable
         Assert.Equal(new Vector3(980, 1820, 0), button.Transform.Position);
     }
 
+    [Theory]
+    // Where the press lands (window pixels from the top-left) and whether the screen takes it.
+    [InlineData(270, 480, true, "a panel that takes presses")]
+    [InlineData(270, 200, false, "a panel that lets presses through")]
+    [InlineData(270, 900, false, "nothing of the screen")]
+    public void A_press_on_the_screen_is_taken_from_the_world_until_its_release(float x, float y, bool taken, string what)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new GameObject("Panel", canvas.Transform);
+        panel.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        panel.AddComponent<Image>();
+        var see = new GameObject("See-through", canvas.Transform);
+        see.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        see.Transform.LocalPosition = new Vector3(0, 280, 0);
+        see.AddComponent<Image>().RaycastTarget = false;
+        var seen = new List<bool>();
+        var probe = new GameObject("Probe").AddComponent<Probe>();
+        probe.OnUpdate = () => seen.Add(fx.Host.Input.PointerTaken);
+
+        fx.Platform.PointerDown(x, y);
+        fx.Host.Tick();
+        fx.Platform.PointerMove(x + 300, y);
+        fx.Host.Tick();
+        fx.Platform.PointerUp(x + 300, y);
+        fx.Host.Tick();
+        fx.Host.Tick();
+
+        // Down, held (off the panel by now), released: all the screen's; the next frame is free again.
+        Assert.True(seen.SequenceEqual([taken, taken, taken, false]), what + ": " + string.Join(", ", seen));
+    }
+
     [Fact]
     public void Drawing_order_and_opacity_follow_layers_and_parents()
     {

@@ -11,6 +11,7 @@ try
     var output = new AssetWriter(args[0]);
     Fonts.Generate(output);
     Tiles.Generate(output);
+    ShopArt.Generate(output);
     Icons.Generate(output);
     DailyIcons.Generate(output);
     Praise.Generate(output);

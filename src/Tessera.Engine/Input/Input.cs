@@ -13,6 +13,12 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// At most one press or release is taken per frame; a press and release in one frame are reported on
 /// two frames, so no tap is lost.
 /// </summary>
+/// <remarks>
+/// A press that lands on a screen element (a control, or a panel that takes presses) is taken by it:
+/// <see cref="PointerTaken"/> is true from that press to the frame of its release, and what acts on the
+/// world (a drag, a tap on a piece) asks it first, so one press never does both. The host takes the press
+/// before any behaviour runs; a behaviour may take one itself with <see cref="TakePointer"/>.
+/// </remarks>
 public sealed class Input
 {
     private readonly Queue<InputEvent> pending = new();
@@ -27,6 +33,7 @@ public sealed class Input
     private Vector2 lastPosition;
     private Touch touch;
     private int touchCount;
+    private bool pointerTaken;
 
     public Vector2 MousePosition => position;
 
@@ -37,6 +44,15 @@ public sealed class Input
     public bool GetMouseButtonUp(int button) => button == 0 && buttonUp;
 
     public int TouchCount => touchCount;
+
+    /// <summary>The pointer's current press (down, held or released this frame) belongs to a screen element, not to the world.</summary>
+    public bool PointerTaken => pointerTaken;
+
+    /// <summary>Takes the current press for the screen: the world no longer sees it, up to its release.</summary>
+    public void TakePointer()
+    {
+        if (buttonDown || buttonHeld || buttonUp) pointerTaken = true;
+    }
 
     public Touch GetTouch(int index) =>
         index == 0 && touchCount > 0 ? touch : throw new ArgumentOutOfRangeException(nameof(index));
@@ -54,6 +70,8 @@ public sealed class Input
     internal void BeginFrame(List<InputEvent> events, float screenHeight, bool focusLost)
     {
         foreach (InputEvent e in events) pending.Enqueue(e);
+        // A press taken by the screen stays taken through the frame of its release, and no longer.
+        if (!buttonHeld) pointerTaken = false;
         downThisFrame.Clear();
         upThisFrame.Clear();
         buttonDown = buttonUp = false;

@@ -14,7 +14,8 @@ public sealed class Resources
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> texts = new(StringComparer.Ordinal);
 
-    public Resources(string assetsFolder) => root = Path.GetFullPath(assetsFolder);
+    /// <param name="assetsFolder">The folder, with or without a separator at its end.</param>
+    public Resources(string assetsFolder) => root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsFolder));
 
     public string Root => root;
 
@@ -62,7 +63,9 @@ public sealed class Resources
             if (part is "" or "." or "..") return null;
         }
         string full = Path.GetFullPath(Path.Combine(root, path + extension));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        // The root of a drive already ends in its separator; any other folder does not (see the constructor).
+        string inside = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(inside, StringComparison.Ordinal)) return null;
         return File.Exists(full) ? full : null;
     }
 

@@ -93,7 +93,7 @@ public sealed partial class Board
             maxOrder = Math.Max(maxOrder, delayOrder);
         }
 
-        if (gameMode == GameMode.DoubleCross && rows.Length > 0 && cols.Length > 0)
+        if (GameModes.Of(gameMode).HasDots && rows.Length > 0 && cols.Length > 0)
         {
             // A cross in both directions clears the whole board.
             for (int x = 0; x < matrixWidth; x++)
@@ -141,7 +141,7 @@ public sealed partial class Board
     {
         if (matrixFill[i, j] is not { } t) return;
         Tweens.Cancel(t);
-        bool daily = gameMode == GameMode.DailyMode;
+        bool daily = !GameModes.Of(gameMode).ScoresPoints;
         if (daily && t.Tag == TAG_TILE_ICE)
         {
             t.Tag = TAG_DESTROYED;
@@ -203,7 +203,7 @@ public sealed partial class Board
     public int CalculatePointsAndPlaySound(int numRows, int numCols, int totalNumDots, int totalBombCounter)
     {
         int numLines = numRows + numCols;
-        int points = gameMode == GameMode.DoubleCross
+        int points = GameModes.Of(gameMode).HasDots
             ? (numLines == 0 ? 10 : totalNumDots * DoubleCrossMultiplier(numRows, numCols) + 10)
             : LinePoints(numLines) + 10 * totalBombCounter;
         PlayFillLineSoundWithNumLines(numLines);
@@ -215,7 +215,7 @@ public sealed partial class Board
     {
         CheckNumLine(numLines);
         if (numLines == 0 || GameData.GetSharedGamedata().isSoundOff) return;
-        if (gameMode == GameMode.DailyMode) return;
+        if (!GameModes.Of(gameMode).ScoresPoints) return;
         if (AudioManager.Instance() is not { } audio) return;
         List<AudioClip> group = numLines switch
         {

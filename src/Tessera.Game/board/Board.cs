@@ -150,7 +150,6 @@ public sealed partial class Board : Behaviour
 
         bool restore = initMatrix is not null
             && initMatrix.GetLength(0) == matrixWidth && initMatrix.GetLength(1) == matrixHeight;
-        GlobalServices? services = GlobalServices.shareInstance;
         for (int y = 0; y < matrixHeight; y++)
         {
             for (int x = 0; x < matrixWidth; x++)
@@ -179,8 +178,7 @@ public sealed partial class Board : Behaviour
                 tile.IsStar = d.IsStar;
                 tile.SetStar1();
                 // A colour index the brick set has no picture for (a damaged save) still shows the skin's look.
-                if (services?.getSpriteBlock(tile.shapeIndex) is { } picture) fill.GetComponent<SpriteRenderer>()!.Sprite = picture;
-                else ThemeModeController.GetTileObject(fill, tile.shapeIndex);
+                ThemeModeController.StyleTile(fill, tile.shapeIndex);
                 if (gameMode == GameMode.Bomb) tile.SetHaveBomb(d.bombCount, false);
                 matrixFill[x, y] = fill;
             }
@@ -222,7 +220,7 @@ public sealed partial class Board : Behaviour
         {
             if (fill?.GetComponent<Tile>() is not { } tile) continue;
             tile.UpdateSkinDots();
-            ThemeModeController.GetTileObject(fill, tile.shapeIndex);
+            ThemeModeController.StyleTile(fill, tile.shapeIndex);
         }
     }
 

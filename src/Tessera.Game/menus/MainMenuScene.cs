@@ -13,10 +13,10 @@ public sealed partial class MainMenuScene : Behaviour
     public const string SCENE_NAME = "MainMenuScene";
 
     /// <summary>The modes with a button that starts them, in the menu's order.</summary>
-    public static readonly IReadOnlyList<GameMode> PlayableModes = [GameMode.Classic, GameMode.Hard, GameMode.CanRotate, GameMode.DoubleCross];
+    public static readonly IReadOnlyList<GameMode> PlayableModes = [.. GameModes.All.Where(m => m.Playable && !m.HasOwnMenuButton).Select(m => m.Mode)];
 
     /// <summary>The modes shown as coming soon.</summary>
-    public static readonly IReadOnlyList<GameMode> ComingModes = [GameMode.Bomb];
+    public static readonly IReadOnlyList<GameMode> ComingModes = [.. GameModes.All.Where(m => !m.Playable).Select(m => m.Mode)];
 
     /// <summary>The mode of the last mode button pressed.</summary>
     public GameMode gameMode = GameMode.None;
@@ -57,13 +57,7 @@ public sealed partial class MainMenuScene : Behaviour
     }
 
     /// <summary>The name shown on a mode's button.</summary>
-    public static string ModeTitle(GameMode mode) => mode switch
-    {
-        GameMode.CanRotate => "Rotate",
-        GameMode.DoubleCross => "Double Cross",
-        GameMode.DailyMode => "Daily",
-        _ => mode.ToString(),
-    };
+    public static string ModeTitle(GameMode mode) => GameModes.Of(mode).Title;
 
     private Action HandlerFor(GameMode mode) => mode switch
     {
@@ -74,23 +68,9 @@ public sealed partial class MainMenuScene : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
     };
 
-    private static string Tagline(GameMode mode) => mode switch
-    {
-        GameMode.Classic => "The calm original",
-        GameMode.Hard => "Big pieces, no mercy",
-        GameMode.CanRotate => "Turn pieces to fit",
-        GameMode.DoubleCross => "Colours gather dots on 7 by 7",
-        _ => "",
-    };
+    private static string Tagline(GameMode mode) => GameModes.Of(mode).Tagline;
 
-    private static Color ColorOf(GameMode mode) => mode switch
-    {
-        GameMode.Classic => UiKit.Teal,
-        GameMode.Hard => UiKit.Red,
-        GameMode.CanRotate => UiKit.Blue,
-        GameMode.DoubleCross => UiKit.Pink,
-        _ => UiKit.PanelLightColor,
-    };
+    private static Color ColorOf(GameMode mode) => GameModes.Of(mode).Color;
 
     public static void Build()
     {

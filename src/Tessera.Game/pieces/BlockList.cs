@@ -64,7 +64,7 @@ public sealed class BlockList : Behaviour
         if (GameObject.GetComponent<UiRect>() is { } rect) blockListHeight = rect.Size.Y;
     }
 
-    private static bool RefillsEveryPlacement => GameController.gameMode is GameMode.Hard or GameMode.DoubleCross;
+    private static bool RefillsEveryPlacement => GameModes.Current.RefillsEveryPlacement;
 
     /// <summary>
     /// Refills the tray by the mode's rule (Hard and DoubleCross: whenever a slot is free; the other modes:
@@ -75,7 +75,7 @@ public sealed class BlockList : Behaviour
         if (RefillsEveryPlacement ? listBlocks.Count >= numRandomBlocks : listBlocks.Count > 0) return;
         if (blockListHeight <= 0f) ReadHeight();
 
-        maxHeight = (GameController.gameMode == GameMode.DoubleCross ? 5.5f : 6.5f) * Board.tileHeight;
+        maxHeight = GameModes.Current.TrayMaxHeightInTiles * Board.tileHeight;
         scale = maxHeight > 0f ? blockListHeight / maxHeight : 1f;
         float f = ViewFactor();
         int g = Host.Random.Range(0, 2);
@@ -154,7 +154,7 @@ public sealed class BlockList : Behaviour
     private void LayOut(Block piece, int i, float f)
     {
         float x = f / numRandomBlocks * (i + 1) - f / 2f;
-        if (GameController.gameMode == GameMode.CanRotate && ControllerRotateButton(i) is { } button)
+        if (GameModes.Current.HasRotateButtons && ControllerRotateButton(i) is { } button)
         {
             ControllerRotateButtonObjects().Add(button.GameObject);
             button.Interactable = true;
@@ -207,10 +207,14 @@ public sealed class BlockList : Behaviour
     public void RemoveBlock(Block piece)
     {
         listBlocks.Remove(piece);
-        if (GameController.gameMode == GameMode.CanRotate && piece.rotateButton is { } button)
+        if (GameModes.Current.HasRotateButtons && piece.rotateButton is { } button)
         {
             button.Interactable = false;
             UnbindRotateAction(piece);
+            // The slot is empty now: its button goes until a new piece takes the slot, so buying the
+            // buttons never shows one that turns nothing.
+            button.GameObject.SetActive(false);
+            ControllerRotateButtonObjects().Remove(button.GameObject);
         }
         GameObject.Destroy(piece.GameObject);
         RandomBlocks(null);

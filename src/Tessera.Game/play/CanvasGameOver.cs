@@ -60,6 +60,9 @@ public class CanvasGameOver : CanvasGame
         GameController.sharedGameController?.RestartGame();
     }
 
+    /// <summary>Esc: the home control, the way out of a finished game.</summary>
+    public override void OnBackKey() => BackToHome();
+
     /// <summary>The home control: the main menu.</summary>
     public void BackToHome()
     {

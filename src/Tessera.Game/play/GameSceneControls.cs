@@ -60,7 +60,7 @@ public static class GameSceneControls
 
         // The daily game's clock, left of the score.
         controller.textTime = UiKit.Label(root, "Text Time", "01:30", 34, UiKit.TextDim, anchor: UiKit.TopLeft, position: new Vector2(84, -116), size: new Vector2(140, 44));
-        controller.textTime.GameObject.SetActive(GameController.gameMode == GameMode.DailyMode);
+        controller.textTime.GameObject.SetActive(GameModes.Current.HasClock);
 
         // Bottom right, below the tray: the magic hat, a world picture that pieces are dropped on; its button
         // uses it at once on the biggest piece.
@@ -82,7 +82,7 @@ public static class GameSceneControls
         Image hatHelp = UiKit.Panel(root, "Button Magic Hat Help", new Vector2(38), UiKit.PanelLightColor, 19, UiKit.BottomRight, new Vector2(-104, 44));
         hatHelp.GameObject.AddComponent<Button>().AddListener(controller.BtnMagicHatTutorial);
         UiKit.Label(hatHelp.Transform, "Text", "?", 24, Color.White, size: new Vector2(38, 38));
-        if (GameController.gameMode == GameMode.DoubleCross)
+        if (!GameModes.Current.HasMagicHat)
         {
             hatButton.GameObject.SetActive(false);
             hatHelp.GameObject.SetActive(false);
@@ -106,7 +106,7 @@ public static class GameSceneControls
             UiKit.TopRight, new Vector2(-90, -116), 22);
         UiKit.Picture(help.Transform, "Help Star", "UI/star_small", new Vector2(18, 18), new Vector2(1, 0.5f), new Vector2(-16, 1));
         help.GameObject.GetComponentInChildren<Text>()!.Transform.LocalPosition = new Vector3(-8, 0, 0);
-        help.GameObject.SetActive(GameController.gameMode == GameMode.CanRotate);
+        help.GameObject.SetActive(GameModes.Current.HasRotateButtons);
 
         // The floating "+points" of a placement, over everything but the screens.
         Text points = UiKit.Label(root, "Text Points Add", "+0", 46, UiKit.Gold, anchor: UiKit.BottomLeft, size: new Vector2(200, 60));

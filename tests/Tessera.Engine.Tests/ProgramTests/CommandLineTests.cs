@@ -99,7 +99,7 @@ public sealed class CommandLineTests : IDisposable
         var run = RunProgram("--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--now" })
+        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose", "--now" })
             Assert.Contains(option, run.Output);
     }
 

@@ -129,7 +129,9 @@ public sealed class GameOverTests
 
         kit.TapIn(screen.GameObject, "ButtonPlayAgain");
 
-        Assert.Equal(GameState.Playing, GameController.gameState);
+        // The fresh game waits for the leaving screen, then plays.
+        Assert.False(kit.Controller.IsGameEnded);
+        Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Equal(0, kit.Controller.pointsScored);
         Assert.Equal("0", kit.Controller.textPointsScored!.Value);
         Assert.All(kit.BoardRows(), row => Assert.DoesNotContain('X', row));
