@@ -14,6 +14,7 @@ try
     ShopArt.Generate(output);
     Icons.Generate(output);
     DailyIcons.Generate(output);
+    DesktopArt.Generate(output);
     Praise.Generate(output);
     Sounds.Generate(output);
     output.WriteManifest(Notes());

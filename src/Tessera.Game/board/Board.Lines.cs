@@ -68,15 +68,20 @@ public sealed partial class Board
         return lineScratch.AsSpan(0, count);
     }
 
+    /// <summary>How many lines the last placement completed (for the statistics).</summary>
+    public int linesClearedLast;
+
     /// <summary>
     /// Clears the lines the just placed piece completed, with a wave that spreads from the piece along each
     /// line, and returns their points. The cells are empty when this returns; the tiles shrink afterwards.
     /// </summary>
     public int CheckFillRowsAndColumns(Block block)
     {
+        linesClearedLast = 0;
         waitTime = 0f;
         int[] rows = CheckBlockFillAnyRows(block);
         int[] cols = CheckBlockFillAnyColumns(block);
+        linesClearedLast = rows.Length + cols.Length;
         Vector2 topLeft = GetTopLeftIndexOfBlock(block);
         int x0 = (int)topLeft.X, y0 = (int)topLeft.Y;
         int totalNumDots = 0, totalBombCounter = 0, maxOrder = 0;
@@ -225,7 +230,9 @@ public sealed partial class Board
             _ => audio.amazing,
         };
         if (group.Count == 0) return;
-        audioSourceFill1?.PlayOneShot(group[Host.Random.Range(0, group.Count - 1)]);
+        if (audioSourceFill1 is null) return;
+        audioSourceFill1.Volume = AudioVolume.EffectsGain;
+        audioSourceFill1.PlayOneShot(group[Host.Random.Range(0, group.Count - 1)]);
     }
 
     /// <summary>Shows the praise of two to six lines and adds the stars it earns to the next refill.</summary>

@@ -56,6 +56,10 @@ public sealed partial class MainMenuScene : Behaviour
         GameHost.Current.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME);
     }
 
+    private static void OpenStatistics() => GameHost.Current.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
+
+    private static void OpenSettings() => GameHost.Current.Templates.Instantiate(CanvasDesktopSettings.TEMPLATE_PATH);
+
     /// <summary>The name shown on a mode's button.</summary>
     public static string ModeTitle(GameMode mode) => GameModes.Of(mode).Title;
 
@@ -88,22 +92,27 @@ public sealed partial class MainMenuScene : Behaviour
         for (int i = 0; i < PlayableModes.Count; i++)
         {
             GameMode mode = PlayableModes[i];
-            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 96), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 90 - i * 112), fontSize: 34);
+            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 88), ColorOf(mode), menu.HandlerFor(mode),
+                position: new Vector2(0, 120 - i * 100), fontSize: 34);
             // The title sits a little high to leave room for the line under it.
             button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
             UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
-                position: new Vector2(0, -24), size: new Vector2(360, 26));
+                position: new Vector2(0, -22), size: new Vector2(360, 26));
             button.Interactable = gameReady;
         }
 
+        UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 60), UiKit.Violet, OpenStatistics,
+            position: new Vector2(-96, -280), fontSize: 24);
+        UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 60), UiKit.Violet, OpenSettings,
+            position: new Vector2(96, -280), fontSize: 24);
+
         // The bottom row: the daily game's button, then the modes still to come.
-        DailyModeButton.Build(root, new Vector2(-80, -370));
+        DailyModeButton.Build(root, new Vector2(-80, -380));
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
             Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode) + " (soon)", new Vector2(156, 64), UiKit.PanelLightColor, static () => { },
-                position: new Vector2(120 + i * 168, -370), fontSize: 20);
+                position: new Vector2(120 + i * 168, -380), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;

@@ -62,7 +62,7 @@ public sealed partial class GameController
         SetGameEnded(true);
         ProgressData.SaveGameProgressQuadrix(null);
         gameData ??= GameData.GetSharedGamedata();
-        RecordBestScore(gameData, gameMode, pointsScored);
+        RecordFinishedGame(gameData);
         if (GameService.Current.IsSignedIn && !Host.Prefs.HasKey(KEY_POSTED_ALL_SCORES))
         {
             GameData.PostAllScoresToLeaderboard();

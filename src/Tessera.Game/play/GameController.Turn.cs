@@ -186,6 +186,7 @@ public sealed partial class GameController
         if (selectedBlock?.GetComponent<Block>() is not { } placed || boardMono is null) return;
         int points = boardMono.SetSelectedBlock(placed, out int clearedPoints);
         if (points <= 0) return;
+        RecordLinesCleared(boardMono.linesClearedLast);
 
         lastPointsScored = pointsScored;
         int bonus = 0;
@@ -273,7 +274,7 @@ public sealed partial class GameController
         }
         Vector3 ownScale = panelBoardCleared.Transform.LocalScale;
         panelBoardCleared.Transform.LocalScale = Vector3.Zero;
-        Tweens.Scale(panelBoardCleared, ownScale, 1.0f).SetEase(Ease.OutElastic);
+        Tweens.Scale(panelBoardCleared, ownScale, 1.0f).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         Tweens.Scale(panelBoardCleared, Vector3.Zero, 0.5f).SetDelay(1.6f).OnComplete(DidRunAnimationAddBonusPoints);
     }
 
