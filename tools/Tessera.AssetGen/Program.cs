@@ -14,6 +14,7 @@ try
     ShopArt.Generate(output);
     Icons.Generate(output);
     DailyIcons.Generate(output);
+    BombIceArt.Generate(output);
     DesktopArt.Generate(output);
     Praise.Generate(output);
     Sounds.Generate(output);

@@ -39,6 +39,12 @@ public sealed partial class MainMenuScene : Behaviour
         LoadGameScene(false, GameMode.Hard);
     }
 
+    public void ButtonBombMode()
+    {
+        gameMode = GameMode.Bomb;
+        LoadGameScene(false, GameMode.Bomb);
+    }
+
     public void ButtonRotateMode()
     {
         gameMode = GameMode.CanRotate;
@@ -68,6 +74,7 @@ public sealed partial class MainMenuScene : Behaviour
         GameMode.Classic => ButtonClassic,
         GameMode.Hard => ButtonHardMode,
         GameMode.CanRotate => ButtonRotateMode,
+        GameMode.Bomb => ButtonBombMode,
         GameMode.DoubleCross => ButtonPlayDoubleCross,
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
     };
@@ -92,27 +99,27 @@ public sealed partial class MainMenuScene : Behaviour
         for (int i = 0; i < PlayableModes.Count; i++)
         {
             GameMode mode = PlayableModes[i];
-            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 88), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 120 - i * 100), fontSize: 34);
+            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 80), ColorOf(mode), menu.HandlerFor(mode),
+                position: new Vector2(0, 136 - i * 88), fontSize: 32);
             // The title sits a little high to leave room for the line under it.
-            button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
+            button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 11, 0);
             UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
-                position: new Vector2(0, -22), size: new Vector2(360, 26));
+                position: new Vector2(0, -21), size: new Vector2(360, 24));
             button.Interactable = gameReady;
         }
 
-        UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 60), UiKit.Violet, OpenStatistics,
-            position: new Vector2(-96, -280), fontSize: 24);
-        UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 60), UiKit.Violet, OpenSettings,
-            position: new Vector2(96, -280), fontSize: 24);
+        UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 56), UiKit.Violet, OpenStatistics,
+            position: new Vector2(-96, -292), fontSize: 24);
+        UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 56), UiKit.Violet, OpenSettings,
+            position: new Vector2(96, -292), fontSize: 24);
 
-        // The bottom row: the daily game's button, then the modes still to come.
-        DailyModeButton.Build(root, new Vector2(-80, -380));
+        // The bottom row: the daily game's button, then any mode still to come.
+        DailyModeButton.Build(root, new Vector2(ComingModes.Count == 0 ? 0 : -80, -385));
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
             Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode) + " (soon)", new Vector2(156, 64), UiKit.PanelLightColor, static () => { },
-                position: new Vector2(120 + i * 168, -380), fontSize: 20);
+                position: new Vector2(120 + i * 168, -385), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;

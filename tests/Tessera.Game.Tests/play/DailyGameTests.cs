@@ -98,7 +98,10 @@ public sealed class DailyGameTests
                 matrix = PlayKit.SavedBoard(10, "XXXX"), blockList = [PlayKit.Saved("X")], pointsScored = 70,
             });
         });
-        Assert.All(kit.BoardRows(), row => Assert.DoesNotContain('X', row));
+        // Its board holds only the ice it starts with.
+        GameObject[] filled = kit.Board.matrixFill.Cast<GameObject?>().OfType<GameObject>().ToArray();
+        Assert.Equal(17, filled.Length);
+        Assert.All(filled, o => Assert.Equal("TileIce", o.Tag));
         Assert.Equal(0, kit.Controller.pointsScored);
         Assert.Equal(3, kit.Tray.listBlocks.Count);
     }
