@@ -59,7 +59,7 @@ public static class Launcher
             }
             else
             {
-                var window = new RaylibPlatform(hostOptions);
+                var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
                 platform = window;
                 host = GameHost.Create(platform, hostOptions);
                 // A replay runs at the default size, where it was recorded, so that it repeats.
