@@ -13,9 +13,11 @@ try
     Tiles.Generate(output);
     ShopArt.Generate(output);
     Icons.Generate(output);
+    BombIceArt.Generate(output);
     DesktopArt.Generate(output);
     Praise.Generate(output);
     Sounds.Generate(output);
+    PreparedTextures.Generate(output);
     output.WriteManifest(Notes());
 
     var problems = Checks.Run(output, Console.Out);

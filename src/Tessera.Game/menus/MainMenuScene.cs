@@ -38,6 +38,12 @@ public sealed class MainMenuScene : Behaviour
         LoadGameScene(false, GameMode.Hard);
     }
 
+    public void ButtonBombMode()
+    {
+        gameMode = GameMode.Bomb;
+        LoadGameScene(false, GameMode.Bomb);
+    }
+
     public void ButtonRotateMode()
     {
         gameMode = GameMode.CanRotate;
@@ -67,6 +73,7 @@ public sealed class MainMenuScene : Behaviour
         GameMode.Classic => ButtonClassic,
         GameMode.Hard => ButtonHardMode,
         GameMode.CanRotate => ButtonRotateMode,
+        GameMode.Bomb => ButtonBombMode,
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
     };
 
@@ -90,8 +97,8 @@ public sealed class MainMenuScene : Behaviour
         for (int i = 0; i < PlayableModes.Count; i++)
         {
             GameMode mode = PlayableModes[i];
-            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 100), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 70 - i * 122), fontSize: 34);
+            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 92), ColorOf(mode), menu.HandlerFor(mode),
+                position: new Vector2(0, 128 - i * 104), fontSize: 34);
             // The title sits a little high to leave room for the line under it.
             button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
             UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
@@ -100,16 +107,16 @@ public sealed class MainMenuScene : Behaviour
         }
 
         UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 60), UiKit.Violet, OpenStatistics,
-            position: new Vector2(-96, -290), fontSize: 24);
+            position: new Vector2(-96, -272), fontSize: 24);
         UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 60), UiKit.Violet, OpenSettings,
-            position: new Vector2(96, -290), fontSize: 24);
+            position: new Vector2(96, -272), fontSize: 24);
 
-        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -356));
+        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -330));
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
             Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - 1) * 168, -408), fontSize: 20);
+                position: new Vector2((i - (ComingModes.Count - 1) / 2f) * 168, -380), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;

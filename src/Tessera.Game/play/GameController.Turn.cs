@@ -221,7 +221,7 @@ public sealed partial class GameController
 
         Tray?.RemoveBlock(placed);
         CheckDoubleCrossDots();
-        ProgressData.SaveGameProgressQuadrix(GameProgressQuadrix.GetGameProgress(this));
+        SaveAfterPlacement();
         CheckGameOver();
     }
 

@@ -73,6 +73,12 @@ public sealed record GameModeInfo
     /// <summary>Tiles gather dots by colour group, points multiply with them and a cross clears the board.</summary>
     public bool HasDots { get; init; }
 
+    /// <summary>Every fifth placement turns a tile into a bomb, and a saved game keeps its bombs.</summary>
+    public bool MakesBombs { get; init; }
+
+    /// <summary>A new game starts with ice scattered over the board, and cleared ice bursts into shards.</summary>
+    public bool HasIce { get; init; }
+
     /// <summary>The tray refills whenever a slot is free (else only once it is empty).</summary>
     public bool RefillsEveryPlacement { get; init; }
 

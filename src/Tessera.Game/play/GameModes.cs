@@ -52,6 +52,10 @@ public static class GameModes
     {
         Mode = GameMode.Bomb,
         Title = "Bomb",
+        Tagline = "Clear the bombs in time",
+        Color = UiKit.Orange,
+        Playable = true,
+        MakesBombs = true,
         BestScore = static d => ref d.bestScoredBomb,
         SavedGame = static p => ref p.progressBomb,
         TutorialLines = ["Every fifth piece lights a bomb.", "Each placement counts it down.", "Clear its line before it reaches 0,", "or the game is over."],
@@ -82,6 +86,7 @@ public static class GameModes
         Title = "Daily",
         FixedBoardSize = VersionConfig.DELTA_SIZE,
         HasClock = true,
+        HasIce = true,
         ScoresPoints = false,
         GivesBoardClearedBonus = false,
         CanRestart = false,

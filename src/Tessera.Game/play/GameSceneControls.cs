@@ -71,6 +71,7 @@ public static class GameSceneControls
         // The daily game's clock, left of the score.
         controller.textTime = UiKit.Label(root, "Text Time", "01:30", 34, UiKit.TextDim, anchor: UiKit.TopLeft, position: new Vector2(84, -116), size: new Vector2(140, 44));
         controller.textTime.GameObject.SetActive(GameModes.Current.HasClock);
+        if (GameModes.Current.MakesBombs) controller.bombCanvas = BombCanvas.Build(root);
 
         // Bottom right, below the tray: the magic hat, a world picture that pieces are dropped on; its button
         // uses it at once on the biggest piece.
