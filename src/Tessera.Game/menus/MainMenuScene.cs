@@ -94,33 +94,41 @@ public sealed class MainMenuScene : Behaviour
         UiKit.Label(root, "Subtitle", "Fill the lines. Clear the board.", 24, UiKit.TextDim, bold: false, position: new Vector2(0, 200));
 
         bool gameReady = GameHost.Current.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME);
+        var modeButtons = new GameObject[PlayableModes.Count];
         for (int i = 0; i < PlayableModes.Count; i++)
         {
             GameMode mode = PlayableModes[i];
             Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 92), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 128 - i * 104), fontSize: 34);
+                fontSize: 34);
+            modeButtons[i] = button.GameObject;
             // The title sits a little high to leave room for the line under it.
             button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
             UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
                 position: new Vector2(0, -24), size: new Vector2(360, 26));
             button.Interactable = gameReady;
         }
+        // The first mode stays at the top of its column however many follow it.
+        UiLayout.Column(modeButtons, 12, new Vector2(0, 128 - (modeButtons.Length - 1) * 52));
 
-        UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 60), UiKit.Violet, OpenStatistics,
-            position: new Vector2(-96, -272), fontSize: 24);
-        UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 60), UiKit.Violet, OpenSettings,
-            position: new Vector2(96, -272), fontSize: 24);
+        UiLayout.Row(
+        [
+            UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 60), UiKit.Violet, OpenStatistics, fontSize: 24).GameObject,
+            UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 60), UiKit.Violet, OpenSettings, fontSize: 24).GameObject,
+        ], 8, new Vector2(0, -272));
 
         UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -330));
+        var coming = new GameObject[ComingModes.Count];
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
             Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - (ComingModes.Count - 1) / 2f) * 168, -380), fontSize: 20);
+                fontSize: 20);
+            coming[i] = soon.GameObject;
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;
             soon.GameObject.GetComponentInChildren<Text>()!.Color = UiKit.TextDim;
         }
+        UiLayout.Row(coming, 12, new Vector2(0, -380));
     }
 }

@@ -13,5 +13,7 @@ public sealed class ServicesModule : GameModule
         GlobalServices.ResetAppStatics();
         AdsManager.ResetStatics();
         AudioManager.ResetStatics();
+        AppStore.ResetStatics();
+        GameService.Reset();
     }
 }
