@@ -30,6 +30,7 @@ public static class TesseraGame
     public static void Install(GameHost host, GameLaunchOptions launch)
     {
         Launch = launch;
+        if (launch.Now is { } now) LocalClock.Set(host, now);
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);
         foreach (GameModule module in Modules) module.Install(host);

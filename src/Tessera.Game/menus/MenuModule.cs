@@ -8,6 +8,7 @@ public sealed class MenuModule : GameModule
     public override void Install(GameHost host)
     {
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
+        host.Templates.Register(MainMenuScene.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, MainMenuScene.BuildMessageDailyModeLocked);
         host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
         host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
@@ -18,6 +19,7 @@ public sealed class MenuModule : GameModule
     /// <summary>Puts the statics of the menus and the skin catalogue back to their start values (tests).</summary>
     public override void ResetStatics()
     {
+        MainMenuScene.instance = null;
         CanvasExitGame.ResetStatics();
         CanvasDebug.ResetStatics();
         DataController.ResetStatics();

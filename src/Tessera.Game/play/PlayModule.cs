@@ -15,6 +15,7 @@ public sealed class PlayModule : GameModule
         host.Templates.Register(GameController.GAME_OVER_TEMPLATE, CanvasGameOver.Build);
         host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, CanvasGameOverContinue.BuildUseHat);
         host.Templates.Register(GameController.GAME_OVER_WATCH_VIDEO_TEMPLATE, CanvasGameOverContinue.BuildWatchVideo);
+        host.Templates.Register(DailyModeButton.INTRO_TEMPLATE, CanvasGameOverDailyModeIntro.Build);
     }
 
     public override void ResetStatics()
