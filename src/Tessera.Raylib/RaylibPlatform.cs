@@ -40,12 +40,13 @@ public sealed class RaylibPlatform : IPlatform
     public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (DisplayCheck.WhyNoDisplay() is { } reason)
+        if (WindowStart.WhyNoDisplay() is { } reason)
             throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
         // raylib's start-up chatter is not for players; its warnings are worth keeping.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.RouteLog();
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib_cs.Raylib.InitWindow(width, height, Title);
+        WindowStart.InitWindow(width, height, Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException(
