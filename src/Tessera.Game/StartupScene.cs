@@ -9,7 +9,7 @@ namespace Tessera.Game;
 internal sealed class StartupScene : Behaviour
 {
     /// <summary>DoubleCross always plays on this board.</summary>
-    public const int DoubleCrossBoardSize = 7;
+    public static int DoubleCrossBoardSize => GameModes.DoubleCross.FixedBoardSize!.Value;
 
     public static void Build()
     {
@@ -20,6 +20,9 @@ internal sealed class StartupScene : Behaviour
         new GameObject("ThemeModeController").AddComponent<ThemeModeController>();
         AudioManager.Create();
         AdsManager.Create();
+        DataController.Create();
+        ColorMarkPainter.Create();
+        DesktopKeys.Create();
         GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
 
         new GameObject("Startup").AddComponent<StartupScene>();
@@ -54,10 +57,5 @@ internal sealed class StartupScene : Behaviour
     /// The board a game started from the command line plays on: DoubleCross always 7 by 7, the daily game
     /// the standard size, other modes the size asked for; null keeps the size of the previous start.
     /// </summary>
-    internal static int? BoardSizeFor(GameMode mode, int? asked) => mode switch
-    {
-        GameMode.DoubleCross => DoubleCrossBoardSize,
-        GameMode.DailyMode => VersionConfig.DELTA_SIZE,
-        _ => asked,
-    };
+    internal static int? BoardSizeFor(GameMode mode, int? asked) => GameModes.Of(mode).FixedBoardSize ?? asked;
 }

@@ -23,6 +23,8 @@ public static class TesseraGame
         GlobalServices.WireSavedData();
         host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
+        host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
+        host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
         GameScene.Install(host);
         GameSceneControls.RegisterTemplates(host);
@@ -33,6 +35,7 @@ public static class TesseraGame
         host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, CanvasGameOverContinue.BuildUseHat);
         host.Templates.Register(GameController.GAME_OVER_WATCH_VIDEO_TEMPLATE, CanvasGameOverContinue.BuildWatchVideo);
         Board.RegisterLineFlagTemplates(host);
+        MenuModule.Register(host);
         host.Scenes.Register(StartupSceneName, StartupScene.Build);
         host.Scenes.LoadSceneNow(StartupSceneName);
     }
@@ -42,12 +45,16 @@ public static class TesseraGame
     {
         Launch = new GameLaunchOptions();
         GameController.ResetStatics();
+        ScreenStack.ResetStatics();
         GameData.ResetShared();
         ProgressData.ResetShared();
+        GameStatistics.ResetShared();
+        AccessibilitySettings.ResetStatics();
         GameScene.ResetStatics();
         GlobalServices.ResetAppStatics();
         CanvasExitGame.ResetStatics();
         CanvasDebug.ResetStatics();
         AdsManager.ResetStatics();
+        MenuModule.ResetStatics();
     }
 }

@@ -56,8 +56,11 @@ public static class Launcher
             }
             else
             {
-                platform = new RaylibPlatform(hostOptions);
+                var window = new RaylibPlatform(hostOptions);
+                platform = window;
                 host = GameHost.Create(platform, hostOptions);
+                // A replay runs at the default size, where it was recorded, so that it repeats.
+                if (settings.ReplayPath is null) window.RememberPlacementIn(host.Prefs);
             }
             TesseraGame.Install(host, launch);
 

@@ -213,6 +213,7 @@ public sealed class ObjectsAndInputTests : IDisposable
 
         fx.Platform.PointerDown(490, 50);
         fx.Host.Tick();
+        Assert.True(fx.Platform.HandCursor);
         fx.Platform.PointerUp(492, 52);
         fx.Host.Tick();
         fx.Platform.PointerDown(490, 50);
@@ -220,11 +221,52 @@ public sealed class ObjectsAndInputTests : IDisposable
         fx.Platform.PointerUp(200, 500); // released elsewhere: no click
         fx.Host.Tick();
         Assert.Equal(1, clicks);
+        Assert.False(fx.Platform.HandCursor);
+
+        // The hand shows only over a button that can be pressed.
+        fx.Platform.PointerMove(490, 50);
+        fx.Host.Tick();
+        Assert.True(fx.Platform.HandCursor);
+        button.GetComponent<Button>()!.Interactable = false;
+        fx.Host.Tick();
+        Assert.False(fx.Platform.HandCursor);
 
         // In a window twice as large everything scales with it.
         fx.Platform.ScreenWidth = 1080;
         fx.Platform.ScreenHeight = 1920;
         Assert.Equal(new Vector3(980, 1820, 0), button.Transform.Position);
+    }
+
+    [Theory]
+    // Where the press lands (window pixels from the top-left) and whether the screen takes it.
+    [InlineData(270, 480, true, "a panel that takes presses")]
+    [InlineData(270, 200, false, "a panel that lets presses through")]
+    [InlineData(270, 900, false, "nothing of the screen")]
+    public void A_press_on_the_screen_is_taken_from_the_world_until_its_release(float x, float y, bool taken, string what)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new GameObject("Panel", canvas.Transform);
+        panel.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        panel.AddComponent<Image>();
+        var see = new GameObject("See-through", canvas.Transform);
+        see.AddComponent<UiRect>().Size = new Vector2(200, 200);
+        see.Transform.LocalPosition = new Vector3(0, 280, 0);
+        see.AddComponent<Image>().RaycastTarget = false;
+        var seen = new List<bool>();
+        var probe = new GameObject("Probe").AddComponent<Probe>();
+        probe.OnUpdate = () => seen.Add(fx.Host.Input.PointerTaken);
+
+        fx.Platform.PointerDown(x, y);
+        fx.Host.Tick();
+        fx.Platform.PointerMove(x + 300, y);
+        fx.Host.Tick();
+        fx.Platform.PointerUp(x + 300, y);
+        fx.Host.Tick();
+        fx.Host.Tick();
+
+        // Down, held (off the panel by now), released: all the screen's; the next frame is free again.
+        Assert.True(seen.SequenceEqual([taken, taken, taken, false]), what + ": " + string.Join(", ", seen));
     }
 
     [Fact]

@@ -11,7 +11,10 @@ try
     var output = new AssetWriter(args[0]);
     Fonts.Generate(output);
     Tiles.Generate(output);
+    ShopArt.Generate(output);
     Icons.Generate(output);
+    BombIceArt.Generate(output);
+    DesktopArt.Generate(output);
     Praise.Generate(output);
     Sounds.Generate(output);
     output.WriteManifest(Notes());

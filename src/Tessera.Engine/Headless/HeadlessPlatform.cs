@@ -70,6 +70,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public bool SaveScreenshot(string path) => false;
 
+    /// <summary>Whether the pointing hand was asked for last.</summary>
+    public bool HandCursor { get; private set; }
+
+    public void SetHandCursor(bool hand) => HandCursor = hand;
+
     public void Dispose() { }
 }
 

@@ -13,6 +13,12 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// At most one press or release is taken per frame; a press and release in one frame are reported on
 /// two frames, so no tap is lost.
 /// </summary>
+/// <remarks>
+/// A press that lands on a screen element (a control, or a panel that takes presses) is taken by it:
+/// <see cref="PointerTaken"/> is true from that press to the frame of its release, and what acts on the
+/// world (a drag, a tap on a piece) asks it first, so one press never does both. The host takes the press
+/// before any behaviour runs; a behaviour may take one itself with <see cref="TakePointer"/>.
+/// </remarks>
 public sealed class Input
 {
     private readonly Queue<InputEvent> pending = new();
@@ -21,22 +27,34 @@ public sealed class Input
     private readonly HashSet<Key> upThisFrame = new();
     private bool buttonHeld;
     private bool buttonDown;
+    private bool secondaryDown;
     private bool buttonUp;
     private bool canceled;
     private Vector2 position;
     private Vector2 lastPosition;
     private Touch touch;
     private int touchCount;
+    private bool pointerTaken;
 
     public Vector2 MousePosition => position;
 
-    public bool GetMouseButtonDown(int button) => button == 0 && buttonDown;
+    /// <summary>Button 0 is the pointer's main button; button 1 the other (right) one, reported only as pressed.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 ? buttonDown : button == 1 && secondaryDown;
 
     public bool GetMouseButton(int button) => button == 0 && (buttonHeld || buttonUp);
 
     public bool GetMouseButtonUp(int button) => button == 0 && buttonUp;
 
     public int TouchCount => touchCount;
+
+    /// <summary>The pointer's current press (down, held or released this frame) belongs to a screen element, not to the world.</summary>
+    public bool PointerTaken => pointerTaken;
+
+    /// <summary>Takes the current press for the screen: the world no longer sees it, up to its release.</summary>
+    public void TakePointer()
+    {
+        if (buttonDown || buttonHeld || buttonUp) pointerTaken = true;
+    }
 
     public Touch GetTouch(int index) =>
         index == 0 && touchCount > 0 ? touch : throw new ArgumentOutOfRangeException(nameof(index));
@@ -54,9 +72,11 @@ public sealed class Input
     internal void BeginFrame(List<InputEvent> events, float screenHeight, bool focusLost)
     {
         foreach (InputEvent e in events) pending.Enqueue(e);
+        // A press taken by the screen stays taken through the frame of its release, and no longer.
+        if (!buttonHeld) pointerTaken = false;
         downThisFrame.Clear();
         upThisFrame.Clear();
-        buttonDown = buttonUp = false;
+        buttonDown = buttonUp = secondaryDown = false;
         canceled = false;
         lastPosition = position;
 
@@ -73,6 +93,11 @@ public sealed class Input
                 position = new Vector2(e.X, screenHeight - e.Y);
                 if (isPress && !buttonHeld) { buttonHeld = true; buttonDown = true; transition = true; }
                 else if (isRelease && buttonHeld) { buttonHeld = false; buttonUp = true; transition = true; }
+            }
+            else if (e.Kind == InputEventKind.SecondaryDown)
+            {
+                pending.Dequeue();
+                secondaryDown = true;
             }
             else
             {

@@ -32,6 +32,9 @@ public interface IPlatform : IDisposable
 
     /// <summary>Writes the last drawn frame as a PNG. Returns false where there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Shows the pointing hand over something that can be pressed, the usual arrow otherwise.</summary>
+    void SetHandCursor(bool hand) { }
 }
 
 /// <summary>App events reported by <see cref="IPlatform.PollEvents"/>.</summary>

@@ -162,7 +162,10 @@ public sealed partial class GameHost
         {
             hoverKnown = true;
             lastHoverPosition = p;
-            Button? over = ButtonOf(RaycastUi(p));
+            GameObject? ui = RaycastUi(p);
+            // A press on anything of the screen that takes presses is the screen's, not the world's.
+            if (ui is not null && Input.GetMouseButtonDown(0)) Input.TakePointer();
+            Button? over = ButtonOf(ui);
             if (hoveredButton != over)
             {
                 if (hoveredButton is not null) hoveredButton.IsHovered = false;
@@ -186,5 +189,7 @@ public sealed partial class GameHost
             canceled.IsPressed = false;
             pressedButton = null;
         }
+        // Asked every frame: a button can become pressable, or go, while the pointer rests on it.
+        Platform.SetHandCursor(hoveredButton is { Interactable: true } h && h.GameObject.IsAlive && h.GameObject.ActiveInHierarchy);
     }
 }

@@ -133,7 +133,7 @@ public sealed partial class Board
         tile.Name = "Tile Fill " + i + " - " + j;
         tile.Transform.Position = matrix[i, j].Transform.Position;
         // A piece turned with the rotate buttons leaves its tiles turned with it.
-        if (gameMode == GameMode.CanRotate) tile.Transform.LocalRotation = 0f;
+        if (GameModes.Of(gameMode).HasRotateButtons) tile.Transform.LocalRotation = 0f;
         Tweens.Scale(tile, new Vector3(tileScale), 0.2f);
     }
 
@@ -150,7 +150,7 @@ public sealed partial class Board
         int b = CheckFillRowsAndColumns(block);
         clearedPoints = b;
         Host.Notifications.Post(NOTIFICATION_DECREASE_BOMB_COUNT);
-        if (gameMode == GameMode.Bomb) UpdateBombGenerator();
+        if (GameModes.Of(gameMode).MakesBombs) UpdateBombGenerator();
         return a + b;
     }
 

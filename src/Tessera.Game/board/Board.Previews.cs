@@ -25,9 +25,13 @@ public sealed partial class Board
     private int[][] colAnswers = [];
     private Action<object?>? destroyFlag;
 
+    /// <summary>The colour index of the piece the preview shows (its cells take that colour).</summary>
+    public int highlightedShapeIndex;
+
     /// <summary>Tints the board cells under the piece with its picture at 30 % opacity.</summary>
     public void HighlightForSelectedBlock(Block block)
     {
+        highlightedShapeIndex = block.shapeIndex;
         Vector2 index = GetTopLeftIndexOfBlock(block);
         int x = (int)index.X, y = (int)index.Y;
         GameObject?[,] tiles = block.matrix;

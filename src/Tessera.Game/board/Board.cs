@@ -150,7 +150,6 @@ public sealed partial class Board : Behaviour
 
         bool restore = initMatrix is not null
             && initMatrix.GetLength(0) == matrixWidth && initMatrix.GetLength(1) == matrixHeight;
-        GlobalServices? services = GlobalServices.shareInstance;
         for (int y = 0; y < matrixHeight; y++)
         {
             for (int x = 0; x < matrixWidth; x++)
@@ -179,9 +178,8 @@ public sealed partial class Board : Behaviour
                 tile.IsStar = d.IsStar;
                 tile.SetStar1();
                 // A colour index the brick set has no picture for (a damaged save) still shows the skin's look.
-                if (services?.getSpriteBlock(tile.shapeIndex) is { } picture) fill.GetComponent<SpriteRenderer>()!.Sprite = picture;
-                else ThemeModeController.GetTileObject(fill, tile.shapeIndex);
-                if (gameMode == GameMode.Bomb) tile.SetHaveBomb(d.bombCount, false);
+                ThemeModeController.StyleTile(fill, tile.shapeIndex);
+                if (GameModes.Of(gameMode).MakesBombs) tile.SetHaveBomb(d.bombCount, false);
                 matrixFill[x, y] = fill;
             }
         }
@@ -196,7 +194,7 @@ public sealed partial class Board : Behaviour
     /// <summary>A tile object from the tile template (a bare one with a tile record if the template is missing).</summary>
     internal GameObject NewTile() => BoardTemplates.NewTile(tileTemplate);
 
-    /// <summary>Empties the board (the cells, line flags and stars owed stay) and zeroes the bomb counter.</summary>
+    /// <summary>Empties the board (the cells, line flags and stars owed stay), zeroes the bomb counter and stops a bomb's shake.</summary>
     public void Reset()
     {
         for (int x = 0; x < matrixFill.GetLength(0); x++)
@@ -209,6 +207,7 @@ public sealed partial class Board : Behaviour
         }
         highlightedTiles.Clear();
         bombGenerateCount = 0;
+        StopExplosion();
     }
 
     /// <summary>Re-applies the current skin to every board cell and fill tile.</summary>
@@ -222,7 +221,7 @@ public sealed partial class Board : Behaviour
         {
             if (fill?.GetComponent<Tile>() is not { } tile) continue;
             tile.UpdateSkinDots();
-            ThemeModeController.GetTileObject(fill, tile.shapeIndex);
+            ThemeModeController.StyleTile(fill, tile.shapeIndex);
         }
     }
 

@@ -37,6 +37,8 @@ public static class BoardTemplates
         host.Templates.Register(Board.TILE_TEMPLATE, () => BuildTile(host));
         host.Templates.Register(Tile.TILE_DOTS_TEMPLATE, () => BuildTileDots(host));
         host.Templates.Register(EFF_STAR_TEMPLATE, () => BuildFlyingStar(host));
+        BombTemplates.Register(host);
+        IceTemplates.Register(host);
     }
 
     /// <summary>Drawn width of the tile template's picture at scale 1, in scene units (1.28 for a 128 px tile).</summary>

@@ -7,7 +7,7 @@ namespace Tessera.Game;
 /// The record on every tile object: board fill tiles, piece tiles and ice tiles (board cells carry one too,
 /// unread). It holds the tile's colour index, its star, its dots, its bomb and whether its removal has fired.
 /// </summary>
-public sealed class Tile : Behaviour
+public sealed partial class Tile : Behaviour
 {
     public const string TILE_DOTS_TEMPLATE = "Prefab/TileDots";
 
@@ -139,29 +139,6 @@ public sealed class Tile : Behaviour
             dot.Layer = layer;
             dot.Order = order;
         }
-    }
-
-    // ---- bombs: filled in by the bomb tiles -------------------------------------------------------------
-
-    /// <summary>Makes the tile a new bomb: counter 9, with its opening effect and sound.</summary>
-    public void SetHaveBomb() => SetHaveBomb(9, true);
-
-    /// <summary>
-    /// Makes the tile a bomb with the counter <paramref name="bombCountVal"/> (0 makes none): hides the tile's
-    /// picture, attaches the bomb display with its counter, turns it in (with <paramref name="effect"/>, over
-    /// 2 s with the bombOpen sound) and registers for "DecreaseBombCount".
-    /// </summary>
-    /// <remarks>Bomb tiles come with Bomb mode; until then no tile becomes a bomb.</remarks>
-    public void SetHaveBomb(int bombCountVal, bool effect)
-    {
-    }
-
-    /// <summary>
-    /// The handler of "DecreaseBombCount": counts the bomb down, shows its warning at 3 and explodes it at 0.
-    /// </summary>
-    /// <remarks>Comes with Bomb mode, together with <see cref="SetHaveBomb(int, bool)"/>.</remarks>
-    public void DecreaseBombCount()
-    {
     }
 
     protected override void OnDestroy()

@@ -115,8 +115,18 @@ public sealed class ThemeModeController : Behaviour
 
     public static void UpdateThemMode() => UpdateThemMode(IsDayMode());
 
-    /// <summary>Sets the screen background of the theme (the colour behind everything the camera shows).</summary>
-    public static void UpdateThemMode(bool isDay) => GameHost.Current.MainCamera.BackgroundColor = BackgroundColor(isDay);
+    /// <summary>
+    /// Sets the screen background of the theme (the colour behind everything the camera shows), and tells
+    /// the themed colours (<see cref="ThemedColor"/>) to follow.
+    /// </summary>
+    public static void UpdateThemMode(bool isDay)
+    {
+        GameHost.Current.MainCamera.BackgroundColor = BackgroundColor(isDay);
+        ThemeVersion++;
+    }
+
+    /// <summary>Counts the theme changes, so that what follows the theme can tell it changed without asking every frame.</summary>
+    public static int ThemeVersion { get; private set; }
 
     /// <summary>The screen background of the day or the night theme.</summary>
     public static Color BackgroundColor(bool isDay) => isDay ? DayBackgroundColor : NightBackgroundColor;
@@ -124,7 +134,7 @@ public sealed class ThemeModeController : Behaviour
     /// <summary>The square-board skin: 0 in DoubleCross or without skin changes, else the stored choice.</summary>
     public static int CurrentSkinIndex()
     {
-        if (GameController.gameMode == GameMode.DoubleCross || !changeSkin) return 0;
+        if (!GameModes.Current.HasSkins || !changeSkin) return 0;
         int index = Prefs.GetInt(keySkinIndex, 0);
         return index > nSkinSquare - 1 ? 0 : index;
     }
@@ -186,12 +196,23 @@ public sealed class ThemeModeController : Behaviour
         }
         // A colour without a picture of its own (or a one-picture skin): picture 0 in the colour's tint.
         // A colour that has no tint either keeps picture 0 untinted.
-        List<Color> tints = !hex && GameController.gameMode == GameMode.DoubleCross
+        List<Color> tints = !hex && GameModes.Current.HasDots
             ? (IsDayMode() ? tileColorsDCDay : tileColorsDCNight)
             : tileColors;
         Sprite? first = count > 0 ? pictures![0] : null;
         Color tint = shapeIndex >= 0 && shapeIndex < tints.Count ? tints[shapeIndex] : Color.White;
         SetPicture(tileObj, first, tint);
+    }
+
+    /// <summary>
+    /// Gives a piece's or a placed tile its look: on the square board the picture of its colour index in
+    /// the chosen brick set (untinted), on the hex board, or when the set has no picture there, the skin's
+    /// look of that colour (<see cref="GetTileObject"/>).
+    /// </summary>
+    public static void StyleTile(GameObject tileObj, int shapeIndex)
+    {
+        if (!IsHex && GlobalServices.shareInstance?.getSpriteBlock(shapeIndex) is { } brick) SetPicture(tileObj, brick, Color.White);
+        else GetTileObject(tileObj, shapeIndex);
     }
 
     public static void GetTileBgrObject(GameObject tileBgrObj) => GetTileBgrObject(tileBgrObj, IsDayMode());
@@ -238,6 +259,7 @@ public sealed class ThemeModeController : Behaviour
         tileColorsDCNight = [Color.White];
         tileColorsDCDay = [Color.White];
         changeSkin = VersionConfig.CHANGE_SKIN;
+        ThemeVersion = 0;
         instance = null;
         startedUp = false;
     }

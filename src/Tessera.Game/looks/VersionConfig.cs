@@ -11,8 +11,15 @@ public static class VersionConfig
     /// <summary>Scenes hide their "background" object and show the theme's plain colour instead.</summary>
     public const bool USING_COLOR_BACKGROUND = false;
 
-    /// <summary>Skins and the day theme follow the player's stored choices.</summary>
-    public const bool CHANGE_SKIN = false;
+    /// <summary>Skins and the day theme follow the player's stored choices (the menu offers both).</summary>
+    public const bool CHANGE_SKIN = true;
+
+    /// <summary>
+    /// The app store that holds the game's page, and the game's identifier there. The page is the store's
+    /// app-details page of that identifier; set the host of the store the game is published in.
+    /// </summary>
+    public const string STORE_HOST = "https://example.org";
+    public const string APP_ID = "games.tessera.puzzle";
 
     /// <summary>The standard board size (the daily game, the game after the tutorial).</summary>
     public const int DELTA_SIZE = 10;

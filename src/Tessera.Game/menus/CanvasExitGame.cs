@@ -5,9 +5,9 @@ using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
-/// The exit dialog, opened by the services object when the back key is released. "Yes" quits the app
-/// through the host's quit path (which saves), "No" closes the dialog. Unlike the other screens it does
-/// not pause the game: "No" removes it at once, with nothing to resume.
+/// The exit dialog, opened by the services object when the back key is released with no screen up. "Yes"
+/// quits the app through the host's quit path (which saves), "No" (and Esc) closes the dialog. Unlike the
+/// other screens it does not pause the game: "No" removes it at once, with nothing to resume.
 /// </summary>
 public sealed class CanvasExitGame : CanvasGame
 {
@@ -24,6 +24,11 @@ public sealed class CanvasExitGame : CanvasGame
         shareInstance = this;
         SlidePanelIn(DidShowPanelMain);
     }
+
+    public override bool PausesGame => false;
+
+    /// <summary>Esc answers "No".</summary>
+    public override void OnBackKey() => ButtonNo();
 
     /// <summary>Quits the app at the end of this frame.</summary>
     public void ButtonYes()
@@ -43,6 +48,7 @@ public sealed class CanvasExitGame : CanvasGame
     {
         // A dialog that goes with its scene must not block the next one.
         if (shareInstance == this) shareInstance = null;
+        base.OnDestroy();
     }
 
     private IEnumerator QuitAtEndOfFrame()

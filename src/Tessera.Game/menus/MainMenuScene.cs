@@ -12,10 +12,10 @@ public sealed class MainMenuScene : Behaviour
     public const string SCENE_NAME = "MainMenuScene";
 
     /// <summary>The modes with a button that starts them, in the menu's order.</summary>
-    public static readonly IReadOnlyList<GameMode> PlayableModes = [GameMode.Classic, GameMode.Hard, GameMode.CanRotate];
+    public static readonly IReadOnlyList<GameMode> PlayableModes = [.. GameModes.All.Where(m => m.Playable).Select(m => m.Mode)];
 
     /// <summary>The modes shown as coming soon.</summary>
-    public static readonly IReadOnlyList<GameMode> ComingModes = [GameMode.Bomb, GameMode.DoubleCross, GameMode.DailyMode];
+    public static readonly IReadOnlyList<GameMode> ComingModes = [.. GameModes.All.Where(m => !m.Playable).Select(m => m.Mode)];
 
     /// <summary>The mode of the last mode button pressed.</summary>
     public GameMode gameMode = GameMode.None;
@@ -38,6 +38,12 @@ public sealed class MainMenuScene : Behaviour
         LoadGameScene(false, GameMode.Hard);
     }
 
+    public void ButtonBombMode()
+    {
+        gameMode = GameMode.Bomb;
+        LoadGameScene(false, GameMode.Bomb);
+    }
+
     public void ButtonRotateMode()
     {
         gameMode = GameMode.CanRotate;
@@ -55,38 +61,25 @@ public sealed class MainMenuScene : Behaviour
         GameHost.Current.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME);
     }
 
+    private static void OpenStatistics() => GameHost.Current.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
+
+    private static void OpenSettings() => GameHost.Current.Templates.Instantiate(CanvasDesktopSettings.TEMPLATE_PATH);
+
     /// <summary>The name shown on a mode's button.</summary>
-    public static string ModeTitle(GameMode mode) => mode switch
-    {
-        GameMode.CanRotate => "Rotate",
-        GameMode.DoubleCross => "Double Cross",
-        GameMode.DailyMode => "Daily",
-        _ => mode.ToString(),
-    };
+    public static string ModeTitle(GameMode mode) => GameModes.Of(mode).Title;
 
     private Action HandlerFor(GameMode mode) => mode switch
     {
         GameMode.Classic => ButtonClassic,
         GameMode.Hard => ButtonHardMode,
         GameMode.CanRotate => ButtonRotateMode,
+        GameMode.Bomb => ButtonBombMode,
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
     };
 
-    private static string Tagline(GameMode mode) => mode switch
-    {
-        GameMode.Classic => "The calm original",
-        GameMode.Hard => "Big pieces, no mercy",
-        GameMode.CanRotate => "Turn pieces to fit",
-        _ => "",
-    };
+    private static string Tagline(GameMode mode) => GameModes.Of(mode).Tagline;
 
-    private static Color ColorOf(GameMode mode) => mode switch
-    {
-        GameMode.Classic => UiKit.Teal,
-        GameMode.Hard => UiKit.Red,
-        GameMode.CanRotate => UiKit.Blue,
-        _ => UiKit.PanelLightColor,
-    };
+    private static Color ColorOf(GameMode mode) => GameModes.Of(mode).Color;
 
     public static void Build()
     {
@@ -104,8 +97,8 @@ public sealed class MainMenuScene : Behaviour
         for (int i = 0; i < PlayableModes.Count; i++)
         {
             GameMode mode = PlayableModes[i];
-            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 100), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 70 - i * 122), fontSize: 34);
+            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 92), ColorOf(mode), menu.HandlerFor(mode),
+                position: new Vector2(0, 128 - i * 104), fontSize: 34);
             // The title sits a little high to leave room for the line under it.
             button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
             UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
@@ -113,12 +106,17 @@ public sealed class MainMenuScene : Behaviour
             button.Interactable = gameReady;
         }
 
-        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -300));
+        UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 60), UiKit.Violet, OpenStatistics,
+            position: new Vector2(-96, -272), fontSize: 24);
+        UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 60), UiKit.Violet, OpenSettings,
+            position: new Vector2(96, -272), fontSize: 24);
+
+        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -330));
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
             Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - 1) * 168, -356), fontSize: 20);
+                position: new Vector2((i - (ComingModes.Count - 1) / 2f) * 168, -380), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;

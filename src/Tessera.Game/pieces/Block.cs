@@ -63,10 +63,8 @@ public sealed class Block : Behaviour
         blockHeight = Board.tileHeight * h;
 
         // Every piece draws its colour from the brick pictures, a rebuilt saved piece too.
-        GlobalServices? services = GlobalServices.shareInstance;
-        Sprite? picture = null;
         shapeIndex = 0;
-        if (services is not null) picture = services.getSpriteBlock(out shapeIndex);
+        GlobalServices.shareInstance?.getSpriteBlock(out shapeIndex);
 
         for (int x = 0; x < w; x++)
         {
@@ -74,7 +72,6 @@ public sealed class Block : Behaviour
             {
                 if (shapeMatrix[x, y] <= 0) continue;
                 GameObject tileObj = BoardTemplates.NewTile(tileTemplate);
-                ThemeModeController.GetTileObject(tileObj, 0);
                 tileObj.Name = "Block Tile " + x + " - " + y;
                 tileObj.Transform.SetParent(Transform);
                 tileObj.Transform.LocalRotation = 0f;
@@ -90,7 +87,7 @@ public sealed class Block : Behaviour
                         star--;
                     }
                 }
-                if (services is not null && tileObj.GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = picture;
+                ThemeModeController.StyleTile(tileObj, shapeIndex);
                 matrix[x, y] = tileObj;
             }
         }
@@ -170,10 +167,10 @@ public sealed class Block : Behaviour
 
     /// <summary>The hint: the piece pulses to 1.2 times <paramref name="blockHintScale"/> and back, for ever.</summary>
     public void RunHintAnimation(Vector3 blockHintScale) =>
-        Tweens.Scale(GameObject, blockHintScale * 1.2f, 0.3f)
+        Tweens.Scale(GameObject, blockHintScale * AccessibilitySettings.PulseScale(1.2f), 0.3f)
             .SetDelay(0.2f)
-            .SetLoop(LoopMode.PingPong)
-            .SetEase(Ease.InOutBack);
+            .SetLoop(LoopMode.PingPong, AccessibilitySettings.PulseLoops(-1))
+            .SetEase(AccessibilitySettings.Springy(Ease.InOutBack));
 
     public void StopRunHintAnimation(Vector3 blockHintScale)
     {
@@ -186,7 +183,7 @@ public sealed class Block : Behaviour
     {
         foreach (GameObject? tileObj in matrix)
         {
-            if (tileObj?.GetComponent<Tile>() is { } tile) ThemeModeController.GetTileObject(tileObj, tile.shapeIndex);
+            if (tileObj?.GetComponent<Tile>() is { } tile) ThemeModeController.StyleTile(tileObj, tile.shapeIndex);
         }
     }
 }

@@ -101,30 +101,27 @@ public sealed class BlockRandomData
     {
         BlockRandomData data = getSharedInstance();
         RandomSource random = GameHost.Current.Random;
-        List<int[,]> table;
-        int index;
-        switch (GameController.gameMode)
-        {
-            case GameMode.Hard:
-                table = data.shapeDataHard;
-                index = isSmall ? 0 : random.Range(0, table.Count - 1);
-                break;
-            case GameMode.DoubleCross:
-            {
-                int tier = random.Range(0, 19);
-                table = tier <= 14 ? data.shapeDataDoubleCrossEasy
-                    : tier <= 18 ? data.shapeDataDoubleCrossNormal
-                    : data.shapeDataDoubleCrossHard;
-                index = isSmall ? 0 : random.Range(0, table.Count - 1);
-                break;
-            }
-            default:
-                table = data.shapeData;
-                index = isSmall ? 0 : GetRandIndexShapeData();
-                break;
-        }
+        (List<int[,]> table, int index) = GameModes.Current.Shapes(data, random, isSmall);
         int orientation = random.Range(0, 3);
         return getRotatedMatrix(orientation, table[index])!;
+    }
+
+    /// <summary>The standard table, weighted by the shape draw table.</summary>
+    public static (List<int[,]> Table, int Index) StandardShape(BlockRandomData data, RandomSource random, bool isSmall) =>
+        (data.shapeData, isSmall ? 0 : GetRandIndexShapeData());
+
+    /// <summary>The Hard table, every shape as likely.</summary>
+    public static (List<int[,]> Table, int Index) HardShape(BlockRandomData data, RandomSource random, bool isSmall) =>
+        (data.shapeDataHard, isSmall ? 0 : random.Range(0, data.shapeDataHard.Count - 1));
+
+    /// <summary>DoubleCross: the easy table 15 times in 20, the normal one 4 times, the hard one once.</summary>
+    public static (List<int[,]> Table, int Index) DoubleCrossShape(BlockRandomData data, RandomSource random, bool isSmall)
+    {
+        int tier = random.Range(0, 19);
+        List<int[,]> table = tier <= 14 ? data.shapeDataDoubleCrossEasy
+            : tier <= 18 ? data.shapeDataDoubleCrossNormal
+            : data.shapeDataDoubleCrossHard;
+        return (table, isSmall ? 0 : random.Range(0, table.Count - 1));
     }
 
     /// <summary>An index into the standard table, drawn with the weights of the shape draw table.</summary>

@@ -10,10 +10,12 @@ namespace Tessera.Game;
 /// while it is up and lets it play again when it goes.
 /// </summary>
 /// <remarks>
-/// The pause and the resume are unconditional within the game scene: a screen shown over a finished game
-/// still sets Pause, and its removal sets Playing. Screens over other scenes leave the state alone.
+/// A screen is on the <see cref="ScreenStack"/> from the moment it is made until it is destroyed, so the
+/// game stops on the frame the screen appears and plays again once the last screen is gone (a screen over
+/// a finished game leaves it finished). Screens over other scenes leave the game's state alone. Esc goes
+/// to the top screen (<see cref="OnBackKey"/>).
 /// </remarks>
-public class CanvasGame : Behaviour
+public class CanvasGame : Behaviour, IStackedScreen
 {
     /// <summary>How long the panel takes to slide in or out.</summary>
     public const float SlideTime = 0.5f;
@@ -35,6 +37,20 @@ public class CanvasGame : Behaviour
 
     /// <summary>The base starts by sliding its panel in.</summary>
     protected override void Start() => ShowPanelMain();
+
+    /// <summary>The screen joins the stack as soon as it exists: the game behind it stops this very frame.</summary>
+    protected override void Awake() => ScreenStack.Push(this);
+
+    protected override void OnDestroy() => ScreenStack.Remove(this);
+
+    /// <summary>Over the game scene the screen stops the game while it is up (the exit dialog does not).</summary>
+    public virtual bool PausesGame => true;
+
+    /// <summary>A control has closed the screen and it is on its way out.</summary>
+    public bool IsClosing => isClosing;
+
+    /// <summary>Esc: what the screen's close control does. The base hides the screen.</summary>
+    public virtual void OnBackKey() => BeginClosing();
 
     /// <summary>Pauses the game, parks the panel above the top edge and slides it to the centre.</summary>
     public virtual void ShowPanelMain()
@@ -65,6 +81,7 @@ public class CanvasGame : Behaviour
     /// </summary>
     public virtual void HidePanelMain()
     {
+        isClosing = true;
         if (panelMain is not null)
         {
             Tweens.Cancel(panelMain);
@@ -85,7 +102,6 @@ public class CanvasGame : Behaviour
     protected bool BeginClosing()
     {
         if (isClosing) return false;
-        isClosing = true;
         HidePanelMain();
         return true;
     }
@@ -97,17 +113,11 @@ public class CanvasGame : Behaviour
         GameObject.Destroy(GameObject);
     }
 
-    /// <summary>In the game scene, stops the game's loop while this screen is up.</summary>
-    protected void PauseGame()
-    {
-        if (Host.Scenes.ActiveSceneName == VersionConfig.SCENE_GAME_QUADRIX_NAME) GameController.gameState = GameState.Pause;
-    }
+    /// <summary>Puts the screen on the stack (it is there from its creation on), which stops the game behind it.</summary>
+    protected void PauseGame() => ScreenStack.Push(this);
 
-    /// <summary>In the game scene, lets the game's loop run again.</summary>
-    protected void ResumeGame()
-    {
-        if (Host.Scenes.ActiveSceneName == VersionConfig.SCENE_GAME_QUADRIX_NAME) GameController.gameState = GameState.Playing;
-    }
+    /// <summary>Takes the screen off the stack: the game plays again once no other screen stops it.</summary>
+    protected void ResumeGame() => ScreenStack.Remove(this);
 
     /// <summary>The centre of the screen, in screen pixels.</summary>
     protected Vector3 ScreenCenter() => new(Host.ScreenWidth * 0.5f, Host.ScreenHeight * 0.5f, 0);

@@ -31,6 +31,9 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
         GameController.sharedGameController?.GameOver(false);
     }
 
+    /// <summary>Esc declines the offer, as "No thanks" does.</summary>
+    public override void OnBackKey() => ButtonNo();
+
     /// <summary>Spends stars to go on, half a second after the offer starts to leave.</summary>
     public void ButtonUseMagicHat()
     {
@@ -59,7 +62,8 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
     /// <summary>The offer for a player with 10 stars or more: spend them to go on.</summary>
     public static GameObject BuildUseHat()
     {
-        bool rotate = GameController.gameMode == GameMode.CanRotate;
+        // The offer sells the rotate buttons only where turning can get the game going; otherwise the hat.
+        bool rotate = GameController.sharedGameController?.OfferSellsRotation ?? GameModes.Current.HasRotateButtons;
         var screen = Frame("CanvasGameOverUseHat", rotate ? "UI/rotate" : "UI/magic_hat",
             rotate ? "Turn the pieces to fit" : "Swap a piece for a single cell");
         Transform panel = screen.panelMain!.Transform;

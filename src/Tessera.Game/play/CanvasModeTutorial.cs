@@ -33,22 +33,12 @@ public sealed class CanvasModeTutorial : CanvasGame
         return screen.GameObject;
     }
 
-    public static string Title(GameMode mode) => mode switch
-    {
-        GameMode.CanRotate => "Rotate",
-        GameMode.Bomb => "Bomb",
-        GameMode.Hard => "Hard",
-        GameMode.DoubleCross => "Double Cross",
-        _ => mode.ToString(),
-    };
+    /// <summary>The mode's name, as its menu button shows it.</summary>
+    public static string Title(GameMode mode) => GameModes.Of(mode).Title;
 
-    /// <summary>The rules of a mode, a short line each.</summary>
-    public static string[] Rules(GameMode mode) => mode switch
-    {
-        GameMode.CanRotate => ["Pieces can be turned.", "Buy the rotate buttons for 10 stars:", "each piece gets one, until", "your next placement."],
-        GameMode.Bomb => ["Every fifth piece lights a bomb.", "Each placement counts it down.", "Clear its line before it reaches 0,", "or the game is over."],
-        GameMode.Hard => ["Bigger, stranger pieces.", "A new piece after every placement,", "and no promise that it fits."],
-        GameMode.DoubleCross => ["Ten tiles of one colour earn dots;", "dots multiply the points.", "Complete a row and a column at once", "to clear the whole board."],
-        _ => ["Drop pieces on the board.", "Full lines clear and score."],
-    };
+    /// <summary>The rules of a mode, a short line each (a mode without a tutorial of its own gets the basics).</summary>
+    public static string[] Rules(GameMode mode) =>
+        GameModes.Of(mode) is { HasModeTutorial: true } info ? [.. info.TutorialLines] : BasicRules;
+
+    private static readonly string[] BasicRules = ["Drop pieces on the board.", "Full lines clear and score."];
 }

@@ -19,7 +19,7 @@ public sealed class CanvasPause : CanvasGame
         ShowPanelMain();
         // The daily game is played once a day: it cannot be started over.
         if (panelMain?.Transform.Find(RESTART_BUTTON_NAME)?.GameObject.GetComponent<Button>() is { } restart
-            && GameController.sharedGameController is not null && GameController.gameMode == GameMode.DailyMode)
+            && GameController.sharedGameController is not null && !GameModes.Current.CanRestart)
         {
             restart.Interactable = false;
         }
@@ -27,6 +27,9 @@ public sealed class CanvasPause : CanvasGame
 
     /// <summary>The resume control: the screen goes, and the game plays once it is gone.</summary>
     public void ButtonResume() => BeginClosing();
+
+    /// <summary>Esc resumes.</summary>
+    public override void OnBackKey() => ButtonResume();
 
     /// <summary>Closes the screen and starts a fresh game of the same mode.</summary>
     public void RestartGame()
@@ -37,12 +40,6 @@ public sealed class CanvasPause : CanvasGame
 
     /// <summary>Leaves for the main menu at once; the game stays saved as it was after its last placement.</summary>
     public void BackToHome() => Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
-
-    public override void DidHidePanelMain()
-    {
-        GameController.gameState = GameState.Playing;
-        base.DidHidePanelMain();
-    }
 
     /// <summary>The pause screen's template.</summary>
     public static GameObject Build()

@@ -41,7 +41,7 @@ public sealed partial class GameController
     /// <summary>DoubleCross: hands out the dots of the colour groups after a placement.</summary>
     private void CheckDoubleCrossDots()
     {
-        if (gameMode != GameMode.DoubleCross) return;
+        if (!Mode.HasDots) return;
         for (int g = 0; g < DotGroupTags.Length; g++)
         {
             groupTiles.Clear();

@@ -51,16 +51,16 @@ public sealed partial class GameController
         canvasGameOverWatchVideo ??= Host.Templates.Get(GAME_OVER_WATCH_VIDEO_TEMPLATE);
         canvasBuyStarTemplate ??= Host.Templates.Get(BUY_STAR_TEMPLATE);
 
-        if (gameMode == GameMode.DoubleCross)
+        if (!Mode.HasSkins) buttonChangeSkin?.GameObject.SetActive(false);
+        if (!Mode.HasMagicHat)
         {
-            buttonChangeSkin?.GameObject.SetActive(false);
             magicHat?.SetActive(false);
             magicHat = null;
         }
 
         gameData = GameData.GetSharedGamedata();
-        gameState = GameState.Playing;
         sharedGameController = this;
+        SetGameEnded(false);
         UpdateBestScoreText();
 
         boardMono = board?.GetComponent<Board>();
@@ -88,6 +88,7 @@ public sealed partial class GameController
         {
             boardMono.InitBoard(0, null);
             Tray.RandomBlocks(null);
+            ScatterIceAtStart();
         }
 
         ShowModeTutorialOnce();
@@ -102,7 +103,7 @@ public sealed partial class GameController
     {
         string key = TutorialKey(gameMode, gameData!.isHex);
         if (Host.Prefs.GetInt(key, 0) != 1) return;
-        if (gameMode != GameMode.Classic && gameMode != GameMode.DailyMode)
+        if (Mode.HasModeTutorial)
         {
             GlobalServices.shareInstance?.canvasModeTutorial?.Instantiate();
         }
@@ -115,14 +116,17 @@ public sealed partial class GameController
 
     protected override void Update()
     {
+        // Nothing plays behind a screen or after the end: both come from the one state.
         if (gameState != GameState.Playing) return;
-        if (IsGameOverScreenUp || AdsManager.Service.IsShowingFullScreen) return;
-        if (gameMode == GameMode.DailyMode && RunDailyClock()) return;
+        RunPendingLookForMoves();
+        if (Mode.HasClock && RunDailyClock()) return;
+        CountPlayingTime();
         Action();
     }
 
     protected override void OnApplicationPause(bool paused)
     {
+        if (paused) SaveStatistics();
         // Going to the background needs nothing here: the game was saved after its last placement. Coming
         // back while a piece hung from the finger puts that piece home, as the finger is gone. The piece
         // stays remembered, as a press on it would leave it.
@@ -148,8 +152,11 @@ public sealed partial class GameController
         boardMono?.HideAllCanClearHighlights();
     }
 
+    protected override void OnApplicationQuit() => SaveStatistics();
+
     protected override void OnDestroy()
     {
+        SaveStatistics();
         if (sharedGameController == this) sharedGameController = null;
     }
 
@@ -168,7 +175,9 @@ public sealed partial class GameController
         bombCanvas?.SetActive(true);
         boardMono?.Reset();
         Tray?.Reset();
-        gameState = GameState.Playing;
+        ScatterIceAtStart();
+        // Plays again once the screen that asked for the restart has gone.
+        SetGameEnded(false);
         GlobalServices.shareInstance?.LogPlayOneGame(gameData?.isHex ?? false, gameMode);
     }
 
@@ -183,13 +192,12 @@ public sealed partial class GameController
     public void PauseGame2()
     {
         if (dragCandidate is not null) return;
-        gameState = GameState.Pause;
         if (canvasPause is null)
         {
             Host.Log.Warning("No pause screen at " + PAUSE_TEMPLATE);
-            gameState = GameState.Playing;
             return;
         }
+        // The screen pauses the game as soon as it exists.
         canvasPause.Instantiate();
     }
 
@@ -208,17 +216,7 @@ public sealed partial class GameController
     public static int BestScoreOf(GameData data, GameMode mode) => BestScoreField(data, mode);
 
     /// <summary>The field of the settings record that keeps a mode's best score (the daily game shares Classic's).</summary>
-    private static ref int BestScoreField(GameData data, GameMode mode)
-    {
-        switch (mode)
-        {
-            case GameMode.CanRotate: return ref data.bestScoredRotate;
-            case GameMode.Bomb: return ref data.bestScoredBomb;
-            case GameMode.Hard: return ref data.bestScoredHard;
-            case GameMode.DoubleCross: return ref data.bestScoredDoubleCross;
-            default: return ref data.bestScored;
-        }
-    }
+    private static ref int BestScoreField(GameData data, GameMode mode) => ref GameModes.Of(mode).BestScore(data);
 
     /// <summary>The change-skin button.</summary>
     public void ChangeToNextSkin()

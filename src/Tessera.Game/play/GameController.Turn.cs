@@ -50,6 +50,8 @@ public sealed partial class GameController
         }
 
         Input input = Host.Input;
+        // A press on a control (a rotate button, the hat, a panel over the board) is the control's alone.
+        if (input.PointerTaken) return;
         if (input.GetMouseButtonDown(0)) Press(input.MousePosition);
         if (input.GetMouseButton(0) && isMoved && draggingMode && DraggedBlock() is { } held) Hold(held, input.MousePosition);
         if (input.GetMouseButtonUp(0)) Release();
@@ -94,7 +96,7 @@ public sealed partial class GameController
         o.Transform.Position = new Vector3(v3Target.X, v3Target.Y, 0) + deltaVector;
         canFill = boardMono!.CheckBlockIsValid(piece, true);
 
-        if (gameMode == GameMode.DoubleCross)
+        if (Mode.HasDots)
         {
             if (canFill) boardMono.HighlightRowsAndColsCanClear(boardMono.CheckBlockFillAnyRows2(piece), boardMono.CheckBlockFillAnyColumns2(piece));
             else boardMono.HideAllCanClearHighlights();
@@ -184,6 +186,7 @@ public sealed partial class GameController
         if (selectedBlock?.GetComponent<Block>() is not { } placed || boardMono is null) return;
         int points = boardMono.SetSelectedBlock(placed, out int clearedPoints);
         if (points <= 0) return;
+        RecordLinesCleared(boardMono.linesClearedLast);
 
         lastPointsScored = pointsScored;
         int bonus = 0;
@@ -191,7 +194,7 @@ public sealed partial class GameController
         if (clearedPoints > 0)
         {
             Invoke(HideAllCanClearHighlights, Board.waitTime - 0.3f);
-            if (gameMode != GameMode.DailyMode && gameMode != GameMode.DoubleCross && boardMono.CheckIsAllCleared())
+            if (Mode.GivesBoardClearedBonus && boardMono.CheckIsAllCleared())
             {
                 RunAnimationAddBonusPoints(0.5f);
                 bonus = BOARD_CLEARED_BONUS;
@@ -199,7 +202,7 @@ public sealed partial class GameController
             }
         }
 
-        if (gameMode != GameMode.DailyMode)
+        if (Mode.ScoresPoints)
         {
             pointsScored = AddPoints(pointsScored, points);
             ShowPointsAdded(points, placed.GameObject.Transform.Position);
@@ -214,11 +217,11 @@ public sealed partial class GameController
             currentNumHatAdded = milestones;
         }
 
-        if (gameMode != GameMode.DoubleCross && pointsScored >= 1100) UnlockDailyMode();
+        if (Mode.UnlocksDaily && pointsScored >= 1100) UnlockDailyMode();
 
         Tray?.RemoveBlock(placed);
         CheckDoubleCrossDots();
-        ProgressData.SaveGameProgressQuadrix(GameProgressQuadrix.GetGameProgress(this));
+        SaveAfterPlacement();
         CheckGameOver();
     }
 
@@ -277,7 +280,7 @@ public sealed partial class GameController
         }
         Vector3 ownScale = panelBoardCleared.Transform.LocalScale;
         panelBoardCleared.Transform.LocalScale = Vector3.Zero;
-        Tweens.Scale(panelBoardCleared, ownScale, 1.0f).SetEase(Ease.OutElastic);
+        Tweens.Scale(panelBoardCleared, ownScale, 1.0f).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         Tweens.Scale(panelBoardCleared, Vector3.Zero, 0.5f).SetDelay(1.6f).OnComplete(DidRunAnimationAddBonusPoints);
     }
 
@@ -304,7 +307,8 @@ public sealed partial class GameController
 
     /// <summary>
     /// Buys the rotate buttons for 10 stars; with fewer, offers the stars-for-video screen. A game without
-    /// rotate buttons (every mode but CanRotate) has nothing to sell, so it keeps the player's stars.
+    /// rotate buttons (every mode but CanRotate) has nothing to sell, and neither has a tray in which no
+    /// piece turns (squares and single cells): the player keeps the stars.
     /// </summary>
     public void UseBtnHelp()
     {
@@ -312,6 +316,11 @@ public sealed partial class GameController
         if (Host.Prefs.GetInt(KEY_STAR, 0) > 9)
         {
             if (LstBtnCanRotate.Count == 0) return;
+            if (!AnyPieceTurns())
+            {
+                Host.Log.Info("No piece in the tray turns; the rotate buttons are not sold.");
+                return;
+            }
             TurnOnBtnRotate();
             Instance?.SetStar(-10);
         }

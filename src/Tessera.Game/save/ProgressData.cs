@@ -20,9 +20,8 @@ public sealed class ProgressData
     /// <summary>The saved game of the mode being played, or null (always null in the daily mode).</summary>
     public static GameProgressQuadrix? GetGameProgressQuadrix()
     {
-        var mode = GameController.gameMode;
-        if (mode == GameMode.DailyMode) return null;
-        return GetSharedProgressData().SlotOf(mode);
+        if (GameModes.Current.SavedGame is not { } slot) return null;
+        return slot(GetSharedProgressData());
     }
 
     /// <summary>
@@ -31,26 +30,19 @@ public sealed class ProgressData
     /// </summary>
     public static void SaveGameProgressQuadrix(GameProgressQuadrix? savedProgress)
     {
-        var mode = GameController.gameMode;
-        if (mode == GameMode.DailyMode) return;
-        GetSharedProgressData().SlotOf(mode) = savedProgress;
+        if (GameModes.Current.SavedGame is not { } slot) return;
+        slot(GetSharedProgressData()) = savedProgress;
         SaveLoadProgress.SaveGame();
     }
 
     /// <summary>
     /// The slot of a mode. The board kind plays no part: a hex game and a square game of one mode share it.
-    /// The daily mode has none; callers leave it out before asking.
+    /// A mode that is never saved has none; callers leave it out before asking (it then reads Classic's).
     /// </summary>
     internal ref GameProgressQuadrix? SlotOf(GameMode mode)
     {
-        switch (mode)
-        {
-            case GameMode.CanRotate: return ref progressRotate;
-            case GameMode.Bomb: return ref progressBomb;
-            case GameMode.Hard: return ref progressHard;
-            case GameMode.DoubleCross: return ref progressDoubleCross;
-            default: return ref progressClassic;
-        }
+        SavedGameSelector slot = GameModes.Of(mode).SavedGame ?? GameModes.Classic.SavedGame!;
+        return ref slot(this);
     }
 
     /// <summary>Forgets the loaded container (tests start from a fresh process state).</summary>

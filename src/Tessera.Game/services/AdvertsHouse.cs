@@ -240,19 +240,24 @@ public sealed class HouseBannerView : Behaviour
     }
 }
 
-/// <summary>Base of the two full-screen house adverts: one callback, one close, the back key closes.</summary>
-public abstract class HouseFullScreenView : Behaviour
+/// <summary>
+/// Base of the two full-screen house adverts: one callback, one close. It is on the screen stack while it
+/// is up, so the game waits behind it and the back key closes it, as on a phone.
+/// </summary>
+public abstract class HouseFullScreenView : Behaviour, IStackedScreen
 {
     internal HouseAdverts? owner;
     private bool closed;
 
     public bool IsClosed => closed;
 
-    protected override void Update()
-    {
-        // On a phone the back key goes to the advert, not to the game.
-        if (Host.Input.BackReleased) Close();
-    }
+    public bool PausesGame => true;
+
+    bool IStackedScreen.IsClosing => closed;
+
+    public void OnBackKey() => Close();
+
+    protected override void Awake() => ScreenStack.Push(this);
 
     /// <summary>The player closes the advert.</summary>
     public void Close()
@@ -273,6 +278,7 @@ public abstract class HouseFullScreenView : Behaviour
     {
         if (closed) return;
         closed = true;
+        ScreenStack.Remove(this);
         owner?.FullScreenClosed(GameObject);
         Closed();
     }
@@ -342,7 +348,6 @@ public sealed class HouseRewardedView : HouseFullScreenView
 
     protected override void Update()
     {
-        base.Update();
         if (IsClosed || IsCompleted) return;
         watched += Host.Clock.DeltaTime;
         Refresh();

@@ -33,11 +33,15 @@ public sealed partial class GlobalServices
     /// <summary>The screen template of the in-game mode tutorial (null until the game scene's issue registers one).</summary>
     public Template? canvasModeTutorial => Host.Templates.Get(MODE_TUTORIAL_TEMPLATE_PATH);
 
+    /// <summary>
+    /// The one reader of the back key: the top screen takes it first (a full-screen advert included, as on
+    /// a phone), and with no screen up it opens the exit dialog.
+    /// </summary>
     protected override void Update()
     {
-        if (!Host.Input.BackReleased || CanvasExitGame.shareInstance is not null) return;
-        // A full-screen advert takes the back key itself, as it does on a phone.
-        if (AdsManager.Service.IsShowingFullScreen) return;
+        if (!Host.Input.BackReleased) return;
+        if (ScreenStack.HandleBackKey()) return;
+        if (CanvasExitGame.shareInstance is not null || AdsManager.Service.IsShowingFullScreen) return;
         canvasExitGame?.Instantiate();
     }
 

@@ -40,13 +40,13 @@ public sealed class ThemeTests
     {
         using var fx = new TestHost();
         fx.Host.Prefs.SetInt(ThemeModeController.keySkinIndex, 2);
-        new GameObject("ThemeModeController").AddComponent<ThemeModeController>();
+        StartThemes(changeSkin: false);
         Assert.False(ThemeModeController.ToogleThemeMode());
         Assert.Equal(1, fx.Host.Prefs.GetInt(ThemeModeController.keyIsDayMode));
         Assert.False(ThemeModeController.IsDayMode());
         Assert.Equal(ThemeModeController.NightBackgroundColor, fx.Host.MainCamera.BackgroundColor);
         Assert.Equal(0, ThemeModeController.CurrentSkinIndex());
-        Assert.Equal((1, 1), (ThemeModeController.nSkinSquare, ThemeModeController.nSkinHex));
+        Assert.Equal((3, 1), (ThemeModeController.nSkinSquare, ThemeModeController.nSkinHex));
         Assert.Equal(9, ThemeModeController.listSpriteSquare!.Count);
 
         List<Sprite> loaded = ThemeModeController.listSpriteSquare;

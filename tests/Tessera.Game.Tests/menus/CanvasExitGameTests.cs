@@ -21,15 +21,19 @@ public sealed class CanvasExitGameTests : IDisposable
 
     private int StoredBestScore() => new PreferenceStore(Path.Combine(fx.DataDir, "prefs.json")).GetInt(GameData.KEY_BEST_SCORE, -1);
 
-    [Fact]
-    public void Back_opens_one_dialog_however_often_it_is_pressed()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    [InlineData(4, 0)]
+    public void Back_opens_the_dialog_and_back_on_the_dialog_answers_No(int presses, int dialogs)
     {
         Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
         Assert.Equal(0, Dialogs);
-        for (int i = 0; i < 4; i++) ScreenProbe.Key(fx, Key.Escape);
+        for (int i = 0; i < presses; i++) ScreenProbe.Key(fx, Key.Escape);
         Host.RunFor(0.6f);
-        Assert.Equal(1, Dialogs);
-        Assert.NotNull(CanvasExitGame.shareInstance);
+        Assert.Equal(dialogs, Dialogs);
+        Assert.Equal(dialogs == 1, CanvasExitGame.shareInstance is not null);
         Assert.False(Host.HasQuit);
     }
 

@@ -193,13 +193,17 @@ public sealed class BlockTests
         Assert.Equal(hintScale, piece.Transform.LocalScale);
     }
 
-    [Fact]
-    public void Update_skin_gives_the_tiles_the_skin_picture_of_their_colour()
+    [Theory]
+    [InlineData(false, "brick/b1/b")]
+    [InlineData(true, "Skin Shape/Hex/0_")]
+    public void Update_skin_keeps_the_brick_of_the_colour_on_the_square_board_and_takes_the_hex_skin_on_the_hex_board(bool hex, string prefix)
     {
         using var kit = new BoardKit();
         Block piece = kit.Piece("XX");
+        GameData.GetSharedGamedata().isHex = hex;
         piece.UpdateSkin();
+        int picture = hex ? piece.shapeIndex : piece.shapeIndex + 1;
         Assert.All(piece.matrix.Cast<GameObject?>(), t =>
-            Assert.Equal("Skin Shape/Quadrix/0_" + piece.shapeIndex, t!.GetComponent<SpriteRenderer>()!.Sprite!.ResourcePath));
+            Assert.Equal((prefix + picture, Color.White), (t!.GetComponent<SpriteRenderer>()!.Sprite!.ResourcePath, t.GetComponent<SpriteRenderer>()!.Color)));
     }
 }

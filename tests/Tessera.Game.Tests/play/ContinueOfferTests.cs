@@ -10,12 +10,27 @@ public sealed class ContinueOfferTests
     private const string UseHat = "CanvasGameOverUseHat";
     private const string WatchVideo = "CanvasGameOverWatchVideo";
 
-    /// <summary>A saved Classic game of 321 points whose tray fits nowhere, and the stars held.</summary>
+    /// <summary>A saved Classic game of 321 points whose tray fits nowhere, turned or not, and the stars held.</summary>
     private static Action<GameHost> Stuck(int stars, GameMode mode = GameMode.Classic, Action<GameHost>? also = null) => host =>
     {
         host.Prefs.SetInt(GameController.KEY_STAR, stars);
         also?.Invoke(host);
         Resume(mode, SavedBoard(10, Checkerboard), 321, Saved("XX"), Saved("X", "X"), Saved("XX", "X."))(host);
+    };
+
+    /// <summary>
+    /// The checkerboard with a column of three free cells on its left edge and no two free cells side by
+    /// side: a bar of two fits nowhere lying, but fits there once turned upright.
+    /// </summary>
+    private static readonly string[] CheckerboardWithUpright =
+        [Checkerboard[0], ".XX" + Checkerboard[1][3..], .. Checkerboard[2..]];
+
+    /// <summary>A stuck game that the rotate buttons can get going: two lying bars and an L.</summary>
+    private static Action<GameHost> StuckButTurnable(int stars, Action<GameHost>? also = null) => host =>
+    {
+        host.Prefs.SetInt(GameController.KEY_STAR, stars);
+        also?.Invoke(host);
+        Resume(GameMode.CanRotate, SavedBoard(10, CheckerboardWithUpright), 321, Saved("XX"), Saved("XX"), Saved("XX", "X."))(host);
     };
 
     private static int SavedPoints() => ProgressData.GetGameProgressQuadrix()?.pointsScored ?? -1;
@@ -43,7 +58,7 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
-    public void A_placement_that_leaves_nothing_that_fits_brings_the_offer_which_pauses_once_it_shows()
+    public void A_placement_that_leaves_nothing_that_fits_brings_the_offer_which_pauses_at_once()
     {
         using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, Checkerboard), 40, Saved("X"), Saved("XX"), Saved("X", "X")));
         Assert.Null(kit.Offer());
@@ -51,9 +66,9 @@ public sealed class ContinueOfferTests
 
         kit.Drag(single, 0, 0);
 
-        // The offer is there, and the game plays on until the screen starts.
+        // The offer is there and the game stops on that very frame, before the screen has even started.
         Assert.NotNull(kit.Offer());
-        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Equal(GameState.Pause, GameController.gameState);
         kit.Host.Tick();
         Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Equal(41, SavedPoints());
@@ -78,7 +93,7 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
-    public void Declining_ends_the_game_and_leaves_Playing_behind_the_game_over_screen_where_nothing_moves()
+    public void Declining_ends_the_game_behind_the_game_over_screen_where_nothing_moves()
     {
         using var kit = new PlayKit(beforeStart: Stuck(20, also: _ => GameData.GetSharedGamedata().bestScored = 100));
         kit.Host.RunFor(0.6f);
@@ -86,23 +101,24 @@ public sealed class ContinueOfferTests
 
         offer.ButtonNo();
 
-        // The game ends at once; the game-over screen pauses it when it starts; the offer's own removal,
-        // 0.2 s after its hiding began, lets it play.
-        Assert.Equal(GameState.GameOver, GameController.gameState);
+        // The game ends at once and its screen is up at once; the offer's removal, 0.2 s after its hiding
+        // began, leaves the game paused behind the game-over screen, and ended.
+        Assert.True(kit.Controller.IsGameEnded);
+        Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.Equal(321, GameData.GetSharedGamedata().bestScored);
-        Assert.Equal("100", kit.Controller.textBestScore!.Value);
+        Assert.Equal("321", kit.Controller.textBestScore!.Value);
         Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
         kit.Host.Tick();
         Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.True(offer.GameObject.IsAlive);
         kit.Host.RunFor(0.25f);
         Assert.False(offer.GameObject.IsAlive);
-        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.NotNull(kit.GameOverScreen());
 
-        // Playing, yet behind the screen of a finished game nothing moves: no drag, no hat, no second offer,
-        // no hint, and the finished game is not saved again.
+        // Behind the screen of a finished game nothing moves: no drag, no hat, no second offer, no hint,
+        // and the finished game is not saved again.
         kit.Host.RunFor(0.5f);
         Block biggest = kit.Tray.GetBiggestBlockObj()!;
         Vector3 home = biggest.Transform.Position;
@@ -120,7 +136,7 @@ public sealed class ContinueOfferTests
         kit.Host.RunFor(10f);
         Assert.False(kit.Controller.isShowHint);
         Assert.Equal(1, kit.CountScreens("CanvasGameOver"));
-        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.Equal(GameState.Pause, GameController.gameState);
     }
 
     [Fact]
@@ -211,24 +227,29 @@ public sealed class ContinueOfferTests
         Assert.Equal(321, SavedPoints());
     }
 
-    public static TheoryData<GameMode, int, int, bool, bool, bool> SpendStars() => new()
+    public static TheoryData<GameMode, bool, int, int, bool, bool, bool> SpendStars() => new()
     {
-        // mode, stars before, stars after, the hat took the biggest piece, rotate buttons on, stars-for-video screen
-        { GameMode.Classic, 20, 19, true, false, false },
-        { GameMode.Hard, 11, 10, true, false, false },
-        { GameMode.Classic, 10, 10, false, false, true },
-        { GameMode.CanRotate, 10, 0, false, true, false },
-        { GameMode.CanRotate, 35, 25, false, true, false },
+        // mode, turning helps, stars before, stars after, the hat took the biggest piece, rotate buttons on, stars-for-video screen
+        { GameMode.Classic, false, 20, 19, true, false, false },
+        { GameMode.Hard, false, 11, 10, true, false, false },
+        { GameMode.Classic, false, 10, 10, false, false, true },
+        { GameMode.CanRotate, true, 10, 0, false, true, false },
+        { GameMode.CanRotate, true, 35, 25, false, true, false },
+        // A tray that no turn gets going: the offer sells the hat instead and keeps the 10 stars.
+        { GameMode.CanRotate, false, 10, 10, false, false, true },
+        { GameMode.CanRotate, false, 35, 34, true, false, false },
     };
 
     [Theory]
     [MemberData(nameof(SpendStars))]
     public void Spending_stars_uses_the_hat_or_in_CanRotate_buys_the_rotate_buttons_half_a_second_after_the_press(
-        GameMode mode, int before, int after, bool hatUsed, bool rotateOn, bool buyStarScreen)
+        GameMode mode, bool turningHelps, int before, int after, bool hatUsed, bool rotateOn, bool buyStarScreen)
     {
-        using var kit = new PlayKit(mode, beforeStart: Stuck(before, mode, host =>
-            host.Templates.Register(GameController.BUY_STAR_TEMPLATE, () => new GameObject("Buy Star Probe"))));
+        Action<GameHost> probe = host => host.Templates.Register(GameController.BUY_STAR_TEMPLATE, () => new GameObject("Buy Star Probe"));
+        using var kit = new PlayKit(mode, beforeStart: turningHelps ? StuckButTurnable(before, probe) : Stuck(before, mode, probe));
         kit.Host.RunFor(0.6f);
+        string label = kit.Offer()!.GameObject.Transform.Find("PanelMain/ButtonUseMagicHat/Label")!.GameObject.GetComponent<Text>()!.Value;
+        Assert.Equal(rotateOn ? "Rotate pieces" : "Use the magic hat", label);
         Block biggest = kit.Tray.GetBiggestBlockObj()!;
         int slot = kit.Tray.listBlocks.IndexOf(biggest);
 

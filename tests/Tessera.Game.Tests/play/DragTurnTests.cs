@@ -230,21 +230,21 @@ public sealed class DragTurnTests
     [Fact]
     public void Pause_during_a_drag_does_nothing()
     {
-        using var kit = new PlayKit(beforeStart: host => host.Templates.Register(GameController.PAUSE_TEMPLATE, () => new GameObject("Pause Probe")));
+        using var kit = new PlayKit();
         Block piece = kit.Tray.listBlocks[0];
 
         kit.Press(piece);
         kit.Controller.PauseGame();
         kit.Host.Tick();
         Assert.Equal(GameState.Playing, GameController.gameState);
-        Assert.Null(GameObject.Find("Pause Probe"));
+        Assert.Null(kit.PauseScreen());
         Assert.True(kit.Controller.draggingMode);
 
         kit.Up(kit.WindowPoint(piece.posInBlockList) + new Vector2(0, 300));
         kit.Controller.PauseGame();
         kit.Host.Tick();
         Assert.Equal(GameState.Pause, GameController.gameState);
-        Assert.NotNull(GameObject.Find("Pause Probe"));
+        Assert.NotNull(kit.PauseScreen());
     }
 
     [Fact]
@@ -345,5 +345,38 @@ public sealed class DragTurnTests
         Assert.Equal(10, kit.Stars);
         kit.Drag(single, 5, 5);
         Assert.Equal('X', kit.BoardRows()[5][5]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_on_a_control_over_a_tray_piece_never_starts_a_drag(bool isButton)
+    {
+        using var kit = new PlayKit();
+        Block piece = kit.Tray.listBlocks[0];
+        Vector3 home = piece.Transform.Position;
+        // A panel over the live tray, as a tutorial's or a shop's would lie, with or without a control on it.
+        GameObject canvas = UiKit.Canvas("Over The Tray", 30);
+        Image panel = UiKit.Panel(canvas.Transform, "Panel", new Vector2(200, 200), Color.White);
+        panel.Transform.Position = new Vector3(kit.Host.MainCamera.WorldToScreenPoint(home), 0);
+        int clicks = 0;
+        if (isButton) panel.GameObject.AddComponent<Button>().AddListener(() => clicks++);
+
+        Vector2 p = kit.WindowPoint(home);
+        kit.Down(p);
+        Assert.False(kit.Controller.draggingMode);
+        Assert.Null(kit.Controller.dragCandidate);
+        kit.Move(kit.PointerFor(piece, 0, 0));
+        kit.Up(p);
+
+        Assert.Equal(home, piece.Transform.Position);
+        Assert.All(kit.BoardRows(), row => Assert.DoesNotContain('X', row));
+        Assert.Equal(isButton ? 1 : 0, clicks);
+
+        // Gone, the panel lets the very same press through to the piece.
+        GameObject.Destroy(canvas);
+        kit.Host.Tick();
+        kit.Down(p);
+        Assert.True(kit.Controller.draggingMode);
     }
 }

@@ -373,7 +373,8 @@ public sealed class GameControllerTests
         Assert.Null(GameObject.Find("CanvasGameOverWatchVideo"));
         Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Equal(250, GameData.GetSharedGamedata().bestScoredDoubleCross);
-        Assert.Equal("100", kit.Controller.textBestScore!.Value);
+        // The crown at the top shows the new best at once.
+        Assert.Equal("250", kit.Controller.textBestScore!.Value);
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
 

@@ -56,19 +56,23 @@ public sealed class GameOverTests
     }
 
     [Theory]
-    [InlineData(100, 321, 321)]
-    [InlineData(321, 321, 321)]
-    [InlineData(500, 321, 500)]
-    public void The_best_score_is_kept_when_beaten_and_the_game_shows_the_old_one_until_a_restart(int best, int score, int bestAfter)
+    [InlineData(100, 321, 321, true)]
+    [InlineData(321, 321, 321, false)]
+    [InlineData(500, 321, 500, false)]
+    [InlineData(0, 0, 0, false)]
+    public void The_best_score_is_kept_when_beaten_the_crown_shows_it_at_once_and_a_new_best_is_celebrated(
+        int best, int score, int bestAfter, bool newBest)
     {
         using var kit = new PlayKit(beforeStart: Stuck(score, also: _ => GameData.GetSharedGamedata().bestScored = best));
         CanvasGameOver screen = Decline(kit);
 
         Assert.Equal(bestAfter, GameData.GetSharedGamedata().bestScored);
-        Assert.Equal(best.ToString(), kit.Controller.textBestScore!.Value);
+        Assert.Equal(bestAfter.ToString(), kit.Controller.textBestScore!.Value);
         Assert.Equal(bestAfter.ToString(), screen.textBestScore!.Value);
-
         kit.Host.RunFor(0.6f);
+        Assert.Equal(newBest, screen.textNewBest!.GameObject.ActiveSelf);
+        Assert.Equal(!newBest, screen.textScoreCaption!.GameObject.ActiveSelf);
+
         kit.TapIn(screen.GameObject, "ButtonPlayAgain");
         Assert.Equal(bestAfter.ToString(), kit.Controller.textBestScore!.Value);
     }
@@ -151,7 +155,9 @@ public sealed class GameOverTests
 
         kit.TapIn(screen.GameObject, "ButtonPlayAgain");
 
-        Assert.Equal(GameState.Playing, GameController.gameState);
+        // The fresh game waits for the leaving screen, then plays.
+        Assert.False(kit.Controller.IsGameEnded);
+        Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Equal(0, kit.Controller.pointsScored);
         Assert.Equal("0", kit.Controller.textPointsScored!.Value);
         Assert.All(kit.BoardRows(), row => Assert.DoesNotContain('X', row));

@@ -154,7 +154,8 @@ public sealed class PauseTests
 
         Assert.Equal(advertFirst, house.FullScreen is not null);
         Assert.Equal(!advertFirst, kit.PauseScreen() is not null);
-        Assert.Equal(advertFirst ? GameState.Playing : GameState.Pause, GameController.gameState);
+        // The advert is on the screen stack too: the game waits behind it as behind the pause screen.
+        Assert.Equal(GameState.Pause, GameController.gameState);
         if (!advertFirst) return;
 
         // The advert takes the presses, even over a tray piece, and its close brings the pause screen.

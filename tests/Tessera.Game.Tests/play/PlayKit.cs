@@ -229,6 +229,13 @@ internal sealed class PlayKit : IDisposable
         Tap(root.Transform.Find("PanelMain/" + name)?.GameObject ?? root.Transform.Find(name)?.GameObject
             ?? throw new InvalidOperationException("no " + name + " in " + root.Name));
 
+    /// <summary>Presses and releases the back key (Esc) in one frame.</summary>
+    public void Back()
+    {
+        Platform.TapKey(Key.Escape);
+        Host.Tick();
+    }
+
     /// <summary>Taps the pause button of the game scene.</summary>
     public void TapPause() => Tap(ScreenProbe.Get(Host, GameSceneControls.CANVAS_NAME + "/Button Pause"));
 

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The skin pop-up: one button per square-board skin, each showing a board cell of that skin and its tile
+/// of colour i of the piece colour table (skin 0 teal, skin 1 sky, ...). The chosen skin's button is darker; choosing one stores it and loads its pictures, so the board of
+/// the next game wears it.
+/// </summary>
+public sealed class CanvasSelectSkin : CanvasGame
+{
+    public const string TEMPLATE_PATH = "Prefab/CanvasSelectSkin";
+
+    public static readonly Color ButtonGrey = Color.FromBytes(160, 160, 160);
+    public static readonly Color ButtonChosenGrey = Color.FromBytes(100, 100, 100);
+
+    /// <summary>One button per square-board skin, in skin order.</summary>
+    public Button[] buttons = [];
+
+    public GameObject? mainPanel;
+
+    protected override void Start()
+    {
+        if (mainPanel?.GetComponent<Image>() is { } panel) panel.Color = ThemeModeController.BackgroundColor(ThemeModeController.IsDayMode());
+        ButtonSelect(ThemeModeController.CurrentSkinIndex());
+        base.Start();
+    }
+
+    public void ButtonSelect(int index)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i].GetComponent<Image>() is { } back) back.Color = i == index ? ButtonChosenGrey : ButtonGrey;
+        }
+        ThemeModeController.UpdateToSkinIndex(index);
+    }
+
+    public void ButtonBack() => BeginClosing();
+
+    /// <summary>The pop-up's template: a button for every square-board skin found at start-up.</summary>
+    public static GameObject Build()
+    {
+        int count = Math.Max(1, ThemeModeController.nSkinSquare);
+        const float cell = 132, gap = 16;
+        float width = Math.Max(count * cell + (count - 1) * gap + 60, 380);
+        var screen = CreateScreen<CanvasSelectSkin>("CanvasSelectSkin", new Vector2(width, 360));
+        screen.mainPanel = screen.panelMain;
+        Transform panel = screen.panelMain!.Transform;
+        UiKit.Label(panel, "Text Title", "Board style", 38, anchor: UiKit.Top, position: new Vector2(0, -52), size: new Vector2(width - 40, 52));
+        ThemedColor.On(panel.Find("Text Title")!.GameObject.GetComponent<Text>()!, Color.White, UiKit.Background);
+
+        Resources resources = GameHost.Current.Resources;
+        var made = new Button[count];
+        for (int i = 0; i < count; i++)
+        {
+            int index = i;
+            float x = (i - (count - 1) / 2f) * (cell + gap);
+            Image back = UiKit.Panel(panel, "Skin " + i, new Vector2(cell), ButtonGrey, 22, position: new Vector2(x, 10));
+            Button button = back.GameObject.AddComponent<Button>();
+            button.AddListener(() => screen.ButtonSelect(index));
+            string prefix = ThemeModeController.folderName + i;
+            Image cellPicture = UiKit.Picture(back.Transform, "Cell", prefix + "_theme_0", new Vector2(70), position: new Vector2(-18, -18));
+            cellPicture.RaycastTarget = false;
+            Image sample = UiKit.Picture(back.Transform, "Sample", prefix + "_" + Math.Min(i, 8), new Vector2(78), position: new Vector2(16, 16));
+            if (sample.Sprite is null) sample.Sprite = resources.LoadSprite(prefix + "_0");
+            sample.Enabled = sample.Sprite is not null;
+            made[i] = button;
+        }
+        screen.buttons = made;
+        UiKit.Button(panel, "ButtonBack", "Done", new Vector2(220, 70), UiKit.Teal, screen.ButtonBack, anchor: UiKit.Bottom, position: new Vector2(0, 58));
+        return screen.GameObject;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// Lists in the wrapped JSON form the game stores them in: an object whose one member "Items" holds the
+/// array of the elements, each an object with one member per field, for example
+/// {"Items":[{"Id":0,"Name":"","Unlock":true,"IsEquiped":true,"Cost":0}]}. Text that is not of that form
+/// reads as null, never as an exception, so a damaged stored list can be told from an empty one.
+/// </summary>
+public static class JsonHelper
+{
+    private static readonly JsonSerializerOptions Compact = new()
+    {
+        IncludeFields = true,
+        MaxDepth = 8,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    private static readonly JsonSerializerOptions Pretty = new(Compact) { WriteIndented = true };
+
+    /// <summary>The elements of a wrapped list, or null when the text is not one (or holds a null element).</summary>
+    public static T[]? FromJson<T>(string? json) where T : class =>
+        Read<Wrapper<T>>(json)?.Items is { } items && !items.Contains(null) ? items : null;
+
+    /// <summary>As <see cref="FromJson{T}"/>, as a list.</summary>
+    public static List<T>? FromJson1<T>(string? json) where T : class =>
+        Read<WrapperList<T>>(json)?.Items is { } items && !items.Contains(null!) ? items : null;
+
+    public static string ToJson<T>(T[] array, bool prettyPrint = false) =>
+        JsonSerializer.Serialize(new Wrapper<T> { Items = array }, prettyPrint ? Pretty : Compact);
+
+    public static string ToJson1<T>(List<T> list, bool prettyPrint = false) =>
+        JsonSerializer.Serialize(new WrapperList<T> { Items = list }, prettyPrint ? Pretty : Compact);
+
+    private static TWrapper? Read<TWrapper>(string? json) where TWrapper : class
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try { return JsonSerializer.Deserialize<TWrapper>(json, Compact); }
+        catch (JsonException) { return null; }
+        catch (NotSupportedException) { return null; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private sealed class Wrapper<T>
+    {
+        public T[]? Items;
+    }
+
+    private sealed class WrapperList<T>
+    {
+        public List<T>? Items;
+    }
+}
