@@ -49,6 +49,16 @@ public static class CommandLineOptions
         Description = "At quit, print frame statistics: update and draw times, allocations, collections.",
     };
 
+    private static readonly Option<bool> Uncapped = new("--uncapped")
+    {
+        Description = "No vsync and no frame limiter: draw frames as fast as the machine can (for measuring).",
+    };
+
+    private static readonly Option<bool> Msaa = new("--msaa")
+    {
+        Description = "Draw the window with 4x multisampling (off by default: pictures and text carry their own smooth edges).",
+    };
+
     private static readonly Option<bool> Verbose = new("--verbose")
     {
         Description = "Print the game's info log lines on standard error too (warnings and errors always are).",
@@ -70,7 +80,7 @@ public static class CommandLineOptions
     {
         var root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board and fill lines.")
         {
-            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Mode, Size, Verbose,
+            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size, Verbose,
         };
         root.Validators.Add(result =>
         {
@@ -112,6 +122,8 @@ public static class CommandLineOptions
         RecordPath = parse.GetValue(Record),
         ReplayPath = parse.GetValue(Replay),
         Stats = parse.GetValue(Stats),
+        Uncapped = parse.GetValue(Uncapped),
+        Msaa = parse.GetValue(Msaa),
         Verbose = parse.GetValue(Verbose),
         Mode = parse.GetValue(Mode),
         Size = parse.GetValue(Size),

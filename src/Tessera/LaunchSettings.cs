@@ -22,6 +22,12 @@ public sealed record LaunchSettings
 
     public bool Stats { get; init; }
 
+    /// <summary>No vsync and no frame limiter in the window.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>4x multisampling in the window.</summary>
+    public bool Msaa { get; init; }
+
     /// <summary>Info log lines on standard error too.</summary>
     public bool Verbose { get; init; }
 

@@ -27,6 +27,17 @@ public static class Launcher
             error.WriteLine("Tessera: " + problem);
             return CommandLineOptions.UsageError;
         }
+        // The replay is read once, here, before the window opens: a bad file costs no start-up either.
+        InputScript? replay;
+        try
+        {
+            replay = settings.ReplayPath is { } path ? InputScript.Load(path) : null;
+        }
+        catch (InputScriptException e)
+        {
+            error.WriteLine("Tessera: " + e.Message);
+            return CommandLineOptions.UsageError;
+        }
 
         var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed, Verbose = settings.Verbose || IsDebugBuild };
         // A folder the game cannot write would cost every save of the run; say so now, not after a game.
@@ -41,7 +52,7 @@ public static class Launcher
             Frames = settings.Frames,
             ScreenshotPath = settings.ScreenshotPath,
             RecordPath = settings.RecordPath,
-            ReplayPath = settings.ReplayPath,
+            Replay = replay,
             Stats = settings.Stats,
         };
 
@@ -56,7 +67,7 @@ public static class Launcher
             }
             else
             {
-                var window = new RaylibPlatform(hostOptions);
+                var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
                 platform = window;
                 host = GameHost.Create(platform, hostOptions);
                 // A replay runs at the default size, where it was recorded, so that it repeats.
@@ -66,11 +77,6 @@ public static class Launcher
 
             signals.Attach(host);
             return HostRunner.Run(host, runOptions, output);
-        }
-        catch (InputScriptException e)
-        {
-            error.WriteLine("Tessera: " + e.Message);
-            return CommandLineOptions.UsageError;
         }
         catch (WindowUnavailableException e)
         {
@@ -92,17 +98,6 @@ public static class Launcher
     {
         if (settings.DataDir is { } named && string.IsNullOrWhiteSpace(named))
             return "--data-dir needs a folder name.";
-        if (settings.ReplayPath is { } replay)
-        {
-            try
-            {
-                InputScript.Load(replay);
-            }
-            catch (InputScriptException e)
-            {
-                return e.Message;
-            }
-        }
         if (settings.DataDir is { } dataDir && File.Exists(dataDir))
             return $"--data-dir {dataDir} is a file, not a folder.";
         foreach (var (option, path) in new[] { ("--record", settings.RecordPath), ("--screenshot", settings.ScreenshotPath) })

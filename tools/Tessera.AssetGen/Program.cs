@@ -17,6 +17,7 @@ try
     DesktopArt.Generate(output);
     Praise.Generate(output);
     Sounds.Generate(output);
+    PreparedTextures.Generate(output);
     output.WriteManifest(Notes());
 
     var problems = Checks.Run(output, Console.Out);

@@ -30,6 +30,8 @@ public sealed class CommandLineTests : IDisposable
         { "--replay {dir}/absent.txt", "absent.txt" },
         { "--replay {dir}/jump.txt", "jump.txt:3: unknown event 'jump'" },
         { "--replay {dir}/outside.txt", "outside.txt:2: expected 'down X Y'" },
+        { "--replay {dir}/keys.txt", "keys.txt:1: expected 'key NAME'" },
+        { "--replay /dev/zero", "larger than 64 MiB" },
         { "--data-dir {dir}/jump.txt", "is a file, not a folder" },
         { "--data-dir \"\"", "--data-dir needs a folder name" },
         { "--data-dir \" \"", "--data-dir needs a folder name" },
@@ -40,7 +42,8 @@ public sealed class CommandLineTests : IDisposable
     public void A_bad_command_line_gets_one_message_and_exit_code_2(string arguments, string expected)
     {
         File.WriteAllText(Path.Combine(folder, "jump.txt"), "# a hand-written script\n1 move 10 10\n2 jump 10 10\n");
-        File.WriteAllText(Path.Combine(folder, "outside.txt"), "1 move 10 10\n2 down 600 10\n");
+        File.WriteAllText(Path.Combine(folder, "outside.txt"), "1 move 10 10\n2 down 6000 10\n");
+        File.WriteAllText(Path.Combine(folder, "keys.txt"), "1 key Space,D\n");
 
         // Headless and in a folder of its own, in case a case were wrongly accepted and started the game.
         string line = arguments.Replace("{dir}", folder);
@@ -87,7 +90,8 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Error);
         string[] lines = File.ReadAllLines(recorded).Where(l => !l.StartsWith('#')).ToArray();
-        Assert.Equal(events, lines);
+        // The window's size comes first: a replay runs at the size it was recorded at.
+        Assert.Equal(["1 resize 540 960", .. events], lines);
     }
 
     [Theory]
