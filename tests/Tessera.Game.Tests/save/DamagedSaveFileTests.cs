@@ -45,6 +45,7 @@ public class DamagedSaveFileTests : IDisposable
         GameController.gameMode = GameMode.DoubleCross;
         var cross = SaveSamples.Snapshot(7, 2, seed: 9);
         ProgressData.SaveGameProgressQuadrix(cross);
+        SaveLoadProgress.Flush();
         expected.progressDoubleCross = cross;
         Assert.Equal(SaveSamples.Describe(expected), SaveSamples.Describe(SaveFileFormat.DecodeProgress(File.ReadAllBytes(host.ProgressFile))!));
     }
