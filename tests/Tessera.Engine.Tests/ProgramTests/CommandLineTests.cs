@@ -35,6 +35,10 @@ public sealed class CommandLineTests : IDisposable
         { "--data-dir {dir}/jump.txt", "is a file, not a folder" },
         { "--data-dir \"\"", "--data-dir needs a folder name" },
         { "--data-dir \" \"", "--data-dir needs a folder name" },
+        { "--now tomorrow", "--now expects a local date and time as YYYY-MM-DDTHH:MM:SS, not 'tomorrow'" },
+        { "--now 2026-13-01T00:00:00", "not '2026-13-01T00:00:00'" },
+        { "--now 2026-12-24", "not '2026-12-24'" },
+        { "--now 2026-12-24T23:59:30Z", "not '2026-12-24T23:59:30Z'" },
     };
 
     [Theory]
@@ -65,6 +69,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--mode classic --size 8")]
     [InlineData("--mode DOUBLECROSS")]
     [InlineData("--seed -7 --stats")]
+    [InlineData("--now 2026-12-24T23:59:30 --mode DailyMode")]
     public void A_headless_run_quits_after_its_frames_and_saves_the_preferences(string arguments)
     {
         string data = Path.Combine(folder, "data");
@@ -164,7 +169,7 @@ public sealed class CommandLineTests : IDisposable
         var run = RunProgram("--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose" })
+        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose", "--now" })
             Assert.Contains(option, run.Output);
     }
 
