@@ -36,9 +36,19 @@ public static class SaveLoadProgress
     /// </summary>
     public static void SaveGame()
     {
-        string path = SaveContext.DataFilePath(PROGRESS_FILE);
-        writer.Submit(path, SaveEncoder.ForThisThread.Encode(ProgressData.GetSharedProgressData()));
+        writer.Submit(ProgressPath(), SaveEncoder.ForThisThread.Encode(ProgressData.GetSharedProgressData()));
         Report(writer.TakeFailures());
+    }
+
+    private static (string Folder, string Path)? progressPath;
+
+    /// <summary>The progress file's path, worked out once per data folder: a placement then builds no string.</summary>
+    private static string ProgressPath()
+    {
+        string folder = GameHost.Current.DataFolder;
+        if (progressPath is not { } known || !ReferenceEquals(known.Folder, folder))
+            progressPath = known = (folder, SaveContext.DataFilePath(PROGRESS_FILE));
+        return known.Path;
     }
 
     /// <summary>Waits until every save so far is on disk: at quit, going to the background and game over.</summary>
