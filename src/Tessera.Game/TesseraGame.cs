@@ -50,6 +50,7 @@ public static class TesseraGame
         ProgressData.ResetShared();
         GameStatistics.ResetShared();
         AccessibilitySettings.ResetStatics();
+        KeyboardFocus.ResetStatics();
         GameScene.ResetStatics();
         GlobalServices.ResetAppStatics();
         CanvasExitGame.ResetStatics();
