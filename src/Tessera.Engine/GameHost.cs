@@ -34,6 +34,7 @@ public sealed partial class GameHost
     private Button? pressedButton;
     private Button? hoveredButton;
     private Camera? fallbackCamera;
+    private (int Width, int Height)? screenOverride;
 
     private GameHost(IPlatform platform, HostOptions options)
     {
@@ -108,9 +109,21 @@ public sealed partial class GameHost
     /// <summary>What was drawn last.</summary>
     public DrawList DrawList { get; } = new();
 
-    public int ScreenWidth => Platform.ScreenWidth;
+    /// <summary>The screen size in pixels: the platform's, or during a replay the recorded one.</summary>
+    public int ScreenWidth => screenOverride?.Width ?? Platform.ScreenWidth;
 
-    public int ScreenHeight => Platform.ScreenHeight;
+    public int ScreenHeight => screenOverride?.Height ?? Platform.ScreenHeight;
+
+    /// <summary>
+    /// From now on the game sees a screen of this size, whatever the platform's is: a replay runs at the size
+    /// it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
+    /// </summary>
+    internal void SetScreenSize(int width, int height)
+    {
+        if (screenOverride == (width, height)) return;
+        screenOverride = (width, height);
+        if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
+    }
 
     public int TargetFrameRate { get; private set; } = 60;
 

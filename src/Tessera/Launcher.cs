@@ -25,15 +25,26 @@ public static class Launcher
             error.WriteLine("Tessera: " + problem);
             return CommandLineOptions.UsageError;
         }
+        // The replay is read once, here, before the window opens: a bad file costs no start-up either.
+        InputScript? replay;
+        try
+        {
+            replay = settings.ReplayPath is { } path ? InputScript.Load(path) : null;
+        }
+        catch (InputScriptException e)
+        {
+            error.WriteLine("Tessera: " + e.Message);
+            return CommandLineOptions.UsageError;
+        }
 
         var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed, Verbose = settings.Verbose || IsDebugBuild };
-        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size };
+        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now };
         var runOptions = new RunOptions
         {
             Frames = settings.Frames,
             ScreenshotPath = settings.ScreenshotPath,
             RecordPath = settings.RecordPath,
-            ReplayPath = settings.ReplayPath,
+            Replay = replay,
             Stats = settings.Stats,
         };
 
@@ -48,7 +59,7 @@ public static class Launcher
             }
             else
             {
-                var window = new RaylibPlatform(hostOptions);
+                var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
                 platform = window;
                 host = GameHost.Create(platform, hostOptions);
                 // A replay runs at the default size, where it was recorded, so that it repeats.
@@ -72,11 +83,6 @@ public static class Launcher
                 Console.CancelKeyPress -= onCancel;
             }
         }
-        catch (InputScriptException e)
-        {
-            error.WriteLine("Tessera: " + e.Message);
-            return CommandLineOptions.UsageError;
-        }
         catch (WindowUnavailableException e)
         {
             error.WriteLine("Tessera: " + e.Message);
@@ -95,17 +101,6 @@ public static class Launcher
 
     private static string? Precheck(LaunchSettings settings)
     {
-        if (settings.ReplayPath is { } replay)
-        {
-            try
-            {
-                InputScript.Load(replay);
-            }
-            catch (InputScriptException e)
-            {
-                return e.Message;
-            }
-        }
         if (settings.DataDir is { } dataDir && File.Exists(dataDir))
             return $"--data-dir {dataDir} is a file, not a folder.";
         foreach (var (option, path) in new[] { ("--record", settings.RecordPath), ("--screenshot", settings.ScreenshotPath) })

@@ -147,7 +147,7 @@ public sealed partial class Board
         if (matrixFill[i, j] is not { } t) return;
         Tweens.Cancel(t);
         bool daily = !GameModes.Of(gameMode).ScoresPoints;
-        if (daily && t.Tag == TAG_TILE_ICE)
+        if (GameModes.Of(gameMode).HasIce && t.Tag == TAG_TILE_ICE)
         {
             t.Tag = TAG_DESTROYED;
             StartRoutine(RunParticleIceExplosion(t, 0f));

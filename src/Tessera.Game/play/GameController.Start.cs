@@ -88,6 +88,7 @@ public sealed partial class GameController
         {
             boardMono.InitBoard(0, null);
             Tray.RandomBlocks(null);
+            ScatterIceAtStart();
         }
 
         ShowModeTutorialOnce();
@@ -174,6 +175,7 @@ public sealed partial class GameController
         bombCanvas?.SetActive(true);
         boardMono?.Reset();
         Tray?.Reset();
+        ScatterIceAtStart();
         // Plays again once the screen that asked for the restart has gone.
         SetGameEnded(false);
         GlobalServices.shareInstance?.LogPlayOneGame(gameData?.isHex ?? false, gameMode);

@@ -252,7 +252,7 @@ public sealed partial class GameController
 
         Tray?.RemoveBlock(placed);
         CheckDoubleCrossDots();
-        ProgressData.SaveGameProgressQuadrix(GameProgressQuadrix.GetGameProgress(this));
+        SaveAfterPlacement();
         CheckGameOver();
     }
 

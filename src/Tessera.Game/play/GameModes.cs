@@ -52,6 +52,10 @@ public static class GameModes
     {
         Mode = GameMode.Bomb,
         Title = "Bomb",
+        Tagline = "Clear the bombs in time",
+        Color = UiKit.Orange,
+        Playable = true,
+        MakesBombs = true,
         BestScore = static d => ref d.bestScoredBomb,
         SavedGame = static p => ref p.progressBomb,
         TutorialLines = ["Every fifth piece lights a bomb.", "Each placement counts it down.", "Clear its line before it reaches 0,", "or the game is over."],
@@ -61,6 +65,9 @@ public static class GameModes
     {
         Mode = GameMode.DoubleCross,
         Title = "Double Cross",
+        Tagline = "Colours gather dots on 7 by 7",
+        Color = UiKit.Pink,
+        Playable = true,
         FixedBoardSize = 7,
         HasMagicHat = false,
         HasSkins = false,
@@ -80,8 +87,11 @@ public static class GameModes
     {
         Mode = GameMode.DailyMode,
         Title = "Daily",
+        Playable = true,
+        HasOwnMenuButton = true,
         FixedBoardSize = VersionConfig.DELTA_SIZE,
         HasClock = true,
+        HasIce = true,
         ScoresPoints = false,
         GivesBoardClearedBonus = false,
         CanRestart = false,

@@ -4,8 +4,8 @@ namespace Tessera.Game;
 
 /// <summary>
 /// How the game's saved classes are laid out in its ".gd" files: the classes, their members and member
-/// types exactly as the files on players' devices hold them, and the conversion between the records and the
-/// object graph that the reader and writer handle.
+/// types exactly as the files on players' devices hold them; the conversion from the object graph that the
+/// reader produces to the records (<see cref="SaveEncoder"/> writes records straight to bytes).
 /// </summary>
 internal static class SaveFileFormat
 {
@@ -72,10 +72,10 @@ internal static class SaveFileFormat
         [GameDataClass, ProgressDataClass, GameProgressQuadrixClass, TileDataClass, BlockDataClass],
         [TileGrid, BlockArray, ShapeMatrix]);
 
-    public static byte[] Encode(ProgressData progress) => NrbfWriter.Write(new Encoder().Container(progress), LibraryName);
+    public static byte[] Encode(ProgressData progress) => SaveEncoder.ForThisThread.Encode(progress).ToArray();
 
     /// <summary>The legacy settings file's form of a record. The game only reads such files.</summary>
-    public static byte[] Encode(GameData data) => NrbfWriter.Write(Encoder.Settings(data), LibraryName);
+    public static byte[] Encode(GameData data) => SaveEncoder.ForThisThread.Encode(data).ToArray();
 
     /// <summary>The container a progress file holds, or null when the bytes are not one.</summary>
     public static ProgressData? DecodeProgress(byte[] bytes) =>
@@ -106,65 +106,6 @@ internal static class SaveFileFormat
     /// <summary>The root object of a message when it is of class <paramref name="expected"/>.</summary>
     private static NrbfClassObject? ReadRoot(byte[] bytes, NrbfClassInfo expected) =>
         NrbfReader.TryRead(bytes, Schema) is NrbfClassObject root && root.Info == expected ? root : null;
-
-    /// <summary>Records to graph. An object the records share (a shape matrix, say) becomes one shared node.</summary>
-    private sealed class Encoder
-    {
-        private readonly Dictionary<object, NrbfObject> made = new(ReferenceEqualityComparer.Instance);
-
-        public NrbfObject Container(ProgressData p) => new NrbfClassObject(ProgressDataClass,
-        [
-            Node(p.progressClassic, Snapshot),
-            Node(p.progressBomb, Snapshot),
-            Node(p.progressHard, Snapshot),
-            Node(p.progressRotate, Snapshot),
-            Node(p.progressDoubleCross, Snapshot),
-        ]);
-
-        public static NrbfObject Settings(GameData d) => new NrbfClassObject(GameDataClass,
-        [
-            NrbfValue.Of(d.isHex), NrbfValue.Of(d.isRated), NrbfValue.Of(d.isAdmobEnable),
-            NrbfValue.Of(d.bestScored), NrbfValue.Of(d.bestScoredBomb), NrbfValue.Of(d.bestScoredHard),
-            NrbfValue.Of(d.bestScoredRotate), NrbfValue.Of(d.bestScoredDoubleCross), NrbfValue.Of(d.bestScoredHex),
-            NrbfValue.Of(d.bestScoredBombHex), NrbfValue.Of(d.bestScoredRotateHex), NrbfValue.Of(d.isDayMode),
-            NrbfValue.Of(d.currentSkinIndex), NrbfValue.Of(d.isSoundOff), NrbfValue.Of(d.isMusicOff),
-        ]);
-
-        private NrbfObject Snapshot(GameProgressQuadrix s) => new NrbfClassObject(GameProgressQuadrixClass,
-        [
-            Node(s.matrix, grid => Grid(TileGrid, grid, tile => Node(tile, Tile))),
-            Node(s.blockList, blocks => new NrbfArrayObject(BlockArray, [blocks.Length], blocks.Select(b => Node(b, Block)).ToArray())),
-            NrbfValue.Of(s.pointsScored),
-            NrbfValue.Of(s.bombGenerateCount),
-        ]);
-
-        private static NrbfObject Tile(TileData t) => new NrbfClassObject(TileDataClass,
-            [NrbfValue.Of(t.shapeColorName), NrbfValue.Of(t.bombCount), NrbfValue.Of(t.dotCount), NrbfValue.Of(t.IsStar)]);
-
-        private NrbfObject Block(BlockData b) => new NrbfClassObject(BlockDataClass,
-            [Node(b.matrix, shape => Grid(ShapeMatrix, shape, NrbfValue.Of)), NrbfValue.Of(b.blockColor)]);
-
-        private static NrbfArrayObject Grid<T>(NrbfArrayShape shape, T[,] grid, Func<T, NrbfValue> element)
-        {
-            int width = grid.GetLength(0), height = grid.GetLength(1);
-            var elements = new NrbfValue[width * height];
-            for (int x = 0; x < width; x++)
-                for (int y = 0; y < height; y++)
-                    elements[x * height + y] = element(grid[x, y]);
-            return new NrbfArrayObject(shape, [width, height], elements);
-        }
-
-        private NrbfValue Node<T>(T? item, Func<T, NrbfObject> make) where T : class
-        {
-            if (item is null) return NrbfValue.Null;
-            if (!made.TryGetValue(item, out var node))
-            {
-                node = make(item);
-                made.Add(item, node);
-            }
-            return NrbfValue.Of(node);
-        }
-    }
 
     /// <summary>
     /// Graph to records. The reader has checked that every reference has its declared type and that there are

@@ -30,7 +30,13 @@ public sealed class CommandLineTests : IDisposable
         { "--replay {dir}/absent.txt", "absent.txt" },
         { "--replay {dir}/jump.txt", "jump.txt:3: unknown event 'jump'" },
         { "--replay {dir}/outside.txt", "outside.txt:2: expected 'down X Y'" },
+        { "--replay {dir}/keys.txt", "keys.txt:1: expected 'key NAME'" },
+        { "--replay /dev/zero", "larger than 64 MiB" },
         { "--data-dir {dir}/jump.txt", "is a file, not a folder" },
+        { "--now tomorrow", "--now expects a local date and time as YYYY-MM-DDTHH:MM:SS, not 'tomorrow'" },
+        { "--now 2026-13-01T00:00:00", "not '2026-13-01T00:00:00'" },
+        { "--now 2026-12-24", "not '2026-12-24'" },
+        { "--now 2026-12-24T23:59:30Z", "not '2026-12-24T23:59:30Z'" },
     };
 
     [Theory]
@@ -38,7 +44,8 @@ public sealed class CommandLineTests : IDisposable
     public void A_bad_command_line_gets_one_message_and_exit_code_2(string arguments, string expected)
     {
         File.WriteAllText(Path.Combine(folder, "jump.txt"), "# a hand-written script\n1 move 10 10\n2 jump 10 10\n");
-        File.WriteAllText(Path.Combine(folder, "outside.txt"), "1 move 10 10\n2 down 600 10\n");
+        File.WriteAllText(Path.Combine(folder, "outside.txt"), "1 move 10 10\n2 down 6000 10\n");
+        File.WriteAllText(Path.Combine(folder, "keys.txt"), "1 key Space,D\n");
 
         // Headless and in a folder of its own, in case a case were wrongly accepted and started the game.
         string line = arguments.Replace("{dir}", folder);
@@ -60,6 +67,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--mode classic --size 8")]
     [InlineData("--mode DOUBLECROSS")]
     [InlineData("--seed -7 --stats")]
+    [InlineData("--now 2026-12-24T23:59:30 --mode DailyMode")]
     public void A_headless_run_quits_after_its_frames_and_saves_the_preferences(string arguments)
     {
         string data = Path.Combine(folder, "data");
@@ -85,7 +93,8 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Error);
         string[] lines = File.ReadAllLines(recorded).Where(l => !l.StartsWith('#')).ToArray();
-        Assert.Equal(events, lines);
+        // The window's size comes first: a replay runs at the size it was recorded at.
+        Assert.Equal(["1 resize 540 960", .. events], lines);
     }
 
     [Fact]
@@ -94,7 +103,7 @@ public sealed class CommandLineTests : IDisposable
         var run = RunProgram("--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose" })
+        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose", "--now" })
             Assert.Contains(option, run.Output);
     }
 

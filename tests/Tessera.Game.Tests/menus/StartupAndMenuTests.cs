@@ -68,11 +68,12 @@ public sealed class StartupAndMenuTests : IDisposable
     [InlineData(GameMode.Classic)]
     [InlineData(GameMode.Hard)]
     [InlineData(GameMode.CanRotate)]
+    [InlineData(GameMode.Bomb)]
     public void Each_mode_button_hands_its_mode_to_the_game_scene_on_the_square_board(GameMode mode)
     {
         Start();
         GameData.GetSharedGamedata().isHex = true;
-        GameController.gameMode = GameMode.Bomb;
+        GameController.gameMode = GameMode.DailyMode;
         var menu = ScreenProbe.Get(Host, "CanvasMainMenu").GetComponent<MainMenuScene>()!;
         ScreenProbe.Tap(fx, MenuButton(mode));
         Assert.Equal(mode, menu.gameMode);

@@ -40,6 +40,7 @@ public class ProgressDataTests : IDisposable
         var snapshot = SaveSamples.Snapshot(10, 2, seed: 7);
 
         ProgressData.SaveGameProgressQuadrix(snapshot);
+        SaveLoadProgress.Flush();
 
         Assert.Same(snapshot, ProgressData.GetGameProgressQuadrix());
         host.Restart();
@@ -149,6 +150,7 @@ public class ProgressDataTests : IDisposable
 
         var snapshot = SaveSamples.Snapshot(7, 1, seed: 3);
         ProgressData.SaveGameProgressQuadrix(snapshot);
+        SaveLoadProgress.Flush();
         Assert.Equal(SaveSamples.Describe(snapshot), SaveSamples.Describe(SaveFileFormat.DecodeProgress(File.ReadAllBytes(host.ProgressFile))!.progressClassic));
         _ = name;
     }
@@ -160,6 +162,7 @@ public class ProgressDataTests : IDisposable
         var snapshot = SaveSamples.Snapshot(10, 1, seed: 4);
 
         ProgressData.SaveGameProgressQuadrix(snapshot);
+        SaveLoadProgress.Flush();
 
         Assert.Same(snapshot, ProgressData.GetGameProgressQuadrix());
         Assert.True(Directory.Exists(host.ProgressFile));
@@ -170,6 +173,7 @@ public class ProgressDataTests : IDisposable
     public void The_file_sits_in_the_data_folder_and_leaves_no_temporary_file()
     {
         ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 3, seed: 5));
+        SaveLoadProgress.Flush();
 
         Assert.Equal([host.ProgressFile], Directory.GetFiles(host.Folder).Where(f => !f.EndsWith("prefs.json", StringComparison.Ordinal)));
     }
