@@ -124,21 +124,29 @@ public sealed class KeyboardFocus : Behaviour
         }
     }
 
-    /// <summary>The button nearest in a direction: straight ahead counts more than off to the side.</summary>
+    /// <summary>
+    /// The button nearest in a direction: those in line with the focused one (overlapping it across the
+    /// direction) first, the nearest of them; else the nearest off to the side, where the side counts double.
+    /// </summary>
     private Button? Nearest(Button from, Vector2 direction)
     {
-        Vector3 f = from.Transform.Position;
+        var (fromMin, fromMax) = Bounds(from);
+        Vector2 f = (fromMin + fromMax) / 2f;
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (Button b in buttons)
         {
             if (b == from) continue;
-            Vector3 p3 = b.Transform.Position;
-            Vector2 d = new(p3.X - f.X, p3.Y - f.Y);
-            float ahead = Vector2.Dot(d, direction);
+            var (min, max) = Bounds(b);
+            Vector2 c = (min + max) / 2f;
+            float ahead = Vector2.Dot(c - f, direction);
             if (ahead <= 1f) continue;
-            float aside = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = ahead + 2f * aside;
+            // The gap between the two across the direction; 0 when they overlap.
+            float aside = direction.X == 0f
+                ? MathF.Max(0f, MathF.Max(min.X - fromMax.X, fromMin.X - max.X))
+                : MathF.Max(0f, MathF.Max(min.Y - fromMax.Y, fromMin.Y - max.Y));
+            // Anything in line beats anything off to the side.
+            float score = aside > 0f ? 1e5f + ahead + 2f * aside : ahead;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -146,6 +154,19 @@ public sealed class KeyboardFocus : Behaviour
             }
         }
         return best;
+    }
+
+    /// <summary>A button's rectangle on the screen (lower-left and upper-right corners, in pixels).</summary>
+    private static (Vector2 Min, Vector2 Max) Bounds(Button b)
+    {
+        if (b.GetComponent<UiRect>() is not { } rect)
+        {
+            Vector3 p = b.Transform.Position;
+            return (new Vector2(p.X, p.Y), new Vector2(p.X, p.Y));
+        }
+        Vector2 low = -rect.Pivot * rect.Size, high = (Vector2.One - rect.Pivot) * rect.Size;
+        Vector2 a = b.Transform.TransformPoint(low), z = b.Transform.TransformPoint(high);
+        return (Vector2.Min(a, z), Vector2.Max(a, z));
     }
 
     /// <summary>Keeps the mark, four bars just outside the button's edges, on the focused button.</summary>

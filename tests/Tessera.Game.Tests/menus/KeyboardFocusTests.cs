@@ -23,21 +23,27 @@ public sealed class KeyboardFocusTests
 
         // The first key shows the mark on the first button; it presses nothing.
         Tap(fx.Host, Key.Down);
-        Assert.Equal("ButtonClassic", FocusedName);
+        Assert.Equal("Button" + MainMenuScene.PlayableModes[0], FocusedName);
         GameObject ring = KeyboardFocus.Focused!.Transform.Find(KeyboardFocus.RING_NAME)!.GameObject;
         Assert.True(ring.ActiveInHierarchy);
 
-        Tap(fx.Host, Key.Down);
-        Assert.Equal("ButtonHard", FocusedName);
-        Tap(fx.Host, Key.S);
-        Tap(fx.Host, Key.Down);
+        // Each Down goes to a button lower on the screen, down to the statistics.
+        float y = KeyboardFocus.Focused.Transform.Position.Y;
+        for (int i = 0; i < 12 && FocusedName != "ButtonStatistics"; i++)
+        {
+            Tap(fx.Host, i % 2 == 0 ? Key.Down : Key.S);
+            Assert.True(KeyboardFocus.Focused!.Transform.Position.Y < y, FocusedName + " is not below the last " + y + " " + KeyboardFocus.Focused!.Transform.Position);
+            y = KeyboardFocus.Focused.Transform.Position.Y;
+        }
         Assert.Equal("ButtonStatistics", FocusedName);
         Tap(fx.Host, Key.Right);
         Assert.Equal("ButtonSettings", FocusedName);
-        Tap(fx.Host, Key.Up);
-        Assert.Equal("ButtonCanRotate", FocusedName);
-        Tap(fx.Host, Key.Tab);
+        Tap(fx.Host, Key.A);
         Assert.Equal("ButtonStatistics", FocusedName);
+        // Tab goes in reading order: the next button on the same row.
+        Tap(fx.Host, Key.Tab);
+        Assert.Equal("ButtonSettings", FocusedName);
+        Tap(fx.Host, Key.Left);
 
         // Enter opens the statistics; the mark moves to the new screen, and Esc closes it again.
         Tap(fx.Host, Key.Enter);

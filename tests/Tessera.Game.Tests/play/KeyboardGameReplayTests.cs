@@ -12,7 +12,7 @@ public sealed class KeyboardGameReplayTests
     private const int Seed = 11;
     private const int MaxFrames = 40_000;
 
-    private sealed class KeyPlayer(TestHost fx, TextWriter script)
+    private sealed class KeyPlayer(TestHost fx, InputRecorder script)
     {
         private readonly List<InputEvent> tap = new(2);
 
@@ -21,7 +21,7 @@ public sealed class KeyboardGameReplayTests
             tap.Clear();
             tap.Add(InputEvent.Pressed(key));
             tap.Add(InputEvent.Released(key));
-            InputScript.WriteFrame(script, fx.Host.Clock.Frame + 1, tap, 540, 960);
+            script.WriteFrame(fx.Host.Clock.Frame + 1, GameHost.FixedStep, fx.Host.ScreenWidth, fx.Host.ScreenHeight, tap, default);
             fx.Platform.TapKey(key);
             fx.Host.Tick();
             for (int i = 0; i < thenWait; i++) fx.Host.Tick();
@@ -32,7 +32,7 @@ public sealed class KeyboardGameReplayTests
         host.Roots.Where(r => r.IsAlive && r.Name == "CanvasGameOver").Select(r => r.GetComponent<CanvasGameOver>()).FirstOrDefault();
 
     /// <summary>Plays until the game-over screen, with keys only; returns the frame it ended on and the score.</summary>
-    private static (long Frame, int Score, int Placed) PlayWithKeys(TestHost fx, TextWriter script)
+    private static (long Frame, int Score, int Placed) PlayWithKeys(TestHost fx, InputRecorder script)
     {
         var player = new KeyPlayer(fx, script);
         int placed = 0;
@@ -78,7 +78,7 @@ public sealed class KeyboardGameReplayTests
         {
             (long Frame, int Score, int Placed) played;
             using (var fx = new TestHost(Seed, install: true))
-            using (var script = new StreamWriter(scriptPath))
+            using (var script = new InputRecorder(scriptPath))
             {
                 played = PlayWithKeys(fx, script);
                 Assert.NotNull(GameOverScreen(fx.Host));
@@ -86,11 +86,11 @@ public sealed class KeyboardGameReplayTests
             }
             Assert.True(played.Placed >= 10, $"only {played.Placed} pieces were placed");
             Assert.True(played.Score > 0);
-            string[] lines = File.ReadAllLines(scriptPath);
-            Assert.All(lines, l => Assert.Matches(@"^\d+ key \w+$", l));
+            string[] lines = File.ReadAllLines(scriptPath).Where(l => !l.StartsWith('#')).ToArray();
+            Assert.All(lines, l => Assert.Matches(@"^\d+ (key (Tab|Enter|Down|Escape)|resize 540 960)$", l));
 
             using var replay = new TestHost(Seed, install: true);
-            int exit = HostRunner.Run(replay.Host, new RunOptions { ReplayPath = scriptPath, Frames = (int)played.Frame + 30 }, TextWriter.Null);
+            int exit = HostRunner.Run(replay.Host, new RunOptions { Replay = InputScript.Load(scriptPath), Frames = (int)played.Frame + 30 }, TextWriter.Null);
             Assert.Equal(0, exit);
             Assert.NotNull(GameOverScreen(replay.Host));
             Assert.Equal(played.Score, GameController.sharedGameController!.pointsScored);
