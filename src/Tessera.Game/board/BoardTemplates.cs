@@ -98,8 +98,6 @@ public static class BoardTemplates
         number.Transform.LocalPosition = new Vector3(0.14f, 0f, 0f);
         Text text = number.AddComponent<Text>();
         text.FontSize = 0.5f;
-        text.Outline = 0.03f;
-        text.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
         count.SetActive(false);
         return dots;
     }
