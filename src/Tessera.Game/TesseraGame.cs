@@ -56,5 +56,10 @@ public static class TesseraGame
         CanvasDebug.ResetStatics();
         AdsManager.ResetStatics();
         MenuModule.ResetStatics();
+        SaveContext.Reset();
+        SaveEncoder.ResetStatics();
+        GameService.Reset();
+        // The progress writer serves the whole process; a save of the last run still on its way lands first.
+        SaveLoadProgress.Writer.Flush();
     }
 }
