@@ -18,6 +18,7 @@ public static class TesseraGame
     public static void Install(GameHost host, GameLaunchOptions launch)
     {
         Launch = launch;
+        if (launch.Now is { } now) LocalClock.Set(host, now);
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);
         GlobalServices.WireSavedData();
@@ -26,6 +27,8 @@ public static class TesseraGame
         host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
         host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
+        host.Templates.Register(MainMenuScene.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, MainMenuScene.BuildMessageDailyModeLocked);
+        host.Templates.Register(DailyModeButton.INTRO_TEMPLATE, CanvasGameOverDailyModeIntro.Build);
         GameScene.Install(host);
         GameSceneControls.RegisterTemplates(host);
         host.Templates.Register(GameController.MAGIC_HAT_TUTORIAL_TEMPLATE, CanvasMagicHatTutorial.Build);
@@ -44,6 +47,8 @@ public static class TesseraGame
     internal static void ResetStatics()
     {
         Launch = new GameLaunchOptions();
+        LocalClock.Reset();
+        MainMenuScene.instance = null;
         GameController.ResetStatics();
         ScreenStack.ResetStatics();
         GameData.ResetShared();

@@ -75,12 +75,19 @@ public static class CommandLineOptions
         $"Board size for that game, {GameLaunchOptions.MinBoardSize} to {GameLaunchOptions.MaxBoardSize}.",
         GameLaunchOptions.MinBoardSize, GameLaunchOptions.MaxBoardSize);
 
+    private static readonly Option<DateTime?> Now = new("--now")
+    {
+        Description = "Start the game's local date and time at YYYY-MM-DDTHH:MM:SS; it then runs with the game's clock.",
+        HelpName = "YYYY-MM-DDTHH:MM:SS",
+        CustomParser = ParseNow,
+    };
+
     /// <summary>The root command; its action receives the checked settings.</summary>
     public static RootCommand Build(Func<LaunchSettings, int> run)
     {
         var root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board and fill lines.")
         {
-            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size, Verbose,
+            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size, Verbose, Now,
         };
         root.Validators.Add(result =>
         {
@@ -127,6 +134,7 @@ public static class CommandLineOptions
         Verbose = parse.GetValue(Verbose),
         Mode = parse.GetValue(Mode),
         Size = parse.GetValue(Size),
+        Now = parse.GetValue(Now),
     };
 
     private static Option<int?> WholeNumber(string name, string description, int min, int max) => new(name)
@@ -160,6 +168,15 @@ public static class CommandLineOptions
             if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return name;
         }
         result.AddError($"--mode must be one of {string.Join(", ", GameLaunchOptions.ModeNames)}, not '{text}'.");
+        return null;
+    }
+
+    private static DateTime? ParseNow(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (DateTime.TryParseExact(text, GameLaunchOptions.NowFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime now))
+            return now;
+        result.AddError($"--now expects a local date and time as YYYY-MM-DDTHH:MM:SS, not '{text}'.");
         return null;
     }
 }

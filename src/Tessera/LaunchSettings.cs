@@ -36,4 +36,7 @@ public sealed record LaunchSettings
 
     /// <summary>The board size for that game.</summary>
     public int? Size { get; init; }
+
+    /// <summary>The local date and time the game starts at; null for the computer's clock.</summary>
+    public DateTime? Now { get; init; }
 }

@@ -33,6 +33,10 @@ public sealed class CommandLineTests : IDisposable
         { "--replay {dir}/keys.txt", "keys.txt:1: expected 'key NAME'" },
         { "--replay /dev/zero", "larger than 64 MiB" },
         { "--data-dir {dir}/jump.txt", "is a file, not a folder" },
+        { "--now tomorrow", "--now expects a local date and time as YYYY-MM-DDTHH:MM:SS, not 'tomorrow'" },
+        { "--now 2026-13-01T00:00:00", "not '2026-13-01T00:00:00'" },
+        { "--now 2026-12-24", "not '2026-12-24'" },
+        { "--now 2026-12-24T23:59:30Z", "not '2026-12-24T23:59:30Z'" },
     };
 
     [Theory]
@@ -63,6 +67,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--mode classic --size 8")]
     [InlineData("--mode DOUBLECROSS")]
     [InlineData("--seed -7 --stats")]
+    [InlineData("--now 2026-12-24T23:59:30 --mode DailyMode")]
     public void A_headless_run_quits_after_its_frames_and_saves_the_preferences(string arguments)
     {
         string data = Path.Combine(folder, "data");
@@ -98,7 +103,7 @@ public sealed class CommandLineTests : IDisposable
         var run = RunProgram("--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose" })
+        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose", "--now" })
             Assert.Contains(option, run.Output);
     }
 
