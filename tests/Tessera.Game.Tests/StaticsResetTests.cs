@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
+using System.Text.Json;
 using Tessera.Engine;
 using Tessera.Game.Tests.Play;
 
@@ -17,7 +18,6 @@ public sealed class StaticsResetTests
     /// <summary>Statics that rightly outlive a reset, each with why.</summary>
     private static readonly Dictionary<string, string> Exempt = new()
     {
-        ["Tessera.Game.JsonHelper.Compact"] = "serializer settings: the library fills its type caches in them on first use",
         ["Tessera.Game.SaveLoadProgress.writer"] = "the progress writer and its thread serve the whole process; the reset leaves it idle",
     };
 
@@ -132,6 +132,9 @@ public sealed class StaticsResetTests
         if (a is Delegate da && b is Delegate db)
             return da.Method.Name == db.Method.Name && da.Method.DeclaringType?.FullName == db.Method.DeclaringType?.FullName;
         if (a is Type typeA && b is Type typeB) return typeA.FullName == typeB.FullName;
+        // Serializer settings: the library fills its type caches in them on first use, which is no game state.
+        if (a is JsonSerializerOptions oa && b is JsonSerializerOptions ob)
+            return oa.WriteIndented == ob.WriteIndented && oa.MaxDepth == ob.MaxDepth && oa.AllowTrailingCommas == ob.AllowTrailingCommas;
         if (depth > 8 || !seen.Add((a, b))) return true;
         if (a is IEnumerable ea && b is IEnumerable eb && a is not IDictionary)
         {
