@@ -29,7 +29,8 @@ public sealed partial class GameHost
     private readonly DrawListBuilder drawBuilder = new();
     private readonly List<GameObject> canvasRoots = new();
     private long nextObjectId;
-    private bool quitRequested;
+    // Set from other threads too: a termination signal asks the loop to quit.
+    private volatile bool quitRequested;
     private double lastPrefsSave;
     private Button? pressedButton;
     private Button? hoveredButton;
@@ -139,7 +140,7 @@ public sealed partial class GameHost
         Platform.SetTargetFrameRate(framesPerSecond);
     }
 
-    /// <summary>Quits through the quit path at the end of this frame (quit handlers run, saves happen).</summary>
+    /// <summary>Quits through the quit path at the end of this frame (quit handlers run, saves happen). Safe from any thread.</summary>
     public void Quit() => quitRequested = true;
 
     /// <summary>The main camera: the first camera in the scene, or a default one.</summary>

@@ -64,12 +64,13 @@ public sealed class RaylibPlatform : IPlatform
         ArgumentNullException.ThrowIfNull(options);
         settings ??= new WindowSettings();
         uncapped = settings.Uncapped;
-        if (DisplayCheck.WhyNoDisplay() is { } reason)
+        if (WindowStart.WhyNoDisplay() is { } reason)
             throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
         // raylib's start-up chatter is not for players; its warnings are worth keeping.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.RouteLog();
         Raylib_cs.Raylib.SetConfigFlags(settings.ConfigFlags);
-        Raylib_cs.Raylib.InitWindow(width, height, Title);
+        WindowStart.InitWindow(width, height, Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException(

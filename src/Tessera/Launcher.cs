@@ -19,6 +19,8 @@ public static class Launcher
 
     public static int Run(LaunchSettings settings, TextWriter output, TextWriter error)
     {
+        // Listening from the first moment, so that no signal finds the game unable to save.
+        using var signals = new TerminationSignals();
         // What can be checked before a window opens is checked here, so a typo costs no start-up.
         if (Precheck(settings) is { } problem)
         {
@@ -38,6 +40,12 @@ public static class Launcher
         }
 
         var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed, Verbose = settings.Verbose || IsDebugBuild };
+        // A folder the game cannot write would cost every save of the run; say so now, not after a game.
+        if (StartupChecks.UnwritableFolder(hostOptions) is { } unwritable)
+        {
+            error.WriteLine("Tessera: " + unwritable);
+            return RunFailed;
+        }
         var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now };
         var runOptions = new RunOptions
         {
@@ -67,21 +75,8 @@ public static class Launcher
             }
             TesseraGame.Install(host, launch);
 
-            // Ctrl+C in the terminal quits like closing the window does: the quit handlers run and save.
-            ConsoleCancelEventHandler onCancel = (_, e) =>
-            {
-                e.Cancel = true;
-                host.Quit();
-            };
-            Console.CancelKeyPress += onCancel;
-            try
-            {
-                return HostRunner.Run(host, runOptions, output);
-            }
-            finally
-            {
-                Console.CancelKeyPress -= onCancel;
-            }
+            signals.Attach(host);
+            return HostRunner.Run(host, runOptions, output);
         }
         catch (WindowUnavailableException e)
         {
@@ -101,6 +96,8 @@ public static class Launcher
 
     private static string? Precheck(LaunchSettings settings)
     {
+        if (settings.DataDir is { } named && string.IsNullOrWhiteSpace(named))
+            return "--data-dir needs a folder name.";
         if (settings.DataDir is { } dataDir && File.Exists(dataDir))
             return $"--data-dir {dataDir} is a file, not a folder.";
         foreach (var (option, path) in new[] { ("--record", settings.RecordPath), ("--screenshot", settings.ScreenshotPath) })

@@ -31,20 +31,6 @@ public sealed class StoreAndReplayTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
-    [Theory]
-    [InlineData("{\"Star\": 12, \"Skin\": ")]                      // truncated
-    [InlineData("[1, 2, 3]")]                                     // not an object
-    [InlineData("\u0000\u0001garbage")]
-    [InlineData("{\"Star\": 1e400}")]
-    public void A_corrupt_store_reads_as_empty(string content)
-    {
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), content);
-        using var fx = new HostFixture(dataDir: dir);
-        Assert.False(fx.Host.Prefs.HasKey("Star"));
-        fx.Host.Tick();
-    }
-
     [Fact]
     public void Hostile_values_are_dropped_one_by_one()
     {

@@ -50,8 +50,9 @@ public static class SaveLoadProgress
     }
 
     /// <summary>
-    /// Reads the container from the progress file. A missing, unreadable or foreign file gives an empty
-    /// container; the file is left as it is, and the next save replaces it.
+    /// Reads the container from the progress file. A missing file gives an empty container; a damaged one
+    /// gives every saved game that still reads whole (none from a foreign file), and is kept as
+    /// progress.gd.bad before the next save replaces it.
     /// </summary>
     public static ProgressData LoadGame2() =>
         SaveFileFormat.ReadFileOrDefault(SaveContext.DataFilePath(PROGRESS_FILE), SaveFileFormat.DecodeProgress, "the game progress");

@@ -33,6 +33,8 @@ public sealed class CommandLineTests : IDisposable
         { "--replay {dir}/keys.txt", "keys.txt:1: expected 'key NAME'" },
         { "--replay /dev/zero", "larger than 64 MiB" },
         { "--data-dir {dir}/jump.txt", "is a file, not a folder" },
+        { "--data-dir \"\"", "--data-dir needs a folder name" },
+        { "--data-dir \" \"", "--data-dir needs a folder name" },
         { "--now tomorrow", "--now expects a local date and time as YYYY-MM-DDTHH:MM:SS, not 'tomorrow'" },
         { "--now 2026-13-01T00:00:00", "not '2026-13-01T00:00:00'" },
         { "--now 2026-12-24", "not '2026-12-24'" },
@@ -97,6 +99,70 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(["1 resize 540 960", .. events], lines);
     }
 
+    [Theory]
+    [InlineData("{dir}/jump.txt/data")] // a file where a folder should be
+    [InlineData("/proc/tessera-data")]  // a place nobody may write
+    public void A_data_folder_that_cannot_be_written_is_refused_at_start_with_exit_code_1(string dataDir)
+    {
+        File.WriteAllText(Path.Combine(folder, "jump.txt"), "not a folder");
+
+        var run = RunProgram("--headless --frames 5 --data-dir " + dataDir.Replace("{dir}", folder));
+
+        Assert.Equal(1, run.ExitCode);
+        string line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tessera: The game cannot save in ", line);
+    }
+
+    [Theory]
+    [InlineData(15)] // SIGTERM: a logout or a shutdown
+    [InlineData(1)]  // SIGHUP: the terminal closed
+    [InlineData(2)]  // SIGINT: Ctrl+C
+    public async Task A_termination_signal_quits_like_closing_the_window_saving_first(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string data = Path.Combine(folder, "data");
+        var start = StartInfo($"--headless --verbose --data-dir {data}");
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+
+        // The first log line comes once the game is being set up, with the signals already listened to.
+        string? first = process.StandardError.ReadLine();
+        Assert.NotNull(first);
+        Task<string> rest = process.StandardError.ReadToEndAsync();
+        Assert.Equal(0, kill(process.Id, signal));
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The game did not quit on signal " + signal + ".");
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {await rest}");
+        // The quit path ran: the settings record is in the preferences.
+        Assert.Contains("\"bestScored\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        _ = await output;
+    }
+
+    [Fact]
+    public async Task A_window_the_windowing_library_cannot_open_fails_with_one_message_and_exit_code_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var start = StartInfo($"--frames 5 --data-dir {Path.Combine(folder, "data")}");
+        // A display that is named but not there: the windowing library itself finds out.
+        start.Environment["DISPLAY"] = ":1987";
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the program did not end");
+
+        Assert.Equal(1, process.ExitCode);
+        string line = Assert.Single((await error).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tessera: Could not open a window", line);
+        Assert.Equal("", await output);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     [Fact]
     public void Help_lists_every_option()
     {
@@ -109,14 +175,16 @@ public sealed class CommandLineTests : IDisposable
 
     private sealed record Run(int ExitCode, string Output, string Error);
 
+    private static ProcessStartInfo StartInfo(string arguments) => new(DotnetHost(), "\"" + ProgramPath() + "\" " + arguments)
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    };
+
     private static Run RunProgram(string arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost(), "\"" + ProgramPath() + "\" " + arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = StartInfo(arguments);
         using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();

@@ -140,13 +140,14 @@ public class ProgressDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void An_unreadable_file_means_no_saved_games_until_the_next_save_replaces_it(string name, byte[] bytes)
+    public void An_unreadable_file_means_no_saved_games_and_is_kept_aside_before_the_next_save_replaces_it(string name, byte[] bytes)
     {
         File.WriteAllBytes(host.ProgressFile, bytes);
 
         Assert.Equal(SaveSamples.Describe(new ProgressData()), SaveSamples.Describe(ProgressData.GetSharedProgressData()));
         Assert.Equal(bytes, File.ReadAllBytes(host.ProgressFile));
-        Assert.Empty(host.LogLines);
+        Assert.Equal(bytes, File.ReadAllBytes(host.ProgressFile + ".bad"));
+        Assert.Single(host.LogLines, line => line.Contains(host.ProgressFile + ".bad", StringComparison.Ordinal));
 
         var snapshot = SaveSamples.Snapshot(7, 1, seed: 3);
         ProgressData.SaveGameProgressQuadrix(snapshot);

@@ -1,0 +1,16 @@
+namespace Tessera.Game;
+
+/// <summary>The shared records read from the saved files: settings and best scores, progress, statistics.</summary>
+public sealed class SaveModule : GameModule
+{
+    public override void ResetStatics()
+    {
+        GameData.ResetShared();
+        ProgressData.ResetShared();
+        GameStatistics.ResetShared();
+        SaveContext.Reset();
+        SaveEncoder.ResetStatics();
+        // The progress writer serves the whole process; a save of the last run still on its way lands first.
+        SaveLoadProgress.Writer.Flush();
+    }
+}
