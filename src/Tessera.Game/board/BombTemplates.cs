@@ -60,17 +60,11 @@ public static class BombTemplates
 
         var blast = new GameObject("Blast", root.Transform) { Layer = "Effects" };
         blast.Transform.LocalPosition = BodyCentre;
-        var flames = blast.AddComponent<ParticleEffect>();
-        flames.Sprite = host.Resources.LoadSprite(BLAST_PICTURE);
+        ParticleEffect flames = BoardTemplates.AddBurst(blast, host.Resources.LoadSprite(BLAST_PICTURE), 28, 0.7f, 2.6f, (0.7f, 0.2f),
+            Color.White, new Color(1f, 0.35f, 0.1f, 0f));
+        // The flames wait for the warning's "isExploded".
         flames.PlayOnStart = false;
-        flames.BurstCount = 28;
-        flames.Lifetime = 0.7f;
-        flames.Speed = 2.6f;
         flames.SpeedJitter = 0.6f;
-        flames.StartSize = 0.7f;
-        flames.EndSize = 0.2f;
-        flames.StartColor = Color.White;
-        flames.EndColor = new Color(1f, 0.35f, 0.1f, 0f);
         animation.blast = flames;
 
         var canvas = new GameObject(Tile.BOMB_CANVAS, root.Transform) { Layer = Board.LAYER_BOARD_FILL };
