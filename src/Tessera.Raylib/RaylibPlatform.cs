@@ -6,7 +6,7 @@ using Image = Raylib_cs.Image;
 namespace Tessera.Raylib;
 
 /// <summary>
-/// The desktop window: a resizable, vsynced raylib window that draws the engine's draw lists, turns the
+/// The desktop window: a resizable raylib window (vsynced unless uncapped) that draws the engine's draw lists, turns the
 /// mouse and a few keys into input events and reports focus changes and the close button.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
@@ -50,6 +50,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly DrawListRenderer renderer;
     private readonly RaylibAudio audio;
     private Vector2 lastMouse;
+    private readonly bool uncapped;
     private bool focused;
     private bool disposed;
     private PreferenceStore? placementStore;
@@ -58,15 +59,18 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>Opens the window. Fonts are read from the assets folder's fonts/ subfolder.</summary>
     /// <exception cref="WindowUnavailableException">No window could be opened (for example, no display).</exception>
-    public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
+    public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight, WindowSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (DisplayCheck.WhyNoDisplay() is { } reason)
+        settings ??= new WindowSettings();
+        uncapped = settings.Uncapped;
+        if (WindowStart.WhyNoDisplay() is { } reason)
             throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
         // raylib's start-up chatter is not for players; its warnings are worth keeping.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib_cs.Raylib.InitWindow(width, height, Title);
+        WindowStart.RouteLog();
+        Raylib_cs.Raylib.SetConfigFlags(settings.ConfigFlags);
+        WindowStart.InitWindow(width, height, Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException(
@@ -251,7 +255,13 @@ public sealed class RaylibPlatform : IPlatform
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+    /// <summary>Paces the loop; an uncapped window ignores the game's rate and draws as fast as it can.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(0, framesPerSecond));
+
+    public void RequestScreenSize(int width, int height)
+    {
+        if (!disposed) Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
 
     /// <summary>
     /// Draws the last frame once more and writes it as a PNG. The frame is drawn again rather than read

@@ -30,6 +30,9 @@ public interface IPlatform : IDisposable
 
     void SetTargetFrameRate(int framesPerSecond);
 
+    /// <summary>Asks for a screen (window) of this size; a replay asks for the size it was recorded at. A platform that cannot change it ignores the request.</summary>
+    void RequestScreenSize(int width, int height) { }
+
     /// <summary>Writes the last drawn frame as a PNG. Returns false where there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
 

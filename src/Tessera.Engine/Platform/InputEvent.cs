@@ -4,8 +4,15 @@ namespace Tessera.Engine;
 
 public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, SecondaryDown }
 
-/// <summary>Keys the game listens to. Escape is the back key.</summary>
-public enum Key { None, Escape, Space, Enter, Backspace, D, F1, F2, Digit1, Digit2, Digit3, Tab, Up, Down, Left, Right, W, A, S, R, H, M, F11 }
+/// <summary>
+/// Keys the game listens to. Escape is the back key. Recordings name them as <see cref="KeyNames"/> says
+/// ("1" for <see cref="Digit1"/>, the member's name otherwise).
+/// </summary>
+public enum Key
+{
+    None, Escape, Space, Enter, Backspace, D, F1, F2,
+    Digit1, Digit2, Digit3, Tab, Up, Down, Left, Right, W, A, S, R, H, M, F11,
+}
 
 /// <summary>
 /// One raw input event from the platform, in window pixels from the top-left corner (y down).

@@ -186,7 +186,9 @@ public sealed partial class Board
         var picture = flag.AddComponent<SpriteRenderer>();
         picture.Sprite = host.Resources.LoadSprite(picturePath);
         float length = Ins?.boardHeight ?? 0f;
-        float thickness = BoardTemplates.TilePictureWidth(host) / Sprite.PixelsPerUnit / TILE_OVERSIZE;
+        // The tile picture's width is already in scene units; at the board's tile scale, this thickness is
+        // exactly one cell (the scale includes the tiles' 1.18 overlap, which the flag must not have).
+        float thickness = BoardTemplates.TilePictureWidth(host) / TILE_OVERSIZE;
         picture.Size = vertical ? new Vector2(thickness, length) : new Vector2(length, thickness);
         return flag;
     }

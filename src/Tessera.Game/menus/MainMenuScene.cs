@@ -4,15 +4,16 @@ using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
-/// The main menu scene: the logo and one button for each mode that can be played. The modes still to come
-/// are shown, greyed, as coming soon. A mode button hands the mode to the game scene and loads it.
+/// The main menu scene: the logo, one button for each mode that can be played and the daily game's button.
+/// The modes still to come are shown, greyed, as coming soon. A mode button hands the mode to the game
+/// scene and loads it.
 /// </summary>
-public sealed class MainMenuScene : Behaviour
+public sealed partial class MainMenuScene : Behaviour
 {
     public const string SCENE_NAME = "MainMenuScene";
 
     /// <summary>The modes with a button that starts them, in the menu's order.</summary>
-    public static readonly IReadOnlyList<GameMode> PlayableModes = [.. GameModes.All.Where(m => m.Playable).Select(m => m.Mode)];
+    public static readonly IReadOnlyList<GameMode> PlayableModes = [.. GameModes.All.Where(m => m.Playable && !m.HasOwnMenuButton).Select(m => m.Mode)];
 
     /// <summary>The modes shown as coming soon.</summary>
     public static readonly IReadOnlyList<GameMode> ComingModes = [.. GameModes.All.Where(m => !m.Playable).Select(m => m.Mode)];
@@ -74,6 +75,7 @@ public sealed class MainMenuScene : Behaviour
         GameMode.Hard => ButtonHardMode,
         GameMode.CanRotate => ButtonRotateMode,
         GameMode.Bomb => ButtonBombMode,
+        GameMode.DoubleCross => ButtonPlayDoubleCross,
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
     };
 
@@ -90,33 +92,39 @@ public sealed class MainMenuScene : Behaviour
         var menu = canvas.AddComponent<MainMenuScene>();
         Transform root = canvas.Transform;
 
-        UiKit.Picture(root, "Logo", "UI/logo", new Vector2(450, 150), position: new Vector2(0, 300));
-        UiKit.Label(root, "Subtitle", "Fill the lines. Clear the board.", 24, UiKit.TextDim, bold: false, position: new Vector2(0, 200));
+        UiKit.Picture(root, "Logo", "UI/logo", new Vector2(450, 150), position: new Vector2(0, 312));
+        UiKit.Label(root, "Subtitle", "Fill the lines. Clear the board.", 24, UiKit.TextDim, bold: false, position: new Vector2(0, 212));
 
         bool gameReady = GameHost.Current.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME);
+        var modeButtons = new GameObject[PlayableModes.Count];
         for (int i = 0; i < PlayableModes.Count; i++)
         {
             GameMode mode = PlayableModes[i];
-            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 92), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 128 - i * 104), fontSize: 34);
+            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 76), ColorOf(mode), menu.HandlerFor(mode),
+                fontSize: 32);
+            modeButtons[i] = button.GameObject;
             // The title sits a little high to leave room for the line under it.
-            button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
+            button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 11, 0);
             UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
-                position: new Vector2(0, -24), size: new Vector2(360, 26));
+                position: new Vector2(0, -21), size: new Vector2(360, 24));
             button.Interactable = gameReady;
         }
+        // The first mode stays at the top of its column however many follow it.
+        UiLayout.Column(modeButtons, 10, new Vector2(0, 138 - (modeButtons.Length - 1) * 43));
 
-        UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 60), UiKit.Violet, OpenStatistics,
-            position: new Vector2(-96, -272), fontSize: 24);
-        UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 60), UiKit.Violet, OpenSettings,
-            position: new Vector2(96, -272), fontSize: 24);
+        UiLayout.Row(
+        [
+            UiKit.Button(root, "ButtonStatistics", "Statistics", new Vector2(184, 56), UiKit.Violet, OpenStatistics, fontSize: 24).GameObject,
+            UiKit.Button(root, "ButtonSettings", "Settings", new Vector2(184, 56), UiKit.Violet, OpenSettings, fontSize: 24).GameObject,
+        ], 8, new Vector2(0, -296));
 
-        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -330));
+        // The bottom row: the daily game's button, then any mode still to come.
+        DailyModeButton.Build(root, new Vector2(ComingModes.Count == 0 ? 0 : -80, -392));
         for (int i = 0; i < ComingModes.Count; i++)
         {
             GameMode mode = ComingModes[i];
-            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - (ComingModes.Count - 1) / 2f) * 168, -380), fontSize: 20);
+            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode) + " (soon)", new Vector2(156, 64), UiKit.PanelLightColor, static () => { },
+                position: new Vector2(120 + i * 168, -392), fontSize: 20);
             soon.Interactable = false;
             // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
             soon.DisabledTint = Color.White;

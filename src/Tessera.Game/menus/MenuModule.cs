@@ -2,17 +2,26 @@ using Tessera.Engine;
 
 namespace Tessera.Game;
 
-/// <summary>The templates of the menus, the shop and the stars screen, registered together.</summary>
-public static class MenuModule
+/// <summary>The main menu scene and the templates of the menus, the shop and the stars screen, registered together.</summary>
+public sealed class MenuModule : GameModule
 {
-    public static void Register(GameHost host)
+    public override void Install(GameHost host)
     {
+        host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
+        host.Templates.Register(MainMenuScene.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, MainMenuScene.BuildMessageDailyModeLocked);
+        host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
+        host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
+        host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
+        host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
         host.Templates.Register(CanvasBuyStar.TEMPLATE_PATH, CanvasBuyStar.Build);
     }
 
     /// <summary>Puts the statics of the menus and the skin catalogue back to their start values (tests).</summary>
-    internal static void ResetStatics()
+    public override void ResetStatics()
     {
+        MainMenuScene.instance = null;
+        CanvasExitGame.ResetStatics();
+        CanvasDebug.ResetStatics();
         DataController.ResetStatics();
     }
 }

@@ -88,13 +88,15 @@ public sealed class BlockList : Behaviour
             foreach (BlockData record in listBlockData)
             {
                 if (listBlocks.Count >= numRandomBlocks) break;
-                if (record?.matrix is not { } form || form.Length == 0) continue;
+                // A form without a filled cell would be a piece that fits everywhere and can never be placed.
+                if (record?.matrix is not { } form || !HasFilledCell(form)) continue;
                 Block piece = NewBlock();
                 piece.RandomBlock(false, form, 0);
                 AttachNew(piece, entry);
             }
         }
-        else
+        // Nothing usable saved: fresh pieces, or the game would start without any and never end.
+        if (listBlockData is null || listBlocks.Count == 0)
         {
             int n = numRandomBlocks - listBlocks.Count;
             Board? board = Board.Ins;
@@ -120,6 +122,13 @@ public sealed class BlockList : Behaviour
 
         ClearRotateButtonObjects();
         for (int i = 0; i < listBlocks.Count; i++) LayOut(listBlocks[i], i, f);
+    }
+
+    private static bool HasFilledCell(int[,] form)
+    {
+        foreach (int cell in form)
+            if (cell > 0) return true;
+        return false;
     }
 
     /// <summary>The first of up to ten drawn shapes that fits somewhere on the board, else the single cell.</summary>

@@ -204,9 +204,9 @@ public sealed partial class GameController
 
         if (Mode.ScoresPoints)
         {
-            pointsScored += points;
+            pointsScored = AddPoints(pointsScored, points);
             ShowPointsAdded(points, placed.GameObject.Transform.Position);
-            pointsScored += bonus;
+            pointsScored = AddPoints(pointsScored, bonus);
             CountScoreUp(lastPointsScored, pointsScored);
         }
 
@@ -224,6 +224,12 @@ public sealed partial class GameController
         SaveAfterPlacement();
         CheckGameOver();
     }
+
+    /// <summary>
+    /// The score after adding points. A score near the largest number (a saved game from a damaged file, or a
+    /// very long game) stays at the largest rather than turning negative.
+    /// </summary>
+    public static int AddPoints(int score, int points) => (int)Math.Clamp((long)score + points, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Counts the score text up over half a second. A count still running from an earlier placement stops,

@@ -43,6 +43,9 @@ public sealed record GameModeInfo
     /// <summary>The mode has a menu button that starts it (the others are shown as coming soon).</summary>
     public bool Playable { get; init; }
 
+    /// <summary>The mode starts from a button of its own (the daily button), not from a mode button.</summary>
+    public bool HasOwnMenuButton { get; init; }
+
     /// <summary>The magic hat (and its help) is there to drop pieces on.</summary>
     public bool HasMagicHat { get; init; } = true;
 

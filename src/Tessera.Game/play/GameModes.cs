@@ -65,6 +65,9 @@ public static class GameModes
     {
         Mode = GameMode.DoubleCross,
         Title = "Double Cross",
+        Tagline = "Colours gather dots on 7 by 7",
+        Color = UiKit.Pink,
+        Playable = true,
         FixedBoardSize = 7,
         HasMagicHat = false,
         HasSkins = false,
@@ -84,6 +87,8 @@ public static class GameModes
     {
         Mode = GameMode.DailyMode,
         Title = "Daily",
+        Playable = true,
+        HasOwnMenuButton = true,
         FixedBoardSize = VersionConfig.DELTA_SIZE,
         HasClock = true,
         HasIce = true,

@@ -48,7 +48,7 @@ public sealed class BombReplayTests
             using (var fx = new TestHost(Seed, data))
             {
                 TesseraGame.Install(fx.Host, new GameLaunchOptions { ModeName = nameof(GameMode.Bomb) });
-                int exit = HostRunner.Run(fx.Host, new RunOptions { ReplayPath = scriptPath, Frames = (int)lastFrame + 60 }, TextWriter.Null);
+                int exit = HostRunner.Run(fx.Host, new RunOptions { Replay = InputScript.Load(scriptPath), Frames = (int)lastFrame + 60 }, TextWriter.Null);
                 Assert.Equal(0, exit);
                 Assert.Equal(played, Describe(Board.Ins!));
             }

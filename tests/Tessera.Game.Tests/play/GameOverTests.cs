@@ -120,6 +120,28 @@ public sealed class GameOverTests
     }
 
     [Fact]
+    public void A_new_best_score_is_on_disk_as_soon_as_the_game_ends_before_any_quit()
+    {
+        using var kit = new PlayKit(beforeStart: Stuck(2750));
+
+        Decline(kit);
+
+        // What a kill, a logout or a lost display would leave: the preference file as it is now.
+        var onDisk = new PreferenceStore(Path.Combine(kit.DataDir, "prefs.json"));
+        Assert.Equal(2750, onDisk.GetInt(GameData.KEY_BEST_SCORE));
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(int.MaxValue - 5, 20, int.MaxValue)]
+    [InlineData(int.MaxValue, 1000, int.MaxValue)]
+    [InlineData(-50, 20, -30)]
+    public void A_score_near_the_largest_number_stays_there_instead_of_turning_negative(int score, int points, int after)
+    {
+        Assert.Equal(after, GameController.AddPoints(score, points));
+    }
+
+    [Fact]
     public void Play_again_starts_a_fresh_game_without_the_saved_game_of_the_mode_and_keeps_the_others()
     {
         using var kit = new PlayKit(beforeStart: Stuck(321, also: host =>
