@@ -11,6 +11,9 @@ public static class GameProgressSnapshot
     /// <summary>The last snapshot made here: nothing but the progress container refers to it.</summary>
     private static GameProgressQuadrix? lastMade;
 
+    /// <summary>Back to the state at process start (tests).</summary>
+    internal static void ResetStatics() => lastMade = null;
+
     extension(GameProgressQuadrix)
     {
         /// <summary>

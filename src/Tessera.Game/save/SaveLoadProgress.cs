@@ -42,6 +42,9 @@ public static class SaveLoadProgress
 
     private static (string Folder, string Path)? progressPath;
 
+    /// <summary>Back to the state at process start, but for the writer, which serves the whole process (tests).</summary>
+    internal static void ResetStatics() => progressPath = null;
+
     /// <summary>The progress file's path, worked out once per data folder: a placement then builds no string.</summary>
     private static string ProgressPath()
     {
