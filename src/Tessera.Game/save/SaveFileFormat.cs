@@ -126,7 +126,7 @@ internal static class SaveFileFormat
             {
                 result = decode(bytes, out bool damaged);
                 if (result is null) trouble = "cannot be read";
-                else if (damaged) trouble = "is damaged; what could be read of it is kept";
+                else if (damaged) trouble = "is damaged (what still reads whole is used)";
             }
         }
         catch (Exception e)
@@ -135,11 +135,9 @@ internal static class SaveFileFormat
             trouble = "could not be read (" + e.Message + ")";
             result = null;
         }
-        if (trouble is not null) DamagedFile.KeepAndReport(path, Capitalised(what), trouble, SaveContext.Log);
+        if (trouble is not null) DamagedFile.KeepAndReport(path, what, trouble, SaveContext.Log);
         return result ?? new T();
     }
-
-    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     /// <summary>The message and its root object when the root is of class <paramref name="expected"/>.</summary>
     private static (NrbfMessage, NrbfClassObject)? ReadRoot(byte[] bytes, NrbfClassInfo expected) =>
