@@ -224,16 +224,9 @@ internal static class SaveFileFormat
         private BlockData[] Blocks(NrbfObject node)
         {
             var pieces = ((NrbfArrayObject)node).Elements.Select(value => Record(value, Block)).OfType<BlockData>().ToArray();
-            var usable = pieces.Where(piece => piece.matrix is { } shape && HasFilledCell(shape)).ToArray();
+            var usable = pieces.Where(piece => piece.matrix is { } shape && BlockData.HasFilledCell(shape)).ToArray();
             if (usable.Length != pieces.Length) DroppedAny = true;
             return usable;
-        }
-
-        private static bool HasFilledCell(int[,] shape)
-        {
-            foreach (int cell in shape)
-                if (cell > 0) return true;
-            return false;
         }
 
         private static TileData Tile(NrbfObject node)
