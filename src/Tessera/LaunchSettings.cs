@@ -30,4 +30,7 @@ public sealed record LaunchSettings
 
     /// <summary>The board size for that game.</summary>
     public int? Size { get; init; }
+
+    /// <summary>The scene to open after start-up, in its canonical spelling; null for the usual one.</summary>
+    public string? Scene { get; init; }
 }

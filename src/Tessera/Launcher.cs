@@ -27,7 +27,7 @@ public static class Launcher
         }
 
         var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed, Verbose = settings.Verbose || IsDebugBuild };
-        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size };
+        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, SceneName = settings.Scene };
         var runOptions = new RunOptions
         {
             Frames = settings.Frames,

@@ -1,110 +1,16 @@
-using System.Numerics;
 using Tessera.Engine;
 
 namespace Tessera.Game;
 
-/// <summary>
-/// The main menu scene: the logo and one button for each mode that can be played. The modes still to come
-/// are shown, greyed, as coming soon. A mode button hands the mode to the game scene and loads it.
-/// </summary>
-public sealed class MainMenuScene : Behaviour
+/// <summary>The main menu scene: its camera in the theme's colour, the menu (<see cref="CanvasMainMenu"/>) and the shop.</summary>
+public static class MainMenuScene
 {
     public const string SCENE_NAME = "MainMenuScene";
-
-    /// <summary>The modes with a button that starts them, in the menu's order.</summary>
-    public static readonly IReadOnlyList<GameMode> PlayableModes = [.. GameModes.All.Where(m => m.Playable).Select(m => m.Mode)];
-
-    /// <summary>The modes shown as coming soon.</summary>
-    public static readonly IReadOnlyList<GameMode> ComingModes = [.. GameModes.All.Where(m => !m.Playable).Select(m => m.Mode)];
-
-    /// <summary>The mode of the last mode button pressed.</summary>
-    public GameMode gameMode = GameMode.None;
-
-    protected override void Start()
-    {
-        // The banner sits at the bottom of the menu screens (on the paths that show adverts).
-        AdsManager.Ins?.ShowBanner();
-    }
-
-    public void ButtonClassic()
-    {
-        gameMode = GameMode.Classic;
-        LoadGameScene(false, GameMode.Classic);
-    }
-
-    public void ButtonHardMode()
-    {
-        gameMode = GameMode.Hard;
-        LoadGameScene(false, GameMode.Hard);
-    }
-
-    public void ButtonRotateMode()
-    {
-        gameMode = GameMode.CanRotate;
-        AdsManager.Ins?.HideBanner();
-        LoadGameScene(false, GameMode.CanRotate);
-    }
-
-    /// <summary>Hands the board kind and the mode to the game scene and loads it; mode None does nothing.</summary>
-    public static void LoadGameScene(bool isHexVal, GameMode gameModeVal)
-    {
-        if (gameModeVal == GameMode.None) return;
-        GameData.GetSharedGamedata().isHex = isHexVal;
-        GameController.gameMode = gameModeVal;
-        ThemeModeController.InitCurrentSkin();
-        GameHost.Current.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME);
-    }
-
-    /// <summary>The name shown on a mode's button.</summary>
-    public static string ModeTitle(GameMode mode) => GameModes.Of(mode).Title;
-
-    private Action HandlerFor(GameMode mode) => mode switch
-    {
-        GameMode.Classic => ButtonClassic,
-        GameMode.Hard => ButtonHardMode,
-        GameMode.CanRotate => ButtonRotateMode,
-        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
-    };
-
-    private static string Tagline(GameMode mode) => GameModes.Of(mode).Tagline;
-
-    private static Color ColorOf(GameMode mode) => GameModes.Of(mode).Color;
 
     public static void Build()
     {
         var cameraObject = new GameObject("Main Camera");
-        cameraObject.AddComponent<Camera>().BackgroundColor = ThemeModeController.NightBackgroundColor;
-
-        GameObject canvas = UiKit.Canvas("CanvasMainMenu");
-        var menu = canvas.AddComponent<MainMenuScene>();
-        Transform root = canvas.Transform;
-
-        UiKit.Picture(root, "Logo", "UI/logo", new Vector2(450, 150), position: new Vector2(0, 300));
-        UiKit.Label(root, "Subtitle", "Fill the lines. Clear the board.", 24, UiKit.TextDim, bold: false, position: new Vector2(0, 200));
-
-        bool gameReady = GameHost.Current.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME);
-        for (int i = 0; i < PlayableModes.Count; i++)
-        {
-            GameMode mode = PlayableModes[i];
-            Button button = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(380, 100), ColorOf(mode), menu.HandlerFor(mode),
-                position: new Vector2(0, 70 - i * 122), fontSize: 34);
-            // The title sits a little high to leave room for the line under it.
-            button.Transform.Find("Label")!.LocalPosition = new Vector3(0, 12, 0);
-            UiKit.Label(button.Transform, "Tagline", Tagline(mode), 18, new Color(1, 1, 1, 0.85f), bold: false,
-                position: new Vector2(0, -24), size: new Vector2(360, 26));
-            button.Interactable = gameReady;
-        }
-
-        UiKit.Label(root, "ComingSoon", "Coming soon", 20, UiKit.TextDim, position: new Vector2(0, -300));
-        for (int i = 0; i < ComingModes.Count; i++)
-        {
-            GameMode mode = ComingModes[i];
-            Button soon = UiKit.Button(root, "Button" + mode, ModeTitle(mode), new Vector2(156, 56), UiKit.PanelLightColor, static () => { },
-                position: new Vector2((i - 1) * 168, -356), fontSize: 20);
-            soon.Interactable = false;
-            // Greyed by its own colours: the usual disabled tint would sink the pill into the background.
-            soon.DisabledTint = Color.White;
-            soon.GameObject.GetComponentInChildren<Text>()!.Color = UiKit.TextDim;
-        }
+        cameraObject.AddComponent<Camera>().BackgroundColor = ThemeModeController.BackgroundColor(ThemeModeController.IsDayMode());
+        CanvasMainMenu.Build();
     }
 }
