@@ -29,11 +29,13 @@ public sealed partial class GameHost
     private readonly DrawListBuilder drawBuilder = new();
     private readonly List<GameObject> canvasRoots = new();
     private long nextObjectId;
-    private bool quitRequested;
+    // Set from other threads too: a termination signal asks the loop to quit.
+    private volatile bool quitRequested;
     private double lastPrefsSave;
     private Button? pressedButton;
     private Button? hoveredButton;
     private Camera? fallbackCamera;
+    private (int Width, int Height)? screenOverride;
 
     private GameHost(IPlatform platform, HostOptions options)
     {
@@ -108,9 +110,21 @@ public sealed partial class GameHost
     /// <summary>What was drawn last.</summary>
     public DrawList DrawList { get; } = new();
 
-    public int ScreenWidth => Platform.ScreenWidth;
+    /// <summary>The screen size in pixels: the platform's, or during a replay the recorded one.</summary>
+    public int ScreenWidth => screenOverride?.Width ?? Platform.ScreenWidth;
 
-    public int ScreenHeight => Platform.ScreenHeight;
+    public int ScreenHeight => screenOverride?.Height ?? Platform.ScreenHeight;
+
+    /// <summary>
+    /// From now on the game sees a screen of this size, whatever the platform's is: a replay runs at the size
+    /// it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
+    /// </summary>
+    internal void SetScreenSize(int width, int height)
+    {
+        if (screenOverride == (width, height)) return;
+        screenOverride = (width, height);
+        if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
+    }
 
     public int TargetFrameRate { get; private set; } = 60;
 
@@ -126,7 +140,7 @@ public sealed partial class GameHost
         Platform.SetTargetFrameRate(framesPerSecond);
     }
 
-    /// <summary>Quits through the quit path at the end of this frame (quit handlers run, saves happen).</summary>
+    /// <summary>Quits through the quit path at the end of this frame (quit handlers run, saves happen). Safe from any thread.</summary>
     public void Quit() => quitRequested = true;
 
     /// <summary>The main camera: the first camera in the scene, or a default one.</summary>

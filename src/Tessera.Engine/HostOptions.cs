@@ -37,7 +37,7 @@ public sealed class HostOptions
         return beside;
     }
 
-    internal (string PrefsFile, string DataFolder) ResolveFolders()
+    public (string PrefsFile, string DataFolder) ResolveFolders()
     {
         if (DataDir is not null)
         {

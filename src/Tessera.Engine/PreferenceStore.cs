@@ -1,20 +1,23 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Tessera.Engine;
 
 /// <summary>
 /// The key-value preference store: integers and strings, kept in memory and written as a JSON object of
-/// keys to integers or strings, so that a player can read it. Writes are atomic. A missing, corrupt or
-/// hostile file reads as an empty store and the game keeps running.
+/// keys to integers or strings, so that a player can read it. Writes are atomic. Whatever can be read of a
+/// damaged or hostile file is read, the rest is dropped, and the file is kept as prefs.json.bad before the
+/// next save replaces it; the game keeps running.
 /// </summary>
 public sealed class PreferenceStore
 {
-    /// <summary>Files larger than this are not ours; they read as empty.</summary>
+    /// <summary>Files larger than this are not ours; they read as empty, and are kept aside.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
+
+    /// <summary>The file could not be read nor kept aside: writing over it would lose it for good.</summary>
+    private bool keepFileAsItIs;
 
     public PreferenceStore(string? filePath, EngineLog? log = null)
     {
@@ -70,6 +73,11 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (FilePath is null) { IsDirty = false; return true; }
+        if (keepFileAsItIs)
+        {
+            log?.Warning("Preferences not saved: " + FilePath + " could not be read nor kept aside, and it is not written over.");
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllBytes(FilePath, Serialize());
@@ -101,36 +109,13 @@ public sealed class PreferenceStore
 
     private void Load(string path)
     {
-        byte[]? bytes = AtomicFile.TryReadAllBytes(path, MaxFileBytes);
-        if (bytes is null)
-        {
-            if (File.Exists(path)) log?.Warning("Preferences file " + path + " is unreadable; starting empty.");
-            return;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                switch (property.Value.ValueKind)
-                {
-                    case JsonValueKind.Number when property.Value.TryGetInt32(out int i):
-                        values[property.Name] = i;
-                        break;
-                    case JsonValueKind.String:
-                        values[property.Name] = property.Value.GetString()!;
-                        break;
-                    default:
-                        log?.Warning("Preference '" + property.Name + "' is neither an integer nor a string; ignored.");
-                        break;
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
-        {
-            values.Clear();
-            log?.Warning("Preferences file " + path + " is corrupt (" + e.Message + "); starting empty.");
-        }
+        AtomicFile.RemoveStaleTemporaries(path);
+        var info = new FileInfo(path);
+        if (!info.Exists) return;
+        string? trouble;
+        if (info.Length > MaxFileBytes) trouble = $"is larger than {MaxFileBytes} bytes, far more than the game writes; starting empty";
+        else if (AtomicFile.TryReadAllBytes(path, MaxFileBytes) is not { } bytes) trouble = "cannot be read; starting empty";
+        else trouble = PreferenceFileReader.ReadInto(bytes, values, log);
+        if (trouble is not null && !DamagedFile.KeepAndReport(path, "The preferences", trouble, log)) keepFileAsItIs = true;
     }
 }

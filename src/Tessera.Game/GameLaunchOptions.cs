@@ -18,6 +18,12 @@ public sealed class GameLaunchOptions
     /// <summary>Board size for that game (the last size is kept otherwise).</summary>
     public int? BoardSize { get; init; }
 
+    /// <summary>The local date and time the game starts at (then running with the game's clock), or null for the computer's.</summary>
+    public DateTime? Now { get; init; }
+
+    /// <summary>How a date and time is written on the command line: 2026-12-24T23:59:30.</summary>
+    public const string NowFormat = "yyyy-MM-dd'T'HH:mm:ss";
+
     public const int MinBoardSize = 5;
     public const int MaxBoardSize = 12;
 }

@@ -89,13 +89,11 @@ public static partial class GameScene
         board.Great = great;
         board.Amazing = amazing;
 
-        // The slots lie at -f/6, f/6 and f/2 of the tray (f = view width / 1.5), so the tray sits f/6 left
-        // of the middle for the three to centre under the board.
-        float f = camera.VisibleBounds().Size.X / 1.5f;
         var trayObject = new GameObject("BlockList");
-        trayObject.Transform.Position = new Vector3(cameraObject.Transform.Position.X - f / 6f, TrayCenterY, 0f);
-        trayObject.AddComponent<UiRect>().Size = new Vector2(f, TrayHeight);
+        trayObject.AddComponent<UiRect>().Size = new Vector2(0f, TrayHeight);
+        TrayPlacement.Place(trayObject, TrayCenterY);
         var tray = trayObject.AddComponent<BlockList>();
+        trayObject.AddComponent<TrayPlacement>();
         board.blockList = tray;
 
         var layout = new GameSceneLayout(camera, board, tray, testTile, good, great, amazing);

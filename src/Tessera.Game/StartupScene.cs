@@ -21,6 +21,8 @@ internal sealed class StartupScene : Behaviour
         AudioManager.Create();
         AdsManager.Create();
         DataController.Create();
+        ColorMarkPainter.Create();
+        DesktopKeys.Create();
         GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
 
         new GameObject("Startup").AddComponent<StartupScene>();

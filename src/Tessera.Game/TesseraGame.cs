@@ -18,12 +18,17 @@ public static class TesseraGame
     public static void Install(GameHost host, GameLaunchOptions launch)
     {
         Launch = launch;
+        if (launch.Now is { } now) LocalClock.Set(host, now);
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);
         GlobalServices.WireSavedData();
         host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
+        host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
+        host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
+        host.Templates.Register(CanvasMainMenu.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, CanvasMainMenu.BuildMessageDailyModeLocked);
+        host.Templates.Register(DailyModeButton.INTRO_TEMPLATE, CanvasGameOverDailyModeIntro.Build);
         GameScene.Install(host);
         GameSceneControls.RegisterTemplates(host);
         host.Templates.Register(GameController.MAGIC_HAT_TUTORIAL_TEMPLATE, CanvasMagicHatTutorial.Build);
@@ -42,10 +47,13 @@ public static class TesseraGame
     internal static void ResetStatics()
     {
         Launch = new GameLaunchOptions();
+        LocalClock.Reset();
         GameController.ResetStatics();
         ScreenStack.ResetStatics();
         GameData.ResetShared();
         ProgressData.ResetShared();
+        GameStatistics.ResetShared();
+        AccessibilitySettings.ResetStatics();
         GameScene.ResetStatics();
         GlobalServices.ResetAppStatics();
         CanvasExitGame.ResetStatics();

@@ -7,8 +7,9 @@ using Rectangle = Raylib_cs.Rectangle;
 namespace Tessera.Raylib;
 
 /// <summary>
-/// Draws a frame's draw list with raylib. Pictures are uploaded on first use, premultiplied and with
-/// mipmaps, so a tile drawn at a third of its size stays smooth and its edges do not grow a dark fringe.
+/// Draws a frame's draw list with raylib. Pictures are uploaded premultiplied and with mipmaps, so a tile
+/// drawn at a third of its size stays smooth and its edges do not grow a dark fringe; the generator's
+/// prepared chains (<see cref="PrebuiltTexture"/>) spare start-up the decoding and the filtering.
 /// The last list drawn is remembered so that it can be drawn again for a screenshot.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
@@ -29,7 +30,13 @@ internal sealed class DrawListRenderer : IDisposable
     // frame's drawing and a screenshot of it nothing rebuilds it.
     private DrawList? last;
 
-    public DrawListRenderer(TextPainter text) => this.text = text;
+    private Texture2D disc;
+
+    public DrawListRenderer(TextPainter text)
+    {
+        this.text = text;
+        disc = MakeDisc();
+    }
 
     public bool HasFrame => last is not null;
 
@@ -105,19 +112,68 @@ internal sealed class DrawListRenderer : IDisposable
             return;
         }
 
-        // raylib's roundness is the corner radius relative to half the shorter side.
-        float roundness = Math.Clamp(radius * 2f / shorter, 0f, 1f);
-        if (c.Rotation == 0f)
+        // raylib's own rounded rectangle has hard, stair-stepped corners without multisampling: the straight
+        // parts are drawn as rectangles and each corner as a quarter of a smooth disc picture.
+        bool rotated = c.Rotation != 0f;
+        Vector2 centre = c.Center;
+        if (rotated)
         {
-            Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(c.Center.X - w * 0.5f, c.Center.Y - h * 0.5f, w, h), roundness, 0, color);
-            return;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(c.Center.X, c.Center.Y, 0f);
+            Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
+            centre = Vector2.Zero;
         }
-        // DrawRectangleRounded has no rotation of its own: turn the coordinate system about the centre.
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(c.Center.X, c.Center.Y, 0f);
-        Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
-        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(-w * 0.5f, -h * 0.5f, w, h), roundness, 0, color);
-        Rlgl.PopMatrix();
+        float left = centre.X - w * 0.5f, top = centre.Y - h * 0.5f, right = left + w, bottom = top + h;
+        if (w > 2f * radius) Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(left + radius, top, w - 2f * radius, h), color);
+        if (h > 2f * radius)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(left, top + radius, radius, h - 2f * radius), color);
+            Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(right - radius, top + radius, radius, h - 2f * radius), color);
+        }
+        const float q = DiscSize / 2f;
+        DrawCorner(new Rectangle(0, 0, q, q), new Rectangle(left, top, radius, radius), color);
+        DrawCorner(new Rectangle(q, 0, q, q), new Rectangle(right - radius, top, radius, radius), color);
+        DrawCorner(new Rectangle(0, q, q, q), new Rectangle(left, bottom - radius, radius, radius), color);
+        DrawCorner(new Rectangle(q, q, q, q), new Rectangle(right - radius, bottom - radius, radius, radius), color);
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private void DrawCorner(Rectangle source, Rectangle dest, Raylib_cs.Color color) =>
+        Raylib_cs.Raylib.DrawTexturePro(disc, source, dest, Vector2.Zero, 0f, color);
+
+    /// <summary>Side of the disc picture the corners are cut from.</summary>
+    private const int DiscSize = 128;
+
+    /// <summary>
+    /// A white disc, premultiplied, whose edge fades over one texel, with its mipmaps: any corner radius
+    /// draws from it with a smooth edge.
+    /// </summary>
+    private static Texture2D MakeDisc()
+    {
+        const float r = DiscSize / 2f;
+        var level0 = new byte[DiscSize * DiscSize * 4];
+        for (int y = 0; y < DiscSize; y++)
+        {
+            for (int x = 0; x < DiscSize; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float coverage = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                level0.AsSpan((y * DiscSize + x) * 4, 4).Fill((byte)MathF.Round(coverage * 255f));
+            }
+        }
+        var chain = new PrebuiltTexture
+        {
+            SourceHash = [],
+            Width = DiscSize,
+            Height = DiscSize,
+            Levels = PrebuiltTexture.LevelCount(DiscSize, DiscSize),
+            BytesPerPixel = 4,
+            Pixels = PrebuiltTexture.BuildChain(level0, DiscSize, DiscSize, 4),
+        };
+        Texture2D texture = Upload(chain, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private TextureEntry TextureFor(Sprite sprite)
@@ -138,33 +194,65 @@ internal sealed class DrawListRenderer : IDisposable
     {
         var entry = new TextureEntry(this);
         string path = sprite.FilePath;
-        if (!File.Exists(path))
+        byte[] file;
+        try
         {
-            BackendLog.Warning($"Picture {sprite.ResourcePath} is missing ({path}); it is not drawn.");
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BackendLog.Warning($"Picture {sprite.ResourcePath} is missing or unreadable ({path}); it is not drawn.");
             return entry;
         }
-        Image image = Raylib_cs.Raylib.LoadImage(path);
+        // The generator's prepared chain when it was made from this very file; otherwise (a player's own
+        // picture) it is decoded and its mipmaps made here.
+        Texture2D texture = PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(file)) is { BytesPerPixel: 4 } prebuilt
+            ? Upload(prebuilt, PixelFormat.UncompressedR8G8B8A8)
+            : Decode(sprite, file);
+        if (!Raylib_cs.Raylib.IsTextureValid(texture))
+        {
+            BackendLog.Warning($"Picture {sprite.ResourcePath} could not be uploaded ({path}); it is not drawn.");
+            return entry;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        entry.Texture = texture;
+        entry.Valid = true;
+        return entry;
+    }
+
+    /// <summary>Uploads every level of a prepared texture as it is.</summary>
+    internal static unsafe Texture2D Upload(PrebuiltTexture prebuilt, PixelFormat format)
+    {
+        fixed (byte* pixels = prebuilt.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = prebuilt.Width,
+                Height = prebuilt.Height,
+                Mipmaps = prebuilt.Levels,
+                Format = format,
+            };
+            return Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    private static Texture2D Decode(Sprite sprite, byte[] file)
+    {
+        Image image = Raylib_cs.Raylib.LoadImageFromMemory(Path.GetExtension(sprite.FilePath), file);
         if (!Raylib_cs.Raylib.IsImageValid(image))
         {
-            BackendLog.Warning($"Picture {sprite.ResourcePath} could not be decoded ({path}); it is not drawn.");
-            return entry;
+            BackendLog.Warning($"Picture {sprite.ResourcePath} could not be decoded ({sprite.FilePath}); it is not drawn.");
+            return default;
         }
         Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         // Premultiplied, the mipmap levels average colour weighted by coverage: edges fade, not darken.
         Raylib_cs.Raylib.ImageAlphaPremultiply(ref image);
         Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
-        if (!Raylib_cs.Raylib.IsTextureValid(texture))
-        {
-            BackendLog.Warning($"Picture {sprite.ResourcePath} could not be uploaded ({path}); it is not drawn.");
-            return entry;
-        }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        entry.Texture = texture;
-        entry.Valid = true;
-        return entry;
+        if (Raylib_cs.Raylib.IsTextureValid(texture)) Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+        return texture;
     }
 
     public void Dispose()
@@ -175,6 +263,8 @@ internal sealed class DrawListRenderer : IDisposable
             entry.Valid = false;
         }
         textures.Clear();
+        if (disc.Id != 0) Raylib_cs.Raylib.UnloadTexture(disc);
+        disc = default;
         last = null;
     }
 }

@@ -6,7 +6,7 @@ namespace Tessera.Raylib;
 
 /// <summary>
 /// One font as the window draws it. A TTF is rasterised once, large, into an atlas with mipmaps and a
-/// trilinear filter, so that the same glyphs stay smooth from a 12 px label to a 120 px score. Without the
+/// trilinear filter (by the asset generator, ahead of time, unless the font was replaced), so that the same glyphs stay smooth from a 12 px label to a 120 px score. Without the
 /// file we fall back to raylib's small built-in font, which is readable but blocky.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
@@ -56,7 +56,11 @@ internal sealed unsafe class FontFace : IDisposable
 
     public static FontFace BuiltIn() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false, "raylib default");
 
-    /// <summary>Loads a TTF file; null (after saying why) when it is missing or unreadable.</summary>
+    /// <summary>
+    /// Loads a TTF file; null (after saying why) when it is missing or unreadable. Its atlas comes from the
+    /// generator's prepared texture beside it when that was made from this file with today's settings, and is
+    /// rasterised here otherwise.
+    /// </summary>
     public static FontFace? Load(string path)
     {
         if (!File.Exists(path)) return null;
@@ -65,50 +69,97 @@ internal sealed unsafe class FontFace : IDisposable
         {
             data = File.ReadAllBytes(path);
         }
-        catch (IOException e)
-        {
-            BackendLog.Warning($"Font {path} could not be read: {e.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             BackendLog.Warning($"Font {path} could not be read: {e.Message}");
             return null;
         }
 
-        Font f = default;
-        fixed (byte* bytes = data)
-        fixed (int* codepoints = Codepoints)
+        PrebuiltTexture? atlas = PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(data));
+        if (atlas is null || !MatchesSettings(atlas)) atlas = Rasterise(data);
+        if (atlas is null)
         {
-            GlyphInfo* glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
-            if (glyphs == null)
-            {
-                BackendLog.Warning($"Font {path} is not a usable TrueType font.");
-                return null;
-            }
-            Rectangle* recs = null;
-            Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, GlyphPadding, 0);
-            f.BaseSize = AtlasSize;
-            f.GlyphCount = Codepoints.Length;
-            f.GlyphPadding = GlyphPadding;
-            f.Glyphs = glyphs;
-            f.Recs = recs;
-            f.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
-            Raylib_cs.Raylib.UnloadImage(atlas);
+            BackendLog.Warning($"Font {path} is not a usable TrueType font.");
+            return null;
         }
+
+        Font f = default;
+        f.BaseSize = atlas.FontSize;
+        f.GlyphCount = atlas.Glyphs.Length;
+        f.GlyphPadding = atlas.GlyphPadding;
+        // raylib frees these when the font is unloaded, so they come from its allocator.
+        f.Glyphs = (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * f.GlyphCount));
+        f.Recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(sizeof(Rectangle) * f.GlyphCount));
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            PrebuiltTexture.Glyph g = atlas.Glyphs[i];
+            f.Glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+            f.Recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+        }
+        f.Texture = DrawListRenderer.Upload(atlas, PixelFormat.UncompressedGrayAlpha);
         if (!Raylib_cs.Raylib.IsTextureValid(f.Texture))
         {
             BackendLog.Warning($"Font {path}: its glyph atlas could not be uploaded.");
             Raylib_cs.Raylib.UnloadFont(f);
             return null;
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
         // The GPU picks the mipmap level conservatively, which leaves small text soft; lean half a level
         // towards the sharper one.
         Rlgl.TextureParameters(f.Texture.Id, MipmapBiasRatio, -50);
         return new FontFace(f, owned: true, Path.GetFileName(path));
+    }
+
+    /// <summary>Was a prepared atlas made with the size, padding and characters this version draws with.</summary>
+    private static bool MatchesSettings(PrebuiltTexture atlas) =>
+        atlas.BytesPerPixel == 2 && atlas.FontSize == AtlasSize && atlas.GlyphPadding == GlyphPadding
+        && atlas.Glyphs.Select(g => g.Codepoint).SequenceEqual(Codepoints);
+
+    /// <summary>
+    /// Rasterises a TTF into the glyph atlas the window draws text from, with its whole mipmap chain; null
+    /// when the bytes are not a usable font. Needs no window: the asset generator prepares fonts with it.
+    /// </summary>
+    internal static PrebuiltTexture? Rasterise(byte[] ttf)
+    {
+        fixed (byte* bytes = ttf)
+        fixed (int* codepoints = Codepoints)
+        {
+            GlyphInfo* glyphs = Raylib_cs.Raylib.LoadFontData(bytes, ttf.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, GlyphPadding, 0);
+            try
+            {
+                if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return null;
+                var table = new PrebuiltTexture.Glyph[Codepoints.Length];
+                for (int i = 0; i < table.Length; i++)
+                {
+                    GlyphInfo g = glyphs[i];
+                    Rectangle r = recs[i];
+                    table[i] = new PrebuiltTexture.Glyph(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, r.X, r.Y, r.Width, r.Height);
+                }
+                var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+                return new PrebuiltTexture
+                {
+                    SourceHash = PrebuiltTexture.HashOf(ttf),
+                    Width = atlas.Width,
+                    Height = atlas.Height,
+                    Levels = PrebuiltTexture.LevelCount(atlas.Width, atlas.Height),
+                    BytesPerPixel = 2,
+                    Pixels = PrebuiltTexture.BuildChain(level0, atlas.Width, atlas.Height, 2),
+                    FontSize = AtlasSize,
+                    GlyphPadding = GlyphPadding,
+                    Glyphs = table,
+                };
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadFontData(glyphs, Codepoints.Length);
+                if (recs != null) Raylib_cs.Raylib.MemFree(recs);
+                Raylib_cs.Raylib.UnloadImage(atlas);
+            }
+        }
     }
 
     /// <summary>Extra space between letters: none for a TTF, raylib's usual one tenth for its own font.</summary>

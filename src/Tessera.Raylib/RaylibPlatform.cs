@@ -6,7 +6,7 @@ using Image = Raylib_cs.Image;
 namespace Tessera.Raylib;
 
 /// <summary>
-/// The desktop window: a resizable, vsynced raylib window that draws the engine's draw lists, turns the
+/// The desktop window: a resizable raylib window (vsynced unless uncapped) that draws the engine's draw lists, turns the
 /// mouse and a few keys into input events and reports focus changes and the close button.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
@@ -25,6 +25,24 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.D, Key.D),
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.F11, Key.F11),
     ];
 
     private readonly bool[] tapped = new bool[Keys.Length];
@@ -32,20 +50,27 @@ public sealed class RaylibPlatform : IPlatform
     private readonly DrawListRenderer renderer;
     private readonly RaylibAudio audio;
     private Vector2 lastMouse;
+    private readonly bool uncapped;
     private bool focused;
     private bool disposed;
+    private PreferenceStore? placementStore;
+    private WindowPlacement placement;
+    private bool handCursor;
 
     /// <summary>Opens the window. Fonts are read from the assets folder's fonts/ subfolder.</summary>
     /// <exception cref="WindowUnavailableException">No window could be opened (for example, no display).</exception>
-    public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
+    public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight, WindowSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (DisplayCheck.WhyNoDisplay() is { } reason)
+        settings ??= new WindowSettings();
+        uncapped = settings.Uncapped;
+        if (WindowStart.WhyNoDisplay() is { } reason)
             throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
         // raylib's start-up chatter is not for players; its warnings are worth keeping.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib_cs.Raylib.InitWindow(width, height, Title);
+        WindowStart.RouteLog();
+        Raylib_cs.Raylib.SetConfigFlags(settings.ConfigFlags);
+        WindowStart.InitWindow(width, height, Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException(
@@ -66,8 +91,93 @@ public sealed class RaylibPlatform : IPlatform
             Raylib_cs.Raylib.CloseWindow();
             throw;
         }
+        SetIcon(options.AssetsDir);
         lastMouse = Raylib_cs.Raylib.GetMousePosition();
         focused = Raylib_cs.Raylib.IsWindowFocused();
+    }
+
+    /// <summary>The window's own picture, for the title bar and the task bar; a missing file leaves the default.</summary>
+    private static void SetIcon(string assetsDir)
+    {
+        string path = Path.Combine(assetsDir, "UI", "icon.png");
+        if (!File.Exists(path)) return;
+        Image icon = Raylib_cs.Raylib.LoadImage(path);
+        if (!Raylib_cs.Raylib.IsImageValid(icon)) return;
+        // The window system takes the icon as 8-bit RGBA only.
+        Raylib_cs.Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(icon);
+        Raylib_cs.Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>
+    /// Opens the window where and as it was last time (size, place, fullscreen) as kept in
+    /// <paramref name="prefs"/>, and keeps it there from now on as the player moves, resizes or goes fullscreen.
+    /// </summary>
+    public void RememberPlacementIn(PreferenceStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        placementStore = prefs;
+        if (WindowPlacement.Load(prefs) is { } saved)
+        {
+            DesktopRect rect = saved.Resolve(Monitors());
+            Raylib_cs.Raylib.SetWindowSize(rect.Width, rect.Height);
+            Raylib_cs.Raylib.SetWindowPosition(rect.X, rect.Y);
+            placement = saved with { X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Fullscreen = false };
+            if (saved.Fullscreen) ToggleFullscreen();
+        }
+        else
+        {
+            placement = CurrentWindowed() with { Fullscreen = false };
+        }
+        placement.Save(prefs);
+    }
+
+    private static List<DesktopRect> Monitors()
+    {
+        var monitors = new List<DesktopRect>();
+        int count = Raylib_cs.Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            monitors.Add(new DesktopRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    public bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Fullscreen as a borderless window over the whole monitor, at the monitor's own resolution: no video mode
+    /// change, so switching is instant and other windows keep their places. Leaving it brings back the window.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        placement = placement with { Fullscreen = IsFullscreen };
+        if (placementStore is not null) placement.Save(placementStore);
+    }
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        Vector2 at = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>Notes a move or resize of the window (not while fullscreen, which keeps the window's own place).</summary>
+    private void TrackPlacement()
+    {
+        if (placementStore is null || IsFullscreen) return;
+        WindowPlacement now = CurrentWindowed();
+        if (now == placement) return;
+        placement = now;
+        placement.Save(placementStore);
+    }
+
+    public void SetHandCursor(bool hand)
+    {
+        if (hand == handCursor) return;
+        handCursor = hand;
+        Raylib_cs.Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
@@ -96,20 +206,29 @@ public sealed class RaylibPlatform : IPlatform
         }
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Add(InputEvent.Down(mouse.X, mouse.Y));
         if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Add(InputEvent.Up(mouse.X, mouse.Y));
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Add(InputEvent.SecondaryPressed(mouse.X, mouse.Y));
 
         // raylib compares key states between frames, so a key pressed and released within one frame is
         // only seen in its queue of presses: report such a tap as a press followed by a release.
         Array.Clear(tapped);
+        bool fullscreenKey = false;
+        // F11 and Alt+Enter are the window's own keys: fullscreen on and off. The Enter of Alt+Enter is not the game's.
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
         {
+            // A quick Alt+Enter may have let Alt go again within the frame: its press is in the queue before Enter's.
+            if (code is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
+            if (code == (int)KeyboardKey.F11 || (alt && code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)) fullscreenKey = true;
             for (int i = 0; i < Keys.Length; i++)
             {
                 if ((int)Keys[i].Raylib == code) tapped[i] = true;
             }
         }
+        if (fullscreenKey) ToggleFullscreen();
         for (int i = 0; i < Keys.Length; i++)
         {
             var (raylibKey, key) = Keys[i];
+            if (alt && key == Key.Enter) continue;
             bool pressed = Raylib_cs.Raylib.IsKeyPressed(raylibKey);
             bool released = Raylib_cs.Raylib.IsKeyReleased(raylibKey);
             if (tapped[i] && !pressed && !released && !Raylib_cs.Raylib.IsKeyDown(raylibKey)) pressed = released = true;
@@ -126,6 +245,7 @@ public sealed class RaylibPlatform : IPlatform
             focused = nowFocused;
         }
         signals.CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
+        TrackPlacement();
     }
 
     public void Render(DrawList list)
@@ -135,7 +255,13 @@ public sealed class RaylibPlatform : IPlatform
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+    /// <summary>Paces the loop; an uncapped window ignores the game's rate and draws as fast as it can.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(0, framesPerSecond));
+
+    public void RequestScreenSize(int width, int height)
+    {
+        if (!disposed) Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
 
     /// <summary>
     /// Draws the last frame once more and writes it as a PNG. The frame is drawn again rather than read

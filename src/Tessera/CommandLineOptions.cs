@@ -49,6 +49,16 @@ public static class CommandLineOptions
         Description = "At quit, print frame statistics: update and draw times, allocations, collections.",
     };
 
+    private static readonly Option<bool> Uncapped = new("--uncapped")
+    {
+        Description = "No vsync and no frame limiter: draw frames as fast as the machine can (for measuring).",
+    };
+
+    private static readonly Option<bool> Msaa = new("--msaa")
+    {
+        Description = "Draw the window with 4x multisampling (off by default: pictures and text carry their own smooth edges).",
+    };
+
     private static readonly Option<bool> Verbose = new("--verbose")
     {
         Description = "Print the game's info log lines on standard error too (warnings and errors always are).",
@@ -72,12 +82,19 @@ public static class CommandLineOptions
         $"Board size for that game, {GameLaunchOptions.MinBoardSize} to {GameLaunchOptions.MaxBoardSize}.",
         GameLaunchOptions.MinBoardSize, GameLaunchOptions.MaxBoardSize);
 
+    private static readonly Option<DateTime?> Now = new("--now")
+    {
+        Description = "Start the game's local date and time at YYYY-MM-DDTHH:MM:SS; it then runs with the game's clock.",
+        HelpName = "YYYY-MM-DDTHH:MM:SS",
+        CustomParser = ParseNow,
+    };
+
     /// <summary>The root command; its action receives the checked settings.</summary>
     public static RootCommand Build(Func<LaunchSettings, int> run)
     {
         var root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board and fill lines.")
         {
-            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Mode, Size, Scene, Verbose,
+            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size, Scene, Verbose, Now,
         };
         root.Validators.Add(result =>
         {
@@ -119,10 +136,13 @@ public static class CommandLineOptions
         RecordPath = parse.GetValue(Record),
         ReplayPath = parse.GetValue(Replay),
         Stats = parse.GetValue(Stats),
+        Uncapped = parse.GetValue(Uncapped),
+        Msaa = parse.GetValue(Msaa),
         Verbose = parse.GetValue(Verbose),
         Mode = parse.GetValue(Mode),
         Size = parse.GetValue(Size),
         Scene = parse.GetValue(Scene),
+        Now = parse.GetValue(Now),
     };
 
     private static Option<int?> WholeNumber(string name, string description, int min, int max) => new(name)
@@ -159,6 +179,15 @@ public static class CommandLineOptions
             if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return name;
         }
         result.AddError($"{option} must be one of {string.Join(", ", names)}, not '{text}'.");
+        return null;
+    }
+
+    private static DateTime? ParseNow(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (DateTime.TryParseExact(text, GameLaunchOptions.NowFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime now))
+            return now;
+        result.AddError($"--now expects a local date and time as YYYY-MM-DDTHH:MM:SS, not '{text}'.");
         return null;
     }
 }

@@ -22,6 +22,12 @@ public sealed record LaunchSettings
 
     public bool Stats { get; init; }
 
+    /// <summary>No vsync and no frame limiter in the window.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>4x multisampling in the window.</summary>
+    public bool Msaa { get; init; }
+
     /// <summary>Info log lines on standard error too.</summary>
     public bool Verbose { get; init; }
 
@@ -33,4 +39,7 @@ public sealed record LaunchSettings
 
     /// <summary>The scene to open after start-up, in its canonical spelling; null for the usual one.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The local date and time the game starts at; null for the computer's clock.</summary>
+    public DateTime? Now { get; init; }
 }

@@ -19,21 +19,40 @@ public static class Launcher
 
     public static int Run(LaunchSettings settings, TextWriter output, TextWriter error)
     {
+        // Listening from the first moment, so that no signal finds the game unable to save.
+        using var signals = new TerminationSignals();
         // What can be checked before a window opens is checked here, so a typo costs no start-up.
         if (Precheck(settings) is { } problem)
         {
             error.WriteLine("Tessera: " + problem);
             return CommandLineOptions.UsageError;
         }
+        // The replay is read once, here, before the window opens: a bad file costs no start-up either.
+        InputScript? replay;
+        try
+        {
+            replay = settings.ReplayPath is { } path ? InputScript.Load(path) : null;
+        }
+        catch (InputScriptException e)
+        {
+            error.WriteLine("Tessera: " + e.Message);
+            return CommandLineOptions.UsageError;
+        }
 
         var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed, Verbose = settings.Verbose || IsDebugBuild };
-        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, SceneName = settings.Scene };
+        // A folder the game cannot write would cost every save of the run; say so now, not after a game.
+        if (StartupChecks.UnwritableFolder(hostOptions) is { } unwritable)
+        {
+            error.WriteLine("Tessera: " + unwritable);
+            return RunFailed;
+        }
+        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene };
         var runOptions = new RunOptions
         {
             Frames = settings.Frames,
             ScreenshotPath = settings.ScreenshotPath,
             RecordPath = settings.RecordPath,
-            ReplayPath = settings.ReplayPath,
+            Replay = replay,
             Stats = settings.Stats,
         };
 
@@ -48,31 +67,16 @@ public static class Launcher
             }
             else
             {
-                platform = new RaylibPlatform(hostOptions);
+                var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
+                platform = window;
                 host = GameHost.Create(platform, hostOptions);
+                // A replay runs at the default size, where it was recorded, so that it repeats.
+                if (settings.ReplayPath is null) window.RememberPlacementIn(host.Prefs);
             }
             TesseraGame.Install(host, launch);
 
-            // Ctrl+C in the terminal quits like closing the window does: the quit handlers run and save.
-            ConsoleCancelEventHandler onCancel = (_, e) =>
-            {
-                e.Cancel = true;
-                host.Quit();
-            };
-            Console.CancelKeyPress += onCancel;
-            try
-            {
-                return HostRunner.Run(host, runOptions, output);
-            }
-            finally
-            {
-                Console.CancelKeyPress -= onCancel;
-            }
-        }
-        catch (InputScriptException e)
-        {
-            error.WriteLine("Tessera: " + e.Message);
-            return CommandLineOptions.UsageError;
+            signals.Attach(host);
+            return HostRunner.Run(host, runOptions, output);
         }
         catch (WindowUnavailableException e)
         {
@@ -92,17 +96,8 @@ public static class Launcher
 
     private static string? Precheck(LaunchSettings settings)
     {
-        if (settings.ReplayPath is { } replay)
-        {
-            try
-            {
-                InputScript.Load(replay);
-            }
-            catch (InputScriptException e)
-            {
-                return e.Message;
-            }
-        }
+        if (settings.DataDir is { } named && string.IsNullOrWhiteSpace(named))
+            return "--data-dir needs a folder name.";
         if (settings.DataDir is { } dataDir && File.Exists(dataDir))
             return $"--data-dir {dataDir} is a file, not a folder.";
         foreach (var (option, path) in new[] { ("--record", settings.RecordPath), ("--screenshot", settings.ScreenshotPath) })

@@ -213,6 +213,7 @@ public sealed class ObjectsAndInputTests : IDisposable
 
         fx.Platform.PointerDown(490, 50);
         fx.Host.Tick();
+        Assert.True(fx.Platform.HandCursor);
         fx.Platform.PointerUp(492, 52);
         fx.Host.Tick();
         fx.Platform.PointerDown(490, 50);
@@ -220,6 +221,15 @@ public sealed class ObjectsAndInputTests : IDisposable
         fx.Platform.PointerUp(200, 500); // released elsewhere: no click
         fx.Host.Tick();
         Assert.Equal(1, clicks);
+        Assert.False(fx.Platform.HandCursor);
+
+        // The hand shows only over a button that can be pressed.
+        fx.Platform.PointerMove(490, 50);
+        fx.Host.Tick();
+        Assert.True(fx.Platform.HandCursor);
+        button.GetComponent<Button>()!.Interactable = false;
+        fx.Host.Tick();
+        Assert.False(fx.Platform.HandCursor);
 
         // In a window twice as large everything scales with it.
         fx.Platform.ScreenWidth = 1080;

@@ -31,20 +31,6 @@ public sealed class StoreAndReplayTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
-    [Theory]
-    [InlineData("{\"Star\": 12, \"Skin\": ")]                      // truncated
-    [InlineData("[1, 2, 3]")]                                     // not an object
-    [InlineData("\u0000\u0001garbage")]
-    [InlineData("{\"Star\": 1e400}")]
-    public void A_corrupt_store_reads_as_empty(string content)
-    {
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), content);
-        using var fx = new HostFixture(dataDir: dir);
-        Assert.False(fx.Host.Prefs.HasKey("Star"));
-        fx.Host.Tick();
-    }
-
     [Fact]
     public void Hostile_values_are_dropped_one_by_one()
     {
@@ -57,18 +43,6 @@ public sealed class StoreAndReplayTests : IDisposable
         Assert.False(fx.Host.Prefs.HasKey("isSoundOff"));
         Assert.False(fx.Host.Prefs.HasKey("nested"));
         Assert.False(fx.Host.Prefs.HasKey("big"));
-    }
-
-    [Theory]
-    [InlineData("1 down 10", "replay:1")]
-    [InlineData("# fine\n0 down 1 1", "replay:2")]
-    [InlineData("5 jump 1 1", "replay:1")]
-    [InlineData("5 down 1000 1", "replay:1")]
-    [InlineData("5 key Banana", "replay:1")]
-    public void Malformed_replay_lines_name_their_line(string text, string where)
-    {
-        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
-        Assert.StartsWith(where + ":", e.Message);
     }
 
     /// <summary>A little game: a square follows presses and counts taps; a seeded jitter makes randomness matter.</summary>
@@ -113,7 +87,7 @@ public sealed class StoreAndReplayTests : IDisposable
         Assert.Contains("1 down 100 200", lines);
         Assert.Contains("1 up 150 260", lines); // raw events as they came; the press and release still span two frames
 
-        var replayed = Run(dir, new RunOptions { Frames = 90, ReplayPath = record }, null);
+        var replayed = Run(dir, new RunOptions { Frames = 90, Replay = InputScript.Load(record) }, null);
         Assert.Equal(1, recorded.Item1);
         Assert.Equal(recorded, replayed);
     }

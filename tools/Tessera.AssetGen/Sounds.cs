@@ -31,6 +31,7 @@ public static class Sounds
         new("Sounds/gameOver", "game over: gentle falling phrase", 1.3, GameOver),
         new("Sounds/newMagicHat", "magic hat earned: sparkle", 0.9, Sparkle),
         new("Sounds/clockCountDown", "countdown tick", 0.06, Tick),
+        .. BombIceArt.Clips,
         new("Sounds/music_loop", "music: calm 20 s loop of soft pads, bass and a bell melody, seamless", 32 * Beat, Music, Loop: true),
     ];
 

@@ -25,7 +25,14 @@ public sealed class HeadlessPlatform : IPlatform
 
     public IAudioBackend Audio => SilentAudio;
 
-    public float FrameTime => GameHost.FixedStep;
+    /// <summary>The measured frame time a window would report; the main loop uses it only <see cref="LikeWindow"/>.</summary>
+    public float FrameTime { get; set; } = GameHost.FixedStep;
+
+    /// <summary>
+    /// The main loop treats this platform as a window: its clock steps by <see cref="FrameTime"/> and every
+    /// frame is drawn. Tests use it to run the window's paths (recording a run of uneven frames) headless.
+    /// </summary>
+    public bool LikeWindow { get; init; }
 
     public int TargetFrameRate { get; private set; } = 60;
 
@@ -68,7 +75,18 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
 
+    public void RequestScreenSize(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
     public bool SaveScreenshot(string path) => false;
+
+    /// <summary>Whether the pointing hand was asked for last.</summary>
+    public bool HandCursor { get; private set; }
+
+    public void SetHandCursor(bool hand) => HandCursor = hand;
 
     public void Dispose() { }
 }

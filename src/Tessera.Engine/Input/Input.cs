@@ -27,6 +27,7 @@ public sealed class Input
     private readonly HashSet<Key> upThisFrame = new();
     private bool buttonHeld;
     private bool buttonDown;
+    private bool secondaryDown;
     private bool buttonUp;
     private bool canceled;
     private Vector2 position;
@@ -37,7 +38,8 @@ public sealed class Input
 
     public Vector2 MousePosition => position;
 
-    public bool GetMouseButtonDown(int button) => button == 0 && buttonDown;
+    /// <summary>Button 0 is the pointer's main button; button 1 the other (right) one, reported only as pressed.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 ? buttonDown : button == 1 && secondaryDown;
 
     public bool GetMouseButton(int button) => button == 0 && (buttonHeld || buttonUp);
 
@@ -74,7 +76,7 @@ public sealed class Input
         if (!buttonHeld) pointerTaken = false;
         downThisFrame.Clear();
         upThisFrame.Clear();
-        buttonDown = buttonUp = false;
+        buttonDown = buttonUp = secondaryDown = false;
         canceled = false;
         lastPosition = position;
 
@@ -91,6 +93,11 @@ public sealed class Input
                 position = new Vector2(e.X, screenHeight - e.Y);
                 if (isPress && !buttonHeld) { buttonHeld = true; buttonDown = true; transition = true; }
                 else if (isRelease && buttonHeld) { buttonHeld = false; buttonUp = true; transition = true; }
+            }
+            else if (e.Kind == InputEventKind.SecondaryDown)
+            {
+                pending.Dequeue();
+                secondaryDown = true;
             }
             else
             {

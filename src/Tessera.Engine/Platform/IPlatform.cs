@@ -30,8 +30,14 @@ public interface IPlatform : IDisposable
 
     void SetTargetFrameRate(int framesPerSecond);
 
+    /// <summary>Asks for a screen (window) of this size; a replay asks for the size it was recorded at. A platform that cannot change it ignores the request.</summary>
+    void RequestScreenSize(int width, int height) { }
+
     /// <summary>Writes the last drawn frame as a PNG. Returns false where there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Shows the pointing hand over something that can be pressed, the usual arrow otherwise.</summary>
+    void SetHandCursor(bool hand) { }
 }
 
 /// <summary>App events reported by <see cref="IPlatform.PollEvents"/>.</summary>

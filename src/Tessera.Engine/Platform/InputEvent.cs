@@ -2,10 +2,17 @@ using System.Globalization;
 
 namespace Tessera.Engine;
 
-public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
+public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, SecondaryDown }
 
-/// <summary>Keys the game listens to. Escape is the back key.</summary>
-public enum Key { None, Escape, Space, Enter, Backspace, D, F1, F2 }
+/// <summary>
+/// Keys the game listens to. Escape is the back key. Recordings name them as <see cref="KeyNames"/> says
+/// ("1" for <see cref="Digit1"/>, the member's name otherwise).
+/// </summary>
+public enum Key
+{
+    None, Escape, Space, Enter, Backspace, D, F1, F2,
+    Digit1, Digit2, Digit3, Tab, Up, Down, Left, Right, W, A, S, R, H, M, F11,
+}
 
 /// <summary>
 /// One raw input event from the platform, in window pixels from the top-left corner (y down).
@@ -17,6 +24,9 @@ public readonly record struct InputEvent(InputEventKind Kind, float X, float Y, 
     public static InputEvent Up(float x, float y) => new(InputEventKind.PointerUp, x, y);
     public static InputEvent Pressed(Key key) => new(InputEventKind.KeyDown, 0, 0, key);
     public static InputEvent Released(Key key) => new(InputEventKind.KeyUp, 0, 0, key);
+
+    /// <summary>The other mouse button (the right one) went down: on the desktop, "cancel what you hold".</summary>
+    public static InputEvent SecondaryPressed(float x, float y) => new(InputEventKind.SecondaryDown, x, y);
 
     public bool IsPointer => Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp;
 

@@ -189,5 +189,7 @@ public sealed partial class GameHost
             canceled.IsPressed = false;
             pressedButton = null;
         }
+        // Asked every frame: a button can become pressable, or go, while the pointer rests on it.
+        Platform.SetHandCursor(hoveredButton is { Interactable: true } h && h.GameObject.IsAlive && h.GameObject.ActiveInHierarchy);
     }
 }

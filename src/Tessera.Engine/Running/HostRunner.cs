@@ -12,9 +12,11 @@ public sealed class RunOptions
     /// <summary>Write the last drawn frame as PNG just before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Record every frame's input, time step, window size and app events to this file.</summary>
     public string? RecordPath { get; init; }
 
-    public string? ReplayPath { get; init; }
+    /// <summary>A recorded run to feed instead of the live input and app events (read once, by the caller).</summary>
+    public InputScript? Replay { get; init; }
 
     /// <summary>Print frame statistics at quit.</summary>
     public bool Stats { get; init; }
@@ -26,15 +28,22 @@ public static class HostRunner
     /// <summary>Longest frame the game is told about: after a stall it should catch up, not leap.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    /// <returns>The process exit code: 0 on a clean quit, 1 when the screenshot could not be written.</returns>
+    /// <returns>
+    /// The process exit code: 0 on a clean quit, 1 when the screenshot or the recording could not be written.
+    /// </returns>
+    /// <exception cref="IOException">The recording cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">The recording cannot be created.</exception>
     public static int Run(GameHost host, RunOptions options, TextWriter output)
     {
         IPlatform platform = host.Platform;
-        InputScript? replay = options.ReplayPath is null ? null : InputScript.Load(options.ReplayPath);
-        using StreamWriter? record = options.RecordPath is null ? null : new StreamWriter(options.RecordPath) { AutoFlush = false };
-        record?.WriteLine("# Tessera input recording: FRAME down|move|up X Y (540x960 window pixels), FRAME key NAME");
-        // Replays and headless runs step the clock by exactly 1/60 s a frame, so that they repeat.
-        bool fixedStep = replay is not null || platform is HeadlessPlatform;
+        InputScript? replay = options.Replay;
+        using InputRecorder? record = options.RecordPath is null ? null : new InputRecorder(options.RecordPath, host.Log);
+        // Headless runs step the clock by exactly 1/60 s a frame, so that they repeat; replays step by
+        // what they recorded.
+        bool headless = platform is HeadlessPlatform { LikeWindow: false };
+        bool fixedStep = headless;
+        // Nothing shows a headless frame: its drawing is built only for a screenshot.
+        bool draws = !headless;
         var stats = options.Stats ? new FrameStats() : null;
         var events = new List<InputEvent>();
         var live = new List<InputEvent>();
@@ -46,17 +55,35 @@ public static class HostRunner
             live.Clear();
             platform.PollEvents(live, out PlatformSignals signals);
             events.Clear();
-            if (replay is not null) replay.EventsFor(frame, platform.ScreenWidth, platform.ScreenHeight, events);
-            else events.AddRange(live);
-            if (record is not null) InputScript.WriteFrame(record, frame, events, platform.ScreenWidth, platform.ScreenHeight);
+            float dt;
+            int width, height;
+            if (replay is not null)
+            {
+                // Only what the recording holds: the live window's input, focus and size are not the run's.
+                // Closing the window still ends the replay.
+                if (signals.CloseRequested) host.Quit();
+                ScriptFrame script = replay.Frame(frame, events);
+                (dt, width, height, signals) = script;
+                host.SetScreenSize(width, height);
+            }
+            else
+            {
+                events.AddRange(live);
+                dt = fixedStep ? GameHost.FixedStep : Math.Clamp(platform.FrameTime, 0f, MaxFrameTime);
+                width = platform.ScreenWidth;
+                height = platform.ScreenHeight;
+            }
+            record?.WriteFrame(frame, dt, width, height, events, signals);
 
-            float dt = fixedStep ? GameHost.FixedStep : Math.Clamp(platform.FrameTime, 0f, MaxFrameTime);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt, events, signals);
             long t1 = Stopwatch.GetTimestamp();
-            host.BuildDrawList();
-            platform.Render(host.DrawList);
+            if (draws)
+            {
+                host.BuildDrawList();
+                platform.Render(host.DrawList);
+            }
             long t2 = Stopwatch.GetTimestamp();
             stats?.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
@@ -64,27 +91,47 @@ public static class HostRunner
             bool last = options.Frames is { } limit && host.Clock.Frame >= limit;
             if (last || host.HasQuit || host.IsQuitRequested)
             {
-                if (options.ScreenshotPath is { } shot && !platform.SaveScreenshot(shot))
+                if (options.ScreenshotPath is { } shot)
                 {
-                    output.WriteLine("Could not write the screenshot to " + shot);
-                    exitCode = 1;
+                    if (!draws)
+                    {
+                        host.BuildDrawList();
+                        platform.Render(host.DrawList);
+                    }
+                    if (!platform.SaveScreenshot(shot))
+                    {
+                        output.WriteLine("Could not write the screenshot to " + shot);
+                        exitCode = 1;
+                    }
                 }
                 host.RunQuit();
             }
         }
-        record?.Flush();
+        if (record is { Failed: true })
+        {
+            output.WriteLine("Could not write the whole recording to " + record.Path);
+            exitCode = 1;
+        }
         stats?.Print(output);
         return exitCode;
     }
 }
 
 /// <summary>Per-frame timings and allocations, summarised at quit.</summary>
+/// <remarks>
+/// The figures are kept in chunks small enough to stay off the large-object heap, so that measuring a
+/// long run never causes the gen-2 collection it would then report.
+/// </remarks>
 public sealed class FrameStats
 {
-    private readonly List<double> update = new(1 << 14);
-    private readonly List<double> draw = new(1 << 14);
-    private readonly List<long> allocated = new(1 << 14);
+    private readonly ChunkedList<double> update = new();
+    private readonly ChunkedList<double> draw = new();
+    private readonly ChunkedList<long> allocated = new();
     private readonly int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+
+    public int Count => update.Count;
+
+    internal ChunkedList<double> UpdateTimes => update;
 
     public void Add(double updateMs, double drawMs, long bytes)
     {
@@ -95,24 +142,66 @@ public sealed class FrameStats
 
     public void Print(TextWriter output)
     {
+        // Counted before the summary's own sorting and copying can add a collection.
+        int c0 = GC.CollectionCount(0) - gen0, c1 = GC.CollectionCount(1) - gen1, c2 = GC.CollectionCount(2) - gen2;
         int n = update.Count;
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"frames: {n}"));
         output.WriteLine(string.Create(c, $"update ms: mean {Mean(update):0.000}, p99 {P99(update):0.000}"));
         output.WriteLine(string.Create(c, $"draw ms: mean {Mean(draw):0.000}, p99 {P99(draw):0.000}"));
         // The first frames load pictures and build the scene; a steady frame is one after the first second.
-        var steady = allocated.Skip(Math.Min(60, n / 2)).ToList();
-        output.WriteLine(string.Create(c, $"bytes allocated per frame: mean {allocated.DefaultIfEmpty().Average():0}, steady mean {steady.DefaultIfEmpty().Average():0}, steady max {steady.DefaultIfEmpty().Max()}"));
-        output.WriteLine(string.Create(c, $"garbage collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}"));
+        int skip = Math.Min(60, n / 2);
+        long total = 0, steadyTotal = 0, steadyMax = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long b = allocated[i];
+            total += b;
+            if (i < skip) continue;
+            steadyTotal += b;
+            steadyMax = Math.Max(steadyMax, b);
+        }
+        double mean = n == 0 ? 0 : total / (double)n, steadyMean = n - skip == 0 ? 0 : steadyTotal / (double)(n - skip);
+        output.WriteLine(string.Create(c, $"bytes allocated per frame: mean {mean:0}, steady mean {steadyMean:0}, steady max {steadyMax}"));
+        output.WriteLine(string.Create(c, $"garbage collections: gen0 {c0}, gen1 {c1}, gen2 {c2}"));
     }
 
-    private static double Mean(List<double> values) => values.Count == 0 ? 0 : values.Average();
+    private static double Mean(ChunkedList<double> values)
+    {
+        double sum = 0;
+        for (int i = 0; i < values.Count; i++) sum += values[i];
+        return values.Count == 0 ? 0 : sum / values.Count;
+    }
 
-    private static double P99(List<double> values)
+    private static double P99(ChunkedList<double> values)
     {
         if (values.Count == 0) return 0;
-        var sorted = values.ToArray();
+        var sorted = new double[values.Count];
+        for (int i = 0; i < sorted.Length; i++) sorted[i] = values[i];
         Array.Sort(sorted);
         return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
     }
+}
+
+/// <summary>A growing list kept in fixed chunks of 4096 items (32 KB for 8-byte items), none of them a large object.</summary>
+internal sealed class ChunkedList<T> where T : struct
+{
+    public const int ChunkSize = 4096;
+
+    private readonly List<T[]> chunks = new();
+
+    public int Count { get; private set; }
+
+    public T this[int index] => (uint)index < (uint)Count
+        ? chunks[index / ChunkSize][index % ChunkSize]
+        : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void Add(T value)
+    {
+        if (Count % ChunkSize == 0 && Count / ChunkSize == chunks.Count) chunks.Add(new T[ChunkSize]);
+        chunks[Count / ChunkSize][Count % ChunkSize] = value;
+        Count++;
+    }
+
+    /// <summary>The chunks themselves (tests check that none is a large object).</summary>
+    internal IReadOnlyList<T[]> Chunks => chunks;
 }

@@ -1,107 +1,259 @@
 using System.Globalization;
+using System.Text;
 
 namespace Tessera.Engine;
 
 /// <summary>A replay or record file that cannot be read, with the line at fault.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
 
+/// <summary>What a replayed frame gets besides its input events: its time step, screen size and app events.</summary>
+public readonly record struct ScriptFrame(float Step, int ScreenWidth, int ScreenHeight, PlatformSignals Signals);
+
 /// <summary>
-/// A recorded run's input: one event a line, "FRAME down X Y", "FRAME move X Y", "FRAME up X Y" for the
-/// pointer in window pixels from the top-left corner of a 540 by 960 window, and "FRAME key NAME" for a
-/// key pressed and released. Lines starting with # are comments. Frames count from 1.
+/// A recorded run: everything a frame is given, one item a line, so that a replay repeats the run exactly.
 /// </summary>
+/// <remarks>
+/// Lines, each starting with its frame number (frames count from 1); lines starting with # are comments:
+/// <list type="bullet">
+/// <item>"FRAME down X Y", "FRAME move X Y", "FRAME up X Y": the pointer, in window pixels from the top-left
+/// corner (a drag may leave the window by up to its own size); "FRAME rightdown X Y": the other (right)
+/// button pressed;</item>
+/// <item>"FRAME key NAME": a key pressed and released; "FRAME keydown NAME" and "FRAME keyup NAME" for a key
+/// held over several frames (<see cref="KeyNames"/>);</item>
+/// <item>"FRAME step SECONDS": the time step of this frame and the following ones (1/60 s until the first);</item>
+/// <item>"FRAME resize W H": the window size from this frame on (540 by 960 until the first);</item>
+/// <item>"FRAME focus lost", "FRAME focus gained", "FRAME close": the app events.</item>
+/// </list>
+/// Files written before steps, sizes and app events were recorded hold only pointer and key lines, and
+/// replay as they always did: a 540 by 960 window at 1/60 s a frame.
+/// </remarks>
 public sealed class InputScript
 {
-    public const float ReferenceWidth = 540f;
-    public const float ReferenceHeight = 960f;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
 
-    private readonly SortedDictionary<long, List<InputEvent>> byFrame = new();
+    /// <summary>The largest file read: about eight hours of recorded play.</summary>
+    public const int MaxFileBytes = 64 << 20;
 
-    public long LastFrame => byFrame.Count == 0 ? 0 : byFrame.Keys.Max();
+    private readonly List<(long Frame, InputEvent Event)> events = new();
+    private readonly List<(long Frame, SignalKind Kind)> signals = new();
+    private readonly List<(long Frame, float Step)> steps = new();
+    private readonly List<(long Frame, int Width, int Height)> sizes = new();
+    private readonly List<(long Frame, int Line, InputEvent Event)> pointerChecks = new();
 
-    public int EventCount => byFrame.Values.Sum(l => l.Count);
+    private enum SignalKind { FocusLost, FocusGained, Close }
 
+    public long LastFrame { get; private set; }
+
+    public int EventCount => events.Count;
+
+    /// <summary>Reads a script file once, refusing one past <see cref="MaxFileBytes"/>.</summary>
     public static InputScript Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        int length;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            (bytes, length) = ReadCapped(stream, path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"cannot read replay file {path}: {e.Message}");
         }
-        return Parse(text, path);
+        var script = new InputScript();
+        int line = 0;
+        ReadOnlySpan<byte> rest = bytes.AsSpan(0, length);
+        while (rest.Length > 0)
+        {
+            int end = rest.IndexOf((byte)'\n');
+            ReadOnlySpan<byte> text = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? default : rest[(end + 1)..];
+            script.ParseLine(Encoding.UTF8.GetString(text), ++line, path);
+        }
+        script.Finish(path);
+        return script;
     }
+
+    /// <summary>
+    /// The whole stream, or an error past the cap. Its reported length is not trusted: devices and pipes
+    /// report none and never end.
+    /// </summary>
+    private static (byte[] Bytes, int Length) ReadCapped(Stream stream, string path)
+    {
+        long hint = stream.CanSeek ? stream.Length : 0;
+        if (hint > MaxFileBytes) throw TooLarge(path);
+        var bytes = new byte[(int)Math.Clamp(hint + 1, 4096, MaxFileBytes + 1L)];
+        int length = 0;
+        while (true)
+        {
+            if (length == bytes.Length)
+            {
+                if (length > MaxFileBytes) throw TooLarge(path);
+                Array.Resize(ref bytes, (int)Math.Min(bytes.Length * 2L, MaxFileBytes + 1L));
+            }
+            int read = stream.Read(bytes, length, bytes.Length - length);
+            if (read == 0) return (bytes, length);
+            length += read;
+        }
+    }
+
+    private static InputScriptException TooLarge(string path) =>
+        new($"replay file {path} is larger than {MaxFileBytes >> 20} MiB, the most a replay may be");
 
     public static InputScript Parse(string text, string source = "replay")
     {
         var script = new InputScript();
         string[] lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            string line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string where = $"{source}:{i + 1}";
-            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
-                throw new InputScriptException($"{where}: expected a frame number of 1 or more, found '{parts[0]}'");
-            if (parts.Length < 2) throw new InputScriptException($"{where}: missing the event after the frame number");
-            InputEvent e;
-            switch (parts[1])
-            {
-                case "down" or "move" or "up":
-                    if (parts.Length != 4 || !TryCoordinate(parts[2], ReferenceWidth, out float x) || !TryCoordinate(parts[3], ReferenceHeight, out float y))
-                        throw new InputScriptException($"{where}: expected '{parts[1]} X Y' with X from 0 to 540 and Y from 0 to 960");
-                    e = parts[1] == "down" ? InputEvent.Down(x, y) : parts[1] == "up" ? InputEvent.Up(x, y) : InputEvent.Move(x, y);
-                    break;
-                case "key":
-                    if (parts.Length != 3 || !Enum.TryParse(parts[2], ignoreCase: true, out Key key) || key == Key.None || int.TryParse(parts[2], out _))
-                        throw new InputScriptException($"{where}: expected 'key NAME' with NAME one of {string.Join(", ", Enum.GetNames<Key>().Skip(1))}");
-                    script.Add(frame, InputEvent.Pressed(key));
-                    e = InputEvent.Released(key);
-                    break;
-                default:
-                    throw new InputScriptException($"{where}: unknown event '{parts[1]}' (down, move, up or key)");
-            }
-            script.Add(frame, e);
-        }
+        for (int i = 0; i < lines.Length; i++) script.ParseLine(lines[i], i + 1, source);
+        script.Finish(source);
         return script;
     }
 
-    private static bool TryCoordinate(string text, float max, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && value <= max && float.IsFinite(value);
-
-    public void Add(long frame, InputEvent e)
+    private void ParseLine(string raw, int lineNumber, string source)
     {
-        if (!byFrame.TryGetValue(frame, out List<InputEvent>? list)) byFrame[frame] = list = new List<InputEvent>();
-        list.Add(e);
-    }
-
-    /// <summary>Adds the events of <paramref name="frame"/>, scaled from the 540 by 960 reference to the window.</summary>
-    public void EventsFor(long frame, int screenWidth, int screenHeight, List<InputEvent> into)
-    {
-        if (!byFrame.TryGetValue(frame, out List<InputEvent>? list)) return;
-        float sx = screenWidth / ReferenceWidth, sy = screenHeight / ReferenceHeight;
-        foreach (InputEvent e in list) into.Add(e.IsPointer ? e with { X = e.X * sx, Y = e.Y * sy } : e);
-    }
-
-    /// <summary>Writes one frame's events as script lines (window pixels scaled to the reference size).</summary>
-    public static void WriteFrame(TextWriter writer, long frame, List<InputEvent> events, int screenWidth, int screenHeight)
-    {
-        float sx = ReferenceWidth / Math.Max(1, screenWidth), sy = ReferenceHeight / Math.Max(1, screenHeight);
-        foreach (InputEvent e in events)
+        string line = raw.Trim();
+        if (line.Length == 0 || line.StartsWith('#')) return;
+        string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        string where = $"{source}:{lineNumber}";
+        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
+            throw new InputScriptException($"{where}: expected a frame number of 1 or more, found '{Clip(parts[0])}'");
+        if (parts.Length < 2) throw new InputScriptException($"{where}: missing the event after the frame number");
+        LastFrame = Math.Max(LastFrame, frame);
+        switch (parts[1])
         {
-            string line = e.Kind switch
-            {
-                InputEventKind.PointerDown => Pointer("down", e),
-                InputEventKind.PointerMove => Pointer("move", e),
-                InputEventKind.PointerUp => Pointer("up", e),
-                InputEventKind.KeyUp => string.Create(CultureInfo.InvariantCulture, $"{frame} key {e.Key}"),
-                _ => "",
-            };
-            if (line.Length > 0) writer.WriteLine(line);
+            case "down" or "move" or "up" or "rightdown":
+                if (parts.Length != 4 || !TryNumber(parts[2], out float x) || !TryNumber(parts[3], out float y))
+                    throw new InputScriptException($"{where}: expected '{parts[1]} X Y' with X and Y numbers of window pixels");
+                InputEvent pointer = parts[1] switch
+                {
+                    "down" => InputEvent.Down(x, y),
+                    "up" => InputEvent.Up(x, y),
+                    "rightdown" => InputEvent.SecondaryPressed(x, y),
+                    _ => InputEvent.Move(x, y),
+                };
+                events.Add((frame, pointer));
+                pointerChecks.Add((frame, lineNumber, pointer));
+                break;
+            case "key" or "keydown" or "keyup":
+                if (parts.Length != 3 || !KeyNames.TryParse(parts[2], out Key key))
+                    throw new InputScriptException($"{where}: expected '{parts[1]} NAME' with NAME one of {string.Join(", ", KeyNames.All)}");
+                if (parts[1] != "keyup") events.Add((frame, InputEvent.Pressed(key)));
+                if (parts[1] != "keydown") events.Add((frame, InputEvent.Released(key)));
+                break;
+            case "step":
+                if (parts.Length != 3 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float step)
+                    || !float.IsFinite(step) || step < 0 || step > 1)
+                    throw new InputScriptException($"{where}: expected 'step SECONDS' with SECONDS from 0 to 1");
+                steps.Add((frame, step));
+                break;
+            case "resize":
+                if (parts.Length != 4 || !TrySize(parts[2], out int width) || !TrySize(parts[3], out int height))
+                    throw new InputScriptException($"{where}: expected 'resize W H' with W and H whole numbers of pixels from 1 to {MaxSize}");
+                sizes.Add((frame, width, height));
+                break;
+            case "focus":
+                if (parts.Length != 3 || parts[2] is not ("lost" or "gained"))
+                    throw new InputScriptException($"{where}: expected 'focus lost' or 'focus gained'");
+                signals.Add((frame, parts[2] == "lost" ? SignalKind.FocusLost : SignalKind.FocusGained));
+                break;
+            case "close":
+                if (parts.Length != 2) throw new InputScriptException($"{where}: expected 'close' alone");
+                signals.Add((frame, SignalKind.Close));
+                break;
+            default:
+                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, rightdown, key, keydown, keyup, step, resize, focus or close)");
         }
-
-        string Pointer(string name, InputEvent e) => string.Create(CultureInfo.InvariantCulture,
-            $"{frame} {name} {Math.Clamp(e.X * sx, 0, ReferenceWidth):0.##} {Math.Clamp(e.Y * sy, 0, ReferenceHeight):0.##}");
     }
+
+    private const int MaxSize = 16384;
+
+    /// <summary>Sorts by frame (keeping the file's order within a frame) and checks the pointer against the window.</summary>
+    private void Finish(string source)
+    {
+        SortByFrame(events, static e => e.Frame);
+        SortByFrame(signals, static e => e.Frame);
+        SortByFrame(steps, static e => e.Frame);
+        SortByFrame(sizes, static e => e.Frame);
+        foreach (var (frame, line, e) in pointerChecks)
+        {
+            var (w, h) = SizeAt(frame);
+            // A drag may go past the window's edge; anything further out is a slip of the pen.
+            if (e.X < -w || e.X > 2 * w || e.Y < -h || e.Y > 2 * h)
+            {
+                throw new InputScriptException(string.Create(CultureInfo.InvariantCulture,
+                    $"{source}:{line}: expected '{Verb(e)} X Y' within one window size of the {w} by {h} window, found {e.X} {e.Y}"));
+            }
+        }
+        pointerChecks.Clear();
+        pointerChecks.TrimExcess();
+    }
+
+    private static string Verb(InputEvent e) => e.Kind switch
+    {
+        InputEventKind.PointerDown => "down",
+        InputEventKind.PointerUp => "up",
+        InputEventKind.SecondaryDown => "rightdown",
+        _ => "move",
+    };
+
+    private static void SortByFrame<T>(List<T> list, Func<T, long> frameOf)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            if (frameOf(list[i]) >= frameOf(list[i - 1])) continue;
+            // Out of order (a hand-written file): a stable sort keeps each frame's own order.
+            var sorted = list.OrderBy(frameOf).ToList();
+            list.Clear();
+            list.AddRange(sorted);
+            return;
+        }
+    }
+
+    /// <summary>Adds the input events of <paramref name="frame"/> in their order and tells the rest of that frame.</summary>
+    public ScriptFrame Frame(long frame, List<InputEvent> into)
+    {
+        for (int i = Search(events, static e => e.Frame, frame, after: false); i < events.Count && events[i].Frame == frame; i++) into.Add(events[i].Event);
+        var app = new PlatformSignals();
+        for (int i = Search(signals, static e => e.Frame, frame, after: false); i < signals.Count && signals[i].Frame == frame; i++)
+        {
+            switch (signals[i].Kind)
+            {
+                case SignalKind.FocusLost: app.FocusLost = true; break;
+                case SignalKind.FocusGained: app.FocusGained = true; break;
+                default: app.CloseRequested = true; break;
+            }
+        }
+        int s = Search(steps, static e => e.Frame, frame, after: true) - 1;
+        var (w, h) = SizeAt(frame);
+        return new ScriptFrame(s < 0 ? GameHost.FixedStep : steps[s].Step, w, h, app);
+    }
+
+    private (int Width, int Height) SizeAt(long frame)
+    {
+        int i = Search(sizes, static e => e.Frame, frame, after: true) - 1;
+        return i < 0 ? (DefaultWidth, DefaultHeight) : (sizes[i].Width, sizes[i].Height);
+    }
+
+    /// <summary>The index of the first item whose frame is at least <paramref name="frame"/> (past it, with <paramref name="after"/>).</summary>
+    private static int Search<T>(List<T> list, Func<T, long> frameOf, long frame, bool after)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long f = frameOf(list[mid]);
+            if (f < frame || (after && f == frame)) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private static bool TryNumber(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TrySize(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= MaxSize;
+
+    private static string Clip(string text) => text.Length <= 24 ? text : text[..24] + "...";
 }

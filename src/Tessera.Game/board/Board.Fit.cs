@@ -150,7 +150,7 @@ public sealed partial class Board
         int b = CheckFillRowsAndColumns(block);
         clearedPoints = b;
         Host.Notifications.Post(NOTIFICATION_DECREASE_BOMB_COUNT);
-        if (gameMode == GameMode.Bomb) UpdateBombGenerator();
+        if (GameModes.Of(gameMode).MakesBombs) UpdateBombGenerator();
         return a + b;
     }
 

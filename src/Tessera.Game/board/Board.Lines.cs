@@ -68,15 +68,20 @@ public sealed partial class Board
         return lineScratch.AsSpan(0, count);
     }
 
+    /// <summary>How many lines the last placement completed (for the statistics).</summary>
+    public int linesClearedLast;
+
     /// <summary>
     /// Clears the lines the just placed piece completed, with a wave that spreads from the piece along each
     /// line, and returns their points. The cells are empty when this returns; the tiles shrink afterwards.
     /// </summary>
     public int CheckFillRowsAndColumns(Block block)
     {
+        linesClearedLast = 0;
         waitTime = 0f;
         int[] rows = CheckBlockFillAnyRows(block);
         int[] cols = CheckBlockFillAnyColumns(block);
+        linesClearedLast = rows.Length + cols.Length;
         Vector2 topLeft = GetTopLeftIndexOfBlock(block);
         int x0 = (int)topLeft.X, y0 = (int)topLeft.Y;
         int totalNumDots = 0, totalBombCounter = 0, maxOrder = 0;
@@ -142,7 +147,7 @@ public sealed partial class Board
         if (matrixFill[i, j] is not { } t) return;
         Tweens.Cancel(t);
         bool daily = !GameModes.Of(gameMode).ScoresPoints;
-        if (daily && t.Tag == TAG_TILE_ICE)
+        if (GameModes.Of(gameMode).HasIce && t.Tag == TAG_TILE_ICE)
         {
             t.Tag = TAG_DESTROYED;
             StartRoutine(RunParticleIceExplosion(t, 0f));
@@ -225,7 +230,9 @@ public sealed partial class Board
             _ => audio.amazing,
         };
         if (group.Count == 0) return;
-        audioSourceFill1?.PlayOneShot(group[Host.Random.Range(0, group.Count - 1)]);
+        if (audioSourceFill1 is null) return;
+        audioSourceFill1.Volume = AudioVolume.EffectsGain;
+        audioSourceFill1.PlayOneShot(group[Host.Random.Range(0, group.Count - 1)]);
     }
 
     /// <summary>Shows the praise of two to six lines and adds the stars it earns to the next refill.</summary>

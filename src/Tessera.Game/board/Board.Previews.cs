@@ -25,9 +25,13 @@ public sealed partial class Board
     private int[][] colAnswers = [];
     private Action<object?>? destroyFlag;
 
+    /// <summary>The colour index of the piece the preview shows (its cells take that colour).</summary>
+    public int highlightedShapeIndex;
+
     /// <summary>Tints the board cells under the piece with its picture at 30 % opacity.</summary>
     public void HighlightForSelectedBlock(Block block)
     {
+        highlightedShapeIndex = block.shapeIndex;
         Vector2 index = GetTopLeftIndexOfBlock(block);
         int x = (int)index.X, y = (int)index.Y;
         GameObject?[,] tiles = block.matrix;
@@ -182,7 +186,9 @@ public sealed partial class Board
         var picture = flag.AddComponent<SpriteRenderer>();
         picture.Sprite = host.Resources.LoadSprite(picturePath);
         float length = Ins?.boardHeight ?? 0f;
-        float thickness = BoardTemplates.TilePictureWidth(host) / Sprite.PixelsPerUnit / TILE_OVERSIZE;
+        // The tile picture's width is already in scene units; at the board's tile scale, this thickness is
+        // exactly one cell (the scale includes the tiles' 1.18 overlap, which the flag must not have).
+        float thickness = BoardTemplates.TilePictureWidth(host) / TILE_OVERSIZE;
         picture.Size = vertical ? new Vector2(thickness, length) : new Vector2(length, thickness);
         return flag;
     }

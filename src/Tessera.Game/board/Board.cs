@@ -179,7 +179,7 @@ public sealed partial class Board : Behaviour
                 tile.SetStar1();
                 // A colour index the brick set has no picture for (a damaged save) still shows the skin's look.
                 ThemeModeController.StyleTile(fill, tile.shapeIndex);
-                if (gameMode == GameMode.Bomb) tile.SetHaveBomb(d.bombCount, false);
+                if (GameModes.Of(gameMode).MakesBombs) tile.SetHaveBomb(d.bombCount, false);
                 matrixFill[x, y] = fill;
             }
         }
@@ -194,7 +194,7 @@ public sealed partial class Board : Behaviour
     /// <summary>A tile object from the tile template (a bare one with a tile record if the template is missing).</summary>
     internal GameObject NewTile() => BoardTemplates.NewTile(tileTemplate);
 
-    /// <summary>Empties the board (the cells, line flags and stars owed stay) and zeroes the bomb counter.</summary>
+    /// <summary>Empties the board (the cells, line flags and stars owed stay), zeroes the bomb counter and stops a bomb's shake.</summary>
     public void Reset()
     {
         for (int x = 0; x < matrixFill.GetLength(0); x++)
@@ -207,6 +207,7 @@ public sealed partial class Board : Behaviour
         }
         highlightedTiles.Clear();
         bombGenerateCount = 0;
+        StopExplosion();
     }
 
     /// <summary>Re-applies the current skin to every board cell and fill tile.</summary>

@@ -32,11 +32,16 @@ public static class BoardTemplates
 
     private const float DotScale = 1.25f;
 
+    /// <summary>The child of the dots display that shows a count above what its dots can: a dot and the number.</summary>
+    public const string DOT_COUNT_NAME = "Dot Count";
+
     public static void Register(GameHost host)
     {
         host.Templates.Register(Board.TILE_TEMPLATE, () => BuildTile(host));
         host.Templates.Register(Tile.TILE_DOTS_TEMPLATE, () => BuildTileDots(host));
         host.Templates.Register(EFF_STAR_TEMPLATE, () => BuildFlyingStar(host));
+        BombTemplates.Register(host);
+        IceTemplates.Register(host);
     }
 
     /// <summary>Drawn width of the tile template's picture at scale 1, in scene units (1.28 for a 128 px tile).</summary>
@@ -83,6 +88,22 @@ public static class BoardTemplates
             dot.Transform.LocalScale = new Vector3(DotScale);
             dot.SetActive(false);
         }
+
+        // More dots than the row holds: one dot and the number beside it, "• 4", across the tile's middle.
+        var count = new GameObject(DOT_COUNT_NAME, dots.Transform);
+        var countDot = new GameObject("Dot", count.Transform);
+        var countDotPicture = countDot.AddComponent<SpriteRenderer>();
+        countDotPicture.Sprite = picture;
+        countDotPicture.Color = new Color(1f, 1f, 1f, 0.92f);
+        countDot.Transform.LocalPosition = new Vector3(-0.2f, 0f, 0f);
+        countDot.Transform.LocalScale = new Vector3(DotScale);
+        var number = new GameObject("Number", count.Transform);
+        number.Transform.LocalPosition = new Vector3(0.14f, 0f, 0f);
+        Text text = number.AddComponent<Text>();
+        text.FontSize = 0.5f;
+        text.Outline = 0.03f;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
+        count.SetActive(false);
         return dots;
     }
 

@@ -7,7 +7,7 @@ namespace Tessera.Game;
 /// The record on every tile object: board fill tiles, piece tiles and ice tiles (board cells carry one too,
 /// unread). It holds the tile's colour index, its star, its dots, its bomb and whether its removal has fired.
 /// </summary>
-public sealed class Tile : Behaviour
+public sealed partial class Tile : Behaviour
 {
     public const string TILE_DOTS_TEMPLATE = "Prefab/TileDots";
 
@@ -26,10 +26,10 @@ public sealed class Tile : Behaviour
     /// <summary>The bomb display attached to the tile, once it is a bomb.</summary>
     public GameObject? bombObject;
 
-    /// <summary>Number of visible dots, 0 to 3 (DoubleCross).</summary>
+    /// <summary>Number of dots (DoubleCross): up to 3 shown as dots, more as one dot and the number.</summary>
     public int myNumDots;
 
-    /// <summary>The dots display with its three dot children, made on first use.</summary>
+    /// <summary>The dots display with its three dot children and its count, made on first use.</summary>
     public GameObject? tileDots;
 
     /// <summary>The star marker, a child of the tile, hidden unless the tile is a star tile.</summary>
@@ -81,13 +81,7 @@ public sealed class Tile : Behaviour
         }
         if (myNumDots >= numDots) return;
         myNumDots = numDots;
-        int shown = Math.Min(numDots, tileDots.Transform.ChildCount);
-        for (int k = 0; k < shown; k++)
-        {
-            GameObject dot = tileDots.Transform.GetChild(k).GameObject;
-            UpdateSkinDot(dot);
-            dot.SetActive(true);
-        }
+        ShowDots();
         if (!isRemoved)
         {
             float scale = Board.tileScale;
@@ -96,10 +90,45 @@ public sealed class Tile : Behaviour
         }
     }
 
+    /// <summary>
+    /// Shows <see cref="myNumDots"/>: that many dots while the display's row has room, else the count as a
+    /// dot and the number, so a tile of a very large group still reads right.
+    /// </summary>
+    private void ShowDots()
+    {
+        Transform dots = tileDots!.Transform;
+        Transform? count = dots.Find(BoardTemplates.DOT_COUNT_NAME);
+        int room = dots.ChildCount - (count is null ? 0 : 1);
+        bool asNumber = myNumDots > room && count is not null;
+        for (int k = 0, dot = 0; k < dots.ChildCount; k++)
+        {
+            Transform child = dots.GetChild(k);
+            if (child == count) continue;
+            bool show = !asNumber && dot++ < myNumDots;
+            if (show) UpdateSkinDot(child.GameObject);
+            child.GameObject.SetActive(show);
+        }
+        if (count is null) return;
+        count.GameObject.SetActive(asNumber);
+        if (!asNumber) return;
+        UpdateSkinDots();
+        if (count.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } number) number.Value = myNumDots.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public void UpdateSkinDots()
     {
         if (tileDots is null) return;
-        for (int k = 0; k < tileDots.Transform.ChildCount; k++) UpdateSkinDot(tileDots.Transform.GetChild(k).GameObject);
+        UpdateSkinDotsUnder(tileDots.Transform);
+    }
+
+    private void UpdateSkinDotsUnder(Transform parent)
+    {
+        for (int k = 0; k < parent.ChildCount; k++)
+        {
+            Transform child = parent.GetChild(k);
+            UpdateSkinDot(child.GameObject);
+            UpdateSkinDotsUnder(child);
+        }
     }
 
     /// <summary>In a skin-changing build a dot is white by day and black by night; otherwise it keeps its colour.</summary>
@@ -131,37 +160,14 @@ public sealed class Tile : Behaviour
     private void SetDotsDrawing(string layer, int order)
     {
         if (tileDots is null) return;
-        tileDots.Layer = layer;
-        tileDots.Order = order;
-        for (int k = 0; k < tileDots.Transform.ChildCount; k++)
-        {
-            GameObject dot = tileDots.Transform.GetChild(k).GameObject;
-            dot.Layer = layer;
-            dot.Order = order;
-        }
+        SetDrawingOfTree(tileDots, layer, order);
     }
 
-    // ---- bombs: filled in by the bomb tiles -------------------------------------------------------------
-
-    /// <summary>Makes the tile a new bomb: counter 9, with its opening effect and sound.</summary>
-    public void SetHaveBomb() => SetHaveBomb(9, true);
-
-    /// <summary>
-    /// Makes the tile a bomb with the counter <paramref name="bombCountVal"/> (0 makes none): hides the tile's
-    /// picture, attaches the bomb display with its counter, turns it in (with <paramref name="effect"/>, over
-    /// 2 s with the bombOpen sound) and registers for "DecreaseBombCount".
-    /// </summary>
-    /// <remarks>Bomb tiles come with Bomb mode; until then no tile becomes a bomb.</remarks>
-    public void SetHaveBomb(int bombCountVal, bool effect)
+    private static void SetDrawingOfTree(GameObject o, string layer, int order)
     {
-    }
-
-    /// <summary>
-    /// The handler of "DecreaseBombCount": counts the bomb down, shows its warning at 3 and explodes it at 0.
-    /// </summary>
-    /// <remarks>Comes with Bomb mode, together with <see cref="SetHaveBomb(int, bool)"/>.</remarks>
-    public void DecreaseBombCount()
-    {
+        o.Layer = layer;
+        o.Order = order;
+        for (int k = 0; k < o.Transform.ChildCount; k++) SetDrawingOfTree(o.Transform.GetChild(k).GameObject, layer, order);
     }
 
     protected override void OnDestroy()

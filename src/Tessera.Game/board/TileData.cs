@@ -16,6 +16,11 @@ public sealed class TileData
 
     public bool IsStar;
 
+    // Where the save encoder notes the id it gave this tile in the message it is writing, so that a tile met
+    // twice is written once without a lookup table. Not part of the file.
+    internal int savedInMessage;
+    internal int savedAsId;
+
     /// <summary>The saved form of a fill tile: its colour, bomb counter, dots and star.</summary>
     public static TileData GetTileData(Tile tile) => new()
     {

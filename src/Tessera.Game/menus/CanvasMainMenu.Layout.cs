@@ -39,7 +39,7 @@ public sealed partial class CanvasMainMenu
 
         BuildSizes(menu, root);
 
-        // A grid of two columns: the modes, then the hex board's mode choice, then the daily game.
+        // A grid of two columns: the modes, then the hex board's mode choice, then the daily game's own button.
         bool gameReady = host.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME);
         int slot = 0;
         Vector2 NextSlot()
@@ -50,7 +50,7 @@ public sealed partial class CanvasMainMenu
         }
         foreach (GameModeInfo mode in GameModes.All)
         {
-            if (mode.HasClock) continue;
+            if (mode.HasOwnMenuButton) continue;
             menu.modeButtons.Add(ModeButtonView.Build(root, mode, UiKit.Top, NextSlot(), () => menu.StartMode(mode, false), gameReady));
         }
         Button hex = UiKit.Button(root, "ButtonPlayHex", "Hex board", ModeButtonView.Size, UiKit.Violet, menu.ButtonNewGameHex,
@@ -59,10 +59,10 @@ public sealed partial class CanvasMainMenu
         hex.Transform.Find("Label")!.LocalPosition = new Vector3(24, 0, 0);
         UiKit.Picture(hex.Transform, "Icon", "UI/hexagon", new Vector2(44), new Vector2(0, 0.5f), new Vector2(42, 0)).RaycastTarget = false;
         hex.Interactable = gameReady;
+        // A mode with a button of its own (the daily game, with its lock and countdown) takes a cell too.
         foreach (GameModeInfo mode in GameModes.All)
         {
-            if (!mode.HasClock) continue;
-            menu.modeButtons.Add(ModeButtonView.Build(root, mode, UiKit.Top, NextSlot(), () => menu.StartMode(mode, false), gameReady));
+            if (mode.HasOwnMenuButton) DailyModeButton.Build(root, NextSlot(), UiKit.Top);
         }
 
         menu.Shop = CanvasShopMng.Build(CanvasGame.ScreenSortOrder - 5);

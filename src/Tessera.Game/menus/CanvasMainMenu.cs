@@ -39,11 +39,10 @@ public sealed partial class CanvasMainMenu : CanvasGame
     public const int GIFT_STARS = 2;
 
     // The menu is the scene, not a screen over it: it stays off the screen stack.
-    protected override void Awake() { }
+    protected override void Awake() => instance = this;
 
     protected override void Start()
     {
-        instance = this;
 #pragma warning disable CS0162 // the build switch is off in this configuration
         if (VersionConfig.USING_COLOR_BACKGROUND)
         {

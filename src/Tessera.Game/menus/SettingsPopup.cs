@@ -30,22 +30,32 @@ public static class SettingsPopup
         UiKit.Label(t, "Text Title", "Settings", 42, anchor: UiKit.Top, position: new Vector2(0, -58), size: new Vector2(400, 58));
         AddToggles(t, root, new Vector2(0, -170), withDayNight: true);
 
-        float y = -300;
+        // The other settings and screens, two to a row.
+        var entries = new List<(string Name, string Label, Color Color, Action OnClick)>();
         if (host.Templates.Contains(CanvasSelectSkin.TEMPLATE_PATH) && ThemeModeController.nSkinSquare > 1)
         {
-            UiKit.Button(t, "ButtonBoardStyle", "Board style", new Vector2(340, 72), UiKit.Violet,
-                static () => GameHost.Current.Templates.Instantiate(CanvasSelectSkin.TEMPLATE_PATH), anchor: UiKit.Top, position: new Vector2(0, y), fontSize: 28);
-            y -= 88;
+            entries.Add(("ButtonBoardStyle", "Board style", UiKit.Violet, static () => GameHost.Current.Templates.Instantiate(CanvasSelectSkin.TEMPLATE_PATH)));
+        }
+        if (host.Templates.Contains(CanvasDesktopSettings.TEMPLATE_PATH))
+        {
+            entries.Add(("ButtonVolume", "Volume & more", UiKit.Blue, static () => GameHost.Current.Templates.Instantiate(CanvasDesktopSettings.TEMPLATE_PATH)));
+        }
+        if (host.Templates.Contains(CanvasStatistics.TEMPLATE_PATH))
+        {
+            entries.Add(("ButtonStatistics", "Statistics", UiKit.Orange, static () => GameHost.Current.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH)));
         }
         // The tutorial is offered once the game has its scene.
         if (host.Scenes.Exists(CanvasMainMenu.TUTORIAL_SCENE_NAME))
         {
-            UiKit.Button(t, "ButtonTutorial", "How to play", new Vector2(340, 72), UiKit.Blue,
-                static () => CanvasMainMenu.instance?.ButtonShowTutorial(), anchor: UiKit.Top, position: new Vector2(0, y), fontSize: 28);
-            y -= 88;
+            entries.Add(("ButtonTutorial", "How to play", UiKit.Teal, static () => CanvasMainMenu.instance?.ButtonShowTutorial()));
         }
-        UiKit.Button(t, "ButtonRate", "Rate Tessera", new Vector2(340, 72), UiKit.Pink, AppStore.OpenDetailsPage,
-            anchor: UiKit.Top, position: new Vector2(0, y), fontSize: 28);
+        entries.Add(("ButtonRate", "Rate Tessera", UiKit.Pink, AppStore.OpenDetailsPage));
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var (name, label, color, onClick) = entries[i];
+            var at = new Vector2((i % 2 - 0.5f) * 196, -300 - i / 2 * 82);
+            UiKit.Button(t, name, label, new Vector2(184, 66), color, onClick, anchor: UiKit.Top, position: at, fontSize: 22);
+        }
 
         UiKit.Button(t, "ButtonClose", "Close", new Vector2(220, 70), UiKit.Teal, popup.ButtonClose, anchor: UiKit.Bottom, position: new Vector2(0, 60));
         root.AddComponent<SoundButton>();

@@ -45,7 +45,8 @@ public sealed class ScaleForever : Behaviour
     protected override void Start()
     {
         float time = Host.Random.Range(1.0f, 1.2f);
-        Tweens.Scale(GameObject, new Vector3(1.1f, 1.1f, 1f), time).SetLoop(LoopMode.PingPong);
+        float swing = AccessibilitySettings.PulseScale(1.1f);
+        Tweens.Scale(GameObject, new Vector3(swing, swing, 1f), time).SetLoop(LoopMode.PingPong, AccessibilitySettings.PulseLoops(-1));
     }
 }
 

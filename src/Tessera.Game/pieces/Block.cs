@@ -167,10 +167,10 @@ public sealed class Block : Behaviour
 
     /// <summary>The hint: the piece pulses to 1.2 times <paramref name="blockHintScale"/> and back, for ever.</summary>
     public void RunHintAnimation(Vector3 blockHintScale) =>
-        Tweens.Scale(GameObject, blockHintScale * 1.2f, 0.3f)
+        Tweens.Scale(GameObject, blockHintScale * AccessibilitySettings.PulseScale(1.2f), 0.3f)
             .SetDelay(0.2f)
-            .SetLoop(LoopMode.PingPong)
-            .SetEase(Ease.InOutBack);
+            .SetLoop(LoopMode.PingPong, AccessibilitySettings.PulseLoops(-1))
+            .SetEase(AccessibilitySettings.Springy(Ease.InOutBack));
 
     public void StopRunHintAnimation(Vector3 blockHintScale)
     {

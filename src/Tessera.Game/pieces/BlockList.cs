@@ -88,13 +88,15 @@ public sealed class BlockList : Behaviour
             foreach (BlockData record in listBlockData)
             {
                 if (listBlocks.Count >= numRandomBlocks) break;
-                if (record?.matrix is not { } form || form.Length == 0) continue;
+                // A form without a filled cell would be a piece that fits everywhere and can never be placed.
+                if (record?.matrix is not { } form || !HasFilledCell(form)) continue;
                 Block piece = NewBlock();
                 piece.RandomBlock(false, form, 0);
                 AttachNew(piece, entry);
             }
         }
-        else
+        // Nothing usable saved: fresh pieces, or the game would start without any and never end.
+        if (listBlockData is null || listBlocks.Count == 0)
         {
             int n = numRandomBlocks - listBlocks.Count;
             Board? board = Board.Ins;
@@ -122,6 +124,13 @@ public sealed class BlockList : Behaviour
         for (int i = 0; i < listBlocks.Count; i++) LayOut(listBlocks[i], i, f);
     }
 
+    private static bool HasFilledCell(int[,] form)
+    {
+        foreach (int cell in form)
+            if (cell > 0) return true;
+        return false;
+    }
+
     /// <summary>The first of up to ten drawn shapes that fits somewhere on the board, else the single cell.</summary>
     private static int[,] ShapeThatFits(Board board)
     {
@@ -135,7 +144,7 @@ public sealed class BlockList : Behaviour
     }
 
     /// <summary>The slot spacing factor: the camera's view width / 1.5.</summary>
-    private static float ViewFactor() => Utilities.OrthographicBounds().Size.X / 1.5f;
+    public static float ViewFactor() => Utilities.OrthographicBounds().Size.X / 1.5f;
 
     private Block NewBlock()
     {
@@ -150,17 +159,41 @@ public sealed class BlockList : Behaviour
         listBlocks.Add(piece);
     }
 
+    /// <summary>The x of slot <paramref name="i"/> in the tray, for the slot spacing factor <paramref name="f"/>.</summary>
+    private float SlotX(int i, float f) => f / numRandomBlocks * (i + 1) - f / 2f;
+
+    /// <summary>
+    /// Lays the pieces out again for the view the camera shows now (the window changed size): each slot
+    /// where the view puts it, the pieces sliding there quickly, the rotate buttons under them. A piece in
+    /// the player's hand or on its way to the hat stays there; only its way home changes.
+    /// </summary>
+    public void LayOutAgain()
+    {
+        float f = ViewFactor();
+        GameController? game = GameController.sharedGameController;
+        for (int i = 0; i < listBlocks.Count; i++)
+        {
+            Block piece = listBlocks[i];
+            float x = SlotX(i, f);
+            if (piece.rotateButton is { } button) PlaceRotateButton(button, x);
+            piece.posInBlockList = new Vector3(Transform.TransformPoint(new Vector2(x, 0f)), 0f);
+            if (game is not null && game.HoldsPiece(piece.GameObject)) game.PieceRehomed(piece);
+            else Tweens.Move(piece.GameObject, piece.posInBlockList, RelayoutSlideTime);
+        }
+    }
+
+    /// <summary>How long pieces take to reach their new slots after the window changed size.</summary>
+    public const float RelayoutSlideTime = 0.2f;
+
     /// <summary>Puts piece <paramref name="i"/> in its slot: its rotate button, its home position and size, and the slide there.</summary>
     private void LayOut(Block piece, int i, float f)
     {
-        float x = f / numRandomBlocks * (i + 1) - f / 2f;
+        float x = SlotX(i, f);
         if (GameModes.Current.HasRotateButtons && ControllerRotateButton(i) is { } button)
         {
             ControllerRotateButtonObjects().Add(button.GameObject);
             button.Interactable = true;
-            Vector2 world = Transform.TransformPoint(new Vector2(x, blockListHeight - 3.3f));
-            Vector2 screen = Host.MainCamera.WorldToScreenPoint(new Vector3(world, 0f));
-            button.Transform.Position = new Vector3(screen, 0f);
+            PlaceRotateButton(button, x);
             UnbindRotateAction(piece);
             BindRotateButton(piece, button);
             button.Interactable = piece.CheckBlockCanRotate();
@@ -169,6 +202,22 @@ public sealed class BlockList : Behaviour
         piece.posInBlockList = new Vector3(home, 0f);
         piece.Transform.LocalScale = new Vector3(scale / 1.2f);
         Tweens.Move(piece.GameObject, piece.posInBlockList, 0.5f);
+    }
+
+    /// <summary>
+    /// Puts a rotate button at the screen point of the tray point (x of its slot, <see cref="blockListHeight"/>
+    /// - 3.3), and keeps it there when the window changes (when the button can follow).
+    /// </summary>
+    private void PlaceRotateButton(Button button, float x)
+    {
+        var point = new Vector2(x, blockListHeight - 3.3f);
+        if (button.GetComponent<WorldFollower>() is { } follower)
+        {
+            follower.Follow(Transform, point);
+            return;
+        }
+        Vector2 screen = Host.MainCamera.WorldToScreenPoint(new Vector3(Transform.TransformPoint(point), 0f));
+        button.Transform.Position = new Vector3(screen, 0f);
     }
 
     /// <summary>Binds a press action that turns <paramref name="piece"/> to <paramref name="button"/>, and keeps both on the piece.</summary>

@@ -22,6 +22,12 @@ public class CanvasGameOver : CanvasGame
     /// <summary>The mode's best score beside its crown (optional).</summary>
     public Text? textBestScore;
 
+    /// <summary>"New best!", shown in place of the score's caption when the game beat the mode's best (optional).</summary>
+    public Text? textNewBest;
+
+    /// <summary>The score's caption, which "New best!" replaces (optional).</summary>
+    public Text? textScoreCaption;
+
     private Routine? countUp;
 
     protected override void Start() => ShowPanel();
@@ -39,10 +45,23 @@ public class CanvasGameOver : CanvasGame
         GameController? game = GameController.sharedGameController;
         // The hex board's screen counts to 0 whatever was scored.
         int finalPoints = GameData.GetSharedGamedata().isHex ? 0 : game?.pointsScored ?? 0;
+        if (game is { isNewBestScore: true }) CelebrateNewBest();
         if (textFinalPoints is null) return;
         if (AudioManager.Instance()?.gameOver is { } sound) AudioManager.PlaySound(sound);
         StopRoutine(countUp);
         countUp = StartRoutine(Utilities.CountUpTo(textFinalPoints, COUNT_UP_TIME, 0, finalPoints));
+    }
+
+    /// <summary>"New best!" takes the caption's place and beats a few times.</summary>
+    private void CelebrateNewBest()
+    {
+        if (textNewBest is null) return;
+        textScoreCaption?.GameObject.SetActive(false);
+        GameObject o = textNewBest.GameObject;
+        o.SetActive(true);
+        o.Transform.LocalScale = Vector3.One;
+        Tweens.Scale(o, new Vector3(AccessibilitySettings.PulseScale(1.15f)), 0.35f).SetEase(Ease.InOutSine)
+            .SetLoop(LoopMode.PingPong, AccessibilitySettings.PulseLoops(3));
     }
 
     /// <summary>Slides the panel out; a count still running stops where it is.</summary>
@@ -82,7 +101,9 @@ public class CanvasGameOver : CanvasGame
         var screen = CreateScreen<CanvasGameOver>("CanvasGameOver", new Vector2(460, 560));
         Transform panel = screen.panelMain!.Transform;
         UiKit.Label(panel, "Text Title", "Game Over", 46, anchor: UiKit.Top, position: new Vector2(0, -66), size: new Vector2(420, 62));
-        UiKit.Label(panel, "Text Score", "Score", 24, UiKit.TextDim, bold: false, anchor: UiKit.Top, position: new Vector2(0, -132), size: new Vector2(420, 34));
+        screen.textScoreCaption = UiKit.Label(panel, "Text Score", "Score", 24, UiKit.TextDim, bold: false, anchor: UiKit.Top, position: new Vector2(0, -132), size: new Vector2(420, 34));
+        screen.textNewBest = UiKit.Label(panel, "Text New Best", "New best!", 32, UiKit.Pink, anchor: UiKit.Top, position: new Vector2(0, -132), size: new Vector2(420, 40));
+        screen.textNewBest.GameObject.SetActive(false);
         screen.textFinalPoints = UiKit.Label(panel, "Text Final Points", "0", 84, UiKit.Gold, anchor: UiKit.Top, position: new Vector2(0, -200), size: new Vector2(420, 100));
         screen.textBestScore = BestScoreLine(panel, new Vector2(0, -282));
         UiKit.Button(panel, "ButtonPlayAgain", "Play again", new Vector2(320, 84), UiKit.Teal, screen.RestartGame,

@@ -62,12 +62,15 @@ public sealed partial class GameController
         SetGameEnded(true);
         ProgressData.SaveGameProgressQuadrix(null);
         gameData ??= GameData.GetSharedGamedata();
-        RecordBestScore(gameData, gameMode, pointsScored);
+        RecordFinishedGame(gameData);
         if (GameService.Current.IsSignedIn && !Host.Prefs.HasKey(KEY_POSTED_ALL_SCORES))
         {
             GameData.PostAllScoresToLeaderboard();
             Host.Prefs.SetInt(KEY_POSTED_ALL_SCORES, 1);
         }
+        // A new best score is the one thing a player would miss most: it goes to disk now, not at the next
+        // quit, which a logout, a lost display or a kill may never bring.
+        SaveLoad.SaveGame();
         if (canvasGameOver is not null) canvasGameOver.Instantiate();
         else
         {
@@ -90,7 +93,7 @@ public sealed partial class GameController
     /// <summary>Only looks for the hint piece again (a control of the game-over screen).</summary>
     public void CheckGameOVer() => blockHint = boardMono?.CheckGameOver()?.GameObject;
 
-    /// <summary>Keeps <paramref name="score"/> as the mode's best when it beats it (in memory only).</summary>
+    /// <summary>Keeps <paramref name="score"/> as the mode's best when it beats it (in memory; the game over then saves it).</summary>
     public static void RecordBestScore(GameData data, GameMode mode, int score)
     {
         ref int best = ref BestScoreField(data, mode);

@@ -26,17 +26,8 @@ public sealed partial class GameController
     private static string ClockText(int seconds) =>
         (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 
-    /// <summary>The key whose presence unlocks the daily game in the menu.</summary>
-    public const string KEY_DAILY_MODE_UNLOCKED = "daily_mode_unlocked";
-
-    /// <summary>
-    /// Reaching 1100 points outside DoubleCross unlocks the daily game: the key the menu's daily button
-    /// reads is created (once; later calls leave the preferences alone).
-    /// </summary>
-    private void UnlockDailyMode()
-    {
-        if (!Host.Prefs.HasKey(KEY_DAILY_MODE_UNLOCKED)) Host.Prefs.SetInt(KEY_DAILY_MODE_UNLOCKED, 1);
-    }
+    /// <summary>Reaching 1100 points outside DoubleCross unlocks the daily game for good.</summary>
+    private static void UnlockDailyMode() => DailyModeButton.UnlockDailyMode();
 
     /// <summary>DoubleCross: hands out the dots of the colour groups after a placement.</summary>
     private void CheckDoubleCrossDots()
@@ -49,8 +40,9 @@ public sealed partial class GameController
             int count = groupTiles.Count;
             if (count >= 10)
             {
-                // The dots display has room for three; a group of forty or more keeps three.
-                int dots = Math.Min(count / 10, 3);
+                // A group of forty or more (a 7 by 7 board holds 49) earns a fourth dot: the tile shows
+                // its count instead of the three dots its display has room for.
+                int dots = count / 10;
                 foreach (GameObject o in groupTiles) o.GetComponent<Tile>()?.AddDots(dots);
             }
             CanvasDebug.LogMessage("=== Group " + g.ToString(CultureInfo.InvariantCulture) + ": " + count.ToString(CultureInfo.InvariantCulture));

@@ -152,7 +152,7 @@ public sealed partial class GameController
         }
         panelNumHatAdd.Transform.Position = Vector3.Zero;
         panelNumHatAdd.Transform.LocalScale = Vector3.Zero;
-        Tweens.Scale(panelNumHatAdd, Vector3.One, 1.0f).SetEase(Ease.OutElastic);
+        Tweens.Scale(panelNumHatAdd, Vector3.One, 1.0f).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         Tweens.Move(panelNumHatAdd, magicHat.Transform.Position, 0.5f).SetDelay(1.6f).SetEase(Ease.InSine).OnComplete(DidRunAnimationAddMagicHat);
         Tweens.Scale(panelNumHatAdd, new Vector3(0.1f, 0.1f, 0.1f), 0.5f).SetDelay(1.6f);
     }
@@ -165,7 +165,7 @@ public sealed partial class GameController
             GameObject counter = textNumMagicHat.GameObject;
             // Its own scale, read before its first pulse: a pulse cut short must not become the new size.
             Vector3 own = numMagicHatScale ??= counter.Transform.LocalScale;
-            Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(Ease.OutElastic);
+            Tweens.Scale(counter, own, 1.5f).SetFrom(new Vector3(1.5f, 1.5f, 1.5f)).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         }
         if (panelNumHatAdd is not null) GameObject.Destroy(panelNumHatAdd);
         panelNumHatAdd = null;

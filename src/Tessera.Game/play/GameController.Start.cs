@@ -88,6 +88,7 @@ public sealed partial class GameController
         {
             boardMono.InitBoard(0, null);
             Tray.RandomBlocks(null);
+            ScatterIceAtStart();
         }
 
         ShowModeTutorialOnce();
@@ -119,11 +120,13 @@ public sealed partial class GameController
         if (gameState != GameState.Playing) return;
         RunPendingLookForMoves();
         if (Mode.HasClock && RunDailyClock()) return;
+        CountPlayingTime();
         Action();
     }
 
     protected override void OnApplicationPause(bool paused)
     {
+        if (paused) SaveStatistics();
         // Going to the background needs nothing here: the game was saved after its last placement. Coming
         // back while a piece hung from the finger puts that piece home, as the finger is gone. The piece
         // stays remembered, as a press on it would leave it.
@@ -149,8 +152,11 @@ public sealed partial class GameController
         boardMono?.HideAllCanClearHighlights();
     }
 
+    protected override void OnApplicationQuit() => SaveStatistics();
+
     protected override void OnDestroy()
     {
+        SaveStatistics();
         if (sharedGameController == this) sharedGameController = null;
     }
 
@@ -169,6 +175,7 @@ public sealed partial class GameController
         bombCanvas?.SetActive(true);
         boardMono?.Reset();
         Tray?.Reset();
+        ScatterIceAtStart();
         // Plays again once the screen that asked for the restart has gone.
         SetGameEnded(false);
         GlobalServices.shareInstance?.LogPlayOneGame(gameData?.isHex ?? false, gameMode);

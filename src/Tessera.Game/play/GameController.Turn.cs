@@ -186,6 +186,7 @@ public sealed partial class GameController
         if (selectedBlock?.GetComponent<Block>() is not { } placed || boardMono is null) return;
         int points = boardMono.SetSelectedBlock(placed, out int clearedPoints);
         if (points <= 0) return;
+        RecordLinesCleared(boardMono.linesClearedLast);
 
         lastPointsScored = pointsScored;
         int bonus = 0;
@@ -203,9 +204,9 @@ public sealed partial class GameController
 
         if (Mode.ScoresPoints)
         {
-            pointsScored += points;
+            pointsScored = AddPoints(pointsScored, points);
             ShowPointsAdded(points, placed.GameObject.Transform.Position);
-            pointsScored += bonus;
+            pointsScored = AddPoints(pointsScored, bonus);
             CountScoreUp(lastPointsScored, pointsScored);
         }
 
@@ -220,9 +221,15 @@ public sealed partial class GameController
 
         Tray?.RemoveBlock(placed);
         CheckDoubleCrossDots();
-        ProgressData.SaveGameProgressQuadrix(GameProgressQuadrix.GetGameProgress(this));
+        SaveAfterPlacement();
         CheckGameOver();
     }
+
+    /// <summary>
+    /// The score after adding points. A score near the largest number (a saved game from a damaged file, or a
+    /// very long game) stays at the largest rather than turning negative.
+    /// </summary>
+    public static int AddPoints(int score, int points) => (int)Math.Clamp((long)score + points, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Counts the score text up over half a second. A count still running from an earlier placement stops,
@@ -273,7 +280,7 @@ public sealed partial class GameController
         }
         Vector3 ownScale = panelBoardCleared.Transform.LocalScale;
         panelBoardCleared.Transform.LocalScale = Vector3.Zero;
-        Tweens.Scale(panelBoardCleared, ownScale, 1.0f).SetEase(Ease.OutElastic);
+        Tweens.Scale(panelBoardCleared, ownScale, 1.0f).SetEase(AccessibilitySettings.Springy(Ease.OutElastic));
         Tweens.Scale(panelBoardCleared, Vector3.Zero, 0.5f).SetDelay(1.6f).OnComplete(DidRunAnimationAddBonusPoints);
     }
 

@@ -37,7 +37,7 @@ public sealed partial class GameController : Behaviour
     public static void ApplyGameState()
     {
         if (!GameHost.HasCurrent || GameHost.Current.Scenes.ActiveSceneName != VersionConfig.SCENE_GAME_QUADRIX_NAME) return;
-        bool ended = (sharedGameController ?? Instance) is { IsGameEnded: true };
+        bool ended = (sharedGameController ?? Instance) is { } controller && (controller.IsGameEnded || controller.IsStoppedByBomb);
         gameState = ScreenStack.PausesGame ? GameState.Pause : ended ? GameState.GameOver : GameState.Playing;
     }
 

@@ -43,6 +43,9 @@ public sealed record GameModeInfo
     /// <summary>The mode has a menu button that starts it (the others are shown as coming soon).</summary>
     public bool Playable { get; init; }
 
+    /// <summary>The mode starts from a button of its own (the daily button), not from a mode button.</summary>
+    public bool HasOwnMenuButton { get; init; }
+
     /// <summary>The magic hat (and its help) is there to drop pieces on.</summary>
     public bool HasMagicHat { get; init; } = true;
 
@@ -72,6 +75,12 @@ public sealed record GameModeInfo
 
     /// <summary>Tiles gather dots by colour group, points multiply with them and a cross clears the board.</summary>
     public bool HasDots { get; init; }
+
+    /// <summary>Every fifth placement turns a tile into a bomb, and a saved game keeps its bombs.</summary>
+    public bool MakesBombs { get; init; }
+
+    /// <summary>A new game starts with ice scattered over the board, and cleared ice bursts into shards.</summary>
+    public bool HasIce { get; init; }
 
     /// <summary>The tray refills whenever a slot is free (else only once it is empty).</summary>
     public bool RefillsEveryPlacement { get; init; }

@@ -54,6 +54,10 @@ public static class GameModes
     {
         Mode = GameMode.Bomb,
         Title = "Bomb",
+        Tagline = "Clear the bombs in time",
+        Color = UiKit.Orange,
+        Playable = true,
+        MakesBombs = true,
         BestScore = static d => ref d.bestScoredBomb,
         BestScoreHex = static d => ref d.bestScoredBombHex,
         SavedGame = static p => ref p.progressBomb,
@@ -64,6 +68,9 @@ public static class GameModes
     {
         Mode = GameMode.DoubleCross,
         Title = "Double Cross",
+        Tagline = "Colours gather dots on 7 by 7",
+        Color = UiKit.Pink,
+        Playable = true,
         FixedBoardSize = 7,
         HasMagicHat = false,
         HasSkins = false,
@@ -83,8 +90,11 @@ public static class GameModes
     {
         Mode = GameMode.DailyMode,
         Title = "Daily",
+        Playable = true,
+        HasOwnMenuButton = true,
         FixedBoardSize = VersionConfig.DELTA_SIZE,
         HasClock = true,
+        HasIce = true,
         ScoresPoints = false,
         GivesBoardClearedBonus = false,
         CanRestart = false,

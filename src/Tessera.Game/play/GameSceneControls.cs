@@ -67,6 +67,7 @@ public static class GameSceneControls
         // The daily game's clock, left of the score.
         controller.textTime = UiKit.Label(root, "Text Time", "01:30", 34, UiKit.TextDim, anchor: UiKit.TopLeft, position: new Vector2(84, -116), size: new Vector2(140, 44));
         controller.textTime.GameObject.SetActive(GameModes.Current.HasClock);
+        if (GameModes.Current.MakesBombs) controller.bombCanvas = BombCanvas.Build(root);
 
         // Bottom right, below the tray: the magic hat, a world picture that pieces are dropped on; its button
         // uses it at once on the biggest piece.
@@ -102,6 +103,8 @@ public static class GameSceneControls
             Image back = UiKit.Panel(root, "Button Rotate " + (i + 1), new Vector2(52), Color.Clear, 26, UiKit.BottomLeft);
             UiKit.Picture(back.Transform, "Icon", "UI/rotate_right", new Vector2(52));
             rotates[i] = back.GameObject.AddComponent<Button>();
+            // The tray tells it which slot to stay under, whatever the window's size.
+            back.GameObject.AddComponent<WorldFollower>();
             back.GameObject.SetActive(false);
         }
         controller.buttonRotates = rotates;
@@ -195,64 +198,6 @@ public static class GameSceneControls
         popup.textNumHat.FontSize = 0.7f;
         popup.textNumHat.Color = UiKit.Gold;
         return root;
-    }
-}
-
-/// <summary>
-/// Keeps a world object under a control of a canvas, and as large as it, so world pieces can be dropped on
-/// it and flown to it wherever the window's shape puts it.
-/// </summary>
-public sealed class CanvasFollower : Behaviour
-{
-    public UiRect? target;
-
-    /// <summary>
-    /// A drop area kept at the target's size times <see cref="GameSceneControls.HatDropMargin"/>, reaching
-    /// <see cref="GameSceneControls.HatDropReach"/> further up.
-    /// </summary>
-    public BoxBody? dropArea;
-
-    /// <summary>Gives the follower its drop area, sized at once.</summary>
-    public void SetDropArea(BoxBody area)
-    {
-        dropArea = area;
-        lastPixelsPerUnit = 0;
-        Follow();
-    }
-
-    private Vector2 lastScreenSize;
-    private Vector3 lastCentre;
-    private float lastPixelsPerUnit;
-
-    protected override void LateUpdate() => Follow();
-
-    /// <summary>Two opposite corners of a control's rectangle (its lower left and upper right), in screen pixels.</summary>
-    internal static (Vector2 Min, Vector2 Max) ScreenCorners(UiRect rect) =>
-        (rect.Transform.TransformPoint(-rect.Pivot * rect.Size), rect.Transform.TransformPoint((Vector2.One - rect.Pivot) * rect.Size));
-
-    public void Follow()
-    {
-        if (target is null || !target.GameObject.IsAlive) return;
-        Camera camera = Host.MainCamera;
-        var (min, max) = ScreenCorners(target);
-        Vector3 centre = new((min + max) / 2f, 0);
-        var screenSize = new Vector2(MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
-        float ppu = camera.PixelsPerUnit;
-        if (centre == lastCentre && screenSize == lastScreenSize && ppu == lastPixelsPerUnit) return;
-        lastCentre = centre;
-        lastScreenSize = screenSize;
-        lastPixelsPerUnit = ppu;
-        Vector3 world = camera.ScreenToWorldPoint(new Vector2(centre.X, centre.Y));
-        Transform.Position = new Vector3(world.X, world.Y, 0);
-        Vector2 worldSize = screenSize / ppu;
-        if (GetComponent<SpriteRenderer>() is { } picture) picture.Size = worldSize;
-        if (dropArea is not null)
-        {
-            float reach = GameSceneControls.HatDropReach;
-            Vector2 around = worldSize * GameSceneControls.HatDropMargin;
-            dropArea.Size = new Vector2(around.X, around.Y + reach);
-            dropArea.Offset = new Vector2(0, reach / 2f);
-        }
     }
 }
 

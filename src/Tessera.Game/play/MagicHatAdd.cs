@@ -12,6 +12,7 @@ public sealed class MagicHatAdd : Behaviour
 
     protected override void Start()
     {
-        if (textMessage is not null) Tweens.Scale(textMessage.GameObject, new Vector3(1.1f, 1.1f, 1.1f), 0.7f).SetLoop(LoopMode.PingPong);
+        if (textMessage is not null) Tweens.Scale(textMessage.GameObject, new Vector3(AccessibilitySettings.PulseScale(1.1f)), 0.7f)
+            .SetLoop(LoopMode.PingPong, AccessibilitySettings.PulseLoops(-1));
     }
 }

@@ -11,7 +11,12 @@ namespace Tessera.Game;
 /// knows only the classes of its schema (by name, with exactly their members and member types), never
 /// looks up a type named in a file, checks every length and count against the bytes left and a cap that
 /// fits a board, resolves every reference by the end of the message, checks that each refers to an object
-/// of the declared type, and refuses cycles. Anything else makes the whole message unreadable.
+/// of the declared type, and refuses cycles.
+/// A damaged file still gives up what it holds intact, under the same rules: a member whose name is damaged
+/// (the class, the member count and every member type as the schema has them) is read and marked lost, and
+/// at the first record that breaks a rule the reading stops, keeping the objects read so far and marking
+/// what was left unread, and every reference that does not resolve, as lost. The caller decides what of a
+/// partly lost message it keeps; <see cref="TryRead"/> takes only a whole one.
 /// </summary>
 internal sealed class NrbfReader
 {
@@ -33,6 +38,13 @@ internal sealed class NrbfReader
     private readonly Dictionary<int, NrbfClassInfo> classesById = new();
     private readonly HashSet<int> libraries = new();
     private readonly List<Reference> references = new();
+    private readonly Dictionary<int, bool[]> damagedNamesById = new();
+    private readonly HashSet<(NrbfObject, int)> lostSlots = new();
+    private readonly Dictionary<NrbfObject, int> lostFrom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<OpenObject> open = new();
+    private int rootId;
+    private bool headerRead;
+    private bool stopped;
     private int position;
     private int valuesLeft = MaxValuesPerMessage;
 
@@ -42,12 +54,27 @@ internal sealed class NrbfReader
         this.schema = schema;
     }
 
-    /// <summary>The root object of the message, or null when the bytes are not a message the schema allows.</summary>
-    public static NrbfObject? TryRead(byte[] data, NrbfSchema schema)
+    /// <summary>The root object of a whole message, or null when the bytes are not a message the schema allows.</summary>
+    public static NrbfObject? TryRead(byte[] data, NrbfSchema schema) => Read(data, schema) is { IsWhole: true } message ? message.Root : null;
+
+    /// <summary>
+    /// The message as far as it can be read, with what of it is lost; null when not even its root object
+    /// can be read, or when its references form a cycle.
+    /// </summary>
+    public static NrbfMessage? Read(byte[] data, NrbfSchema schema)
     {
+        var reader = new NrbfReader(data, schema);
         try
         {
-            return new NrbfReader(data, schema).ReadMessage();
+            reader.ReadRecords();
+        }
+        catch (RejectedException)
+        {
+            reader.StopAtDamage();
+        }
+        try
+        {
+            return reader.Resolve();
         }
         catch (RejectedException)
         {
@@ -55,26 +82,43 @@ internal sealed class NrbfReader
         }
     }
 
-    private NrbfObject ReadMessage()
+    private void ReadRecords()
     {
         Require(ReadByte() == (byte)NrbfRecordType.SerializedStreamHeader);
-        int rootId = ReadInt32();
+        rootId = ReadInt32();
         ReadInt32(); // header id: -1 in every stream the old serialiser wrote, and not used
         Require(ReadInt32() == 1 && ReadInt32() == 0); // version 1.0
+        headerRead = true;
 
         NrbfRecordType type;
         while ((type = ReadRecordType()) != NrbfRecordType.MessageEnd)
             ReadObject(type, depth: 0);
         // Bytes after the end are ignored, as the old reader did.
+    }
 
+    /// <summary>The reading broke off: whatever the open objects had not read yet is lost.</summary>
+    private void StopAtDamage()
+    {
+        stopped = true;
+        foreach (var entry in open) lostFrom[entry.Obj] = entry.Next;
+        open.Clear();
+    }
+
+    private NrbfMessage Resolve()
+    {
+        Require(headerRead);
         foreach (var reference in references)
         {
-            Require(objects.TryGetValue(reference.Id, out var target) && Fits(target, reference.Type));
-            reference.Slots[reference.Index] = NrbfValue.Of(target);
+            // A reference to nothing, or to an object of another type, is never followed: its slot is lost.
+            if (objects.TryGetValue(reference.Id, out var target) && Fits(target, reference.Type))
+                reference.Slots[reference.Index] = NrbfValue.Of(target);
+            else
+                lostSlots.Add((reference.Owner, reference.Index));
         }
         Require(objects.TryGetValue(rootId, out var root));
         RequireNoCycle(root);
-        return root;
+        bool whole = !stopped && lostSlots.Count == 0 && lostFrom.Count == 0;
+        return new NrbfMessage(root, whole, lostSlots, lostFrom);
     }
 
     /// <summary>The next record type, after any library records (which may come before any object).</summary>
@@ -100,8 +144,9 @@ internal sealed class NrbfReader
             case NrbfRecordType.ClassWithId:
             {
                 int id = ReadInt32();
-                Require(classesById.TryGetValue(ReadInt32(), out var info));
-                return ReadMembers(id, info, depth);
+                int metadataId = ReadInt32();
+                Require(classesById.TryGetValue(metadataId, out var info));
+                return ReadMembers(id, info, depth, damagedNamesById.GetValueOrDefault(metadataId));
             }
             case NrbfRecordType.BinaryObjectString:
             {
@@ -129,28 +174,48 @@ internal sealed class NrbfReader
         var info = schema.FindClass(ReadString());
         Require(info is not null);
         Require(ReadInt32() == info.MemberCount);
+        // A damaged name costs its member only: the types below fix the layout, and they must all be ours.
+        bool[]? damagedNames = null;
         for (int i = 0; i < info.MemberCount; i++)
-            Require(ReadString() == info.MemberNames[i]);
+        {
+            if (ReadString() == info.MemberNames[i]) continue;
+            damagedNames ??= new bool[info.MemberCount];
+            damagedNames[i] = true;
+        }
         int kinds = Take(info.MemberCount);
         for (int i = 0; i < info.MemberCount; i++)
             Require(ReadTypeInfo((NrbfBinaryType)data[kinds + i]) == info.MemberTypes[i]);
         ReadLibraryId();
         classesById[id] = info;
-        return ReadMembers(id, info, depth);
+        if (damagedNames is not null) damagedNamesById[id] = damagedNames;
+        return ReadMembers(id, info, depth, damagedNames);
     }
 
-    private NrbfClassObject ReadMembers(int id, NrbfClassInfo info, int depth)
+    private NrbfClassObject ReadMembers(int id, NrbfClassInfo info, int depth, bool[]? damagedNames)
     {
         Spend(info.MemberCount);
         var members = new NrbfValue[info.MemberCount];
         var obj = Register(id, new NrbfClassObject(info, members));
+        var entry = Open(obj);
         for (int i = 0; i < members.Length; i++)
         {
+            entry.Next = i;
             var type = info.MemberTypes[i];
-            members[i] = type.IsPrimitive ? ReadPrimitive(type.Primitive) : ReadReference(ReadRecordType(), type, members, i, depth);
+            members[i] = type.IsPrimitive ? ReadPrimitive(type.Primitive) : ReadReference(ReadRecordType(), type, obj, members, i, depth);
+            if (damagedNames is not null && damagedNames[i]) lostSlots.Add((obj, i));
         }
+        Close(entry);
         return obj;
     }
+
+    private OpenObject Open(NrbfObject obj)
+    {
+        var entry = new OpenObject(obj);
+        open.Add(entry);
+        return entry;
+    }
+
+    private void Close(OpenObject entry) => open.Remove(entry);
 
     private NrbfObject ReadBinaryArray(int depth)
     {
@@ -170,16 +235,19 @@ internal sealed class NrbfReader
         int count = lengths.Aggregate(1, (n, length) => n * length);
         Spend(count);
         var elements = new NrbfValue[count];
-        var array = Register(id, new NrbfArrayObject(shape, lengths, elements));
         var type = shape.Element;
+        // Checked before the array exists, so that a cut array is never taken for a whole one.
+        if (type.IsPrimitive) Require((long)count * NrbfType.SizeOf(type.Primitive) <= data.Length - position);
+        var array = Register(id, new NrbfArrayObject(shape, lengths, elements));
         if (type.IsPrimitive)
         {
-            Require((long)count * NrbfType.SizeOf(type.Primitive) <= data.Length - position);
             for (int i = 0; i < count; i++) elements[i] = ReadPrimitive(type.Primitive);
             return array;
         }
+        var entry = Open(array);
         for (int i = 0; i < count;)
         {
+            entry.Next = i;
             var record = ReadRecordType();
             if (record is NrbfRecordType.ObjectNullMultiple256 or NrbfRecordType.ObjectNullMultiple)
             {
@@ -190,22 +258,23 @@ internal sealed class NrbfReader
             }
             else
             {
-                elements[i] = ReadReference(record, type, elements, i, depth);
+                elements[i] = ReadReference(record, type, array, elements, i, depth);
                 i++;
             }
         }
+        Close(entry);
         return array;
     }
 
     /// <summary>A non-primitive value: null, a reference resolved at the end, or an object written in place.</summary>
-    private NrbfValue ReadReference(NrbfRecordType record, NrbfType type, NrbfValue[] slots, int index, int depth)
+    private NrbfValue ReadReference(NrbfRecordType record, NrbfType type, NrbfObject owner, NrbfValue[] slots, int index, int depth)
     {
         switch (record)
         {
             case NrbfRecordType.ObjectNull:
                 return NrbfValue.Null;
             case NrbfRecordType.MemberReference:
-                references.Add(new Reference(slots, index, ReadInt32(), type));
+                references.Add(new Reference(owner, slots, index, ReadInt32(), type));
                 return NrbfValue.Null;
             default:
                 var obj = ReadObject(record, depth + 1);
@@ -332,7 +401,15 @@ internal sealed class NrbfReader
     }
 
     /// <summary>A reference to an object that may come later in the message.</summary>
-    private readonly record struct Reference(NrbfValue[] Slots, int Index, int Id, NrbfType Type);
+    private readonly record struct Reference(NrbfObject Owner, NrbfValue[] Slots, int Index, int Id, NrbfType Type);
+
+    /// <summary>An object whose members or elements are being read; <see cref="Next"/> is the first not yet read.</summary>
+    private sealed class OpenObject(NrbfObject obj)
+    {
+        public NrbfObject Obj { get; } = obj;
+
+        public int Next { get; set; }
+    }
 
     private sealed class RejectedException : Exception;
 }

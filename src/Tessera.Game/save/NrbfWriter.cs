@@ -1,229 +1,132 @@
+using System.Buffers.Binary;
 using System.Text;
 
 namespace Tessera.Game;
 
 /// <summary>
-/// Writes an <see cref="NrbfObject"/> graph as one message of the .NET binary serialisation format, laid out
-/// as the old serialiser laid out the same objects, so that files stay readable both ways:
-/// <list type="bullet">
-/// <item>ids are handed out in the order objects are first met (the root is 1, the library 2), and objects
-/// are written one after another in that order, so a member refers to an object written later;</item>
-/// <item>the first object of a class describes the class, later ones refer to that description;</item>
-/// <item>an object met twice is written once and referred to;</item>
-/// <item>strings are written where they are first met, with an id of their own;</item>
-/// <item>empty elements of a single array are written as runs, those of a rectangular array one by one;</item>
-/// <item>single arrays of primitives have their own short record.</item>
-/// </list>
+/// The records of one message of the .NET binary serialisation format, written straight into a buffer that
+/// is kept from one message to the next: a save makes no garbage but the copy its caller keeps.
 /// </summary>
 internal sealed class NrbfWriter
 {
-    private readonly MemoryStream stream = new();
-    private readonly BinaryWriter output;
-    private readonly string libraryName;
-    private readonly Dictionary<NrbfObject, int> ids = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<NrbfClassInfo, int> describedClasses = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<NrbfObject> pending = new();
-    private int nextId = 1;
-    private int libraryId;
+    private byte[] buffer = new byte[4096];
+    private int length;
 
-    private NrbfWriter(string libraryName)
+    /// <summary>The message so far; valid until the writer starts the next one.</summary>
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+
+    /// <summary>Starts a message whose root object has id <paramref name="rootId"/>.</summary>
+    public void Begin(int rootId)
     {
-        this.libraryName = libraryName;
-        output = new BinaryWriter(stream, new UTF8Encoding(false, true)); // strings length-prefixed, as the format wants
+        length = 0;
+        Record(NrbfRecordType.SerializedStreamHeader);
+        Int32(rootId);
+        Int32(-1); // header id
+        Int32(1); // version 1.0
+        Int32(0);
     }
 
-    /// <summary>The message for <paramref name="root"/>, its classes recorded under <paramref name="libraryName"/>.</summary>
-    public static byte[] Write(NrbfObject root, string libraryName)
+    public void End() => Record(NrbfRecordType.MessageEnd);
+
+    public void Record(NrbfRecordType type) => Byte((byte)type);
+
+    public void Byte(byte value)
     {
-        var writer = new NrbfWriter(libraryName);
-        writer.WriteMessage(root);
-        return writer.stream.ToArray();
+        Room(1);
+        buffer[length++] = value;
     }
 
-    private void WriteMessage(NrbfObject root)
+    public void Boolean(bool value) => Byte(value ? (byte)1 : (byte)0);
+
+    public void Int32(int value)
     {
-        output.Write((byte)NrbfRecordType.SerializedStreamHeader);
-        output.Write(Schedule(root));
-        output.Write(-1); // header id
-        output.Write(1); // version 1.0
-        output.Write(0);
-        while (pending.TryDequeue(out var obj))
-            WriteObject(obj, ids[obj]);
-        output.Write((byte)NrbfRecordType.MessageEnd);
+        Room(4);
+        BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length), value);
+        length += 4;
     }
 
-    private void WriteObject(NrbfObject obj, int id)
+    /// <summary>Bytes prepared once (a class description, say).</summary>
+    public void Bytes(ReadOnlySpan<byte> bytes)
     {
-        switch (obj)
-        {
-            case NrbfClassObject c:
-                WriteClass(c, id);
-                break;
-            case NrbfArrayObject a:
-                WriteArray(a, id);
-                break;
-            case NrbfStringObject s:
-                WriteString(s, id);
-                break;
-        }
+        Room(bytes.Length);
+        bytes.CopyTo(buffer.AsSpan(length));
+        length += bytes.Length;
     }
 
-    private void WriteClass(NrbfClassObject obj, int id)
+    public void Null() => Record(NrbfRecordType.ObjectNull);
+
+    public void Reference(int id)
     {
-        var info = obj.Info;
-        if (describedClasses.TryGetValue(info, out int describedBy))
-        {
-            output.Write((byte)NrbfRecordType.ClassWithId);
-            output.Write(id);
-            output.Write(describedBy);
-        }
-        else
-        {
-            describedClasses.Add(info, id);
-            int library = Library();
-            output.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
-            output.Write(id);
-            output.Write(info.Name);
-            output.Write(info.MemberCount);
-            foreach (string name in info.MemberNames) output.Write(name);
-            foreach (var type in info.MemberTypes) output.Write((byte)type.Kind);
-            foreach (var type in info.MemberTypes) WriteTypeInfo(type);
-            output.Write(library);
-        }
-        for (int i = 0; i < info.MemberCount; i++)
-        {
-            var type = info.MemberTypes[i];
-            var value = obj.Members[i];
-            if (type.IsPrimitive) WritePrimitive(type.Primitive, value);
-            else if (value.Object is null) output.Write((byte)NrbfRecordType.ObjectNull);
-            else WriteReference(value.Object);
-        }
+        Record(NrbfRecordType.MemberReference);
+        Int32(id);
     }
 
-    private void WriteArray(NrbfArrayObject array, int id)
-    {
-        var element = array.Shape.Element;
-        if (element.IsPrimitive && array.Shape.Rank == 1)
-        {
-            output.Write((byte)NrbfRecordType.ArraySinglePrimitive);
-            output.Write(id);
-            output.Write(array.Lengths[0]);
-            output.Write((byte)element.Primitive);
-        }
-        else
-        {
-            if (element.Kind == NrbfBinaryType.Class) Library();
-            output.Write((byte)NrbfRecordType.BinaryArray);
-            output.Write(id);
-            output.Write((byte)(array.Shape.Rank == 1 ? NrbfArrayKind.Single : NrbfArrayKind.Rectangular));
-            output.Write(array.Shape.Rank);
-            foreach (int length in array.Lengths) output.Write(length);
-            output.Write((byte)element.Kind);
-            WriteTypeInfo(element);
-        }
-
-        if (element.IsPrimitive)
-        {
-            foreach (var value in array.Elements) WritePrimitive(element.Primitive, value);
-            return;
-        }
-        bool runs = array.Shape.Rank == 1;
-        int nulls = 0;
-        foreach (var value in array.Elements)
-        {
-            if (value.Object is null)
-            {
-                if (runs) nulls++;
-                else output.Write((byte)NrbfRecordType.ObjectNull);
-                continue;
-            }
-            WriteNulls(ref nulls);
-            WriteReference(value.Object);
-        }
-        WriteNulls(ref nulls);
-    }
-
-    private void WriteNulls(ref int count)
+    /// <summary>A run of empty places of a single array, in the shortest record that holds it.</summary>
+    public void Nulls(int count)
     {
         if (count == 1)
         {
-            output.Write((byte)NrbfRecordType.ObjectNull);
+            Null();
         }
         else if (count > 1 && count < 256)
         {
-            output.Write((byte)NrbfRecordType.ObjectNullMultiple256);
-            output.Write((byte)count);
+            Record(NrbfRecordType.ObjectNullMultiple256);
+            Byte((byte)count);
         }
         else if (count >= 256)
         {
-            output.Write((byte)NrbfRecordType.ObjectNullMultiple);
-            output.Write(count);
+            Record(NrbfRecordType.ObjectNullMultiple);
+            Int32(count);
         }
-        count = 0;
     }
 
-    /// <summary>A string met for the first time is written here; anything else is referred to and written later.</summary>
-    private void WriteReference(NrbfObject obj)
+    /// <summary>Prepares bytes once with a BinaryWriter, whose strings are length-prefixed as the format wants.</summary>
+    public static byte[] Prepare(Action<BinaryWriter> write)
     {
-        if (obj is NrbfStringObject s && !ids.ContainsKey(s))
-        {
-            int id = nextId++;
-            ids.Add(s, id);
-            WriteString(s, id);
-            return;
-        }
-        output.Write((byte)NrbfRecordType.MemberReference);
-        output.Write(Schedule(obj));
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true)) write(writer);
+        return stream.ToArray();
     }
 
-    private void WriteString(NrbfStringObject s, int id)
+    /// <summary>A class's description after its id, as the first object of the class carries it.</summary>
+    public static byte[] Describe(NrbfClassInfo info, int libraryId) => Prepare(w =>
     {
-        output.Write((byte)NrbfRecordType.BinaryObjectString);
-        output.Write(id);
-        output.Write(s.Value);
-    }
+        w.Write(info.Name);
+        w.Write(info.MemberCount);
+        foreach (string name in info.MemberNames) w.Write(name);
+        foreach (NrbfType type in info.MemberTypes) w.Write((byte)type.Kind);
+        foreach (NrbfType type in info.MemberTypes) WriteTypeInfo(w, type, libraryId);
+        w.Write(libraryId);
+    });
 
-    private void WriteTypeInfo(NrbfType type)
+    /// <summary>An array's element type as its record carries it: the kind, then what names it.</summary>
+    public static byte[] DescribeElement(NrbfType element, int libraryId) => Prepare(w =>
+    {
+        w.Write((byte)element.Kind);
+        WriteTypeInfo(w, element, libraryId);
+    });
+
+    private static void WriteTypeInfo(BinaryWriter w, NrbfType type, int libraryId)
     {
         switch (type.Kind)
         {
             case NrbfBinaryType.Primitive:
             case NrbfBinaryType.PrimitiveArray:
-                output.Write((byte)type.Primitive);
+                w.Write((byte)type.Primitive);
                 break;
             case NrbfBinaryType.SystemClass:
-                output.Write(type.Name!);
+                w.Write(type.Name!);
                 break;
             case NrbfBinaryType.Class:
-                output.Write(type.Name!);
-                output.Write(libraryId);
+                w.Write(type.Name!);
+                w.Write(libraryId);
                 break;
         }
     }
 
-    private void WritePrimitive(NrbfPrimitive primitive, NrbfValue value)
+    private void Room(int bytes)
     {
-        if (primitive == NrbfPrimitive.Boolean) output.Write(value.AsBoolean);
-        else output.Write(value.Number);
-    }
-
-    private int Schedule(NrbfObject obj)
-    {
-        if (ids.TryGetValue(obj, out int id)) return id;
-        id = nextId++;
-        ids.Add(obj, id);
-        pending.Enqueue(obj);
-        return id;
-    }
-
-    /// <summary>The id of the game's library, writing its record before the first record that needs it.</summary>
-    private int Library()
-    {
-        if (libraryId != 0) return libraryId;
-        libraryId = nextId++;
-        output.Write((byte)NrbfRecordType.BinaryLibrary);
-        output.Write(libraryId);
-        output.Write(libraryName);
-        return libraryId;
+        if (length + bytes <= buffer.Length) return;
+        Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + bytes));
     }
 }

@@ -25,14 +25,16 @@ public sealed class ProgressData
     }
 
     /// <summary>
-    /// Puts <paramref name="savedProgress"/> (null clears it) in the slot of the mode being played and writes
-    /// the file. Does nothing in the daily mode.
+    /// Puts <paramref name="savedProgress"/> (null clears it) in the slot of the mode being played and saves
+    /// the file (a cleared slot at once, a snapshot in the background). Does nothing in the daily mode.
     /// </summary>
     public static void SaveGameProgressQuadrix(GameProgressQuadrix? savedProgress)
     {
         if (GameModes.Current.SavedGame is not { } slot) return;
         slot(GetSharedProgressData()) = savedProgress;
         SaveLoadProgress.SaveGame();
+        // A finished game (or one thrown away) is off the disk before anything else happens.
+        if (savedProgress is null) SaveLoadProgress.Flush();
     }
 
     /// <summary>
@@ -45,6 +47,13 @@ public sealed class ProgressData
         return ref slot(this);
     }
 
-    /// <summary>Forgets the loaded container (tests start from a fresh process state).</summary>
-    internal static void ResetShared() => sharedProgressData = null;
+    /// <summary>
+    /// Forgets the loaded container (tests start from a fresh process state), once the saves so far are on
+    /// disk, as they are when a process ends.
+    /// </summary>
+    internal static void ResetShared()
+    {
+        SaveLoadProgress.Flush();
+        sharedProgressData = null;
+    }
 }

@@ -4,8 +4,8 @@ namespace Tessera.Game;
 
 /// <summary>
 /// How the game's saved classes are laid out in its ".gd" files: the classes, their members and member
-/// types exactly as the files on players' devices hold them, and the conversion between the records and the
-/// object graph that the reader and writer handle.
+/// types exactly as the files on players' devices hold them; the conversion from the object graph that the
+/// reader produces to the records (<see cref="SaveEncoder"/> writes records straight to bytes).
 /// </summary>
 internal static class SaveFileFormat
 {
@@ -72,135 +72,143 @@ internal static class SaveFileFormat
         [GameDataClass, ProgressDataClass, GameProgressQuadrixClass, TileDataClass, BlockDataClass],
         [TileGrid, BlockArray, ShapeMatrix]);
 
-    public static byte[] Encode(ProgressData progress) => NrbfWriter.Write(new Encoder().Container(progress), LibraryName);
+    public static byte[] Encode(ProgressData progress) => SaveEncoder.ForThisThread.Encode(progress).ToArray();
 
     /// <summary>The legacy settings file's form of a record. The game only reads such files.</summary>
-    public static byte[] Encode(GameData data) => NrbfWriter.Write(Encoder.Settings(data), LibraryName);
+    public static byte[] Encode(GameData data) => SaveEncoder.ForThisThread.Encode(data).ToArray();
 
-    /// <summary>The container a progress file holds, or null when the bytes are not one.</summary>
-    public static ProgressData? DecodeProgress(byte[] bytes) =>
-        ReadRoot(bytes, ProgressDataClass) is { } root ? new Decoder().Container(root) : null;
+    /// <summary>Bytes to a record; <c>damaged</c> tells that some of what the bytes held was lost.</summary>
+    public delegate T? Decode<T>(byte[] bytes, out bool damaged) where T : class;
 
-    /// <summary>The record a legacy settings file holds, or null when the bytes are not one.</summary>
-    public static GameData? DecodeGameData(byte[] bytes) =>
-        ReadRoot(bytes, GameDataClass) is { } root ? Decoder.Settings(root) : null;
+    /// <summary>The container a progress file holds, with every snapshot that reads whole; null when the bytes hold none.</summary>
+    public static ProgressData? DecodeProgress(byte[] bytes) => DecodeProgress(bytes, out _);
+
+    /// <inheritdoc cref="DecodeProgress(byte[])"/>
+    public static ProgressData? DecodeProgress(byte[] bytes, out bool damaged)
+    {
+        damaged = true;
+        if (ReadRoot(bytes, ProgressDataClass) is not var (message, root)) return null;
+        var decoder = new Decoder(message);
+        var container = decoder.Container(root);
+        damaged = !message.IsWhole || decoder.DroppedAny;
+        return container;
+    }
+
+    /// <summary>The record a legacy settings file holds, every lost member at its default; null when the bytes hold none.</summary>
+    public static GameData? DecodeGameData(byte[] bytes) => DecodeGameData(bytes, out _);
+
+    /// <inheritdoc cref="DecodeGameData(byte[])"/>
+    public static GameData? DecodeGameData(byte[] bytes, out bool damaged)
+    {
+        damaged = true;
+        if (ReadRoot(bytes, GameDataClass) is not var (message, root)) return null;
+        damaged = !message.IsWhole;
+        return new Decoder(message).Settings(root);
+    }
 
     /// <summary>
     /// What the file at <paramref name="path"/> holds, decoded by <paramref name="decode"/>; a fresh record
-    /// when the file is missing, too large, unreadable or not of that kind. Nothing of a bad file escapes.
+    /// when the file is missing, too large, unreadable or not of that kind. A file that cannot be read, or
+    /// only in part, is kept as NAME.bad first (one warning names it). Nothing of a bad file escapes.
     /// </summary>
-    public static T ReadFileOrDefault<T>(string path, Func<byte[], T?> decode, string what) where T : class, new()
+    public static T ReadFileOrDefault<T>(string path, Decode<T> decode, string what) where T : class, new()
     {
+        AtomicFile.RemoveStaleTemporaries(path);
+        string? trouble = null;
+        T? result = null;
         try
         {
-            byte[]? bytes = AtomicFile.TryReadAllBytes(path, MaxFileBytes);
-            return (bytes is null ? null : decode(bytes)) ?? new T();
+            var info = new FileInfo(path);
+            if (!info.Exists) return new T();
+            if (info.Length > MaxFileBytes) trouble = $"is larger than {MaxFileBytes} bytes, far more than the game writes";
+            else if (AtomicFile.TryReadAllBytes(path, MaxFileBytes) is not { } bytes) trouble = "cannot be read";
+            else
+            {
+                result = decode(bytes, out bool damaged);
+                if (result is null) trouble = "cannot be read";
+                else if (damaged) trouble = "is damaged; what could be read of it is kept";
+            }
         }
         catch (Exception e)
         {
             SaveContext.Log?.Exception(e, "Reading " + what + " from " + path);
-            return new T();
+            trouble = "could not be read (" + e.Message + ")";
+            result = null;
         }
+        if (trouble is not null) DamagedFile.KeepAndReport(path, Capitalised(what), trouble, SaveContext.Log);
+        return result ?? new T();
     }
 
-    /// <summary>The root object of a message when it is of class <paramref name="expected"/>.</summary>
-    private static NrbfClassObject? ReadRoot(byte[] bytes, NrbfClassInfo expected) =>
-        NrbfReader.TryRead(bytes, Schema) is NrbfClassObject root && root.Info == expected ? root : null;
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
-    /// <summary>Records to graph. An object the records share (a shape matrix, say) becomes one shared node.</summary>
-    private sealed class Encoder
-    {
-        private readonly Dictionary<object, NrbfObject> made = new(ReferenceEqualityComparer.Instance);
-
-        public NrbfObject Container(ProgressData p) => new NrbfClassObject(ProgressDataClass,
-        [
-            Node(p.progressClassic, Snapshot),
-            Node(p.progressBomb, Snapshot),
-            Node(p.progressHard, Snapshot),
-            Node(p.progressRotate, Snapshot),
-            Node(p.progressDoubleCross, Snapshot),
-        ]);
-
-        public static NrbfObject Settings(GameData d) => new NrbfClassObject(GameDataClass,
-        [
-            NrbfValue.Of(d.isHex), NrbfValue.Of(d.isRated), NrbfValue.Of(d.isAdmobEnable),
-            NrbfValue.Of(d.bestScored), NrbfValue.Of(d.bestScoredBomb), NrbfValue.Of(d.bestScoredHard),
-            NrbfValue.Of(d.bestScoredRotate), NrbfValue.Of(d.bestScoredDoubleCross), NrbfValue.Of(d.bestScoredHex),
-            NrbfValue.Of(d.bestScoredBombHex), NrbfValue.Of(d.bestScoredRotateHex), NrbfValue.Of(d.isDayMode),
-            NrbfValue.Of(d.currentSkinIndex), NrbfValue.Of(d.isSoundOff), NrbfValue.Of(d.isMusicOff),
-        ]);
-
-        private NrbfObject Snapshot(GameProgressQuadrix s) => new NrbfClassObject(GameProgressQuadrixClass,
-        [
-            Node(s.matrix, grid => Grid(TileGrid, grid, tile => Node(tile, Tile))),
-            Node(s.blockList, blocks => new NrbfArrayObject(BlockArray, [blocks.Length], blocks.Select(b => Node(b, Block)).ToArray())),
-            NrbfValue.Of(s.pointsScored),
-            NrbfValue.Of(s.bombGenerateCount),
-        ]);
-
-        private static NrbfObject Tile(TileData t) => new NrbfClassObject(TileDataClass,
-            [NrbfValue.Of(t.shapeColorName), NrbfValue.Of(t.bombCount), NrbfValue.Of(t.dotCount), NrbfValue.Of(t.IsStar)]);
-
-        private NrbfObject Block(BlockData b) => new NrbfClassObject(BlockDataClass,
-            [Node(b.matrix, shape => Grid(ShapeMatrix, shape, NrbfValue.Of)), NrbfValue.Of(b.blockColor)]);
-
-        private static NrbfArrayObject Grid<T>(NrbfArrayShape shape, T[,] grid, Func<T, NrbfValue> element)
-        {
-            int width = grid.GetLength(0), height = grid.GetLength(1);
-            var elements = new NrbfValue[width * height];
-            for (int x = 0; x < width; x++)
-                for (int y = 0; y < height; y++)
-                    elements[x * height + y] = element(grid[x, y]);
-            return new NrbfArrayObject(shape, [width, height], elements);
-        }
-
-        private NrbfValue Node<T>(T? item, Func<T, NrbfObject> make) where T : class
-        {
-            if (item is null) return NrbfValue.Null;
-            if (!made.TryGetValue(item, out var node))
-            {
-                node = make(item);
-                made.Add(item, node);
-            }
-            return NrbfValue.Of(node);
-        }
-    }
+    /// <summary>The message and its root object when the root is of class <paramref name="expected"/>.</summary>
+    private static (NrbfMessage, NrbfClassObject)? ReadRoot(byte[] bytes, NrbfClassInfo expected) =>
+        NrbfReader.Read(bytes, Schema) is { Root: NrbfClassObject root } message && root.Info == expected ? (message, root) : null;
 
     /// <summary>
     /// Graph to records. The reader has checked that every reference has its declared type and that there are
-    /// no cycles; a node referred to several times becomes one shared record, as the old reader made it.
+    /// no cycles; a node referred to several times becomes one shared record, as the old reader made it. Of a
+    /// damaged message only what is intact is used: a snapshot that lost anything is left out whole (a game
+    /// resumed with part of its board would be a game the player never had), a settings member that is lost
+    /// keeps its default. A tray piece without a filled cell could never be placed nor leave the tray, so it
+    /// is left out too.
     /// </summary>
-    private sealed class Decoder
+    private sealed class Decoder(NrbfMessage message)
     {
+        private static readonly GameData Defaults = new();
+
         private readonly Dictionary<NrbfObject, object> made = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Something the file held was left out (a lost snapshot or an unusable piece).</summary>
+        public bool DroppedAny { get; private set; }
 
         public ProgressData Container(NrbfClassObject c) => new()
         {
-            progressClassic = Record(c[nameof(ProgressData.progressClassic)], Snapshot),
-            progressBomb = Record(c[nameof(ProgressData.progressBomb)], Snapshot),
-            progressHard = Record(c[nameof(ProgressData.progressHard)], Snapshot),
-            progressRotate = Record(c[nameof(ProgressData.progressRotate)], Snapshot),
-            progressDoubleCross = Record(c[nameof(ProgressData.progressDoubleCross)], Snapshot),
+            progressClassic = Slot(c, nameof(ProgressData.progressClassic)),
+            progressBomb = Slot(c, nameof(ProgressData.progressBomb)),
+            progressHard = Slot(c, nameof(ProgressData.progressHard)),
+            progressRotate = Slot(c, nameof(ProgressData.progressRotate)),
+            progressDoubleCross = Slot(c, nameof(ProgressData.progressDoubleCross)),
         };
 
-        public static GameData Settings(NrbfClassObject c) => new()
+        public GameData Settings(NrbfClassObject c) => new()
         {
-            isHex = c[nameof(GameData.isHex)].AsBoolean,
-            isRated = c[nameof(GameData.isRated)].AsBoolean,
-            isAdmobEnable = c[nameof(GameData.isAdmobEnable)].AsBoolean,
-            bestScored = c[nameof(GameData.bestScored)].Number,
-            bestScoredBomb = c[nameof(GameData.bestScoredBomb)].Number,
-            bestScoredHard = c[nameof(GameData.bestScoredHard)].Number,
-            bestScoredRotate = c[nameof(GameData.bestScoredRotate)].Number,
-            bestScoredDoubleCross = c[nameof(GameData.bestScoredDoubleCross)].Number,
-            bestScoredHex = c[nameof(GameData.bestScoredHex)].Number,
-            bestScoredBombHex = c[nameof(GameData.bestScoredBombHex)].Number,
-            bestScoredRotateHex = c[nameof(GameData.bestScoredRotateHex)].Number,
-            isDayMode = c[nameof(GameData.isDayMode)].AsBoolean,
-            currentSkinIndex = c[nameof(GameData.currentSkinIndex)].Number,
-            isSoundOff = c[nameof(GameData.isSoundOff)].AsBoolean,
-            isMusicOff = c[nameof(GameData.isMusicOff)].AsBoolean,
+            isHex = Flag(c, nameof(GameData.isHex), Defaults.isHex),
+            isRated = Flag(c, nameof(GameData.isRated), Defaults.isRated),
+            isAdmobEnable = Flag(c, nameof(GameData.isAdmobEnable), Defaults.isAdmobEnable),
+            bestScored = Number(c, nameof(GameData.bestScored), Defaults.bestScored),
+            bestScoredBomb = Number(c, nameof(GameData.bestScoredBomb), Defaults.bestScoredBomb),
+            bestScoredHard = Number(c, nameof(GameData.bestScoredHard), Defaults.bestScoredHard),
+            bestScoredRotate = Number(c, nameof(GameData.bestScoredRotate), Defaults.bestScoredRotate),
+            bestScoredDoubleCross = Number(c, nameof(GameData.bestScoredDoubleCross), Defaults.bestScoredDoubleCross),
+            bestScoredHex = Number(c, nameof(GameData.bestScoredHex), Defaults.bestScoredHex),
+            bestScoredBombHex = Number(c, nameof(GameData.bestScoredBombHex), Defaults.bestScoredBombHex),
+            bestScoredRotateHex = Number(c, nameof(GameData.bestScoredRotateHex), Defaults.bestScoredRotateHex),
+            isDayMode = Flag(c, nameof(GameData.isDayMode), Defaults.isDayMode),
+            currentSkinIndex = Number(c, nameof(GameData.currentSkinIndex), Defaults.currentSkinIndex),
+            isSoundOff = Flag(c, nameof(GameData.isSoundOff), Defaults.isSoundOff),
+            isMusicOff = Flag(c, nameof(GameData.isMusicOff), Defaults.isMusicOff),
         };
+
+        private int Number(NrbfClassObject c, string member, int fallback) =>
+            message.IsLost(c, c.Info.IndexOf(member)) ? fallback : c[member].Number;
+
+        private bool Flag(NrbfClassObject c, string member, bool fallback) =>
+            message.IsLost(c, c.Info.IndexOf(member)) ? fallback : c[member].AsBoolean;
+
+        /// <summary>A slot's snapshot when it reads whole; null when it is empty or lost anything.</summary>
+        private GameProgressQuadrix? Slot(NrbfClassObject c, string member)
+        {
+            var value = c[member];
+            bool lost = message.IsLost(c, c.Info.IndexOf(member));
+            if (!lost && value.Object is null) return null;
+            if (lost || !message.IsIntact(value.Object!))
+            {
+                DroppedAny = true;
+                return null;
+            }
+            return Record(value, Snapshot);
+        }
 
         private GameProgressQuadrix Snapshot(NrbfObject node)
         {
@@ -214,9 +222,21 @@ internal static class SaveFileFormat
             };
         }
 
-        /// <summary>The tray's pieces; an empty entry (which the game never writes) is left out.</summary>
-        private BlockData[] Blocks(NrbfObject node) =>
-            ((NrbfArrayObject)node).Elements.Select(value => Record(value, Block)).OfType<BlockData>().ToArray();
+        /// <summary>The tray's pieces; an empty entry (which the game never writes) and a piece without a filled cell are left out.</summary>
+        private BlockData[] Blocks(NrbfObject node)
+        {
+            var pieces = ((NrbfArrayObject)node).Elements.Select(value => Record(value, Block)).OfType<BlockData>().ToArray();
+            var usable = pieces.Where(piece => piece.matrix is { } shape && HasFilledCell(shape)).ToArray();
+            if (usable.Length != pieces.Length) DroppedAny = true;
+            return usable;
+        }
+
+        private static bool HasFilledCell(int[,] shape)
+        {
+            foreach (int cell in shape)
+                if (cell > 0) return true;
+            return false;
+        }
 
         private static TileData Tile(NrbfObject node)
         {
@@ -235,7 +255,9 @@ internal static class SaveFileFormat
             var c = (NrbfClassObject)node;
             return new BlockData
             {
-                matrix = Record(c[nameof(BlockData.matrix)], shape => Grid(shape, value => value.Number)),
+                // The game writes 1 and 0; any other number is read as what the piece would show (filled above 0),
+                // so that the fit test and the tiles drawn never disagree.
+                matrix = Record(c[nameof(BlockData.matrix)], shape => Grid(shape, value => value.Number > 0 ? 1 : 0)),
                 blockColor = c[nameof(BlockData.blockColor)].Number,
             };
         }

@@ -8,27 +8,51 @@ public static class SaveLoadProgress
     /// <summary>The progress file, in the app's data folder.</summary>
     public const string PROGRESS_FILE = "/progress.gd";
 
+    private static BackgroundFileWriter writer = NewWriter();
+
+    static SaveLoadProgress()
+    {
+        // The last snapshot reaches the disk even when the process ends without the quit path.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.Flush();
+    }
+
+    /// <summary>The writer the progress file goes through (tests put one of their own in its place).</summary>
+    internal static BackgroundFileWriter Writer
+    {
+        get => writer;
+        set
+        {
+            writer.Flush();
+            writer = value;
+        }
+    }
+
+    internal static BackgroundFileWriter NewWriter() => new(AtomicFile.WriteAllBytes);
+
     /// <summary>
-    /// Writes the whole container to the progress file. The write is atomic, so a crash leaves the previous
-    /// file whole; a failed write is logged and leaves the previous file in place.
+    /// Writes the whole container to the progress file. The container is encoded here; the durable write
+    /// happens away from the frame, and a newer save replaces one still waiting. The write is atomic, so a
+    /// kill leaves the previous file whole; a failed write is logged and leaves the previous file in place.
     /// </summary>
     public static void SaveGame()
     {
         string path = SaveContext.DataFilePath(PROGRESS_FILE);
-        byte[] bytes = SaveFileFormat.Encode(ProgressData.GetSharedProgressData());
-        try
-        {
-            AtomicFile.WriteAllBytes(path, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SaveContext.Log?.Warning("Could not save the game progress to " + path + ": " + e.Message);
-        }
+        writer.Submit(path, SaveEncoder.ForThisThread.Encode(ProgressData.GetSharedProgressData()));
+        Report(writer.TakeFailures());
+    }
+
+    /// <summary>Waits until every save so far is on disk: at quit, going to the background and game over.</summary>
+    public static void Flush() => Report(writer.Flush());
+
+    private static void Report(IReadOnlyList<string> failures)
+    {
+        foreach (string failure in failures) SaveContext.Log?.Warning("Could not save the game progress to " + failure);
     }
 
     /// <summary>
-    /// Reads the container from the progress file. A missing, unreadable or foreign file gives an empty
-    /// container; the file is left as it is, and the next save replaces it.
+    /// Reads the container from the progress file. A missing file gives an empty container; a damaged one
+    /// gives every saved game that still reads whole (none from a foreign file), and is kept as
+    /// progress.gd.bad before the next save replaces it.
     /// </summary>
     public static ProgressData LoadGame2() =>
         SaveFileFormat.ReadFileOrDefault(SaveContext.DataFilePath(PROGRESS_FILE), SaveFileFormat.DecodeProgress, "the game progress");

@@ -65,6 +65,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void Start()
     {
+        AudioVolume.Apply();
         UpdateSound();
         UpdateMusic();
     }

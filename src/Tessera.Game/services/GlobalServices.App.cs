@@ -47,10 +47,16 @@ public sealed partial class GlobalServices
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) SaveLoad.SaveGame();
+        if (!paused) return;
+        SaveLoad.SaveGame();
+        SaveLoadProgress.Flush();
     }
 
-    protected override void OnApplicationQuit() => SaveLoad.SaveGame();
+    protected override void OnApplicationQuit()
+    {
+        SaveLoad.SaveGame();
+        SaveLoadProgress.Flush();
+    }
 
     /// <summary>Counts a started game (every start and restart); the arguments are not used.</summary>
     public void LogPlayOneGame(bool isHex, GameMode gameMode) => LogOnePlayEvent(EVENT_PLAY_GAME);

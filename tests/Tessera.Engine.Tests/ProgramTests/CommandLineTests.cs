@@ -30,7 +30,15 @@ public sealed class CommandLineTests : IDisposable
         { "--replay {dir}/absent.txt", "absent.txt" },
         { "--replay {dir}/jump.txt", "jump.txt:3: unknown event 'jump'" },
         { "--replay {dir}/outside.txt", "outside.txt:2: expected 'down X Y'" },
+        { "--replay {dir}/keys.txt", "keys.txt:1: expected 'key NAME'" },
+        { "--replay /dev/zero", "larger than 64 MiB" },
         { "--data-dir {dir}/jump.txt", "is a file, not a folder" },
+        { "--data-dir \"\"", "--data-dir needs a folder name" },
+        { "--data-dir \" \"", "--data-dir needs a folder name" },
+        { "--now tomorrow", "--now expects a local date and time as YYYY-MM-DDTHH:MM:SS, not 'tomorrow'" },
+        { "--now 2026-13-01T00:00:00", "not '2026-13-01T00:00:00'" },
+        { "--now 2026-12-24", "not '2026-12-24'" },
+        { "--now 2026-12-24T23:59:30Z", "not '2026-12-24T23:59:30Z'" },
     };
 
     [Theory]
@@ -38,7 +46,8 @@ public sealed class CommandLineTests : IDisposable
     public void A_bad_command_line_gets_one_message_and_exit_code_2(string arguments, string expected)
     {
         File.WriteAllText(Path.Combine(folder, "jump.txt"), "# a hand-written script\n1 move 10 10\n2 jump 10 10\n");
-        File.WriteAllText(Path.Combine(folder, "outside.txt"), "1 move 10 10\n2 down 600 10\n");
+        File.WriteAllText(Path.Combine(folder, "outside.txt"), "1 move 10 10\n2 down 6000 10\n");
+        File.WriteAllText(Path.Combine(folder, "keys.txt"), "1 key Space,D\n");
 
         // Headless and in a folder of its own, in case a case were wrongly accepted and started the game.
         string line = arguments.Replace("{dir}", folder);
@@ -60,6 +69,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--mode classic --size 8")]
     [InlineData("--mode DOUBLECROSS")]
     [InlineData("--seed -7 --stats")]
+    [InlineData("--now 2026-12-24T23:59:30 --mode DailyMode")]
     public void A_headless_run_quits_after_its_frames_and_saves_the_preferences(string arguments)
     {
         string data = Path.Combine(folder, "data");
@@ -85,8 +95,73 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Error);
         string[] lines = File.ReadAllLines(recorded).Where(l => !l.StartsWith('#')).ToArray();
-        Assert.Equal(events, lines);
+        // The window's size comes first: a replay runs at the size it was recorded at.
+        Assert.Equal(["1 resize 540 960", .. events], lines);
     }
+
+    [Theory]
+    [InlineData("{dir}/jump.txt/data")] // a file where a folder should be
+    [InlineData("/proc/tessera-data")]  // a place nobody may write
+    public void A_data_folder_that_cannot_be_written_is_refused_at_start_with_exit_code_1(string dataDir)
+    {
+        File.WriteAllText(Path.Combine(folder, "jump.txt"), "not a folder");
+
+        var run = RunProgram("--headless --frames 5 --data-dir " + dataDir.Replace("{dir}", folder));
+
+        Assert.Equal(1, run.ExitCode);
+        string line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tessera: The game cannot save in ", line);
+    }
+
+    [Theory]
+    [InlineData(15)] // SIGTERM: a logout or a shutdown
+    [InlineData(1)]  // SIGHUP: the terminal closed
+    [InlineData(2)]  // SIGINT: Ctrl+C
+    public async Task A_termination_signal_quits_like_closing_the_window_saving_first(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string data = Path.Combine(folder, "data");
+        var start = StartInfo($"--headless --verbose --data-dir {data}");
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+
+        // The first log line comes once the game is being set up, with the signals already listened to.
+        string? first = process.StandardError.ReadLine();
+        Assert.NotNull(first);
+        Task<string> rest = process.StandardError.ReadToEndAsync();
+        Assert.Equal(0, kill(process.Id, signal));
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The game did not quit on signal " + signal + ".");
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {await rest}");
+        // The quit path ran: the settings record is in the preferences.
+        Assert.Contains("\"bestScored\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        _ = await output;
+    }
+
+    [Fact]
+    public async Task A_window_the_windowing_library_cannot_open_fails_with_one_message_and_exit_code_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var start = StartInfo($"--frames 5 --data-dir {Path.Combine(folder, "data")}");
+        // A display that is named but not there: the windowing library itself finds out.
+        start.Environment["DISPLAY"] = ":1987";
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the program did not end");
+
+        Assert.Equal(1, process.ExitCode);
+        string line = Assert.Single((await error).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tessera: Could not open a window", line);
+        Assert.Equal("", await output);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     [Fact]
     public void Help_lists_every_option()
@@ -94,20 +169,22 @@ public sealed class CommandLineTests : IDisposable
         var run = RunProgram("--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose" })
+        foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose", "--now" })
             Assert.Contains(option, run.Output);
     }
 
     private sealed record Run(int ExitCode, string Output, string Error);
 
+    private static ProcessStartInfo StartInfo(string arguments) => new(DotnetHost(), "\"" + ProgramPath() + "\" " + arguments)
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    };
+
     private static Run RunProgram(string arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost(), "\"" + ProgramPath() + "\" " + arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = StartInfo(arguments);
         using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();

@@ -257,6 +257,8 @@ public sealed class LineClearTests
     public void The_daily_game_plays_no_line_sound_but_praises_and_its_wave_starts_at_once()
     {
         using var kit = new BoardKit(GameMode.DailyMode);
+        // Without the ice a daily game starts with.
+        kit.Board.Reset();
         kit.Fill("XXXXXXXXX.", "XXXXXXXXX.");
         GameObject far = kit.Board.matrixFill[0, 0]!;
         kit.Place(kit.Piece("X", "X"), 9, 0, out int cleared);

@@ -33,7 +33,7 @@ public sealed class MainMenuTests : IDisposable
     public static TheoryData<GameMode> PlayableModes()
     {
         var data = new TheoryData<GameMode>();
-        foreach (GameModeInfo mode in GameModes.All.Where(m => m.Playable && !m.HasClock)) data.Add(mode.Mode);
+        foreach (GameModeInfo mode in GameModes.All.Where(m => m.Playable && !m.HasOwnMenuButton)) data.Add(mode.Mode);
         return data;
     }
 

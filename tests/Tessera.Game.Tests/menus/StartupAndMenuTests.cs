@@ -20,7 +20,6 @@ public sealed class StartupAndMenuTests : IDisposable
         Host.Tick();
     }
 
-    private GameObject MenuButton(GameMode mode) => ScreenProbe.Get(Host, "CanvasMainMenu/Button" + mode);
 
     [Fact]
     public void Start_up_makes_the_long_lived_objects_and_opens_the_menu_at_once()

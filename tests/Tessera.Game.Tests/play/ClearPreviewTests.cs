@@ -11,6 +11,20 @@ public sealed class ClearPreviewTests
     private static int[] Shown(GameObject?[] slots) =>
         Enumerable.Range(0, slots.Length).Where(i => slots[i] is not null).ToArray();
 
+    private static List<DrawCommand> Drawn(PlayKit kit, Func<DrawCommand, bool> which)
+    {
+        var list = new List<DrawCommand>();
+        foreach (DrawCommand c in kit.Host.DrawList.Items) if (which(c)) list.Add(c);
+        return list;
+    }
+
+    /// <summary>A board cell as drawn: the skin's cell picture (the tinted cells under a piece excepted).</summary>
+    private static bool IsBoardCell(DrawCommand c) => c.Sprite?.ResourcePath == "Skin Shape/Quadrix/0_theme_0";
+
+    /// <summary>Two window lengths are the same to within a tenth of a pixel.</summary>
+    private static readonly IEqualityComparer<(float, float)> Near =
+        EqualityComparer<(float, float)>.Create((a, b) => MathF.Abs(a.Item1 - b.Item1) < 0.1f && MathF.Abs(a.Item2 - b.Item2) < 0.1f);
+
     [Fact]
     public void A_fitting_piece_tints_the_cells_it_would_land_on_with_its_picture_see_through()
     {
@@ -114,6 +128,20 @@ public sealed class ClearPreviewTests
         Assert.Equal([3], Shown(kit.Board.listLineHozFlag));
         GameObject horizontal = kit.Board.listLineHozFlag[3]!;
         Assert.Equal(kit.Board.matrix[0, 3].Transform.Position.Y, horizontal.Transform.Position.Y, 1e-4f);
+
+        // As drawn: each flag covers its line, one cell thick and as long as the board.
+        kit.Host.RunFor(0.25f);
+        List<DrawCommand> cells = Drawn(kit, IsBoardCell);
+        float[] xs = cells.Select(c => c.Center.X).Distinct().Order().ToArray();
+        float[] ys = cells.Select(c => c.Center.Y).Distinct().Order().ToArray();
+        Assert.Equal(7, xs.Length);
+        float pitch = xs[1] - xs[0];
+        DrawCommand ver = Assert.Single(Drawn(kit, c => c.Sprite?.ResourcePath == "UI/line_flag_v"));
+        DrawCommand hoz = Assert.Single(Drawn(kit, c => c.Sprite?.ResourcePath == "UI/line_flag_h"));
+        Assert.Equal((pitch, 7 * pitch), (ver.Size.X, ver.Size.Y), Near);
+        Assert.Equal((xs[3], (ys[0] + ys[6]) / 2f), (ver.Center.X, ver.Center.Y), Near);
+        Assert.Equal((7 * pitch, pitch), (hoz.Size.X, hoz.Size.Y), Near);
+        Assert.Equal(((xs[0] + xs[6]) / 2f, ys[3]), (hoz.Center.X, hoz.Center.Y), Near);
 
         // Where it does not fit, every flag goes.
         kit.Move(kit.PointerFor(single, 3, 0));

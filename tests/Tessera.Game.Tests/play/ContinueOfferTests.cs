@@ -107,7 +107,7 @@ public sealed class ContinueOfferTests
         Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.Equal(321, GameData.GetSharedGamedata().bestScored);
-        Assert.Equal("100", kit.Controller.textBestScore!.Value);
+        Assert.Equal("321", kit.Controller.textBestScore!.Value);
         Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
         kit.Host.Tick();
         Assert.Equal(GameState.Pause, GameController.gameState);

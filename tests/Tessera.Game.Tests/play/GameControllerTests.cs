@@ -373,7 +373,8 @@ public sealed class GameControllerTests
         Assert.Null(GameObject.Find("CanvasGameOverWatchVideo"));
         Assert.Equal(GameState.Pause, GameController.gameState);
         Assert.Equal(250, GameData.GetSharedGamedata().bestScoredDoubleCross);
-        Assert.Equal("100", kit.Controller.textBestScore!.Value);
+        // The crown at the top shows the new best at once.
+        Assert.Equal("250", kit.Controller.textBestScore!.Value);
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
 
@@ -442,12 +443,24 @@ public sealed class GameControllerTests
         Assert.NotNull(kit.Controller.blockHint);
     }
 
-    [Fact]
-    public void A_saved_game_without_pieces_gets_a_fresh_tray()
+    public static TheoryData<string, BlockData[]> TraysWithoutAPlayablePiece() => new()
     {
-        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, "XXXX"), 70));
+        { "no pieces", [] },
+        { "a ghost piece: every cell 0 or less", [new BlockData { matrix = new int[2, 2] { { 0, -1 }, { 0, 0 } } }] },
+        { "ghost pieces and an empty shape", [new BlockData { matrix = new int[1, 1] }, new BlockData { matrix = new int[0, 0] }, new BlockData()] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TraysWithoutAPlayablePiece))]
+    public void A_saved_game_without_a_playable_piece_gets_a_fresh_tray(string name, BlockData[] tray)
+    {
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, "XXXX"), 70, tray));
+
         Assert.Equal(["XXXX......"], kit.BoardRows().Take(1));
         Assert.Equal(70, kit.Controller.pointsScored);
         Assert.Equal(3, kit.Tray.listBlocks.Count);
+        Assert.All(kit.Tray.listBlocks, piece => Assert.Contains(piece.renderMatrix.Cast<int>(), cell => cell > 0));
+        Assert.Null(kit.Offer());
+        _ = name;
     }
 }

@@ -56,19 +56,23 @@ public sealed class GameOverTests
     }
 
     [Theory]
-    [InlineData(100, 321, 321)]
-    [InlineData(321, 321, 321)]
-    [InlineData(500, 321, 500)]
-    public void The_best_score_is_kept_when_beaten_and_the_game_shows_the_old_one_until_a_restart(int best, int score, int bestAfter)
+    [InlineData(100, 321, 321, true)]
+    [InlineData(321, 321, 321, false)]
+    [InlineData(500, 321, 500, false)]
+    [InlineData(0, 0, 0, false)]
+    public void The_best_score_is_kept_when_beaten_the_crown_shows_it_at_once_and_a_new_best_is_celebrated(
+        int best, int score, int bestAfter, bool newBest)
     {
         using var kit = new PlayKit(beforeStart: Stuck(score, also: _ => GameData.GetSharedGamedata().bestScored = best));
         CanvasGameOver screen = Decline(kit);
 
         Assert.Equal(bestAfter, GameData.GetSharedGamedata().bestScored);
-        Assert.Equal(best.ToString(), kit.Controller.textBestScore!.Value);
+        Assert.Equal(bestAfter.ToString(), kit.Controller.textBestScore!.Value);
         Assert.Equal(bestAfter.ToString(), screen.textBestScore!.Value);
-
         kit.Host.RunFor(0.6f);
+        Assert.Equal(newBest, screen.textNewBest!.GameObject.ActiveSelf);
+        Assert.Equal(!newBest, screen.textScoreCaption!.GameObject.ActiveSelf);
+
         kit.TapIn(screen.GameObject, "ButtonPlayAgain");
         Assert.Equal(bestAfter.ToString(), kit.Controller.textBestScore!.Value);
     }
@@ -113,6 +117,28 @@ public sealed class GameOverTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_new_best_score_is_on_disk_as_soon_as_the_game_ends_before_any_quit()
+    {
+        using var kit = new PlayKit(beforeStart: Stuck(2750));
+
+        Decline(kit);
+
+        // What a kill, a logout or a lost display would leave: the preference file as it is now.
+        var onDisk = new PreferenceStore(Path.Combine(kit.DataDir, "prefs.json"));
+        Assert.Equal(2750, onDisk.GetInt(GameData.KEY_BEST_SCORE));
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(int.MaxValue - 5, 20, int.MaxValue)]
+    [InlineData(int.MaxValue, 1000, int.MaxValue)]
+    [InlineData(-50, 20, -30)]
+    public void A_score_near_the_largest_number_stays_there_instead_of_turning_negative(int score, int points, int after)
+    {
+        Assert.Equal(after, GameController.AddPoints(score, points));
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public class GameDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableLegacyFiles))]
-    public void An_unreadable_legacy_file_gives_the_defaults_quietly(string name, byte[] bytes)
+    public void An_unreadable_legacy_file_gives_the_defaults_and_is_kept_aside(string name, byte[] bytes)
     {
         File.WriteAllBytes(host.LegacySettingsFile, bytes);
 
@@ -151,7 +151,10 @@ public class GameDataTests : IDisposable
 
         Assert.Equal(SaveSamples.Describe(new GameData()), SaveSamples.Describe(data));
         Assert.Equal(0, needLoadFromCloud);
-        Assert.Equal(["GetSharedGamedata"], host.LogLines);
+        string kept = host.LegacySettingsFile + ".bad";
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        Assert.Equal("GetSharedGamedata", host.LogLines.First());
+        Assert.Single(host.LogLines.Skip(1), line => line.Contains(kept, StringComparison.Ordinal));
         _ = name;
     }
 

@@ -1,12 +1,11 @@
 using System.Formats.Nrbf;
-using System.Text;
 using static Tessera.Game.Tests.NrbfFixture;
 
 namespace Tessera.Game.Tests;
 
 /// <summary>
-/// The reader and writer on a small schema of their own, for what the game's classes do not hold (strings,
-/// single arrays of primitives) and what they cannot express (objects referring to their own kind).
+/// The reader on a small schema of its own, for what the game's classes do not hold (strings, single arrays
+/// of primitives) and what they cannot express (objects referring to their own kind).
 /// </summary>
 public class NrbfCodecTests
 {
@@ -23,55 +22,51 @@ public class NrbfCodecTests
     private static readonly NrbfSchema Schema = new([Note], [Numbers]);
 
     [Fact]
-    public void A_string_is_written_where_first_met_and_referred_to_afterwards()
+    public void A_string_written_where_first_met_and_referred_to_afterwards_reads_as_one()
     {
-        var hello = new NrbfStringObject("héllo");
-        var second = NewNote(hello, null);
-        var first = NewNote(hello, second);
+        // Note 1's text is written in place; note 2 refers to it.
+        var bytes = NoteClass(new NrbfFixture().Header().Library(1000, Library), 1)
+            .ObjectString(3, "héllo").Null().Ref(2).Null()
+            .ClassWithId(2, 1).Ref(3).Null().Null().Null()
+            .End().ToArray();
 
-        var bytes = NrbfWriter.Write(first, Library);
-
-        Assert.Equal(1, Occurrences(bytes, Encoding.UTF8.GetBytes("héllo")));
         var oracle = NrbfOracle.Decode(bytes);
         Assert.Equal("héllo", oracle.GetString("text"));
         Assert.Equal("héllo", oracle.GetClassRecord("next")!.GetString("text"));
         var read = (NrbfClassObject)NrbfReader.TryRead(bytes, Schema)!;
+        Assert.Equal("héllo", ((NrbfStringObject)read["text"].Object!).Value);
         Assert.Same(read["text"].Object, ((NrbfClassObject)read["next"].Object!)["text"].Object);
     }
 
     [Fact]
-    public void A_single_array_of_primitives_has_its_short_record()
+    public void A_single_array_of_primitives_reads_from_its_short_record()
     {
-        var note = new NrbfClassObject(Note,
-        [
-            NrbfValue.Null,
-            NrbfValue.Of(new NrbfArrayObject(Numbers, [3], [NrbfValue.Of(1), NrbfValue.Of(-2), NrbfValue.Of(int.MaxValue)])),
-            NrbfValue.Null,
-            NrbfValue.Null,
-        ]);
+        var bytes = NoteClass(new NrbfFixture().Header().Library(1000, Library), 1)
+            .Null().Ref(2).Null().Null()
+            .ArraySinglePrimitive(2, 3, Int32Type).Int32(1).Int32(-2).Int32(int.MaxValue)
+            .End().ToArray();
 
-        var bytes = NrbfWriter.Write(note, Library);
-
-        var record = new NrbfFixture().ArraySinglePrimitive(3, 3, Int32Type).Int32(1).Int32(-2).Int32(int.MaxValue).ToArray();
-        Assert.True(bytes.AsSpan().IndexOf(record) >= 0);
         Assert.Equal([1, -2, int.MaxValue], (int[])NrbfOracle.Decode(bytes).GetArrayRecord("values")!.GetArray(typeof(int[])));
         var read = (NrbfClassObject)NrbfReader.TryRead(bytes, Schema)!;
         Assert.Equal([1, -2, int.MaxValue], ((NrbfArrayObject)read["values"].Object!).Elements.Select(v => v.Number));
     }
 
     [Fact]
-    public void An_object_referred_to_twice_is_written_once_and_read_as_one()
+    public void An_object_referred_to_twice_reads_as_one()
     {
-        var shared = NewNote(null, null);
-        var root = NewNote(null, NewNote(null, shared), NewNote(null, shared));
+        // The root's two branches both refer to note 4.
+        var bytes = NoteClass(new NrbfFixture().Header().Library(1000, Library), 1)
+            .Null().Null().Ref(2).Ref(3)
+            .ClassWithId(2, 1).Null().Null().Ref(4).Null()
+            .ClassWithId(3, 1).Null().Null().Ref(4).Null()
+            .ClassWithId(4, 1).Null().Null().Null().Null()
+            .End().ToArray();
 
-        var bytes = NrbfWriter.Write(root, Library);
         var read = (NrbfClassObject)NrbfReader.TryRead(bytes, Schema)!;
 
         var left = (NrbfClassObject)read["next"].Object!;
         var right = (NrbfClassObject)read["other"].Object!;
         Assert.Same(left["next"].Object, right["next"].Object);
-        // Four notes, not five: the root describes the class, the two branches and the shared note refer to it.
         Assert.Equal(3, ClassWithIdRecords(bytes));
     }
 
@@ -108,9 +103,6 @@ public class NrbfCodecTests
         Assert.Null(NrbfReader.TryRead(Nested(NrbfReader.MaxDepth + 1), Schema));
     }
 
-    private static NrbfClassObject NewNote(NrbfStringObject? text, NrbfObject? next, NrbfObject? other = null) =>
-        new(Note, [NrbfValue.Of(text), NrbfValue.Null, NrbfValue.Of(next), NrbfValue.Of(other)]);
-
     /// <summary>Notes 1 to n, written in order, note i's "next" referring to note links[i - 1].</summary>
     private static byte[] Chain(int[] links)
     {
@@ -142,11 +134,4 @@ public class NrbfCodecTests
         NrbfDecoder.Decode(new MemoryStream(bytes), out var records) is not null
             ? records.Values.Count(r => r.RecordType == SerializationRecordType.ClassWithId)
             : 0;
-
-    private static int Occurrences(byte[] bytes, byte[] part)
-    {
-        int count = 0;
-        for (var rest = bytes.AsSpan(); rest.IndexOf(part) is int at and >= 0; rest = rest[(at + part.Length)..]) count++;
-        return count;
-    }
 }

@@ -2,7 +2,10 @@ using static Tessera.Game.Tests.NrbfFixture;
 
 namespace Tessera.Game.Tests;
 
-/// <summary>Damaged and crafted files: each reads as "no saved games", without an exception or a large allocation.</summary>
+/// <summary>
+/// Damaged and crafted files: each gives up no saved game it does not hold whole, is known as damaged (so it
+/// is kept aside), and costs no exception and no large allocation.
+/// </summary>
 public class NrbfHostileInputTests
 {
     /// <summary>A reader that builds what a file claims would allocate gigabytes; what we allow is far below.</summary>
@@ -32,7 +35,7 @@ public class NrbfHostileInputTests
         { "reference to an object of another class", Progress(f => f.ProgressDataClass(1, Lib).Ref(3).Null().Null().Null().Null()
             .TileDataClass(3, Lib).Tile(1, 0, 0, false)) },
         { "the same id twice", Progress(f => f.ProgressDataClass(1, Lib).Ref(3).Null().Null().Null().Null()
-            .GameProgressQuadrixClass(3, Lib).Null().Null().Int32(0).Int32(0).ClassWithId(3, 3).Null().Null().Int32(0).Int32(0)) },
+            .GameProgressQuadrixClass(1, Lib).Null().Null().Int32(0).Int32(0)) },
         { "class id of no class", Progress(f => f.ClassWithId(1, 42).Null().Null().Null().Null().Null()) },
         { "library never named", new NrbfFixture().Header().ProgressDataClass(1, Lib).Null().Null().Null().Null().Null().End().ToArray() },
         { "foreign class", Progress(f => f.ClassWithMembersAndTypes(1, "System.Windows.Data.ObjectDataProvider", Lib, Str("MethodName")).ObjectString(3, "Start")) },
@@ -56,10 +59,12 @@ public class NrbfHostileInputTests
     public void A_crafted_file_reads_as_no_saved_games(string name, byte[] bytes)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var read = SaveFileFormat.DecodeProgress(bytes);
+        var read = SaveFileFormat.DecodeProgress(bytes, out bool damaged);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Null(read);
+        // Each fault is in the one snapshot there is, or above it: nothing may come of it.
+        Assert.True(read is null || SaveSamples.Describe(read) == SaveSamples.Describe(new ProgressData()), name);
+        Assert.True(damaged, name);
         Assert.True(allocated < AllocationLimit, $"{name}: {allocated} bytes allocated");
     }
 
@@ -77,18 +82,38 @@ public class NrbfHostileInputTests
     public void The_crafted_files_are_built_on_readable_ones(string name, byte[] bytes)
     {
         // Each crafted file above is one of these with one fault; if these did not read, the theory would prove nothing.
-        Assert.NotNull(SaveFileFormat.DecodeProgress(bytes));
+        Assert.NotNull(SaveFileFormat.DecodeProgress(bytes, out bool damaged));
+        Assert.False(damaged);
         _ = name;
     }
 
     [Fact]
-    public void A_file_cut_short_at_any_length_reads_as_no_saved_games()
+    public void A_file_cut_short_at_any_length_keeps_only_snapshots_it_holds_whole()
     {
-        var bytes = SaveFileFormat.Encode(SaveSamples.FullContainer());
+        var whole = SaveSamples.FullContainer();
+        var bytes = SaveFileFormat.Encode(whole);
+        string[] wholeSlots = Slots(whole);
+        int kept = 0;
 
         for (int length = 0; length < bytes.Length; length++)
-            Assert.Null(SaveFileFormat.DecodeProgress(bytes[..length]));
+        {
+            var read = SaveFileFormat.DecodeProgress(bytes[..length], out bool damaged);
+            Assert.True(damaged, $"cut at {length}");
+            if (read is null) continue;
+            string[] slots = Slots(read);
+            for (int i = 0; i < slots.Length; i++)
+            {
+                if (slots[i] == Slots(new ProgressData())[i]) continue;
+                Assert.True(slots[i] == wholeSlots[i], $"cut at {length}: slot {i} is not the saved one");
+                kept++;
+            }
+        }
+
+        // The snapshots the file holds before its end are kept (the slots written first complete first).
+        Assert.True(kept > 0, "no snapshot was ever kept from a cut file");
     }
+
+    private static string[] Slots(ProgressData p) => SaveSamples.Describe(p).Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     [Fact]
     public void Thousands_of_random_mutations_of_a_valid_file_never_escape_as_an_exception()

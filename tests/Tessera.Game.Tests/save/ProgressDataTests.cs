@@ -40,6 +40,7 @@ public class ProgressDataTests : IDisposable
         var snapshot = SaveSamples.Snapshot(10, 2, seed: 7);
 
         ProgressData.SaveGameProgressQuadrix(snapshot);
+        SaveLoadProgress.Flush();
 
         Assert.Same(snapshot, ProgressData.GetGameProgressQuadrix());
         host.Restart();
@@ -139,16 +140,18 @@ public class ProgressDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void An_unreadable_file_means_no_saved_games_until_the_next_save_replaces_it(string name, byte[] bytes)
+    public void An_unreadable_file_means_no_saved_games_and_is_kept_aside_before_the_next_save_replaces_it(string name, byte[] bytes)
     {
         File.WriteAllBytes(host.ProgressFile, bytes);
 
         Assert.Equal(SaveSamples.Describe(new ProgressData()), SaveSamples.Describe(ProgressData.GetSharedProgressData()));
         Assert.Equal(bytes, File.ReadAllBytes(host.ProgressFile));
-        Assert.Empty(host.LogLines);
+        Assert.Equal(bytes, File.ReadAllBytes(host.ProgressFile + ".bad"));
+        Assert.Single(host.LogLines, line => line.Contains(host.ProgressFile + ".bad", StringComparison.Ordinal));
 
         var snapshot = SaveSamples.Snapshot(7, 1, seed: 3);
         ProgressData.SaveGameProgressQuadrix(snapshot);
+        SaveLoadProgress.Flush();
         Assert.Equal(SaveSamples.Describe(snapshot), SaveSamples.Describe(SaveFileFormat.DecodeProgress(File.ReadAllBytes(host.ProgressFile))!.progressClassic));
         _ = name;
     }
@@ -160,6 +163,7 @@ public class ProgressDataTests : IDisposable
         var snapshot = SaveSamples.Snapshot(10, 1, seed: 4);
 
         ProgressData.SaveGameProgressQuadrix(snapshot);
+        SaveLoadProgress.Flush();
 
         Assert.Same(snapshot, ProgressData.GetGameProgressQuadrix());
         Assert.True(Directory.Exists(host.ProgressFile));
@@ -170,6 +174,7 @@ public class ProgressDataTests : IDisposable
     public void The_file_sits_in_the_data_folder_and_leaves_no_temporary_file()
     {
         ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 3, seed: 5));
+        SaveLoadProgress.Flush();
 
         Assert.Equal([host.ProgressFile], Directory.GetFiles(host.Folder).Where(f => !f.EndsWith("prefs.json", StringComparison.Ordinal)));
     }

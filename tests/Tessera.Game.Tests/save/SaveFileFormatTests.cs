@@ -88,6 +88,31 @@ public class SaveFileFormatTests
     }
 
     [Fact]
+    public void Records_two_places_share_are_written_once_and_read_back_shared()
+    {
+        var tile = new TileData { shapeColorName = 5, IsStar = true };
+        var shape = SaveSamples.LShape();
+        var snapshot = new GameProgressQuadrix
+        {
+            matrix = new TileData?[2, 2] { { tile, null }, { null, tile } },
+            blockList = [new BlockData { matrix = shape, blockColor = 1 }, new BlockData { matrix = shape, blockColor = 2 }],
+            pointsScored = 40,
+        };
+        var container = new ProgressData { progressClassic = snapshot, progressHard = snapshot };
+
+        var bytes = SaveFileFormat.Encode(container);
+        var read = SaveFileFormat.DecodeProgress(bytes)!;
+
+        Assert.Same(read.progressClassic, read.progressHard);
+        var grid = read.progressClassic!.matrix!;
+        Assert.Same(grid[0, 0], grid[1, 1]);
+        Assert.Same(read.progressClassic.blockList![0].matrix, read.progressClassic.blockList[1].matrix);
+        Assert.Equal(SaveSamples.Describe(container), SaveSamples.Describe(NrbfOracle.Progress(bytes, SaveFileFormat.LibraryName)));
+        // Written twice over, the same records give the same bytes: nothing of one save leaks into the next.
+        Assert.Equal(bytes, SaveFileFormat.Encode(container));
+    }
+
+    [Fact]
     public void Runs_of_empty_cells_and_objects_written_before_their_references_read()
     {
         const int lib = 7;

@@ -43,6 +43,52 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal("AudioManager", audio.GameObject.Name);
     }
 
+    [Theory]
+    [InlineData(100, 100, 1f, 1f)]
+    [InlineData(73, 4, 0.7f, 0f)]
+    [InlineData(-20, 250, 0f, 1f)]
+    public void Volumes_go_in_whole_steps_and_play_at_their_level(int music, int effects, float musicGain, float effectsGain)
+    {
+        AudioManager audio = Start();
+        AudioVolume.MusicVolume = music;
+        AudioVolume.EffectsVolume = effects;
+        AudioManager.PlaySound(audio.drop);
+        Assert.Equal(effectsGain, fx.Platform.SilentAudio.Played.Last().Volume, 3);
+        Assert.Equal(musicGain, AudioManager.AudioSourceBackground()!.Volume, 3);
+        Assert.Equal((int)MathF.Round(musicGain * 100), fx.Host.Prefs.GetInt(AudioVolume.KEY_MUSIC_VOLUME));
+    }
+
+    [Theory]
+    // sound off, music off before the key -> after the first press -> after the second
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_mute_key_turns_both_switches_off_and_brings_back_those_that_were_on(bool soundOff, bool musicOff)
+    {
+        Start(soundOff, musicOff);
+        DesktopKeys.Create();
+        GameData data = GameData.GetSharedGamedata();
+        fx.Platform.TapKey(Key.M);
+        fx.Host.Tick();
+        Assert.True(data.isSoundOff && data.isMusicOff);
+        Assert.False(AudioManager.AudioSource()!.Enabled);
+        fx.Platform.TapKey(Key.M);
+        fx.Host.Tick();
+        Assert.Equal((soundOff, musicOff), (data.isSoundOff, data.isMusicOff));
+        Assert.Equal(!musicOff, AudioManager.AudioSourceBackground()!.Enabled);
+    }
+
+    [Fact]
+    public void Unmuting_what_the_player_switched_off_by_hand_turns_both_on()
+    {
+        Start(soundOff: true, musicOff: true);
+        DesktopKeys.Create();
+        fx.Platform.TapKey(Key.M);
+        fx.Host.Tick();
+        GameData data = GameData.GetSharedGamedata();
+        Assert.False(data.isSoundOff || data.isMusicOff);
+    }
+
     [Fact]
     public void With_sound_off_effects_are_silent_until_sound_is_turned_on()
     {

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Raylib_cs;
+
+// An empty 540x960 raylib window that only clears the screen, opened with the same flags as the game's
+// window: the yardstick the game's start-up and frames are measured against.
+//   --frames N   quit after N drawn frames (default: when the window is closed)
+//   --uncapped   no vsync and no frame limiter
+//   --msaa       4x multisampling, as the game's --msaa
+int? frames = null;
+bool uncapped = false, msaa = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0:
+            frames = n;
+            i++;
+            break;
+        case "--uncapped":
+            uncapped = true;
+            break;
+        case "--msaa":
+            msaa = true;
+            break;
+        default:
+            Console.Error.WriteLine("usage: Tessera.EmptyWindow [--frames N] [--uncapped] [--msaa]");
+            return 2;
+    }
+}
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint) | (msaa ? ConfigFlags.Msaa4xHint : 0));
+Raylib.InitWindow(540, 960, "Tessera empty window");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("Could not open a window. Is there a display? Run under xvfb-run -a.");
+    return 1;
+}
+Raylib.SetExitKey(KeyboardKey.Null);
+if (!uncapped) Raylib.SetTargetFPS(60);
+
+var background = new Color(0x23, 0x23, 0x23, 0xFF);
+for (int drawn = 0; frames is null || drawn < frames; drawn++)
+{
+    if (Raylib.WindowShouldClose()) break;
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(background);
+    Raylib.EndDrawing();
+}
+Raylib.CloseWindow();
+return 0;

@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace Tessera.Engine;
+
+/// <summary>
+/// Reads the preference file's JSON object into keys and values, keeping every integer and string it can
+/// read. A byte order mark is fine. A value of another kind, however deeply nested, is skipped with a
+/// warning. Text that cannot be decoded (a lone surrogate escape, bytes that are not UTF-8) costs only its
+/// own key; broken JSON costs what follows the break.
+/// </summary>
+internal static class PreferenceFileReader
+{
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Adds what <paramref name="bytes"/> hold to <paramref name="values"/>. Returns null when the whole file
+    /// was read, else what is wrong with it (for the warning that keeps it aside).
+    /// </summary>
+    public static string? ReadInto(ReadOnlySpan<byte> bytes, Dictionary<string, object> values, EngineLog? log)
+    {
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        // Nesting costs the reader one bit per level, and the file's size is capped, so any depth will do.
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        string? trouble = null;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "does not hold a JSON object; starting empty";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? name = TryGetString(ref reader);
+                reader.Read();
+                if (name is null)
+                {
+                    reader.Skip();
+                    trouble = "has a key that cannot be decoded; it is dropped";
+                    continue;
+                }
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.Number when reader.TryGetInt32(out int number):
+                        values[name] = number;
+                        break;
+                    case JsonTokenType.String when TryGetString(ref reader) is { } text:
+                        values[name] = text;
+                        break;
+                    case JsonTokenType.String:
+                        trouble = $"has a value of '{name}' that cannot be decoded; it is dropped";
+                        break;
+                    default:
+                        reader.Skip();
+                        log?.Warning("Preference '" + name + "' is neither an integer nor a string; ignored.");
+                        break;
+                }
+            }
+            // Anything after the object is damage too.
+            if (reader.Read()) return "has more after its object; what came before is kept";
+            return trouble;
+        }
+        catch (JsonException e)
+        {
+            return $"is damaged at byte {reader.BytesConsumed} ({e.Message}); what came before is kept";
+        }
+    }
+
+    private static string? TryGetString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+// Bombs on the board: every fifth placement of a Bomb game turns a filled tile into a bomb, and a bomb that
+// reaches 0 goes off, shakes the board and ends the game.
+public sealed partial class Board
+{
+    /// <summary>A bomb comes with every fifth placement.</summary>
+    public const int PLACEMENTS_PER_BOMB = 5;
+
+    /// <summary>How long the board shakes when a bomb goes off, before the game-over screen.</summary>
+    public const float EXPLOSION_SHAKE_TIME = 1.5f;
+
+    /// <summary>How far the board is thrown about at the start of the shake, in scene units.</summary>
+    private static readonly Vector2 ExplosionShake = new(1f, 1f);
+
+    /// <summary>The shake of a bomb going off, while it runs.</summary>
+    private Tween? explosionShake;
+
+    /// <summary>Where the board rests, to put it back should a restart cut the shake short.</summary>
+    private Vector3 positionBeforeShake;
+
+    /// <summary>Filled tiles that could become a bomb, reused from draw to draw.</summary>
+    private readonly List<Tile> bombCandidates = new();
+
+    /// <summary>A bomb has gone off in this game: the board shakes, and the game is over.</summary>
+    public bool IsBombExploding => explosionShake is { IsRunning: true };
+
+    /// <summary>
+    /// Every fifth placement turns a random filled tile into a bomb, after that placement's lines were
+    /// cleared and its count-down was posted (<see cref="bombGenerateCount"/> counts the placements). A board
+    /// with no filled tile left that is not a bomb gets none this time; the count starts again all the same.
+    /// </summary>
+    private void UpdateBombGenerator()
+    {
+        int n = bombGenerateCount;
+        bombGenerateCount = n + 1;
+        // A count past 4 can only come from a damaged save; it is due all the same, or no bomb would come again.
+        if (n < PLACEMENTS_PER_BOMB - 1) return;
+        bombGenerateCount = 0;
+        RandomOneFilledTile()?.SetHaveBomb();
+    }
+
+    /// <summary>
+    /// A filled tile that is not a bomb yet, each as likely as any other; null when the board holds none
+    /// (nothing to draw from, so nothing is drawn).
+    /// </summary>
+    public Tile? RandomOneFilledTile()
+    {
+        bombCandidates.Clear();
+        for (int x = 0; x < matrixFill.GetLength(0); x++)
+        {
+            for (int y = 0; y < matrixFill.GetLength(1); y++)
+            {
+                if (matrixFill[x, y]?.GetComponent<Tile>() is { isHaveBomb: false } tile) bombCandidates.Add(tile);
+            }
+        }
+        if (bombCandidates.Count == 0) return null;
+        Tile chosen = bombCandidates[Host.Random.Range(0, bombCandidates.Count - 1)];
+        bombCandidates.Clear();
+        return chosen;
+    }
+
+    /// <summary>A bomb went off: its sound, the bomb layer goes, and the board shakes before the game ends.</summary>
+    public void Explose()
+    {
+        // Two bombs at 0 at once (only a damaged save could hold them) end the game once.
+        if (IsBombExploding) return;
+        AudioManager.PlaySound(AudioManager.Instance()?.bombExploded);
+        GameController.sharedGameController?.bombCanvas?.SetActive(false);
+        positionBeforeShake = Transform.LocalPosition;
+        explosionShake = Tweens.Shake(GameObject, ExplosionShake, EXPLOSION_SHAKE_TIME).OnComplete(GameOverByBombExplode);
+        // The game is over from now on (GameOver), while the board shakes.
+        GameController.ApplyGameState();
+    }
+
+    /// <summary>The end of the explosion's shake: the game is over, ended by a bomb.</summary>
+    public void GameOverByBombExplode()
+    {
+        explosionShake = null;
+        CanvasDebug.LogMessage("Ahihi 4");
+        GameController.sharedGameController?.GameOver(true);
+    }
+
+    /// <summary>A restart during the shake: the board comes to rest where it was, and the old game does not end the new one.</summary>
+    private void StopExplosion()
+    {
+        if (explosionShake is not { } shake) return;
+        explosionShake = null;
+        shake.Cancel();
+        Transform.LocalPosition = positionBeforeShake;
+    }
+}

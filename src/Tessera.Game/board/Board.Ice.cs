@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+// Ice tiles: fill tiles scattered over empty cells that pop up one after another with a clink. They fit,
+// fill lines and keep the board from being cleared like any tile; in the daily game they burst into shards
+// when their line clears.
+public sealed partial class Board
+{
+    /// <summary>How many ice tiles a scatter places.</summary>
+    public const int ICE_TILE_COUNT = 17;
+
+    /// <summary>One ice tile pops up every this long after the one before.</summary>
+    public const float ICE_APPEAR_STEP = 0.09375f;
+
+    /// <summary>How long one ice tile takes to grow to full size.</summary>
+    public const float ICE_APPEAR_TIME = 0.125f;
+
+    /// <summary>Empty cells to scatter ice on, reused from draw to draw.</summary>
+    private readonly List<(int X, int Y)> emptyCells = new();
+
+    /// <summary>
+    /// Scatters 17 ice tiles over empty cells, each chosen as likely as any other; the first pops up after
+    /// <paramref name="delayTime"/>, the others one every 0.09375 s, each with its clink. A board with fewer
+    /// empty cells gets one on each, and the scatter stops there.
+    /// </summary>
+    public void RandomIces(float delayTime)
+    {
+        iceExplosionTemplate = Host.Templates.Get(IceTemplates.ICE_EXPLOSION_TEMPLATE);
+        iceTileTemplate ??= Host.Templates.Get(IceTemplates.ICE_TILE_TEMPLATE);
+        for (int k = 0; k < ICE_TILE_COUNT; k++)
+        {
+            if (!RandomEmptyCell(out int x, out int y)) break;
+            GameObject ice = BoardTemplates.NewTile(iceTileTemplate);
+            ThemeModeController.GetTileObject(ice, 0);
+            ice.Name = "Tile Ice " + x + " - " + y;
+            ice.Tag = TAG_TILE_ICE;
+            if (ice.GetComponent<Tile>() is { } tile) tile.SetDrawing(LAYER_BOARD_FILL, 0);
+            else ice.Layer = LAYER_BOARD_FILL;
+            ice.Transform.SetParent(Transform);
+            ice.Transform.LocalPosition = CellLocalPosition(x, y);
+            ice.Transform.LocalScale = Vector3.Zero;
+            Tweens.Scale(ice, new Vector3(tileScale), ICE_APPEAR_TIME)
+                .SetDelay(k * ICE_APPEAR_STEP + delayTime)
+                .OnStart(() => PlaySoundIceAppear(ice));
+            matrixFill[x, y] = ice;
+        }
+        emptyCells.Clear();
+    }
+
+    /// <summary>An empty cell, each as likely as any other; false when the board is full.</summary>
+    private bool RandomEmptyCell(out int x, out int y)
+    {
+        emptyCells.Clear();
+        for (int i = 0; i < matrixFill.GetLength(0); i++)
+        {
+            for (int j = 0; j < matrixFill.GetLength(1); j++)
+            {
+                if (matrixFill[i, j] is null) emptyCells.Add((i, j));
+            }
+        }
+        x = y = -1;
+        if (emptyCells.Count == 0) return false;
+        (x, y) = emptyCells[Host.Random.Range(0, emptyCells.Count - 1)];
+        return true;
+    }
+
+    /// <summary>Plays the ice tile's own clink, unless sound is off.</summary>
+    public void PlaySoundIceAppear(GameObject obj)
+    {
+        if (GameData.GetSharedGamedata().isSoundOff) return;
+        obj.GetComponent<SoundSource>()?.Play();
+    }
+
+    /// <summary>
+    /// The daily game's ice burst: waits <paramref name="delayTime"/>, puts the ice explosion where the tile
+    /// is and destroys the tile.
+    /// </summary>
+    public IEnumerator RunParticleIceExplosion(GameObject tile, float delayTime)
+    {
+        if (delayTime > 0f) yield return Wait.Seconds(delayTime);
+        if (!tile.IsAlive) yield break;
+        // A game restored from a save has no ice, so only a scatter loads the template; load it if need be.
+        iceExplosionTemplate ??= Host.Templates.Get(IceTemplates.ICE_EXPLOSION_TEMPLATE);
+        iceExplosionTemplate?.Instantiate(tile.Transform.Position, 0f);
+        GameObject.Destroy(tile);
+    }
+}

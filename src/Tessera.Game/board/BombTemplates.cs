@@ -1,0 +1,162 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The bomb display that sits on a bomb tile: the bomb, its counter on a cream badge in the middle of its
+/// body, the red warning glow behind it (hidden until the counter is low) and the flames it goes off in.
+/// It is built in the tile's own units, where the tile picture is 1.28 wide, and hangs under the tile.
+/// </summary>
+public static class BombTemplates
+{
+    public const string BOMB_TEMPLATE = "Prefab/Bomb";
+
+    public const string BOMB_PICTURE = "UI/bomb";
+    public const string COUNTER_PICTURE = "UI/bomb_counter";
+    public const string WARNING_PICTURE = "UI/bomb_warning";
+    public const string BLAST_PICTURE = "UI/bomb_blast";
+
+    /// <summary>The counter's digit: dark on the badge while there is time, red once the bomb is close.</summary>
+    public static readonly Color CounterTextColor = Color.FromBytes(0x2B, 0x2B, 0x33);
+    public static readonly Color WarningTextColor = Color.FromBytes(0xE5, 0x1E, 0x1E);
+
+    /// <summary>The middle of the bomb's round body, off the picture's centre because of the fuse.</summary>
+    private static readonly Vector3 BodyCentre = new(-0.04f, -0.08f, 0f);
+
+    private const float CounterFontSize = 0.4f;
+
+    /// <summary>The warning glow reaches a little past the tile, over its neighbours' edges.</summary>
+    private static readonly Vector2 WarningSize = new(1.75f, 1.75f);
+
+    // Drawing orders over the tile (which is at 0 on its layer): glow, bomb, badge, digit.
+    private const int WarningOrder = 1, BombOrder = 2, BadgeOrder = 3, DigitOrder = 4;
+
+    public static void Register(GameHost host) => host.Templates.Register(BOMB_TEMPLATE, () => Build(host));
+
+    private static GameObject Build(GameHost host)
+    {
+        var root = new GameObject("Bomb") { Layer = Board.LAYER_BOARD_FILL, Order = BombOrder };
+        root.AddComponent<SpriteRenderer>().Sprite = host.Resources.LoadSprite(BOMB_PICTURE);
+        Bomb bomb = root.AddComponent<Bomb>();
+
+        var warning = new GameObject(Tile.BOMB_WARNING, root.Transform) { Layer = Board.LAYER_BOARD_FILL, Order = WarningOrder };
+        warning.Transform.LocalPosition = BodyCentre;
+        var glow = warning.AddComponent<SpriteRenderer>();
+        glow.Sprite = host.Resources.LoadSprite(WARNING_PICTURE);
+        glow.Size = WarningSize;
+        warning.AddComponent<Animator>();
+        warning.AddComponent<BombWarning>();
+        BombWarningAnimation animation = warning.AddComponent<BombWarningAnimation>();
+        warning.SetActive(false);
+
+        var blast = new GameObject("Blast", root.Transform) { Layer = "Effects" };
+        blast.Transform.LocalPosition = BodyCentre;
+        var flames = blast.AddComponent<ParticleEffect>();
+        flames.Sprite = host.Resources.LoadSprite(BLAST_PICTURE);
+        flames.PlayOnStart = false;
+        flames.BurstCount = 28;
+        flames.Lifetime = 0.7f;
+        flames.Speed = 2.6f;
+        flames.SpeedJitter = 0.6f;
+        flames.StartSize = 0.7f;
+        flames.EndSize = 0.2f;
+        flames.StartColor = Color.White;
+        flames.EndColor = new Color(1f, 0.35f, 0.1f, 0f);
+        animation.blast = flames;
+
+        var canvas = new GameObject(Tile.BOMB_CANVAS, root.Transform) { Layer = Board.LAYER_BOARD_FILL };
+        canvas.Transform.LocalPosition = BodyCentre;
+        // The counter's text comes first: the tile finds it as the first child of "Canvas".
+        var digit = new GameObject("Text Bomb Count", canvas.Transform) { Layer = Board.LAYER_BOARD_FILL, Order = DigitOrder };
+        Text text = digit.AddComponent<Text>();
+        text.FontSize = CounterFontSize;
+        text.Color = CounterTextColor;
+        text.Value = Tile.NEW_BOMB_COUNT.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The digit's optical middle sits a hair below its box's.
+        digit.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        bomb.textBombCount = text;
+        var badge = new GameObject("Badge", canvas.Transform) { Layer = Board.LAYER_BOARD_FILL, Order = BadgeOrder };
+        badge.AddComponent<SpriteRenderer>().Sprite = host.Resources.LoadSprite(COUNTER_PICTURE);
+        return root;
+    }
+
+    /// <summary>
+    /// The opening turn of a new bomb: it starts edge-on and turns to face the player over
+    /// <paramref name="time"/> seconds, as a coin turned about its upright axis (its width follows the cosine
+    /// of the angle left).
+    /// </summary>
+    public static void TurnIn(GameObject bomb, float time)
+    {
+        Transform transform = bomb.Transform;
+        transform.LocalScale = new Vector3(0f, 1f, 1f);
+        Tweens.Value(bomb, 90f, 0f, time, degrees =>
+        {
+            Vector3 s = transform.LocalScale;
+            transform.LocalScale = new Vector3(MathF.Cos(degrees * (MathF.PI / 180f)), s.Y, s.Z);
+        });
+    }
+}
+
+/// <summary>Marks the bomb display; its counter's text.</summary>
+public sealed class Bomb : Component
+{
+    public Text? textBombCount;
+}
+
+/// <summary>Marks the bomb's warning display.</summary>
+public sealed class BombWarning : Behaviour
+{
+    /// <summary>The end of the warning's explosion; nothing follows from it.</summary>
+    public void didExploded()
+    {
+    }
+}
+
+/// <summary>
+/// The warning's animation: while shown it throbs, and when its animator's "isExploded" is raised it flares
+/// out and fades while the flames burst from the bomb.
+/// </summary>
+public sealed class BombWarningAnimation : Behaviour
+{
+    private const float ThrobScale = 1.14f;
+    private const float ThrobTime = 0.4f;
+    private const float FlareScale = 2.6f;
+    private const float FlareTime = 0.45f;
+
+    /// <summary>The flames, a sibling so the fading glow does not fade them.</summary>
+    public ParticleEffect? blast;
+
+    private Tween? throb;
+    private bool exploded;
+
+    protected override void Awake()
+    {
+        if (GetComponent<Animator>() is { } animator) animator.ParameterChanged += OnParameterChanged;
+    }
+
+    protected override void OnEnable()
+    {
+        if (exploded) return;
+        Transform.LocalScale = Vector3.One;
+        throb = Tweens.Scale(GameObject, new Vector3(ThrobScale), ThrobTime).SetEase(Ease.InOutSine).SetLoop(LoopMode.PingPong);
+    }
+
+    protected override void OnDisable()
+    {
+        throb?.Cancel();
+        throb = null;
+    }
+
+    private void OnParameterChanged(string name, bool value)
+    {
+        if (name != Tile.PARAM_IS_EXPLODED || !value || exploded) return;
+        exploded = true;
+        GameObject.SetActive(true);
+        throb?.Cancel();
+        throb = null;
+        Tweens.Scale(GameObject, new Vector3(FlareScale), FlareTime).SetEase(Ease.OutQuad);
+        Tweens.Fade(GameObject, 0f, FlareTime).SetEase(Ease.InQuad).OnComplete(GetComponent<BombWarning>()!.didExploded);
+        blast?.Emit(blast.BurstCount);
+    }
+}

@@ -1,0 +1,90 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The ice tile (a fill tile under a sheet of cracked ice, with its own clink) and the burst of shards and
+/// snow it breaks into in the daily game.
+/// </summary>
+public static class IceTemplates
+{
+    public const string ICE_TILE_TEMPLATE = "Prefab/TileIce";
+    public const string ICE_EXPLOSION_TEMPLATE = "Prefab/Particle System Ice Explosion";
+
+    public const string ICE_PICTURE = "UI/ice";
+    public const string SHARD_PICTURE = "UI/ice_shard";
+    public const string SNOW_PICTURE = "UI/circle";
+    public const string ICE_SOUND = "Sounds/iceAppear";
+
+    public static void Register(GameHost host)
+    {
+        host.Templates.Register(ICE_TILE_TEMPLATE, () => BuildIceTile(host));
+        host.Templates.Register(ICE_EXPLOSION_TEMPLATE, () => BuildIceExplosion(host));
+    }
+
+    /// <summary>
+    /// A tile like the board's (the skin gives it its look) with the ice picture over it, a tile record, and
+    /// a player that holds the clink it makes when it appears.
+    /// </summary>
+    private static GameObject BuildIceTile(GameHost host)
+    {
+        var obj = new GameObject("TileIce");
+        obj.AddComponent<SpriteRenderer>().Sprite = host.Resources.LoadSprite(BoardTemplates.TILE_PICTURE);
+        obj.AddComponent<Tile>();
+        var sound = obj.AddComponent<SoundSource>();
+        sound.PlayOnAwake = false;
+        sound.Clip = host.Resources.LoadClip(ICE_SOUND);
+        var ice = new GameObject("Ice", obj.Transform) { Layer = Board.LAYER_BOARD_FILL, Order = 1 };
+        ice.AddComponent<SpriteRenderer>().Sprite = host.Resources.LoadSprite(ICE_PICTURE);
+        return obj;
+    }
+
+    /// <summary>Shards flung out and falling, with a puff of snow, over everything on the board.</summary>
+    private static GameObject BuildIceExplosion(GameHost host)
+    {
+        var obj = new GameObject("Particle System Ice Explosion") { Layer = "Effects" };
+        var shards = obj.AddComponent<ParticleEffect>();
+        shards.Sprite = host.Resources.LoadSprite(SHARD_PICTURE);
+        shards.BurstCount = 14;
+        shards.Lifetime = 0.6f;
+        shards.Speed = 2.4f;
+        shards.SpeedJitter = 0.5f;
+        shards.Gravity = 6f;
+        shards.StartSize = 0.3f;
+        shards.EndSize = 0.12f;
+        shards.StartColor = Color.White;
+        shards.EndColor = new Color(0.75f, 0.92f, 1f, 0f);
+
+        var snow = new GameObject("Snow", obj.Transform) { Layer = "Effects", Order = 1 };
+        var flakes = snow.AddComponent<ParticleEffect>();
+        flakes.Sprite = host.Resources.LoadSprite(SNOW_PICTURE);
+        flakes.BurstCount = 10;
+        flakes.Lifetime = 0.45f;
+        flakes.Speed = 1.3f;
+        flakes.StartSize = 0.12f;
+        flakes.EndSize = 0f;
+        flakes.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        flakes.EndColor = new Color(1f, 1f, 1f, 0f);
+
+        obj.AddComponent<ParticleSnowExplosion>();
+        return obj;
+    }
+}
+
+/// <summary>Removes the ice explosion once its particles are done.</summary>
+public sealed class ParticleSnowExplosion : Behaviour
+{
+    /// <summary>The explosion lingers this long after its longest particles.</summary>
+    public const float LINGER = 0.2f;
+
+    private readonly List<ParticleEffect> effects = new();
+
+    protected override void Start()
+    {
+        GameObject.GetComponentsInChildren(effects, includeInactive: true);
+        float longest = 0f;
+        foreach (ParticleEffect effect in effects) longest = MathF.Max(longest, effect.Lifetime);
+        effects.Clear();
+        GameObject.Destroy(GameObject, longest + LINGER);
+    }
+}

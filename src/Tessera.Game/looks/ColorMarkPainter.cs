@@ -1,0 +1,70 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// Keeps the colour-blind marks on the game's tiles: the board's tiles, the tray's pieces (the one held
+/// too) and the cells of the landing preview, every frame after the game has moved them. With the setting
+/// off it takes the marks away once and then does nothing. It lives as long as the app.
+/// </summary>
+public sealed class ColorMarkPainter : Behaviour
+{
+    public const string OBJECT_NAME = "ColorMarkPainter";
+
+    /// <summary>Preview cells that carried a mark last frame; one that no longer previews loses it.</summary>
+    private readonly List<GameObject> markedCells = new();
+
+    private bool wasOn;
+
+    public static void Create()
+    {
+        var o = new GameObject(OBJECT_NAME);
+        o.DontDestroyOnLoad();
+        o.AddComponent<ColorMarkPainter>();
+    }
+
+    protected override void LateUpdate()
+    {
+        bool on = AccessibilitySettings.ColorBlindMarks;
+        if (!on && !wasOn) return;
+        wasOn = on;
+        Board? board = Board.Ins is { } b && b.GameObject.IsAlive ? b : null;
+        if (board is not null) PaintBoard(board, on);
+        if (GameController.sharedGameController?.Tray is { } tray && tray.GameObject.IsAlive)
+        {
+            foreach (Block piece in tray.listBlocks)
+            {
+                if (piece is null || !piece.GameObject.IsAlive) continue;
+                foreach (GameObject? tile in piece.matrix) Paint(tile, on);
+            }
+        }
+    }
+
+    private void PaintBoard(Board board, bool on)
+    {
+        foreach (GameObject? tile in board.matrixFill) Paint(tile, on);
+
+        // The preview: cells under a piece that fits take its colour, and so its mark.
+        for (int k = markedCells.Count - 1; k >= 0; k--)
+        {
+            GameObject cell = markedCells[k];
+            if (on && cell.IsAlive && board.highlightedTiles.Contains(cell)) continue;
+            if (cell.IsAlive) ColorMark.Hide(cell);
+            markedCells.RemoveAt(k);
+        }
+        if (!on) return;
+        foreach (GameObject cell in board.highlightedTiles)
+        {
+            if (!cell.IsAlive) continue;
+            ColorMark.Show(cell, board.highlightedShapeIndex);
+            if (!markedCells.Contains(cell)) markedCells.Add(cell);
+        }
+    }
+
+    private static void Paint(GameObject? tileObject, bool on)
+    {
+        if (tileObject is null || !tileObject.IsAlive || tileObject.GetComponent<Tile>() is not { } tile) return;
+        if (!on || tile.isHaveBomb) ColorMark.Hide(tileObject);
+        else ColorMark.Show(tileObject, tile.shapeIndex, inCorner: tile.IsStar || tile.myNumDots > 0);
+    }
+}

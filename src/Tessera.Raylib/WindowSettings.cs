@@ -1,0 +1,21 @@
+using Raylib_cs;
+
+namespace Tessera.Raylib;
+
+/// <summary>How the window draws: the choices a player or a measurement can make at start-up.</summary>
+public sealed record WindowSettings
+{
+    /// <summary>
+    /// 4x multisampling. Off by default: every picture and glyph carries its own anti-aliased edges, and
+    /// multisampling only adds to the window's start-up and to every frame's fill cost.
+    /// </summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>No vsync and no frame limiter: frames as fast as the machine draws them (for measuring).</summary>
+    public bool Uncapped { get; init; }
+
+    internal ConfigFlags ConfigFlags =>
+        ConfigFlags.ResizableWindow
+        | (Uncapped ? 0 : ConfigFlags.VSyncHint)
+        | (Msaa ? ConfigFlags.Msaa4xHint : 0);
+}

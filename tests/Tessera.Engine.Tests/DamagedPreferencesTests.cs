@@ -1,0 +1,97 @@
+using System.Text;
+using Tessera.Engine;
+
+namespace Tessera.Engine.Tests;
+
+/// <summary>
+/// A damaged or strange prefs.json never stops the game, costs only what is damaged, and is kept as
+/// prefs.json.bad before a save replaces it.
+/// </summary>
+public sealed class DamagedPreferencesTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineLog log = new() { Echo = false };
+
+    public DamagedPreferencesTests() => Directory.CreateDirectory(dir);
+
+    private string PrefsFile => Path.Combine(dir, "prefs.json");
+
+    private string KeptFile => PrefsFile + ".bad";
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is string s ? Encoding.UTF8.GetBytes(s) : (byte[])p).ToArray();
+
+    /// <summary>A file, what reads from it ("" for nothing), and whether the file is damaged (kept aside).</summary>
+    public static TheoryData<string, byte[], string, bool> Files() => new()
+    {
+        { "byte order mark", Bytes(new byte[] { 0xEF, 0xBB, 0xBF }, "{\"Star\": 12, \"Skin\": \"b2\"}"), "Skin=b2 Star=12", false },
+        { "unused value nested deep", Utf8("{\"Star\": 12, \"deep\": [[[[[[{\"a\": [1]}]]]]]], \"Skin\": 3}"), "Skin=3 Star=12", false },
+        { "unused value nested a thousand deep", Utf8("{\"Star\": 12, \"deep\": " + new string('[', 1000) + new string(']', 1000) + "}"), "Star=12", false },
+        { "number out of range", Utf8("{\"Star\": 1e400, \"Skin\": 1}"), "Skin=1", false },
+        { "lone surrogate escape in a value", Utf8("{\"Star\": 12, \"name\": \"\\ud800\", \"Skin\": 3}"), "Skin=3 Star=12", true },
+        { "lone surrogate escape in a key", Utf8("{\"Star\": 12, \"\\udc00x\": 1, \"Skin\": 3}"), "Skin=3 Star=12", true },
+        { "Latin-1 byte in a value", Bytes("{\"Star\": 12, \"name\": \"caf", new byte[] { 0xE9 }, "\", \"Skin\": 3}"), "Skin=3 Star=12", true },
+        { "Latin-1 byte in a key", Bytes("{\"Star\": 12, \"caf", new byte[] { 0xE9 }, "\": 1, \"Skin\": 3}"), "Skin=3 Star=12", true },
+        { "cut short", Utf8("{\"Star\": 12, \"Skin\": "), "Star=12", true },
+        { "a flipped bit in the syntax", Utf8("{\"Star\": 12, \"Skin\": 3; \"bestScored\": 40}"), "Star=12", true },
+        { "not an object", Utf8("[1, 2, 3]"), "", true },
+        { "garbage", Utf8("\u0000\u0001garbage"), "", true },
+        { "more after the object", Utf8("{\"Star\": 12} {\"Skin\": 3}"), "Star=12", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void What_can_be_read_is_read_and_a_damaged_file_is_kept_aside(string name, byte[] content, string expected, bool damaged)
+    {
+        File.WriteAllBytes(PrefsFile, content);
+
+        var store = new PreferenceStore(PrefsFile, log);
+
+        Assert.Equal(expected, string.Join(" ", store.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + (store.GetString(k, "") is { Length: > 0 } s ? s : store.GetInt(k).ToString()))));
+        Assert.Equal(damaged, File.Exists(KeptFile));
+        if (damaged)
+        {
+            Assert.Equal(content, File.ReadAllBytes(KeptFile));
+            Assert.Single(log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains(KeptFile));
+        }
+        // The game goes on saving: what was read is written back, readable.
+        store.SetInt("Star", 13);
+        Assert.True(store.Save());
+        Assert.Equal(13, new PreferenceStore(PrefsFile).GetInt("Star"));
+        _ = name;
+    }
+
+    [Fact]
+    public void A_file_over_the_cap_is_kept_aside_before_the_first_save_replaces_it()
+    {
+        byte[] content = Bytes("{\"Star\": 12,", new string(' ', (int)PreferenceStore.MaxFileBytes), "\"Skin\": 3}");
+        File.WriteAllBytes(PrefsFile, content);
+
+        var store = new PreferenceStore(PrefsFile, log);
+        store.SetInt("Star", 1);
+        Assert.True(store.Save());
+
+        Assert.Equal(["Star"], new PreferenceStore(PrefsFile).Keys);
+        Assert.Equal(content, File.ReadAllBytes(KeptFile));
+    }
+
+    [Fact]
+    public void Temporary_files_of_saves_killed_mid_write_are_removed_at_start_but_not_a_running_ones()
+    {
+        // Process ids above the kernel's largest never run; ours is running.
+        string stale = Path.Combine(dir, ".prefs.json.2147483646.tmp");
+        string running = Path.Combine(dir, ".prefs.json." + Environment.ProcessId + ".tmp");
+        string other = Path.Combine(dir, ".progress.gd.2147483646.tmp");
+        foreach (string file in new[] { stale, running, other }) File.WriteAllText(file, "{");
+
+        _ = new PreferenceStore(PrefsFile, log);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(running));
+        Assert.True(File.Exists(other)); // not this store's: the progress file's reader sees to it
+    }
+}

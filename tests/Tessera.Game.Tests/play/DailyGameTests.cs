@@ -1,0 +1,108 @@
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Play;
+
+/// <summary>The daily game: its 90-second clock, its end, and what it never keeps.</summary>
+public sealed class DailyGameTests
+{
+    private static double[] TickTimes(PlayKit kit) =>
+        kit.Platform.SilentAudio.Played.Where(p => Path.GetFileName(p.Clip) == "clockCountDown").Select(p => p.Time).ToArray();
+
+    [Fact]
+    public void The_clock_starts_at_01_30_ticks_once_a_second_over_the_last_ten_and_ends_in_a_game_over_of_0()
+    {
+        using var kit = new PlayKit(GameMode.DailyMode, beforeStart: _ => GameData.GetSharedGamedata().bestScored = 640);
+        Assert.Equal("640", kit.Controller.textBestScore!.Value);
+        double started = kit.Host.Clock.Time - (GameController.DAILY_GAME_SECONDS - kit.Controller.timeCountdown);
+
+        // Frame by frame, reading the clock as the player sees it.
+        var shown = new List<string>();
+        while (kit.Controller.timeCountdown > 0 && GameController.gameState == GameState.Playing)
+        {
+            kit.Host.Tick();
+            string text = kit.Controller.textTime!.Value;
+            if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
+        }
+        kit.Host.RunFor(1.5f);
+
+        Assert.Equal("00:00", shown[^1]);
+        Assert.Equal(["00:10", "00:09", "00:08", "00:07", "00:06", "00:05", "00:04", "00:03", "00:02", "00:01", "00:00"], shown.TakeLast(11));
+        double[] ticks = TickTimes(kit);
+        Assert.InRange(ticks.Length, 10, 11);
+        // Each tick falls in the last 10.5 seconds, a second after the one before.
+        Assert.All(ticks, t => Assert.InRange(t - started, GameController.DAILY_GAME_SECONDS - 10.5, GameController.DAILY_GAME_SECONDS));
+        for (int i = 1; i < ticks.Length; i++) Assert.Equal(1.0, ticks[i] - ticks[i - 1], 0.05);
+
+        CanvasGameOver screen = kit.GameOverScreen()!;
+        Assert.Equal("0", screen.textFinalPoints!.Value);
+        Assert.Equal(1, kit.CountScreens("CanvasGameOver"));
+        // The daily game never changes the best score it shows.
+        Assert.Equal(640, GameData.GetSharedGamedata().bestScored);
+    }
+
+    [Fact]
+    public void The_first_frame_of_the_game_shows_01_30()
+    {
+        using var fx = new TestHost();
+        TesseraGame.Install(fx.Host, new GameLaunchOptions { ModeName = "DailyMode" });
+        // Start-up, then the game scene is built at the end of the second frame; the third is its first.
+        fx.Host.Tick();
+        fx.Host.Tick();
+        fx.Host.Tick();
+        GameController game = GameController.sharedGameController!;
+        Assert.True(game.timeCountdown < GameController.DAILY_GAME_SECONDS);
+        Assert.Equal("01:30", game.textTime!.Value);
+    }
+
+    [Fact]
+    public void A_declined_offer_ends_the_game_once_although_the_clock_runs_out_behind_its_game_over_screen()
+    {
+        using var kit = new PlayKit(GameMode.DailyMode);
+        kit.Controller.NoMovesAndAskToContinue();
+        kit.Host.RunFor(0.6f);
+        kit.Offer()!.ButtonNo();
+        kit.Host.RunFor(0.5f);
+        Assert.Equal(1, kit.CountScreens("CanvasGameOver"));
+
+        // The offer's removal let the game play again behind the screen; the clock passes 0 there.
+        kit.Host.RunFor(kit.Controller.timeCountdown + 2f);
+
+        Assert.Equal(1, kit.CountScreens("CanvasGameOver"));
+        Assert.Equal(1, kit.PlayedClips.Count(c => c == "gameOver"));
+        Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
+    }
+
+    [Fact]
+    public void Playing_again_after_the_clock_ran_out_ends_the_game_again_at_once()
+    {
+        using var kit = new PlayKit(GameMode.DailyMode);
+        kit.Host.RunFor(kit.Controller.timeCountdown + 1.5f);
+        CanvasGameOver screen = kit.GameOverScreen()!;
+
+        screen.RestartGame();
+        kit.Host.RunFor(1.5f);
+
+        // The clock is not reset by a restart: the daily game is one game a day.
+        Assert.True(kit.Controller.timeCountdown <= 0);
+        Assert.NotNull(kit.GameOverScreen());
+        Assert.Equal(2, kit.Host.Prefs.GetInt("key_finished_game"));
+    }
+
+    [Fact]
+    public void A_daily_game_reads_no_saved_game()
+    {
+        using var kit = new PlayKit(GameMode.DailyMode, beforeStart: _ =>
+        {
+            PlayKit.WriteSnapshot(GameMode.Classic, new GameProgressQuadrix
+            {
+                matrix = PlayKit.SavedBoard(10, "XXXX"), blockList = [PlayKit.Saved("X")], pointsScored = 70,
+            });
+        });
+        // Its board holds only the ice it starts with.
+        GameObject[] filled = kit.Board.matrixFill.Cast<GameObject?>().OfType<GameObject>().ToArray();
+        Assert.Equal(17, filled.Length);
+        Assert.All(filled, o => Assert.Equal("TileIce", o.Tag));
+        Assert.Equal(0, kit.Controller.pointsScored);
+        Assert.Equal(3, kit.Tray.listBlocks.Count);
+    }
+}

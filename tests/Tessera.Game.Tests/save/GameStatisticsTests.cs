@@ -1,0 +1,115 @@
+using System.Text;
+using Tessera.Engine;
+using Tessera.Game.Tests.Play;
+using static Tessera.Game.Tests.Play.PlayKit;
+
+namespace Tessera.Game.Tests.Save;
+
+/// <summary>The statistics: what a game adds to them, their own file, and what a damaged file does.</summary>
+public sealed class GameStatisticsTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-stats-" + Guid.NewGuid().ToString("N"));
+
+    private string FilePath => Path.Combine(dir, GameStatistics.FILE_NAME);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Statistics_add_up_per_mode_and_come_back_from_their_file()
+    {
+        var stats = new GameStatistics(FilePath);
+        stats.RecordGameEnd(GameMode.Classic, 300);
+        stats.RecordGameEnd(GameMode.Classic, 101);
+        stats.RecordLines(GameMode.Classic, 1);
+        stats.RecordLines(GameMode.Classic, 3);
+        stats.RecordLines(GameMode.Classic, 0);
+        stats.AddTimePlayed(GameMode.Classic, 61.5);
+        stats.AddTimePlayed(GameMode.Classic, double.NaN);
+        stats.RecordGameEnd(GameMode.Hard, 7);
+        Assert.True(stats.Save());
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        var back = GameStatistics.Load(FilePath);
+        ModeStatistics classic = back.Of(GameMode.Classic);
+        Assert.Equal((2, 300, 200L, 4L, 3), (classic.gamesPlayed, classic.bestScore, classic.AverageScore, classic.linesCleared, classic.bestLinesAtOnce));
+        Assert.Equal(61.5, classic.secondsPlayed, 3);
+        Assert.Equal(1, back.Of(GameMode.Hard).gamesPlayed);
+        Assert.Equal(0, back.Of(GameMode.Bomb).gamesPlayed);
+        Assert.Equal(new[] { "0", "0", "0", "0", "-", "0 s" }, CanvasStatistics.Describe(back.Of(GameMode.Bomb)));
+        Assert.Equal(new[] { "2", "300", "200", "4", "3 lines", "1 min 01 s" }, CanvasStatistics.Describe(classic));
+    }
+
+    public static TheoryData<byte[]> DamagedFiles() => new()
+    {
+        Encoding.UTF8.GetBytes("{\"version\": 1, \"modes\": {\"Classic\": {\"gamesPlayed\": 4"),   // cut short
+        Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        Encoding.UTF8.GetBytes("{\"version\": 1}"),
+        new byte[] { 0, 1, 2, 0xFF, 0xFE },
+        Encoding.UTF8.GetBytes(new string('[', 100) + new string(']', 100)),
+        Encoding.UTF8.GetBytes("{\"modes\": {}, \"pad\": \"" + new string('x', (int)GameStatistics.MaxFileBytes) + "\"}"),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_reads_as_empty_and_is_kept_aside_while_the_next_save_starts_afresh(byte[] damaged)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(FilePath, damaged);
+
+        var stats = GameStatistics.Load(FilePath);
+        Assert.Equal(0, stats.Of(GameMode.Classic).gamesPlayed);
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".bad"));
+        Assert.False(File.Exists(FilePath));
+
+        stats.RecordGameEnd(GameMode.Classic, 10);
+        Assert.True(stats.Save());
+        Assert.Equal(1, GameStatistics.Load(FilePath).Of(GameMode.Classic).gamesPlayed);
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void Odd_values_read_as_0_and_the_rest_is_kept()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, """
+            {"modes": {
+              "Classic": {"gamesPlayed": -3, "bestScore": 99999999999, "totalScore": "lots", "linesCleared": 12, "bestLinesAtOnce": 2.5, "secondsPlayed": -1},
+              "Hard": {"gamesPlayed": 2},
+              "NoSuchMode": {"gamesPlayed": 9},
+              "None": {"gamesPlayed": 9}
+            }}
+            """);
+        var stats = GameStatistics.Load(FilePath);
+        ModeStatistics classic = stats.Of(GameMode.Classic);
+        Assert.Equal((0, 0, 0L, 12L, 0, 0.0), (classic.gamesPlayed, classic.bestScore, classic.totalScore, classic.linesCleared, classic.bestLinesAtOnce, classic.secondsPlayed));
+        Assert.Equal(2, stats.Of(GameMode.Hard).gamesPlayed);
+        Assert.False(File.Exists(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_game_counts_its_lines_its_time_and_its_end_and_a_damaged_file_loses_no_other_save()
+    {
+        // (9, 0) completes the top line and the right column at once.
+        var board = SavedBoard(10, "XXXXXXXXX.", ".........X", ".........X", ".........X", ".........X", "X........X",
+            ".........X", ".........X", ".........X", ".........X");
+        using var kit = new PlayKit(beforeStart: host =>
+        {
+            File.WriteAllText(Path.Combine(host.DataFolder, GameStatistics.FILE_NAME), "{not json");
+            Resume(GameMode.Classic, board, 100, Saved("X"), Saved("XX"))(host);
+        });
+        kit.Drag(kit.Tray.listBlocks[0], 9, 0);
+        kit.Host.RunFor(2f);
+        kit.Controller.GameOver(false);
+
+        ModeStatistics s = GameStatistics.Load(Path.Combine(kit.DataDir, GameStatistics.FILE_NAME)).Of(GameMode.Classic);
+        Assert.Equal((1, 131, 2L, 2), (s.gamesPlayed, s.bestScore, s.linesCleared, s.bestLinesAtOnce));
+        Assert.InRange(s.secondsPlayed, 2.0, 4.0);
+        Assert.Equal("{not json", File.ReadAllText(Path.Combine(kit.DataDir, GameStatistics.FILE_NAME + ".bad")));
+        // The game's other saves are whole: the best score, and the progress file the drop wrote.
+        Assert.Equal(131, GameData.GetSharedGamedata().bestScored);
+        Assert.True(File.Exists(Path.Combine(kit.DataDir, "progress.gd")));
+    }
+}
