@@ -12,7 +12,7 @@ namespace Tessera.Game;
 /// <see cref="MinVisibleWidth"/> across, so the board always fits side to side; in a landscape window
 /// there is simply more room beside it.
 /// </remarks>
-public static partial class GameScene
+public static class GameScene
 {
     public const string SCENE_NAME = VersionConfig.SCENE_GAME_QUADRIX_NAME;
 
@@ -41,14 +41,6 @@ public static partial class GameScene
 
     /// <summary>The layout of the scene built last (the game controller wires itself to it).</summary>
     public static GameSceneLayout? Layout { get; private set; }
-
-    /// <summary>Registers the board's and the pieces' templates and the game scene.</summary>
-    public static void Install(GameHost host)
-    {
-        BoardTemplates.Register(host);
-        PieceTemplates.Register(host);
-        host.Scenes.Register(SCENE_NAME, Build);
-    }
 
     public static void Build()
     {
@@ -98,7 +90,7 @@ public static partial class GameScene
 
         var layout = new GameSceneLayout(camera, board, tray, testTile, good, great, amazing);
         Layout = layout;
-        AddController(layout);
+        GameSceneControls.AddController(layout);
     }
 
     private static GameObject NewPraise(string name, string picture, GameHost host)
@@ -129,19 +121,8 @@ public static partial class GameScene
         AudioManager.Create();
     }
 
-    /// <summary>The game controller joins the scene here, wired to the board and the tray of the layout.</summary>
-    static partial void AddController(GameSceneLayout layout);
-
-    /// <summary>Puts the statics of the board, pieces, looks, brick pictures and audio back to their start values.</summary>
-    internal static void ResetStatics()
-    {
-        Layout = null;
-        Board.ResetStatics();
-        BlockRandomData.ResetStatics();
-        ThemeModeController.ResetStatics();
-        GlobalServices.ResetStatics();
-        AudioManager.ResetStatics();
-    }
+    /// <summary>Forgets the layout of the scene built last.</summary>
+    internal static void ResetStatics() => Layout = null;
 }
 
 /// <summary>What the game scene is made of, for the game controller to take its references from.</summary>

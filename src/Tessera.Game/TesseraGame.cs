@@ -15,30 +15,25 @@ public static class TesseraGame
 
     public static GameLaunchOptions Launch { get; private set; } = new();
 
+    /// <summary>One entry per subsystem: each registers its own scenes and templates and resets its own statics.</summary>
+    public static readonly IReadOnlyList<GameModule> Modules =
+    [
+        new ServicesModule(),
+        new SaveModule(),
+        new LooksModule(),
+        new BoardModule(),
+        new PiecesModule(),
+        new PlayModule(),
+        new MenuModule(),
+    ];
+
     public static void Install(GameHost host, GameLaunchOptions launch)
     {
         Launch = launch;
         if (launch.Now is { } now) LocalClock.Set(host, now);
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);
-        GlobalServices.WireSavedData();
-        host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
-        host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
-        host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
-        host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
-        host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
-        host.Templates.Register(CanvasMainMenu.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, CanvasMainMenu.BuildMessageDailyModeLocked);
-        host.Templates.Register(DailyModeButton.INTRO_TEMPLATE, CanvasGameOverDailyModeIntro.Build);
-        GameScene.Install(host);
-        GameSceneControls.RegisterTemplates(host);
-        host.Templates.Register(GameController.MAGIC_HAT_TUTORIAL_TEMPLATE, CanvasMagicHatTutorial.Build);
-        host.Templates.Register(CanvasAddMagicHat.TEMPLATE_PATH, CanvasAddMagicHat.Build);
-        host.Templates.Register(GameController.PAUSE_TEMPLATE, CanvasPause.Build);
-        host.Templates.Register(GameController.GAME_OVER_TEMPLATE, CanvasGameOver.Build);
-        host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, CanvasGameOverContinue.BuildUseHat);
-        host.Templates.Register(GameController.GAME_OVER_WATCH_VIDEO_TEMPLATE, CanvasGameOverContinue.BuildWatchVideo);
-        Board.RegisterLineFlagTemplates(host);
-        MenuModule.Register(host);
+        foreach (GameModule module in Modules) module.Install(host);
         host.Scenes.Register(StartupSceneName, StartupScene.Build);
         host.Scenes.LoadSceneNow(StartupSceneName);
     }
@@ -47,18 +42,6 @@ public static class TesseraGame
     internal static void ResetStatics()
     {
         Launch = new GameLaunchOptions();
-        LocalClock.Reset();
-        GameController.ResetStatics();
-        ScreenStack.ResetStatics();
-        GameData.ResetShared();
-        ProgressData.ResetShared();
-        GameStatistics.ResetShared();
-        AccessibilitySettings.ResetStatics();
-        GameScene.ResetStatics();
-        GlobalServices.ResetAppStatics();
-        CanvasExitGame.ResetStatics();
-        CanvasDebug.ResetStatics();
-        AdsManager.ResetStatics();
-        MenuModule.ResetStatics();
+        foreach (GameModule module in Modules) module.ResetStatics();
     }
 }

@@ -65,10 +65,11 @@ public sealed class CanvasExitGame : CanvasGame
         UiKit.Label(panel, "Title", "Quit Tessera?", 36, anchor: UiKit.Top, position: new Vector2(0, -62), size: new Vector2(400, 50));
         UiKit.Label(panel, "Message", "See you soon!", 20, UiKit.TextDim, bold: false,
             anchor: UiKit.Top, position: new Vector2(0, -112), size: new Vector2(400, 30));
-        UiKit.Button(panel, "ButtonNo", "No", new Vector2(170, 76), UiKit.PanelLightColor, dialog.ButtonNo,
-            anchor: UiKit.Bottom, position: new Vector2(-95, 70));
-        UiKit.Button(panel, "ButtonYes", "Yes", new Vector2(170, 76), UiKit.Red, dialog.ButtonYes,
-            anchor: UiKit.Bottom, position: new Vector2(95, 70));
+        UiLayout.Row(
+        [
+            UiKit.Button(panel, "ButtonNo", "No", new Vector2(170, 76), UiKit.PanelLightColor, dialog.ButtonNo, anchor: UiKit.Bottom).GameObject,
+            UiKit.Button(panel, "ButtonYes", "Yes", new Vector2(170, 76), UiKit.Red, dialog.ButtonYes, anchor: UiKit.Bottom).GameObject,
+        ], 20, new Vector2(0, 70));
         return dialog.GameObject;
     }
 

@@ -2,11 +2,17 @@ using Tessera.Engine;
 
 namespace Tessera.Game;
 
-/// <summary>The templates of the menus, the shop, the skins and the stars screen, registered together.</summary>
-public static class MenuModule
+/// <summary>The main menu scene and the templates of the menus, the shop, the skins and the stars screen, registered together.</summary>
+public sealed class MenuModule : GameModule
 {
-    public static void Register(GameHost host)
+    public override void Install(GameHost host)
     {
+        host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
+        host.Templates.Register(CanvasMainMenu.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, CanvasMainMenu.BuildMessageDailyModeLocked);
+        host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
+        host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
+        host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
+        host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
         host.Templates.Register(CanvasBuyStar.TEMPLATE_PATH, CanvasBuyStar.Build);
         host.Templates.Register(SettingsPopup.TEMPLATE_PATH, SettingsPopup.Build);
         host.Templates.Register(CanvasSelectSkin.TEMPLATE_PATH, CanvasSelectSkin.Build);
@@ -14,12 +20,14 @@ public static class MenuModule
         host.Templates.Register(CanvasNewGame.TEMPLATE_HEX, CanvasNewGame.BuildHex);
     }
 
-    /// <summary>Puts the statics of the menus and the skin catalogue back to their start values (tests).</summary>
-    internal static void ResetStatics()
+    /// <summary>Puts the statics of the menus, the shop, the store page and the skin catalogue back to their start values (tests).</summary>
+    public override void ResetStatics()
     {
-        DataController.ResetStatics();
         CanvasMainMenu.instance = null;
         CanvasShopMng.Ins = null;
+        CanvasExitGame.ResetStatics();
+        CanvasDebug.ResetStatics();
+        DataController.ResetStatics();
         AppStore.ResetStatics();
     }
 }

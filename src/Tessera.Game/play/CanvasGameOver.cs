@@ -106,10 +106,11 @@ public class CanvasGameOver : CanvasGame
         screen.textNewBest.GameObject.SetActive(false);
         screen.textFinalPoints = UiKit.Label(panel, "Text Final Points", "0", 84, UiKit.Gold, anchor: UiKit.Top, position: new Vector2(0, -200), size: new Vector2(420, 100));
         screen.textBestScore = BestScoreLine(panel, new Vector2(0, -282));
-        UiKit.Button(panel, "ButtonPlayAgain", "Play again", new Vector2(320, 84), UiKit.Teal, screen.RestartGame,
-            anchor: UiKit.Bottom, position: new Vector2(0, 162), fontSize: 32);
-        UiKit.Button(panel, "ButtonHome", "Home", new Vector2(320, 84), UiKit.PanelLightColor, screen.BackToHome,
-            anchor: UiKit.Bottom, position: new Vector2(0, 64), fontSize: 32);
+        UiLayout.Column(
+        [
+            UiKit.Button(panel, "ButtonPlayAgain", "Play again", new Vector2(320, 84), UiKit.Teal, screen.RestartGame, anchor: UiKit.Bottom, fontSize: 32).GameObject,
+            UiKit.Button(panel, "ButtonHome", "Home", new Vector2(320, 84), UiKit.PanelLightColor, screen.BackToHome, anchor: UiKit.Bottom, fontSize: 32).GameObject,
+        ], 14, new Vector2(0, 113));
         return screen.GameObject;
     }
 

@@ -23,12 +23,15 @@ public sealed class CanvasModeTutorial : CanvasGame
         Transform panel = screen.panelMain!.Transform;
         screen.textTitle = UiKit.Label(panel, "Text Title", Title(mode), 40, UiKit.Gold, position: new Vector2(0, 160), size: new Vector2(420, 56));
         string[] lines = Rules(mode);
+        var rules = new GameObject[lines.Length];
         for (int i = 0; i < lines.Length; i++)
         {
-            Text line = UiKit.Label(panel, "Text Rule " + (i + 1), lines[i], 24, Color.White, bold: false,
-                position: new Vector2(0, 92 - i * 38), size: new Vector2(420, 34));
+            Text line = UiKit.Label(panel, "Text Rule " + (i + 1), lines[i], 24, Color.White, bold: false, size: new Vector2(420, 34));
             if (i == 0) screen.textRules = line;
+            rules[i] = line.GameObject;
         }
+        // The first line stays under the title however many follow it.
+        UiLayout.Column(rules, 4, new Vector2(0, 92 - (lines.Length - 1) * 19));
         UiKit.Button(panel, "Button OK", "Got it", new Vector2(220, 70), UiKit.Teal, screen.HidePanelMain, position: new Vector2(0, -156));
         return screen.GameObject;
     }

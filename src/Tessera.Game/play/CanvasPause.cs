@@ -47,12 +47,13 @@ public sealed class CanvasPause : CanvasGame
         var screen = CreateScreen<CanvasPause>("CanvasPause", PanelSize);
         Transform panel = screen.panelMain!.Transform;
         UiKit.Label(panel, "Text Title", "Paused", 44, anchor: UiKit.Top, position: new Vector2(0, -70), size: new Vector2(400, 60));
-        UiKit.Button(panel, "ButtonResume", "Resume", new Vector2(320, 84), UiKit.Teal, screen.ButtonResume,
-            anchor: UiKit.Top, position: new Vector2(0, -180), fontSize: 32);
-        UiKit.Button(panel, RESTART_BUTTON_NAME, "Restart", new Vector2(320, 84), UiKit.Orange, screen.RestartGame,
-            anchor: UiKit.Top, position: new Vector2(0, -284), fontSize: 32);
-        UiKit.Button(panel, "ButtonHome", "Home", new Vector2(320, 84), UiKit.PanelLightColor, screen.BackToHome,
-            anchor: UiKit.Top, position: new Vector2(0, -388), fontSize: 32);
+        var size = new Vector2(320, 84);
+        UiLayout.Column(
+        [
+            UiKit.Button(panel, "ButtonResume", "Resume", size, UiKit.Teal, screen.ButtonResume, anchor: UiKit.Top, fontSize: 32).GameObject,
+            UiKit.Button(panel, RESTART_BUTTON_NAME, "Restart", size, UiKit.Orange, screen.RestartGame, anchor: UiKit.Top, fontSize: 32).GameObject,
+            UiKit.Button(panel, "ButtonHome", "Home", size, UiKit.PanelLightColor, screen.BackToHome, anchor: UiKit.Top, fontSize: 32).GameObject,
+        ], 20, new Vector2(0, -284));
         SettingsPopup.AddToggles(panel, screen.GameObject, new Vector2(0, -510), withDayNight: false);
         return screen.GameObject;
     }

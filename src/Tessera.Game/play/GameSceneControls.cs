@@ -13,6 +13,16 @@ public static class GameSceneControls
 {
     public const string CANVAS_NAME = "Canvas Game Controls";
 
+    /// <summary>The game controller joins the scene wired to its board and tray, with the controls around them.</summary>
+    public static void AddController(GameSceneLayout layout)
+    {
+        var o = new GameObject("GameController");
+        var controller = o.AddComponent<GameController>();
+        controller.board = layout.board.GameObject;
+        controller.blockList = layout.blockList.GameObject;
+        Build(controller, layout.blockList);
+    }
+
     /// <summary>Over the scene's own canvases, under the screens that slide in over a game.</summary>
     public const int SORT_ORDER = 10;
 
@@ -198,18 +208,5 @@ public static class GameSceneControls
         popup.textNumHat.FontSize = 0.7f;
         popup.textNumHat.Color = UiKit.Gold;
         return root;
-    }
-}
-
-public static partial class GameScene
-{
-    /// <summary>The game controller joins the scene wired to its board and tray, with the controls around them.</summary>
-    static partial void AddController(GameSceneLayout layout)
-    {
-        var o = new GameObject("GameController");
-        var controller = o.AddComponent<GameController>();
-        controller.board = layout.board.GameObject;
-        controller.blockList = layout.blockList.GameObject;
-        GameSceneControls.Build(controller, layout.blockList);
     }
 }

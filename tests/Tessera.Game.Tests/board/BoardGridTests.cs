@@ -184,7 +184,7 @@ public sealed class BoardGridTests
     {
         using var fx = new CustomAssetsHost();
         fx.Host.SortingLayers.Define(TesseraGame.Layers);
-        GameScene.Install(fx.Host);
+        BoardKit.InstallGameScene(fx.Host);
         fx.Host.Scenes.LoadSceneNow(GameScene.SCENE_NAME);
         fx.Host.RunFor(0.6f);
         Board board = Board.Ins!;

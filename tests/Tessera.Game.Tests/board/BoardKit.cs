@@ -21,7 +21,7 @@ internal sealed class BoardKit : IDisposable
         GameController.gameMode = mode;
         Tessera.Game.Board.matrixWidth = Tessera.Game.Board.matrixHeight = size;
         Host.SortingLayers.Define(TesseraGame.Layers);
-        GameScene.Install(Host);
+        InstallGameScene(Host);
         Host.Scenes.LoadSceneNow(GameScene.SCENE_NAME);
         Host.Tick();
         Board = Tessera.Game.Board.Ins!;
@@ -30,6 +30,14 @@ internal sealed class BoardKit : IDisposable
     }
 
     public GameHost Host => fx.Host;
+
+    /// <summary>What the game scene needs, without the start-up scene and the menus: the board, the pieces and play.</summary>
+    public static void InstallGameScene(GameHost host)
+    {
+        new BoardModule().Install(host);
+        new PiecesModule().Install(host);
+        new PlayModule().Install(host);
+    }
 
     public HeadlessPlatform Platform => fx.Platform;
 

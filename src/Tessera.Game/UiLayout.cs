@@ -1,0 +1,76 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// Lays screen elements out in a column, a row or a grid, a given spacing apart, the whole block centred on a
+/// point of their parent (canvas units, y up). Each element's size is its rectangle's; its pivot is kept, so
+/// the element's rectangle, not its pivot, lands in its place.
+/// </summary>
+/// <remarks>
+/// For a screen's buttons: make them, then place them with one call instead of working out each position;
+/// for a shop's or a skin menu's cards, <see cref="Grid"/>. Call again after the items change.
+/// </remarks>
+public static class UiLayout
+{
+    /// <summary>Top to bottom, <paramref name="spacing"/> between one element's lower edge and the next one's upper edge.</summary>
+    public static void Column(IReadOnlyList<GameObject> items, float spacing, Vector2 centre)
+    {
+        float total = -spacing;
+        foreach (GameObject item in items) total += SizeOf(item).Y + spacing;
+        float top = centre.Y + total / 2f;
+        foreach (GameObject item in items)
+        {
+            Vector2 size = SizeOf(item);
+            Place(item, new Vector2(centre.X, top - size.Y / 2f), size);
+            top -= size.Y + spacing;
+        }
+    }
+
+    /// <summary>Left to right, <paramref name="spacing"/> between one element's right edge and the next one's left edge.</summary>
+    public static void Row(IReadOnlyList<GameObject> items, float spacing, Vector2 centre)
+    {
+        float total = -spacing;
+        foreach (GameObject item in items) total += SizeOf(item).X + spacing;
+        float left = centre.X - total / 2f;
+        foreach (GameObject item in items)
+        {
+            Vector2 size = SizeOf(item);
+            Place(item, new Vector2(left + size.X / 2f, centre.Y), size);
+            left += size.X + spacing;
+        }
+    }
+
+    /// <summary>
+    /// Rows of <paramref name="columns"/> cells, filled left to right and top to bottom; every cell is as large
+    /// as the largest element, and a short last row starts at the left like the others.
+    /// </summary>
+    public static void Grid(IReadOnlyList<GameObject> items, int columns, Vector2 spacing, Vector2 centre)
+    {
+        if (items.Count == 0 || columns < 1) return;
+        Vector2 cell = Vector2.Zero;
+        foreach (GameObject item in items) cell = Vector2.Max(cell, SizeOf(item));
+        int across = Math.Min(columns, items.Count);
+        int down = (items.Count + columns - 1) / columns;
+        var total = new Vector2(across * cell.X + (across - 1) * spacing.X, down * cell.Y + (down - 1) * spacing.Y);
+        var firstCentre = new Vector2(centre.X - total.X / 2f + cell.X / 2f, centre.Y + total.Y / 2f - cell.Y / 2f);
+        for (int i = 0; i < items.Count; i++)
+        {
+            int col = i % columns;
+            int row = i / columns;
+            var at = new Vector2(firstCentre.X + col * (cell.X + spacing.X), firstCentre.Y - row * (cell.Y + spacing.Y));
+            Place(items[i], at, SizeOf(items[i]));
+        }
+    }
+
+    private static Vector2 SizeOf(GameObject item) => item.GetComponent<UiRect>()?.Size ?? Vector2.Zero;
+
+    /// <summary>Puts the element's rectangle centre at <paramref name="centre"/>, whatever its pivot.</summary>
+    private static void Place(GameObject item, Vector2 centre, Vector2 size)
+    {
+        Vector2 pivot = item.GetComponent<UiRect>()?.Pivot ?? new Vector2(0.5f);
+        Vector2 at = centre + (pivot - new Vector2(0.5f)) * size;
+        item.Transform.LocalPosition = new Vector3(at, 0f);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tessera.Game;
+
+/// <summary>The theme, the skins and the player's display settings.</summary>
+public sealed class LooksModule : GameModule
+{
+    public override void ResetStatics()
+    {
+        ThemeModeController.ResetStatics();
+        AccessibilitySettings.ResetStatics();
+    }
+}

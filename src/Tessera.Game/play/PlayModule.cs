@@ -1,0 +1,27 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>The game scene, the screens shown over a game and the pop-ups of play, and the game's state.</summary>
+public sealed class PlayModule : GameModule
+{
+    public override void Install(GameHost host)
+    {
+        host.Scenes.Register(GameScene.SCENE_NAME, GameScene.Build);
+        GameSceneControls.RegisterTemplates(host);
+        host.Templates.Register(GameController.MAGIC_HAT_TUTORIAL_TEMPLATE, CanvasMagicHatTutorial.Build);
+        host.Templates.Register(CanvasAddMagicHat.TEMPLATE_PATH, CanvasAddMagicHat.Build);
+        host.Templates.Register(GameController.PAUSE_TEMPLATE, CanvasPause.Build);
+        host.Templates.Register(GameController.GAME_OVER_TEMPLATE, CanvasGameOver.Build);
+        host.Templates.Register(GameController.GAME_OVER_USE_HAT_TEMPLATE, CanvasGameOverContinue.BuildUseHat);
+        host.Templates.Register(GameController.GAME_OVER_WATCH_VIDEO_TEMPLATE, CanvasGameOverContinue.BuildWatchVideo);
+        host.Templates.Register(DailyModeButton.INTRO_TEMPLATE, CanvasGameOverDailyModeIntro.Build);
+    }
+
+    public override void ResetStatics()
+    {
+        GameController.ResetStatics();
+        ScreenStack.ResetStatics();
+        GameScene.ResetStatics();
+    }
+}

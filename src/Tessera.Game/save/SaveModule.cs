@@ -1,0 +1,12 @@
+namespace Tessera.Game;
+
+/// <summary>The shared records read from the saved files: settings and best scores, progress, statistics.</summary>
+public sealed class SaveModule : GameModule
+{
+    public override void ResetStatics()
+    {
+        GameData.ResetShared();
+        ProgressData.ResetShared();
+        GameStatistics.ResetShared();
+    }
+}

@@ -1,0 +1,20 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>The long-lived services: brick pictures and the back key, adverts, audio.</summary>
+public sealed class ServicesModule : GameModule
+{
+    public override void Install(GameHost host) => GlobalServices.WireSavedData();
+
+    public override void ResetStatics()
+    {
+        GlobalServices.ResetStatics();
+        GlobalServices.ResetAppStatics();
+        AdsManager.ResetStatics();
+        AudioManager.ResetStatics();
+        AppStore.ResetStatics();
+        LocalClock.Reset();
+        GameService.Reset();
+    }
+}
