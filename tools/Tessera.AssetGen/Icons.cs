@@ -36,13 +36,6 @@ public static class Icons
         output.Picture("UI/button", 256, 96, "white pill button with a grey lower lip, tinted by the game", Button, bleeds: true);
         output.Picture("UI/circle", 64, 64, "white filled circle for particles and dots", c => Disc(c, 64));
         output.Picture("UI/dot", 24, 24, "small white circle for tile dots", c => Disc(c, 24));
-        output.Picture("UI/line_flag_h", 512, 32, "soft glowing white horizontal bar (line clear flash)", c => GlowBar(c, 512, 32));
-        output.Picture("UI/line_flag_v", 32, 512, "soft glowing white vertical bar (line clear flash)", c =>
-        {
-            c.Translate(32, 0);
-            c.RotateDegrees(90);
-            GlowBar(c, 512, 32);
-        });
         output.Picture("UI/glow", 128, 128, "radial white-to-transparent glow", Glow);
         output.Picture("UI/bomb", 128, 128, $"round black bomb with a lit fuse; the body centre ({Bomb.X}, {Bomb.Y}) is left plain for a counter digit", DrawBomb);
         output.Picture("UI/ice", 128, 128, "translucent icy tile with cracks, same 108 px square as the tiles", Ice);

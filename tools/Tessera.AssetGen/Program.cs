@@ -13,7 +13,7 @@ try
     Tiles.Generate(output);
     ShopArt.Generate(output);
     Icons.Generate(output);
-    DailyIcons.Generate(output);
+    ModeArt.Generate(output);
     BombIceArt.Generate(output);
     DesktopArt.Generate(output);
     Praise.Generate(output);

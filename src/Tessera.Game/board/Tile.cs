@@ -131,14 +131,16 @@ public sealed partial class Tile : Behaviour
         }
     }
 
-    /// <summary>In a skin-changing build a dot is white by day and black by night; otherwise it keeps its colour.</summary>
+    /// <summary>
+    /// In a skin-changing build a dot is white by day and black by night (the number of a dot count with it);
+    /// otherwise it keeps its colour.
+    /// </summary>
     public void UpdateSkinDot(GameObject dot)
     {
         if (!ThemeModeController.changeSkin) return;
-        if (dot.GetComponent<SpriteRenderer>() is { } renderer)
-        {
-            renderer.Color = ThemeModeController.IsDayMode() ? Color.White : Color.Black;
-        }
+        Color colour = ThemeModeController.IsDayMode() ? Color.White : Color.Black;
+        if (dot.GetComponent<SpriteRenderer>() is { } picture) picture.Color = colour;
+        if (dot.GetComponent<Text>() is { } number) number.Color = colour;
     }
 
     /// <summary>

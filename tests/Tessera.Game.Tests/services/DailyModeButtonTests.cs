@@ -244,6 +244,26 @@ public sealed class DailyModeButtonTests : IDisposable
         Assert.Equal(ChristmasMidnight, Host.Prefs.GetString("dailly_mode_time_next"));
     }
 
+    [Theory]
+    [InlineData("close")]
+    [InlineData("escape")]
+    public void Leaving_the_introduction_without_OK_keeps_today_s_game(string how)
+    {
+        DailyModeButton button = OpenMenu(Evening, UnlockedWithNext(Ticks(Evening.Date)));
+        ScreenProbe.Tap(fx, button.button!.GameObject);
+        Host.RunFor(0.6f);
+        GameObject intro = GameObject.Find("CanvasGameOverDailyModeIntro")!;
+
+        if (how == "close") ScreenProbe.Tap(fx, ScreenProbe.Get(Host, "CanvasGameOverDailyModeIntro/PanelMain/ButtonClose"));
+        else ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.6f);
+
+        Assert.False(intro.IsAlive);
+        Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
+        Assert.Equal(Ticks(Evening.Date), Host.Prefs.GetString("dailly_mode_time_next"));
+        Assert.Equal(Face.Available, FaceOf(button));
+    }
+
     [Fact]
     public void Back_in_the_menu_after_starting_the_daily_game_half_a_minute_before_midnight_the_countdown_is_at_most_30_seconds()
     {
