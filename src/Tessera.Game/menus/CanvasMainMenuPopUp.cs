@@ -5,8 +5,8 @@ namespace Tessera.Game;
 
 /// <summary>
 /// A pop-up of the menu (the settings): its panel of buttons grows in when it opens and shrinks to nothing
-/// over 0.2 s when it is closed, and then the pop-up removes itself. It is on the screen stack while it is
-/// up, so Esc closes it as its close control does.
+/// over 0.2 s when it is closed, and then the pop-up removes itself. It is on the screen stack while it
+/// exists, so Esc closes it as its close control does.
 /// </summary>
 public class CanvasMainMenuPopUp : Behaviour, IStackedScreen
 {
@@ -16,7 +16,7 @@ public class CanvasMainMenuPopUp : Behaviour, IStackedScreen
 
     private bool closing;
 
-    /// <summary>A pop-up of the menu: there is no game behind it to stop.</summary>
+    /// <summary>A pop-up of the menu leaves the game's state alone.</summary>
     public bool PausesGame => false;
 
     public bool IsClosing => closing;

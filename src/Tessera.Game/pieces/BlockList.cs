@@ -89,7 +89,7 @@ public sealed class BlockList : Behaviour
             {
                 if (listBlocks.Count >= numRandomBlocks) break;
                 // A form without a filled cell would be a piece that fits everywhere and can never be placed.
-                if (record?.matrix is not { } form || !HasFilledCell(form)) continue;
+                if (record?.matrix is not { } form || !BlockData.HasFilledCell(form)) continue;
                 Block piece = NewBlock();
                 piece.RandomBlock(false, form, 0);
                 AttachNew(piece, entry);
@@ -124,13 +124,6 @@ public sealed class BlockList : Behaviour
         for (int i = 0; i < listBlocks.Count; i++) LayOut(listBlocks[i], i, f);
     }
 
-    private static bool HasFilledCell(int[,] form)
-    {
-        foreach (int cell in form)
-            if (cell > 0) return true;
-        return false;
-    }
-
     /// <summary>The first of up to ten drawn shapes that fits somewhere on the board, else the single cell.</summary>
     private static int[,] ShapeThatFits(Board board)
     {
@@ -141,6 +134,25 @@ public sealed class BlockList : Behaviour
         }
         // The board always keeps an empty cell after its lines are cleared, so the single cell fits.
         return BlockRandomData.getRandomShapeData(true);
+    }
+
+    /// <summary>The slot (0 for the first, from the left) whose home <paramref name="piece"/> has.</summary>
+    public int SlotOf(Block piece)
+    {
+        float f = ViewFactor();
+        if (f <= 0f) return listBlocks.IndexOf(piece);
+        Vector2 local = Transform.InverseTransformPoint(new Vector2(piece.posInBlockList.X, piece.posInBlockList.Y));
+        return (int)MathF.Round((local.X + f / 2f) * numRandomBlocks / f) - 1;
+    }
+
+    /// <summary>The live piece at home in slot <paramref name="slot"/>, or null when the slot is empty.</summary>
+    public Block? PieceInSlot(int slot)
+    {
+        foreach (Block piece in listBlocks)
+        {
+            if (piece is not null && piece.GameObject.IsAlive && SlotOf(piece) == slot) return piece;
+        }
+        return null;
     }
 
     /// <summary>The slot spacing factor: the camera's view width / 1.5.</summary>
