@@ -76,7 +76,12 @@ public sealed partial class MainMenuScene : Behaviour
         GameMode.CanRotate => ButtonRotateMode,
         GameMode.Bomb => ButtonBombMode,
         GameMode.DoubleCross => ButtonPlayDoubleCross,
-        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "no button starts this mode yet"),
+        // A mode with no control of its own starts as the others do, so a new mode needs only its record.
+        _ => () =>
+        {
+            gameMode = mode;
+            LoadGameScene(false, mode);
+        },
     };
 
     private static string Tagline(GameMode mode) => GameModes.Of(mode).Tagline;
