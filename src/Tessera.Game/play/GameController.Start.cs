@@ -215,8 +215,11 @@ public sealed partial class GameController
     /// <summary>The best score that a mode's display shows and its game over records.</summary>
     public static int BestScoreOf(GameData data, GameMode mode) => BestScoreField(data, mode);
 
-    /// <summary>The field of the settings record that keeps a mode's best score (the daily game shares Classic's).</summary>
-    private static ref int BestScoreField(GameData data, GameMode mode) => ref GameModes.Of(mode).BestScore(data);
+    /// <summary>
+    /// The field of the settings record that keeps a mode's best score on the board kind being played (the
+    /// daily game shares Classic's); a hex game keeps its own, which the menu shows for the hex board.
+    /// </summary>
+    private static ref int BestScoreField(GameData data, GameMode mode) => ref GameModes.Of(mode).BestScoreFor(data);
 
     /// <summary>The change-skin button.</summary>
     public void ChangeToNextSkin()
