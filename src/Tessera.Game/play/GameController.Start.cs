@@ -191,7 +191,8 @@ public sealed partial class GameController
     /// <summary>Opens the pause screen, unless a press is still being followed.</summary>
     public void PauseGame2()
     {
-        if (dragCandidate is not null) return;
+        // A game a bomb has ended waits only for its game-over screen.
+        if (dragCandidate is not null || IsStoppedByBomb) return;
         if (canvasPause is null)
         {
             Host.Log.Warning("No pause screen at " + PAUSE_TEMPLATE);
