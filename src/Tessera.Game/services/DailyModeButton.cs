@@ -130,7 +130,16 @@ public sealed class DailyModeButton : Behaviour
             if (Host.Templates.Instantiate(INTRO_TEMPLATE) is null) Host.Log.Warning("No daily game introduction at " + INTRO_TEMPLATE);
             return;
         }
-        MainMenuScene.instance?.ShowMessageDailyModeLocked();
+        // The menu shows the message where it has one; a button placed elsewhere shows it on its own canvas.
+        if (MainMenuScene.instance is { } menu) menu.ShowMessageDailyModeLocked();
+        else MessageDailyModeLocked.Show(CanvasRoot());
+    }
+
+    private Transform CanvasRoot()
+    {
+        Transform t = Transform;
+        while (t.Parent is { } parent) t = parent;
+        return t;
     }
 
     private void ShowLocked()
