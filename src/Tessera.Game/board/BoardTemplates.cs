@@ -24,9 +24,6 @@ public static class BoardTemplates
     /// <summary>The star marker covers the middle of the tile's rounded square.</summary>
     private const float StarMarkerScale = 0.62f;
 
-    /// <summary>The flying star starts at the size of the marker on a board tile.</summary>
-    private const float FlyingStarScale = 0.3f;
-
     /// <summary>Dots sit in a row across the middle of the tile: the first in the centre, then left, then right.</summary>
     private static readonly Vector3[] DotPositions = [new(0f, 0f, 0f), new(-0.32f, 0f, 0f), new(0.32f, 0f, 0f)];
 
@@ -39,7 +36,7 @@ public static class BoardTemplates
     {
         host.Templates.Register(Board.TILE_TEMPLATE, () => BuildTile(host));
         host.Templates.Register(Tile.TILE_DOTS_TEMPLATE, () => BuildTileDots(host));
-        host.Templates.Register(EFF_STAR_TEMPLATE, () => BuildFlyingStar(host));
+        host.Templates.Register(EFF_STAR_TEMPLATE, () => StarEffect.Build(host));
         BombTemplates.Register(host);
         IceTemplates.Register(host);
     }
@@ -103,45 +100,5 @@ public static class BoardTemplates
         text.FontSize = 0.5f;
         count.SetActive(false);
         return dots;
-    }
-
-    /// <summary>Glows that trail the flying star.</summary>
-    private const int FlyingStarTail = 4;
-
-    /// <summary>
-    /// The flying star: a spinning star picture with a soft gold glow behind it, and the fading glows
-    /// that trail it, all over everything on the board. <see cref="StarEffect"/> flies it to the star
-    /// counter.
-    /// </summary>
-    private static GameObject BuildFlyingStar(GameHost host)
-    {
-        var obj = new GameObject("EffStar") { Layer = "Effects" };
-        obj.Transform.LocalScale = new Vector3(FlyingStarScale);
-        var effect = obj.AddComponent<StarEffect>();
-        Sprite? picture = host.Resources.LoadSprite(STAR_PICTURE);
-
-        var tail = new GameObject[FlyingStarTail];
-        for (int k = 0; k < tail.Length; k++)
-        {
-            // Farther copies first, so nearer ones draw over them.
-            var copy = new GameObject("Tail " + (tail.Length - k), obj.Transform) { Layer = "Effects", Order = k };
-            var renderer = copy.AddComponent<SpriteRenderer>();
-            renderer.Sprite = host.Resources.LoadSprite(GLOW_PICTURE);
-            renderer.Color = new Color(1f, 0.82f, 0.35f, 1f);
-            renderer.Size = new Vector2(1.3f, 1.3f);
-            copy.SetActive(false);
-            tail[tail.Length - 1 - k] = copy;
-        }
-        effect.tail = tail;
-
-        var star = new GameObject("Star", obj.Transform) { Layer = "Effects", Order = FlyingStarTail + 2 };
-        star.AddComponent<SpriteRenderer>().Sprite = picture;
-        var glow = new GameObject("Glow", star.Transform) { Layer = "Effects", Order = FlyingStarTail + 1 };
-        var glowPicture = glow.AddComponent<SpriteRenderer>();
-        glowPicture.Sprite = host.Resources.LoadSprite(GLOW_PICTURE);
-        glowPicture.Color = new Color(1f, 0.8f, 0.3f, 0.75f);
-        glowPicture.Size = new Vector2(2.2f, 2.2f);
-        effect.Star = star;
-        return obj;
     }
 }

@@ -9,11 +9,11 @@ namespace Tessera.Game;
 /// </summary>
 public sealed class ThemeModeController : Behaviour
 {
-    public static string keyIsDayMode = "key_is_day_mode";
-    public static string keySkinIndex = "key_skin_index";
-    public static string keySkinIndexHex = "key_skin_index_hex";
-    public static string folderName = "Skin Shape/Quadrix/";
-    public static string folderNameHex = "Skin Shape/Hex/";
+    public const string keyIsDayMode = "key_is_day_mode";
+    public const string keySkinIndex = "key_skin_index";
+    public const string keySkinIndexHex = "key_skin_index_hex";
+    public const string folderName = "Skin Shape/Quadrix/";
+    public const string folderNameHex = "Skin Shape/Hex/";
 
     /// <summary>Skins found at start-up (0 to 10 each); skins are numbered from 0 without gaps.</summary>
     public static int nSkinSquare;

@@ -50,13 +50,13 @@ public sealed class StarEffect : Behaviour
     /// <summary>The fading glows that trail the star in flight, nearest first.</summary>
     public GameObject[] tail = [];
 
-    // The star flies in the world, but is drawn on a canvas over the game's controls, so it passes over the
-    // score and lands on the star counter rather than under them: each picture of the world star has its
-    // copy on the canvas, set every frame where the world picture is.
+    // The star flies in the world, but its pictures are on a canvas over the game's controls, so it passes
+    // over the score and lands on the star counter rather than under them: each picture follows its world
+    // object (place, turn, size and fade), and the world objects carry no picture of their own.
     private GameObject? overlay;
-    private GameObject[] drawnModels = [];
-    private Image[] drawnCopies = [];
-    private Vector2[] drawnSizes = [];
+
+    /// <summary>The world size of the star picture, at the star's own scale.</summary>
+    private Vector2 starSize = Vector2.One;
 
     /// <summary>Where the star was drawn over the last frames, newest first, for the tail.</summary>
     private Vector3[] history = [];
@@ -77,64 +77,6 @@ public sealed class StarEffect : Behaviour
         Tweens.Scale(Star, new Vector3(PopScale), PopTime).SetEase(Ease.Linear).SetLoop(LoopMode.PingPong, 1).OnComplete(FlyToStarCounter);
         foreach (GameObject piece in tail) piece.SetActive(false);
         history = new Vector3[Math.Max(1, tail.Length * TailSpacing + 1)];
-        DrawOnOverlay();
-    }
-
-    /// <summary>Makes the canvas copies of the star's pictures and stops drawing the world ones.</summary>
-    private void DrawOnOverlay()
-    {
-        var models = new List<GameObject>();
-        // Back to front: the tail, farthest first, then everything under the star, the star last.
-        for (int k = tail.Length - 1; k >= 0; k--) models.Add(tail[k]);
-        if (Star is not null)
-        {
-            for (int i = 0; i < Star.Transform.ChildCount; i++) models.Add(Star.Transform.GetChild(i).GameObject);
-            models.Add(Star);
-        }
-        GameObject canvas = GameObject.Find(OVERLAY_NAME) ?? UiKit.Canvas(OVERLAY_NAME, OVERLAY_SORT_ORDER);
-        overlay = UiKit.Rect(canvas.Transform, "Flying Star", Vector2.Zero);
-        drawnModels = models.ToArray();
-        drawnCopies = new Image[drawnModels.Length];
-        drawnSizes = new Vector2[drawnModels.Length];
-        for (int i = 0; i < drawnModels.Length; i++)
-        {
-            GameObject model = drawnModels[i];
-            var copy = UiKit.Rect(overlay.Transform, model.Name, Vector2.Zero).AddComponent<Image>();
-            copy.RaycastTarget = false;
-            if (model.GetComponent<SpriteRenderer>() is { } picture)
-            {
-                copy.Sprite = picture.Sprite;
-                copy.Color = picture.Color;
-                drawnSizes[i] = picture.Size ?? picture.Sprite?.WorldSize ?? Vector2.Zero;
-                picture.Enabled = false;
-            }
-            drawnCopies[i] = copy;
-        }
-        DrawCopies();
-    }
-
-    /// <summary>Puts each canvas copy where its world picture is, as large, as turned and as faded.</summary>
-    private void DrawCopies()
-    {
-        if (overlay?.Transform.Parent?.GameObject.GetComponent<Canvas>() is not { } canvas) return;
-        Camera camera = Host.MainCamera;
-        float toCanvas = camera.PixelsPerUnit / canvas.ScaleFactor;
-        for (int i = 0; i < drawnModels.Length; i++)
-        {
-            GameObject model = drawnModels[i];
-            GameObject copy = drawnCopies[i].GameObject;
-            bool shown = model.ActiveInHierarchy;
-            if (copy.ActiveSelf != shown) copy.SetActive(shown);
-            if (!shown) continue;
-            Transform t = model.Transform;
-            copy.Transform.Position = new Vector3(camera.WorldToScreenPoint(t.Position), 0);
-            copy.Transform.LocalRotation = t.Rotation;
-            Vector3 scale = t.LossyScale;
-            copy.GetComponent<UiRect>()!.Size = new Vector2(drawnSizes[i].X * MathF.Abs(scale.X), drawnSizes[i].Y * MathF.Abs(scale.Y)) * toCanvas;
-            float alpha = 1f;
-            for (Transform? up = t; up is not null; up = up.Parent) alpha *= up.GameObject.Alpha;
-            copy.Alpha = alpha;
-        }
     }
 
     protected override void OnDestroy()
@@ -197,7 +139,6 @@ public sealed class StarEffect : Behaviour
     protected override void LateUpdate()
     {
         if (flying && Star is not null) PlaceTail(Star);
-        DrawCopies();
     }
 
     private void PlaceTail(GameObject star)
@@ -229,12 +170,64 @@ public sealed class StarEffect : Behaviour
     /// <summary>The scale at which the star covers the counter's icon, so it lands as the icon's own size.</summary>
     private float LandingScale(GameObject counter)
     {
-        if (Star?.GetComponent<SpriteRenderer>() is not { Sprite: { } picture } renderer) return 1f;
-        if (counter.GetComponent<CanvasFollower>()?.target is not { } icon) return 1f;
+        if (Star is null || counter.GetComponent<CanvasFollower>()?.target is not { } icon) return 1f;
         var (min, max) = CanvasFollower.ScreenCorners(icon);
         float iconWorld = MathF.Abs(max.X - min.X) / Host.MainCamera.PixelsPerUnit;
-        float starWorld = (renderer.Size ?? picture.WorldSize).X * MathF.Abs(Transform.LossyScale.X);
+        float starWorld = starSize.X * MathF.Abs(Transform.LossyScale.X);
         return starWorld > 1e-4f ? Math.Clamp(iconWorld / starWorld, 0.5f, 3f) : 1f;
+    }
+
+    // ---- the template --------------------------------------------------------------------------
+
+    /// <summary>Glows that trail the flying star.</summary>
+    private const int TailGlows = 4;
+
+    /// <summary>The flying star starts at the size of the marker on a board tile.</summary>
+    private const float FlyingStarScale = 0.3f;
+
+    /// <summary>
+    /// The flying star: a spinning star with a soft gold glow behind it, and the fading glows that trail it.
+    /// The world object and its parts are moved by the tweens; their pictures are on the overlay canvas.
+    /// </summary>
+    public static GameObject Build(GameHost host)
+    {
+        var obj = new GameObject("EffStar") { Layer = "Effects" };
+        obj.Transform.LocalScale = new Vector3(FlyingStarScale);
+        var effect = obj.AddComponent<StarEffect>();
+        GameObject canvas = GameObject.Find(OVERLAY_NAME) ?? UiKit.Canvas(OVERLAY_NAME, OVERLAY_SORT_ORDER);
+        effect.overlay = UiKit.Rect(canvas.Transform, "Flying Star", Vector2.Zero);
+        Sprite? glowPicture = host.Resources.LoadSprite(BoardTemplates.GLOW_PICTURE);
+
+        // Back to front on the canvas: the tail, farthest first, then the glow, the star last.
+        var tail = new GameObject[TailGlows];
+        for (int k = tail.Length - 1; k >= 0; k--)
+        {
+            var part = new GameObject("Tail " + (k + 1), obj.Transform);
+            part.SetActive(false);
+            tail[k] = part;
+            effect.Picture(part, glowPicture, new Color(1f, 0.82f, 0.35f, 1f), new Vector2(1.3f));
+        }
+        effect.tail = tail;
+
+        var star = new GameObject("Star", obj.Transform);
+        var glow = new GameObject("Glow", star.Transform);
+        effect.Picture(glow, glowPicture, new Color(1f, 0.8f, 0.3f, 0.75f), new Vector2(2.2f));
+        Sprite? starPicture = host.Resources.LoadSprite(BoardTemplates.STAR_PICTURE);
+        effect.starSize = starPicture?.WorldSize ?? Vector2.One;
+        effect.Picture(star, starPicture, Color.White, effect.starSize);
+        effect.Star = star;
+        return obj;
+    }
+
+    /// <summary>The picture of a part of the star, on the overlay, drawn where the part is in the world.</summary>
+    private void Picture(GameObject part, Sprite? sprite, Color color, Vector2 worldSize)
+    {
+        GameObject o = UiKit.Rect(overlay!.Transform, part.Name, Vector2.Zero);
+        Image image = o.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        o.AddComponent<WorldFollower>().Mirror(part.Transform, worldSize);
     }
 
     // ---- the counter's answer ------------------------------------------------------------------

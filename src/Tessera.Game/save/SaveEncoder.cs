@@ -55,6 +55,13 @@ internal sealed class SaveEncoder
 
     public static SaveEncoder ForThisThread => forThisThread ??= new SaveEncoder();
 
+    /// <summary>Back to the state at process start, for this thread (tests).</summary>
+    internal static void ResetStatics()
+    {
+        forThisThread = null;
+        lastMessage = 0;
+    }
+
     /// <summary>The message for the container; valid until this thread encodes again.</summary>
     public ReadOnlySpan<byte> Encode(ProgressData p)
     {

@@ -8,5 +8,9 @@ public sealed class SaveModule : GameModule
         GameData.ResetShared();
         ProgressData.ResetShared();
         GameStatistics.ResetShared();
+        SaveContext.Reset();
+        SaveEncoder.ResetStatics();
+        // The progress writer serves the whole process; a save of the last run still on its way lands first.
+        SaveLoadProgress.Writer.Flush();
     }
 }

@@ -14,10 +14,10 @@ namespace Tessera.Game;
 public sealed class DailyModeButton : Behaviour
 {
     /// <summary>The daily game is unlocked once this key exists; its value is never read.</summary>
-    public static string keyUnlocked = "daily_mode_unlocked";
+    public const string keyUnlocked = "daily_mode_unlocked";
 
     /// <summary>The earliest local date and time of the next daily game, as the decimal text of its tick count.</summary>
-    public static string keyTime = "dailly_mode_time_next";
+    public const string keyTime = "dailly_mode_time_next";
 
     public const string INTRO_TEMPLATE = "Prefab/CanvasGameOverDailyModeIntro";
 
