@@ -45,6 +45,25 @@ public static class BoardTemplates
     public static float TilePictureWidth(GameHost host) =>
         host.Resources.LoadSprite(TILE_PICTURE)?.WorldSize.X ?? DEFAULT_TILE_PICTURE_WIDTH;
 
+    /// <summary>
+    /// A burst of <paramref name="count"/> particles that fly out at <paramref name="speed"/> and live
+    /// <paramref name="lifetime"/> seconds, shrinking and fading from the start values to the end ones.
+    /// </summary>
+    internal static ParticleEffect AddBurst(GameObject obj, Sprite? sprite, int count, float lifetime, float speed,
+        (float Start, float End) size, Color start, Color end)
+    {
+        var burst = obj.AddComponent<ParticleEffect>();
+        burst.Sprite = sprite;
+        burst.BurstCount = count;
+        burst.Lifetime = lifetime;
+        burst.Speed = speed;
+        burst.StartSize = size.Start;
+        burst.EndSize = size.End;
+        burst.StartColor = start;
+        burst.EndColor = end;
+        return burst;
+    }
+
     /// <summary>A tile object from <paramref name="template"/>, or a bare one with a picture and a tile record without it.</summary>
     internal static GameObject NewTile(Template? template)
     {

@@ -21,13 +21,19 @@ public static class BombTemplates
     public static readonly Color CounterTextColor = Color.FromBytes(0x2B, 0x2B, 0x33);
     public static readonly Color WarningTextColor = Color.FromBytes(0xE5, 0x1E, 0x1E);
 
-    /// <summary>The middle of the bomb's round body, off the picture's centre because of the fuse.</summary>
-    private static readonly Vector3 BodyCentre = new(-0.04f, -0.08f, 0f);
+    /// <summary>The bomb is drawn a little larger than a tile picture, so its round body fills the cell.</summary>
+    private const float BombSize = 1.7f;
 
-    private const float CounterFontSize = 0.4f;
+    /// <summary>The middle of the bomb's round body, off the picture's centre because of the fuse.</summary>
+    private static readonly Vector3 BodyCentre = new(-0.053f, -0.106f, 0f);
+
+    private const float CounterFontSize = 0.5f;
+
+    /// <summary>The badge the digit sits on, about half the body across.</summary>
+    private static readonly Vector2 BadgeSize = new(0.8f, 0.8f);
 
     /// <summary>The warning glow reaches a little past the tile, over its neighbours' edges.</summary>
-    private static readonly Vector2 WarningSize = new(1.75f, 1.75f);
+    private static readonly Vector2 WarningSize = new(2.1f, 2.1f);
 
     // Drawing orders over the tile (which is at 0 on its layer): glow, bomb, badge, digit.
     private const int WarningOrder = 1, BombOrder = 2, BadgeOrder = 3, DigitOrder = 4;
@@ -37,7 +43,9 @@ public static class BombTemplates
     private static GameObject Build(GameHost host)
     {
         var root = new GameObject("Bomb") { Layer = Board.LAYER_BOARD_FILL, Order = BombOrder };
-        root.AddComponent<SpriteRenderer>().Sprite = host.Resources.LoadSprite(BOMB_PICTURE);
+        var picture = root.AddComponent<SpriteRenderer>();
+        picture.Sprite = host.Resources.LoadSprite(BOMB_PICTURE);
+        picture.Size = new Vector2(BombSize, BombSize);
         Bomb bomb = root.AddComponent<Bomb>();
 
         var warning = new GameObject(Tile.BOMB_WARNING, root.Transform) { Layer = Board.LAYER_BOARD_FILL, Order = WarningOrder };
@@ -52,17 +60,11 @@ public static class BombTemplates
 
         var blast = new GameObject("Blast", root.Transform) { Layer = "Effects" };
         blast.Transform.LocalPosition = BodyCentre;
-        var flames = blast.AddComponent<ParticleEffect>();
-        flames.Sprite = host.Resources.LoadSprite(BLAST_PICTURE);
+        ParticleEffect flames = BoardTemplates.AddBurst(blast, host.Resources.LoadSprite(BLAST_PICTURE), 28, 0.7f, 2.6f, (0.7f, 0.2f),
+            Color.White, new Color(1f, 0.35f, 0.1f, 0f));
+        // The flames wait for the warning's "isExploded".
         flames.PlayOnStart = false;
-        flames.BurstCount = 28;
-        flames.Lifetime = 0.7f;
-        flames.Speed = 2.6f;
         flames.SpeedJitter = 0.6f;
-        flames.StartSize = 0.7f;
-        flames.EndSize = 0.2f;
-        flames.StartColor = Color.White;
-        flames.EndColor = new Color(1f, 0.35f, 0.1f, 0f);
         animation.blast = flames;
 
         var canvas = new GameObject(Tile.BOMB_CANVAS, root.Transform) { Layer = Board.LAYER_BOARD_FILL };
@@ -77,7 +79,9 @@ public static class BombTemplates
         digit.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         bomb.textBombCount = text;
         var badge = new GameObject("Badge", canvas.Transform) { Layer = Board.LAYER_BOARD_FILL, Order = BadgeOrder };
-        badge.AddComponent<SpriteRenderer>().Sprite = host.Resources.LoadSprite(COUNTER_PICTURE);
+        var badgePicture = badge.AddComponent<SpriteRenderer>();
+        badgePicture.Sprite = host.Resources.LoadSprite(COUNTER_PICTURE);
+        badgePicture.Size = BadgeSize;
         return root;
     }
 

@@ -43,28 +43,11 @@ public static class IceTemplates
     private static GameObject BuildIceExplosion(GameHost host)
     {
         var obj = new GameObject("Particle System Ice Explosion") { Layer = "Effects" };
-        var shards = obj.AddComponent<ParticleEffect>();
-        shards.Sprite = host.Resources.LoadSprite(SHARD_PICTURE);
-        shards.BurstCount = 14;
-        shards.Lifetime = 0.6f;
-        shards.Speed = 2.4f;
-        shards.SpeedJitter = 0.5f;
-        shards.Gravity = 6f;
-        shards.StartSize = 0.3f;
-        shards.EndSize = 0.12f;
-        shards.StartColor = Color.White;
-        shards.EndColor = new Color(0.75f, 0.92f, 1f, 0f);
-
+        BoardTemplates.AddBurst(obj, host.Resources.LoadSprite(SHARD_PICTURE), 14, 0.6f, 2.4f, (0.3f, 0.12f),
+            Color.White, new Color(0.75f, 0.92f, 1f, 0f)).Gravity = 6f;
         var snow = new GameObject("Snow", obj.Transform) { Layer = "Effects", Order = 1 };
-        var flakes = snow.AddComponent<ParticleEffect>();
-        flakes.Sprite = host.Resources.LoadSprite(SNOW_PICTURE);
-        flakes.BurstCount = 10;
-        flakes.Lifetime = 0.45f;
-        flakes.Speed = 1.3f;
-        flakes.StartSize = 0.12f;
-        flakes.EndSize = 0f;
-        flakes.StartColor = new Color(1f, 1f, 1f, 0.9f);
-        flakes.EndColor = new Color(1f, 1f, 1f, 0f);
+        BoardTemplates.AddBurst(snow, host.Resources.LoadSprite(SNOW_PICTURE), 10, 0.45f, 1.3f, (0.12f, 0f),
+            new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f));
 
         obj.AddComponent<ParticleSnowExplosion>();
         return obj;

@@ -19,6 +19,7 @@ public sealed class SoakTests : IDisposable
         { GameMode.Classic, 31 },
         { GameMode.Hard, 32 },
         { GameMode.CanRotate, 33 },
+        { GameMode.Bomb, 34 },
     };
 
     /// <summary>Games each mode plays to their game over.</summary>
@@ -119,9 +120,15 @@ public sealed class SoakTests : IDisposable
         _ = videos;
     }
 
-    /// <summary>Waits out reward pop-ups and lets new pieces reach their slots.</summary>
+    /// <summary>Waits out reward pop-ups and a game over on its way (a bomb's shake), and lets new pieces reach their slots.</summary>
     private static void Settle(PlayKit kit)
     {
+        if (GameController.gameState == GameState.GameOver && kit.GameOverScreen() is null)
+        {
+            for (int i = 0; i < 600 && kit.GameOverScreen() is null; i++) kit.Host.Tick();
+            // Let the screen slide in before it is answered.
+            kit.Host.RunFor(0.6f);
+        }
         for (int i = 0; i < 600 && kit.Controller.isRunningAddMagicHatEffect; i++) kit.Host.Tick();
         for (int i = 0; i < 60 && kit.Tray.listBlocks.Exists(b => b.Transform.Position != b.posInBlockList); i++) kit.Host.Tick();
     }
@@ -163,7 +170,7 @@ public sealed class SoakTests : IDisposable
     {
         string[] board = kit.BoardRows();
         int score = kit.Controller.pointsScored;
-        bool over = kit.GameOverScreen() is not null || kit.Offer() is not null;
+        bool over = kit.GameOverScreen() is not null || kit.Offer() is not null || GameController.gameState == GameState.GameOver;
         kit.Platform.RequestClose();
         kit.Host.Tick();
         Assert.True(kit.Host.HasQuit);
