@@ -23,6 +23,7 @@ internal sealed class StartupScene : Behaviour
         DataController.Create();
         ColorMarkPainter.Create();
         DesktopKeys.Create();
+        KeyboardFocus.Create();
         GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
 
         new GameObject("Startup").AddComponent<StartupScene>();

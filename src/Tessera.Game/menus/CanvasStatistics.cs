@@ -5,8 +5,8 @@ using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
-/// The statistics screen, opened from the main menu: one mode at a time (the arrows, or Left and Right,
-/// go through the modes), with its games played, best and average score, lines cleared, best multi-line
+/// The statistics screen, opened from the main menu: one mode at a time (the arrow buttons go through the
+/// modes), with its games played, best and average score, lines cleared, best multi-line
 /// clear and time played. "Close" (or the back key) closes it.
 /// </summary>
 public sealed class CanvasStatistics : CanvasGame
@@ -38,12 +38,6 @@ public sealed class CanvasStatistics : CanvasGame
             if (GameStatistics.ListedModes[i] == mode) return i;
         }
         return -1;
-    }
-
-    protected override void Update()
-    {
-        if (Host.Input.GetKeyDown(Key.Left) || Host.Input.GetKeyDown(Key.A)) ButtonPrevious();
-        else if (Host.Input.GetKeyDown(Key.Right) || Host.Input.GetKeyDown(Key.D)) ButtonNext();
     }
 
     public void ButtonPrevious() => Step(-1);

@@ -143,6 +143,25 @@ public sealed class BlockList : Behaviour
         return BlockRandomData.getRandomShapeData(true);
     }
 
+    /// <summary>The slot (0 for the first, from the left) whose home <paramref name="piece"/> has.</summary>
+    public int SlotOf(Block piece)
+    {
+        float f = ViewFactor();
+        if (f <= 0f) return listBlocks.IndexOf(piece);
+        Vector2 local = Transform.InverseTransformPoint(new Vector2(piece.posInBlockList.X, piece.posInBlockList.Y));
+        return (int)MathF.Round((local.X + f / 2f) * numRandomBlocks / f) - 1;
+    }
+
+    /// <summary>The live piece at home in slot <paramref name="slot"/>, or null when the slot is empty.</summary>
+    public Block? PieceInSlot(int slot)
+    {
+        foreach (Block piece in listBlocks)
+        {
+            if (piece is not null && piece.GameObject.IsAlive && SlotOf(piece) == slot) return piece;
+        }
+        return null;
+    }
+
     /// <summary>The slot spacing factor: the camera's view width / 1.5.</summary>
     public static float ViewFactor() => Utilities.OrthographicBounds().Size.X / 1.5f;
 

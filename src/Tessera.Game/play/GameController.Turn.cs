@@ -50,6 +50,13 @@ public sealed partial class GameController
         }
 
         Input input = Host.Input;
+        if (KeyboardStep()) return;
+        // The right button during a drag sends the piece home, as Esc does.
+        if (input.GetMouseButtonDown(1) && draggingMode && DraggedBlock() is not null)
+        {
+            PutDraggedPieceHome();
+            return;
+        }
         // A press on a control (a rotate button, the hat, a panel over the board) is the control's alone.
         if (input.PointerTaken) return;
         if (input.GetMouseButtonDown(0)) Press(input.MousePosition);
@@ -94,13 +101,7 @@ public sealed partial class GameController
         v3Target = touchWorldPos - offset;
         GameObject o = piece.GameObject;
         o.Transform.Position = new Vector3(v3Target.X, v3Target.Y, 0) + deltaVector;
-        canFill = boardMono!.CheckBlockIsValid(piece, true);
-
-        if (Mode.HasDots)
-        {
-            if (canFill) boardMono.HighlightRowsAndColsCanClear(boardMono.CheckBlockFillAnyRows2(piece), boardMono.CheckBlockFillAnyColumns2(piece));
-            else boardMono.HideAllCanClearHighlights();
-        }
+        PreviewWhereItHangs(piece);
 
         if (magicHat is not null)
         {
@@ -121,48 +122,78 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>
+    /// Whether the held piece fits where it hangs, with the same preview on the board (and in DoubleCross the
+    /// lines it would clear) whether it is dragged or moved with the keys.
+    /// </summary>
+    private void PreviewWhereItHangs(Block piece)
+    {
+        canFill = boardMono!.CheckBlockIsValid(piece, true);
+        if (Mode.HasDots)
+        {
+            if (canFill) boardMono.HighlightRowsAndColsCanClear(boardMono.CheckBlockFillAnyRows2(piece), boardMono.CheckBlockFillAnyColumns2(piece));
+            else boardMono.HideAllCanClearHighlights();
+        }
+    }
+
     private void Release()
     {
         isMoved = false;
         if (DraggedBlock() is not { } piece) return;
         GameObject o = piece.GameObject;
 
-        if (magicHat is not null && IsOverHat(o.Transform.Position))
+        if (magicHat is not null && IsOverHat(o.Transform.Position)) DropOnHat(o);
+        else if (canFill) DropOnBoard(piece);
+        else SendHome(piece);
+        EndDrag();
+    }
+
+    /// <summary>A piece let go over the hat: the hat takes it when there are the stars for it, else it slides home.</summary>
+    private void DropOnHat(GameObject o)
+    {
+        if (NumStar > 10)
         {
-            if (NumStar > 10)
-            {
-                UsingMagicHat(o);
-            }
-            else
-            {
-                // Not enough stars for the hat: the piece slides home, still drawn over the board. A shrink
-                // or grow begun over the hat stops first, so the piece gets its tray size back.
-                Tweens.Cancel(o);
-                o.Transform.LocalScale = localScaleOriginal;
-                Tweens.Move(o, localPosOriginal, 0.2f);
-            }
-            // A preview drawn on the way to the hat must not stay behind.
-            boardMono?.ClearHighlightedTiles();
-        }
-        else if (canFill)
-        {
-            PlaySound(AudioManager.Instance()?.drop);
-            Tweens.Scale(o, Vector3.One, 0.3f);
-            boardMono!.PlaceSelectedBlockInPosition(piece);
-            selectedBlock = o;
-            SelectDragBlock();
+            UsingMagicHat(o);
         }
         else
         {
-            PlaySound(AudioManager.Instance()?.returned);
+            // Not enough stars for the hat: the piece slides home, still drawn over the board. A shrink
+            // or grow begun over the hat stops first, so the piece gets its tray size back.
             Tweens.Cancel(o);
-            piece.SetChildNormalState();
             o.Transform.LocalScale = localScaleOriginal;
-            o.Transform.Position = localPosOriginal;
-            boardMono?.HideAllCanClearHighlights();
-            CheckGameOver();
+            Tweens.Move(o, localPosOriginal, 0.2f);
         }
+        // A preview drawn on the way to the hat must not stay behind.
+        boardMono?.ClearHighlightedTiles();
+    }
 
+    /// <summary>A piece let go where it fits: it goes onto the board and the placement step runs.</summary>
+    private void DropOnBoard(Block piece)
+    {
+        GameObject o = piece.GameObject;
+        PlaySound(AudioManager.Instance()?.drop);
+        Tweens.Scale(o, Vector3.One, 0.3f);
+        boardMono!.PlaceSelectedBlockInPosition(piece);
+        selectedBlock = o;
+        SelectDragBlock();
+    }
+
+    /// <summary>A piece let go where it does not fit: back to its slot at once, with the return sound.</summary>
+    private void SendHome(Block piece)
+    {
+        GameObject o = piece.GameObject;
+        PlaySound(AudioManager.Instance()?.returned);
+        Tweens.Cancel(o);
+        piece.SetChildNormalState();
+        o.Transform.LocalScale = localScaleOriginal;
+        o.Transform.Position = localPosOriginal;
+        boardMono?.ClearHighlightedTiles();
+        boardMono?.HideAllCanClearHighlights();
+        CheckGameOver();
+    }
+
+    private void EndDrag()
+    {
         canFill = false;
         insideMagicHat = false;
         dragCandidate = null;

@@ -41,6 +41,8 @@ public sealed partial class GlobalServices
     {
         if (!Host.Input.BackReleased) return;
         if (ScreenStack.HandleBackKey()) return;
+        // A piece in the hand (dragged, or held with the keys) goes back before anything opens.
+        if (GameController.sharedGameController?.TakeBackKey() == true) return;
         if (CanvasExitGame.shareInstance is not null || AdsManager.Service.IsShowingFullScreen) return;
         canvasExitGame?.Instantiate();
     }

@@ -14,6 +14,7 @@ public sealed class ServicesModule : GameModule
         AdsManager.ResetStatics();
         AudioManager.ResetStatics();
         AppStore.ResetStatics();
+        KeyboardFocus.ResetStatics();
         LocalClock.Reset();
         GameService.Reset();
     }

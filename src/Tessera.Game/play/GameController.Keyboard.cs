@@ -1,0 +1,203 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+// Playing with the keyboard alone. 1, 2 and 3 pick the piece of that tray slot (Tab the next one); it hangs
+// over the board where it fits nearest the middle, with the same preview as a drag. The arrows (or W A S D)
+// move it a cell at a time, Enter or Space drops it (where it does not fit it stays up, with the return
+// sound), R turns it where its rotate button shows, H hands it to the magic hat, Esc puts it back. The
+// mouse takes over at once: a press puts the keyboard's piece back first.
+public sealed partial class GameController
+{
+    /// <summary>The piece picked with the keys and hanging over the board, or null.</summary>
+    public Block? keyboardPiece;
+
+    /// <summary>The board cell under the keyboard piece's top-left cell.</summary>
+    public int keyboardX, keyboardY;
+
+    /// <summary>A piece picked with the keys is up: the arrows, Enter and Space are the piece's, not the buttons'.</summary>
+    public static bool IsKeyboardPieceUp => sharedGameController?.KeyboardPiece() is not null;
+
+    /// <summary>The keys of this frame went to a piece (picked, moved, dropped...), so no button takes them as well.</summary>
+    public static bool KeysUsedByPieceThisFrame =>
+        sharedGameController is { } game && game.keyboardFrame == game.Host.Clock.Frame;
+
+    private long keyboardFrame = -1;
+
+    private Block? KeyboardPiece() => keyboardPiece is { } piece && piece.GameObject.IsAlive && dragCandidate == piece.GameObject ? piece : null;
+
+    /// <summary>The keyboard's part of the input step; true when it used this frame's input.</summary>
+    private bool KeyboardStep()
+    {
+        bool used = KeyboardKeys();
+        if (used || KeyboardPiece() is not null) keyboardFrame = Host.Clock.Frame;
+        return used;
+    }
+
+    private bool KeyboardKeys()
+    {
+        Input input = Host.Input;
+        if (keyboardPiece is not null && KeyboardPiece() is null) keyboardPiece = null;
+
+        int slot = input.GetKeyDown(Key.Digit1) ? 0 : input.GetKeyDown(Key.Digit2) ? 1 : input.GetKeyDown(Key.Digit3) ? 2 : -1;
+        if (slot >= 0 && Tray?.PieceInSlot(slot) is { } inSlot) return PickWithKeys(inSlot);
+        if (input.GetKeyDown(Key.Tab) && NextTrayPiece() is { } next) return PickWithKeys(next);
+        if (KeyboardPiece() is not { } piece) return false;
+
+        if (input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1))
+        {
+            // The pointer takes over: the piece goes home, and a left press goes on to do what it does.
+            PutKeyboardPieceBack();
+            return input.GetMouseButtonDown(1);
+        }
+        int dx = Pressed(input, Key.Right, Key.D) - Pressed(input, Key.Left, Key.A);
+        int dy = Pressed(input, Key.Down, Key.S) - Pressed(input, Key.Up, Key.W);
+        if (dx != 0 || dy != 0) MoveKeyboardPiece(piece, keyboardX + dx, keyboardY + dy);
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) DropKeyboardPiece(piece);
+        else if (input.GetKeyDown(Key.R)) TurnKeyboardPiece(piece);
+        else if (input.GetKeyDown(Key.H)) KeyboardPieceToHat(piece);
+        return true;
+    }
+
+    private static int Pressed(Input input, Key arrow, Key letter) => input.GetKeyDown(arrow) || input.GetKeyDown(letter) ? 1 : 0;
+
+    /// <summary>The piece of the next filled slot after the keyboard's piece (the first one when none is up).</summary>
+    private Block? NextTrayPiece()
+    {
+        if (Tray is null) return null;
+        int from = KeyboardPiece() is { } up ? Tray.SlotOf(up) : -1;
+        for (int k = 1; k <= Tray.numRandomBlocks; k++)
+        {
+            if (Tray.PieceInSlot((from + k + Tray.numRandomBlocks) % Tray.numRandomBlocks) is { } piece) return piece;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Lifts <paramref name="piece"/> over the board as a press would, where it fits nearest the board's
+    /// middle (in the middle, not fitting, when it fits nowhere). A piece already up goes back first.
+    /// </summary>
+    private bool PickWithKeys(Block piece)
+    {
+        // A drag with the pointer is the pointer's.
+        if (draggingMode && KeyboardPiece() is null) return false;
+        if (KeyboardPiece() is { } up)
+        {
+            if (up == piece) return true;
+            PutKeyboardPieceBack();
+        }
+        if (boardMono is null) return false;
+        GameObject o = piece.GameObject;
+        Tweens.Cancel(o);
+        CatchPieceFlyingToHat(o);
+        DisableBlockHint();
+        localScaleOriginal = o.Transform.LocalScale;
+        localPosOriginal = piece.posInBlockList;
+        piece.SetChildDragState();
+        o.Transform.LocalScale = DragScale;
+        dragCandidate = o;
+        draggingMode = true;
+        insideMagicHat = false;
+        keyboardPiece = piece;
+        var (x, y) = PlaceNearestTheMiddle(piece);
+        MoveKeyboardPiece(piece, x, y);
+        return true;
+    }
+
+    /// <summary>The top-left cell of the fitting place whose middle lies nearest the board's; the middle itself when none fits.</summary>
+    private (int X, int Y) PlaceNearestTheMiddle(Block piece)
+    {
+        int w = piece.matrix.GetLength(0), h = piece.matrix.GetLength(1);
+        int n = Board.matrixWidth, m = Board.matrixHeight;
+        float cx = n / 2f, cy = m / 2f;
+        (int X, int Y) best = ((n - w) / 2, (m - h) / 2);
+        float bestDistance = float.MaxValue;
+        for (int y = 0; y + h <= m; y++)
+        {
+            for (int x = 0; x + w <= n; x++)
+            {
+                if (!boardMono!.CheckBlockCanFillInBoardWithIndex(piece, new Vector2(x, y))) continue;
+                float ddx = x + w / 2f - cx, ddy = y + h / 2f - cy;
+                float d = ddx * ddx + ddy * ddy;
+                if (d < bestDistance - 1e-4f)
+                {
+                    bestDistance = d;
+                    best = (x, y);
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Hangs the piece with its top-left cell over (x, y), kept on the board, and shows whether it fits there.</summary>
+    private void MoveKeyboardPiece(Block piece, int x, int y)
+    {
+        int w = piece.matrix.GetLength(0), h = piece.matrix.GetLength(1);
+        keyboardX = Math.Clamp(x, 0, Math.Max(0, Board.matrixWidth - w));
+        keyboardY = Math.Clamp(y, 0, Math.Max(0, Board.matrixHeight - h));
+        if (boardMono is null || boardMono.matrix.Length == 0) return;
+        Vector3 cell = boardMono.matrix[keyboardX, keyboardY].Transform.Position;
+        float t = Board.tileWidth;
+        piece.Transform.Position = new Vector3(cell.X - t / 2f + piece.blockWidth / 2f, cell.Y + t / 2f - piece.blockHeight / 2f, 0);
+        PreviewWhereItHangs(piece);
+    }
+
+    /// <summary>Enter or Space: down where it fits; where it does not, it stays up and the return sound says no.</summary>
+    private void DropKeyboardPiece(Block piece)
+    {
+        if (!canFill)
+        {
+            PlaySound(AudioManager.Instance()?.returned);
+            return;
+        }
+        keyboardPiece = null;
+        DropOnBoard(piece);
+        EndDrag();
+    }
+
+    /// <summary>R: what the piece's rotate button does, when it shows one that can be pressed; the piece then stays on the board.</summary>
+    private void TurnKeyboardPiece(Block piece)
+    {
+        if (piece.rotateButton is not { Interactable: true } button || !button.GameObject.ActiveInHierarchy) return;
+        button.Click();
+        if (KeyboardPiece() == piece) MoveKeyboardPiece(piece, keyboardX, keyboardY);
+    }
+
+    /// <summary>H: the piece goes to the magic hat, as a drop on the hat would.</summary>
+    private void KeyboardPieceToHat(Block piece)
+    {
+        if (magicHat is null) return;
+        keyboardPiece = null;
+        DropOnHat(piece.GameObject);
+        EndDrag();
+    }
+
+    /// <summary>Esc, or the pointer taking over: the keyboard's piece goes back to its slot.</summary>
+    private void PutKeyboardPieceBack()
+    {
+        if (KeyboardPiece() is not { } piece) return;
+        keyboardPiece = null;
+        SendHome(piece);
+        EndDrag();
+    }
+
+    /// <summary>
+    /// The back key, before it opens anything: a piece held with the keys goes back, and so does one dragged
+    /// with the pointer. True when it put a piece back.
+    /// </summary>
+    public bool TakeBackKey()
+    {
+        if (KeyboardPiece() is not null)
+        {
+            PutKeyboardPieceBack();
+            return true;
+        }
+        if (draggingMode && DraggedBlock() is not null)
+        {
+            PutDraggedPieceHome();
+            return true;
+        }
+        return false;
+    }
+}

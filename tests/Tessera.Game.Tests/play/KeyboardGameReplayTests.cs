@@ -1,0 +1,104 @@
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Play;
+
+/// <summary>
+/// A whole Classic game with the keys alone, from the main menu to the game-over screen: played once by a
+/// simple player that only presses keys (its presses are written as a replay), then replayed from that
+/// file through the main loop with the same seed, which must end on the same game-over screen.
+/// </summary>
+public sealed class KeyboardGameReplayTests
+{
+    private const int Seed = 11;
+    private const int MaxFrames = 40_000;
+
+    private sealed class KeyPlayer(TestHost fx, InputRecorder script)
+    {
+        private readonly List<InputEvent> tap = new(2);
+
+        public void Tap(Key key, int thenWait)
+        {
+            tap.Clear();
+            tap.Add(InputEvent.Pressed(key));
+            tap.Add(InputEvent.Released(key));
+            script.WriteFrame(fx.Host.Clock.Frame + 1, GameHost.FixedStep, fx.Host.ScreenWidth, fx.Host.ScreenHeight, tap, default);
+            fx.Platform.TapKey(key);
+            fx.Host.Tick();
+            for (int i = 0; i < thenWait; i++) fx.Host.Tick();
+        }
+    }
+
+    private static CanvasGameOver? GameOverScreen(GameHost host) =>
+        host.Roots.Where(r => r.IsAlive && r.Name == "CanvasGameOver").Select(r => r.GetComponent<CanvasGameOver>()).FirstOrDefault();
+
+    /// <summary>Plays until the game-over screen, with keys only; returns the frame it ended on and the score.</summary>
+    private static (long Frame, int Score, int Placed) PlayWithKeys(TestHost fx, InputRecorder script)
+    {
+        var player = new KeyPlayer(fx, script);
+        int placed = 0;
+        while (fx.Host.Clock.Frame < MaxFrames && GameOverScreen(fx.Host) is null)
+        {
+            GameController? game = GameController.sharedGameController;
+            IStackedScreen? top = ScreenStack.Top;
+            if (game is null)
+            {
+                // The menu: the first Enter shows the mark on the first button (Classic), the second presses it.
+                player.Tap(Key.Enter, 10);
+            }
+            else if (top is CanvasGameOverContinue)
+            {
+                // Decline the offer: down to "No thanks", then Enter.
+                bool onNo = KeyboardFocus.Focused?.GameObject.Name == "ButtonNo";
+                player.Tap(onNo ? Key.Enter : Key.Down, 10);
+            }
+            else if (top is not null)
+            {
+                // Any other screen (a milestone, a notice) is closed as its close control would.
+                player.Tap(Key.Escape, 40);
+            }
+            else if (game.keyboardPiece is not null)
+            {
+                player.Tap(Key.Enter, 12);
+                if (game.keyboardPiece is not null) player.Tap(Key.Tab, 4);
+                else placed++;
+            }
+            else
+            {
+                player.Tap(Key.Tab, 4);
+            }
+        }
+        return (fx.Host.Clock.Frame, GameController.sharedGameController?.pointsScored ?? -1, placed);
+    }
+
+    [Fact]
+    public void A_classic_game_played_with_keys_only_replays_from_its_file_to_the_same_game_over()
+    {
+        string scriptPath = Path.Combine(Path.GetTempPath(), "tessera-keys-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            (long Frame, int Score, int Placed) played;
+            using (var fx = new TestHost(Seed, install: true))
+            using (var script = new InputRecorder(scriptPath))
+            {
+                played = PlayWithKeys(fx, script);
+                Assert.NotNull(GameOverScreen(fx.Host));
+                Assert.Equal(GameMode.Classic, GameController.gameMode);
+            }
+            Assert.True(played.Placed >= 10, $"only {played.Placed} pieces were placed");
+            Assert.True(played.Score > 0);
+            string[] lines = File.ReadAllLines(scriptPath).Where(l => !l.StartsWith('#')).ToArray();
+            Assert.All(lines, l => Assert.Matches(@"^\d+ (key (Tab|Enter|Down|Escape)|resize 540 960)$", l));
+
+            using var replay = new TestHost(Seed, install: true);
+            int exit = HostRunner.Run(replay.Host, new RunOptions { Replay = InputScript.Load(scriptPath), Frames = (int)played.Frame + 30 }, TextWriter.Null);
+            Assert.Equal(0, exit);
+            Assert.NotNull(GameOverScreen(replay.Host));
+            Assert.Equal(played.Score, GameController.sharedGameController!.pointsScored);
+            Assert.Equal(1, GameStatistics.Shared.Of(GameMode.Classic).gamesPlayed);
+        }
+        finally
+        {
+            File.Delete(scriptPath);
+        }
+    }
+}
