@@ -2,7 +2,7 @@ using Tessera.Engine;
 
 namespace Tessera.Game;
 
-/// <summary>The main menu scene and the templates of the menus, the shop and the stars screen, registered together.</summary>
+/// <summary>The main menu scene and the templates of the menus, the shop, the skins and the stars screen, registered together.</summary>
 public sealed class MenuModule : GameModule
 {
     public override void Install(GameHost host)
@@ -14,15 +14,21 @@ public sealed class MenuModule : GameModule
         host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
         host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
         host.Templates.Register(CanvasBuyStar.TEMPLATE_PATH, CanvasBuyStar.Build);
+        host.Templates.Register(SettingsPopup.TEMPLATE_PATH, SettingsPopup.Build);
+        host.Templates.Register(CanvasSelectSkin.TEMPLATE_PATH, CanvasSelectSkin.Build);
+        host.Templates.Register(CanvasNewGame.TEMPLATE, CanvasNewGame.BuildSquare);
+        host.Templates.Register(CanvasNewGame.TEMPLATE_HEX, CanvasNewGame.BuildHex);
     }
 
-    /// <summary>Puts the statics of the menus and the skin catalogue back to their start values (tests).</summary>
+    /// <summary>Puts the statics of the menus, the shop, the store page and the skin catalogue back to their start values (tests).</summary>
     public override void ResetStatics()
     {
-        MainMenuScene.instance = null;
+        CanvasMainMenu.instance = null;
+        CanvasShopMng.Ins = null;
         MessageDailyModeLocked.ResetStatics();
         CanvasExitGame.ResetStatics();
         CanvasDebug.ResetStatics();
         DataController.ResetStatics();
+        AppStore.ResetStatics();
     }
 }

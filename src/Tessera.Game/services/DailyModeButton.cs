@@ -131,7 +131,7 @@ public sealed class DailyModeButton : Behaviour
             return;
         }
         // The menu shows the message where it has one; a button placed elsewhere shows it on its own canvas.
-        if (MainMenuScene.instance is { } menu) menu.ShowMessageDailyModeLocked();
+        if (CanvasMainMenu.instance is { } menu) menu.ShowMessageDailyModeLocked();
         else MessageDailyModeLocked.Show(CanvasRoot());
     }
 

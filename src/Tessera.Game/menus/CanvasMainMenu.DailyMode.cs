@@ -2,29 +2,11 @@ using Tessera.Engine;
 
 namespace Tessera.Game;
 
-// The menu's DoubleCross start, and the locked message the daily button asks the menu for.
-public sealed partial class MainMenuScene
+// The locked message the daily button asks the menu for.
+public sealed partial class CanvasMainMenu
 {
-    /// <summary>The menu of the loaded menu scene.</summary>
-    public static MainMenuScene? instance;
-
     /// <summary>The locked-daily-mode message on screen, or null.</summary>
     public GameObject? messageDailyModeLocked;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    /// <summary>DoubleCross always plays on the square board of 7 by 7 (and the next start keeps that size).</summary>
-    public void ButtonPlayDoubleCross()
-    {
-        gameMode = GameMode.DoubleCross;
-        Board.matrixWidth = Board.matrixHeight = StartupScene.DoubleCrossBoardSize;
-        LoadGameScene(false, GameMode.DoubleCross);
-    }
 
     /// <summary>
     /// Slides the locked message down from above the top edge, and back up 3 s after it appeared; a message
