@@ -62,7 +62,7 @@ public sealed partial class CanvasMainMenu
         // A mode with a button of its own (the daily game, with its lock and countdown) takes a cell too.
         foreach (GameModeInfo mode in GameModes.All)
         {
-            if (mode.HasOwnMenuButton) DailyModeButton.Build(root, NextSlot(), UiKit.Top);
+            if (mode.HasOwnMenuButton) DailyModeButton.Build(root, NextSlot(), UiKit.Top, ModeButtonView.Size);
         }
 
         menu.Shop = CanvasShopMng.Build(CanvasGame.ScreenSortOrder - 5);
