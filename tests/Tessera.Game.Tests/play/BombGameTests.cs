@@ -47,6 +47,9 @@ public sealed class BombGameTests
         // The game is over: its saved game is gone at once, though its screen waits for the shake.
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.False(kit.Controller.bombCanvas!.ActiveSelf);
+        // Nothing but the game-over screen comes now: the pause button does nothing.
+        kit.TapPause();
+        Assert.Null(kit.PauseScreen());
         kit.Host.RunFor(Board.EXPLOSION_SHAKE_TIME - 0.2f);
         Assert.Null(kit.GameOverScreen());
         kit.Host.RunFor(0.8f);
