@@ -19,7 +19,7 @@ public sealed class BombGameTests
 
         for (int n = 1; n <= 4; n++) play.Drag(play.QuietMove()!.Value);
         Assert.Empty(BombPlay.Bombs(kit.Board));
-        Assert.Equal("Bomb on the next piece", NextBombText(kit));
+        Assert.Equal("Bomb next!", NextBombText(kit));
         play.Drag(play.QuietMove()!.Value);
         Tile bomb = Assert.Single(BombPlay.Bombs(kit.Board));
         Assert.Equal(9, bomb.bombCount);
