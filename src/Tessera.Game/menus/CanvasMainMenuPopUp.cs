@@ -5,15 +5,27 @@ namespace Tessera.Game;
 
 /// <summary>
 /// A pop-up of the menu (the settings): its panel of buttons grows in when it opens and shrinks to nothing
-/// over 0.2 s when it is closed, and then the pop-up removes itself.
+/// over 0.2 s when it is closed, and then the pop-up removes itself. It is on the screen stack while it
+/// exists, so Esc closes it as its close control does.
 /// </summary>
-public class CanvasMainMenuPopUp : Behaviour
+public class CanvasMainMenuPopUp : Behaviour, IStackedScreen
 {
     public const float CloseTime = 0.2f;
 
     public GameObject? panelButtonsObj;
 
     private bool closing;
+
+    /// <summary>A pop-up of the menu leaves the game's state alone.</summary>
+    public bool PausesGame => false;
+
+    public bool IsClosing => closing;
+
+    public void OnBackKey() => ButtonClose();
+
+    protected override void Awake() => ScreenStack.Push(this);
+
+    protected override void OnDestroy() => ScreenStack.Remove(this);
 
     protected override void Start()
     {

@@ -52,9 +52,8 @@ public sealed class GameStatistics
 
     internal static void ResetShared() => shared = null;
 
-    /// <summary>The modes as the statistics screen lists them.</summary>
-    public static readonly IReadOnlyList<GameMode> ListedModes =
-        [GameMode.Classic, GameMode.Hard, GameMode.CanRotate, GameMode.Bomb, GameMode.DoubleCross, GameMode.DailyMode];
+    /// <summary>The modes as the statistics screen lists them: every mode, in the menu's order.</summary>
+    public static readonly IReadOnlyList<GameMode> ListedModes = [.. GameModes.All.Select(m => m.Mode)];
 
     /// <summary>A mode's statistics (all 0 for a mode never played).</summary>
     public ModeStatistics Of(GameMode mode)

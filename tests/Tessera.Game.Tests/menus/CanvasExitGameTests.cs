@@ -38,6 +38,20 @@ public sealed class CanvasExitGameTests : IDisposable
     }
 
     [Fact]
+    public void Back_over_a_menu_pop_up_closes_the_pop_up_and_asks_nothing()
+    {
+        var popUp = UiKit.Canvas("PopUp", 30).AddComponent<CanvasMainMenuPopUp>();
+        Host.Tick();
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.3f);
+        Assert.False(popUp.GameObject.IsAlive);
+        Assert.Equal(0, Dialogs);
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.Tick();
+        Assert.Equal(1, Dialogs);
+    }
+
+    [Fact]
     public void No_closes_the_dialog_and_back_then_opens_a_new_one()
     {
         ScreenProbe.Key(fx, Key.Escape);
