@@ -114,8 +114,17 @@ def publish():
     for project, folder in (("src/Tessera", "game"), ("bench/Tessera.EmptyWindow", "empty")):
         out = os.path.join(WORK, folder)
         shutil.rmtree(out, ignore_errors=True)
-        subprocess.run(["dotnet", "publish", os.path.join(ROOT, project), "-c", "Release", "-o", out, "--nologo", "-v", "q"],
+        # For this machine's platform, so that the game ships compiled ahead of time as players get it.
+        subprocess.run(["dotnet", "publish", os.path.join(ROOT, project), "-c", "Release", "-r", runtime_id(),
+                        "--self-contained", "false", "-o", out, "--nologo", "-v", "q"],
                        check=True, stdout=subprocess.DEVNULL)
+
+
+def runtime_id():
+    import platform
+    machine = {"x86_64": "x64", "amd64": "x64", "aarch64": "arm64", "arm64": "arm64"}.get(platform.machine().lower(), "x64")
+    system = {"linux": "linux", "darwin": "osx", "windows": "win"}.get(platform.system().lower(), "linux")
+    return f"{system}-{machine}"
 
 
 def prepare():

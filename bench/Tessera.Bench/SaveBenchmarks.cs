@@ -4,14 +4,17 @@ using Tessera.Game;
 namespace Tessera.Bench;
 
 /// <summary>
-/// Writing and reading the progress file with all five slots full: it is written after every placement,
-/// so its cost and garbage matter.
+/// Writing and reading the progress file: a typical game (one slot, a board about half full, three pieces)
+/// and all five slots full. It is written after every placement, so its cost and garbage matter; the
+/// durable write itself happens on the writer's thread, away from the frame.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
     private ProgressData container = null!;
+    private ProgressData typical = null!;
     private byte[] file = null!;
+    private readonly BackgroundFileWriter writer = new((_, _) => { }, threaded: false);
 
     [GlobalSetup]
     public void Setup()
@@ -24,11 +27,19 @@ public class SaveBenchmarks
             progressRotate = Snapshot(10, seed: 4),
             progressDoubleCross = Snapshot(7, seed: 5),
         };
+        typical = new ProgressData { progressClassic = Snapshot(10, seed: 6) };
         file = SaveFileFormat.Encode(container);
     }
 
+    /// <summary>What a placement does on the frame: encode the container and hand it to the writer.</summary>
     [Benchmark]
-    public byte[] EncodeFullContainer() => SaveFileFormat.Encode(container);
+    public void SaveTypicalGame() => writer.Submit("progress.gd", SaveEncoder.ForThisThread.Encode(typical));
+
+    [Benchmark]
+    public int EncodeTypicalGame() => SaveEncoder.ForThisThread.Encode(typical).Length;
+
+    [Benchmark]
+    public int EncodeFullContainer() => SaveEncoder.ForThisThread.Encode(container).Length;
 
     [Benchmark]
     public ProgressData? DecodeFullContainer() => SaveFileFormat.DecodeProgress(file);

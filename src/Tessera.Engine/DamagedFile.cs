@@ -42,10 +42,10 @@ public static class DamagedFile
     {
         if (KeepAside(path) is { } kept)
         {
-            log?.Warning($"{what} in {path} {why}; the file is kept as {kept}.");
+            log?.Warning($"The file {path} ({what}) {why}; it is kept as {kept}.");
             return true;
         }
-        log?.Warning($"{what} in {path} {why}, and it could not be kept aside; it will not be written over.");
+        log?.Warning($"The file {path} ({what}) {why}, and it could not be kept aside; it will not be written over.");
         return false;
     }
 }

@@ -24,7 +24,7 @@ internal static class PreferenceFileReader
         string? trouble = null;
         try
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "does not hold a JSON object; starting empty";
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "does not hold a JSON object (starting empty)";
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 string? name = TryGetString(ref reader);
@@ -32,7 +32,7 @@ internal static class PreferenceFileReader
                 if (name is null)
                 {
                     reader.Skip();
-                    trouble = "has a key that cannot be decoded; it is dropped";
+                    trouble = "has a key that cannot be decoded (dropped, with its value)";
                     continue;
                 }
                 switch (reader.TokenType)
@@ -44,7 +44,7 @@ internal static class PreferenceFileReader
                         values[name] = text;
                         break;
                     case JsonTokenType.String:
-                        trouble = $"has a value of '{name}' that cannot be decoded; it is dropped";
+                        trouble = $"has a value of '{name}' that cannot be decoded (dropped)";
                         break;
                     default:
                         reader.Skip();
@@ -53,12 +53,12 @@ internal static class PreferenceFileReader
                 }
             }
             // Anything after the object is damage too.
-            if (reader.Read()) return "has more after its object; what came before is kept";
+            if (reader.Read()) return "has more after its object (what comes before is used)";
             return trouble;
         }
         catch (JsonException e)
         {
-            return $"is damaged at byte {reader.BytesConsumed} ({e.Message}); what came before is kept";
+            return $"is damaged at byte {reader.BytesConsumed} ({e.Message}) (what comes before is used)";
         }
     }
 

@@ -113,9 +113,9 @@ public sealed class PreferenceStore
         var info = new FileInfo(path);
         if (!info.Exists) return;
         string? trouble;
-        if (info.Length > MaxFileBytes) trouble = $"is larger than {MaxFileBytes} bytes, far more than the game writes; starting empty";
-        else if (AtomicFile.TryReadAllBytes(path, MaxFileBytes) is not { } bytes) trouble = "cannot be read; starting empty";
+        if (info.Length > MaxFileBytes) trouble = $"is larger than {MaxFileBytes} bytes, far more than the game writes (starting empty)";
+        else if (AtomicFile.TryReadAllBytes(path, MaxFileBytes) is not { } bytes) trouble = "cannot be read (starting empty)";
         else trouble = PreferenceFileReader.ReadInto(bytes, values, log);
-        if (trouble is not null && !DamagedFile.KeepAndReport(path, "The preferences", trouble, log)) keepFileAsItIs = true;
+        if (trouble is not null && !DamagedFile.KeepAndReport(path, "the preferences", trouble, log)) keepFileAsItIs = true;
     }
 }

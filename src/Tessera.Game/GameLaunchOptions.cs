@@ -9,6 +9,12 @@ public sealed class GameLaunchOptions
     /// <summary>Start a game of this mode straight away (one of <see cref="ModeNames"/>), or null for the menu.</summary>
     public string? ModeName { get; init; }
 
+    /// <summary>The scenes the game can be started in from the command line.</summary>
+    public static readonly IReadOnlyList<string> SceneNames = [MainMenuScene.SCENE_NAME, VersionConfig.SCENE_GAME_QUADRIX_NAME, CanvasMainMenu.TUTORIAL_SCENE_NAME];
+
+    /// <summary>Open this scene after start-up (one of <see cref="SceneNames"/>), or null for the usual one.</summary>
+    public string? SceneName { get; init; }
+
     /// <summary>Board size for that game (the last size is kept otherwise).</summary>
     public int? BoardSize { get; init; }
 

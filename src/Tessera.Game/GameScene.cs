@@ -29,6 +29,7 @@ public static class GameScene
     public const float BoardFramePadding = 0.12f;
     public const float BoardFrameCornerRadius = 0.18f;
     public static readonly Color BoardFrameColor = Color.FromBytes(0x33, 0x33, 0x33);
+    public static readonly Color BoardFrameDayColor = Color.FromBytes(0xC4, 0xC4, 0xC4);
 
     /// <summary>Height of the tray's rectangle: a piece of five cells then just fits its slot.</summary>
     public const float TrayHeight = 2.0f;
@@ -64,6 +65,7 @@ public static class GameScene
         frameImage.Color = BoardFrameColor;
         frameImage.CornerRadius = BoardFrameCornerRadius;
         frameImage.RaycastTarget = false;
+        ThemedColor.On(frameImage, BoardFrameColor, BoardFrameDayColor);
 
         var testTile = new GameObject("Test Tile");
 

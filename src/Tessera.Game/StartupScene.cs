@@ -37,14 +37,25 @@ internal sealed class StartupScene : Behaviour
 
     /// <summary>
     /// Where the app goes after start-up: with a mode on the command line, that mode is handed over and
-    /// the game scene comes next (when the game has one); otherwise the main menu.
+    /// the game scene comes next (when the game has one); a scene on the command line comes next instead,
+    /// when the game has it (the game scene then plays the mode handed over, Classic by default);
+    /// otherwise the main menu.
     /// </summary>
     internal static string NextScene(GameHost host, GameLaunchOptions launch)
     {
-        if (ModeOf(launch) is not { } mode) return MainMenuScene.SCENE_NAME;
-        GameController.gameMode = mode;
-        if (BoardSizeFor(mode, launch.BoardSize) is { } size) Board.matrixWidth = Board.matrixHeight = size;
-        return host.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME) ? VersionConfig.SCENE_GAME_QUADRIX_NAME : MainMenuScene.SCENE_NAME;
+        string next = MainMenuScene.SCENE_NAME;
+        GameMode? mode = ModeOf(launch);
+        if (mode is not null || launch.SceneName == VersionConfig.SCENE_GAME_QUADRIX_NAME)
+        {
+            GameMode played = mode ?? GameController.gameMode;
+            GameController.gameMode = played;
+            if (BoardSizeFor(played, launch.BoardSize) is { } size) Board.matrixWidth = Board.matrixHeight = size;
+            next = VersionConfig.SCENE_GAME_QUADRIX_NAME;
+        }
+        if (launch.SceneName is { } asked) next = asked;
+        if (host.Scenes.Exists(next)) return next;
+        host.Log.Warning("This build has no scene " + next + "; the main menu opens instead.");
+        return MainMenuScene.SCENE_NAME;
     }
 
     /// <summary>The mode named on the command line, or null.</summary>

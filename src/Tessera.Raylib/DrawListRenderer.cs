@@ -171,7 +171,7 @@ internal sealed class DrawListRenderer : IDisposable
             Pixels = PrebuiltTexture.BuildChain(level0, DiscSize, DiscSize, 4),
         };
         Texture2D texture = Upload(chain, PixelFormat.UncompressedR8G8B8A8);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
@@ -214,7 +214,9 @@ internal sealed class DrawListRenderer : IDisposable
             BackendLog.Warning($"Picture {sprite.ResourcePath} could not be uploaded ({path}); it is not drawn.");
             return entry;
         }
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // The nearest mipmap level, filtered: as smooth as blending two levels for pictures that are drawn at
+        // a steady size, at half the sampling cost of every pixel they cover.
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.Texture = texture;
         entry.Valid = true;

@@ -56,12 +56,15 @@ internal sealed unsafe class FontFace : IDisposable
 
     public static FontFace BuiltIn() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false, "raylib default");
 
+    /// <summary>A font's atlas made ready without a window, for <see cref="Load"/> to upload.</summary>
+    public sealed record Prepared(string Path, PrebuiltTexture Atlas);
+
     /// <summary>
-    /// Loads a TTF file; null (after saying why) when it is missing or unreadable. Its atlas comes from the
-    /// generator's prepared texture beside it when that was made from this file with today's settings, and is
-    /// rasterised here otherwise.
+    /// Reads a TTF file and makes its atlas ready: the generator's prepared texture beside it when that was
+    /// made from this file with today's settings, rasterised here otherwise. Null (after saying why) when
+    /// the file is missing or unusable. Needs no window, so it runs while the window opens.
     /// </summary>
-    public static FontFace? Load(string path)
+    public static Prepared? Prepare(string path)
     {
         if (!File.Exists(path)) return null;
         byte[] data;
@@ -82,7 +85,13 @@ internal sealed unsafe class FontFace : IDisposable
             BackendLog.Warning($"Font {path} is not a usable TrueType font.");
             return null;
         }
+        return new Prepared(path, atlas);
+    }
 
+    /// <summary>Uploads a prepared font; null (after saying why) when the GPU refuses its atlas.</summary>
+    public static FontFace? Load(Prepared prepared)
+    {
+        (string path, PrebuiltTexture atlas) = prepared;
         Font f = default;
         f.BaseSize = atlas.FontSize;
         f.GlyphCount = atlas.Glyphs.Length;

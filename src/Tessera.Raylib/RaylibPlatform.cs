@@ -66,6 +66,8 @@ public sealed class RaylibPlatform : IPlatform
         uncapped = settings.Uncapped;
         if (WindowStart.WhyNoDisplay() is { } reason)
             throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
+        // Opening the window takes the longest part of start-up: the fonts are read and made ready meanwhile.
+        Task<TextPainter.PreparedFonts> fonts = Task.Run(() => TextPainter.Prepare(options.AssetsDir));
         // raylib's start-up chatter is not for players; its warnings are worth keeping.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowStart.RouteLog();
@@ -82,7 +84,7 @@ public sealed class RaylibPlatform : IPlatform
 
         try
         {
-            text = new TextPainter(options.AssetsDir);
+            text = new TextPainter(fonts.Result);
             renderer = new DrawListRenderer(text);
             audio = new RaylibAudio();
         }

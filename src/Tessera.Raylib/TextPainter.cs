@@ -23,14 +23,22 @@ internal sealed class TextPainter : IDisposable
     private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
     private static readonly Vector2[] InPlace = [Vector2.Zero];
 
-    public TextPainter(string assetsDir)
+    /// <summary>The game's two fonts read and made ready, without a window (see <see cref="FontFace.Prepare"/>).</summary>
+    public sealed record PreparedFonts(string Folder, FontFace.Prepared? Regular, FontFace.Prepared? Bold);
+
+    public static PreparedFonts Prepare(string assetsDir)
     {
         string fonts = Path.Combine(assetsDir, "fonts");
-        FontFace? r = FontFace.Load(Path.Combine(fonts, RegularFile));
-        FontFace? b = FontFace.Load(Path.Combine(fonts, BoldFile));
+        return new PreparedFonts(fonts, FontFace.Prepare(Path.Combine(fonts, RegularFile)), FontFace.Prepare(Path.Combine(fonts, BoldFile)));
+    }
+
+    public TextPainter(PreparedFonts prepared)
+    {
+        FontFace? r = prepared.Regular is { } regularFont ? FontFace.Load(regularFont) : null;
+        FontFace? b = prepared.Bold is { } boldFont ? FontFace.Load(boldFont) : null;
         if (r is null && b is null)
         {
-            BackendLog.Warning($"No font found in {fonts}; text is drawn in raylib's built-in font.");
+            BackendLog.Warning($"No font found in {prepared.Folder}; text is drawn in raylib's built-in font.");
             builtIn = FontFace.BuiltIn();
         }
         // Whichever of the two exists stands in for the other.

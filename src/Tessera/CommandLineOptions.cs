@@ -71,6 +71,13 @@ public static class CommandLineOptions
         CustomParser = ParseMode,
     };
 
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Open this scene after start-up: " + string.Join(", ", GameLaunchOptions.SceneNames) + ".",
+        HelpName = "NAME",
+        CustomParser = result => OneOf(result, "--scene", GameLaunchOptions.SceneNames),
+    };
+
     private static readonly Option<int?> Size = WholeNumber("--size",
         $"Board size for that game, {GameLaunchOptions.MinBoardSize} to {GameLaunchOptions.MaxBoardSize}.",
         GameLaunchOptions.MinBoardSize, GameLaunchOptions.MaxBoardSize);
@@ -87,7 +94,7 @@ public static class CommandLineOptions
     {
         var root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board and fill lines.")
         {
-            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size, Verbose, Now,
+            DataDir, Headless, Frames, Screenshot, Seed, Record, Replay, Stats, Uncapped, Msaa, Mode, Size, Scene, Verbose, Now,
         };
         root.Validators.Add(result =>
         {
@@ -134,6 +141,7 @@ public static class CommandLineOptions
         Verbose = parse.GetValue(Verbose),
         Mode = parse.GetValue(Mode),
         Size = parse.GetValue(Size),
+        Scene = parse.GetValue(Scene),
         Now = parse.GetValue(Now),
     };
 
@@ -160,14 +168,17 @@ public static class CommandLineOptions
         },
     };
 
-    private static string? ParseMode(ArgumentResult result)
+    private static string? ParseMode(ArgumentResult result) => OneOf(result, "--mode", GameLaunchOptions.ModeNames);
+
+    /// <summary>The name among <paramref name="names"/> that the value spells, in any case.</summary>
+    private static string? OneOf(ArgumentResult result, string option, IReadOnlyList<string> names)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        foreach (string name in GameLaunchOptions.ModeNames)
+        foreach (string name in names)
         {
             if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return name;
         }
-        result.AddError($"--mode must be one of {string.Join(", ", GameLaunchOptions.ModeNames)}, not '{text}'.");
+        result.AddError($"{option} must be one of {string.Join(", ", names)}, not '{text}'.");
         return null;
     }
 

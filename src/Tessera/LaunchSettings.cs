@@ -37,6 +37,9 @@ public sealed record LaunchSettings
     /// <summary>The board size for that game.</summary>
     public int? Size { get; init; }
 
+    /// <summary>The scene to open after start-up, in its canonical spelling; null for the usual one.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>The local date and time the game starts at; null for the computer's clock.</summary>
     public DateTime? Now { get; init; }
 }

@@ -21,12 +21,17 @@ public sealed class TileData
     internal int savedInMessage;
     internal int savedAsId;
 
-    /// <summary>The saved form of a fill tile: its colour, bomb counter, dots and star.</summary>
-    public static TileData GetTileData(Tile tile) => new()
+    /// <summary>
+    /// The saved form of a fill tile: its colour, bomb counter, dots and star; written into
+    /// <paramref name="into"/> when given (a record of the caller's own that nothing else shares).
+    /// </summary>
+    public static TileData GetTileData(Tile tile, TileData? into = null)
     {
-        shapeColorName = tile.shapeIndex,
-        bombCount = tile.bombCount,
-        dotCount = tile.myNumDots,
-        IsStar = tile.IsStar,
-    };
+        TileData data = into ?? new TileData();
+        data.shapeColorName = tile.shapeIndex;
+        data.bombCount = tile.bombCount;
+        data.dotCount = tile.myNumDots;
+        data.IsStar = tile.IsStar;
+        return data;
+    }
 }

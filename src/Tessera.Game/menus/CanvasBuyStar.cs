@@ -67,11 +67,7 @@ public sealed class CanvasBuyStar : CanvasGame
         Transform panel = screen.panelMain!.Transform;
         UiKit.Label(panel, "Text Title", "More stars", 42, anchor: UiKit.Top, position: new Vector2(0, -62), size: new Vector2(420, 58));
 
-        Image stars = UiKit.Panel(panel, "Stars Held", new Vector2(124, 48), UiKit.PanelLightColor, 24, UiKit.Top, new Vector2(0, -132));
-        stars.RaycastTarget = false;
-        UiKit.Picture(stars.Transform, "Star Icon", "UI/star", new Vector2(38, 38), new Vector2(0, 0.5f), new Vector2(28, 1));
-        screen.textStars = UiKit.Label(stars.Transform, "Text Stars", "0", 28, Color.White,
-            alignment: TextAlignment.Left, anchor: new Vector2(0, 0.5f), position: new Vector2(104, 0), size: new Vector2(100, 40));
+        screen.textStars = StarsHeld.Build(panel, "Stars Held", UiKit.Top, new Vector2(0, -132));
 
         UiKit.Picture(panel, "Picture", "UI/video", new Vector2(96, 96), UiKit.Top, new Vector2(0, -230));
         // Why the screen is here: what the stars buy, so a press on "Rotate" with too few is answered.

@@ -7,9 +7,10 @@ namespace Tessera.Game;
 /// <summary>
 /// The brick shop of the main menu: one item per brick set, each with its picture; choosing one makes it
 /// the set new pieces are made of, at no cost. Hidden until the menu's shop button shows it; it also
-/// shows the stars held and leads to the board-style pop-up.
+/// shows the stars held and leads to the board-style pop-up. While it is shown it is on the screen stack,
+/// so Esc closes it as its back button does.
 /// </summary>
-public sealed class CanvasShopMng : Behaviour
+public sealed class CanvasShopMng : Behaviour, IStackedScreen
 {
     public const string OBJECT_NAME = "CanvasShop";
 
@@ -32,12 +33,21 @@ public sealed class CanvasShopMng : Behaviour
     protected override void OnDestroy()
     {
         if (Ins == this) Ins = null;
+        ScreenStack.Remove(this);
     }
+
+    /// <summary>A panel of the menu: there is no game behind it to stop.</summary>
+    public bool PausesGame => false;
+
+    public bool IsClosing => false;
+
+    public void OnBackKey() => BtnBackClick();
 
     /// <summary>Shows the shop: the sets and the stars read afresh.</summary>
     public void Show()
     {
         GameObject.SetActive(true);
+        ScreenStack.Push(this);
         BtnShopClick();
         SetStar(0);
     }
@@ -75,7 +85,13 @@ public sealed class CanvasShopMng : Behaviour
         if (textStars is not null) textStars.Value = NumStar.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void BtnBackClick() => GameObject.SetActive(false);
+    public void BtnBackClick()
+    {
+        GameObject.SetActive(false);
+        ScreenStack.Remove(this);
+        // Back on the menu, its star counter shows what the shop saw.
+        CanvasMainMenu.instance?.RefreshModes();
+    }
 
     public void BtnBoardStyle() => Host.Templates.Instantiate(CanvasSelectSkin.TEMPLATE_PATH);
 
@@ -84,19 +100,16 @@ public sealed class CanvasShopMng : Behaviour
     {
         GameHost host = GameHost.Current;
         GameObject root = UiKit.Canvas(OBJECT_NAME, sortOrder);
-        UiKit.Backdrop(root.Transform, 0.85f);
+        // The shop covers the menu whole, in the night colours whatever the theme: its texts are white.
+        UiKit.Backdrop(root.Transform).Color = UiKit.Background;
         var shop = root.AddComponent<CanvasShopMng>();
         GameObject frame = UiKit.Rect(root.Transform, "Frame", new Vector2(540, 960));
 
         Transform t = frame.Transform;
-        UiKit.Label(t, "Text Title", "Brick shop", 46, anchor: UiKit.Top, position: new Vector2(0, -62), size: new Vector2(360, 64));
+        UiKit.Label(t, "Text Title", "Brick shop", 44, alignment: TextAlignment.Left, anchor: UiKit.TopLeft, position: new Vector2(188, -62), size: new Vector2(340, 64));
         UiKit.Label(t, "Text Subtitle", "Every set is free: pick the look of your next pieces", 20, UiKit.TextDim, bold: false,
             anchor: UiKit.Top, position: new Vector2(0, -108), size: new Vector2(500, 28));
-        Image stars = UiKit.Panel(t, "Stars", new Vector2(124, 48), UiKit.PanelLightColor, 24, UiKit.TopRight, new Vector2(-82, -62));
-        stars.RaycastTarget = false;
-        UiKit.Picture(stars.Transform, "Star Icon", "UI/star", new Vector2(38, 38), new Vector2(0, 0.5f), new Vector2(28, 1));
-        shop.textStars = UiKit.Label(stars.Transform, "Text Stars", "0", 28, Color.White,
-            alignment: TextAlignment.Left, anchor: new Vector2(0, 0.5f), position: new Vector2(104, 0), size: new Vector2(100, 40));
+        shop.textStars = StarsHeld.Build(t, "Stars", UiKit.TopRight, new Vector2(-82, -62));
 
         GameObject group = UiKit.Rect(t, "GroupShop", new Vector2(500, 640), UiKit.Top, new Vector2(0, -140), UiKit.Top);
         shop.GroupShop = group;

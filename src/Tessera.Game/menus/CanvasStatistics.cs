@@ -57,7 +57,7 @@ public sealed class CanvasStatistics : CanvasGame
     public void Show()
     {
         GameMode mode = GameStatistics.ListedModes[modeIndex];
-        if (textMode is not null) textMode.Value = MainMenuScene.ModeTitle(mode);
+        if (textMode is not null) textMode.Value = GameModes.Of(mode).Title;
         string[] texts = Describe(GameStatistics.Shared.Of(mode));
         for (int i = 0; i < values.Length && i < texts.Length; i++) values[i].Value = texts[i];
     }

@@ -2,26 +2,32 @@ using Tessera.Engine;
 
 namespace Tessera.Game;
 
-/// <summary>The main menu scene and the templates of the menus, the shop and the stars screen, registered together.</summary>
+/// <summary>The main menu scene and the templates of the menus, the shop, the skins and the stars screen, registered together.</summary>
 public sealed class MenuModule : GameModule
 {
     public override void Install(GameHost host)
     {
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
-        host.Templates.Register(MainMenuScene.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, MainMenuScene.BuildMessageDailyModeLocked);
+        host.Templates.Register(CanvasMainMenu.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, CanvasMainMenu.BuildMessageDailyModeLocked);
         host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
         host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
         host.Templates.Register(CanvasDesktopSettings.TEMPLATE_PATH, CanvasDesktopSettings.Build);
         host.Templates.Register(CanvasBuyStar.TEMPLATE_PATH, CanvasBuyStar.Build);
+        host.Templates.Register(SettingsPopup.TEMPLATE_PATH, SettingsPopup.Build);
+        host.Templates.Register(CanvasSelectSkin.TEMPLATE_PATH, CanvasSelectSkin.Build);
+        host.Templates.Register(CanvasNewGame.TEMPLATE, CanvasNewGame.BuildSquare);
+        host.Templates.Register(CanvasNewGame.TEMPLATE_HEX, CanvasNewGame.BuildHex);
     }
 
-    /// <summary>Puts the statics of the menus and the skin catalogue back to their start values (tests).</summary>
+    /// <summary>Puts the statics of the menus, the shop, the store page and the skin catalogue back to their start values (tests).</summary>
     public override void ResetStatics()
     {
-        MainMenuScene.instance = null;
+        CanvasMainMenu.instance = null;
+        CanvasShopMng.Ins = null;
         CanvasExitGame.ResetStatics();
         CanvasDebug.ResetStatics();
         DataController.ResetStatics();
+        AppStore.ResetStatics();
     }
 }

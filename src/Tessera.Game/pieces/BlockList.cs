@@ -89,7 +89,7 @@ public sealed class BlockList : Behaviour
             {
                 if (listBlocks.Count >= numRandomBlocks) break;
                 // A form without a filled cell would be a piece that fits everywhere and can never be placed.
-                if (record?.matrix is not { } form || !HasFilledCell(form)) continue;
+                if (record?.matrix is not { } form || !BlockData.HasFilledCell(form)) continue;
                 Block piece = NewBlock();
                 piece.RandomBlock(false, form, 0);
                 AttachNew(piece, entry);
@@ -122,13 +122,6 @@ public sealed class BlockList : Behaviour
 
         ClearRotateButtonObjects();
         for (int i = 0; i < listBlocks.Count; i++) LayOut(listBlocks[i], i, f);
-    }
-
-    private static bool HasFilledCell(int[,] form)
-    {
-        foreach (int cell in form)
-            if (cell > 0) return true;
-        return false;
     }
 
     /// <summary>The first of up to ten drawn shapes that fits somewhere on the board, else the single cell.</summary>

@@ -4,7 +4,7 @@ using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
-/// The pause screen: go on playing, start the game again, or go home. The game is already paused when the
+/// The pause screen: go on playing, start the game again, or go home; and the sound and music toggles. The game is already paused when the
 /// pause button opens it; showing the screen pauses it again, and its removal lets the game play.
 /// </summary>
 public sealed class CanvasPause : CanvasGame
@@ -12,7 +12,7 @@ public sealed class CanvasPause : CanvasGame
     /// <summary>The child of the panel that carries the restart button (not pressable in the daily game).</summary>
     public const string RESTART_BUTTON_NAME = "ButtonRestart";
 
-    public static readonly Vector2 PanelSize = new(440, 480);
+    public static readonly Vector2 PanelSize = new(440, 620);
 
     protected override void Start()
     {
@@ -54,6 +54,7 @@ public sealed class CanvasPause : CanvasGame
             UiKit.Button(panel, RESTART_BUTTON_NAME, "Restart", size, UiKit.Orange, screen.RestartGame, anchor: UiKit.Top, fontSize: 32).GameObject,
             UiKit.Button(panel, "ButtonHome", "Home", size, UiKit.PanelLightColor, screen.BackToHome, anchor: UiKit.Top, fontSize: 32).GameObject,
         ], 20, new Vector2(0, -284));
+        SettingsPopup.AddToggles(panel, screen.GameObject, new Vector2(0, -510), withDayNight: false);
         return screen.GameObject;
     }
 }

@@ -191,7 +191,8 @@ public sealed partial class GameController
     /// <summary>Opens the pause screen, unless a press is still being followed.</summary>
     public void PauseGame2()
     {
-        if (dragCandidate is not null) return;
+        // A game a bomb has ended waits only for its game-over screen.
+        if (dragCandidate is not null || IsStoppedByBomb) return;
         if (canvasPause is null)
         {
             Host.Log.Warning("No pause screen at " + PAUSE_TEMPLATE);
@@ -215,8 +216,11 @@ public sealed partial class GameController
     /// <summary>The best score that a mode's display shows and its game over records.</summary>
     public static int BestScoreOf(GameData data, GameMode mode) => BestScoreField(data, mode);
 
-    /// <summary>The field of the settings record that keeps a mode's best score (the daily game shares Classic's).</summary>
-    private static ref int BestScoreField(GameData data, GameMode mode) => ref GameModes.Of(mode).BestScore(data);
+    /// <summary>
+    /// The field of the settings record that keeps a mode's best score on the board kind being played (the
+    /// daily game shares Classic's); a hex game keeps its own, which the menu shows for the hex board.
+    /// </summary>
+    private static ref int BestScoreField(GameData data, GameMode mode) => ref GameModes.Of(mode).BestScoreFor(data);
 
     /// <summary>The change-skin button.</summary>
     public void ChangeToNextSkin()

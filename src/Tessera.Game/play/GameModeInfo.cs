@@ -91,6 +91,16 @@ public sealed record GameModeInfo
     /// <summary>Where the mode keeps its best score (modes without one of their own share Classic's).</summary>
     public BestScoreSelector BestScore { get; init; } = static d => ref d.bestScored;
 
+    /// <summary>Where the mode keeps its best score on the hex board; null when the hex board does not offer the mode.</summary>
+    public BestScoreSelector? BestScoreHex { get; init; }
+
+    /// <summary>The hex board offers the mode.</summary>
+    public bool OnHexBoard => BestScoreHex is not null;
+
+    /// <summary>The best-score field of the board kind of <paramref name="data"/> (the square one for a mode the hex board lacks).</summary>
+    public ref int BestScoreFor(GameData data) =>
+        ref data.isHex && BestScoreHex is { } hex ? ref hex(data) : ref BestScore(data);
+
     /// <summary>Where the mode's unfinished game is kept; null when the mode is never saved.</summary>
     public SavedGameSelector? SavedGame { get; init; } = static p => ref p.progressClassic;
 

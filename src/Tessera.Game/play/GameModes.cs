@@ -18,6 +18,7 @@ public static class GameModes
         Tagline = "The calm original",
         Color = UiKit.Teal,
         Playable = true,
+        BestScoreHex = static d => ref d.bestScoredHex,
         SavedGame = static p => ref p.progressClassic,
     };
 
@@ -44,6 +45,7 @@ public static class GameModes
         Playable = true,
         HasRotateButtons = true,
         BestScore = static d => ref d.bestScoredRotate,
+        BestScoreHex = static d => ref d.bestScoredRotateHex,
         SavedGame = static p => ref p.progressRotate,
         TutorialLines = ["Pieces can be turned.", "Buy the rotate buttons for 10 stars:", "each piece gets one, until", "your next placement."],
     };
@@ -57,6 +59,7 @@ public static class GameModes
         Playable = true,
         MakesBombs = true,
         BestScore = static d => ref d.bestScoredBomb,
+        BestScoreHex = static d => ref d.bestScoredBombHex,
         SavedGame = static p => ref p.progressBomb,
         TutorialLines = ["Every fifth piece lights a bomb.", "Each placement counts it down.", "Clear its line before it reaches 0,", "or the game is over."],
     };

@@ -55,9 +55,15 @@ public static class GameSceneControls
         controller.textBestScore = UiKit.Label(best.Transform, "Text Best Score", "0", 30, UiKit.Gold,
             alignment: TextAlignment.Left, anchor: new Vector2(0, 0.5f), position: new Vector2(128, 0), size: new Vector2(160, 42));
 
-        // Top middle: the score, large.
+        // Under it, small: the mode being played and its board.
+        Text modeName = UiKit.Label(best.Transform, "Text Mode", ModeName(), 18, UiKit.TextDim, bold: false,
+            alignment: TextAlignment.Left, anchor: new Vector2(0, 0.5f), position: new Vector2(110, -38), size: new Vector2(220, 24));
+        ThemedColor.On(modeName, UiKit.TextDim, UiKit.Background.WithAlpha(0.7f));
+
+        // Top middle: the score, large (dark on the day theme's white).
         controller.textPointsScored = UiKit.Label(root, "Text Points Scored", "0", 64, Color.White,
             anchor: UiKit.Top, position: new Vector2(0, -116), size: new Vector2(300, 80));
+        ThemedColor.On(controller.textPointsScored, Color.White, UiKit.Background);
 
         // Top right: the pause button, and the stars beside it.
         UiKit.IconButton(root, "Button Pause", "UI/pause", 64, controller.PauseGame, anchor: UiKit.TopRight, position: new Vector2(-46, -46));
@@ -129,6 +135,13 @@ public static class GameSceneControls
         controller.textPointsAdd = points;
 
         return canvas;
+    }
+
+    /// <summary>The name of the mode being played with its board: "Classic  10×10", "Bomb  hex 8×8".</summary>
+    public static string ModeName()
+    {
+        string kind = GameData.GetSharedGamedata().isHex ? "hex " : "";
+        return GameModes.Current.Title + "  " + kind + Board.matrixWidth + "×" + Board.matrixHeight;
     }
 
     /// <summary>Where the screen pop-ups of the game scene hang: the controls' canvas (null when there is none).</summary>

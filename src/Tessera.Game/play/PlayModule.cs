@@ -23,5 +23,6 @@ public sealed class PlayModule : GameModule
         GameController.ResetStatics();
         ScreenStack.ResetStatics();
         GameScene.ResetStatics();
+        GameProgressSnapshot.ResetStatics();
     }
 }

@@ -126,7 +126,7 @@ internal static class SaveFileFormat
             {
                 result = decode(bytes, out bool damaged);
                 if (result is null) trouble = "cannot be read";
-                else if (damaged) trouble = "is damaged; what could be read of it is kept";
+                else if (damaged) trouble = "is damaged (what still reads whole is used)";
             }
         }
         catch (Exception e)
@@ -135,11 +135,9 @@ internal static class SaveFileFormat
             trouble = "could not be read (" + e.Message + ")";
             result = null;
         }
-        if (trouble is not null) DamagedFile.KeepAndReport(path, Capitalised(what), trouble, SaveContext.Log);
+        if (trouble is not null) DamagedFile.KeepAndReport(path, what, trouble, SaveContext.Log);
         return result ?? new T();
     }
-
-    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     /// <summary>The message and its root object when the root is of class <paramref name="expected"/>.</summary>
     private static (NrbfMessage, NrbfClassObject)? ReadRoot(byte[] bytes, NrbfClassInfo expected) =>
@@ -226,16 +224,9 @@ internal static class SaveFileFormat
         private BlockData[] Blocks(NrbfObject node)
         {
             var pieces = ((NrbfArrayObject)node).Elements.Select(value => Record(value, Block)).OfType<BlockData>().ToArray();
-            var usable = pieces.Where(piece => piece.matrix is { } shape && HasFilledCell(shape)).ToArray();
+            var usable = pieces.Where(piece => piece.matrix is { } shape && BlockData.HasFilledCell(shape)).ToArray();
             if (usable.Length != pieces.Length) DroppedAny = true;
             return usable;
-        }
-
-        private static bool HasFilledCell(int[,] shape)
-        {
-            foreach (int cell in shape)
-                if (cell > 0) return true;
-            return false;
         }
 
         private static TileData Tile(NrbfObject node)

@@ -36,9 +36,22 @@ public static class SaveLoadProgress
     /// </summary>
     public static void SaveGame()
     {
-        string path = SaveContext.DataFilePath(PROGRESS_FILE);
-        writer.Submit(path, SaveEncoder.ForThisThread.Encode(ProgressData.GetSharedProgressData()));
+        writer.Submit(ProgressPath(), SaveEncoder.ForThisThread.Encode(ProgressData.GetSharedProgressData()));
         Report(writer.TakeFailures());
+    }
+
+    private static (string Folder, string Path)? progressPath;
+
+    /// <summary>Back to the state at process start, but for the writer, which serves the whole process (tests).</summary>
+    internal static void ResetStatics() => progressPath = null;
+
+    /// <summary>The progress file's path, worked out once per data folder: a placement then builds no string.</summary>
+    private static string ProgressPath()
+    {
+        string folder = GameHost.Current.DataFolder;
+        if (progressPath is not { } known || !ReferenceEquals(known.Folder, folder))
+            progressPath = known = (folder, SaveContext.DataFilePath(PROGRESS_FILE));
+        return known.Path;
     }
 
     /// <summary>Waits until every save so far is on disk: at quit, going to the background and game over.</summary>

@@ -10,6 +10,7 @@ public sealed class SaveModule : GameModule
         GameStatistics.ResetShared();
         SaveContext.Reset();
         SaveEncoder.ResetStatics();
+        SaveLoadProgress.ResetStatics();
         // The progress writer serves the whole process; a save of the last run still on its way lands first.
         SaveLoadProgress.Writer.Flush();
     }

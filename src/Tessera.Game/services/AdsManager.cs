@@ -58,11 +58,23 @@ public sealed class AdsManager : Behaviour
         if (Ins != this) return;
         Service.SetUserConsent(false);
         Service.Initialize();
+        Host.Scenes.SceneLoaded += OnSceneLoaded;
     }
+
+    protected override void OnDisable() => Host.Scenes.SceneLoaded -= OnSceneLoaded;
 
     protected override void OnDestroy()
     {
         if (Ins == this) Ins = null;
+    }
+
+    /// <summary>
+    /// The banner belongs to the menu screens: a game scene takes it off, so it never covers the board or
+    /// the tray (the menu shows it again when it starts).
+    /// </summary>
+    private void OnSceneLoaded(string scene)
+    {
+        if (scene == VersionConfig.SCENE_GAME_QUADRIX_NAME || scene == CanvasMainMenu.TUTORIAL_SCENE_NAME) HideBanner();
     }
 
     /// <summary>Shows the banner at the bottom, in the width-fitting size, when one is available.</summary>

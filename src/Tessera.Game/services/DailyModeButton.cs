@@ -130,7 +130,7 @@ public sealed class DailyModeButton : Behaviour
             if (Host.Templates.Instantiate(INTRO_TEMPLATE) is null) Host.Log.Warning("No daily game introduction at " + INTRO_TEMPLATE);
             return;
         }
-        MainMenuScene.instance?.ShowMessageDailyModeLocked();
+        CanvasMainMenu.instance?.ShowMessageDailyModeLocked();
     }
 
     private void ShowLocked()

@@ -45,12 +45,18 @@ public sealed partial class GlobalServices : Behaviour
 
     /// <summary>
     /// Loads the five pictures "brick/b" + set + "/b1" to "/b5" of the stored brick set; a missing picture is
-    /// replaced by the set's first picture (which may be missing too).
+    /// replaced by the set's first picture. A stored set that has no pictures at all (a damaged or foreign
+    /// value) takes set 1 instead, so pieces never come out invisible.
     /// </summary>
     public void ChangeSkin()
     {
         Resources resources = Host.Resources;
         int set = Host.Prefs.GetInt(KEY_SKIN, 1);
+        if (set != 1 && !resources.SpriteExists("brick/b" + set + "/b1"))
+        {
+            Host.Log.Warning("Brick set " + set + " has no pictures; set 1 is used.");
+            set = 1;
+        }
         string folder = "brick/b" + set + "/b";
         var pictures = new Sprite?[NUM_BRICKS];
         for (int i = 1; i <= NUM_BRICKS; i++)

@@ -19,8 +19,7 @@ public sealed class BombTileTests
         }
     }
 
-    private static List<Tile> Bombs(BoardKit kit) =>
-        kit.Board.matrixFill.Cast<GameObject?>().Select(o => o?.GetComponent<Tile>()).OfType<Tile>().Where(t => t.isHaveBomb).ToList();
+    private static List<Tile> Bombs(BoardKit kit) => Play.BombPlay.Bombs(kit.Board);
 
     private static int Count(BoardKit kit, string clip) => kit.PlayedClips.Count(c => c == "Sounds/" + clip);
 

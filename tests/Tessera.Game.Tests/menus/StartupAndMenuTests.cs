@@ -20,7 +20,6 @@ public sealed class StartupAndMenuTests : IDisposable
         Host.Tick();
     }
 
-    private GameObject MenuButton(GameMode mode) => ScreenProbe.Get(Host, "CanvasMainMenu/Button" + mode);
 
     [Fact]
     public void Start_up_makes_the_long_lived_objects_and_opens_the_menu_at_once()
@@ -57,90 +56,33 @@ public sealed class StartupAndMenuTests : IDisposable
         Assert.Equal(expectedSize, Board.matrixHeight);
     }
 
+    [Theory]
+    [InlineData("GameScene", null, null, "GameScene", GameMode.Classic, 10)]
+    [InlineData("GameScene", "Hard", 6, "GameScene", GameMode.Hard, 6)]
+    [InlineData("MainMenuScene", "Bomb", 8, "MainMenuScene", GameMode.Bomb, 8)]
+    [InlineData("TutorialScene", null, null, "MainMenuScene", GameMode.Classic, 10)]
+    public void A_scene_on_the_command_line_opens_after_start_up_when_the_game_has_it(
+        string scene, string? mode, int? size, string expectedScene, GameMode expectedMode, int expectedSize)
+    {
+        Start(new GameLaunchOptions { SceneName = scene, ModeName = mode, BoardSize = size });
+        Assert.Equal(expectedScene, Host.Scenes.ActiveSceneName);
+        Assert.Equal(expectedMode, GameController.gameMode);
+        Assert.Equal(expectedSize, Board.matrixWidth);
+    }
+
+    [Fact]
+    public void A_tutorial_scene_named_on_the_command_line_opens_once_the_game_has_one()
+    {
+        Host.Scenes.Register(CanvasMainMenu.TUTORIAL_SCENE_NAME, static () => new GameObject("Tutorial Probe"));
+        Start(new GameLaunchOptions { SceneName = CanvasMainMenu.TUTORIAL_SCENE_NAME });
+        Assert.Equal(CanvasMainMenu.TUTORIAL_SCENE_NAME, Host.Scenes.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("Tutorial Probe"));
+    }
+
     [Fact]
     public void Without_a_game_scene_a_mode_on_the_command_line_still_opens_the_menu()
     {
         Assert.Equal(MainMenuScene.SCENE_NAME, StartupScene.NextScene(Host, new GameLaunchOptions { ModeName = "Bomb" }));
         Assert.Equal(GameMode.Bomb, GameController.gameMode);
-    }
-
-    [Theory]
-    [InlineData(GameMode.Classic)]
-    [InlineData(GameMode.Hard)]
-    [InlineData(GameMode.CanRotate)]
-    [InlineData(GameMode.Bomb)]
-    public void Each_mode_button_hands_its_mode_to_the_game_scene_on_the_square_board(GameMode mode)
-    {
-        Start();
-        GameData.GetSharedGamedata().isHex = true;
-        GameController.gameMode = GameMode.DailyMode;
-        var menu = ScreenProbe.Get(Host, "CanvasMainMenu").GetComponent<MainMenuScene>()!;
-        ScreenProbe.Tap(fx, MenuButton(mode));
-        Assert.Equal(mode, menu.gameMode);
-        Assert.Equal(mode, GameController.gameMode);
-        Assert.False(GameData.GetSharedGamedata().isHex);
-        Assert.Equal([VersionConfig.SCENE_GAME_QUADRIX_NAME], gameScenesBuilt);
-    }
-
-    [Fact]
-    public void The_modes_still_to_come_are_shown_but_cannot_be_pressed()
-    {
-        Start();
-        foreach (GameMode mode in MainMenuScene.ComingModes)
-        {
-            GameObject button = MenuButton(mode);
-            Assert.False(button.GetComponent<Button>()!.Interactable);
-            ScreenProbe.Tap(fx, button);
-        }
-        Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
-        Assert.Empty(gameScenesBuilt);
-    }
-
-    [Fact]
-    public void A_menu_without_a_game_scene_offers_no_mode_to_press()
-    {
-        MainMenuScene.Build();
-        Host.Tick();
-        foreach (GameMode mode in MainMenuScene.PlayableModes)
-        {
-            Assert.False(MenuButton(mode).GetComponent<Button>()!.Interactable);
-        }
-    }
-
-    [Fact]
-    public void Starting_mode_None_changes_nothing()
-    {
-        Start();
-        GameController.gameMode = GameMode.Hard;
-        MainMenuScene.LoadGameScene(true, GameMode.None);
-        Host.Tick();
-        Assert.Equal(GameMode.Hard, GameController.gameMode);
-        Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
-    }
-
-    [Fact]
-    public void As_on_Android_the_menu_shows_the_banner_and_the_rotate_mode_hides_it()
-    {
-        Host.Prefs.SetInt(AdsManager.KEY_BEHAVE_AS_ANDROID, 1);
-        Start();
-        Host.Tick();
-        var house = (HouseAdverts)AdsManager.Service;
-        Assert.NotNull(house.Banner);
-
-        ScreenProbe.Tap(fx, MenuButton(GameMode.Classic));
-        Assert.NotNull(house.Banner);
-        Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
-        Host.RunFrames(2);
-        ScreenProbe.Tap(fx, MenuButton(GameMode.CanRotate));
-        Assert.Null(house.Banner);
-    }
-
-    [Fact]
-    public void On_the_desktop_the_menu_shows_no_banner()
-    {
-        Start();
-        Host.Tick();
-        Assert.Null(((HouseAdverts)AdsManager.Service).Banner);
-        Assert.Empty(ScreenProbe.All(Host, "HouseBanner"));
     }
 }

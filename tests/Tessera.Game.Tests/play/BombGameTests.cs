@@ -19,7 +19,7 @@ public sealed class BombGameTests
 
         for (int n = 1; n <= 4; n++) play.Drag(play.QuietMove()!.Value);
         Assert.Empty(BombPlay.Bombs(kit.Board));
-        Assert.Equal("Bomb on the next piece", NextBombText(kit));
+        Assert.Equal("Bomb next!", NextBombText(kit));
         play.Drag(play.QuietMove()!.Value);
         Tile bomb = Assert.Single(BombPlay.Bombs(kit.Board));
         Assert.Equal(9, bomb.bombCount);
@@ -47,6 +47,9 @@ public sealed class BombGameTests
         // The game is over: its saved game is gone at once, though its screen waits for the shake.
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.False(kit.Controller.bombCanvas!.ActiveSelf);
+        // Nothing but the game-over screen comes now: the pause button does nothing.
+        kit.TapPause();
+        Assert.Null(kit.PauseScreen());
         kit.Host.RunFor(Board.EXPLOSION_SHAKE_TIME - 0.2f);
         Assert.Null(kit.GameOverScreen());
         kit.Host.RunFor(0.8f);

@@ -12,7 +12,7 @@ public sealed class GameModesTests
         foreach (GameMode mode in Modes)
         {
             Assert.Same(GameModes.All.Single(m => m.Mode == mode), GameModes.Of(mode));
-            Assert.Equal(MainMenuScene.ModeTitle(mode), CanvasModeTutorial.Title(mode));
+            Assert.Equal(GameModes.Of(mode).Title, CanvasModeTutorial.Title(mode));
         }
         Assert.Equal("Daily", CanvasModeTutorial.Title(GameMode.DailyMode));
         Assert.Same(GameModes.Classic, GameModes.Of(GameMode.None));

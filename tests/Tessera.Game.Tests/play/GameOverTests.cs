@@ -190,7 +190,7 @@ public sealed class GameOverTests
         Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
         Assert.Null(GameController.sharedGameController);
 
-        MainMenuScene.LoadGameScene(false, GameMode.Classic);
+        CanvasMainMenu.LoadGameScene(false, GameMode.Classic);
         kit.Host.RunFor(0.7f);
         GameController again = GameController.sharedGameController!;
         Assert.Equal(0, again.pointsScored);

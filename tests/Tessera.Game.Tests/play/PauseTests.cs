@@ -129,7 +129,7 @@ public sealed class PauseTests
         kit.TapIn(kit.PauseScreen()!.GameObject, "ButtonHome");
         Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
 
-        MainMenuScene.LoadGameScene(false, GameMode.Classic);
+        CanvasMainMenu.LoadGameScene(false, GameMode.Classic);
         kit.Host.RunFor(0.7f);
         GameController again = GameController.sharedGameController!;
         Assert.Equal(GameState.Playing, GameController.gameState);

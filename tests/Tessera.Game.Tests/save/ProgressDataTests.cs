@@ -121,6 +121,21 @@ public class ProgressDataTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_of_saves_killed_mid_write_are_removed_when_the_file_is_first_read()
+    {
+        // Process ids above the kernel's largest never run; ours is running, and its file is left alone.
+        string stale = Path.Combine(host.Folder, ".progress.gd.2147483646.tmp");
+        string running = Path.Combine(host.Folder, ".progress.gd." + Environment.ProcessId + ".tmp");
+        File.WriteAllBytes(stale, [1, 2]);
+        File.WriteAllBytes(running, [1, 2]);
+
+        ProgressData.GetSharedProgressData();
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(running));
+    }
+
+    [Fact]
     public void The_file_is_read_once_per_process()
     {
         var first = ProgressData.GetSharedProgressData();

@@ -44,11 +44,23 @@ public sealed class BrickPicturesTests
         Assert.Equal(new[] { "brick/b4/b1", "brick/b4/b2", "brick/b4/b1", "brick/b4/b1", "brick/b4/b1" }, Paths(services));
     }
 
-    [Fact]
-    public void A_set_without_pictures_gives_pieces_without_a_picture_and_nothing_fails()
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-3)]
+    [InlineData(0)]
+    public void A_stored_set_without_pictures_takes_set_1_so_pieces_are_never_invisible(int stored)
     {
         using var fx = new TestHost();
-        fx.Host.Prefs.SetInt(GlobalServices.KEY_SKIN, 9);
+        fx.Host.Prefs.SetInt(GlobalServices.KEY_SKIN, stored);
+        GlobalServices services = StartServices(fx.Host);
+        Assert.Equal(new[] { "brick/b1/b1", "brick/b1/b2", "brick/b1/b3", "brick/b1/b4", "brick/b1/b5" }, Paths(services));
+        Assert.Equal(stored, fx.Host.Prefs.GetInt(GlobalServices.KEY_SKIN));
+    }
+
+    [Fact]
+    public void Without_any_brick_pictures_pieces_have_none_and_nothing_fails()
+    {
+        using var fx = new CustomAssetsHost();
         GlobalServices services = StartServices(fx.Host);
         Assert.All(services.arrSpriteTile, Assert.Null);
         Assert.Null(services.getSpriteBlock(out int index));

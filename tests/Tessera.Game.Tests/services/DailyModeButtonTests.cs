@@ -22,7 +22,7 @@ public sealed class DailyModeButtonTests : IDisposable
     /// <summary>2026-12-25 00:00 as the game stores it: the decimal tick count.</summary>
     private const string ChristmasMidnight = "639337536000000000";
 
-    private DailyModeButton Button => ScreenProbe.Get(Host, "CanvasMainMenu/DailyModeButton").GetComponent<DailyModeButton>()!;
+    private DailyModeButton Button => ScreenProbe.Get(Host, "CanvasMainMenu/Column/DailyModeButton").GetComponent<DailyModeButton>()!;
 
     /// <summary>Opens the menu at <paramref name="now"/>, with the preferences <paramref name="prefs"/> has set.</summary>
     private DailyModeButton OpenMenu(DateTime now, Action<PreferenceStore>? prefs = null)
@@ -216,7 +216,7 @@ public sealed class DailyModeButtonTests : IDisposable
 
         Host.RunFor(3.2f);
         Assert.Empty(ScreenProbe.All(Host, "MessageDailyModeLocked"));
-        Assert.Null(MainMenuScene.instance!.messageDailyModeLocked);
+        Assert.Null(CanvasMainMenu.instance!.messageDailyModeLocked);
     }
 
     [Theory]

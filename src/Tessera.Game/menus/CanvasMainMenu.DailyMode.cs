@@ -3,8 +3,8 @@ using Tessera.Engine;
 
 namespace Tessera.Game;
 
-// The menu's DoubleCross start and the message the daily button shows while the daily game is locked.
-public sealed partial class MainMenuScene
+// The message the daily button shows while the daily game is locked.
+public sealed partial class CanvasMainMenu
 {
     public const string MESSAGE_DAILY_MODE_LOCKED_TEMPLATE = "Prefab/MessageDailyModeLocked";
 
@@ -14,28 +14,10 @@ public sealed partial class MainMenuScene
     /// <summary>How long after it appeared the locked message starts to leave.</summary>
     public const float MESSAGE_SHOW_TIME = 3f;
 
-    /// <summary>The menu of the loaded menu scene.</summary>
-    public static MainMenuScene? instance;
-
     /// <summary>The locked-daily-mode message on screen, or null.</summary>
     public GameObject? messageDailyModeLocked;
 
     private Vector3 messageParking;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    /// <summary>DoubleCross always plays on the square board of 7 by 7 (and the next start keeps that size).</summary>
-    public void ButtonPlayDoubleCross()
-    {
-        gameMode = GameMode.DoubleCross;
-        Board.matrixWidth = Board.matrixHeight = StartupScene.DoubleCrossBoardSize;
-        LoadGameScene(false, GameMode.DoubleCross);
-    }
 
     /// <summary>
     /// Slides the locked message down from above the top edge, and back up 3 s after it appeared; a message

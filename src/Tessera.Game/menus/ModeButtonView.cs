@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// A mode's button on a menu: its title and line, its best score beside a crown, and a "Resume" mark when
+/// a saved game of the mode is waiting (with the board size it was saved on). A mode still to come shows
+/// greyed and takes no press.
+/// </summary>
+public sealed class ModeButtonView
+{
+    public static readonly Vector2 Size = new(236, 112);
+
+    public required GameModeInfo Mode { get; init; }
+    public required Button Button { get; init; }
+    public required Text BestScore { get; init; }
+    public required GameObject ResumeMark { get; init; }
+    public required Text ResumeText { get; init; }
+
+    /// <summary>Shows the mode's best score on the board kind, and whether a saved game will resume.</summary>
+    public void Refresh(bool hex)
+    {
+        GameData data = GameData.GetSharedGamedata();
+        int best = hex && Mode.BestScoreHex is { } onHex ? onHex(data) : Mode.BestScore(data);
+        BestScore.Value = best.ToString(CultureInfo.InvariantCulture);
+        GameProgressQuadrix? saved = Mode.SavedGame is { } slot ? slot(ProgressData.GetSharedProgressData()) : null;
+        bool resumes = Mode.Playable && saved is not null;
+        ResumeMark.SetActive(resumes);
+        if (resumes && saved!.matrix is { } cells)
+        {
+            ResumeText.Value = "Resume " + cells.GetLength(0).ToString(CultureInfo.InvariantCulture) + "×" + cells.GetLength(1).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>
+    /// Builds the button of <paramref name="mode"/> under <paramref name="parent"/>; it starts the mode with
+    /// <paramref name="start"/> when the mode is playable and <paramref name="pressable"/>.
+    /// </summary>
+    public static ModeButtonView Build(Transform parent, GameModeInfo mode, Vector2 anchor, Vector2 position, Action start, bool pressable)
+    {
+        bool playable = mode.Playable;
+        Image back = UiKit.Panel(parent, "Button" + mode.Mode, Size, playable ? mode.Color : UiKit.PanelLightColor, 28, anchor, position);
+        var button = back.GameObject.AddComponent<Button>();
+        if (playable) button.AddListener(start);
+        button.Interactable = playable && pressable;
+        if (!playable) button.DisabledTint = Color.White;
+        Color ink = playable ? Color.White : UiKit.TextDim;
+
+        Transform t = back.Transform;
+        UiKit.Label(t, "Label", mode.Title, 28, ink, alignment: TextAlignment.Left,
+            anchor: UiKit.TopLeft, position: new Vector2(112, -28), size: new Vector2(196, 36));
+        string line = playable ? mode.Tagline : "Coming soon";
+        if (playable && mode.FixedBoardSize is { } size && !mode.HasClock) line = "Always " + size + "×" + size;
+        UiKit.Label(t, "Tagline", line, 16, new Color(1, 1, 1, playable ? 0.85f : 0.6f), bold: false, alignment: TextAlignment.Left,
+            anchor: UiKit.TopLeft, position: new Vector2(112, -56), size: new Vector2(196, 22));
+
+        Image crown = UiKit.Picture(t, "Crown", "UI/crown", new Vector2(30, 20), UiKit.BottomLeft, new Vector2(30, 24));
+        Text best = UiKit.Label(t, "Text Best", "0", 22, ink, alignment: TextAlignment.Left,
+            anchor: UiKit.BottomLeft, position: new Vector2(104, 24), size: new Vector2(100, 28));
+        // A mode still to come has no score to show.
+        crown.GameObject.SetActive(playable);
+        best.GameObject.SetActive(playable);
+
+        Image mark = UiKit.Panel(t, "Resume", new Vector2(104, 26), new Color(0, 0, 0, 0.28f), 13, UiKit.BottomRight, new Vector2(-60, 24));
+        mark.RaycastTarget = false;
+        Text resume = UiKit.Label(mark.Transform, "Text Resume", "Resume", 15, Color.White, size: new Vector2(104, 26));
+        mark.GameObject.SetActive(false);
+        return new ModeButtonView { Mode = mode, Button = button, BestScore = best, ResumeMark = mark.GameObject, ResumeText = resume };
+    }
+}

@@ -1,0 +1,181 @@
+using Tessera.Engine;
+using Tessera.Game.Tests.Play;
+
+namespace Tessera.Game.Tests.Menus;
+
+/// <summary>The settings pop-up and its toggles, the button click, the brick shop and the board-style pop-up.</summary>
+public sealed class SettingsAndShopTests
+{
+    /// <summary>The whole game from its start-up scene to the menu, in a data folder that can outlive the host.</summary>
+    private static TestHost StartGame(string? dataDir = null, Action<GameHost>? before = null)
+    {
+        var fx = new TestHost(dataDir: dataDir);
+        TesseraGame.Install(fx.Host, new GameLaunchOptions());
+        before?.Invoke(fx.Host);
+        fx.Host.Tick();
+        fx.Host.Tick();
+        return fx;
+    }
+
+    private static GameObject Menu(TestHost fx, string name) => ScreenProbe.Get(fx.Host, "CanvasMainMenu/Column/" + name);
+
+    private static GameObject Settings(TestHost fx, string name) =>
+        ScreenProbe.Get(fx.Host, "CanvasMoreSettingsPopup/PanelButtons/" + name);
+
+    private static string Stored(TestHost fx) => File.ReadAllText(fx.Host.Prefs.FilePath!);
+
+    private static List<string> Played(TestHost fx) => fx.Platform.SilentAudio.Played.Select(p => p.Clip).ToList();
+
+    [Fact]
+    public void The_sound_toggle_silences_the_effects_at_once_is_in_the_file_at_once_and_holds_after_a_restart()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tessera-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (TestHost fx = StartGame(dir))
+            {
+                ScreenProbe.Tap(fx, Menu(fx, "ButtonMoreSettings"));
+                Assert.Contains(fx.Host.Log.Recent, e => e.Message == "Setting");
+                fx.Host.RunFor(0.3f);
+                ScreenProbe.Tap(fx, Settings(fx, "ButtonSound"));
+
+                Assert.True(GameData.GetSharedGamedata().isSoundOff);
+                Assert.False(AudioManager.AudioSource()!.Enabled);
+                Assert.Equal("UI/sound_off", Settings(fx, "ButtonSound/Icon").GetComponent<Image>()!.Sprite!.ResourcePath);
+                // No trip to the background and no quit: the file has it already.
+                Assert.Contains("\"isSoundOff\": 1", Stored(fx));
+                int before = Played(fx).Count;
+                AudioManager.PlaySound(AudioManager.Instance()!.drop);
+                Assert.Equal(before, Played(fx).Count);
+            }
+            using (TestHost again = StartGame(dir))
+            {
+                Assert.True(GameData.GetSharedGamedata().isSoundOff);
+                Assert.False(AudioManager.AudioSource()!.Enabled);
+                Assert.True(AudioManager.AudioSourceBackground()!.Enabled);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_music_toggle_stops_the_music_at_once_and_Esc_closes_the_pop_up_before_the_exit_dialog_can_open()
+    {
+        using TestHost fx = StartGame();
+        Assert.True(AudioManager.AudioSourceBackground()!.IsPlaying);
+        fx.Host.Templates.Instantiate(SettingsPopup.TEMPLATE_PATH);
+        fx.Host.RunFor(0.3f);
+        ScreenProbe.Tap(fx, Settings(fx, "ButtonMusic"));
+        Assert.False(AudioManager.AudioSourceBackground()!.IsPlaying);
+        Assert.Contains("\"isMusicOff\": 1", Stored(fx));
+
+        ScreenProbe.Key(fx, Key.Escape);
+        Assert.Null(CanvasExitGame.shareInstance);
+        fx.Host.RunFor(CanvasMainMenuPopUp.CloseTime + 0.1f);
+        Assert.Empty(ScreenProbe.All(fx.Host, "CanvasMoreSettingsPopup"));
+        ScreenProbe.Key(fx, Key.Escape);
+        fx.Host.Tick();
+        Assert.NotNull(CanvasExitGame.shareInstance);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_button_under_the_click_sound_plays_it_once_unless_sound_is_off(bool soundOff, int clicks)
+    {
+        using TestHost fx = StartGame(before: _ => GameData.GetSharedGamedata().isSoundOff = soundOff);
+        fx.Host.Templates.Instantiate(SettingsPopup.TEMPLATE_PATH);
+        fx.Host.RunFor(0.3f);
+        int before = Played(fx).Count(c => c == "Sounds/buttonClicked");
+        ScreenProbe.Tap(fx, Settings(fx, "ButtonRate"));
+        Assert.Equal(clicks, Played(fx).Count(c => c == "Sounds/buttonClicked") - before);
+    }
+
+    [Fact]
+    public void Showing_the_shop_twice_keeps_the_stars_and_the_third_set_stores_3_and_loads_its_bricks()
+    {
+        using TestHost fx = StartGame(before: host => host.Prefs.SetInt(GameController.KEY_STAR, 12));
+        ScreenProbe.Tap(fx, Menu(fx, "ButtonShop"));
+        CanvasShopMng shop = CanvasShopMng.Ins!;
+        Assert.Equal(1, fx.Host.Prefs.GetInt(GlobalServices.KEY_SKIN, 1));
+        Assert.True(shop.LstItemSkin[0].ChosenMark!.ActiveSelf);
+        Assert.Equal("12", shop.textStars!.Value);
+        ScreenProbe.Key(fx, Key.Escape);
+        Assert.False(shop.GameObject.ActiveSelf);
+        Assert.Null(CanvasExitGame.shareInstance);
+        ScreenProbe.Tap(fx, Menu(fx, "ButtonShop"));
+        Assert.Equal(12, fx.Host.Prefs.GetInt(GameController.KEY_STAR));
+        Assert.True(shop.LstItemSkin.Count >= 5);
+        Assert.Equal(shop.LstItemSkin.Count, shop.LstItemSkin.Select(i => i.ImgBlock!.Sprite!.ResourcePath).Distinct().Count());
+
+        ScreenProbe.Tap(fx, shop.LstItemSkin[2].GameObject);
+
+        Assert.Equal(3, fx.Host.Prefs.GetInt(GlobalServices.KEY_SKIN));
+        Assert.All(GlobalServices.shareInstance!.arrSpriteTile, s => Assert.StartsWith("brick/b3/", s!.ResourcePath));
+        Assert.True(shop.LstItemSkin[2].ChosenMark!.ActiveSelf);
+        Assert.False(shop.LstItemSkin[0].ChosenMark!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_set_chosen_in_the_shop_makes_the_pieces_of_the_next_game()
+    {
+        using TestHost fx = StartGame();
+        ScreenProbe.Tap(fx, Menu(fx, "ButtonShop"));
+        ScreenProbe.Tap(fx, CanvasShopMng.Ins!.LstItemSkin[4].GameObject);
+        ScreenProbe.Tap(fx, ScreenProbe.Get(fx.Host, CanvasShopMng.OBJECT_NAME + "/Frame/ButtonBack"));
+        ScreenProbe.Tap(fx, Menu(fx, "ButtonClassic"));
+        fx.Host.RunFor(0.6f);
+
+        BlockList tray = GameController.sharedGameController!.Tray!;
+        Assert.Equal(3, tray.listBlocks.Count);
+        foreach (Block piece in tray.listBlocks)
+        {
+            foreach (GameObject? tile in piece.matrix)
+            {
+                if (tile is not null) Assert.StartsWith("brick/b5/", tile.GetComponent<SpriteRenderer>()!.Sprite!.ResourcePath);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_board_style_pop_up_marks_the_chosen_skin_and_a_choice_stores_and_loads_it()
+    {
+        using TestHost fx = StartGame();
+        Assert.Equal(3, ThemeModeController.nSkinSquare);
+        var popup = fx.Host.Templates.Instantiate(CanvasSelectSkin.TEMPLATE_PATH)!.GetComponent<CanvasSelectSkin>()!;
+        fx.Host.Tick();
+        Assert.Equal(3, popup.buttons.Length);
+        Assert.Equal(CanvasSelectSkin.ButtonChosenGrey, popup.buttons[0].GetComponent<Image>()!.Color);
+
+        ScreenProbe.Tap(fx, popup.buttons[2].GameObject);
+
+        Assert.Equal(2, fx.Host.Prefs.GetInt(ThemeModeController.keySkinIndex));
+        Assert.Equal(2, ThemeModeController.CurrentSkinIndex());
+        Assert.Equal("Skin Shape/Quadrix/2_0", ThemeModeController.listSpriteSquare![0].ResourcePath);
+        Assert.Equal(CanvasSelectSkin.ButtonGrey, popup.buttons[0].GetComponent<Image>()!.Color);
+        Assert.Equal(CanvasSelectSkin.ButtonChosenGrey, popup.buttons[2].GetComponent<Image>()!.Color);
+        popup.ButtonBack();
+        fx.Host.RunFor(0.3f);
+        Assert.False(popup.GameObject.IsAlive);
+    }
+
+    [Fact]
+    public void The_pause_screen_carries_the_sound_and_music_toggles_and_they_work_in_the_game()
+    {
+        using var kit = new PlayKit();
+        kit.TapPause();
+        kit.Host.RunFor(0.6f);
+        CanvasPause pause = kit.PauseScreen()!;
+        kit.TapIn(pause.GameObject, "ButtonMusic");
+        Assert.False(AudioManager.AudioSourceBackground()!.Enabled);
+        kit.TapIn(pause.GameObject, "ButtonSound");
+        Assert.False(AudioManager.AudioSource()!.Enabled);
+        Assert.Null(pause.GetComponent<SoundMusicToogle>()!.imgButtonToogleDayNight);
+        Assert.Contains("\"isSoundOff\": 1", File.ReadAllText(kit.Host.Prefs.FilePath!));
+        // Still paused: a toggle is no reason to leave the screen.
+        Assert.Equal(GameState.Pause, GameController.gameState);
+    }
+}
