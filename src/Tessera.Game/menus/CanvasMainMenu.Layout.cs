@@ -62,7 +62,7 @@ public sealed partial class CanvasMainMenu
         // A mode with a button of its own (the daily game, with its lock and countdown) takes a cell too.
         foreach (GameModeInfo mode in GameModes.All)
         {
-            if (mode.HasOwnMenuButton) cells.Add(DailyModeButton.Build(root, Vector2.Zero, UiKit.Top).GameObject);
+            if (mode.HasOwnMenuButton) cells.Add(DailyModeButton.Build(root, Vector2.Zero, UiKit.Top, ModeButtonView.Size).GameObject);
         }
         UiLayout.Grid(cells, 2, GridSpacing, new Vector2(0, GridTop), UiKit.Top);
 
