@@ -125,6 +125,21 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_window_ends_a_replay_through_the_quit_path()
+    {
+        var platform = new HeadlessPlatform { LikeWindow = true };
+        var host = GameHost.Create(platform, new HostOptions { DataDir = dir, EchoLog = false, ThrowOnLoggedException = true });
+        var witness = new GameObject("witness").AddComponent<Witness>();
+        var player = new GameObject("player").AddComponent<Player>();
+        player.Window = platform;
+        player.At = new() { [10] = w => w.RequestClose() };
+
+        HostRunner.Run(host, new RunOptions { Frames = 100, Replay = InputScript.Parse("50 key Space") }, TextWriter.Null);
+
+        Assert.Equal("11 quit", witness.Lines[^1]);
+    }
+
+    [Fact]
     public void An_old_recording_replays_at_540_by_960_and_one_sixtieth_of_a_second()
     {
         // Written before steps, sizes and app events were recorded.
