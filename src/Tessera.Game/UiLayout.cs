@@ -4,9 +4,10 @@ using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
-/// Lays screen elements out in a column, a row or a grid, a given spacing apart, the whole block centred on a
-/// point of their parent (canvas units, y up). Each element's size is its rectangle's; its pivot is kept, so
-/// the element's rectangle, not its pivot, lands in its place.
+/// Lays screen elements out in a column, a row or a grid, a given spacing apart, the whole block placed on a
+/// point of their parent (canvas units, y up): its centre by default, or the block's point given as a pivot
+/// ((0.5, 1) its top middle, as for a block hanging from a top edge). Each element's size is its
+/// rectangle's; its pivot is kept, so the element's rectangle, not its pivot, lands in its place.
 /// </summary>
 /// <remarks>
 /// For a screen's buttons: make them, then place them with one call instead of working out each position;
@@ -15,10 +16,16 @@ namespace Tessera.Game;
 public static class UiLayout
 {
     /// <summary>Top to bottom, <paramref name="spacing"/> between one element's lower edge and the next one's upper edge.</summary>
-    public static void Column(IReadOnlyList<GameObject> items, float spacing, Vector2 centre)
+    public static void Column(IReadOnlyList<GameObject> items, float spacing, Vector2 at, Vector2? pivot = null)
     {
         float total = -spacing;
-        foreach (GameObject item in items) total += SizeOf(item).Y + spacing;
+        var widest = 0f;
+        foreach (GameObject item in items)
+        {
+            total += SizeOf(item).Y + spacing;
+            widest = MathF.Max(widest, SizeOf(item).X);
+        }
+        Vector2 centre = BlockCentre(at, new Vector2(widest, total), pivot);
         float top = centre.Y + total / 2f;
         foreach (GameObject item in items)
         {
@@ -29,10 +36,16 @@ public static class UiLayout
     }
 
     /// <summary>Left to right, <paramref name="spacing"/> between one element's right edge and the next one's left edge.</summary>
-    public static void Row(IReadOnlyList<GameObject> items, float spacing, Vector2 centre)
+    public static void Row(IReadOnlyList<GameObject> items, float spacing, Vector2 at, Vector2? pivot = null)
     {
         float total = -spacing;
-        foreach (GameObject item in items) total += SizeOf(item).X + spacing;
+        var tallest = 0f;
+        foreach (GameObject item in items)
+        {
+            total += SizeOf(item).X + spacing;
+            tallest = MathF.Max(tallest, SizeOf(item).Y);
+        }
+        Vector2 centre = BlockCentre(at, new Vector2(total, tallest), pivot);
         float left = centre.X - total / 2f;
         foreach (GameObject item in items)
         {
@@ -46,7 +59,7 @@ public static class UiLayout
     /// Rows of <paramref name="columns"/> cells, filled left to right and top to bottom; every cell is as large
     /// as the largest element, and a short last row starts at the left like the others.
     /// </summary>
-    public static void Grid(IReadOnlyList<GameObject> items, int columns, Vector2 spacing, Vector2 centre)
+    public static void Grid(IReadOnlyList<GameObject> items, int columns, Vector2 spacing, Vector2 at, Vector2? pivot = null)
     {
         if (items.Count == 0 || columns < 1) return;
         Vector2 cell = Vector2.Zero;
@@ -54,15 +67,20 @@ public static class UiLayout
         int across = Math.Min(columns, items.Count);
         int down = (items.Count + columns - 1) / columns;
         var total = new Vector2(across * cell.X + (across - 1) * spacing.X, down * cell.Y + (down - 1) * spacing.Y);
+        Vector2 centre = BlockCentre(at, total, pivot);
         var firstCentre = new Vector2(centre.X - total.X / 2f + cell.X / 2f, centre.Y + total.Y / 2f - cell.Y / 2f);
         for (int i = 0; i < items.Count; i++)
         {
             int col = i % columns;
             int row = i / columns;
-            var at = new Vector2(firstCentre.X + col * (cell.X + spacing.X), firstCentre.Y - row * (cell.Y + spacing.Y));
-            Place(items[i], at, SizeOf(items[i]));
+            var cellCentre = new Vector2(firstCentre.X + col * (cell.X + spacing.X), firstCentre.Y - row * (cell.Y + spacing.Y));
+            Place(items[i], cellCentre, SizeOf(items[i]));
         }
     }
+
+    /// <summary>The centre of a block of <paramref name="size"/> whose <paramref name="pivot"/> point lies at <paramref name="at"/>.</summary>
+    private static Vector2 BlockCentre(Vector2 at, Vector2 size, Vector2? pivot) =>
+        at + (new Vector2(0.5f) - (pivot ?? new Vector2(0.5f))) * size;
 
     private static Vector2 SizeOf(GameObject item) => item.GetComponent<UiRect>()?.Size ?? Vector2.Zero;
 

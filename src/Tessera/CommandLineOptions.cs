@@ -34,13 +34,13 @@ public static class CommandLineOptions
 
     private static readonly Option<string?> Record = new("--record")
     {
-        Description = "Write every input event with its frame number to FILE.",
+        Description = "Record the run to FILE as it happens: every input event, time step, window size, focus change and close.",
         HelpName = "FILE",
     };
 
     private static readonly Option<string?> Replay = new("--replay")
     {
-        Description = "Play the input recorded in FILE instead of live input (with a fixed time step).",
+        Description = "Replay the run recorded in FILE instead of live input, at its recorded time steps and window size.",
         HelpName = "FILE",
     };
 

@@ -59,4 +59,15 @@ public sealed class UiLayoutTests : IDisposable
         Assert.Equal(new Vector2(firstX, firstY), centres[0]);
         Assert.Equal(new Vector2(lastX, lastY), centres[^1]);
     }
+
+    [Fact]
+    public void A_block_hung_from_its_top_has_its_first_row_right_under_the_point()
+    {
+        GameObject[] items = Items((236, 112), (236, 112), (220, 80));
+        UiLayout.Grid(items, 2, new Vector2(16, 14), new Vector2(0, -340), UiKit.Top);
+        // Cells of 236 by 112; the short button is centred in its cell.
+        Assert.Equal([new Vector2(-126, -396), new Vector2(126, -396), new Vector2(-126, -522)], Centres(items));
+        UiLayout.Column(items, 10, new Vector2(0, 0), UiKit.Top);
+        Assert.Equal(-56f, Centres(items)[0].Y);
+    }
 }

@@ -157,7 +157,7 @@ public sealed class BombWarningAnimation : Behaviour
         if (name != Tile.PARAM_IS_EXPLODED || !value || exploded) return;
         exploded = true;
         GameObject.SetActive(true);
-        throb?.Cancel();
+        // The flare's growth replaces the throb.
         throb = null;
         Tweens.Scale(GameObject, new Vector3(FlareScale), FlareTime).SetEase(Ease.OutQuad);
         Tweens.Fade(GameObject, 0f, FlareTime).SetEase(Ease.InQuad).OnComplete(GetComponent<BombWarning>()!.didExploded);

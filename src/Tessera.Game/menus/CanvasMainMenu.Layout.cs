@@ -18,7 +18,10 @@ public sealed partial class CanvasMainMenu
     /// <summary>The mode buttons, in the menu's order.</summary>
     public IReadOnlyList<ModeButtonView> ModeButtons => modeButtons;
 
-    private const float GridTop = -340, RowStep = 126, ColumnStep = 252;
+    /// <summary>The top of the grid of mode buttons, and the room between its cells.</summary>
+    private const float GridTop = -340;
+
+    private static readonly Vector2 GridSpacing = new(16, 14);
 
     /// <summary>The menu's screen: a canvas with every control; returns the menu.</summary>
     public static CanvasMainMenu Build()
@@ -41,29 +44,27 @@ public sealed partial class CanvasMainMenu
 
         // A grid of two columns: the modes, then the hex board's mode choice, then the daily game's own button.
         bool gameReady = host.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME);
-        int slot = 0;
-        Vector2 NextSlot()
-        {
-            int row = slot / 2, col = slot % 2;
-            slot++;
-            return new Vector2((col - 0.5f) * ColumnStep, GridTop - ModeButtonView.Size.Y / 2f - row * RowStep);
-        }
+        var cells = new List<GameObject>();
         foreach (GameModeInfo mode in GameModes.All)
         {
             if (mode.HasOwnMenuButton) continue;
-            menu.modeButtons.Add(ModeButtonView.Build(root, mode, UiKit.Top, NextSlot(), () => menu.StartMode(mode, false), gameReady));
+            ModeButtonView view = ModeButtonView.Build(root, mode, UiKit.Top, Vector2.Zero, () => menu.StartMode(mode, false), gameReady);
+            menu.modeButtons.Add(view);
+            cells.Add(view.Button.GameObject);
         }
         Button hex = UiKit.Button(root, "ButtonPlayHex", "Hex board", ModeButtonView.Size, UiKit.Violet, menu.ButtonNewGameHex,
-            anchor: UiKit.Top, position: NextSlot(), fontSize: 28);
+            anchor: UiKit.Top, fontSize: 28);
         hex.GetComponent<Image>()!.CornerRadius = 28;
         hex.Transform.Find("Label")!.LocalPosition = new Vector3(24, 0, 0);
         UiKit.Picture(hex.Transform, "Icon", "UI/hexagon", new Vector2(44), new Vector2(0, 0.5f), new Vector2(42, 0)).RaycastTarget = false;
         hex.Interactable = gameReady;
+        cells.Add(hex.GameObject);
         // A mode with a button of its own (the daily game, with its lock and countdown) takes a cell too.
         foreach (GameModeInfo mode in GameModes.All)
         {
-            if (mode.HasOwnMenuButton) DailyModeButton.Build(root, NextSlot(), UiKit.Top);
+            if (mode.HasOwnMenuButton) cells.Add(DailyModeButton.Build(root, Vector2.Zero, UiKit.Top, ModeButtonView.Size).GameObject);
         }
+        UiLayout.Grid(cells, 2, GridSpacing, new Vector2(0, GridTop), UiKit.Top);
 
         menu.Shop = CanvasShopMng.Build(CanvasGame.ScreenSortOrder - 5);
         canvas.AddComponent<SoundButton>();

@@ -43,7 +43,7 @@ public class CanvasMainMenuPopUp : Behaviour, IStackedScreen
             DestroyMe();
             return;
         }
-        Tweens.Cancel(panelButtonsObj);
+        // The closing shrink replaces an opening one still running.
         Tweens.Scale(panelButtonsObj, Vector3.Zero, CloseTime).SetEase(Ease.Linear).OnComplete(DestroyMe);
     }
 

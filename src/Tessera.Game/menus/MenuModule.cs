@@ -8,7 +8,7 @@ public sealed class MenuModule : GameModule
     public override void Install(GameHost host)
     {
         host.Scenes.Register(MainMenuScene.SCENE_NAME, MainMenuScene.Build);
-        host.Templates.Register(CanvasMainMenu.MESSAGE_DAILY_MODE_LOCKED_TEMPLATE, CanvasMainMenu.BuildMessageDailyModeLocked);
+        host.Templates.Register(MessageDailyModeLocked.TEMPLATE_PATH, MessageDailyModeLocked.Build);
         host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
         host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
@@ -25,6 +25,7 @@ public sealed class MenuModule : GameModule
     {
         CanvasMainMenu.instance = null;
         CanvasShopMng.Ins = null;
+        MessageDailyModeLocked.ResetStatics();
         CanvasExitGame.ResetStatics();
         CanvasDebug.ResetStatics();
         DataController.ResetStatics();

@@ -130,7 +130,16 @@ public sealed class DailyModeButton : Behaviour
             if (Host.Templates.Instantiate(INTRO_TEMPLATE) is null) Host.Log.Warning("No daily game introduction at " + INTRO_TEMPLATE);
             return;
         }
-        CanvasMainMenu.instance?.ShowMessageDailyModeLocked();
+        // The menu shows the message where it has one; a button placed elsewhere shows it on its own canvas.
+        if (CanvasMainMenu.instance is { } menu) menu.ShowMessageDailyModeLocked();
+        else MessageDailyModeLocked.Show(CanvasRoot());
+    }
+
+    private Transform CanvasRoot()
+    {
+        Transform t = Transform;
+        while (t.Parent is { } parent) t = parent;
+        return t;
     }
 
     private void ShowLocked()
@@ -204,26 +213,29 @@ public sealed class DailyModeButton : Behaviour
 
     /// <summary>
     /// Makes the daily button under <paramref name="parent"/> (a canvas or a control on one), placed like any
-    /// control: <paramref name="anchor"/> on the parent, <paramref name="position"/> from it.
+    /// control: <paramref name="anchor"/> on the parent, <paramref name="position"/> from it, at
+    /// <paramref name="size"/> (<see cref="Size"/> when none is given), its content centred in it.
     /// </summary>
-    public static DailyModeButton Build(Transform parent, Vector2 position = default, Vector2? anchor = null)
+    public static DailyModeButton Build(Transform parent, Vector2 position = default, Vector2? anchor = null, Vector2? size = null)
     {
         GameHost host = GameHost.Current;
-        GameObject root = UiKit.Rect(parent, "DailyModeButton", Size, anchor, position);
+        Vector2 extent = size ?? Size;
+        GameObject root = UiKit.Rect(parent, "DailyModeButton", extent, anchor, position);
         var daily = root.AddComponent<DailyModeButton>();
 
         // The halo glows behind the button and pulses while the daily game waits to be played.
-        Image glow = UiKit.Picture(root.Transform, "Halo", BoardTemplates.GLOW_PICTURE, new Vector2(Size.X + 120, Size.Y + 110));
+        Image glow = UiKit.Picture(root.Transform, "Halo", BoardTemplates.GLOW_PICTURE, new Vector2(extent.X + 120, extent.Y + 110));
         glow.PreserveAspect = false;
         glow.Color = UiKit.Gold;
         glow.GameObject.AddComponent<ScaleForever>();
         glow.GameObject.SetActive(false);
         daily.halo = glow.GameObject;
 
-        Button button = UiKit.Button(root.Transform, "Button", "", Size, UiKit.Violet, daily.ButtonDailyMode, fontSize: 28);
+        Button button = UiKit.Button(root.Transform, "Button", "", extent, UiKit.Violet, daily.ButtonDailyMode, fontSize: 28);
+        button.GetComponent<Image>()!.CornerRadius = MathF.Min(extent.Y / 2f, 28f);
         daily.button = button;
         Transform face = button.Transform;
-        daily.icon = UiKit.Picture(face, "Icon", ICON_PICTURE, new Vector2(48), new Vector2(0, 0.5f), new Vector2(40, 0));
+        daily.icon = UiKit.Picture(face, "Icon", ICON_PICTURE, new Vector2(48), UiKit.Center, new Vector2(-70, 0));
         daily.spriteLocked = host.Resources.LoadSprite(LOCK_PICTURE);
         Text title = face.Find("Label")!.GameObject.GetComponent<Text>()!;
         title.Value = "Daily";

@@ -37,6 +37,25 @@ public sealed class CanvasExitGameTests : IDisposable
         Assert.False(Host.HasQuit);
     }
 
+    [Theory]
+    [InlineData("Prefab/CanvasStatistics", "CanvasStatistics")]
+    [InlineData("Prefab/CanvasDesktopSettings", "CanvasDesktopSettings")]
+    [InlineData("Prefab/CanvasSelectSkin", "CanvasSelectSkin")]
+    [InlineData("Prefab/CanvasBuyStar", "CanvasBuyStar")]
+    public void Back_on_a_screen_of_the_menu_closes_that_screen_and_asks_nothing(string template, string name)
+    {
+        Host.Templates.Instantiate(template);
+        Host.RunFor(0.6f);
+        Assert.Single(ScreenProbe.All(Host, name));
+
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.6f);
+
+        Assert.Empty(ScreenProbe.All(Host, name));
+        Assert.Equal(0, Dialogs);
+        Assert.Equal(0, ScreenStack.Count);
+    }
+
     [Fact]
     public void Back_over_a_menu_pop_up_closes_the_pop_up_and_asks_nothing()
     {

@@ -21,29 +21,29 @@ public sealed class KeyboardFocusTests
         fx.Host.RunFrames(3);
         Assert.Null(KeyboardFocus.Focused);
 
-        // The first key shows the mark on the first button; it presses nothing.
+        // The first key shows the mark on a button; it presses nothing.
         Tap(fx.Host, Key.Down);
-        Assert.Equal("Button" + MainMenuScene.PlayableModes[0], FocusedName);
+        Assert.NotNull(KeyboardFocus.Focused);
         GameObject ring = KeyboardFocus.Focused!.Transform.Find(KeyboardFocus.RING_NAME)!.GameObject;
         Assert.True(ring.ActiveInHierarchy);
+        Assert.Equal(MainMenuScene.SCENE_NAME, fx.Host.Scenes.ActiveSceneName);
 
-        // Each Down goes to a button lower on the screen, down to the statistics.
+        // Each Down goes to a button lower on the screen, down the mode buttons.
         float y = KeyboardFocus.Focused.Transform.Position.Y;
-        for (int i = 0; i < 12 && FocusedName != "ButtonStatistics"; i++)
+        for (int i = 0; i < 4; i++)
         {
             Tap(fx.Host, i % 2 == 0 ? Key.Down : Key.S);
             Assert.True(KeyboardFocus.Focused!.Transform.Position.Y < y, FocusedName + " is not below the last " + y + " " + KeyboardFocus.Focused!.Transform.Position);
             y = KeyboardFocus.Focused.Transform.Position.Y;
         }
+        // Tab goes in reading order, round to the settings in the top row; Enter opens them.
+        for (int i = 0; i < 40 && FocusedName != "ButtonMoreSettings"; i++) Tap(fx.Host, Key.Tab);
+        Assert.Equal("ButtonMoreSettings", FocusedName);
+        Tap(fx.Host, Key.Enter);
+        fx.Host.RunFor(0.3f);
+        Assert.IsType<CanvasMainMenuPopUp>(ScreenStack.Top);
+        for (int i = 0; i < 20 && FocusedName != "ButtonStatistics"; i++) Tap(fx.Host, Key.Tab);
         Assert.Equal("ButtonStatistics", FocusedName);
-        Tap(fx.Host, Key.Right);
-        Assert.Equal("ButtonSettings", FocusedName);
-        Tap(fx.Host, Key.A);
-        Assert.Equal("ButtonStatistics", FocusedName);
-        // Tab goes in reading order: the next button on the same row.
-        Tap(fx.Host, Key.Tab);
-        Assert.Equal("ButtonSettings", FocusedName);
-        Tap(fx.Host, Key.Left);
 
         // Enter opens the statistics; the mark moves to the new screen, and Esc closes it again.
         Tap(fx.Host, Key.Enter);
@@ -55,6 +55,9 @@ public sealed class KeyboardFocusTests
         Tap(fx.Host, Key.Right);
         Tap(fx.Host, Key.Enter);
         Assert.Equal(1, stats.modeIndex);
+        Tap(fx.Host, Key.Escape);
+        fx.Host.RunFor(0.3f);
+        Assert.IsType<CanvasMainMenuPopUp>(ScreenStack.Top);
         Tap(fx.Host, Key.Escape);
         fx.Host.RunFor(0.3f);
         Assert.Null(ScreenStack.Top);

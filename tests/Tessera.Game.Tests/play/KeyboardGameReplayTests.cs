@@ -42,8 +42,9 @@ public sealed class KeyboardGameReplayTests
             IStackedScreen? top = ScreenStack.Top;
             if (game is null)
             {
-                // The menu: the first Enter shows the mark on the first button (Classic), the second presses it.
-                player.Tap(Key.Enter, 10);
+                // The menu: Tab shows the mark and moves it, in reading order, to Classic; Enter presses it.
+                bool onClassic = KeyboardFocus.Focused?.GameObject.Name == "ButtonClassic";
+                player.Tap(onClassic ? Key.Enter : Key.Tab, 10);
             }
             else if (top is CanvasGameOverContinue)
             {

@@ -217,6 +217,26 @@ public sealed class DailyModeButtonTests : IDisposable
         Host.RunFor(3.2f);
         Assert.Empty(ScreenProbe.All(Host, "MessageDailyModeLocked"));
         Assert.Null(CanvasMainMenu.instance!.messageDailyModeLocked);
+
+        // Gone, it can be shown again.
+        ScreenProbe.Tap(fx, face);
+        Assert.Single(ScreenProbe.All(Host, "MessageDailyModeLocked"));
+    }
+
+    [Fact]
+    public void A_daily_button_on_a_canvas_of_its_own_shows_the_locked_message_there()
+    {
+        OpenMenu(Evening);
+        GameObject canvas = UiKit.Canvas("Some Other Menu", 30);
+        DailyModeButton other = DailyModeButton.Build(canvas.Transform);
+        Host.Tick();
+        CanvasMainMenu.instance = null;
+
+        other.ButtonDailyMode();
+        Host.Tick();
+
+        GameObject message = Assert.Single(ScreenProbe.All(Host, "MessageDailyModeLocked"));
+        Assert.Same(canvas.Transform, message.Transform.Parent);
     }
 
     [Theory]
