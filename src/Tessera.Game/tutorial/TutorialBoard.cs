@@ -129,6 +129,9 @@ public sealed class TutorialBoard : Behaviour
         }
     }
 
+    /// <summary>Empties the grid, for a page that starts over (the tiles go back to their pieces).</summary>
+    public void ForgetPlacedTiles() => Array.Clear(matrixFill);
+
     private Vector3 ReferencePosition() => topLeftBgrTile?.Transform.Position ?? Transform.Position;
 
     /// <summary>

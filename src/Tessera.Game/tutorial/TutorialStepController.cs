@@ -42,6 +42,23 @@ public sealed class TutorialStepController : Behaviour
     /// <summary>The dragged piece fits where it is now.</summary>
     public bool isValid;
 
+    /// <summary>Each piece of the page with where it waits and where its tiles sit in it, to start the page over.</summary>
+    private readonly List<(TutorialBlock Piece, Vector3 Home, Vector3[] TileSpots)> pieces = new();
+
+    protected override void Awake()
+    {
+        var found = new List<TutorialBlock>();
+        GameObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (TutorialBlock piece in found)
+        {
+            GameObject?[,] m = piece.matrix;
+            var spots = new Vector3[m.Length];
+            int k = 0;
+            foreach (GameObject? tile in m) spots[k++] = tile?.Transform.LocalPosition ?? Vector3.Zero;
+            pieces.Add((piece, piece.Transform.LocalPosition, spots));
+        }
+    }
+
     protected override void Start()
     {
         if (handPoint is null || block1 is null) return;
@@ -113,6 +130,7 @@ public sealed class TutorialStepController : Behaviour
                 board.ClearBoard();
                 Invoke(GoToNextStep, NEXT_STEP_DELAY);
             }
+            else if (!AnyPieceLeftFits()) StartOver();
         }
         else
         {
@@ -131,6 +149,47 @@ public sealed class TutorialStepController : Behaviour
         if (DraggedPiece() is { } piece) piece.Transform.Position = dragOriginalPos;
         isValid = false;
         dragCandidate = null;
+    }
+
+    /// <summary>Some piece still waiting can go somewhere on the board.</summary>
+    private bool AnyPieceLeftFits()
+    {
+        if (board is null) return false;
+        foreach ((TutorialBlock piece, _, _) in pieces)
+        {
+            if (!piece.GameObject.ActiveSelf) continue;
+            for (int r = 0; r < board.matrixFill.GetLength(0); r++)
+            {
+                for (int c = 0; c < board.matrixFill.GetLength(1); c++)
+                {
+                    if (board.CheckBlockCanFillInBoardWithIndex(piece.matrix, (r, c))) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The pieces left can no longer fill the line (a gap too small for them): every placed tile goes back
+    /// into its piece, the pieces go back to where they wait, and the hand shows the way again.
+    /// </summary>
+    public void StartOver()
+    {
+        board?.ForgetPlacedTiles();
+        foreach ((TutorialBlock piece, Vector3 home, Vector3[] spots) in pieces)
+        {
+            int k = 0;
+            foreach (GameObject? tile in piece.matrix)
+            {
+                Vector3 spot = spots[k++];
+                if (tile is null) continue;
+                tile.Transform.SetParent(piece.Transform, keepWorldPosition: true);
+                tile.Transform.LocalPosition = spot;
+            }
+            piece.Transform.LocalPosition = home;
+            piece.GameObject.SetActive(true);
+        }
+        handPoint?.SetActive(true);
     }
 
     /// <summary>Hands over to the tutorial's controller, on the scene object named "Controller".</summary>
