@@ -23,9 +23,16 @@ public sealed class CanvasTutorialOffer : CanvasGame
     /// <summary>This run began with empty preferences and the question has not been asked yet.</summary>
     private static bool pending;
 
-    /// <summary>At start: a player with no preferences at all is asked on the first menu, when the launch allows it.</summary>
+    /// <summary>
+    /// The keys the window writes before the game starts (its size and place): a store holding only these is
+    /// still a new player's.
+    /// </summary>
+    private static readonly string[] WindowKeys =
+        [WindowPlacement.KEY_X, WindowPlacement.KEY_Y, WindowPlacement.KEY_WIDTH, WindowPlacement.KEY_HEIGHT, WindowPlacement.KEY_FULLSCREEN];
+
+    /// <summary>At start: a player with no preferences yet is asked on the first menu, when the launch allows it.</summary>
     internal static void NoteFirstStart(GameHost host, GameLaunchOptions launch) =>
-        pending = launch.OfferTutorial && !host.Prefs.Keys.Any();
+        pending = launch.OfferTutorial && host.Prefs.Keys.All(static k => WindowKeys.Contains(k));
 
     internal static void ResetStatics() => pending = false;
 
@@ -69,7 +76,7 @@ public sealed class CanvasTutorialOffer : CanvasGame
 
     public static GameObject Build()
     {
-        var offer = CreateScreen<CanvasTutorialOffer>("CanvasTutorialOffer", new Vector2(460, 330));
+        var offer = CreateScreen<CanvasTutorialOffer>("CanvasTutorialOffer", new Vector2(460, 290));
         Transform panel = offer.panelMain!.Transform;
         UiKit.Label(panel, "Title", QUESTION, 36, anchor: UiKit.Top, position: new Vector2(0, -58), size: new Vector2(420, 50));
         UiKit.Label(panel, "Message", "A short tutorial shows you how to play.", 20, UiKit.TextDim, bold: false,
@@ -78,7 +85,7 @@ public sealed class CanvasTutorialOffer : CanvasGame
         [
             UiKit.Button(panel, "ButtonSkip", "Skip", new Vector2(170, 76), UiKit.PanelLightColor, offer.ButtonSkip, anchor: UiKit.Bottom).GameObject,
             UiKit.Button(panel, "ButtonPlayTutorial", "Play it", new Vector2(190, 76), UiKit.Teal, offer.ButtonPlayTutorial, anchor: UiKit.Bottom).GameObject,
-        ], 20, new Vector2(0, 72));
+        ], 20, new Vector2(0, 64));
         return offer.GameObject;
     }
 }
