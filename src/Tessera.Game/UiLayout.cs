@@ -16,42 +16,35 @@ namespace Tessera.Game;
 public static class UiLayout
 {
     /// <summary>Top to bottom, <paramref name="spacing"/> between one element's lower edge and the next one's upper edge.</summary>
-    public static void Column(IReadOnlyList<GameObject> items, float spacing, Vector2 at, Vector2? pivot = null)
-    {
-        float total = -spacing;
-        var widest = 0f;
-        foreach (GameObject item in items)
-        {
-            total += SizeOf(item).Y + spacing;
-            widest = MathF.Max(widest, SizeOf(item).X);
-        }
-        Vector2 centre = BlockCentre(at, new Vector2(widest, total), pivot);
-        float top = centre.Y + total / 2f;
-        foreach (GameObject item in items)
-        {
-            Vector2 size = SizeOf(item);
-            Place(item, new Vector2(centre.X, top - size.Y / 2f), size);
-            top -= size.Y + spacing;
-        }
-    }
+    public static void Column(IReadOnlyList<GameObject> items, float spacing, Vector2 at, Vector2? pivot = null) =>
+        Line(items, spacing, at, pivot, new Vector2(0, -1));
 
     /// <summary>Left to right, <paramref name="spacing"/> between one element's right edge and the next one's left edge.</summary>
-    public static void Row(IReadOnlyList<GameObject> items, float spacing, Vector2 at, Vector2? pivot = null)
+    public static void Row(IReadOnlyList<GameObject> items, float spacing, Vector2 at, Vector2? pivot = null) =>
+        Line(items, spacing, at, pivot, new Vector2(1, 0));
+
+    /// <summary>The elements one after the other in <paramref name="step"/>'s direction (a unit axis), centred across it.</summary>
+    private static void Line(IReadOnlyList<GameObject> items, float spacing, Vector2 at, Vector2? pivot, Vector2 step)
     {
-        float total = -spacing;
-        var tallest = 0f;
-        foreach (GameObject item in items)
-        {
-            total += SizeOf(item).X + spacing;
-            tallest = MathF.Max(tallest, SizeOf(item).Y);
-        }
-        Vector2 centre = BlockCentre(at, new Vector2(total, tallest), pivot);
-        float left = centre.X - total / 2f;
+        Vector2 along = Vector2.Abs(step);
+        Vector2 across = Vector2.One - along;
+        float length = -spacing;
+        float thickness = 0f;
         foreach (GameObject item in items)
         {
             Vector2 size = SizeOf(item);
-            Place(item, new Vector2(left + size.X / 2f, centre.Y), size);
-            left += size.X + spacing;
+            length += Vector2.Dot(size, along) + spacing;
+            thickness = MathF.Max(thickness, Vector2.Dot(size, across));
+        }
+        Vector2 centre = BlockCentre(at, along * length + across * thickness, pivot);
+        // From the first element's outer edge, each element in turn.
+        Vector2 edge = centre - step * (length / 2f);
+        foreach (GameObject item in items)
+        {
+            Vector2 size = SizeOf(item);
+            float extent = Vector2.Dot(size, along);
+            Place(item, edge + step * (extent / 2f), size);
+            edge += step * (extent + spacing);
         }
     }
 

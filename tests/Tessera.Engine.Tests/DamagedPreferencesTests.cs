@@ -66,6 +66,44 @@ public sealed class DamagedPreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Thousands_of_mutated_files_never_stop_the_game_and_what_reads_saves_and_reads_back_the_same()
+    {
+        var original = new PreferenceStore(null);
+        original.SetInt("bestScored", 4321);
+        original.SetInt("Star", 25);
+        original.SetString("SkinInfo", "{\"Items\":[{\"Id\":0,\"Unlock\":true}]}");
+        original.SetString("name", "caf\u00e9 \u2605");
+        byte[] valid = original.Serialize();
+        var random = new Random(20261224);
+        byte[][] inserts = [[0xE9], [0xEF, 0xBB, 0xBF], Utf8("\\ud800"), Utf8("[[[["), [0xFF, 0xFE], Utf8("\"")];
+
+        for (int round = 0; round < 2000; round++)
+        {
+            var bytes = new List<byte>(valid);
+            for (int edit = random.Next(1, 4); edit > 0 && bytes.Count > 0; edit--)
+            {
+                int at = random.Next(bytes.Count);
+                switch (random.Next(4))
+                {
+                    case 0: bytes[at] ^= (byte)(1 << random.Next(8)); break;
+                    case 1: bytes.RemoveAt(at); break;
+                    case 2: bytes.InsertRange(at, inserts[random.Next(inserts.Length)]); break;
+                    default: bytes.RemoveRange(at, bytes.Count - at); break;
+                }
+            }
+            File.WriteAllBytes(PrefsFile, bytes.ToArray());
+
+            var store = new PreferenceStore(PrefsFile, log);
+            string read = Dump(store);
+            Assert.True(store.Save(), $"round {round}");
+            Assert.Equal(read, Dump(new PreferenceStore(PrefsFile, log)));
+        }
+    }
+
+    private static string Dump(PreferenceStore store) =>
+        string.Join("\n", store.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + store.GetInt(k, -1) + "/" + store.GetString(k, "-")));
+
+    [Fact]
     public void A_file_over_the_cap_is_kept_aside_before_the_first_save_replaces_it()
     {
         byte[] content = Bytes("{\"Star\": 12,", new string(' ', (int)PreferenceStore.MaxFileBytes), "\"Skin\": 3}");

@@ -105,7 +105,7 @@ public sealed class ReplayTests : IDisposable
     {
         string script = Path.Combine(dir, "script.txt");
         string again = Path.Combine(dir, "again.txt");
-        File.WriteAllText(script, InputRecorder.Header + "\n1 resize 540 960\n3 step 0.02\n4 down 10 10\n5 focus lost\n7 focus gained\n9 up 10 10\n");
+        File.WriteAllText(script, InputRecorder.Header + "\n1 seed 1\n1 resize 540 960\n3 step 0.02\n4 down 10 10\n5 focus lost\n7 focus gained\n9 up 10 10\n");
         var platform = new HeadlessPlatform();
         var host = GameHost.Create(platform, new HostOptions { DataDir = dir, Seed = 1, EchoLog = false, ThrowOnLoggedException = true });
         var witness = new GameObject("witness").AddComponent<Witness>();
@@ -122,6 +122,21 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(witness.Lines, l => l.StartsWith("4 ") && l.Contains("Began <10, 950>"));
         Assert.Contains(witness.Lines, l => l.StartsWith("5 ") && l.Contains("Canceled"));
         Assert.Equal(2 / 60.0 + 10 * 0.02f, host.Clock.Time, 6); // 1/60 s until frame 3, then 0.02 s
+    }
+
+    [Fact]
+    public void Closing_the_window_ends_a_replay_through_the_quit_path()
+    {
+        var platform = new HeadlessPlatform { LikeWindow = true };
+        var host = GameHost.Create(platform, new HostOptions { DataDir = dir, EchoLog = false, ThrowOnLoggedException = true });
+        var witness = new GameObject("witness").AddComponent<Witness>();
+        var player = new GameObject("player").AddComponent<Player>();
+        player.Window = platform;
+        player.At = new() { [10] = w => w.RequestClose() };
+
+        HostRunner.Run(host, new RunOptions { Frames = 100, Replay = InputScript.Parse("50 key Space") }, TextWriter.Null);
+
+        Assert.Equal("11 quit", witness.Lines[^1]);
     }
 
     [Fact]

@@ -50,4 +50,28 @@ public sealed class SteadyFrameTests : IDisposable
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
     }
+
+    [Fact]
+    public void Recording_and_replaying_a_frame_allocate_nothing()
+    {
+        string dir = Path.Combine(fx.DataDir, "recording");
+        Directory.CreateDirectory(dir);
+        var events = new List<InputEvent> { InputEvent.Move(10.5f, 20), InputEvent.Pressed(Key.Tab), InputEvent.Released(Key.Tab) };
+        using var recorder = new InputRecorder(Path.Combine(dir, "run.txt"));
+        var script = InputScript.Parse(string.Join("\n", Enumerable.Range(1, 400).Select(f => $"{f} move {f % 500} 20\n{f} step 0.0{f % 9 + 1}\n{f} key Up")));
+        var into = new List<InputEvent>(16);
+        for (int frame = 1; frame <= 100; frame++) Both(frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 101; frame <= 300; frame++) Both(frame);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+
+        void Both(int frame)
+        {
+            into.Clear();
+            ScriptFrame replayed = script.Frame(frame, into);
+            // A step that changes every frame and a move: what a recording in the window writes each frame.
+            recorder.WriteFrame(frame, 0.01f + frame % 7 * 0.001f, 540, 960, events, replayed.Signals);
+        }
+    }
 }

@@ -12,7 +12,8 @@ public static class SettingsPopup
 {
     public const string TEMPLATE_PATH = "Prefab/CanvasMoreSettingsPopup";
 
-    public const int SORT_ORDER = 40;
+    /// <summary>Over the menu and its shop, under the screens it opens (they slide in over it).</summary>
+    public const int SORT_ORDER = CanvasGame.ScreenSortOrder - 1;
 
     public static readonly Vector2 PanelSize = new(440, 640);
 

@@ -95,7 +95,8 @@ public sealed class SoakTests : IDisposable
                 kit.Drag(chosen, x, y);
                 // A piece that fits always goes onto the board: the game makes progress.
                 Assert.DoesNotContain(chosen, kit.Tray.listBlocks);
-                Assert.True(kit.Controller.pointsScored > score, $"{mode}: a placement scored nothing");
+                // The daily game counts no points.
+                if (mode != GameMode.DailyMode) Assert.True(kit.Controller.pointsScored > score, $"{mode}: a placement scored nothing");
                 placed++;
                 AssertTheFileHoldsWhatThePlayerSees(kit, mode);
 
@@ -153,7 +154,14 @@ public sealed class SoakTests : IDisposable
     private static void AssertTheFileHoldsWhatThePlayerSees(PlayKit kit, GameMode mode)
     {
         SaveLoadProgress.Flush();
-        var onDisk = SaveFileFormat.DecodeProgress(File.ReadAllBytes(Path.Combine(kit.DataDir, "progress.gd")), out bool damaged);
+        string file = Path.Combine(kit.DataDir, "progress.gd");
+        if (mode == GameMode.DailyMode)
+        {
+            // The daily game is never saved.
+            Assert.Null(ProgressData.GetGameProgressQuadrix());
+            return;
+        }
+        var onDisk = SaveFileFormat.DecodeProgress(File.ReadAllBytes(file), out bool damaged);
         Assert.False(damaged);
         Assert.Equal(SaveSamples.Describe(ProgressData.GetSharedProgressData()), SaveSamples.Describe(onDisk!));
         var snapshot = onDisk!.SlotOf(mode);
@@ -177,7 +185,8 @@ public sealed class SoakTests : IDisposable
         kit.Dispose();
 
         var again = new PlayKit(mode, seed, kit.DataDir);
-        if (!over)
+        // The daily game is never resumed; the others come back as they were.
+        if (!over && mode != GameMode.DailyMode)
         {
             Assert.Equal(board, again.BoardRows());
             Assert.Equal(score, again.Controller.pointsScored);
