@@ -127,6 +127,29 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_square_mode_choice_offers_Hard_and_its_back_control_or_Esc_starts_nothing()
+    {
+        Start();
+        var square = Host.Templates.Instantiate(CanvasNewGame.TEMPLATE)!.GetComponent<CanvasNewGame>()!;
+        Host.RunFor(0.6f);
+        Assert.Equal("square", square.GetGameName());
+        Assert.True(square.buttonHard!.ActiveInHierarchy);
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.3f);
+        Assert.False(square.GameObject.IsAlive);
+        Assert.Null(CanvasExitGame.shareInstance);
+
+        Tap("ButtonPlayHex");
+        Host.RunFor(0.6f);
+        GameObject hex = ScreenProbe.Get(Host, "CanvasNewGameHex");
+        ScreenProbe.Tap(fx, hex.Transform.Find("PanelMain/ButtonClose")!.GameObject);
+        Host.RunFor(0.3f);
+        Assert.False(hex.IsAlive);
+        Assert.Empty(gameScenesBuilt);
+        Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_hex_game_over_raises_the_hex_best_score_that_the_hex_choice_shows()
     {
         var data = new GameData { isHex = true, bestScoredHex = 100, bestScored = 50 };
