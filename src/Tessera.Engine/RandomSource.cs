@@ -5,9 +5,20 @@ public sealed class RandomSource
 {
     private Random random;
 
-    public RandomSource(int seed) => random = new Random(seed);
+    public RandomSource(int seed)
+    {
+        Seed = seed;
+        random = new Random(seed);
+    }
 
-    public void Reseed(int seed) => random = new Random(seed);
+    /// <summary>The seed the numbers come from: a recording keeps it, so that its replay draws the same.</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        random = new Random(seed);
+    }
 
     /// <summary>An integer from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
     public int Range(int min, int max)

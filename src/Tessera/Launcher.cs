@@ -39,7 +39,7 @@ public static class Launcher
             return CommandLineOptions.UsageError;
         }
 
-        var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed, Verbose = settings.Verbose || IsDebugBuild };
+        var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed ?? replay?.Seed, Verbose = settings.Verbose || IsDebugBuild };
         // A folder the game cannot write would cost every save of the run; say so now, not after a game.
         if (StartupChecks.UnwritableFolder(hostOptions) is { } unwritable)
         {

@@ -105,7 +105,7 @@ public sealed class ReplayTests : IDisposable
     {
         string script = Path.Combine(dir, "script.txt");
         string again = Path.Combine(dir, "again.txt");
-        File.WriteAllText(script, InputRecorder.Header + "\n1 resize 540 960\n3 step 0.02\n4 down 10 10\n5 focus lost\n7 focus gained\n9 up 10 10\n");
+        File.WriteAllText(script, InputRecorder.Header + "\n1 seed 1\n1 resize 540 960\n3 step 0.02\n4 down 10 10\n5 focus lost\n7 focus gained\n9 up 10 10\n");
         var platform = new HeadlessPlatform();
         var host = GameHost.Create(platform, new HostOptions { DataDir = dir, Seed = 1, EchoLog = false, ThrowOnLoggedException = true });
         var witness = new GameObject("witness").AddComponent<Witness>();

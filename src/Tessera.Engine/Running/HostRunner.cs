@@ -38,6 +38,7 @@ public static class HostRunner
         IPlatform platform = host.Platform;
         InputScript? replay = options.Replay;
         using InputRecorder? record = options.RecordPath is null ? null : new InputRecorder(options.RecordPath, host.Log);
+        record?.WriteSeed(host.Random.Seed);
         // Headless runs step the clock by exactly 1/60 s a frame, so that they repeat; replays step by
         // what they recorded.
         bool headless = platform is HeadlessPlatform { LikeWindow: false };

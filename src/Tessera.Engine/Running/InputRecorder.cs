@@ -12,7 +12,7 @@ public sealed class InputRecorder : IDisposable
 {
     public const string Header =
         "# Tessera input recording: FRAME down|move|up|rightdown X Y (window pixels), FRAME key|keydown|keyup NAME, " +
-        "FRAME step SECONDS, FRAME resize W H, FRAME focus lost|gained, FRAME close";
+        "FRAME step SECONDS, FRAME resize W H, FRAME focus lost|gained, FRAME close, 1 seed N";
 
     private readonly StreamWriter writer;
     private readonly EngineLog? log;
@@ -37,6 +37,18 @@ public sealed class InputRecorder : IDisposable
 
     /// <summary>A write failed (a full disk): the recording stopped there, and the run went on.</summary>
     public bool Failed { get; private set; }
+
+    /// <summary>Writes the seed of the run's random numbers, before its first frame.</summary>
+    public void WriteSeed(int seed)
+    {
+        if (Failed) return;
+        try { Begin(1, "seed ").Number(seed).End(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed = true;
+            log?.Warning("The recording " + Path + " stopped at its start: " + e.Message);
+        }
+    }
 
     /// <summary>Writes what frame <paramref name="frame"/> was given.</summary>
     public void WriteFrame(long frame, float step, int width, int height, List<InputEvent> events, PlatformSignals signals)

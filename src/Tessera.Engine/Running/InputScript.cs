@@ -22,7 +22,8 @@ public readonly record struct ScriptFrame(float Step, int ScreenWidth, int Scree
 /// held over several frames (<see cref="KeyNames"/>);</item>
 /// <item>"FRAME step SECONDS": the time step of this frame and the following ones (1/60 s until the first);</item>
 /// <item>"FRAME resize W H": the window size from this frame on (540 by 960 until the first);</item>
-/// <item>"FRAME focus lost", "FRAME focus gained", "FRAME close": the app events.</item>
+/// <item>"FRAME focus lost", "FRAME focus gained", "FRAME close": the app events;</item>
+/// <item>"1 seed N": the seed of the run's random numbers, which a replay started without one takes.</item>
 /// </list>
 /// Files written before steps, sizes and app events were recorded hold only pointer and key lines, and
 /// replay as they always did: a 540 by 960 window at 1/60 s a frame.
@@ -46,6 +47,9 @@ public sealed class InputScript
     public long LastFrame { get; private set; }
 
     public int EventCount => events.Count;
+
+    /// <summary>The seed of the recorded run's random numbers, when the recording says it.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>Reads a script file once, refusing one past <see cref="MaxFileBytes"/>.</summary>
     public static InputScript Load(string path)
@@ -157,12 +161,17 @@ public sealed class InputScript
                     throw new InputScriptException($"{where}: expected 'focus lost' or 'focus gained'");
                 signals.Add((frame, parts[2] == "lost" ? SignalKind.FocusLost : SignalKind.FocusGained));
                 break;
+            case "seed":
+                if (parts.Length != 3 || !int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    throw new InputScriptException($"{where}: expected 'seed N' with N a whole number");
+                Seed = seed;
+                break;
             case "close":
                 if (parts.Length != 2) throw new InputScriptException($"{where}: expected 'close' alone");
                 signals.Add((frame, SignalKind.Close));
                 break;
             default:
-                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, rightdown, key, keydown, keyup, step, resize, focus or close)");
+                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, rightdown, key, keydown, keyup, step, resize, focus, close or seed)");
         }
     }
 

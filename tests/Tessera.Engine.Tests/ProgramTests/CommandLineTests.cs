@@ -95,8 +95,8 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Error);
         string[] lines = File.ReadAllLines(recorded).Where(l => !l.StartsWith('#')).ToArray();
-        // The window's size comes first: a replay runs at the size it was recorded at.
-        Assert.Equal(["1 resize 540 960", .. events], lines);
+        // The seed and the window's size come first: a replay draws the same numbers, at the same size.
+        Assert.Equal(["1 seed 3", "1 resize 540 960", .. events], lines);
     }
 
     [Theory]
@@ -162,6 +162,23 @@ public sealed class CommandLineTests : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
+
+    [Fact]
+    public void A_run_recorded_without_a_seed_replays_with_the_recorded_one()
+    {
+        // A drag from the first tray slot onto the board, once the pieces have slid in.
+        string script = Path.Combine(folder, "drag.txt");
+        File.WriteAllText(script, "60 down 150 790\n62 move 170 600\n64 move 200 420\n66 up 200 420\n");
+        string recorded = Path.Combine(folder, "recorded.txt");
+
+        var played = RunProgram($"--headless --frames 120 --mode Classic --data-dir {Path.Combine(folder, "played")} --replay {script} --record {recorded}");
+        var replayed = RunProgram($"--headless --frames 120 --mode Classic --data-dir {Path.Combine(folder, "replayed")} --replay {recorded}");
+
+        Assert.True(played.ExitCode == 0 && replayed.ExitCode == 0, played.Error + replayed.Error);
+        Assert.StartsWith("1 seed ", File.ReadAllLines(recorded)[1]);
+        byte[] progress = File.ReadAllBytes(Path.Combine(folder, "played", "progress.gd"));
+        Assert.Equal(progress, File.ReadAllBytes(Path.Combine(folder, "replayed", "progress.gd")));
+    }
 
     [Fact]
     public void Help_lists_every_option()
