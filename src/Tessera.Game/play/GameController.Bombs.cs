@@ -10,6 +10,15 @@ public sealed partial class GameController
     /// </summary>
     public bool IsStoppedByBomb => boardMono is { IsBombExploding: true };
 
+    /// <summary>
+    /// The app quits or goes to the background while a bomb's shake still runs: the game is over, so its
+    /// best score and its count are recorded now (the screen still comes when the shake ends, if it does).
+    /// </summary>
+    private void RecordEndOfShakenGame()
+    {
+        if (IsStoppedByBomb && !IsGameEnded) RecordGameEnd();
+    }
+
     /// <summary>How many seconds into a new daily game its ice starts to appear.</summary>
     public const float DAILY_ICE_DELAY = 0.5f;
 

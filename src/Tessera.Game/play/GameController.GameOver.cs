@@ -60,6 +60,27 @@ public sealed partial class GameController
     {
         if (IsGameEnded) return;
         SetGameEnded(true);
+        RecordGameEnd();
+        if (canvasGameOver is not null) canvasGameOver.Instantiate();
+        else
+        {
+            Host.Log.Warning("The game is over and there is no game-over screen; back to the menu.");
+            Invoke(LeaveFinishedGame, RESTART_WITHOUT_SCREEN_DELAY);
+        }
+    }
+
+    /// <summary>The finished game has been recorded: its best score, statistics and counters.</summary>
+    private bool isGameEndRecorded;
+
+    /// <summary>
+    /// Records the end of the game once: drops the mode's saved game, keeps the best score and writes it to
+    /// disk, counts the finished game. The game-over screen usually comes with it; a bomb's shake puts the
+    /// screen 1.5 s later, and an app that quits or goes away during the shake records the end at once.
+    /// </summary>
+    private void RecordGameEnd()
+    {
+        if (isGameEndRecorded) return;
+        isGameEndRecorded = true;
         ProgressData.SaveGameProgressQuadrix(null);
         gameData ??= GameData.GetSharedGamedata();
         RecordFinishedGame(gameData);
@@ -71,12 +92,6 @@ public sealed partial class GameController
         // A new best score is the one thing a player would miss most: it goes to disk now, not at the next
         // quit, which a logout, a lost display or a kill may never bring.
         SaveLoad.SaveGame();
-        if (canvasGameOver is not null) canvasGameOver.Instantiate();
-        else
-        {
-            Host.Log.Warning("The game is over and there is no game-over screen; back to the menu.");
-            Invoke(LeaveFinishedGame, RESTART_WITHOUT_SCREEN_DELAY);
-        }
         GlobalServices.shareInstance?.LogFinishOneGame(gameData.isHex, gameMode);
     }
 

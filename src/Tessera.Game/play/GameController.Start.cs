@@ -126,6 +126,7 @@ public sealed partial class GameController
 
     protected override void OnApplicationPause(bool paused)
     {
+        if (paused) RecordEndOfShakenGame();
         if (paused) SaveStatistics();
         // Going to the background needs nothing here: the game was saved after its last placement. Coming
         // back while a piece hung from the finger puts that piece home, as the finger is gone. The piece
@@ -152,7 +153,11 @@ public sealed partial class GameController
         boardMono?.HideAllCanClearHighlights();
     }
 
-    protected override void OnApplicationQuit() => SaveStatistics();
+    protected override void OnApplicationQuit()
+    {
+        RecordEndOfShakenGame();
+        SaveStatistics();
+    }
 
     protected override void OnDestroy()
     {

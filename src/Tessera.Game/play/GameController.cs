@@ -45,6 +45,7 @@ public sealed partial class GameController : Behaviour
     private void SetGameEnded(bool ended)
     {
         IsGameEnded = ended;
+        if (!ended) isGameEndRecorded = false;
         ApplyGameState();
     }
 

@@ -65,6 +65,45 @@ public sealed class BombGameTests
         Assert.Equal(0, kit.Board.bombGenerateCount);
     }
 
+    /// <summary>Plays seed 21 until its first bomb goes off: 14 placements, the board now shaking.</summary>
+    private static void PlayToTheExplosion(PlayKit kit)
+    {
+        var play = new BombPlay(kit, 21);
+        for (int n = 1; n <= 13; n++) play.Drag(play.QuietMove()!.Value);
+        play.Drag(play.QuietMove()!.Value, settle: 0f);
+        Assert.True(kit.Controller.IsStoppedByBomb);
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("background")]
+    public void Leaving_while_the_board_shakes_keeps_the_new_best_score_on_disk(string how)
+    {
+        using var kit = new PlayKit(GameMode.Bomb, seed: 21);
+        PlayToTheExplosion(kit);
+        int score = kit.Controller.pointsScored;
+        Assert.True(score > 0);
+
+        if (how == "quit") kit.Host.RunQuit();
+        else
+        {
+            kit.Platform.LoseFocus();
+            kit.Host.RunFrames(1);
+        }
+
+        var onDisk = new PreferenceStore(Path.Combine(kit.DataDir, "prefs.json"));
+        Assert.Equal(score, onDisk.GetInt(GameData.KEY_BEST_SCORE_BOMB));
+        Assert.Null(ProgressData.GetGameProgressQuadrix());
+        if (how == "quit") return;
+
+        // Back from the background: the shake ends in the game-over screen, which still calls it a new best.
+        kit.Platform.GainFocus();
+        kit.Host.RunFor(Board.EXPLOSION_SHAKE_TIME + 0.5f);
+        Assert.NotNull(kit.GameOverScreen());
+        Assert.True(kit.Controller.isNewBestScore);
+        Assert.Equal(score, GameData.GetSharedGamedata().bestScoredBomb);
+    }
+
     /// <summary>
     /// A Bomb game as the old serialiser stored it: a bomb at 7, one at 2, a plain tile, a tray of a single
     /// cell and a bar of two, 120 points and three placements towards the next bomb.
