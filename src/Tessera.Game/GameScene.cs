@@ -91,6 +91,7 @@ public static class GameScene
         var layout = new GameSceneLayout(camera, board, tray, testTile, good, great, amazing);
         Layout = layout;
         GameSceneControls.AddController(layout);
+        WideSceneLayout.Create();
     }
 
     private static GameObject NewPraise(string name, string picture, GameHost host)

@@ -140,8 +140,9 @@ public sealed class BlockList : Behaviour
     public int SlotOf(Block piece)
     {
         float f = ViewFactor();
-        if (f <= 0f) return listBlocks.IndexOf(piece);
         Vector2 local = Transform.InverseTransformPoint(new Vector2(piece.posInBlockList.X, piece.posInBlockList.Y));
+        if (InColumn) return (int)MathF.Round(1 - local.Y / WideSceneLayout.SlotStep);
+        if (f <= 0f) return listBlocks.IndexOf(piece);
         return (int)MathF.Round((local.X + f / 2f) * numRandomBlocks / f) - 1;
     }
 
@@ -174,6 +175,17 @@ public sealed class BlockList : Behaviour
     /// <summary>The x of slot <paramref name="i"/> in the tray, for the slot spacing factor <paramref name="f"/>.</summary>
     private float SlotX(int i, float f) => f / numRandomBlocks * (i + 1) - f / 2f;
 
+    /// <summary>In a window wider than tall the slots stand in a column beside the board, the first on top.</summary>
+    private bool InColumn => WideSceneLayout.IsWide(Host);
+
+    /// <summary>Where slot <paramref name="i"/> lies in the tray: along a row under the board, or down the column beside it.</summary>
+    private Vector2 SlotPoint(int i, float f) =>
+        InColumn ? new Vector2(0f, WideSceneLayout.SlotStep * (1 - i)) : new Vector2(SlotX(i, f), 0f);
+
+    /// <summary>Where slot <paramref name="i"/>'s rotate button lies in the tray: under the slot, or beside it in the column.</summary>
+    private Vector2 RotateButtonPoint(int i, float f) =>
+        InColumn ? new Vector2(WideSceneLayout.RotateButtonX, WideSceneLayout.SlotStep * (1 - i)) : new Vector2(SlotX(i, f), blockListHeight - 3.3f);
+
     /// <summary>
     /// Lays the pieces out again for the view the camera shows now (the window changed size): each slot
     /// where the view puts it, the pieces sliding there quickly, the rotate buttons under them. A piece in
@@ -186,9 +198,8 @@ public sealed class BlockList : Behaviour
         for (int i = 0; i < listBlocks.Count; i++)
         {
             Block piece = listBlocks[i];
-            float x = SlotX(i, f);
-            if (piece.rotateButton is { } button) PlaceRotateButton(button, x);
-            piece.posInBlockList = new Vector3(Transform.TransformPoint(new Vector2(x, 0f)), 0f);
+            if (piece.rotateButton is { } button) PlaceRotateButton(button, RotateButtonPoint(i, f));
+            piece.posInBlockList = new Vector3(Transform.TransformPoint(SlotPoint(i, f)), 0f);
             if (game is not null && game.HoldsPiece(piece.GameObject)) game.PieceRehomed(piece);
             else Tweens.Move(piece.GameObject, piece.posInBlockList, RelayoutSlideTime);
         }
@@ -200,29 +211,27 @@ public sealed class BlockList : Behaviour
     /// <summary>Puts piece <paramref name="i"/> in its slot: its rotate button, its home position and size, and the slide there.</summary>
     private void LayOut(Block piece, int i, float f)
     {
-        float x = SlotX(i, f);
         if (GameModes.Current.HasRotateButtons && ControllerRotateButton(i) is { } button)
         {
             ControllerRotateButtonObjects().Add(button.GameObject);
             button.Interactable = true;
-            PlaceRotateButton(button, x);
+            PlaceRotateButton(button, RotateButtonPoint(i, f));
             UnbindRotateAction(piece);
             BindRotateButton(piece, button);
             button.Interactable = piece.CheckBlockCanRotate();
         }
-        Vector2 home = Transform.TransformPoint(new Vector2(x, 0f));
+        Vector2 home = Transform.TransformPoint(SlotPoint(i, f));
         piece.posInBlockList = new Vector3(home, 0f);
         piece.Transform.LocalScale = new Vector3(scale / 1.2f);
         Tweens.Move(piece.GameObject, piece.posInBlockList, 0.5f);
     }
 
     /// <summary>
-    /// Puts a rotate button at the screen point of the tray point (x of its slot, <see cref="blockListHeight"/>
-    /// - 3.3), and keeps it there when the window changes (when the button can follow).
+    /// Puts a rotate button at the screen point of a tray point (under its slot, <see cref="blockListHeight"/>
+    /// - 3.3 down, or beside it in a column), and keeps it there when the window changes (when the button can follow).
     /// </summary>
-    private void PlaceRotateButton(Button button, float x)
+    private void PlaceRotateButton(Button button, Vector2 point)
     {
-        var point = new Vector2(x, blockListHeight - 3.3f);
         if (button.GetComponent<WorldFollower>() is { } follower)
         {
             follower.Follow(Transform, point);

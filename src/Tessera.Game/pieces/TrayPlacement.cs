@@ -13,12 +13,17 @@ public sealed class TrayPlacement : Behaviour
     private int laidOutWidth;
     private int laidOutHeight;
 
-    /// <summary>Places the tray object for the view of now, before any piece is dealt.</summary>
+    /// <summary>
+    /// Places the tray object for the view of now, before any piece is dealt: under the board at
+    /// <paramref name="centreY"/>, or in a window wider than tall in the column beside the board.
+    /// </summary>
     public static void Place(GameObject tray, float centreY)
     {
         float f = BlockList.ViewFactor();
         Camera camera = GameHost.Current.MainCamera;
-        tray.Transform.Position = new Vector3(camera.Transform.Position.X - f / 6f, centreY, 0f);
+        tray.Transform.Position = WideSceneLayout.IsWide(GameHost.Current)
+            ? WideSceneLayout.TrayCentre
+            : new Vector3(camera.Transform.Position.X - f / 6f, centreY, 0f);
         if (tray.GetComponent<UiRect>() is { } rect) rect.Size = new Vector2(f, rect.Size.Y);
     }
 
@@ -34,7 +39,7 @@ public sealed class TrayPlacement : Behaviour
     {
         if (Host.ScreenWidth == laidOutWidth && Host.ScreenHeight == laidOutHeight) return;
         Remember();
-        Place(GameObject, Transform.Position.Y);
+        Place(GameObject, GameScene.TrayCenterY);
         GetComponent<BlockList>()?.LayOutAgain();
     }
 }

@@ -120,7 +120,8 @@ public sealed class KeyboardFocus : Behaviour
         root.GetComponentsInChildren(found);
         foreach (Button b in found)
         {
-            if (b.Interactable && b.GameObject.ActiveInHierarchy && b.GetComponent<UiRect>() is not null) buttons.Add(b);
+            // A backdrop that closes its pop-up when tapped is no place for the mark: Esc does that.
+            if (b.Interactable && b.GameObject.ActiveInHierarchy && b.GetComponent<UiRect>() is { Stretch: false }) buttons.Add(b);
         }
     }
 

@@ -48,9 +48,19 @@ public sealed class GameSceneLayoutTests
         Assert.All(cells, c => Assert.Equal(1.18f * pitch, c.Size.X, 2));
         Box board = cells.Select(c => Box.Of(c)).Aggregate((a, b) => a.Union(b));
         Assert.True(board.Inside(width, height), $"the board {board} leaves the {width} by {height} window");
-        Assert.Equal(width / 2f, (board.Left + board.Right) / 2f, 1);
-        // The board sits above the middle of the window.
-        Assert.True((board.Top + board.Bottom) / 2f < height / 2f);
+        if (width > height)
+        {
+            // A wide window: the board stands left of the middle, in the middle of the height, and fills most of it.
+            Assert.True(board.Right < width * 0.62f, $"the board {board} is not on the left");
+            Assert.Equal(height / 2f, (board.Top + board.Bottom) / 2f, 0);
+            Assert.True(board.Bottom - board.Top > 0.6f * height);
+        }
+        else
+        {
+            Assert.Equal(width / 2f, (board.Left + board.Right) / 2f, 1);
+            // The board sits above the middle of the window.
+            Assert.True((board.Top + board.Bottom) / 2f < height / 2f);
+        }
 
         // The frame is drawn first, behind every cell, and reaches past them.
         DrawCommand frame = kit.Host.DrawList.Items[0];
@@ -63,7 +73,7 @@ public sealed class GameSceneLayoutTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
-    public void Tray_pieces_lie_below_the_board_apart_from_each_other_and_inside_the_window(int width, int height)
+    public void Tray_pieces_lie_below_the_board_or_beside_it_in_a_wide_window_apart_from_each_other_and_inside_the_window(int width, int height)
     {
         for (int seed = 1; seed <= 12; seed++)
         {
@@ -103,7 +113,8 @@ public sealed class GameSceneLayoutTests
             for (int i = 0; i < pieces.Count; i++)
             {
                 Assert.True(pieces[i].Inside(width, height), $"seed {seed}: piece {i} {pieces[i]} leaves the window");
-                Assert.True(pieces[i].Top > board.Bottom, $"seed {seed}: piece {i} reaches up into the board");
+                if (width > height) Assert.True(pieces[i].Left > board.Right, $"seed {seed}: piece {i} reaches into the board");
+                else Assert.True(pieces[i].Top > board.Bottom, $"seed {seed}: piece {i} reaches up into the board");
                 for (int j = i + 1; j < pieces.Count; j++)
                     Assert.False(pieces[i].Overlaps(pieces[j]), $"seed {seed}: pieces {i} and {j} overlap");
             }

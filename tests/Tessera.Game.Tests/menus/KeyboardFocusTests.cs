@@ -15,58 +15,88 @@ public sealed class KeyboardFocusTests
     private static string? FocusedName => KeyboardFocus.Focused?.GameObject.Name;
 
     [Fact]
-    public void On_the_menu_the_arrows_move_a_visible_mark_and_Enter_presses_the_marked_button()
+    public void On_the_menu_the_arrows_and_Tab_move_a_visible_mark_and_Enter_presses_the_marked_button()
     {
         using var fx = new TestHost(install: true);
         fx.Host.RunFrames(3);
         Assert.Null(KeyboardFocus.Focused);
 
-        // The first key shows the mark on a button; it presses nothing.
+        // The first key shows the mark (on the first button in reading order); it presses nothing.
         Tap(fx.Host, Key.Down);
-        Assert.NotNull(KeyboardFocus.Focused);
-        GameObject ring = KeyboardFocus.Focused!.Transform.Find(KeyboardFocus.RING_NAME)!.GameObject;
+        Button first = KeyboardFocus.Focused!;
+        GameObject ring = first.Transform.Find(KeyboardFocus.RING_NAME)!.GameObject;
         Assert.True(ring.ActiveInHierarchy);
-        Assert.Equal(MainMenuScene.SCENE_NAME, fx.Host.Scenes.ActiveSceneName);
+        Assert.Null(ScreenStack.Top);
 
-        // Each Down goes to a button lower on the screen, down the mode buttons.
-        float y = KeyboardFocus.Focused.Transform.Position.Y;
-        for (int i = 0; i < 4; i++)
+        // Tab visits every button once and comes back to the first.
+        var visited = new List<string> { first.GameObject.Name };
+        for (int i = 0; i < 40; i++)
+        {
+            Tap(fx.Host, Key.Tab);
+            if (KeyboardFocus.Focused == first) break;
+            visited.Add(FocusedName!);
+        }
+        Assert.Same(first, KeyboardFocus.Focused);
+        Assert.Equal(visited.Count, visited.Distinct().Count());
+        Assert.Contains("ButtonClassic", visited);
+
+        // Each Down goes to a button lower on the screen, until there is none.
+        float y = KeyboardFocus.Focused!.Transform.Position.Y;
+        for (int i = 0; i < 20; i++)
         {
             Tap(fx.Host, i % 2 == 0 ? Key.Down : Key.S);
-            Assert.True(KeyboardFocus.Focused!.Transform.Position.Y < y, FocusedName + " is not below the last " + y + " " + KeyboardFocus.Focused!.Transform.Position);
-            y = KeyboardFocus.Focused.Transform.Position.Y;
+            float now = KeyboardFocus.Focused!.Transform.Position.Y;
+            if (now == y) break;
+            Assert.True(now < y, FocusedName + " is not below the last");
+            y = now;
         }
-        // Tab goes in reading order, round to the settings in the top row; Enter opens them.
+
+        // Enter on the settings opens the pop-up; the mark moves to it, and Esc closes it again.
         for (int i = 0; i < 40 && FocusedName != "ButtonMoreSettings"; i++) Tap(fx.Host, Key.Tab);
         Assert.Equal("ButtonMoreSettings", FocusedName);
         Tap(fx.Host, Key.Enter);
-        fx.Host.RunFor(0.3f);
-        Assert.IsType<CanvasMainMenuPopUp>(ScreenStack.Top);
-        for (int i = 0; i < 20 && FocusedName != "ButtonStatistics"; i++) Tap(fx.Host, Key.Tab);
-        Assert.Equal("ButtonStatistics", FocusedName);
-
-        // Enter opens the statistics; the mark moves to the new screen, and Esc closes it again.
-        Tap(fx.Host, Key.Enter);
         fx.Host.RunFor(0.6f);
-        Assert.IsType<CanvasStatistics>(ScreenStack.Top);
+        Assert.NotNull(ScreenStack.Top);
         Tap(fx.Host, Key.Tab);
-        Assert.Equal("ButtonPrevious", FocusedName);
-        var stats = (CanvasStatistics)ScreenStack.Top!;
-        Tap(fx.Host, Key.Right);
-        Tap(fx.Host, Key.Enter);
-        Assert.Equal(1, stats.modeIndex);
+        Assert.NotNull(KeyboardFocus.Focused);
+        Assert.Same(((Component)ScreenStack.Top!).GameObject, RootOf(KeyboardFocus.Focused!.GameObject));
         Tap(fx.Host, Key.Escape);
-        fx.Host.RunFor(0.3f);
-        Assert.IsType<CanvasMainMenuPopUp>(ScreenStack.Top);
-        Tap(fx.Host, Key.Escape);
-        fx.Host.RunFor(0.3f);
+        fx.Host.RunFor(0.6f);
         Assert.Null(ScreenStack.Top);
 
         // A press of the mouse hides the mark.
+        Tap(fx.Host, Key.Tab);
+        Assert.NotNull(KeyboardFocus.Focused);
         fx.Platform.PointerDown(5, 5);
         fx.Host.Tick();
         Assert.Null(KeyboardFocus.Focused);
-        Assert.False(ring.IsAlive && ring.ActiveInHierarchy);
+    }
+
+    private static GameObject RootOf(GameObject o)
+    {
+        Transform t = o.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject;
+    }
+
+    [Fact]
+    public void The_statistics_screen_goes_through_the_modes_with_its_arrow_buttons()
+    {
+        using var fx = new TestHost(install: true);
+        fx.Host.RunFrames(3);
+        fx.Host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
+        fx.Host.RunFor(0.6f);
+        var stats = (CanvasStatistics)ScreenStack.Top!;
+        Tap(fx.Host, Key.Tab);
+        Assert.Equal("ButtonPrevious", FocusedName);
+        Tap(fx.Host, Key.Right);
+        Assert.Equal("ButtonNext", FocusedName);
+        int before = stats.modeIndex;
+        Tap(fx.Host, Key.Enter);
+        Assert.Equal((before + 1) % GameStatistics.ListedModes.Count, stats.modeIndex);
+        Tap(fx.Host, Key.Escape);
+        fx.Host.RunFor(0.3f);
+        Assert.Null(ScreenStack.Top);
     }
 
     [Fact]

@@ -40,13 +40,7 @@ public sealed class KeyboardGameReplayTests
         {
             GameController? game = GameController.sharedGameController;
             IStackedScreen? top = ScreenStack.Top;
-            if (game is null)
-            {
-                // The menu: Tab shows the mark and moves it, in reading order, to Classic; Enter presses it.
-                bool onClassic = KeyboardFocus.Focused?.GameObject.Name == "ButtonClassic";
-                player.Tap(onClassic ? Key.Enter : Key.Tab, 10);
-            }
-            else if (top is CanvasGameOverContinue)
+            if (top is CanvasGameOverContinue)
             {
                 // Decline the offer: down to "No thanks", then Enter.
                 bool onNo = KeyboardFocus.Focused?.GameObject.Name == "ButtonNo";
@@ -54,8 +48,14 @@ public sealed class KeyboardGameReplayTests
             }
             else if (top is not null)
             {
-                // Any other screen (a milestone, a notice) is closed as its close control would.
+                // Any other screen (a notice on the menu, a milestone) is closed as its close control would.
                 player.Tap(Key.Escape, 40);
+            }
+            else if (game is null)
+            {
+                // The menu: Tab shows the mark and moves it, in reading order, to Classic; Enter presses it.
+                bool onClassic = KeyboardFocus.Focused?.GameObject.Name == "ButtonClassic";
+                player.Tap(onClassic ? Key.Enter : Key.Tab, 10);
             }
             else if (game.keyboardPiece is not null)
             {

@@ -15,7 +15,10 @@ public sealed class ResizeTests
         kit.Host.RunFor(BlockList.RelayoutSlideTime + 0.1f);
     }
 
-    /// <summary>Every piece rests at home, inside the view, and the three slots centre under the board.</summary>
+    /// <summary>
+    /// Every piece rests at home, inside the view, and the three slots centre under the board; in a wide
+    /// window they stand one over the other in the column beside it.
+    /// </summary>
     private static void AssertTrayLaidOut(PlayKit kit)
     {
         var (centre, size) = kit.Host.MainCamera.VisibleBounds();
@@ -24,6 +27,19 @@ public sealed class ResizeTests
         {
             Assert.Equal(piece.posInBlockList, piece.Transform.Position);
             Assert.InRange(piece.posInBlockList.X, centre.X - size.X / 2f, centre.X + size.X / 2f);
+            Assert.InRange(piece.posInBlockList.Y, centre.Y - size.Y / 2f, centre.Y + size.Y / 2f);
+        }
+        if (WideSceneLayout.IsWide(kit.Host))
+        {
+            Assert.Equal(WideSceneLayout.TrayCentre, kit.Tray.Transform.Position);
+            for (int i = 0; i < kit.Tray.listBlocks.Count; i++)
+            {
+                Vector3 home = kit.Tray.listBlocks[i].posInBlockList;
+                Assert.Equal(WideSceneLayout.ColumnX, home.X, 3);
+                Assert.Equal(WideSceneLayout.TrayCentre.Y + WideSceneLayout.SlotStep * (1 - i), home.Y, 3);
+                Assert.True(home.X > kit.Board.Transform.Position.X + GameScene.BoardWidth / 2f);
+            }
+            return;
         }
         // The slots' middle is the board's middle, with the spacing of the view as it is now.
         Vector3 tray = kit.Tray.Transform.Position;
@@ -52,11 +68,21 @@ public sealed class ResizeTests
         foreach (Block piece in kit.Tray.listBlocks)
         {
             // Each button sits under its own piece, where the tray's layout puts it for this window.
-            Vector2 slot = camera.WorldToScreenPoint(piece.posInBlockList);
             Vector3 button = piece.rotateButton!.Transform.Position;
-            Assert.Equal(slot.X, button.X, 1);
-            Vector2 below = kit.Tray.Transform.TransformPoint(new Vector2(0, kit.Tray.blockListHeight - 3.3f));
-            Assert.Equal(camera.WorldToScreenPoint(new Vector3(below, 0)).Y, button.Y, 1);
+            if (width > height)
+            {
+                // Beside its piece, in the column.
+                Vector2 beside = camera.WorldToScreenPoint(piece.posInBlockList + new Vector3(WideSceneLayout.RotateButtonX, 0, 0));
+                Assert.Equal(beside.X, button.X, 1);
+                Assert.Equal(beside.Y, button.Y, 1);
+            }
+            else
+            {
+                Vector2 slot = camera.WorldToScreenPoint(piece.posInBlockList);
+                Assert.Equal(slot.X, button.X, 1);
+                Vector2 below = kit.Tray.Transform.TransformPoint(new Vector2(0, kit.Tray.blockListHeight - 3.3f));
+                Assert.Equal(camera.WorldToScreenPoint(new Vector3(below, 0)).Y, button.Y, 1);
+            }
             Assert.InRange(button.X, 0, width);
             Assert.InRange(button.Y, 0, height);
         }
