@@ -15,6 +15,12 @@ public sealed class GameLaunchOptions
     /// <summary>Open this scene after start-up (one of <see cref="SceneNames"/>), or null for the usual one.</summary>
     public string? SceneName { get; init; }
 
+    /// <summary>
+    /// Ask a player whose preferences are empty, on the first menu, whether to play the tutorial. The
+    /// program does; a test host that starts the game afresh every time leaves it off.
+    /// </summary>
+    public bool OfferTutorial { get; init; }
+
     /// <summary>Board size for that game (the last size is kept otherwise).</summary>
     public int? BoardSize { get; init; }
 

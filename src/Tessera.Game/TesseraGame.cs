@@ -25,6 +25,7 @@ public static class TesseraGame
         new PiecesModule(),
         new PlayModule(),
         new MenuModule(),
+        new TutorialModule(),
     ];
 
     public static void Install(GameHost host, GameLaunchOptions launch)

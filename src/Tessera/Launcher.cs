@@ -46,7 +46,7 @@ public static class Launcher
             error.WriteLine("Tessera: " + unwritable);
             return RunFailed;
         }
-        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene };
+        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene, OfferTutorial = true };
         var runOptions = new RunOptions
         {
             Frames = settings.Frames,

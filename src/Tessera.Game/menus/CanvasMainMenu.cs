@@ -52,6 +52,7 @@ public sealed partial class CanvasMainMenu : CanvasGame
 #pragma warning restore CS0162
         AdsManager.Ins?.ShowBanner();
         RefreshModes();
+        CanvasTutorialOffer.OfferOnFirstMenu();
     }
 
     protected override void OnDestroy()

@@ -240,13 +240,9 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_tutorial_button_shows_once_the_game_has_its_scene_and_asks_for_every_mode_tutorial_again()
+    public void The_tutorial_button_opens_the_tutorial_and_asks_for_every_mode_tutorial_again()
     {
         Start();
-        Assert.False(Control("ButtonShowTutorial").ActiveSelf);
-        Host.Scenes.Register(CanvasMainMenu.TUTORIAL_SCENE_NAME, static () => new GameObject("Tutorial Probe"));
-        Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
-        Host.RunFrames(2);
         Assert.True(Control("ButtonShowTutorial").ActiveSelf);
         Tap("ButtonShowTutorial");
         Assert.Equal(CanvasMainMenu.TUTORIAL_SCENE_NAME, Host.Scenes.ActiveSceneName);

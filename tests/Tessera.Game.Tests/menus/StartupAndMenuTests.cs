@@ -60,7 +60,7 @@ public sealed class StartupAndMenuTests : IDisposable
     [InlineData("GameScene", null, null, "GameScene", GameMode.Classic, 10)]
     [InlineData("GameScene", "Hard", 6, "GameScene", GameMode.Hard, 6)]
     [InlineData("MainMenuScene", "Bomb", 8, "MainMenuScene", GameMode.Bomb, 8)]
-    [InlineData("TutorialScene", null, null, "MainMenuScene", GameMode.Classic, 10)]
+    [InlineData("TutorialScene", null, null, "TutorialScene", GameMode.Classic, 10)]
     public void A_scene_on_the_command_line_opens_after_start_up_when_the_game_has_it(
         string scene, string? mode, int? size, string expectedScene, GameMode expectedMode, int expectedSize)
     {
@@ -71,12 +71,12 @@ public sealed class StartupAndMenuTests : IDisposable
     }
 
     [Fact]
-    public void A_tutorial_scene_named_on_the_command_line_opens_once_the_game_has_one()
+    public void A_tutorial_scene_named_on_the_command_line_opens_the_tutorial_on_its_first_page()
     {
-        Host.Scenes.Register(CanvasMainMenu.TUTORIAL_SCENE_NAME, static () => new GameObject("Tutorial Probe"));
         Start(new GameLaunchOptions { SceneName = CanvasMainMenu.TUTORIAL_SCENE_NAME });
         Assert.Equal(CanvasMainMenu.TUTORIAL_SCENE_NAME, Host.Scenes.ActiveSceneName);
-        Assert.NotNull(GameObject.Find("Tutorial Probe"));
+        Assert.Equal(0, GameObject.Find(TutorialController.OBJECT_NAME)?.GetComponent<TutorialController>()?.iStep);
+        Assert.True(GameObject.Find("Step 1")?.ActiveSelf);
     }
 
     [Fact]

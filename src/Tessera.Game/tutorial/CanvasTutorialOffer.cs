@@ -1,0 +1,91 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The question a new player meets on the first main menu: play the tutorial, or skip it. A new player
+/// is one whose preferences were empty when the game started. The answer is kept, so the question comes
+/// once; Esc answers "Skip".
+/// </summary>
+public sealed class CanvasTutorialOffer : CanvasGame
+{
+    public const string TEMPLATE_PATH = "Prefab/CanvasTutorialOffer";
+
+    /// <summary>The answer: <see cref="ANSWER_PLAYED"/> or <see cref="ANSWER_SKIPPED"/>; absent until the question was answered.</summary>
+    public const string KEY_TUTORIAL_OFFER = "key_tutorial_offer";
+
+    public const int ANSWER_PLAYED = 1;
+    public const int ANSWER_SKIPPED = 2;
+
+    public const string QUESTION = "New to Tessera?";
+
+    /// <summary>This run began with empty preferences and the question has not been asked yet.</summary>
+    private static bool pending;
+
+    /// <summary>
+    /// The keys the window writes before the game starts (its size and place): a store holding only these is
+    /// still a new player's.
+    /// </summary>
+    private static readonly string[] WindowKeys =
+        [WindowPlacement.KEY_X, WindowPlacement.KEY_Y, WindowPlacement.KEY_WIDTH, WindowPlacement.KEY_HEIGHT, WindowPlacement.KEY_FULLSCREEN];
+
+    /// <summary>At start: a player with no preferences yet is asked on the first menu, when the launch allows it.</summary>
+    internal static void NoteFirstStart(GameHost host, GameLaunchOptions launch) =>
+        pending = launch.OfferTutorial && host.Prefs.Keys.All(static k => WindowKeys.Contains(k));
+
+    internal static void ResetStatics() => pending = false;
+
+    /// <summary>The main menu has started: ask once, when this is a new player's first menu.</summary>
+    public static void OfferOnFirstMenu()
+    {
+        if (!pending) return;
+        pending = false;
+        GameHost host = GameHost.Current;
+        if (host.Prefs.HasKey(KEY_TUTORIAL_OFFER) || !host.Scenes.Exists(TutorialScene.SCENE_NAME)) return;
+        host.Templates.Instantiate(TEMPLATE_PATH);
+    }
+
+    /// <summary>Nothing plays under the menu.</summary>
+    public override bool PausesGame => false;
+
+    public override void OnBackKey() => ButtonSkip();
+
+    /// <summary>The tutorial now, and every mode's own tips at its next start (as the menu's tutorial button does).</summary>
+    public void ButtonPlayTutorial()
+    {
+        if (IsClosing) return;
+        Remember(ANSWER_PLAYED);
+        if (CanvasMainMenu.instance is { } menu) menu.ButtonShowTutorial();
+        else Host.Scenes.LoadScene(TutorialScene.SCENE_NAME);
+    }
+
+    /// <summary>Straight to the menu; the tutorial stays a button away.</summary>
+    public void ButtonSkip()
+    {
+        if (IsClosing) return;
+        Remember(ANSWER_SKIPPED);
+        HidePanelMain();
+    }
+
+    private void Remember(int answer)
+    {
+        Host.Prefs.SetInt(KEY_TUTORIAL_OFFER, answer);
+        Host.Prefs.Save();
+    }
+
+    public static GameObject Build()
+    {
+        var offer = CreateScreen<CanvasTutorialOffer>("CanvasTutorialOffer", new Vector2(460, 290));
+        Transform panel = offer.panelMain!.Transform;
+        UiKit.Label(panel, "Title", QUESTION, 36, anchor: UiKit.Top, position: new Vector2(0, -58), size: new Vector2(420, 50));
+        UiKit.Label(panel, "Message", "A short tutorial shows you how to play.", 20, UiKit.TextDim, bold: false,
+            anchor: UiKit.Top, position: new Vector2(0, -108), size: new Vector2(420, 30));
+        UiLayout.Row(
+        [
+            UiKit.Button(panel, "ButtonSkip", "Skip", new Vector2(170, 76), UiKit.PanelLightColor, offer.ButtonSkip, anchor: UiKit.Bottom).GameObject,
+            UiKit.Button(panel, "ButtonPlayTutorial", "Play it", new Vector2(190, 76), UiKit.Teal, offer.ButtonPlayTutorial, anchor: UiKit.Bottom).GameObject,
+        ], 20, new Vector2(0, 64));
+        return offer.GameObject;
+    }
+}

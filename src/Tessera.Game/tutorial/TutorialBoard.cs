@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The small board of a tutorial page. It keeps the tiles the player placed, tests whether a dragged
+/// piece fits and places it, like the game's board, but with its own cell size, its cells addressed
+/// [row, column] (row counted down from the top), and only one line that takes pieces: the target line.
+/// Its background cells belong to the page; the board builds no display objects of its own.
+/// </summary>
+public sealed class TutorialBoard : Behaviour
+{
+    /// <summary>Size of one cell in scene units.</summary>
+    public static float tileSize = 0.648f;
+
+    /// <summary>The placed tiles, [row, column]; null where the cell is empty.</summary>
+    public GameObject?[,] matrixFill = new GameObject?[0, 0];
+
+    public int matrixWidth = 5;
+    public int matrixHeight = 5;
+
+    /// <summary>The page's background cell [0, 0]: its centre is where the board is measured from.</summary>
+    public GameObject? topLeftBgrTile;
+
+    /// <summary>true: the target line is the row <see cref="midIndex"/>; false: the column <see cref="midIndex"/>.</summary>
+    public bool checkRow = true;
+
+    public int midIndex = 2;
+
+    protected override void Awake() => matrixFill = new GameObject?[matrixWidth, matrixHeight];
+
+    /// <summary>False off the board; otherwise whether no tile was placed on [i, j].</summary>
+    public bool CheckTileIsEmpty(int i, int j) =>
+        i >= 0 && j >= 0 && i < matrixFill.GetLength(0) && j < matrixFill.GetLength(1) && matrixFill[i, j] is null;
+
+    /// <summary>The cell under the piece's top-left tile (where the tile itself is, not a computed point).</summary>
+    public (int Row, int Column) GetTopLeftIndexOfBlock(TutorialBlock block)
+    {
+        Vector3 p = TopLeftTilePosition(block);
+        Vector3 reference = ReferencePosition();
+        var corner = new Vector2(reference.X - tileSize / 2f, reference.Y + tileSize / 2f);
+        int c = (int)MathF.Floor((p.X - corner.X) / tileSize);
+        int r = (int)MathF.Floor((corner.Y - p.Y) / tileSize);
+        return (r, c);
+    }
+
+    /// <summary>The tutorial shows no previews: the same as <see cref="CheckBlockCanFillInBoard"/>.</summary>
+    public bool CheckBlockIsValid(TutorialBlock? block, bool highlight) => CheckBlockCanFillInBoard(block);
+
+    public bool CheckBlockCanFillInBoard(TutorialBlock? block) =>
+        block is not null && CheckBlockCanFillInBoardWithIndex(block, GetTopLeftIndexOfBlock(block));
+
+    public bool CheckBlockCanFillInBoardWithIndex(TutorialBlock? block, (int Row, int Column) topLeftIndex) =>
+        block is not null && CheckBlockCanFillInBoardWithIndex(block.matrix, topLeftIndex);
+
+    /// <summary>
+    /// The piece fits with its top-left cell on <paramref name="topLeftIndex"/>: that cell is on the target
+    /// line, the whole piece lies on the board, and every cell it covers with a tile is empty.
+    /// </summary>
+    public bool CheckBlockCanFillInBoardWithIndex(GameObject?[,] blockMatrix, (int Row, int Column) topLeftIndex)
+    {
+        (int r, int c) = topLeftIndex;
+        if (checkRow ? r != midIndex : c != midIndex) return false;
+        int rows = matrixFill.GetLength(0), columns = matrixFill.GetLength(1);
+        if (r < 0 || c < 0 || r + blockMatrix.GetLength(0) > rows || c + blockMatrix.GetLength(1) > columns) return false;
+        for (int i = 0; i < blockMatrix.GetLength(0); i++)
+        {
+            for (int j = 0; j < blockMatrix.GetLength(1); j++)
+            {
+                if (blockMatrix[i, j] is not null && !CheckTileIsEmpty(r + i, c + j)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Places the piece when it fits. Always false: no caller needs an answer.</summary>
+    public bool SetSelectedBlock(TutorialBlock block)
+    {
+        if (!CheckBlockCanFillInBoard(block)) return false;
+        (int r, int c) = GetTopLeftIndexOfBlock(block);
+        for (int i = 0; i < block.matrix.GetLength(0); i++)
+        {
+            for (int j = 0; j < block.matrix.GetLength(1); j++)
+            {
+                if (block.matrix[i, j] is { } tile) SetTileSelected(tile, r + i, c + j);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Takes <paramref name="tile"/> as the placed tile of [i, j]; nothing happens off the board.</summary>
+    public void SetTileSelected(GameObject tile, int i, int j)
+    {
+        if (i < 0 || j < 0 || i >= matrixFill.GetLength(0) || j >= matrixFill.GetLength(1)) return;
+        matrixFill[i, j] = tile;
+        tile.Transform.SetParent(Transform, keepWorldPosition: true);
+        tile.Transform.Position = GetPosition(i, j);
+        CanvasDebug.LogMessage(i.ToString(CultureInfo.InvariantCulture) + "-" + j.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The scene position of the centre of cell [i, j].</summary>
+    public Vector3 GetPosition(int i, int j)
+    {
+        Vector3 reference = ReferencePosition();
+        return new Vector3(reference.X + tileSize * j, reference.Y - tileSize * i, 0f);
+    }
+
+    /// <summary>Every cell of the target line holds a placed tile.</summary>
+    public bool IsCleared()
+    {
+        int length = matrixFill.GetLength(checkRow ? 1 : 0);
+        if (length == 0 || midIndex < 0 || midIndex >= matrixFill.GetLength(checkRow ? 0 : 1)) return false;
+        for (int k = 0; k < length; k++)
+        {
+            if ((checkRow ? matrixFill[midIndex, k] : matrixFill[k, midIndex]) is null) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The clear sound, and every placed tile shrinks away over 0.5 s (the tiles stay in the grid).</summary>
+    public void ClearBoard()
+    {
+        if (AudioManager.Instance() is { collapseLevel1_2: [var clip, ..] }) AudioManager.PlaySound(clip);
+        foreach (GameObject? tile in matrixFill)
+        {
+            if (tile is not null) Tweens.Scale(tile, Vector3.Zero, 0.5f);
+        }
+    }
+
+    /// <summary>Empties the grid, for a page that starts over (the tiles go back to their pieces).</summary>
+    public void ForgetPlacedTiles() => Array.Clear(matrixFill);
+
+    private Vector3 ReferencePosition() => topLeftBgrTile?.Transform.Position ?? Transform.Position;
+
+    /// <summary>
+    /// Where the piece's top-left tile is. A piece without a tile there is measured from where that tile
+    /// would be, one cell to the left of or above its neighbours.
+    /// </summary>
+    private static Vector3 TopLeftTilePosition(TutorialBlock block)
+    {
+        GameObject?[,] m = block.matrix;
+        for (int i = 0; i < m.GetLength(0); i++)
+        {
+            for (int j = 0; j < m.GetLength(1); j++)
+            {
+                if (m[i, j] is { } tile) return tile.Transform.Position + new Vector3(-tileSize * j, tileSize * i, 0f);
+            }
+        }
+        return block.Transform.Position;
+    }
+}

@@ -1,0 +1,16 @@
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>The tutorial scene and the first-start question of the main menu.</summary>
+public sealed class TutorialModule : GameModule
+{
+    public override void Install(GameHost host)
+    {
+        host.Scenes.Register(TutorialScene.SCENE_NAME, TutorialScene.Build);
+        host.Templates.Register(CanvasTutorialOffer.TEMPLATE_PATH, CanvasTutorialOffer.Build);
+        CanvasTutorialOffer.NoteFirstStart(host, TesseraGame.Launch);
+    }
+
+    public override void ResetStatics() => CanvasTutorialOffer.ResetStatics();
+}

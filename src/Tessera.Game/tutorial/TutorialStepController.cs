@@ -1,0 +1,215 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// One page of the tutorial: its board, its pieces and the hand that keeps gliding from the first piece
+/// to its place. The player drags a piece with one finger; a drop that fits places it, any other drop
+/// sends it back; when the page's target line is full the page says "Good job!", clears its board and
+/// the next page follows.
+/// </summary>
+public sealed class TutorialStepController : Behaviour
+{
+    public const string GOOD_JOB = "Good job!";
+
+    /// <summary>Seconds from the completed line to the next page.</summary>
+    public const float NEXT_STEP_DELAY = 0.75f;
+
+    /// <summary>Seconds the hand takes from the piece to its place, again and again.</summary>
+    public const float HAND_GLIDE_TIME = 1.8f;
+
+    /// <summary>The piece being dragged, or null.</summary>
+    public GameObject? dragCandidate;
+
+    public Vector3 offset;
+    public Vector3 v3Target;
+    public Vector3 touchWorldPos;
+    public Vector3 deltaVector = new(0f, 1f, 0f);
+    public Vector3 dragObjectOriginal;
+    public Vector3 dragOriginalPos;
+
+    public TutorialBoard? board;
+
+    /// <summary>The page's first piece: the hand starts on it.</summary>
+    public TutorialBlock? block1;
+
+    /// <summary>The hand pointer; its parent is the place it points to.</summary>
+    public GameObject? handPoint;
+
+    public Text? textMessage;
+
+    /// <summary>The dragged piece fits where it is now.</summary>
+    public bool isValid;
+
+    /// <summary>Each piece of the page with where it waits and where its tiles sit in it, to start the page over.</summary>
+    private readonly List<(TutorialBlock Piece, Vector3 Home, Vector3[] TileSpots)> pieces = new();
+
+    protected override void Awake()
+    {
+        var found = new List<TutorialBlock>();
+        GameObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (TutorialBlock piece in found)
+        {
+            GameObject?[,] m = piece.matrix;
+            var spots = new Vector3[m.Length];
+            int k = 0;
+            foreach (GameObject? tile in m) spots[k++] = tile?.Transform.LocalPosition ?? Vector3.Zero;
+            pieces.Add((piece, piece.Transform.LocalPosition, spots));
+        }
+    }
+
+    protected override void Start()
+    {
+        if (handPoint is null || block1 is null) return;
+        handPoint.Transform.Position = block1.Transform.Position;
+        Vector3 onPiece = handPoint.Transform.LocalPosition;
+        Tweens.MoveLocal(handPoint, Vector3.Zero, HAND_GLIDE_TIME).SetFrom(onPiece).SetEase(Ease.InOutSine).SetLoop(LoopMode.Restart);
+    }
+
+    protected override void Update()
+    {
+        Input input = Host.Input;
+        if (input.TouchCount == 0) return;
+        // Two fingers: the frame is ignored, so a drag stays where it is for as long as they stay.
+        if (input.TouchCount > 1) return;
+        // A press on a control of the screen (the way home) is the control's alone.
+        if (input.PointerTaken) return;
+        Touch touch = input.GetTouch(0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began: Began(touch.Position); break;
+            case TouchPhase.Moved: Moved(touch.Position); break;
+            case TouchPhase.Ended: Ended(); break;
+            case TouchPhase.Canceled: Canceled(); break;
+        }
+    }
+
+    private void Began(Vector2 screenPoint)
+    {
+        // A page still sliding in takes no drags.
+        if (Tweens.IsTweening(GameObject)) return;
+        touchWorldPos = ToWorld(screenPoint);
+        GameObject? hit = Host.Raycast(screenPoint);
+        if (hit?.GetComponent<TutorialBlock>() is null || !IsOwnPiece(hit)) return;
+        dragCandidate = hit;
+        dragOriginalPos = dragObjectOriginal = hit.Transform.Position;
+        float lift = hit.GetComponent<BoxBody>()?.Size.Y ?? 1f;
+        deltaVector = new Vector3(0f, lift * hit.Transform.LossyScale.Y, 0f);
+        offset = touchWorldPos - hit.Transform.Position;
+    }
+
+    private void Moved(Vector2 screenPoint)
+    {
+        if (DraggedPiece() is not { } piece) return;
+        touchWorldPos = ToWorld(screenPoint);
+        v3Target = touchWorldPos - offset;
+        piece.Transform.Position = new Vector3(v3Target.X, v3Target.Y, 0f) + deltaVector;
+        isValid = board?.CheckBlockCanFillInBoard(piece) == true;
+        CanvasDebug.LogMessage("isValid " + (isValid ? "True" : "False"));
+    }
+
+    private void Ended()
+    {
+        if (DraggedPiece() is not { } piece)
+        {
+            dragCandidate = null;
+            return;
+        }
+        CanvasDebug.LogMessage("Final " + (isValid ? "True" : "False"));
+        if (isValid && board is not null)
+        {
+            AudioManager.PlaySound(AudioManager.Instance()?.drop);
+            board.SetSelectedBlock(piece);
+            // Its tiles now belong to the board: the empty piece takes no more drags.
+            piece.GameObject.SetActive(false);
+            handPoint?.SetActive(false);
+            if (board.IsCleared())
+            {
+                if (textMessage is not null) textMessage.Value = GOOD_JOB;
+                board.ClearBoard();
+                Invoke(GoToNextStep, NEXT_STEP_DELAY);
+            }
+            else if (!AnyPieceLeftFits()) StartOver();
+        }
+        else
+        {
+            piece.Transform.Position = dragOriginalPos;
+        }
+        isValid = false;
+        dragCandidate = null;
+    }
+
+    /// <summary>
+    /// The window lost the press (the focus went elsewhere): the piece goes back to where the drag started
+    /// rather than hang in the air where the pointer left it.
+    /// </summary>
+    private void Canceled()
+    {
+        if (DraggedPiece() is { } piece) piece.Transform.Position = dragOriginalPos;
+        isValid = false;
+        dragCandidate = null;
+    }
+
+    /// <summary>Some piece still waiting can go somewhere on the board.</summary>
+    private bool AnyPieceLeftFits()
+    {
+        if (board is null) return false;
+        foreach ((TutorialBlock piece, _, _) in pieces)
+        {
+            if (!piece.GameObject.ActiveSelf) continue;
+            for (int r = 0; r < board.matrixFill.GetLength(0); r++)
+            {
+                for (int c = 0; c < board.matrixFill.GetLength(1); c++)
+                {
+                    if (board.CheckBlockCanFillInBoardWithIndex(piece.matrix, (r, c))) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The pieces left can no longer fill the line (a gap too small for them): every placed tile goes back
+    /// into its piece, the pieces go back to where they wait, and the hand shows the way again.
+    /// </summary>
+    public void StartOver()
+    {
+        board?.ForgetPlacedTiles();
+        foreach ((TutorialBlock piece, Vector3 home, Vector3[] spots) in pieces)
+        {
+            int k = 0;
+            foreach (GameObject? tile in piece.matrix)
+            {
+                Vector3 spot = spots[k++];
+                if (tile is null) continue;
+                tile.Transform.SetParent(piece.Transform, keepWorldPosition: true);
+                tile.Transform.LocalPosition = spot;
+            }
+            piece.Transform.LocalPosition = home;
+            piece.GameObject.SetActive(true);
+        }
+        handPoint?.SetActive(true);
+    }
+
+    /// <summary>Hands over to the tutorial's controller, on the scene object named "Controller".</summary>
+    public void GoToNextStep() => GameObject.Find(TutorialController.OBJECT_NAME)?.GetComponent<TutorialController>()?.GoToNextStep();
+
+    private TutorialBlock? DraggedPiece() =>
+        dragCandidate is { IsAlive: true } candidate ? candidate.GetComponent<TutorialBlock>() : null;
+
+    private bool IsOwnPiece(GameObject piece)
+    {
+        for (Transform? t = piece.Transform; t is not null; t = t.Parent)
+        {
+            if (t == Transform) return true;
+        }
+        return false;
+    }
+
+    private Vector3 ToWorld(Vector2 screenPoint)
+    {
+        Vector3 world = Host.MainCamera.ScreenToWorldPoint(screenPoint);
+        return new Vector3(world.X, world.Y, 0f);
+    }
+}

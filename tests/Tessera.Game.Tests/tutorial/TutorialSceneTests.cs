@@ -1,0 +1,194 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Tutorial;
+
+/// <summary>The tutorial as a player meets it: pages, drags with the pointer, the hand, the slide, the way out.</summary>
+public sealed class TutorialSceneTests : IDisposable
+{
+    private readonly TestHost fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private GameHost Host => fx.Host;
+
+    private void Open()
+    {
+        TesseraGame.Install(Host, new GameLaunchOptions { SceneName = TutorialScene.SCENE_NAME });
+        Host.Scenes.Register(VersionConfig.SCENE_GAME_QUADRIX_NAME, static () => new GameObject("Game Probe"));
+        Host.RunFrames(3);
+        Assert.Equal(TutorialScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
+    }
+
+    private GameObject Step(int k) => ScreenProbe.Get(Host, "Step " + k);
+
+    private TutorialStepController Page(int k) => Step(k).GetComponent<TutorialStepController>()!;
+
+    private GameObject Piece(int page, int k) => Step(page).Transform.Find("TutorialBlock " + k)!.GameObject;
+
+    private Vector2 WindowPixel(Vector3 world)
+    {
+        Vector2 screen = Host.MainCamera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, Host.ScreenHeight - screen.Y);
+    }
+
+    /// <summary>
+    /// Picks the piece up by its middle and moves the pointer, over some frames, to where the piece's middle
+    /// hangs over the middle of cells <paramref name="topLeft"/> onwards; the piece floats a touch-area height
+    /// above the pointer.
+    /// </summary>
+    private void Drag(GameObject piece, (int Row, int Column) topLeft, TutorialBoard board, bool release = true)
+    {
+        var block = piece.GetComponent<TutorialBlock>()!;
+        float ts = TutorialBoard.tileSize;
+        Vector3 middle = board.GetPosition(topLeft.Row, topLeft.Column) + new Vector3(ts * (block.nCol - 1) / 2f, -ts * (block.nRow - 1) / 2f, 0f);
+        float lift = piece.GetComponent<BoxBody>()!.Size.Y;
+        DragPointer(WindowPixel(piece.Transform.Position), WindowPixel(middle - new Vector3(0f, lift, 0f)), release);
+    }
+
+    private void DragPointer(Vector2 from, Vector2 to, bool release = true)
+    {
+        fx.Platform.PointerDown(from.X, from.Y);
+        Host.Tick();
+        for (int i = 1; i <= 6; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / 6f);
+            fx.Platform.PointerMove(p.X, p.Y);
+            Host.Tick();
+        }
+        if (!release) return;
+        fx.Platform.PointerUp(to.X, to.Y);
+        Host.Tick();
+    }
+
+    /// <summary>Fills page <paramref name="k"/>'s line the way its pieces are meant to go, and waits for the next page.</summary>
+    private void Solve(int k)
+    {
+        TutorialBoard board = Page(k).board!;
+        (int, int)[][] places = [[(2, 0)], [(0, 2), (3, 2)], [(2, 0), (2, 3)]];
+        for (int p = 0; p < places[k - 1].Length; p++) Drag(Piece(k, p + 1), places[k - 1][p], board);
+        Host.RunFor(TutorialStepController.NEXT_STEP_DELAY + TutorialController.SLIDE_TIME + 0.1f);
+    }
+
+    [Fact]
+    public void The_first_page_is_in_view_and_the_others_wait_hidden_one_window_to_the_right()
+    {
+        Open();
+        float width = Utilities.OrthographicBounds().Size.X;
+        Assert.True(Step(1).ActiveSelf);
+        Assert.Equal(Vector3.Zero, Step(1).Transform.Position);
+        for (int k = 2; k <= TutorialScene.Pages.Length; k++)
+        {
+            Assert.False(Step(k).ActiveSelf);
+            Assert.Equal(width, Step(k).Transform.Position.X, 3);
+        }
+        Assert.False(GameData.GetSharedGamedata().isHex);
+    }
+
+    [Fact]
+    public void The_hand_glides_from_the_piece_to_its_place_again_and_again()
+    {
+        Open();
+        GameObject hand = Page(1).handPoint!;
+        Vector3 piece = Piece(1, 1).Transform.Position;
+        Vector3 place = hand.Transform.Parent!.Position;
+        var seen = new List<float>();
+        for (int i = 0; i < 3 * 60 * 18 / 10; i++)
+        {
+            Host.Tick();
+            seen.Add(Vector3.Distance(hand.Transform.Position, place));
+        }
+        float whole = Vector3.Distance(piece, place);
+        // It reaches the place, starts again on the piece, and reaches the place again.
+        int arrivals = seen.Zip(seen.Skip(1)).Count(p => p.First < 0.05f * whole && p.Second > 0.9f * whole);
+        Assert.True(arrivals >= 2, "the hand came back to the piece " + arrivals + " times");
+    }
+
+    [Fact]
+    public void A_drop_that_does_not_fit_sends_the_piece_back_and_the_hand_keeps_showing_the_way()
+    {
+        Open();
+        GameObject piece = Piece(1, 1);
+        Vector3 home = piece.Transform.Position;
+        // One row above the target line: the cells are empty, but it is not the line.
+        Drag(piece, (1, 0), Page(1).board!, release: false);
+        Assert.NotEqual(home, piece.Transform.Position);
+        Assert.False(Page(1).isValid);
+        fx.Platform.PointerUp(100, 100);
+        Host.Tick();
+        Assert.Equal(home, piece.Transform.Position);
+        Assert.True(Page(1).handPoint!.ActiveSelf);
+        Assert.True(Tweens.IsTweening(Page(1).handPoint!));
+        Assert.Equal("Drag the piece to fill the row", Page(1).textMessage!.Value);
+    }
+
+    [Fact]
+    public void A_piece_that_fits_but_leaves_the_line_open_is_placed_and_hides_the_hand_without_a_message()
+    {
+        Open();
+        Solve(1);
+        GameObject first = Piece(2, 1);
+        Drag(first, (0, 2), Page(2).board!);
+        Assert.False(first.ActiveSelf);
+        Assert.NotNull(Page(2).board!.matrixFill[0, 2]);
+        Assert.False(Page(2).handPoint!.ActiveSelf);
+        Assert.Equal("A full column clears too", Page(2).textMessage!.Value);
+        Host.RunFor(2f);
+        Assert.Equal(1, GameObject.Find(TutorialController.OBJECT_NAME)!.GetComponent<TutorialController>()!.iStep);
+    }
+
+    [Fact]
+    public void Pieces_that_can_no_longer_fill_the_line_start_the_page_over()
+    {
+        Open();
+        Solve(1);
+        Solve(2);
+        TutorialBoard board = Page(3).board!;
+        Vector3 home = Piece(3, 1).Transform.Position;
+        // The three-wide piece in the middle of the row leaves two gaps of one: the two-wide piece fits neither.
+        Drag(Piece(3, 1), (2, 1), board);
+        Assert.True(Piece(3, 1).ActiveSelf);
+        Assert.Equal(home, Piece(3, 1).Transform.Position);
+        Assert.All(board.matrixFill.Cast<GameObject?>(), t => Assert.Null(t));
+        Assert.True(Page(3).handPoint!.ActiveSelf);
+        Assert.Same(Piece(3, 1).Transform, Piece(3, 1).GetComponent<TutorialBlock>()!.matrix[0, 0]!.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_full_line_says_good_job_clears_the_board_and_the_next_page_slides_in_from_the_right()
+    {
+        Open();
+        float width = Utilities.OrthographicBounds().Size.X;
+        Drag(Piece(1, 1), (2, 0), Page(1).board!);
+        Assert.Equal(TutorialStepController.GOOD_JOB, Page(1).textMessage!.Value);
+        Assert.Contains(fx.Platform.SilentAudio.Played, p => p.Clip.EndsWith("drop", StringComparison.Ordinal));
+        Host.RunFor(0.6f);
+        Assert.All(Enumerable.Range(0, 5), c => Assert.Equal(Vector3.Zero, Page(1).board!.matrixFill[2, c]!.Transform.LocalScale));
+        Assert.False(Step(2).ActiveSelf);
+
+        Host.RunFor(0.15f + 0.5f);
+        Assert.True(Step(2).ActiveSelf);
+        Assert.InRange(Step(1).Transform.Position.X, -width + 0.01f, -0.01f);
+        Assert.InRange(Step(2).Transform.Position.X, 0.01f, width - 0.01f);
+
+        Host.RunFor(0.6f);
+        Assert.False(Step(1).ActiveSelf);
+        Assert.Equal(-width, Step(1).Transform.Position.X, 3);
+        Assert.Equal(Vector3.Zero, Step(2).Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_mid_drag_or_the_home_button_leaves_the_tutorial_for_the_menu(bool button)
+    {
+        Open();
+        Drag(Piece(1, 1), (1, 0), Page(1).board!, release: button);
+        if (button) ScreenProbe.Tap(fx, ScreenProbe.Get(Host, "CanvasTutorial/Column/ButtonHome"));
+        else ScreenProbe.Key(fx, Key.Escape);
+        Host.Tick();
+        Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
+        Assert.Null(CanvasExitGame.shareInstance);
+        Assert.Equal(0, ScreenStack.Count);
+    }
+}
