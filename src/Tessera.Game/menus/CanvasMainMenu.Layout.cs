@@ -23,6 +23,39 @@ public sealed partial class CanvasMainMenu
 
     private static readonly Vector2 GridSpacing = new(16, 14);
 
+    /// <summary>A canvas at least this wide (in canvas units) puts the title and the sizes beside the mode buttons.</summary>
+    public const float WIDE_CANVAS_WIDTH = 1100;
+
+    /// <summary>Where the title and the sizes go, and where the grid's top is, in the wide arrangement.</summary>
+    private static readonly Vector3 WideHeadOffset = new(-270, -250, 0);
+    private static readonly Vector2 WideGridTop = new(270, -230);
+
+    private readonly List<(Transform Item, Vector3 Portrait)> headItems = new();
+    private readonly List<GameObject> gridCells = new();
+    private UiRect? column;
+    private bool wideLayout;
+
+    /// <summary>The menu is laid out for a wide (landscape) window: title and sizes on the left, modes on the right.</summary>
+    public bool IsWideLayout => wideLayout;
+
+    protected override void LateUpdate()
+    {
+        bool wide = GetComponent<Canvas>() is { } canvas && canvas.CanvasSize.X >= WIDE_CANVAS_WIDTH;
+        if (wide != wideLayout) ApplyLayout(wide);
+    }
+
+    /// <summary>
+    /// Portrait: one column, the title and the sizes over the mode buttons. Wide: a column twice as wide,
+    /// the title and the sizes in its left half and the mode buttons in its right half, the top bar across.
+    /// </summary>
+    private void ApplyLayout(bool wide)
+    {
+        wideLayout = wide;
+        if (column is not null) column.Size = new Vector2(wide ? 1080 : 540, 960);
+        foreach ((Transform item, Vector3 portrait) in headItems) item.LocalPosition = portrait + (wide ? WideHeadOffset : Vector3.Zero);
+        UiLayout.Grid(gridCells, 2, GridSpacing, wide ? WideGridTop : new Vector2(0, GridTop), UiKit.Top);
+    }
+
     /// <summary>The menu's screen: a canvas with every control; returns the menu.</summary>
     public static CanvasMainMenu Build()
     {
@@ -33,14 +66,16 @@ public sealed partial class CanvasMainMenu
         Transform root = column.Transform;
 
         BuildTopBar(menu, root, host);
+        int headStart = root.ChildCount;
 
         Image logo = UiKit.Picture(root, "Logo", "UI/logo", new Vector2(390, 130), UiKit.Top, new Vector2(0, -168));
         logo.RaycastTarget = false;
         Text subtitle = UiKit.Label(root, "Subtitle", "Fill the lines. Clear the board.", 22, UiKit.TextDim, bold: false,
-            anchor: UiKit.Top, position: new Vector2(0, -246), size: new Vector2(480, 30));
+            anchor: UiKit.Top, position: new Vector2(0, -252), size: new Vector2(480, 30));
         ThemedColor.On(subtitle, UiKit.TextDim, UiKit.Background.WithAlpha(0.75f));
 
         BuildSizes(menu, root);
+        for (int i = headStart; i < root.ChildCount; i++) menu.headItems.Add((root.GetChild(i), root.GetChild(i).LocalPosition));
 
         // A grid of two columns: the modes, then the hex board's mode choice, then the daily game's own button.
         bool gameReady = host.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME);
@@ -64,7 +99,9 @@ public sealed partial class CanvasMainMenu
         {
             if (mode.HasOwnMenuButton) cells.Add(DailyModeButton.Build(root, Vector2.Zero, UiKit.Top, ModeButtonView.Size).GameObject);
         }
-        UiLayout.Grid(cells, 2, GridSpacing, new Vector2(0, GridTop), UiKit.Top);
+        menu.gridCells.AddRange(cells);
+        menu.column = column.GetComponent<UiRect>();
+        menu.ApplyLayout(wide: false);
 
         menu.Shop = CanvasShopMng.Build(CanvasGame.ScreenSortOrder - 5);
         canvas.AddComponent<SoundButton>();
@@ -102,7 +139,7 @@ public sealed partial class CanvasMainMenu
     {
         const float y = -298, chip = 46, step = 52;
         Text label = UiKit.Label(root, "Text Board Size", "Board", 22, Color.White, alignment: TextAlignment.Left,
-            anchor: UiKit.Top, position: new Vector2(-208, y), size: new Vector2(96, 30));
+            anchor: UiKit.Top, position: new Vector2(-214, y), size: new Vector2(80, 30));
         ThemedColor.On(label, Color.White, UiKit.Background);
         int count = GameLaunchOptions.MaxBoardSize - GameLaunchOptions.MinBoardSize + 1;
         for (int i = 0; i < count; i++)

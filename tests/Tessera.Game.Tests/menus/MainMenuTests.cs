@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Engine;
 
 namespace Tessera.Game.Tests.Menus;
@@ -127,6 +128,29 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_square_mode_choice_offers_Hard_and_its_back_control_or_Esc_starts_nothing()
+    {
+        Start();
+        var square = Host.Templates.Instantiate(CanvasNewGame.TEMPLATE)!.GetComponent<CanvasNewGame>()!;
+        Host.RunFor(0.6f);
+        Assert.Equal("square", square.GetGameName());
+        Assert.True(square.buttonHard!.ActiveInHierarchy);
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.RunFor(0.3f);
+        Assert.False(square.GameObject.IsAlive);
+        Assert.Null(CanvasExitGame.shareInstance);
+
+        Tap("ButtonPlayHex");
+        Host.RunFor(0.6f);
+        GameObject hex = ScreenProbe.Get(Host, "CanvasNewGameHex");
+        ScreenProbe.Tap(fx, hex.Transform.Find("PanelMain/ButtonClose")!.GameObject);
+        Host.RunFor(0.3f);
+        Assert.False(hex.IsAlive);
+        Assert.Empty(gameScenesBuilt);
+        Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_hex_game_over_raises_the_hex_best_score_that_the_hex_choice_shows()
     {
         var data = new GameData { isHex = true, bestScoredHex = 100, bestScored = 50 };
@@ -192,6 +216,36 @@ public sealed class MainMenuTests : IDisposable
         {
             Assert.True(ScreenProbe.CenterOf(view.Button.GameObject).Y - ModeButtonView.Size.Y / 2 > HouseAdverts.BannerHeight, view.Mode.Title);
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1000, 1000, false)]
+    public void In_a_wide_window_the_title_and_sizes_stand_beside_the_modes_and_nothing_overlaps_or_leaves_the_screen(int width, int height, bool wide)
+    {
+        CanvasMainMenu menu = Start();
+        fx.Platform.RequestScreenSize(width, height);
+        Host.RunFrames(2);
+        Assert.Equal(wide, menu.IsWideLayout);
+        var rects = new List<(string Name, Vector2 Min, Vector2 Max)>();
+        foreach (Transform child in Control("Logo").Transform.Parent!.Children)
+        {
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UiRect>() is not { } rect) continue;
+            var (min, max) = CanvasFollower.ScreenCorners(rect);
+            rects.Add((child.GameObject.Name, Vector2.Min(min, max), Vector2.Max(min, max)));
+        }
+        foreach (var (name, min, max) in rects)
+        {
+            Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= Host.ScreenWidth && max.Y <= Host.ScreenHeight, name + " leaves the screen");
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                bool overlap = a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
+                Assert.False(overlap, a.Name + " overlaps " + b.Name);
+            }
     }
 
     [Fact]
