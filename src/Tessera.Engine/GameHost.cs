@@ -53,7 +53,7 @@ public sealed partial class GameHost
         DataFolder = dataFolder;
         Prefs = new PreferenceStore(prefsFile, Log);
         Random = new RandomSource(options.Seed ?? Environment.TickCount);
-        Resources = new Resources(options.AssetsDir);
+        Resources = new Resources(options.AssetsDir) { SpriteLoaded = platform.PrepareSprite };
         Scheduler = new Scheduler(this);
         Tweener = new Tweener(this);
         Scenes = new SceneManager(this);

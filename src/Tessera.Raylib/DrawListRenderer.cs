@@ -176,6 +176,9 @@ internal sealed class DrawListRenderer : IDisposable
         return texture;
     }
 
+    /// <summary>Uploads a picture ahead of its first draw (once; later calls find it uploaded).</summary>
+    public void Prepare(Sprite sprite) => TextureFor(sprite);
+
     private TextureEntry TextureFor(Sprite sprite)
     {
         // A handle left by an earlier window (closed, its textures gone) is not ours to draw with.

@@ -257,6 +257,12 @@ public sealed class RaylibPlatform : IPlatform
         Raylib_cs.Raylib.EndDrawing();
     }
 
+    /// <summary>Uploads a picture when it is loaded, so that the first frame drawing it does not wait.</summary>
+    public void PrepareSprite(Sprite sprite)
+    {
+        if (!disposed) renderer.Prepare(sprite);
+    }
+
     /// <summary>Paces the loop; an uncapped window ignores the game's rate and draws as fast as it can.</summary>
     public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(0, framesPerSecond));
 

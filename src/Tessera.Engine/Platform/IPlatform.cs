@@ -33,6 +33,13 @@ public interface IPlatform : IDisposable
     /// <summary>Asks for a screen (window) of this size; a replay asks for the size it was recorded at. A platform that cannot change it ignores the request.</summary>
     void RequestScreenSize(int width, int height) { }
 
+    /// <summary>
+    /// A picture has just been loaded by resource path. A window uploads it here, while the scene that wants
+    /// it is built, so that the frame first drawing it does not wait for the upload; the headless platform
+    /// has nothing to do.
+    /// </summary>
+    void PrepareSprite(Sprite sprite) { }
+
     /// <summary>Writes the last drawn frame as a PNG. Returns false where there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
 

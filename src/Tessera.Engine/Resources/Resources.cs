@@ -19,7 +19,19 @@ public sealed class Resources
 
     public string Root => root;
 
+    /// <summary>Told of every picture loaded for use (not of a mere <see cref="SpriteExists"/>): the host's platform.</summary>
+    public Action<Sprite>? SpriteLoaded { get; set; }
+
     public Sprite? LoadSprite(string path)
+    {
+        Sprite? sprite = FindSprite(path);
+        if (sprite is not null) SpriteLoaded?.Invoke(sprite);
+        return sprite;
+    }
+
+    public bool SpriteExists(string path) => FindSprite(path) is not null;
+
+    private Sprite? FindSprite(string path)
     {
         if (sprites.TryGetValue(path, out Sprite? cached)) return cached;
         Sprite? sprite = null;
@@ -27,8 +39,6 @@ public sealed class Resources
         sprites[path] = sprite;
         return sprite;
     }
-
-    public bool SpriteExists(string path) => LoadSprite(path) is not null;
 
     public AudioClip? LoadClip(string path)
     {
