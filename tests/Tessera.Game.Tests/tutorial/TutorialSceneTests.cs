@@ -123,6 +123,44 @@ public sealed class TutorialSceneTests : IDisposable
     }
 
     [Fact]
+    public void Losing_the_window_mid_drag_sends_the_piece_back_instead_of_leaving_it_in_the_air()
+    {
+        Open();
+        GameObject piece = Piece(1, 1);
+        Vector3 home = piece.Transform.Position;
+        Drag(piece, (2, 0), Page(1).board!, release: false);
+        Assert.True(Page(1).isValid);
+        fx.Platform.LoseFocus();
+        Host.Tick();
+        Assert.Equal(home, piece.Transform.Position);
+        Assert.All(Page(1).board!.matrixFill.Cast<GameObject?>(), t => Assert.Null(t));
+        // Nothing is held any more: the pointer's release places nothing.
+        fx.Platform.GainFocus();
+        fx.Platform.PointerUp(270, 480);
+        Host.RunFrames(2);
+        Assert.Equal(home, piece.Transform.Position);
+        Assert.True(piece.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_page_still_sliding_in_takes_no_drag()
+    {
+        Open();
+        Solve(1);
+        Drag(Piece(2, 1), (0, 2), Page(2).board!);
+        Drag(Piece(2, 2), (3, 2), Page(2).board!);
+        Host.RunFor(TutorialStepController.NEXT_STEP_DELAY + 0.3f);
+        GameObject piece = Piece(3, 2);
+        Vector3 before = piece.Transform.Position;
+        Vector2 at = WindowPixel(before);
+        DragPointer(at, at + new Vector2(0, -200));
+        Assert.Null(Page(3).dragCandidate);
+        Assert.True(Tweens.IsTweening(Step(3)));
+        Host.RunFor(TutorialController.SLIDE_TIME);
+        Assert.Equal(Piece(3, 2).Transform.LocalPosition, new Vector3(TutorialScene.Pages[2].Pieces[1].X, TutorialScene.Pages[2].Pieces[1].Y, 0f));
+    }
+
+    [Fact]
     public void A_piece_that_fits_but_leaves_the_line_open_is_placed_and_hides_the_hand_without_a_message()
     {
         Open();
