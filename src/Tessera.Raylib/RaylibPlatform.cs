@@ -50,6 +50,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly DrawListRenderer renderer;
     private readonly RaylibAudio audio;
     private Vector2 lastMouse;
+    private Vector2 lastDragVector;
     private readonly bool uncapped;
     private bool focused;
     private bool disposed;
@@ -195,6 +196,21 @@ public sealed class RaylibPlatform : IPlatform
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => this.text.Measure(text, fontSize, bold);
 
+    /// <summary>
+    /// A click whose press and release both came between two frames (a touchpad's tap, a quick click) leaves
+    /// the button's state as it was, so the frame-to-frame comparison never sees it. raylib's gesture system
+    /// is fed from the input callbacks themselves, and a press there zeroes the drag vector, which any
+    /// movement of the pointer (held or not) makes non-zero again. So: the vector went to zero since the last
+    /// frame, the button is up, and no press was seen, means a press and its release within the frame.
+    /// </summary>
+    private bool TappedWithinTheFrame()
+    {
+        Vector2 drag = Raylib_cs.Raylib.GetGestureDragVector();
+        bool tapped = drag == Vector2.Zero && lastDragVector != Vector2.Zero && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        lastDragVector = drag;
+        return tapped;
+    }
+
     public void PollEvents(List<InputEvent> input, out PlatformSignals signals)
     {
         signals = default;
@@ -206,8 +222,11 @@ public sealed class RaylibPlatform : IPlatform
             input.Add(InputEvent.Move(mouse.X, mouse.Y));
             lastMouse = mouse;
         }
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Add(InputEvent.Down(mouse.X, mouse.Y));
-        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Add(InputEvent.Up(mouse.X, mouse.Y));
+        bool down = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool up = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (TappedWithinTheFrame() && !down && !up) down = up = true;
+        if (down) input.Add(InputEvent.Down(mouse.X, mouse.Y));
+        if (up) input.Add(InputEvent.Up(mouse.X, mouse.Y));
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Add(InputEvent.SecondaryPressed(mouse.X, mouse.Y));
 
         // raylib compares key states between frames, so a key pressed and released within one frame is

@@ -11,11 +11,14 @@ namespace Tessera.Game;
 /// </summary>
 public sealed class DesktopSettingsRows : Behaviour
 {
-    public const float RowHeight = 62;
-    public const float RowGap = 10;
+    public const float RowHeight = 54;
+    public const float RowGap = 8;
 
     /// <summary>The rows, top to bottom (for the panel's own layout).</summary>
     public const int RowCount = 4;
+
+    /// <summary>The height the rows take.</summary>
+    public const float Height = RowCount * (RowHeight + RowGap) - RowGap;
 
     public Text? textMusicVolume;
     public Text? textEffectsVolume;
@@ -79,7 +82,7 @@ public sealed class DesktopSettingsRows : Behaviour
         rows.textEffectsVolume = Stepper(t, 1, width, "Effects volume", "ButtonEffectsDown", rows.EffectsDown, "ButtonEffectsUp", rows.EffectsUp);
         rows.textColorBlind = Switch(t, 2, width, "Colour-blind marks", "ButtonColorBlind", rows.ToggleColorBlind);
         rows.textReducedMotion = Switch(t, 3, width, "Reduced motion", "ButtonReducedMotion", rows.ToggleReducedMotion);
-        return RowCount * (RowHeight + RowGap) - RowGap;
+        return Height;
     }
 
     private static float RowY(int row) => -RowHeight / 2f - row * (RowHeight + RowGap);
@@ -95,10 +98,10 @@ public sealed class DesktopSettingsRows : Behaviour
     {
         Title(parent, row, width, title);
         float right = width / 2f - 10;
-        UiKit.Button(parent, upName, "+", new Vector2(48, 48), UiKit.Teal, up, UiKit.Top, new Vector2(right - 24, RowY(row)), fontSize: 30);
+        UiKit.Button(parent, upName, "+", new Vector2(44, 44), UiKit.Teal, up, UiKit.Top, new Vector2(right - 24, RowY(row)), fontSize: 30);
         Text value = UiKit.Label(parent, "Value " + row, "100", 24, UiKit.Gold, anchor: UiKit.Top,
             position: new Vector2(right - 48 - 40, RowY(row)), size: new Vector2(70, 40));
-        UiKit.Button(parent, downName, "-", new Vector2(48, 48), UiKit.Teal, down, UiKit.Top, new Vector2(right - 48 - 80 - 24, RowY(row)), fontSize: 30);
+        UiKit.Button(parent, downName, "-", new Vector2(44, 44), UiKit.Teal, down, UiKit.Top, new Vector2(right - 48 - 80 - 24, RowY(row)), fontSize: 30);
         return value;
     }
 

@@ -5,7 +5,8 @@ namespace Tessera.Game;
 
 /// <summary>
 /// The settings pop-up of the main menu ("Prefab/CanvasMoreSettingsPopup"): the sound, music and day/night
-/// toggles, the board style, the store page and, once the game has one, the tutorial; and the toggle rows
+/// toggles, the music and effects volumes, the colour-blind marks and reduced motion, the board style, the
+/// statistics, the store page and, once the game has one, the tutorial; and the toggle rows
 /// that the pause screen shares.
 /// </summary>
 public static class SettingsPopup
@@ -15,7 +16,10 @@ public static class SettingsPopup
     /// <summary>Over the menu and its shop, under the screens it opens (they slide in over it).</summary>
     public const int SORT_ORDER = CanvasGame.ScreenSortOrder - 1;
 
-    public static readonly Vector2 PanelSize = new(440, 640);
+    public static readonly Vector2 PanelSize = new(440, 640 + DesktopSettingsRows.Height + 20);
+
+    /// <summary>The volumes and the accessibility switches stand under the toggles, the other entries under them.</summary>
+    private const float RowsTop = -290;
 
     public static GameObject Build()
     {
@@ -30,16 +34,13 @@ public static class SettingsPopup
 
         UiKit.Label(t, "Text Title", "Settings", 42, anchor: UiKit.Top, position: new Vector2(0, -58), size: new Vector2(400, 58));
         AddToggles(t, root, new Vector2(0, -170), withDayNight: true);
+        float below = DesktopSettingsRows.Build(t, RowsTop, 400) + 20;
 
         // The other settings and screens, two to a row.
         var entries = new List<(string Name, string Label, Color Color, Action OnClick)>();
         if (host.Templates.Contains(CanvasSelectSkin.TEMPLATE_PATH) && ThemeModeController.nSkinSquare > 1)
         {
             entries.Add(("ButtonBoardStyle", "Board style", UiKit.Violet, static () => GameHost.Current.Templates.Instantiate(CanvasSelectSkin.TEMPLATE_PATH)));
-        }
-        if (host.Templates.Contains(CanvasDesktopSettings.TEMPLATE_PATH))
-        {
-            entries.Add(("ButtonVolume", "Volume & more", UiKit.Blue, static () => GameHost.Current.Templates.Instantiate(CanvasDesktopSettings.TEMPLATE_PATH)));
         }
         if (host.Templates.Contains(CanvasStatistics.TEMPLATE_PATH))
         {
@@ -54,7 +55,7 @@ public static class SettingsPopup
         for (int i = 0; i < entries.Count; i++)
         {
             var (name, label, color, onClick) = entries[i];
-            var at = new Vector2((i % 2 - 0.5f) * 196, -300 - i / 2 * 82);
+            var at = new Vector2((i % 2 - 0.5f) * 196, -300 - below - i / 2 * 82);
             UiKit.Button(t, name, label, new Vector2(184, 66), color, onClick, anchor: UiKit.Top, position: at, fontSize: 22);
         }
 

@@ -39,7 +39,6 @@ public sealed class CanvasExitGameTests : IDisposable
 
     [Theory]
     [InlineData("Prefab/CanvasStatistics", "CanvasStatistics")]
-    [InlineData("Prefab/CanvasDesktopSettings", "CanvasDesktopSettings")]
     [InlineData("Prefab/CanvasSelectSkin", "CanvasSelectSkin")]
     [InlineData("Prefab/CanvasBuyStar", "CanvasBuyStar")]
     public void Back_on_a_screen_of_the_menu_closes_that_screen_and_asks_nothing(string template, string name)
