@@ -113,7 +113,7 @@ public sealed partial class Board
             {
                 if (tiles[i, j] is not { } t) continue;
                 SetTileSelected(t, x + i, y + j);
-                t.Tag = "Tile" + block.shapeIndex;
+                t.Tag = CellNames.TileTag(block.shapeIndex);
             }
         }
     }
@@ -130,7 +130,7 @@ public sealed partial class Board
             tile.Layer = LAYER_BOARD_FILL;
             tile.Order = 0;
         }
-        tile.Name = "Tile Fill " + i + " - " + j;
+        tile.Name = CellNames.FillTile.Of(i, j);
         tile.Transform.Position = matrix[i, j].Transform.Position;
         // A piece turned with the rotate buttons leaves its tiles turned with it.
         if (GameModes.Of(gameMode).HasRotateButtons) tile.Transform.LocalRotation = 0f;

@@ -157,21 +157,25 @@ public sealed partial class Board
         t.Transform.LocalScale = new Vector3(tileScale);
         float d = (daily ? deltaTime + DailyExtraStep : deltaTime) * delayOrder;
         t.GetComponent<Tile>()?.SetRemoved(d);
-        var param = new Dictionary<string, object> { [PARAM_I] = i, [PARAM_J] = j, [PARAM_TILE] = t };
         Tweens.Scale(t, Vector3.Zero, d)
             .SetDelay(daily ? 0f : ShrinkDelay)
             .SetEase(Ease.InOutBounce)
-            .OnComplete(TileScaleToComplete, param);
+            .OnComplete(tileScaleToComplete ??= TileScaleToComplete, t);
     }
 
     /// <summary>The end of a cleared tile's shrink: the tile goes.</summary>
+    /// <remarks>The shrink hands over the tile itself; a table of removal parameters naming it works too.</remarks>
     public void TileScaleToComplete(object? param)
     {
-        if (param is IDictionary<string, object> values && values.TryGetValue(PARAM_TILE, out object? tile))
+        if (param is GameObject tile) GameObject.Destroy(tile);
+        else if (param is IDictionary<string, object> values && values.TryGetValue(PARAM_TILE, out object? named))
         {
-            GameObject.Destroy(tile as GameObject);
+            GameObject.Destroy(named as GameObject);
         }
     }
+
+    /// <summary>The end of a shrink as one delegate, made once rather than for every cleared tile.</summary>
+    private Action<object?>? tileScaleToComplete;
 
     /// <summary>Line points of a turn outside DoubleCross, by the number of lines (5 n (n + 1), at most 210).</summary>
     public static int LinePoints(int numLines) => numLines switch

@@ -166,8 +166,8 @@ public sealed partial class Board : Behaviour
 
                 if (!restore || initMatrix![x, y] is not { } d) continue;
                 GameObject fill = NewTile();
-                fill.Name = "Tile Fill " + x + " - " + y;
-                fill.Tag = "Tile" + d.shapeColorName;
+                fill.Name = CellNames.FillTile.Of(x, y);
+                fill.Tag = CellNames.TileTag(d.shapeColorName);
                 fill.Transform.SetParent(Transform);
                 fill.Transform.LocalPosition = p;
                 fill.Transform.LocalScale = new Vector3(tileScale);

@@ -54,7 +54,10 @@ public sealed partial class Tile : Behaviour
     }
 
     /// <summary>Runs <see cref="Effect"/> once, <paramref name="time"/> seconds from now; earlier calls still run.</summary>
-    public void SetRemoved(float time) => Invoke(Effect, time);
+    public void SetRemoved(float time) => Invoke(effect ??= Effect, time);
+
+    /// <summary>The removal effect as one delegate, made once rather than at every clear.</summary>
+    private Action? effect;
 
     /// <summary>The removal effect: the tile counts as removed, and a star tile releases its flying star.</summary>
     public void Effect()

@@ -72,7 +72,7 @@ public sealed class Block : Behaviour
             {
                 if (shapeMatrix[x, y] <= 0) continue;
                 GameObject tileObj = BoardTemplates.NewTile(tileTemplate);
-                tileObj.Name = "Block Tile " + x + " - " + y;
+                tileObj.Name = CellNames.BlockTile.Of(x, y);
                 tileObj.Transform.SetParent(Transform);
                 tileObj.Transform.LocalRotation = 0f;
                 tileObj.Transform.LocalPosition = TileLocalPosition(x, y);

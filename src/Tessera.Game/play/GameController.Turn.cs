@@ -224,7 +224,7 @@ public sealed partial class GameController
         float hatDelay = 0.5f;
         if (clearedPoints > 0)
         {
-            Invoke(HideAllCanClearHighlights, Board.waitTime - 0.3f);
+            Invoke(hideAllCanClearHighlights ??= HideAllCanClearHighlights, Board.waitTime - 0.3f);
             if (Mode.GivesBoardClearedBonus && boardMono.CheckIsAllCleared())
             {
                 RunAnimationAddBonusPoints(0.5f);
@@ -285,8 +285,11 @@ public sealed partial class GameController
         Vector3 start = o.Transform.LocalPosition;
         Vector3 up = start + new Vector3(0, 100, 0);
         Tweens.MoveLocal(o, up, 0.3f).SetEase(Ease.OutExpo);
-        Tweens.MoveLocal(o, up + new Vector3(0, -100, 0), 0.4f).SetDelay(0.3f).SetEase(Ease.OutBack).OnComplete(HideTextPoint);
+        Tweens.MoveLocal(o, up + new Vector3(0, -100, 0), 0.4f).SetDelay(0.3f).SetEase(Ease.OutBack).OnComplete(hideTextPoint ??= HideTextPoint);
     }
+
+    /// <summary>The placement's callbacks as delegates made once, not at every placement.</summary>
+    private Action? hideTextPoint, hideAllCanClearHighlights;
 
     private void HideTextPoint() => textPointsAdd?.GameObject.SetActive(false);
 
