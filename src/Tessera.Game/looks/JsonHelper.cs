@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tessera.Game;
 
@@ -9,13 +10,16 @@ namespace Tessera.Game;
 /// {"Items":[{"Id":0,"Name":"","Unlock":true,"IsEquiped":true,"Cost":0}]}. Text that is not of that form
 /// reads as null, never as an exception, so a damaged stored list can be told from an empty one.
 /// </summary>
-public static class JsonHelper
+public static partial class JsonHelper
 {
     private static readonly JsonSerializerOptions Compact = new()
     {
         IncludeFields = true,
         MaxDepth = 8,
         NumberHandling = JsonNumberHandling.Strict,
+        // The lists the game reads at every start are described ahead of time (building their description by
+        // reflection cost a tenth of the start-up to the menu); any other list still works, described on first use.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(KnownLists.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     private static readonly JsonSerializerOptions Pretty = new(Compact) { WriteIndented = true };
@@ -52,4 +56,9 @@ public static class JsonHelper
     {
         public List<T>? Items;
     }
+
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(WrapperList<SkinProperties>))]
+    [JsonSerializable(typeof(WrapperList<SkinInfo>))]
+    private sealed partial class KnownLists : JsonSerializerContext;
 }
