@@ -115,14 +115,7 @@ internal sealed class DrawListRenderer : IDisposable
         // raylib's own rounded rectangle has hard, stair-stepped corners without multisampling: the straight
         // parts are drawn as rectangles and each corner as a quarter of a smooth disc picture.
         bool rotated = c.Rotation != 0f;
-        Vector2 centre = c.Center;
-        if (rotated)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(c.Center.X, c.Center.Y, 0f);
-            Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
-            centre = Vector2.Zero;
-        }
+        Vector2 centre = rotated ? LocalFrame.PushRotation(c.Center, c.Rotation) : c.Center;
         float left = centre.X - w * 0.5f, top = centre.Y - h * 0.5f, right = left + w, bottom = top + h;
         if (w > 2f * radius) Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(left + radius, top, w - 2f * radius, h), color);
         if (h > 2f * radius)
@@ -161,15 +154,7 @@ internal sealed class DrawListRenderer : IDisposable
                 level0.AsSpan((y * DiscSize + x) * 4, 4).Fill((byte)MathF.Round(coverage * 255f));
             }
         }
-        var chain = new PrebuiltTexture
-        {
-            SourceHash = [],
-            Width = DiscSize,
-            Height = DiscSize,
-            Levels = PrebuiltTexture.LevelCount(DiscSize, DiscSize),
-            BytesPerPixel = 4,
-            Pixels = PrebuiltTexture.BuildChain(level0, DiscSize, DiscSize, 4),
-        };
+        var chain = PrebuiltTexture.WithChain(level0, DiscSize, DiscSize, 4, sourceHash: []);
         Texture2D texture = Upload(chain, PixelFormat.UncompressedR8G8B8A8);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);

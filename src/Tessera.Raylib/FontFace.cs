@@ -149,14 +149,8 @@ internal sealed unsafe class FontFace : IDisposable
                     table[i] = new PrebuiltTexture.Glyph(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, r.X, r.Y, r.Width, r.Height);
                 }
                 var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-                return new PrebuiltTexture
+                return PrebuiltTexture.WithChain(level0, atlas.Width, atlas.Height, 2, PrebuiltTexture.HashOf(ttf)) with
                 {
-                    SourceHash = PrebuiltTexture.HashOf(ttf),
-                    Width = atlas.Width,
-                    Height = atlas.Height,
-                    Levels = PrebuiltTexture.LevelCount(atlas.Width, atlas.Height),
-                    BytesPerPixel = 2,
-                    Pixels = PrebuiltTexture.BuildChain(level0, atlas.Width, atlas.Height, 2),
                     FontSize = AtlasSize,
                     GlyphPadding = GlyphPadding,
                     Glyphs = table,

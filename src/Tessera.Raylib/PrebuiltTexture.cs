@@ -11,7 +11,7 @@ namespace Tessera.Raylib;
 /// source's SHA-256: a picture or font replaced by a player no longer matches, and is then made at run time
 /// as before.
 /// </summary>
-internal sealed class PrebuiltTexture
+internal sealed record PrebuiltTexture
 {
     public const string Extension = ".texture";
 
@@ -36,6 +36,17 @@ internal sealed class PrebuiltTexture
     public int FontSize { get; init; }
     public int GlyphPadding { get; init; }
     public Glyph[] Glyphs { get; init; } = [];
+
+    /// <summary>A picture or atlas with its whole mipmap chain (see <see cref="BuildChain"/>).</summary>
+    public static PrebuiltTexture WithChain(ReadOnlySpan<byte> level0, int width, int height, int bytesPerPixel, byte[] sourceHash) => new()
+    {
+        SourceHash = sourceHash,
+        Width = width,
+        Height = height,
+        Levels = LevelCount(width, height),
+        BytesPerPixel = bytesPerPixel,
+        Pixels = BuildChain(level0, width, height, bytesPerPixel),
+    };
 
     /// <summary>Where the prepared texture of <paramref name="sourcePath"/> lives.</summary>
     public static string PathFor(string sourcePath) => Path.ChangeExtension(sourcePath, Extension);
@@ -62,10 +73,7 @@ internal sealed class PrebuiltTexture
     /// </summary>
     public static byte[] BuildChain(ReadOnlySpan<byte> level0, int width, int height, int bytesPerPixel)
     {
-        int total = 0;
-        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += w * h * bytesPerPixel;
-        var chain = new byte[total];
+        var chain = new byte[ChainBytes(width, height, LevelCount(width, height), bytesPerPixel)];
         level0.CopyTo(chain);
         int source = 0, target = width * height * bytesPerPixel;
         int sw = width, sh = height;
@@ -92,6 +100,15 @@ internal sealed class PrebuiltTexture
             sh = th;
         }
         return chain;
+    }
+
+    /// <summary>Bytes of the first <paramref name="levels"/> levels, each half the size of the one above.</summary>
+    private static int ChainBytes(int width, int height, int levels, int bytesPerPixel)
+    {
+        int total = 0;
+        for (int i = 0; i < levels; i++, width = Math.Max(1, width / 2), height = Math.Max(1, height / 2))
+            total += width * height * bytesPerPixel;
+        return total;
     }
 
     public void Write(string path)
@@ -138,10 +155,7 @@ internal sealed class PrebuiltTexture
                 glyphs[i] = new Glyph(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(),
                     reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
             }
-            int size = 0;
-            for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-                size += w * h * bytesPerPixel;
-            var pixels = new byte[size];
+            var pixels = new byte[ChainBytes(width, height, levels, bytesPerPixel)];
             using var inflate = new ZLibStream(file, CompressionMode.Decompress);
             inflate.ReadExactly(pixels);
             return new PrebuiltTexture

@@ -72,14 +72,7 @@ internal sealed class TextPainter : IDisposable
         float size = c.FontSize;
 
         bool rotated = c.Rotation != 0f;
-        Vector2 anchor = c.Center;
-        if (rotated)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(c.Center.X, c.Center.Y, 0f);
-            Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
-            anchor = Vector2.Zero;
-        }
+        Vector2 anchor = rotated ? LocalFrame.PushRotation(c.Center, c.Rotation) : c.Center;
 
         // The whole outline goes under the whole text, so one line's outline never covers another line.
         if (c.Outline > 0f && c.OutlineColor.A > 0f)

@@ -36,14 +36,6 @@ public static class PreparedTextures
         using var codec = SKCodec.Create(new MemoryStream(bytes)) ?? throw new InvalidOperationException($"{file} does not decode");
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = SKBitmap.Decode(codec, info) ?? throw new InvalidOperationException($"{file} does not decode");
-        return new PrebuiltTexture
-        {
-            SourceHash = PrebuiltTexture.HashOf(bytes),
-            Width = info.Width,
-            Height = info.Height,
-            Levels = PrebuiltTexture.LevelCount(info.Width, info.Height),
-            BytesPerPixel = 4,
-            Pixels = PrebuiltTexture.BuildChain(bitmap.GetPixelSpan(), info.Width, info.Height, 4),
-        };
+        return PrebuiltTexture.WithChain(bitmap.GetPixelSpan(), info.Width, info.Height, 4, PrebuiltTexture.HashOf(bytes));
     }
 }

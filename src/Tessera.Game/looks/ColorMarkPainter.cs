@@ -4,7 +4,7 @@ namespace Tessera.Game;
 
 /// <summary>
 /// Keeps the colour-blind marks on the game's tiles: the board's tiles, the tray's pieces (the one held
-/// too) and the cells of the landing preview, every frame after the game has moved them. With the setting
+/// too), the cells of the landing preview and the tutorial's tiles, every frame after the game has moved them. With the setting
 /// off it takes the marks away once and then does nothing. It lives as long as the app.
 /// </summary>
 public sealed class ColorMarkPainter : Behaviour
@@ -13,6 +13,8 @@ public sealed class ColorMarkPainter : Behaviour
 
     /// <summary>Preview cells that carried a mark last frame; one that no longer previews loses it.</summary>
     private readonly List<GameObject> markedCells = new();
+
+    private readonly List<GameObject> tagged = new();
 
     private bool wasOn;
 
@@ -30,6 +32,7 @@ public sealed class ColorMarkPainter : Behaviour
         wasOn = on;
         Board? board = Board.Ins is { } b && b.GameObject.IsAlive ? b : null;
         if (board is not null) PaintBoard(board, on);
+        if (Host.Scenes.ActiveSceneName == TutorialScene.SCENE_NAME) PaintTutorial(on);
         if (GameController.sharedGameController?.Tray is { } tray && tray.GameObject.IsAlive)
         {
             foreach (Block piece in tray.listBlocks)
@@ -59,6 +62,32 @@ public sealed class ColorMarkPainter : Behaviour
             ColorMark.Show(cell, board.highlightedShapeIndex);
             if (!markedCells.Contains(cell)) markedCells.Add(cell);
         }
+    }
+
+    /// <summary>The tutorial's pieces and board tiles, whose tags name their colour ("Tile" and the index).</summary>
+    private void PaintTutorial(bool on)
+    {
+        for (int index = 0; index < TutorialController.TileTags.Length; index++)
+        {
+            tagged.Clear();
+            GameObject.FindGameObjectsWithTag(TutorialController.TileTags[index], tagged);
+            foreach (GameObject tile in tagged)
+            {
+                if (on) ColorMark.Show(tile, ColourOfPicture(tile) ?? index);
+                else ColorMark.Hide(tile);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The colour a skin picture shows, from its name ("Skin Shape/Quadrix/0_3" is colour 3): the tutorial
+    /// draws all its tiles in one picture, whatever their tags say.
+    /// </summary>
+    private static int? ColourOfPicture(GameObject tile)
+    {
+        if (tile.GetComponent<SpriteRenderer>()?.Sprite?.ResourcePath is not { } path) return null;
+        int underscore = path.LastIndexOf('_');
+        return underscore >= 0 && int.TryParse(path.AsSpan(underscore + 1), out int colour) ? colour : null;
     }
 
     private static void Paint(GameObject? tileObject, bool on)

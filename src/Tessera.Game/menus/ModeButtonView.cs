@@ -63,9 +63,9 @@ public sealed class ModeButtonView
         crown.GameObject.SetActive(playable);
         best.GameObject.SetActive(playable);
 
-        Image mark = UiKit.Panel(t, "Resume", new Vector2(104, 26), new Color(0, 0, 0, 0.28f), 13, UiKit.BottomRight, new Vector2(-60, 24));
+        Image mark = UiKit.Panel(t, "Resume", new Vector2(116, 26), new Color(0, 0, 0, 0.28f), 13, UiKit.BottomRight, new Vector2(-68, 24));
         mark.RaycastTarget = false;
-        Text resume = UiKit.Label(mark.Transform, "Text Resume", "Resume", 15, Color.White, size: new Vector2(104, 26));
+        Text resume = UiKit.Label(mark.Transform, "Text Resume", "Resume", 15, Color.White, size: new Vector2(116, 26));
         mark.GameObject.SetActive(false);
         return new ModeButtonView { Mode = mode, Button = button, BestScore = best, ResumeMark = mark.GameObject, ResumeText = resume };
     }

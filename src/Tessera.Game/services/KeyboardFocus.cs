@@ -26,6 +26,7 @@ public sealed class KeyboardFocus : Behaviour
     private readonly List<Button> found = new();
     private Button? focused;
     private GameObject? scope;
+    private string? scopeScene;
     private GameObject? ring;
     private bool shown;
 
@@ -57,9 +58,11 @@ public sealed class KeyboardFocus : Behaviour
         if (input.GetMouseButtonDown(0)) shown = false;
 
         GameObject? now = CurrentScope();
-        if (now != scope)
+        string scene = Host.Scenes.ActiveSceneName;
+        if (now != scope || scene != scopeScene)
         {
             scope = now;
+            scopeScene = scene;
             // A new screen: the mark starts on its first button, if it was showing.
             focused = null;
         }
@@ -146,7 +149,8 @@ public sealed class KeyboardFocus : Behaviour
             float aside = direction.X == 0f
                 ? MathF.Max(0f, MathF.Max(min.X - fromMax.X, fromMin.X - max.X))
                 : MathF.Max(0f, MathF.Max(min.Y - fromMax.Y, fromMin.Y - max.Y));
-            // Anything in line beats anything off to the side.
+            // Anything in line beats anything off to the side, which must lie more ahead than aside.
+            if (aside > 0f && aside >= ahead) continue;
             float score = aside > 0f ? 1e5f + ahead + 2f * aside : ahead;
             if (score < bestScore)
             {

@@ -112,6 +112,26 @@ public sealed class BuyStarTests
     }
 
     [Fact]
+    public void As_on_Android_with_no_video_ready_the_screen_pays_nothing_and_the_stuck_game_comes_back_to_its_offer()
+    {
+        using var kit = new PlayKit(beforeStart: Stuck(10, android: true, videoReady: false));
+        kit.Host.RunFor(0.6f);
+        kit.TapIn(kit.Offer()!.GameObject, "ButtonUseMagicHat");
+        kit.Host.RunFor(1.2f);
+        kit.TapIn(BuyStar(kit)!.GameObject, "ButtonWatchVideo");
+        kit.Host.RunFor(0.6f);
+
+        Assert.Null(BuyStar(kit));
+        Assert.Null(((HouseAdverts)AdsManager.Service).FullScreen);
+        Assert.Equal(10, kit.Stars);
+        Assert.NotNull(kit.Offer());
+        // The offer's decline still ends the game.
+        kit.TapIn(kit.Offer()!.GameObject, "ButtonNo");
+        kit.Host.RunFor(0.6f);
+        Assert.NotNull(kit.GameOverScreen());
+    }
+
+    [Fact]
     public void The_rotate_button_with_fewer_than_10_stars_opens_the_screen_and_spends_nothing()
     {
         using var kit = new PlayKit(GameMode.CanRotate, beforeStart: host => host.Prefs.SetInt(GameController.KEY_STAR, 9));

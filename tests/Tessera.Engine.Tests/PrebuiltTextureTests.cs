@@ -1,0 +1,94 @@
+using Tessera.Raylib;
+
+namespace Tessera.Engine.Tests;
+
+/// <summary>
+/// The generator's prepared textures: their mipmap chains, and that one made from another source (a picture
+/// a player replaced) or a damaged file is never used.
+/// </summary>
+public sealed class PrebuiltTextureTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-texture-" + Guid.NewGuid().ToString("N"));
+
+    public PrebuiltTextureTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string, int, int, byte[], byte[], int> Chains() => new()
+    {
+        // name, width, height, level 0 (one byte a pixel), the levels below it, how many levels in all
+        { "2x2 to its rounded mean", 2, 2, [0, 255, 255, 255], [191], 2 },
+        { "4x2 halves twice", 4, 2, [0, 0, 100, 100, 0, 0, 100, 100], [0, 100, 50], 3 },
+        { "3x3 leaves out its last row and column", 3, 3, [8, 8, 200, 8, 8, 200, 200, 200, 200], [8], 2 },
+        { "1x4 halves the long side only", 1, 4, [0, 40, 80, 120], [20, 100, 60], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void Each_level_averages_two_by_two_pixels_of_the_one_above(string name, int width, int height, byte[] level0, byte[] below, int levels)
+    {
+        byte[] chain = PrebuiltTexture.BuildChain(level0, width, height, bytesPerPixel: 1);
+
+        Assert.Equal([.. level0, .. below], chain);
+        Assert.Equal(levels, PrebuiltTexture.LevelCount(width, height));
+        _ = name;
+    }
+
+    [Fact]
+    public void A_written_texture_reads_back_whole_for_the_source_it_was_made_from()
+    {
+        var texture = Sample();
+        string path = Path.Combine(folder, "tile.texture");
+        texture.Write(path);
+
+        var read = PrebuiltTexture.TryRead(path, texture.SourceHash);
+
+        Assert.NotNull(read);
+        Assert.Equal((texture.Width, texture.Height, texture.Levels, texture.BytesPerPixel), (read.Width, read.Height, read.Levels, read.BytesPerPixel));
+        Assert.Equal(texture.Pixels, read.Pixels);
+        Assert.Equal(texture.Glyphs, read.Glyphs);
+        Assert.Equal((texture.FontSize, texture.GlyphPadding), (read.FontSize, read.GlyphPadding));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, bool> Unusable() => new()
+    {
+        { "made from another source", bytes => bytes, true },
+        { "cut short", bytes => bytes[..(bytes.Length - 10)], false },
+        { "header only", bytes => bytes[..40], false },
+        { "not a texture", bytes => [.. "PNG!"u8, .. bytes[4..]], false },
+        { "empty", _ => [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_texture_of_another_source_or_a_damaged_file_is_not_used(string name, Func<byte[], byte[]> damage, bool otherSource)
+    {
+        var texture = Sample();
+        string path = Path.Combine(folder, "tile.texture");
+        texture.Write(path);
+        File.WriteAllBytes(path, damage(File.ReadAllBytes(path)));
+
+        byte[] hash = otherSource ? PrebuiltTexture.HashOf("a player's own picture"u8) : texture.SourceHash;
+
+        Assert.Null(PrebuiltTexture.TryRead(path, hash));
+        _ = name;
+    }
+
+    [Fact]
+    public void A_missing_texture_is_not_an_error()
+    {
+        Assert.Null(PrebuiltTexture.TryRead(Path.Combine(folder, "none.texture"), PrebuiltTexture.HashOf([])));
+    }
+
+    private static PrebuiltTexture Sample()
+    {
+        var level0 = new byte[8 * 4 * 4];
+        for (int i = 0; i < level0.Length; i++) level0[i] = (byte)(i * 7);
+        return PrebuiltTexture.WithChain(level0, 8, 4, 4, PrebuiltTexture.HashOf("tile.png"u8)) with
+        {
+            FontSize = 128,
+            GlyphPadding = 16,
+            Glyphs = [new PrebuiltTexture.Glyph('A', 1, -2, 70, 16f, 16f, 60f, 90f)],
+        };
+    }
+}
