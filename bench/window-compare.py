@@ -5,7 +5,8 @@ Publishes the game and bench/Tessera.EmptyWindow (a 540x960 raylib window that o
 opened with the game's flags), then runs them in turn, N rounds, on the same display:
 
   start-up, menu      the game to its first drawn frame and out (--frames 1) / the empty window (--frames 1)
-  start-up, resumed   the same with a saved game of a busy board brought back (--mode Classic)
+  start-up, resumed   the game to the first frame that draws a saved busy board it brought back (--mode Classic
+                      --frames 2) / the empty window (--frames 2)
   busy frame          the game replaying a busy recorded game uncapped / the empty window uncapped, per frame
   headless            frames per second of the game replaying the busy game with --headless
 
@@ -63,8 +64,11 @@ def main():
 
     extra = ["--msaa"] if args.msaa else []
     game_menu = [GAME, "--frames", "1"] + extra
-    game_resumed = [GAME, "--frames", "1", "--mode", "Classic"] + extra
+    # The resumed board is drawn from the second frame on (the first one builds the game scene), so that
+    # figure counts two frames on both sides.
+    game_resumed = [GAME, "--frames", "2", "--mode", "Classic"] + extra
     empty_one = [EMPTY, "--frames", "1"] + extra
+    empty_two = [EMPTY, "--frames", "2"] + extra
     busy = ["--seed", "1", "--mode", "Classic", "--replay", REPLAY]
 
     ratios = {name: [] for name in GOALS}
@@ -77,7 +81,7 @@ def main():
         ratios["start-up, menu"].append(menu / empty)
 
         resumed = timed(game_resumed, fresh_data(SAVED))
-        empty = timed(empty_one)
+        empty = timed(empty_two)
         ratios["start-up, resumed"].append(resumed / empty)
 
         f = args.frames
