@@ -70,10 +70,11 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
         ShowChosen();
     }
 
-    /// <summary>Marks the set in use. A stored set the shop does not have marks none.</summary>
+    /// <summary>Marks the set in use. A stored set the shop does not have marks set 1, which its pieces then use.</summary>
     public void ShowChosen()
     {
         int chosen = Host.Prefs.GetInt(GlobalServices.KEY_SKIN, 1) - 1;
+        if (chosen < 0 || chosen >= LstItemSkin.Count) chosen = 0;
         foreach (ItemShopCs item in LstItemSkin) item.ChosenMark?.SetActive(item.Id == chosen);
     }
 

@@ -30,7 +30,16 @@ public class CanvasGameOver : CanvasGame
 
     private Routine? countUp;
 
-    protected override void Start() => ShowPanel();
+    protected override void Start()
+    {
+        // The daily game is played once a day: its screen offers no second game, only the way home.
+        if (panelMain?.Transform.Find("ButtonPlayAgain")?.GameObject.GetComponent<Button>() is { } playAgain
+            && GameController.sharedGameController is not null && !GameModes.Current.CanRestart)
+        {
+            playAgain.Interactable = false;
+        }
+        ShowPanel();
+    }
 
     /// <summary>Hides the message, shows the panel and slides it in (which pauses the game).</summary>
     public virtual void ShowPanel()

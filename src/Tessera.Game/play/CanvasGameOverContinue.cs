@@ -22,6 +22,14 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
         base.Start();
     }
 
+    // A star of the last clear may still be flying when the offer comes up: the offer shows it landing,
+    // as the counter of the game does.
+    protected override void Update()
+    {
+        string held = StarsHeld().ToString(CultureInfo.InvariantCulture);
+        if (textStars is not null && textStars.Value != held) textStars.Value = held;
+    }
+
     private static int StarsHeld() => GameController.sharedGameController?.NumStar ?? GameHost.Current.Prefs.GetInt(GameController.KEY_STAR, 0);
 
     /// <summary>"No thanks": the offer goes and the game ends.</summary>

@@ -30,6 +30,9 @@ public sealed partial class GameController
     /// <summary>The keyboard's part of the input step; true when it used this frame's input.</summary>
     private bool KeyboardStep()
     {
+        // A screen that leaves the game running (the quit question) still takes the keys: they are its
+        // buttons', and a piece must not be lifted behind it.
+        if (ScreenStack.Top is not null && KeyboardPiece() is null) return false;
         bool used = KeyboardKeys();
         if (used || KeyboardPiece() is not null) keyboardFrame = Host.Clock.Frame;
         return used;

@@ -61,7 +61,8 @@ public static class AudioVolume
             data.isMusicOff = (muted & 2) == 0;
             prefs.DeleteKey(KEY_MUTED_SWITCHES);
         }
-        // The switches are stored with the rest of the settings when the app goes to the background or quits.
+        // Like the on-screen switches, the key's choice is stored at once: a kill must not bring the sound back.
+        SaveLoad.SaveGame();
         AudioManager.UpdateSound();
         AudioManager.UpdateMusic();
         // Switches on screen (the settings pop-up) show the new state at once.

@@ -119,6 +119,20 @@ public sealed class SettingsAndShopTests
         Assert.False(shop.LstItemSkin[0].ChosenMark!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(99)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_stored_set_the_game_lacks_shows_set_1_chosen_as_its_pieces_use(int stored)
+    {
+        using TestHost fx = StartGame(before: host => host.Prefs.SetInt(GlobalServices.KEY_SKIN, stored));
+        ScreenProbe.Tap(fx, Menu(fx, "ButtonShop"));
+        CanvasShopMng shop = CanvasShopMng.Ins!;
+
+        Assert.All(GlobalServices.shareInstance!.arrSpriteTile, s => Assert.StartsWith("brick/b1/", s!.ResourcePath));
+        Assert.Equal([0], shop.LstItemSkin.Where(i => i.ChosenMark!.ActiveSelf).Select(i => i.Id));
+    }
+
     [Fact]
     public void A_set_chosen_in_the_shop_makes_the_pieces_of_the_next_game()
     {

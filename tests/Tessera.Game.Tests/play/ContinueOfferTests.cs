@@ -58,6 +58,19 @@ public sealed class ContinueOfferTests
     }
 
     [Fact]
+    public void A_star_that_lands_while_the_offer_is_up_shows_on_the_offer_too()
+    {
+        using var kit = new PlayKit(beforeStart: Stuck(12));
+        Assert.Equal("12", kit.Offer()!.textStars!.Value);
+
+        // A star of the last clear still flying when the offer came up.
+        kit.Controller.SetStar(1);
+        kit.Host.Tick();
+
+        Assert.Equal("13", kit.Offer()!.textStars!.Value);
+    }
+
+    [Fact]
     public void A_placement_that_leaves_nothing_that_fits_brings_the_offer_which_pauses_at_once()
     {
         using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, Checkerboard), 40, Saved("X"), Saved("XX"), Saved("X", "X")));

@@ -88,6 +88,26 @@ public sealed class DailyGameTests
         Assert.Equal(2, kit.Host.Prefs.GetInt("key_finished_game"));
     }
 
+    [Theory]
+    [InlineData(GameMode.DailyMode, false)]
+    [InlineData(GameMode.Classic, true)]
+    public void The_game_over_screen_of_a_daily_game_offers_no_play_again(GameMode mode, bool offered)
+    {
+        using var kit = new PlayKit(mode);
+        kit.Controller.GameOver(false);
+        kit.Host.RunFor(1f);
+        CanvasGameOver screen = kit.GameOverScreen()!;
+        Button playAgain = screen.panelMain!.Transform.Find("ButtonPlayAgain")!.GameObject.GetComponent<Button>()!;
+        Assert.Equal(offered, playAgain.Interactable);
+
+        kit.Tap(playAgain.GameObject);
+        kit.Host.RunFor(1.5f);
+
+        // Pressed, a fresh game starts; offered none, the screen stays with Home as the way out.
+        Assert.Equal(offered ? 0 : 1, kit.CountScreens("CanvasGameOver"));
+        Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
+    }
+
     [Fact]
     public void A_daily_game_reads_no_saved_game()
     {

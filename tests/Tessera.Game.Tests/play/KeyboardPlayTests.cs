@@ -92,6 +92,24 @@ public sealed class KeyboardPlayTests
         Assert.NotNull(CanvasExitGame.shareInstance);
     }
 
+    [Theory]
+    [InlineData(Key.Digit1)]
+    [InlineData(Key.Tab)]
+    public void With_the_quit_question_up_the_piece_keys_lift_nothing_behind_it(Key pick)
+    {
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10), 0, Saved("XX"), Saved("X")));
+        Block piece = kit.Tray.PieceInSlot(0)!;
+        Tap(kit, Key.Escape);
+        kit.Host.Tick();
+        Assert.NotNull(CanvasExitGame.shareInstance);
+
+        Tap(kit, pick);
+        Tap(kit, Key.Down);
+        Assert.Null(kit.Controller.keyboardPiece);
+        Assert.Equal(piece.posInBlockList, piece.Transform.Position);
+        Assert.Empty(kit.Board.highlightedTiles);
+    }
+
     [Fact]
     public void Tab_goes_through_the_filled_slots_and_the_last_piece_goes_home()
     {

@@ -72,6 +72,9 @@ public sealed class AudioManagerTests : IDisposable
         fx.Host.Tick();
         Assert.True(data.isSoundOff && data.isMusicOff);
         Assert.False(AudioManager.AudioSource()!.Enabled);
+        // Stored at once, as the on-screen switches are: what a kill would leave on disk.
+        var onDisk = new PreferenceStore(Path.Combine(fx.DataDir, "prefs.json"));
+        Assert.Equal((1, 1), (onDisk.GetInt(GameData.KEY_IS_SOUND_OFF), onDisk.GetInt(GameData.KEY_IS_MUSIC_OFF)));
         fx.Platform.TapKey(Key.M);
         fx.Host.Tick();
         Assert.Equal((soundOff, musicOff), (data.isSoundOff, data.isMusicOff));
