@@ -162,7 +162,24 @@ public sealed class ThemeModeController : Behaviour
     {
         if ((listSpriteSquare is not null || listSpriteHex is not null) && !changeSkin) return;
         (listSpriteSquare, listSpriteBgrSquare) = LoadSkin(folderName + CurrentSkinIndex());
-        (listSpriteHex, listSpriteBgrHex) = LoadSkin(folderNameHex + CurrentSkinIndexHex());
+        // Loading a picture uploads it to the screen, which costs start-up; the hexagon board's pictures
+        // wait until a hexagon tile is first styled, as most runs never show one.
+        (listSpriteHex, listSpriteBgrHex) = (null, null);
+    }
+
+    /// <summary>The active hexagon skin's tile pictures, loaded on first use once the skins are.</summary>
+    private static List<Sprite>? HexPictures()
+    {
+        if (listSpriteHex is null && listSpriteSquare is not null)
+            (listSpriteHex, listSpriteBgrHex) = LoadSkin(folderNameHex + CurrentSkinIndexHex());
+        return listSpriteHex;
+    }
+
+    /// <summary>The active hexagon skin's board-cell pictures, loaded with its tile pictures.</summary>
+    private static Sprite?[]? HexCells()
+    {
+        HexPictures();
+        return listSpriteBgrHex;
     }
 
     private static (List<Sprite> Tiles, Sprite?[] Cells) LoadSkin(string prefix)
@@ -186,7 +203,7 @@ public sealed class ThemeModeController : Behaviour
     public static void GetTileObject(GameObject tileObj, int shapeIndex)
     {
         bool hex = IsHex;
-        List<Sprite>? pictures = hex ? listSpriteHex : listSpriteSquare;
+        List<Sprite>? pictures = hex ? HexPictures() : listSpriteSquare;
         int count = pictures?.Count ?? 0;
         // A colour with a picture of its own shows it untinted; a one-picture skin tints even colour 0.
         if (count > 1 && shapeIndex >= 0 && shapeIndex < count)
@@ -221,13 +238,13 @@ public sealed class ThemeModeController : Behaviour
     public static void GetTileBgrObject(GameObject tileBgrObj, bool isDay)
     {
         bool hex = IsHex;
-        Sprite?[]? cells = hex ? listSpriteBgrHex : listSpriteBgrSquare;
+        Sprite?[]? cells = hex ? HexCells() : listSpriteBgrSquare;
         if (cells?[isDay ? 1 : 0] is { } cell)
         {
             SetPicture(tileBgrObj, cell, Color.White);
             return;
         }
-        List<Sprite>? pictures = hex ? listSpriteHex : listSpriteSquare;
+        List<Sprite>? pictures = hex ? HexPictures() : listSpriteSquare;
         SetPicture(tileBgrObj, pictures is { Count: > 0 } ? pictures[0] : null, GetBgrColor(isDay));
     }
 
