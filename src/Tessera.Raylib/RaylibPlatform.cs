@@ -200,13 +200,16 @@ public sealed class RaylibPlatform : IPlatform
     /// A click whose press and release both came between two frames (a touchpad's tap, a quick click) leaves
     /// the button's state as it was, so the frame-to-frame comparison never sees it. raylib's gesture system
     /// is fed from the input callbacks themselves, and a press there zeroes the drag vector, which any
-    /// movement of the pointer (held or not) makes non-zero again. So: the vector went to zero since the last
-    /// frame, the button is up, and no press was seen, means a press and its release within the frame.
+    /// movement of the pointer (held or not) makes non-zero again. So a zero vector with the button up and no
+    /// press seen means a press and its release within the frame when the vector was non-zero at the last
+    /// frame, or when the pointer moved since then (the move made it non-zero, so a press came after it).
+    /// A second quick click on the very spot of the last one, with no movement at all, stays unseen: nothing
+    /// that raylib lets us read changes.
     /// </summary>
-    private bool TappedWithinTheFrame()
+    private bool TappedWithinTheFrame(bool pointerMoved)
     {
         Vector2 drag = Raylib_cs.Raylib.GetGestureDragVector();
-        bool tapped = drag == Vector2.Zero && lastDragVector != Vector2.Zero && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool tapped = drag == Vector2.Zero && (lastDragVector != Vector2.Zero || pointerMoved) && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         lastDragVector = drag;
         return tapped;
     }
@@ -217,14 +220,16 @@ public sealed class RaylibPlatform : IPlatform
 
         // raylib has already gathered this frame's input at the end of the last frame's drawing.
         Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
-        if (mouse != lastMouse)
+        bool pointerMoved = mouse != lastMouse;
+        if (pointerMoved)
         {
             input.Add(InputEvent.Move(mouse.X, mouse.Y));
             lastMouse = mouse;
         }
         bool down = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool up = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (TappedWithinTheFrame() && !down && !up) down = up = true;
+        // A resize moves the pointer within the window without any movement of its own: that is no tap.
+        if (TappedWithinTheFrame(pointerMoved && !Raylib_cs.Raylib.IsWindowResized()) && !down && !up) down = up = true;
         if (down) input.Add(InputEvent.Down(mouse.X, mouse.Y));
         if (up) input.Add(InputEvent.Up(mouse.X, mouse.Y));
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Add(InputEvent.SecondaryPressed(mouse.X, mouse.Y));
