@@ -77,7 +77,6 @@ public sealed partial class Board
     /// </summary>
     public int CheckFillRowsAndColumns(Block block)
     {
-        linesClearedLast = 0;
         waitTime = 0f;
         int[] rows = CheckBlockFillAnyRows(block);
         int[] cols = CheckBlockFillAnyColumns(block);
