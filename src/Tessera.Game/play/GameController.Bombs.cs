@@ -28,7 +28,7 @@ public sealed partial class GameController
     /// the shake cannot bring the game back with the bomb gone.
     /// </summary>
     private void SaveAfterPlacement() =>
-        ProgressData.SaveGameProgressQuadrix(boardMono is { IsBombExploding: true } ? null : GameProgressQuadrix.GetGameProgress(this));
+        ProgressData.SaveGameProgressQuadrix(IsStoppedByBomb ? null : GameProgressQuadrix.GetGameProgress(this));
 
     /// <summary>A new game of a mode with ice (the daily game) scatters it over the empty board.</summary>
     private void ScatterIceAtStart()
