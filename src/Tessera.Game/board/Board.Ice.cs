@@ -35,7 +35,7 @@ public sealed partial class Board
             if (!RandomEmptyCell(out int x, out int y)) break;
             GameObject ice = BoardTemplates.NewTile(iceTileTemplate);
             ThemeModeController.GetTileObject(ice, 0);
-            ice.Name = CellNames.IceTile.Of(x, y);
+            ice.Name = "Tile Ice " + x + " - " + y;
             ice.Tag = TAG_TILE_ICE;
             if (ice.GetComponent<Tile>() is { } tile) tile.SetDrawing(LAYER_BOARD_FILL, 0);
             else ice.Layer = LAYER_BOARD_FILL;

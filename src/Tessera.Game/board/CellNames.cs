@@ -11,7 +11,6 @@ public sealed class CellNames
 
     public static readonly CellNames BlockTile = new("Block Tile ");
     public static readonly CellNames FillTile = new("Tile Fill ");
-    public static readonly CellNames IceTile = new("Tile Ice ");
 
     private static readonly string?[] tileTags = new string?[Side];
 
