@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tessera.Engine;
 
 /// <summary>The host's one source of uniform random numbers; seeded, it repeats exactly.</summary>
@@ -5,15 +7,12 @@ public sealed class RandomSource
 {
     private Random random;
 
-    public RandomSource(int seed)
-    {
-        Seed = seed;
-        random = new Random(seed);
-    }
+    public RandomSource(int seed) => Reseed(seed);
 
     /// <summary>The seed the numbers come from: a recording keeps it, so that its replay draws the same.</summary>
     public int Seed { get; private set; }
 
+    [MemberNotNull(nameof(random))]
     public void Reseed(int seed)
     {
         Seed = seed;

@@ -108,6 +108,26 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>One answer of a <see cref="Question"/>: the button's object name, its label, width, colour and action.</summary>
+    public readonly record struct Answer(string Name, string Label, float Width, Color Color, Action OnClick);
+
+    /// <summary>
+    /// A question on a dialog's panel: the title <paramref name="titleY"/> below the panel's top, a dimmer
+    /// message under it, both <paramref name="textWidth"/> wide, and the answers as pill buttons in a row
+    /// centred <paramref name="answersY"/> above the panel's bottom.
+    /// </summary>
+    public static void Question(Transform panel, string title, string message, float textWidth, float titleY, float answersY,
+        params ReadOnlySpan<Answer> answers)
+    {
+        Label(panel, "Title", title, 36, anchor: Top, position: new Vector2(0, -titleY), size: new Vector2(textWidth, 50));
+        Label(panel, "Message", message, 20, TextDim, bold: false,
+            anchor: Top, position: new Vector2(0, -titleY - 50), size: new Vector2(textWidth, 30));
+        var buttons = new List<GameObject>(answers.Length);
+        foreach (Answer answer in answers)
+            buttons.Add(Button(panel, answer.Name, answer.Label, new Vector2(answer.Width, 76), answer.Color, answer.OnClick, anchor: Bottom).GameObject);
+        UiLayout.Row(buttons, 20, new Vector2(0, answersY));
+    }
+
     /// <summary>A round button with an icon picture.</summary>
     public static Button IconButton(Transform parent, string name, string spritePath, float diameter, Action onClick,
         Color? background = null, Vector2? anchor = null, Vector2 position = default)

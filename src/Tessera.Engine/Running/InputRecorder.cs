@@ -112,15 +112,8 @@ public sealed class InputRecorder : IDisposable
         return this;
     }
 
-    private InputRecorder Number(long value)
-    {
-        value.TryFormat(line.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
-        length += written;
-        return this;
-    }
-
-    /// <summary>The shortest text that reads back as the same float.</summary>
-    private InputRecorder Number(float value)
+    /// <summary>A number in the invariant culture; a float as the shortest text that reads back as the same float.</summary>
+    private InputRecorder Number<T>(T value) where T : ISpanFormattable
     {
         value.TryFormat(line.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
         length += written;

@@ -61,15 +61,9 @@ public sealed class CanvasExitGame : CanvasGame
     public static GameObject Build()
     {
         var dialog = CreateScreen<CanvasExitGame>("CanvasExitGame", new Vector2(440, 300), SortOrder);
-        Transform panel = dialog.panelMain!.Transform;
-        UiKit.Label(panel, "Title", "Quit Tessera?", 36, anchor: UiKit.Top, position: new Vector2(0, -62), size: new Vector2(400, 50));
-        UiKit.Label(panel, "Message", "See you soon!", 20, UiKit.TextDim, bold: false,
-            anchor: UiKit.Top, position: new Vector2(0, -112), size: new Vector2(400, 30));
-        UiLayout.Row(
-        [
-            UiKit.Button(panel, "ButtonNo", "No", new Vector2(170, 76), UiKit.PanelLightColor, dialog.ButtonNo, anchor: UiKit.Bottom).GameObject,
-            UiKit.Button(panel, "ButtonYes", "Yes", new Vector2(170, 76), UiKit.Red, dialog.ButtonYes, anchor: UiKit.Bottom).GameObject,
-        ], 20, new Vector2(0, 70));
+        UiKit.Question(dialog.panelMain!.Transform, "Quit Tessera?", "See you soon!", 400, 62, 70,
+            new UiKit.Answer("ButtonNo", "No", 170, UiKit.PanelLightColor, dialog.ButtonNo),
+            new UiKit.Answer("ButtonYes", "Yes", 170, UiKit.Red, dialog.ButtonYes));
         return dialog.GameObject;
     }
 

@@ -88,22 +88,22 @@ internal sealed class BackgroundFileWriter
         lock (gate)
         {
             while (queue.Count > 0 || writing is not null) Monitor.Wait(gate);
-            string[] reported = [.. failures];
-            failures.Clear();
-            return reported;
+            return TakeFailuresLocked();
         }
     }
 
     /// <summary>The failures since they were last asked for, without waiting for anything.</summary>
     public IReadOnlyList<string> TakeFailures()
     {
-        lock (gate)
-        {
-            if (failures.Count == 0) return [];
-            string[] reported = [.. failures];
-            failures.Clear();
-            return reported;
-        }
+        lock (gate) return TakeFailuresLocked();
+    }
+
+    private IReadOnlyList<string> TakeFailuresLocked()
+    {
+        if (failures.Count == 0) return [];
+        string[] reported = [.. failures];
+        failures.Clear();
+        return reported;
     }
 
     private void Run()

@@ -141,7 +141,7 @@ internal sealed class SaveEncoder
     private void Grid(TileData?[,] grid, int id)
     {
         int width = grid.GetLength(0), height = grid.GetLength(1);
-        ArrayHeader(id, NrbfArrayKind.Rectangular, width, height, TileElement);
+        ArrayHeader(id, NrbfArrayKind.Rectangular, TileElement, width, height);
         for (int x = 0; x < width; x++)
         {
             for (int y = 0; y < height; y++)
@@ -154,12 +154,7 @@ internal sealed class SaveEncoder
 
     private void Tray(BlockData[] tray, int id)
     {
-        output.Record(NrbfRecordType.BinaryArray);
-        output.Int32(id);
-        output.Byte((byte)NrbfArrayKind.Single);
-        output.Int32(1);
-        output.Int32(tray.Length);
-        output.Bytes(BlockElement);
+        ArrayHeader(id, NrbfArrayKind.Single, BlockElement, tray.Length);
         int nulls = 0;
         foreach (BlockData? block in tray)
         {
@@ -194,18 +189,17 @@ internal sealed class SaveEncoder
     private void Shape(int[,] shape, int id)
     {
         int width = shape.GetLength(0), height = shape.GetLength(1);
-        ArrayHeader(id, NrbfArrayKind.Rectangular, width, height, IntElement);
+        ArrayHeader(id, NrbfArrayKind.Rectangular, IntElement, width, height);
         foreach (int cell in shape) output.Int32(cell);
     }
 
-    private void ArrayHeader(int id, NrbfArrayKind kind, int width, int height, byte[] element)
+    private void ArrayHeader(int id, NrbfArrayKind kind, byte[] element, params ReadOnlySpan<int> lengths)
     {
         output.Record(NrbfRecordType.BinaryArray);
         output.Int32(id);
         output.Byte((byte)kind);
-        output.Int32(2);
-        output.Int32(width);
-        output.Int32(height);
+        output.Int32(lengths.Length);
+        foreach (int length in lengths) output.Int32(length);
         output.Bytes(element);
     }
 

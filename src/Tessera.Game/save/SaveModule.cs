@@ -6,12 +6,11 @@ public sealed class SaveModule : GameModule
     public override void ResetStatics()
     {
         GameData.ResetShared();
+        // The progress writer serves the whole process: this lands a save of the last run still on its way.
         ProgressData.ResetShared();
         GameStatistics.ResetShared();
         SaveContext.Reset();
         SaveEncoder.ResetStatics();
         SaveLoadProgress.ResetStatics();
-        // The progress writer serves the whole process; a save of the last run still on its way lands first.
-        SaveLoadProgress.Writer.Flush();
     }
 }

@@ -77,15 +77,9 @@ public sealed class CanvasTutorialOffer : CanvasGame
     public static GameObject Build()
     {
         var offer = CreateScreen<CanvasTutorialOffer>("CanvasTutorialOffer", new Vector2(460, 290));
-        Transform panel = offer.panelMain!.Transform;
-        UiKit.Label(panel, "Title", QUESTION, 36, anchor: UiKit.Top, position: new Vector2(0, -58), size: new Vector2(420, 50));
-        UiKit.Label(panel, "Message", "A short tutorial shows you how to play.", 20, UiKit.TextDim, bold: false,
-            anchor: UiKit.Top, position: new Vector2(0, -108), size: new Vector2(420, 30));
-        UiLayout.Row(
-        [
-            UiKit.Button(panel, "ButtonSkip", "Skip", new Vector2(170, 76), UiKit.PanelLightColor, offer.ButtonSkip, anchor: UiKit.Bottom).GameObject,
-            UiKit.Button(panel, "ButtonPlayTutorial", "Play it", new Vector2(190, 76), UiKit.Teal, offer.ButtonPlayTutorial, anchor: UiKit.Bottom).GameObject,
-        ], 20, new Vector2(0, 64));
+        UiKit.Question(offer.panelMain!.Transform, QUESTION, "A short tutorial shows you how to play.", 420, 58, 64,
+            new UiKit.Answer("ButtonSkip", "Skip", 170, UiKit.PanelLightColor, offer.ButtonSkip),
+            new UiKit.Answer("ButtonPlayTutorial", "Play it", 190, UiKit.Teal, offer.ButtonPlayTutorial));
         return offer.GameObject;
     }
 }
