@@ -61,6 +61,7 @@ internal static class PlacementProfile
                 int placedBefore = game?.boardMono?.linesClearedLast ?? 0;
                 _ = placedBefore;
 
+                bool dirty = host.Prefs.IsDirty;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(step.Step, events, step.Signals);
@@ -83,6 +84,8 @@ internal static class PlacementProfile
                     kind = bytes == 0 ? "steady (0 B)" : sinceDrop <= 120 ? "after a drop" : "other";
                     if (bytes > 0) others.Add((run, frame, bytes, host.Tweener.ActiveCount - tweensBefore, host.Scheduler.PendingCalls - callsBefore));
                 }
+                if (dirty && !host.Prefs.IsDirty) kind += " (+prefs saved)";
+                if (bytes > 2048) Console.Error.WriteLine($"big frame: run {run} frame {frame} {bytes} B {kind}");
                 if (!kinds.TryGetValue(kind, out Figures? f)) kinds[kind] = f = new Figures();
                 f.Add(bytes, ms);
             }

@@ -390,6 +390,7 @@ public sealed partial class GameHost
     /// <summary>Destroys every root object that does not survive scene changes, at once.</summary>
     internal void DestroySceneObjects()
     {
+        Templates.ClearPools();
         foreach (GameObject o in roots.ToArray())
         {
             if (!o.SurvivesSceneChange) { MarkPending(o); DestroyNow(o); }

@@ -99,7 +99,7 @@ public sealed class SilentAudio : IAudioBackend
 
     public readonly record struct PlayedClip(string Clip, double Time, bool Loop, float Volume);
 
-    public List<PlayedClip> Played { get; } = new();
+    public List<PlayedClip> Played { get; } = new(256);
 
     /// <summary>The running host's clock: what plays starts, and stops, on the frame's time.</summary>
     private static double Now => GameHost.HasCurrent ? GameHost.Current.Clock.Time : 0;
@@ -129,7 +129,17 @@ public sealed class SilentAudio : IAudioBackend
     /// <summary>How many times the host has updated the sound output (once a frame).</summary>
     public long Updates { get; private set; }
 
-    public void Update() => Updates++;
+    public void Update()
+    {
+        Updates++;
+        // A finished sound is forgotten, as a real backend gives its voice back, so that a long headless run
+        // keeps only what plays.
+        double now = Now;
+        foreach (var (voice, v) in voices)
+        {
+            if (!v.Loop && now >= v.Start + v.Clip.Length) voices.Remove(voice);
+        }
+    }
 
     public void Dispose() => voices.Clear();
 }

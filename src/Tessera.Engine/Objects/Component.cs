@@ -79,6 +79,12 @@ public abstract class Behaviour : Component
     /// <summary>Calls <paramref name="action"/> once, <paramref name="delay"/> seconds from now (never this frame).</summary>
     public ScheduledCall Invoke(Action action, float delay) => Host.Scheduler.After(delay, action, this);
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once, <paramref name="delay"/> seconds from now, like <see cref="Invoke"/>
+    /// but without a handle, so that its record is reused afterwards (<see cref="CancelInvoke"/> still stops it).
+    /// </summary>
+    public void InvokeRecycled(Action action, float delay) => Host.Scheduler.AfterRecycled(delay, action, this);
+
     /// <summary>Cancels every delayed call made through <see cref="Invoke"/> on this component.</summary>
     public void CancelInvoke() => Host.Scheduler.CancelAll(this);
 

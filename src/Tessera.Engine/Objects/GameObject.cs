@@ -44,6 +44,12 @@ public sealed class GameObject
 
     public bool IsPendingDestroy { get; internal set; }
 
+    /// <summary>The template that built this object, which takes it back on <see cref="Recycle"/>; null for others.</summary>
+    public Template? MadeBy { get; internal set; }
+
+    /// <summary>Idle in a template's pool (<see cref="Template.Release"/>), until the template hands it out again.</summary>
+    public bool IsPooled { get; internal set; }
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Not destroyed and not about to be.</summary>
@@ -148,6 +154,17 @@ public sealed class GameObject
 
     /// <summary>Destroys the object after <paramref name="delay"/> seconds.</summary>
     public static void Destroy(GameObject? obj, float delay) => obj?.Host.Destroy(obj, delay);
+
+    /// <summary>
+    /// Gives an object back to the pool of the template that built it (<see cref="Template.Release"/>), to be
+    /// handed out again; an object that no template built is destroyed at the end of the frame instead.
+    /// </summary>
+    public static void Recycle(GameObject? obj)
+    {
+        if (obj is null) return;
+        if (obj.MadeBy is { } template) template.Release(obj);
+        else Destroy(obj);
+    }
 
     /// <summary>The first active object with this name, or null.</summary>
     public static GameObject? Find(string name) => GameHost.Current.FindObject(name);

@@ -5,20 +5,27 @@ namespace Tessera.Engine;
 /// <summary>A delayed call. Cancel it to keep it from running.</summary>
 public sealed class ScheduledCall
 {
-    internal ScheduledCall(Action action, double due, long frame, Behaviour? owner)
+    internal ScheduledCall(Action action, double due, long frame, Behaviour? owner) => Init(action, due, frame, owner);
+
+    internal void Init(Action? action, double due, long frame, Behaviour? owner)
     {
         Action = action;
         Due = due;
         Frame = frame;
         Owner = owner;
+        IsPending = action is not null;
+        Recyclable = false;
     }
 
-    internal Action Action { get; }
-    internal double Due { get; }
-    internal long Frame { get; }
-    internal Behaviour? Owner { get; }
+    internal Action? Action { get; private set; }
+    internal double Due { get; private set; }
+    internal long Frame { get; private set; }
+    internal Behaviour? Owner { get; private set; }
 
-    public bool IsPending { get; internal set; } = true;
+    /// <summary>Nobody holds this call (made by <see cref="Scheduler.AfterRecycled"/>): once done, it is handed out again.</summary>
+    internal bool Recyclable { get; set; }
+
+    public bool IsPending { get; internal set; }
 
     public void Cancel() => IsPending = false;
 }
@@ -107,6 +114,11 @@ public sealed class Scheduler
 {
     private readonly GameHost host;
     private readonly List<ScheduledCall> calls = new();
+
+    /// <summary>Done calls that nobody holds, ready to be handed out again.</summary>
+    private readonly Stack<ScheduledCall> free = new();
+
+    private const int MaxFree = 1024;
     private readonly List<Routine> routines = new();
 
     internal Scheduler(GameHost host) => this.host = host;
@@ -121,6 +133,32 @@ public sealed class Scheduler
         var call = new ScheduledCall(action, host.Clock.Time + Math.Max(0f, delay), host.Clock.Frame, owner);
         calls.Add(call);
         return call;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> once, <paramref name="delay"/> seconds from now, like <see cref="After"/>,
+    /// but hands out no handle: the call's record is reused once it has run or been cancelled (through
+    /// <see cref="CancelAll"/> or its owner going), so delays started every move make no garbage.
+    /// </summary>
+    public void AfterRecycled(float delay, Action action, Behaviour? owner = null)
+    {
+        ScheduledCall call = free.Count > 0 ? free.Pop() : new ScheduledCall(action, 0, 0, null);
+        call.Init(action, host.Clock.Time + Math.Max(0f, delay), host.Clock.Frame, owner);
+        call.Recyclable = true;
+        calls.Add(call);
+    }
+
+    /// <summary>Makes idle call records until <paramref name="count"/> wait for <see cref="AfterRecycled"/>.</summary>
+    public void Reserve(int count)
+    {
+        count = Math.Min(count, MaxFree);
+        while (free.Count < count)
+        {
+            var call = new ScheduledCall(null!, 0, 0, null);
+            call.Init(null, 0, 0, null);
+            free.Push(call);
+        }
+        if (calls.Capacity < count) calls.Capacity = count;
     }
 
     public Routine Start(IEnumerator body, Behaviour? owner = null)
@@ -178,10 +216,25 @@ public sealed class Scheduler
             if (!call.IsPending || call.Frame >= clock.Frame || call.Due > clock.Time) continue;
             call.IsPending = false;
             if (call.Owner is { } owner && (owner.Destroyed || owner.GameObject.IsDestroyed)) continue;
-            try { call.Action(); }
+            try { call.Action!(); }
             catch (Exception e) { host.LogBehaviourException(e, "delayed call on " + (call.Owner?.GameObject.Name ?? "host")); }
         }
-        calls.RemoveAll(static c => !c.IsPending);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            ScheduledCall c = calls[i];
+            if (c.IsPending)
+            {
+                calls[kept++] = c;
+                continue;
+            }
+            if (c.Recyclable && free.Count < MaxFree)
+            {
+                c.Init(null, 0, 0, null);
+                free.Push(c);
+            }
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     internal void RunDueRoutines(bool endOfFrame)

@@ -27,22 +27,40 @@ public enum TweenKind { Move, MoveLocal, Scale, Rotate, RotateBy, Fade, Shake, V
 /// </remarks>
 public sealed class Tween
 {
-    internal Tween(Tweener owner, TweenKind kind, GameObject? target, Vector4 to, float duration, double created, long frame)
+    internal Tween(Tweener owner) => this.owner = owner;
+
+    /// <summary>Sets up a new or recycled tween: every setting back to its default, then these values.</summary>
+    internal void Init(TweenKind kind, GameObject? target, Vector4 to, float duration, double created, long frame)
     {
-        this.owner = owner;
         Kind = kind;
         Target = target;
         To = to;
         Duration = Math.Max(0f, duration);
         CreatedAt = created;
         CreatedFrame = frame;
+        Delay = 0f;
+        EaseType = Ease.Default;
+        Loop = LoopMode.None;
+        LoopCount = 1;
+        From = Vector4.Zero;
+        HasStarted = false;
+        StartCall = null;
+        CompleteCall = null;
+        CompleteCallWithArgument = null;
+        CompleteArgument = null;
+        UpdateCall = null;
+        FromGiven = false;
+        KillCall = null;
+        Registered = false;
+        Recyclable = false;
+        IsRunning = true;
     }
 
     private readonly Tweener owner;
 
-    public TweenKind Kind { get; }
-    public GameObject? Target { get; }
-    public float Duration { get; }
+    public TweenKind Kind { get; private set; }
+    public GameObject? Target { get; private set; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
     public Ease EaseType { get; private set; } = Ease.Default;
     public LoopMode Loop { get; private set; }
@@ -63,6 +81,8 @@ public sealed class Tween
     internal Action? KillCall;
     /// <summary>Seen by the tween pass once, which ends the older waiting tweens it replaces.</summary>
     internal bool Registered;
+    /// <summary>Its maker holds no reference: once it has ended, the object is handed out for a later tween.</summary>
+    internal bool Recyclable;
 
     /// <summary>Waiting or running: not completed, cancelled or replaced.</summary>
     public bool IsRunning { get; internal set; } = true;
@@ -99,6 +119,15 @@ public sealed class Tween
 
     /// <summary>Starts from this value instead of the target's value at the start.</summary>
     public Tween SetFrom(Vector3 from) { From = new Vector4(from, 0); FromGiven = true; return this; }
+
+    /// <summary>
+    /// Lets the engine reuse this tween's object once the tween has ended (completed, cancelled, replaced
+    /// or its object destroyed), so that animations started every few moves make no garbage. The tween runs
+    /// on as set up. The caller keeps no reference to it: after its end the same object may drive another
+    /// value, so it is never cancelled or completed through this reference; cancel it through its object
+    /// (<see cref="Tweener.Cancel"/>) instead. Ends the fluent chain on purpose, so the reference is not kept.
+    /// </summary>
+    public void Recycle() => Recyclable = true;
 
     /// <summary>Stops the tween where it is, without its completion call; its kill call runs.</summary>
     public void Cancel() => owner.Kill(this);

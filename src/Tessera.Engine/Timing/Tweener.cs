@@ -8,9 +8,18 @@ public sealed class Tweener
     private readonly GameHost host;
     private readonly List<Tween> tweens = new();
 
+    /// <summary>Ended tweens whose makers let them go (<see cref="Tween.Recycle"/>), ready to be handed out again.</summary>
+    private readonly Stack<Tween> free = new();
+
+    /// <summary>More than this many idle tweens are left to the collector rather than kept.</summary>
+    private const int MaxFree = 1024;
+
     internal Tweener(GameHost host) => this.host = host;
 
     public int ActiveCount => tweens.Count;
+
+    /// <summary>Ended tweens kept for reuse.</summary>
+    public int FreeCount => free.Count;
 
     public Tween Move(GameObject target, Vector3 to, float time) => Add(TweenKind.Move, target, new Vector4(to, 0), time);
 
@@ -62,9 +71,24 @@ public sealed class Tweener
         return false;
     }
 
+    /// <summary>Makes idle tweens until <paramref name="count"/> wait for reuse, so that the first busy moments make none.</summary>
+    public void Reserve(int count)
+    {
+        count = Math.Min(count, MaxFree);
+        while (free.Count < count)
+        {
+            var t = new Tween(this);
+            t.Init(TweenKind.Value, null, Vector4.Zero, 0f, 0, long.MaxValue);
+            t.IsRunning = false;
+            free.Push(t);
+        }
+        if (tweens.Capacity < count) tweens.Capacity = count;
+    }
+
     private Tween Add(TweenKind kind, GameObject? target, Vector4 to, float time)
     {
-        var tween = new Tween(this, kind, target, to, time, host.Clock.Time, host.Clock.Frame);
+        Tween tween = free.Count > 0 ? free.Pop() : new Tween(this);
+        tween.Init(kind, target, to, time, host.Clock.Time, host.Clock.Frame);
         tweens.Add(tween);
         return tween;
     }
@@ -92,7 +116,30 @@ public sealed class Tweener
             }
             Step(t, elapsed);
         }
-        tweens.RemoveAll(static t => !t.IsRunning);
+        RemoveEnded();
+    }
+
+    /// <summary>Drops the ended tweens from the list, keeping the order of the rest; the recyclable ones go to the free pool.</summary>
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween t = tweens[i];
+            if (t.IsRunning)
+            {
+                tweens[kept++] = t;
+                continue;
+            }
+            if (t.Recyclable && free.Count < MaxFree)
+            {
+                // Nothing of the old tween is kept alive by an idle one: not its object, nor its calls.
+                t.Init(TweenKind.Value, null, Vector4.Zero, 0f, 0, long.MaxValue);
+                t.IsRunning = false;
+                free.Push(t);
+            }
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     /// <summary>

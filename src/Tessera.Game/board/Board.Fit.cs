@@ -134,7 +134,7 @@ public sealed partial class Board
         tile.Transform.Position = matrix[i, j].Transform.Position;
         // A piece turned with the rotate buttons leaves its tiles turned with it.
         if (GameModes.Of(gameMode).HasRotateButtons) tile.Transform.LocalRotation = 0f;
-        Tweens.Scale(tile, new Vector3(tileScale), 0.2f);
+        Tweens.Scale(tile, new Vector3(tileScale), 0.2f).Recycle();
     }
 
     /// <summary>

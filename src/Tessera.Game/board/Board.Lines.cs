@@ -159,17 +159,21 @@ public sealed partial class Board
         Tweens.Scale(t, Vector3.Zero, d)
             .SetDelay(daily ? 0f : ShrinkDelay)
             .SetEase(Ease.InOutBounce)
-            .OnComplete(tileScaleToComplete ??= TileScaleToComplete, t);
+            .OnComplete(tileScaleToComplete ??= TileScaleToComplete, t)
+            .Recycle();
     }
 
-    /// <summary>The end of a cleared tile's shrink: the tile goes.</summary>
+    /// <summary>
+    /// The end of a cleared tile's shrink: the tile leaves the board and goes back to the tile pool, hidden,
+    /// until a new piece takes it (a tile that no template made is destroyed).
+    /// </summary>
     /// <remarks>The shrink hands over the tile itself; a table of removal parameters naming it works too.</remarks>
     public void TileScaleToComplete(object? param)
     {
-        if (param is GameObject tile) GameObject.Destroy(tile);
+        if (param is GameObject tile) GameObject.Recycle(tile);
         else if (param is IDictionary<string, object> values && values.TryGetValue(PARAM_TILE, out object? named))
         {
-            GameObject.Destroy(named as GameObject);
+            GameObject.Recycle(named as GameObject);
         }
     }
 

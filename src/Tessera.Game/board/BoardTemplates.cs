@@ -64,10 +64,13 @@ public static class BoardTemplates
         return burst;
     }
 
-    /// <summary>A tile object from <paramref name="template"/>, or a bare one with a picture and a tile record without it.</summary>
+    /// <summary>
+    /// A tile object from <paramref name="template"/> (one from its pool when there is one), or a bare one with
+    /// a picture and a tile record without it.
+    /// </summary>
     internal static GameObject NewTile(Template? template)
     {
-        if (template?.Instantiate() is { } tile) return tile;
+        if (template?.Take() is { } tile) return tile;
         var bare = new GameObject("Tile");
         bare.AddComponent<SpriteRenderer>();
         bare.AddComponent<Tile>();
@@ -86,6 +89,7 @@ public static class BoardTemplates
         star.Order = 1;
         star.SetActive(false);
         tile.Star = star;
+        tile.KeepBuiltStar();
         tile.EffStar = host.Templates.Get(EFF_STAR_TEMPLATE);
         return obj;
     }

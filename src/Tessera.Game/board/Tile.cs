@@ -7,7 +7,12 @@ namespace Tessera.Game;
 /// The record on every tile object: board fill tiles, piece tiles and ice tiles (board cells carry one too,
 /// unread). It holds the tile's colour index, its star, its dots, its bomb and whether its removal has fired.
 /// </summary>
-public sealed partial class Tile : Behaviour
+/// <remarks>
+/// Tiles made from the tile template go back to its pool when they leave the board or a piece
+/// (<see cref="GameObject.Recycle"/>); <see cref="OnReleasedToPool"/> puts everything back as the template
+/// built it, so a tile handed out again is a new tile in all but its object.
+/// </remarks>
+public sealed partial class Tile : Behaviour, IPooled
 {
     public const string TILE_DOTS_TEMPLATE = "Prefab/TileDots";
 
@@ -54,7 +59,7 @@ public sealed partial class Tile : Behaviour
     }
 
     /// <summary>Runs <see cref="Effect"/> once, <paramref name="time"/> seconds from now; earlier calls still run.</summary>
-    public void SetRemoved(float time) => Invoke(effect ??= Effect, time);
+    public void SetRemoved(float time) => InvokeRecycled(effect ??= Effect, time);
 
     /// <summary>The removal effect as one delegate, made once rather than at every clear.</summary>
     private Action? effect;
@@ -65,7 +70,7 @@ public sealed partial class Tile : Behaviour
         isRemoved = true;
         if (IsStar && EffStar is not null)
         {
-            EffStar.Instantiate(Transform.Position, Transform.Rotation);
+            EffStar.Take(Transform.Position, Transform.Rotation);
         }
     }
 
@@ -173,6 +178,83 @@ public sealed partial class Tile : Behaviour
         o.Layer = layer;
         o.Order = order;
         for (int k = 0; k < o.Transform.ChildCount; k++) SetDrawingOfTree(o.Transform.GetChild(k).GameObject, layer, order);
+    }
+
+    // What the tile looked like as built, for putting it back when it returns to the pool.
+    private string builtName = "Tile";
+    private Sprite? builtSprite;
+    private Color builtColor = Color.White;
+    private string builtStarLayer = SortingLayers.Default;
+    private int builtStarOrder;
+    private Vector3 builtStarScale = Vector3.One;
+
+    protected override void Awake()
+    {
+        builtName = GameObject.Name;
+        if (GetComponent<SpriteRenderer>() is { } picture)
+        {
+            builtSprite = picture.Sprite;
+            builtColor = picture.Color;
+        }
+    }
+
+    /// <summary>The template hands its star marker over once it is built (the marker is made after the tile record).</summary>
+    internal void KeepBuiltStar()
+    {
+        if (Star is null) return;
+        builtStarLayer = Star.Layer;
+        builtStarOrder = Star.Order;
+        builtStarScale = Star.Transform.LocalScale;
+    }
+
+    /// <summary>Back to the template's tile: no colour, star, dots or bomb, the built picture, name and drawing, at the origin.</summary>
+    public void OnReleasedToPool()
+    {
+        if (isHaveBomb) Host.Notifications.RemoveObserver(this, Board.NOTIFICATION_DECREASE_BOMB_COUNT);
+        isHaveBomb = false;
+        bombCount = 0;
+        textBomb = null;
+        DropPart(ref bombObject);
+        DropPart(ref tileDots);
+        myNumDots = 0;
+        isRemoved = false;
+        shapeIndex = 0;
+        IsStar = false;
+        if (Star is not null)
+        {
+            Star.SetActive(false);
+            Star.Layer = builtStarLayer;
+            Star.Order = builtStarOrder;
+            Star.Alpha = 1f;
+            Star.Transform.LocalPosition = Vector3.Zero;
+            Star.Transform.LocalRotation = 0f;
+            Star.Transform.LocalScale = builtStarScale;
+        }
+        if (GetComponent<SpriteRenderer>() is { } picture)
+        {
+            picture.Sprite = builtSprite;
+            picture.Color = builtColor;
+            picture.Enabled = true;
+            picture.Size = null;
+        }
+        GameObject o = GameObject;
+        o.Name = builtName;
+        o.Tag = "Untagged";
+        o.Layer = SortingLayers.Default;
+        o.Order = 0;
+        o.Alpha = 1f;
+        o.Transform.LocalPosition = Vector3.Zero;
+        o.Transform.LocalRotation = 0f;
+        o.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>A part made on demand (the bomb, the dots) leaves the tile at once and goes.</summary>
+    private static void DropPart(ref GameObject? part)
+    {
+        if (part is null) return;
+        part.Transform.SetParent(null);
+        GameObject.Destroy(part);
+        part = null;
     }
 
     protected override void OnDestroy()

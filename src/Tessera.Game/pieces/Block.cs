@@ -8,7 +8,11 @@ namespace Tessera.Game;
 /// with its shape matrix, the parallel grid of its tile objects, its colour index, its size and the touch
 /// area by which the player picks it up.
 /// </summary>
-public sealed class Block : Behaviour
+/// <remarks>
+/// A placed piece goes back to the piece template's pool once its tiles are on the board
+/// (<see cref="GameObject.Recycle"/>); <see cref="OnReleasedToPool"/> makes it an empty piece again.
+/// </remarks>
+public sealed class Block : Behaviour, IPooled
 {
     public const string LAYER_BLOCK = "Block";
 
@@ -43,11 +47,63 @@ public sealed class Block : Behaviour
     /// <summary>Angle after the player's turns: 0, 90, 180 or 270.</summary>
     public int rotateDegree;
 
+    // The piece object as built, for putting it back when it returns to the pool.
+    private string builtName = "Block";
+    private Vector2 builtBodySize = Vector2.One;
+    private Vector2 builtBodyOffset;
+
+    /// <summary>The tile grid of the piece before, kept when it returns to the pool so a piece of the same size reuses it.</summary>
+    private GameObject?[,]? spareMatrix;
+
+    private static readonly int[,] NoShape = new int[0, 0];
+
     protected override void Awake()
     {
         tileTemplate ??= Host.Templates.Get(Board.TILE_TEMPLATE);
         GameObject.Layer = LAYER_BLOCK;
+        builtName = GameObject.Name;
+        if (GameObject.GetComponent<BoxBody>() is { } body)
+        {
+            builtBodySize = body.Size;
+            builtBodyOffset = body.Offset;
+        }
     }
+
+    /// <summary>Back to an empty piece as the template builds it; tiles still on it go back to their pool too.</summary>
+    public void OnReleasedToPool()
+    {
+        for (int k = Transform.ChildCount - 1; k >= 0; k--) GameObject.Recycle(Transform.GetChild(k).GameObject);
+        if (matrix.Length > 0)
+        {
+            Array.Clear(matrix);
+            spareMatrix = matrix;
+        }
+        matrix = EmptyMatrix;
+        renderMatrix = NoShape;
+        shapeIndex = 0;
+        blockWidth = blockHeight = 0f;
+        posInBlockList = Vector3.Zero;
+        rotateButton = null;
+        rotateButtonAction = null;
+        rotateDegree = 0;
+        if (GameObject.GetComponent<BoxBody>() is { } body)
+        {
+            body.Size = builtBodySize;
+            body.Offset = builtBodyOffset;
+            body.Enabled = true;
+        }
+        GameObject o = GameObject;
+        o.Name = builtName;
+        o.Tag = "Untagged";
+        o.Layer = LAYER_BLOCK;
+        o.Order = 0;
+        o.Alpha = 1f;
+        o.Transform.LocalPosition = Vector3.Zero;
+        o.Transform.LocalRotation = 0f;
+        o.Transform.LocalScale = Vector3.One;
+    }
+
+    private static readonly GameObject?[,] EmptyMatrix = new GameObject?[0, 0];
 
     /// <summary>
     /// Builds the piece's tiles from <paramref name="shapeMatrix"/> (or a shape drawn for the current mode
@@ -58,7 +114,12 @@ public sealed class Block : Behaviour
         shapeMatrix ??= BlockRandomData.getRandomShapeData(isSmall);
         int w = shapeMatrix.GetLength(0), h = shapeMatrix.GetLength(1);
         renderMatrix = shapeMatrix;
-        matrix = new GameObject?[w, h];
+        if (spareMatrix is { } spare && spare.GetLength(0) == w && spare.GetLength(1) == h)
+        {
+            matrix = spare;
+            spareMatrix = null;
+        }
+        else matrix = new GameObject?[w, h];
         blockWidth = Board.tileWidth * w;
         blockHeight = Board.tileHeight * h;
 

@@ -161,7 +161,7 @@ public sealed class BlockList : Behaviour
 
     private Block NewBlock()
     {
-        GameObject obj = blockTemplate?.Instantiate() ?? PieceTemplates.Build();
+        GameObject obj = blockTemplate?.Take() ?? PieceTemplates.Build();
         return obj.GetComponent<Block>() ?? obj.AddComponent<Block>();
     }
 
@@ -223,7 +223,7 @@ public sealed class BlockList : Behaviour
         Vector2 home = Transform.TransformPoint(SlotPoint(i, f));
         piece.posInBlockList = new Vector3(home, 0f);
         piece.Transform.LocalScale = new Vector3(scale / 1.2f);
-        Tweens.Move(piece.GameObject, piece.posInBlockList, 0.5f);
+        Tweens.Move(piece.GameObject, piece.posInBlockList, 0.5f).Recycle();
     }
 
     /// <summary>
@@ -273,7 +273,10 @@ public sealed class BlockList : Behaviour
         _ => [star / 3 + (star % 3 > 0 ? 1 : 0), star / 3 + (star % 3 > 1 ? 1 : 0), star / 3],
     };
 
-    /// <summary>Takes a placed piece out of the tray, destroys it and refills by the mode's rule.</summary>
+    /// <summary>
+    /// Takes a placed piece out of the tray, gives its (now empty) object back to the piece pool and refills
+    /// by the mode's rule.
+    /// </summary>
     public void RemoveBlock(Block piece)
     {
         listBlocks.Remove(piece);
@@ -286,7 +289,7 @@ public sealed class BlockList : Behaviour
             button.GameObject.SetActive(false);
             ControllerRotateButtonObjects().Remove(button.GameObject);
         }
-        GameObject.Destroy(piece.GameObject);
+        GameObject.Recycle(piece.GameObject);
         RandomBlocks(null);
     }
 

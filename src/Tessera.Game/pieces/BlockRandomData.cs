@@ -92,6 +92,9 @@ public sealed class BlockRandomData
     /// <summary>The one catalogue, built on the first call.</summary>
     public static BlockRandomData getSharedInstance() => sharedInstance ??= new BlockRandomData();
 
+    /// <summary>The most tiles a piece has (the 3 by 3 square); sizes the tile pool.</summary>
+    public const int MaxTilesInAShape = 9;
+
     /// <summary>
     /// A shape for a new piece, drawn by the rules of <see cref="GameController.gameMode"/> and turned to one
     /// of its four orientations at random. <paramref name="isSmall"/> asks for the first entry of the

@@ -91,8 +91,34 @@ public sealed partial class GameController
             ScatterIceAtStart();
         }
 
+        PrewarmPools();
         ShowModeTutorialOnce();
         GlobalServices.shareInstance?.LogPlayOneGame(gameData.isHex, gameMode);
+    }
+
+    /// <summary>Tweens and delayed calls kept ready: enough for a clear of several lines with its stars.</summary>
+    private const int ReservedTweens = 256;
+    private const int ReservedCalls = 64;
+
+    /// <summary>Flying stars and their landing bursts kept ready: the star tiles of a big clear.</summary>
+    private const int ReservedStars = 6;
+    private const int ReservedBursts = 3;
+
+    /// <summary>
+    /// Fills the pools of what a placement makes, while the scene starts, so that no placement of the game
+    /// has to build a tile, a piece, a star or a tween: as many spare tiles as the board has cells and a
+    /// full tray holds, a tray's worth of pieces, a few stars and bursts.
+    /// </summary>
+    private void PrewarmPools()
+    {
+        Host.Tweener.Reserve(ReservedTweens);
+        Host.Scheduler.Reserve(ReservedCalls);
+        int cells = Board.matrixWidth * Board.matrixHeight;
+        int trayTiles = Tray is { } tray ? tray.numRandomBlocks * BlockRandomData.MaxTilesInAShape : 0;
+        boardMono?.tileTemplate?.Prewarm(cells + trayTiles);
+        if (Tray is { } pieces) pieces.blockTemplate?.Prewarm(pieces.numRandomBlocks);
+        Host.Templates.Get(BoardTemplates.EFF_STAR_TEMPLATE)?.Prewarm(ReservedStars);
+        Host.Templates.Get(StarBurst.TEMPLATE_PATH)?.Prewarm(ReservedBursts);
     }
 
     /// <summary>
@@ -116,6 +142,8 @@ public sealed partial class GameController
 
     protected override void Update()
     {
+        // The count-up goes on behind a screen, as it always did.
+        scoreCountUp.Step(Host.Clock.DeltaTime);
         // Nothing plays behind a screen or after the end: both come from the one state.
         if (gameState != GameState.Playing) return;
         RunPendingLookForMoves();
@@ -174,7 +202,7 @@ public sealed partial class GameController
         pointsScored = 0;
         SetStar(0);
         // A count-up still running from the last placement would write the old score back over the 0.
-        StopRoutine(scoreCountUp);
+        scoreCountUp.Stop();
         UpdatePointsScoredText();
         UpdateBestScoreText();
         bombCanvas?.SetActive(true);

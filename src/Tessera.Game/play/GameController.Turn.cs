@@ -23,7 +23,8 @@ public sealed partial class GameController
 
     private readonly WaitSeconds bonusWait = new(0f);
 
-    private Routine? scoreCountUp;
+    /// <summary>The score text's count-up, one object for the whole game, stepped by <see cref="Update"/>.</summary>
+    private readonly TextCountUp scoreCountUp = new();
 
     /// <summary>The piece the hint set pulsing, until the hint stops.</summary>
     private Block? pulsingHint;
@@ -172,7 +173,7 @@ public sealed partial class GameController
     {
         GameObject o = piece.GameObject;
         PlaySound(AudioManager.Instance()?.drop);
-        Tweens.Scale(o, Vector3.One, 0.3f);
+        Tweens.Scale(o, Vector3.One, 0.3f).Recycle();
         boardMono!.PlaceSelectedBlockInPosition(piece);
         selectedBlock = o;
         SelectDragBlock();
@@ -224,7 +225,7 @@ public sealed partial class GameController
         float hatDelay = 0.5f;
         if (clearedPoints > 0)
         {
-            Invoke(hideAllCanClearHighlights ??= HideAllCanClearHighlights, Board.waitTime - 0.3f);
+            InvokeRecycled(hideAllCanClearHighlights ??= HideAllCanClearHighlights, Board.waitTime - 0.3f);
             if (Mode.GivesBoardClearedBonus && boardMono.CheckIsAllCleared())
             {
                 RunAnimationAddBonusPoints(0.5f);
@@ -268,8 +269,8 @@ public sealed partial class GameController
     /// </summary>
     private void CountScoreUp(int from, int to)
     {
-        StopRoutine(scoreCountUp);
-        scoreCountUp = textPointsScored is null ? null : StartRoutine(Utilities.CountUpTo(textPointsScored, 0.5f, from, to));
+        scoreCountUp.Stop();
+        if (textPointsScored is not null) scoreCountUp.Start(textPointsScored, 0.5f, from, to);
     }
 
     /// <summary>The floating "+points" text: it rises from the dropped piece and settles back, then hides.</summary>
@@ -284,8 +285,8 @@ public sealed partial class GameController
         o.Transform.Position = new Vector3(screen, 0);
         Vector3 start = o.Transform.LocalPosition;
         Vector3 up = start + new Vector3(0, 100, 0);
-        Tweens.MoveLocal(o, up, 0.3f).SetEase(Ease.OutExpo);
-        Tweens.MoveLocal(o, up + new Vector3(0, -100, 0), 0.4f).SetDelay(0.3f).SetEase(Ease.OutBack).OnComplete(hideTextPoint ??= HideTextPoint);
+        Tweens.MoveLocal(o, up, 0.3f).SetEase(Ease.OutExpo).Recycle();
+        Tweens.MoveLocal(o, up + new Vector3(0, -100, 0), 0.4f).SetDelay(0.3f).SetEase(Ease.OutBack).OnComplete(hideTextPoint ??= HideTextPoint).Recycle();
     }
 
     /// <summary>The placement's callbacks as delegates made once, not at every placement.</summary>

@@ -11,8 +11,22 @@ public static class GameProgressSnapshot
     /// <summary>The last snapshot made here: nothing but the progress container refers to it.</summary>
     private static GameProgressQuadrix? lastMade;
 
+    /// <summary>
+    /// Cell records of <see cref="lastMade"/> whose cells emptied, kept for the cells that fill later, so a
+    /// placement makes no garbage for the tiles it adds either. Only that snapshot's own records come here.
+    /// </summary>
+    private static readonly Stack<TileData> spareTiles = new();
+
+    /// <summary>Tray records of <see cref="lastMade"/> by tray size, reused as the tray empties and refills.</summary>
+    private static readonly BlockData[]?[] trayRecords = new BlockData[]?[8];
+
     /// <summary>Back to the state at process start (tests).</summary>
-    internal static void ResetStatics() => lastMade = null;
+    internal static void ResetStatics()
+    {
+        lastMade = null;
+        spareTiles.Clear();
+        Array.Clear(trayRecords);
+    }
 
     extension(GameProgressQuadrix)
     {
@@ -38,7 +52,16 @@ public static class GameProgressSnapshot
             {
                 for (int y = 0; y < h; y++)
                 {
-                    matrix[x, y] = fill[x, y]?.GetComponent<Tile>() is { } tile ? TileData.GetTileData(tile, matrix[x, y]) : null;
+                    TileData? old = matrix[x, y];
+                    if (fill[x, y]?.GetComponent<Tile>() is { } tile)
+                    {
+                        matrix[x, y] = TileData.GetTileData(tile, old ?? (spareTiles.TryPop(out TileData? spare) ? spare : null));
+                    }
+                    else
+                    {
+                        if (old is not null && reuse) spareTiles.Push(old);
+                        matrix[x, y] = null;
+                    }
                 }
             }
             progress.matrix = matrix;
@@ -80,15 +103,24 @@ public static class GameProgressSnapshot
             }
             // The records of a snapshot made here are shared with nothing and are reused; any other
             // snapshot (read from the file) gets new ones.
-            BlockData[] old = ReferenceEquals(progress, lastMade) ? progress.blockList ?? [] : [];
-            BlockData[] saved = old.Length == count ? old : new BlockData[count];
+            bool own = ReferenceEquals(progress, lastMade);
+            BlockData[] old = own ? progress.blockList ?? [] : [];
+            if (own && old.Length < trayRecords.Length) trayRecords[old.Length] = old;
+            BlockData[] saved = old.Length == count ? old
+                : own && count < trayRecords.Length && trayRecords[count] is { } kept ? kept
+                : new BlockData[count];
+            // Records of a bigger tray give their matrices on to a smaller one.
+            if (!ReferenceEquals(saved, old))
+            {
+                for (int k = 0; k < saved.Length; k++) saved[k] ??= k < old.Length ? old[k] : null!;
+            }
             int i = 0;
             if (count > 0)
             {
                 foreach (Block? piece in bList!.listBlocks)
                 {
                     if (piece is null || !piece.GameObject.IsAlive) continue;
-                    BlockData record = i < old.Length ? old[i] : new BlockData();
+                    BlockData record = saved[i] ?? new BlockData();
                     int[,] shape = piece.renderMatrix;
                     if (record.matrix is not { } m || m.GetLength(0) != shape.GetLength(0) || m.GetLength(1) != shape.GetLength(1))
                         record.matrix = new int[shape.GetLength(0), shape.GetLength(1)];

@@ -9,6 +9,7 @@ public sealed class PlayModule : GameModule
     {
         host.Scenes.Register(GameScene.SCENE_NAME, GameScene.Build);
         GameSceneControls.RegisterTemplates(host);
+        StarBurst.Register(host);
         host.Templates.Register(GameController.MAGIC_HAT_TUTORIAL_TEMPLATE, CanvasMagicHatTutorial.Build);
         host.Templates.Register(CanvasAddMagicHat.TEMPLATE_PATH, CanvasAddMagicHat.Build);
         host.Templates.Register(GameController.PAUSE_TEMPLATE, CanvasPause.Build);

@@ -9,7 +9,12 @@ namespace Tessera.Game;
 /// picture swings along a bow beside that line, grows to the counter icon's size and draws a short comet
 /// tail, and the counter answers its landing with a pop and a little burst.
 /// </summary>
-public sealed class StarEffect : Behaviour
+/// <remarks>
+/// A landed star goes back to its template's pool (<see cref="GameObject.Recycle"/>) with its overlay
+/// pictures hidden, and the next star tile that is cleared takes it again: it then launches on its next
+/// frame, as a new one does at its start.
+/// </remarks>
+public sealed class StarEffect : Behaviour, IPooled
 {
     /// <summary>Drawing order of the canvas the flying stars are drawn on: over the game's controls, under its screens.</summary>
     public const int OVERLAY_SORT_ORDER = 15;
@@ -67,22 +72,77 @@ public sealed class StarEffect : Behaviour
     private Vector3 bow;
     private float landingScale = 1f;
 
-    protected override void Start()
+    /// <summary>Handed out again by the pool: it launches on its next frame, where a new star would start.</summary>
+    private bool launchDue;
+
+    protected override void Start() => Launch();
+
+    protected override void Update()
+    {
+        if (!launchDue) return;
+        launchDue = false;
+        Launch();
+    }
+
+    /// <summary>The spin and the pop where the tile was; the pop's end sends the star to the counter.</summary>
+    private void Launch()
     {
         if (Star is null) return;
         Tweens.Cancel(Star);
         Star.Transform.LocalScale = new Vector3(1, 1, 0);
         Star.Transform.LocalRotation = 0;
-        Tweens.Rotate(Star, 360f, SpinTime).SetEase(Ease.Linear).SetLoop(LoopMode.Restart);
-        Tweens.Scale(Star, new Vector3(PopScale), PopTime).SetEase(Ease.Linear).SetLoop(LoopMode.PingPong, 1).OnComplete(FlyToStarCounter);
+        Tweens.Rotate(Star, 360f, SpinTime).SetEase(Ease.Linear).SetLoop(LoopMode.Restart).Recycle();
+        Tweens.Scale(Star, new Vector3(PopScale), PopTime).SetEase(Ease.Linear).SetLoop(LoopMode.PingPong, 1)
+            .OnComplete(flyToStarCounter ??= FlyToStarCounter).Recycle();
         foreach (GameObject piece in tail) piece.SetActive(false);
-        history = new Vector3[Math.Max(1, tail.Length * TailSpacing + 1)];
+        int points = Math.Max(1, tail.Length * TailSpacing + 1);
+        if (history.Length != points) history = new Vector3[points];
+        historyCount = 0;
+    }
+
+    public void OnTakenFromPool()
+    {
+        overlay?.SetActive(true);
+        launchDue = true;
+    }
+
+    /// <summary>Back to the star as built: still, at its first size, the tail hidden, its pictures put away.</summary>
+    public void OnReleasedToPool()
+    {
+        launchDue = false;
+        flying = false;
+        historyCount = 0;
+        bow = Vector3.Zero;
+        flightStart = flightEnd = Vector3.Zero;
+        landingScale = 1f;
+        foreach (GameObject piece in tail)
+        {
+            piece.SetActive(false);
+            piece.Alpha = 1f;
+            piece.Transform.LocalPosition = Vector3.Zero;
+            piece.Transform.LocalScale = Vector3.One;
+        }
+        if (Star is not null)
+        {
+            Star.Transform.LocalPosition = Vector3.Zero;
+            Star.Transform.LocalRotation = 0f;
+            Star.Transform.LocalScale = Vector3.One;
+        }
+        GameObject.Alpha = 1f;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = 0f;
+        Transform.LocalScale = new Vector3(FlyingStarScale);
+        overlay?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
         if (overlay is not null) GameObject.Destroy(overlay);
     }
+
+    /// <summary>The star's tween calls as delegates made once, not at every launch.</summary>
+    private Action? flyToStarCounter, arrive;
+    private Action<float>? shapeFlight;
 
     /// <summary>The straight flight to the star counter's icon; its end pays the star.</summary>
     private void FlyToStarCounter()
@@ -109,8 +169,8 @@ public sealed class StarEffect : Behaviour
         }
         landingScale = LandingScale(counter);
         flying = true;
-        Tweens.Move(GameObject, flightEnd, FlightTime).SetEase(Ease.Linear).OnComplete(Arrive);
-        Tweens.Value(GameObject, 0f, 1f, FlightTime, ShapeFlight).SetEase(Ease.Linear);
+        Tweens.Move(GameObject, flightEnd, FlightTime).SetEase(Ease.Linear).OnComplete(arrive ??= Arrive).Recycle();
+        Tweens.Value(GameObject, 0f, 1f, FlightTime, shapeFlight ??= ShapeFlight).SetEase(Ease.Linear).Recycle();
     }
 
     /// <summary>Puts the picture on its bow beside the straight line, at the size for that point of the flight.</summary>
@@ -133,7 +193,7 @@ public sealed class StarEffect : Behaviour
             game.SetStar(1);
             PlayLanding(game);
         }
-        GameObject.Destroy(GameObject);
+        GameObject.Recycle(GameObject);
     }
 
     protected override void LateUpdate()
@@ -232,44 +292,22 @@ public sealed class StarEffect : Behaviour
 
     // ---- the counter's answer ------------------------------------------------------------------
 
-    /// <summary>Sparks of one landing burst.</summary>
-    private const int BurstSparks = 6;
-
-    private const float BurstTime = 0.45f;
-
-    private const float BurstRadius = 40f;
-
     /// <summary>
     /// The star counter's icon pops, and a flash and a ring of sparks fly out of it, drawn over the
-    /// counter. Everything here is on the controls' canvas, over the world where the star flew.
+    /// counter (<see cref="StarBurst"/>, taken from its pool). Everything here is on the controls' canvas,
+    /// over the world where the star flew.
     /// </summary>
     public static void PlayLanding(GameController game)
     {
         if (game.PosStar?.GetComponent<CanvasFollower>()?.target is not { GameObject.IsAlive: true } iconRect) return;
         GameObject icon = iconRect.GameObject;
-        Tweens.Scale(icon, Vector3.One, 0.4f).SetFrom(new Vector3(1.45f)).SetEase(Ease.OutBack);
+        Tweens.Scale(icon, Vector3.One, 0.4f).SetFrom(new Vector3(1.45f)).SetEase(Ease.OutBack).Recycle();
 
         if (icon.Transform.Parent is not { } counter) return;
-        GameObject burst = UiKit.Rect(counter, "Star Burst", Vector2.Zero, iconRect.Anchor, new Vector2(icon.Transform.LocalPosition.X, icon.Transform.LocalPosition.Y));
-
-        Image flash = UiKit.Picture(burst.Transform, "Flash", "UI/glow", new Vector2(84));
-        flash.Color = UiKit.Gold.WithAlpha(0.9f);
-        flash.Transform.LocalScale = new Vector3(0.4f);
-        Tweens.Scale(flash.GameObject, new Vector3(1.5f), BurstTime * 0.8f).SetEase(Ease.OutQuad);
-        Tweens.Fade(flash.GameObject, 0f, BurstTime * 0.8f).SetEase(Ease.InQuad);
-
+        GameObject burst = icon.Host.Templates.Get(StarBurst.TEMPLATE_PATH)?.Take(counter) ?? StarBurst.Build(icon.Host);
+        burst.Transform.SetParent(counter);
         // Every other landing turns the sparks by half a step, so quick landings do not repeat one pattern.
-        float turn = (game.NumStar % 2) * (MathF.PI / BurstSparks);
-        for (int k = 0; k < BurstSparks; k++)
-        {
-            float angle = turn + k * MathF.Tau / BurstSparks + MathF.PI / 2f;
-            Image spark = UiKit.Picture(burst.Transform, "Spark " + (k + 1), "UI/star_small", new Vector2(k % 2 == 0 ? 18 : 13));
-            GameObject s = spark.GameObject;
-            var away = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * BurstRadius * (k % 2 == 0 ? 1f : 0.8f);
-            Tweens.MoveLocal(s, away, BurstTime).SetEase(Ease.OutQuad);
-            Tweens.Scale(s, new Vector3(0.3f), BurstTime).SetEase(Ease.InQuad);
-            Tweens.Fade(s, 0f, BurstTime * 0.6f).SetDelay(BurstTime * 0.4f);
-        }
-        GameObject.Destroy(burst, BurstTime + 0.05f);
+        float turn = (game.NumStar % 2) * (MathF.PI / StarBurst.Sparks);
+        burst.GetComponent<StarBurst>()!.Play(iconRect.Anchor, new Vector2(icon.Transform.LocalPosition.X, icon.Transform.LocalPosition.Y), turn);
     }
 }

@@ -9,6 +9,8 @@ namespace Tessera.Game;
 /// </summary>
 internal sealed class BackgroundFileWriter
 {
+    private const int MinBuffer = 16 * 1024;
+
     private sealed class Pending(string path)
     {
         public string Path = path;
@@ -54,7 +56,9 @@ internal sealed class BackgroundFileWriter
                 entry.Path = path;
                 queue.Add(entry);
             }
-            if (entry.Bytes.Length < bytes.Length) entry.Bytes = new byte[Math.Max(bytes.Length, entry.Bytes.Length * 2)];
+            // At least 16 KB from the first save on, so the few KB a game's file grows by as the board fills
+            // never make a placement grow the buffer.
+            if (entry.Bytes.Length < bytes.Length) entry.Bytes = new byte[Math.Max(Math.Max(bytes.Length, MinBuffer), entry.Bytes.Length * 2)];
             bytes.CopyTo(entry.Bytes);
             entry.Length = bytes.Length;
             if (threaded && thread is null)

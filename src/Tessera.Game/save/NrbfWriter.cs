@@ -9,7 +9,8 @@ namespace Tessera.Game;
 /// </summary>
 internal sealed class NrbfWriter
 {
-    private byte[] buffer = new byte[4096];
+    /// <summary>16 KB holds a progress file of five saved games on a full board, so a game never grows it.</summary>
+    private byte[] buffer = new byte[16 * 1024];
     private int length;
 
     /// <summary>The message so far; valid until the writer starts the next one.</summary>
