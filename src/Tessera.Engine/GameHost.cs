@@ -230,7 +230,8 @@ public sealed partial class GameHost
         if (quitRequested && !HasQuit) RunQuit();
         else if (Prefs.IsDirty && Clock.Time - lastPrefsSave >= 1.0)
         {
-            Prefs.Save();
+            // The durable write leaves the frame.
+            Prefs.SaveInBackground();
             lastPrefsSave = Clock.Time;
         }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Tessera.Engine;
@@ -8,6 +9,12 @@ namespace Tessera.Engine;
 /// damaged or hostile file is read, the rest is dropped, and the file is kept as prefs.json.bad before the
 /// next save replaces it; the game keeps running.
 /// </summary>
+/// <remarks>
+/// While the game plays, changed preferences are written with <see cref="SaveInBackground"/>: the values
+/// are encoded on the frame into buffers kept for it, and the durable write (temporary file, flush, rename)
+/// runs on a pool thread, so a frame that changes a preference neither waits for the disk nor makes garbage.
+/// <see cref="Save"/> writes at once, after any write still running.
+/// </remarks>
 public sealed class PreferenceStore
 {
     /// <summary>Files larger than this are not ours; they read as empty, and are kept aside.</summary>
@@ -19,10 +26,21 @@ public sealed class PreferenceStore
     /// <summary>The file could not be read nor kept aside: writing over it would lose it for good.</summary>
     private bool keepFileAsItIs;
 
+    // The encoding, kept from save to save: the keys in file order (made again only when a key comes or
+    // goes), the bytes and the writer that makes them.
+    private string[] sortedKeys = [];
+    private bool keysChanged = true;
+    private readonly ArrayBufferWriter<byte> encoded = new(1024);
+    private Utf8JsonWriter? json;
+
+    // The background write: what waits to be written, and whether a pool thread is on it.
+    private readonly BackgroundWrite background;
+
     public PreferenceStore(string? filePath, EngineLog? log = null)
     {
         FilePath = filePath;
         this.log = log;
+        background = new BackgroundWrite(this);
         if (filePath is not null) Load(filePath);
     }
 
@@ -44,7 +62,11 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out object? old) && old is int i && i == value) return;
+        if (values.TryGetValue(key, out object? old))
+        {
+            if (old is int i && i == value) return;
+        }
+        else keysChanged = true;
         values[key] = value;
         IsDirty = true;
     }
@@ -52,14 +74,20 @@ public sealed class PreferenceStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (values.TryGetValue(key, out object? old) && old is string s && s == value) return;
+        if (values.TryGetValue(key, out object? old))
+        {
+            if (old is string s && s == value) return;
+        }
+        else keysChanged = true;
         values[key] = value;
         IsDirty = true;
     }
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) IsDirty = true;
+        if (!values.Remove(key)) return;
+        IsDirty = true;
+        keysChanged = true;
     }
 
     public void DeleteAll()
@@ -67,12 +95,15 @@ public sealed class PreferenceStore
         if (values.Count == 0) return;
         values.Clear();
         IsDirty = true;
+        keysChanged = true;
     }
 
     /// <summary>Writes the store to its file. A failed write is logged and leaves the old file whole.</summary>
     public bool Save()
     {
         if (FilePath is null) { IsDirty = false; return true; }
+        background.WaitUntilIdle();
+        ReportBackgroundFailures();
         if (keepFileAsItIs)
         {
             log?.Warning("Preferences not saved: " + FilePath + " could not be read nor kept aside, and it is not written over.");
@@ -80,7 +111,7 @@ public sealed class PreferenceStore
         }
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            AtomicFile.WriteAllBytes(FilePath, Encode());
             IsDirty = false;
             return true;
         }
@@ -91,20 +122,126 @@ public sealed class PreferenceStore
         }
     }
 
-    internal byte[] Serialize()
+    /// <summary>
+    /// Writes the store's file away from the frame: the values are encoded now, and a pool thread writes
+    /// them (a later call before it is done replaces what waits). A failed write is logged at the next save.
+    /// </summary>
+    public void SaveInBackground()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        if (FilePath is null || keepFileAsItIs)
         {
-            writer.WriteStartObject();
-            foreach (var pair in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                if (pair.Value is int i) writer.WriteNumber(pair.Key, i);
-                else writer.WriteString(pair.Key, (string)pair.Value);
-            }
-            writer.WriteEndObject();
+            Save();
+            return;
         }
-        return buffer.ToArray();
+        ReportBackgroundFailures();
+        background.Submit(Encode());
+        IsDirty = false;
+    }
+
+    /// <summary>Waits until a write begun by <see cref="SaveInBackground"/> is on disk.</summary>
+    public void WaitForBackgroundWrite() => background.WaitUntilIdle();
+
+    internal byte[] Serialize() => Encode().ToArray();
+
+    /// <summary>The file's bytes: the keys in ordinal order, indented; good until the next encoding.</summary>
+    private ReadOnlySpan<byte> Encode()
+    {
+        if (keysChanged)
+        {
+            if (sortedKeys.Length != values.Count) sortedKeys = new string[values.Count];
+            values.Keys.CopyTo(sortedKeys, 0);
+            Array.Sort(sortedKeys, StringComparer.Ordinal);
+            keysChanged = false;
+        }
+        encoded.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(encoded, new JsonWriterOptions { Indented = true });
+        else json.Reset(encoded);
+        json.WriteStartObject();
+        foreach (string key in sortedKeys)
+        {
+            object value = values[key];
+            if (value is int i) json.WriteNumber(key, i);
+            else json.WriteString(key, (string)value);
+        }
+        json.WriteEndObject();
+        json.Flush();
+        return encoded.WrittenSpan;
+    }
+
+    private void ReportBackgroundFailures()
+    {
+        if (background.TakeFailure() is { } failure) log?.Warning("Could not save preferences to " + FilePath + ": " + failure);
+    }
+
+    /// <summary>The write on a pool thread: one buffer waiting, one being written, swapped under a lock.</summary>
+    private sealed class BackgroundWrite(PreferenceStore store) : IThreadPoolWorkItem
+    {
+        private readonly object gate = new();
+        private byte[] waiting = new byte[1024];
+        private int waitingLength = -1;
+        private byte[] writing = new byte[1024];
+        private bool running;
+        private string? failure;
+
+        public void Submit(ReadOnlySpan<byte> bytes)
+        {
+            lock (gate)
+            {
+                if (waiting.Length < bytes.Length) waiting = new byte[Math.Max(bytes.Length, waiting.Length * 2)];
+                bytes.CopyTo(waiting);
+                waitingLength = bytes.Length;
+                if (running) return;
+                running = true;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void WaitUntilIdle()
+        {
+            lock (gate)
+            {
+                while (running) Monitor.Wait(gate);
+            }
+        }
+
+        public string? TakeFailure()
+        {
+            lock (gate)
+            {
+                string? taken = failure;
+                failure = null;
+                return taken;
+            }
+        }
+
+        public void Execute()
+        {
+            while (true)
+            {
+                int length;
+                lock (gate)
+                {
+                    if (waitingLength < 0)
+                    {
+                        running = false;
+                        Monitor.PulseAll(gate);
+                        return;
+                    }
+                    (writing, waiting) = (waiting, writing);
+                    length = waitingLength;
+                    waitingLength = -1;
+                }
+                try
+                {
+                    AtomicFile.WriteAllBytes(store.FilePath!, writing.AsSpan(0, length));
+                }
+                catch (Exception e)
+                {
+                    // Nothing may escape a pool thread: the failure is told on the frame, at the next save.
+                    lock (gate) failure = e.Message;
+                }
+            }
+        }
     }
 
     private void Load(string path)

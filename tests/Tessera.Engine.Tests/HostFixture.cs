@@ -19,6 +19,8 @@ public sealed class HostFixture : IDisposable
 
     public void Dispose()
     {
+        // A preferences write still running on a pool thread lands before the folder goes.
+        Host.Prefs.WaitForBackgroundWrite();
         if (OwnsDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
     }
 }

@@ -37,6 +37,8 @@ public sealed class TestHost : IDisposable
 
     public void Dispose()
     {
+        // A preferences write still running on a pool thread lands before the folder goes.
+        Host.Prefs.WaitForBackgroundWrite();
         TesseraGame.ResetStatics();
         GameService.Reset();
         if (ownsDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);

@@ -50,10 +50,16 @@ public sealed class GameObject
     /// <summary>Idle in a template's pool (<see cref="Template.Release"/>), until the template hands it out again.</summary>
     public bool IsPooled { get; internal set; }
 
+    /// <summary>The frame in which the object went into its pool.</summary>
+    internal long PooledFrame { get; set; }
+
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Not destroyed and not about to be.</summary>
-    public bool IsAlive => !IsDestroyed && !IsPendingDestroy;
+    /// <summary>In play: not destroyed, not about to be, and not idle in a template's pool.</summary>
+    public bool IsAlive => !IsDestroyed && !IsPendingDestroy && !IsPooled;
+
+    /// <summary>Not destroyed and not about to be, in play or idle in a pool.</summary>
+    internal bool Exists => !IsDestroyed && !IsPendingDestroy;
 
     public bool ActiveSelf => activeSelf;
 

@@ -17,8 +17,11 @@ public sealed class Template
 {
     private readonly Func<GameObject> build;
 
-    /// <summary>Released objects, idle and hidden, waiting for the next <see cref="Take"/>.</summary>
-    private readonly Stack<GameObject> pool = new();
+    /// <summary>
+    /// Released objects, idle and hidden, oldest first. One released during this frame is not handed out
+    /// before the next: code still running in the frame may hold it (the piece just placed, a tile just cleared).
+    /// </summary>
+    private readonly Queue<GameObject> pool = new();
 
     /// <summary>More idle objects than this are destroyed on release rather than kept.</summary>
     public const int MaxPooled = 256;
@@ -66,8 +69,10 @@ public sealed class Template
     {
         while (pool.Count > 0)
         {
-            GameObject o = pool.Pop();
-            if (!o.IsAlive) continue;
+            GameObject head = pool.Peek();
+            if (head.Exists && head.PooledFrame >= head.Host.Clock.Frame) break;
+            GameObject o = pool.Dequeue();
+            if (!o.Exists) continue;
             o.IsPooled = false;
             if (parent is not null) o.Transform.SetParent(parent);
             o.SetActive(true);
@@ -104,7 +109,8 @@ public sealed class Template
         o.SetActive(false);
         o.Transform.SetParent(null);
         o.IsPooled = true;
-        pool.Push(o);
+        o.PooledFrame = o.Host.Clock.Frame;
+        pool.Enqueue(o);
     }
 
     /// <summary>
@@ -114,7 +120,13 @@ public sealed class Template
     public void Prewarm(int count)
     {
         count = Math.Min(count, MaxPooled);
-        while (pool.Count < count) Release(Build());
+        while (pool.Count < count)
+        {
+            GameObject o = Build();
+            Release(o);
+            // Built for the pool ahead of need, it may be handed out at once.
+            o.PooledFrame = long.MinValue;
+        }
     }
 
     /// <summary>Forgets the idle objects (a scene change destroys them with the rest of its objects).</summary>

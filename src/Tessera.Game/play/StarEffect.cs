@@ -75,6 +75,16 @@ public sealed class StarEffect : Behaviour, IPooled
     /// <summary>Handed out again by the pool: it launches on its next frame, where a new star would start.</summary>
     private bool launchDue;
 
+    // The star object as built, for putting it back when it returns to the pool.
+    private string builtName = "EffStar";
+    private string builtLayer = SortingLayers.Default;
+
+    protected override void Awake()
+    {
+        builtName = GameObject.Name;
+        builtLayer = GameObject.Layer;
+    }
+
     protected override void Start() => Launch();
 
     protected override void Update()
@@ -128,7 +138,12 @@ public sealed class StarEffect : Behaviour, IPooled
             Star.Transform.LocalRotation = 0f;
             Star.Transform.LocalScale = Vector3.One;
         }
-        GameObject.Alpha = 1f;
+        GameObject o = GameObject;
+        o.Name = builtName;
+        o.Tag = "Untagged";
+        o.Layer = builtLayer;
+        o.Order = 0;
+        o.Alpha = 1f;
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = 0f;
         Transform.LocalScale = new Vector3(FlyingStarScale);

@@ -185,10 +185,55 @@ public sealed class LineClearTests
         Assert.Equal(scale, far.Transform.LocalScale.X, 5);
         // The tile next to the piece (order 2) is gone by 0.5 + 0.14 s; the far one (order 10) by 0.5 + 0.7 s.
         kit.Host.RunFor(0.2f);
-        Assert.True(near.IsDestroyed || !near.IsAlive);
+        AssertBackInThePool(kit, near);
         Assert.True(far.IsAlive);
+        Assert.Same(kit.Board.Transform, far.Transform.Parent);
         kit.Host.RunFor(0.55f);
-        Assert.True(far.IsDestroyed);
+        AssertBackInThePool(kit, far);
+    }
+
+    [Fact]
+    public void A_cleared_tile_stays_hidden_in_the_pool_until_a_new_piece_takes_it_as_a_new_tile()
+    {
+        using var kit = new BoardKit();
+        kit.Fill("XXXXXXXXX.");
+        GameObject tile = kit.Board.matrixFill[4, 0]!;
+        tile.GetComponent<Tile>()!.SetStar();
+        kit.Place(kit.Piece("X"), 9, 0);
+        kit.Host.RunFor(1.5f);
+        AssertBackInThePool(kit, tile);
+        // Frames go by: it never shows, and nothing counts it on the board.
+        kit.Host.RunFor(0.5f);
+        AssertBackInThePool(kit, tile);
+        Assert.True(kit.Board.CheckIsAllCleared());
+
+        // The pool hands its oldest tiles out first: take until this one comes back, as a piece's tile.
+        Template tiles = kit.Host.Templates.Get(Board.TILE_TEMPLATE)!;
+        GameObject? again = null;
+        for (int k = 0; k <= Template.MaxPooled && again != tile; k++) again = tiles.Take();
+        Assert.Same(tile, again);
+        Assert.True(tile.IsAlive);
+        Assert.True(tile.ActiveSelf);
+        Tile record = tile.GetComponent<Tile>()!;
+        Assert.False(record.IsStar);
+        Assert.False(record.isRemoved);
+        Assert.False(record.Star!.ActiveSelf);
+        Assert.Equal("Untagged", tile.Tag);
+        Assert.Equal(Vector3.One, tile.Transform.LocalScale);
+    }
+
+    /// <summary>A tile whose removal is over: off the board, out of play, hidden and idle in the tile pool.</summary>
+    private static void AssertBackInThePool(BoardKit kit, GameObject tile)
+    {
+        Assert.True(tile.IsPooled);
+        Assert.False(tile.IsAlive);
+        Assert.False(tile.IsDestroyed);
+        Assert.False(tile.ActiveInHierarchy);
+        Assert.Null(tile.Transform.Parent);
+        Assert.False(kit.Host.Tweener.IsTweening(tile));
+        for (int x = 0; x < Board.matrixWidth; x++)
+            for (int y = 0; y < Board.matrixHeight; y++)
+                Assert.NotSame(tile, kit.Board.matrixFill[x, y]);
     }
 
     [Fact]
@@ -270,7 +315,7 @@ public sealed class LineClearTests
         kit.Host.RunFor(0.5f);
         Assert.True(far.IsAlive && far.Transform.LocalScale.X < Board.tileScale);
         kit.Host.RunFor(0.55f);
-        Assert.True(far.IsDestroyed);
+        AssertBackInThePool(kit, far);
     }
 
     [Fact]

@@ -47,7 +47,15 @@ public sealed class BlockListTests
         Assert.Equal(3, tray.listBlocks.Count);
         Assert.DoesNotContain(tray.listBlocks, first.Contains);
         kit.Host.Tick();
-        Assert.All(first, p => Assert.True(p.GameObject.IsDestroyed));
+        // A placed piece's object goes back to the piece pool: out of play, hidden, off the tray, empty.
+        Assert.All(first, p =>
+        {
+            Assert.True(p.GameObject.IsPooled);
+            Assert.False(p.GameObject.IsAlive);
+            Assert.False(p.GameObject.ActiveSelf);
+            Assert.Null(p.Transform.Parent);
+            Assert.Equal(0, p.getPointScrored());
+        });
     }
 
     [Theory]
@@ -227,9 +235,13 @@ public sealed class BlockListTests
         kit.Tray.RemoveBlock(middle);
         Assert.False(buttons[1].Interactable);
         Assert.Null(middle.rotateButtonAction);
+        // The removed piece (back in the piece pool) no longer answers its old button.
+        string[] removed = Rows(middle.renderMatrix);
+        int degree = middle.rotateDegree;
         buttons[1].Interactable = true;
         buttons[1].Click();
-        Assert.Equal(new[] { "XX", ".X" }, Rows(middle.renderMatrix));
+        Assert.Equal(removed, Rows(middle.renderMatrix));
+        Assert.Equal(degree, middle.rotateDegree);
     }
 
     [Fact]
