@@ -26,10 +26,11 @@ internal static class PlacementProfile
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"{repeats} run(s) of {replayPath}, frames {script.LastFrame} each"));
-        Console.WriteLine("kind                    frames   mean B    max B   mean ms   max ms");
+        // The first frame of a kind also compiles the code it runs for the first time: its time is shown apart.
+        Console.WriteLine("kind                    frames   mean B    max B   mean ms   max ms  max ms but first");
         foreach (var (kind, f) in kinds)
         {
-            Console.WriteLine(string.Create(c, $"{kind,-22} {f.Count,7} {f.MeanBytes,8:0} {f.MaxBytes,8} {f.MeanMs,9:0.000} {f.MaxMs,8:0.000}"));
+            Console.WriteLine(string.Create(c, $"{kind,-22} {f.Count,7} {f.MeanBytes,8:0} {f.MaxBytes,8} {f.MeanMs,9:0.000} {f.MaxMs,8:0.000} {f.MaxMsButFirst,8:0.000}"));
         }
         Console.WriteLine("largest other allocating frames (run, frame, bytes, tweens +/-, calls +/-):");
         others.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
@@ -101,7 +102,7 @@ internal static class PlacementProfile
     {
         public int Count;
         public long TotalBytes, MaxBytes;
-        public double TotalMs, MaxMs;
+        public double TotalMs, MaxMs, MaxMsButFirst;
 
         public double MeanBytes => Count == 0 ? 0 : TotalBytes / (double)Count;
         public double MeanMs => Count == 0 ? 0 : TotalMs / Count;
@@ -113,6 +114,7 @@ internal static class PlacementProfile
             MaxBytes = Math.Max(MaxBytes, bytes);
             TotalMs += ms;
             MaxMs = Math.Max(MaxMs, ms);
+            if (Count > 1) MaxMsButFirst = Math.Max(MaxMsButFirst, ms);
         }
     }
 

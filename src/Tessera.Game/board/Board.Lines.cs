@@ -247,28 +247,36 @@ public sealed partial class Board
     {
         switch (numline)
         {
-            case 2: StartRoutine(ShowGood()); NumStarNext += 2; break;
-            case 3: StartRoutine(ShowGreat()); NumStarNext += 2; break;
-            case 4: StartRoutine(ShowAmazing()); NumStarNext += 3; break;
-            case 5: StartRoutine(ShowAmazing()); NumStarNext += 3; break;
-            case 6: StartRoutine(ShowAmazing()); NumStarNext += 4; break;
+            case 2: ShowPraise(Good, hideGood ??= HideGood); NumStarNext += 2; break;
+            case 3: ShowPraise(Great, hideGreat ??= HideGreat); NumStarNext += 2; break;
+            case 4: ShowPraise(Amazing, hideAmazing ??= HideAmazing); NumStarNext += 3; break;
+            case 5: ShowPraise(Amazing, hideAmazing ??= HideAmazing); NumStarNext += 3; break;
+            case 6: ShowPraise(Amazing, hideAmazing ??= HideAmazing); NumStarNext += 4; break;
         }
     }
 
-    public IEnumerator ShowGood() => ShowPraise(Good);
+    /// <summary>The praise's hiding calls, made once rather than at every multi-line clear.</summary>
+    private Action? hideGood, hideGreat, hideAmazing;
 
-    public IEnumerator ShowGreat() => ShowPraise(Great);
+    private void HideGood() => HidePraise(Good);
 
-    public IEnumerator ShowAmazing() => ShowPraise(Amazing);
+    private void HideGreat() => HidePraise(Great);
+
+    private void HideAmazing() => HidePraise(Amazing);
 
     /// <summary>Pops the praise up over 0.3 s, keeps it a second from the start, then hides it.</summary>
-    private static IEnumerator ShowPraise(GameObject? praise)
+    private void ShowPraise(GameObject? praise, Action hide)
     {
-        if (praise is null) yield break;
+        if (praise is null) return;
         praise.Transform.LocalScale = Vector3.Zero;
         praise.SetActive(true);
-        Tweens.Scale(praise, Vector3.One, 0.3f).SetEase(Ease.InOutBounce);
-        yield return Wait.Seconds(1f);
+        Tweens.Scale(praise, Vector3.One, 0.3f).SetEase(Ease.InOutBounce).Recycle();
+        InvokeRecycled(hide, 1f);
+    }
+
+    private static void HidePraise(GameObject? praise)
+    {
+        if (praise is null) return;
         praise.Transform.LocalScale = Vector3.Zero;
         praise.SetActive(false);
     }

@@ -38,6 +38,9 @@ internal sealed class BackgroundFileWriter
     {
         this.write = write;
         this.threaded = threaded;
+        // One file being written and one waiting behind it: both buffers are there from the start, so a
+        // save made while the last one is still on its way makes no garbage either.
+        for (int i = 0; i < 2; i++) spare.Push(new Pending("") { Bytes = new byte[MinBuffer] });
     }
 
     /// <summary>Queues a version of a file; returns at once.</summary>
