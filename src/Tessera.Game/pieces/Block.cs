@@ -89,6 +89,7 @@ public sealed class Block : Behaviour, IPooled
         rotateButton = null;
         rotateButtonAction = null;
         rotateDegree = 0;
+        traySlot = -1;
         if (GameObject.GetComponent<BoxBody>() is { } body)
         {
             body.Size = builtBodySize;

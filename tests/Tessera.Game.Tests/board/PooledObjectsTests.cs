@@ -77,6 +77,7 @@ public sealed class PooledObjectsTests
             piece.RandomBlock(false, BoardKit.Shape("XX", ".X"), 1);
             piece.RotateBy90();
             piece.posInBlockList = new Vector3(3f, 4f, 0f);
+            piece.traySlot = 2;
             kit.Host.Tick();
         }
     }
@@ -111,7 +112,7 @@ public sealed class PooledObjectsTests
                 case Block piece:
                     text.Append(c, $" colour {piece.shapeIndex} shape {piece.renderMatrix.GetLength(0)}x{piece.renderMatrix.GetLength(1)} ")
                         .Append(c, $"tiles {piece.matrix.GetLength(0)}x{piece.matrix.GetLength(1)} size {piece.blockWidth}x{piece.blockHeight} ")
-                        .Append(c, $"turned {piece.rotateDegree} home {Show(piece.posInBlockList)} button {piece.rotateButton is not null}");
+                        .Append(c, $"turned {piece.rotateDegree} home {Show(piece.posInBlockList)} slot {piece.traySlot} button {piece.rotateButton is not null}");
                     break;
             }
             text.Append('\n');
