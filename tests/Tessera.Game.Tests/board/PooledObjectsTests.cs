@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text;
 using Tessera.Engine;
 
@@ -106,18 +107,35 @@ public sealed class PooledObjectsTests
                 case Image i: text.Append(c, $" {i.Sprite?.ResourcePath} {i.Color} {i.Enabled}"); break;
                 case BoxBody b: text.Append(c, $" {b.Size} {b.Offset} {b.Enabled}"); break;
                 case Tile tile:
-                    text.Append(c, $" colour {tile.shapeIndex} star {tile.IsStar} bomb {tile.isHaveBomb}/{tile.bombCount} dots {tile.myNumDots} ")
-                        .Append(c, $"removed {tile.isRemoved} invoking {tile.IsInvoking()} dotsShown {tile.tileDots is not null} bombShown {tile.bombObject is not null}");
+                    text.Append(c, $" invoking {tile.IsInvoking()}");
+                    Fields(tile, text);
                     break;
                 case Block piece:
-                    text.Append(c, $" colour {piece.shapeIndex} shape {piece.renderMatrix.GetLength(0)}x{piece.renderMatrix.GetLength(1)} ")
-                        .Append(c, $"tiles {piece.matrix.GetLength(0)}x{piece.matrix.GetLength(1)} size {piece.blockWidth}x{piece.blockHeight} ")
-                        .Append(c, $"turned {piece.rotateDegree} home {Show(piece.posInBlockList)} slot {piece.traySlot} button {piece.rotateButton is not null}");
+                    Fields(piece, text);
                     break;
             }
             text.Append('\n');
         }
         for (int k = 0; k < t.ChildCount; k++) Describe(host, t.GetChild(k).GameObject, depth + 1, text);
+    }
+
+    /// <summary>Every public field of the record, so that a field added later is checked too.</summary>
+    private static void Fields(object record, StringBuilder text)
+    {
+        foreach (FieldInfo f in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.Name, StringComparer.Ordinal))
+        {
+            object? value = f.GetValue(record);
+            string shown = value switch
+            {
+                null => "none",
+                Array a => a.Rank == 2 ? $"{a.GetLength(0)}x{a.GetLength(1)}" : a.Length.ToString(CultureInfo.InvariantCulture),
+                GameObject or Component or Template or Delegate => "set",
+                Vector3 v => Show(v),
+                IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
+                _ => value.ToString() ?? "",
+            };
+            text.Append(' ').Append(f.Name).Append('=').Append(shown);
+        }
     }
 
     private static string Show(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.###}, {v.Y:0.###}, {v.Z:0.###})");
