@@ -78,24 +78,13 @@ public sealed partial class Board
     public int CheckFillRowsAndColumns(Block block)
     {
         waitTime = 0f;
-        int[] rows = CheckBlockFillAnyRows(block);
-        int[] cols = CheckBlockFillAnyColumns(block);
+        // The full lines, copied out of the scan's scratch into arrays kept for this: a placement makes none.
+        ReadOnlySpan<int> rows = KeepLines(ScanLines(block, vertical: true, countCovered: false), ref clearedRows);
+        ReadOnlySpan<int> cols = KeepLines(ScanLines(block, vertical: false, countCovered: false), ref clearedColumns);
         linesClearedLast = rows.Length + cols.Length;
         Vector2 topLeft = GetTopLeftIndexOfBlock(block);
         int x0 = (int)topLeft.X, y0 = (int)topLeft.Y;
-        int totalNumDots = 0, totalBombCounter = 0, maxOrder = 0;
-        bool anyBomb = false;
-
-        // Counts the tile of (x, y) into the totals, each tile one dot more than it shows, and starts its removal.
-        void ClearCell(int x, int y, int delayOrder)
-        {
-            Tile? tile = matrixFill[x, y]?.GetComponent<Tile>();
-            anyBomb |= tile?.isHaveBomb ?? false;
-            totalBombCounter += tile?.bombCount ?? 0;
-            totalNumDots += (tile?.myNumDots ?? 0) + 1;
-            RunRemoveTileEffect(x, y, delayOrder);
-            maxOrder = Math.Max(maxOrder, delayOrder);
-        }
+        var totals = new ClearTotals();
 
         if (GameModes.Of(gameMode).HasDots && rows.Length > 0 && cols.Length > 0)
         {
@@ -105,23 +94,23 @@ public sealed partial class Board
                 for (int y = 0; y < matrixHeight; y++)
                 {
                     if (matrixFill[x, y] is null) continue;
-                    ClearCell(x, y, BoardClearDelayOrder);
+                    ClearCell(x, y, BoardClearDelayOrder, ref totals);
                     matrixFill[x, y] = null;
                 }
             }
-            waitTime = deltaTime * maxOrder;
-            return CalculatePointsAndPlaySound(rows.Length, cols.Length, totalNumDots, totalBombCounter);
+            waitTime = deltaTime * totals.MaxOrder;
+            return CalculatePointsAndPlaySound(rows.Length, cols.Length, totals.Dots, totals.BombCounter);
         }
 
         // Every cell is counted and started before any is emptied, so a cell where a cleared row crosses a
         // cleared column counts twice and its removal starts twice.
         foreach (int x in rows)
         {
-            for (int y = 0; y < matrixHeight; y++) ClearCell(x, y, Math.Abs(y - y0) + 1);
+            for (int y = 0; y < matrixHeight; y++) ClearCell(x, y, Math.Abs(y - y0) + 1, ref totals);
         }
         foreach (int y in cols)
         {
-            for (int x = 0; x < matrixWidth; x++) ClearCell(x, y, Math.Abs(x - x0) + 1);
+            for (int x = 0; x < matrixWidth; x++) ClearCell(x, y, Math.Abs(x - x0) + 1, ref totals);
         }
         foreach (int x in rows)
         {
@@ -131,10 +120,40 @@ public sealed partial class Board
         {
             for (int x = 0; x < matrixWidth; x++) matrixFill[x, y] = null;
         }
-        if (anyBomb) AudioManager.PlaySound(AudioManager.Instance()?.bombCancel);
-        int points = CalculatePointsAndPlaySound(rows.Length, cols.Length, totalNumDots, totalBombCounter);
-        waitTime = deltaTime * maxOrder;
+        if (totals.AnyBomb) AudioManager.PlaySound(AudioManager.Instance()?.bombCancel);
+        int points = CalculatePointsAndPlaySound(rows.Length, cols.Length, totals.Dots, totals.BombCounter);
+        waitTime = deltaTime * totals.MaxOrder;
         return points;
+    }
+
+    /// <summary>The lines of the last clear, one way and the other (kept from clear to clear).</summary>
+    private int[] clearedRows = [], clearedColumns = [];
+
+    private static ReadOnlySpan<int> KeepLines(ReadOnlySpan<int> lines, ref int[] into)
+    {
+        if (into.Length < lines.Length) into = new int[Math.Max(lines.Length, matrixWidth)];
+        lines.CopyTo(into);
+        return into.AsSpan(0, lines.Length);
+    }
+
+    /// <summary>What the cleared tiles add up to: their dots (each one more than it shows), bomb counters, the last wave step.</summary>
+    private struct ClearTotals
+    {
+        public int Dots;
+        public int BombCounter;
+        public int MaxOrder;
+        public bool AnyBomb;
+    }
+
+    /// <summary>Counts the tile of (x, y) into the totals and starts its removal.</summary>
+    private void ClearCell(int x, int y, int delayOrder, ref ClearTotals totals)
+    {
+        Tile? tile = matrixFill[x, y]?.GetComponent<Tile>();
+        totals.AnyBomb |= tile?.isHaveBomb ?? false;
+        totals.BombCounter += tile?.bombCount ?? 0;
+        totals.Dots += (tile?.myNumDots ?? 0) + 1;
+        RunRemoveTileEffect(x, y, delayOrder);
+        totals.MaxOrder = Math.Max(totals.MaxOrder, delayOrder);
     }
 
     /// <summary>
