@@ -137,6 +137,47 @@ public sealed class PoolingTests : IDisposable
         Assert.True(o.IsDestroyed);
     }
 
+    [Fact]
+    public void Once_warm_taking_animating_and_giving_back_objects_allocates_nothing()
+    {
+        var sprite = new Sprite("tile", "tile.png", 128, 128);
+        Template template = fx.Host.Templates.Register("Prefab/Pooled", () =>
+        {
+            var built = new GameObject("Pooled");
+            built.AddComponent<SpriteRenderer>().Sprite = sprite;
+            built.AddComponent<Resettable>();
+            return built;
+        });
+        var taken = new GameObject[8];
+        int calls = 0;
+        Action count = () => calls++;
+        fx.Host.Tweener.Reserve(32);
+        fx.Host.Scheduler.Reserve(16);
+        template.Prewarm(taken.Length);
+
+        // What a placement does to its tiles: take them, animate them, a delayed call each, give them back.
+        void Placement()
+        {
+            for (int k = 0; k < taken.Length; k++)
+            {
+                GameObject o = taken[k] = template.Take();
+                Tweener.Scale(o, Vector3.Zero, 0.05f).SetEase(Ease.InOutBounce).Recycle();
+                o.GetComponent<Resettable>()!.InvokeRecycled(count, 0.05f);
+            }
+            fx.Host.RunFrames(6);
+            foreach (GameObject o in taken) GameObject.Recycle(o);
+            fx.Host.Tick();
+        }
+
+        Placement();
+        Placement();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Placement();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.Equal(7 * taken.Length, calls);
+    }
+
     private static System.Collections.IEnumerator Forever()
     {
         while (true) yield return null;
