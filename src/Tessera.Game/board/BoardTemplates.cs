@@ -122,6 +122,8 @@ public static class BoardTemplates
         Text text = number.AddComponent<Text>();
         text.FontSize = 0.5f;
         count.SetActive(false);
+        // Dots go back to their pool with their tile and come out again as built.
+        BuiltState.Keep(dots);
         return dots;
     }
 }

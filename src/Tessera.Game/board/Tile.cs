@@ -80,7 +80,7 @@ public sealed partial class Tile : Behaviour, IPooled
         if (numDots == 0) return;
         if (tileDots is null)
         {
-            tileDots = Host.Templates.Instantiate(TILE_DOTS_TEMPLATE);
+            tileDots = Host.Templates.Get(TILE_DOTS_TEMPLATE)?.Take();
             if (tileDots is null) return;
             tileDots.Transform.SetParent(Transform);
             tileDots.Transform.LocalPosition = Vector3.Zero;
@@ -215,7 +215,9 @@ public sealed partial class Tile : Behaviour, IPooled
         bombCount = 0;
         textBomb = null;
         DropPart(ref bombObject);
-        DropPart(ref tileDots);
+        // The dots display goes back to its own pool for the next tile with dots.
+        GameObject.Recycle(tileDots);
+        tileDots = null;
         myNumDots = 0;
         isRemoved = false;
         shapeIndex = 0;

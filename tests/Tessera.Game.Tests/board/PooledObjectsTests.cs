@@ -13,7 +13,10 @@ namespace Tessera.Game.Tests.BoardTests;
 /// </summary>
 public sealed class PooledObjectsTests
 {
-    public static TheoryData<string> Templates => new() { Board.TILE_TEMPLATE, BlockList.BLOCK_TEMPLATE, BoardTemplates.EFF_STAR_TEMPLATE };
+    public static TheoryData<string> Templates => new()
+    {
+        Board.TILE_TEMPLATE, BlockList.BLOCK_TEMPLATE, BoardTemplates.EFF_STAR_TEMPLATE, Tile.TILE_DOTS_TEMPLATE,
+    };
 
     [Theory]
     [MemberData(nameof(Templates))]
@@ -73,6 +76,17 @@ public sealed class PooledObjectsTests
             tile.SetDrawing(Board.LAYER_BOARD_FILL, 7);
             tile.SetRemoved(2f);
         }
+        if (o.GetComponent<BuiltState>() is not null)
+        {
+            // A dots display: every dot and the count shown, recoloured, the number written.
+            foreach (Transform part in o.Transform.Children)
+            {
+                part.GameObject.SetActive(true);
+                part.GameObject.Order = 5;
+                if (part.GameObject.GetComponent<SpriteRenderer>() is { } dot) dot.Color = Color.Black;
+                if (part.GameObject.GetComponentInChildren<Text>() is { } number) number.Value = "7";
+            }
+        }
         if (o.GetComponent<Block>() is { } piece)
         {
             piece.RandomBlock(false, BoardKit.Shape("XX", ".X"), 1);
@@ -106,6 +120,7 @@ public sealed class PooledObjectsTests
                 case SpriteRenderer r: text.Append(c, $" {r.Sprite?.ResourcePath} {r.Color} {r.Enabled} {r.Size}"); break;
                 case Image i: text.Append(c, $" {i.Sprite?.ResourcePath} {i.Color} {i.Enabled}"); break;
                 case BoxBody b: text.Append(c, $" {b.Size} {b.Offset} {b.Enabled}"); break;
+                case Text label: text.Append(c, $" '{label.Value}' {label.Color} {label.Enabled}"); break;
                 case Tile tile:
                     text.Append(c, $" invoking {tile.IsInvoking()}");
                     Fields(tile, text);
