@@ -20,15 +20,15 @@ internal static class BusyReplay
     /// <summary>Frames a drag takes from the tray to its cell.</summary>
     private const int DragFrames = 12;
 
-    public static int Write(string path, int frames)
+    public static int Write(string path, int frames, string mode = Mode)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "tessera-busy-replay-" + Guid.NewGuid().ToString("N"));
-        var lines = new List<string> { $"# A busy game of {Mode} for measuring frames: run with --seed {Seed} --mode {Mode}." };
+        var lines = new List<string> { $"# A busy game of {mode} for measuring frames: run with --seed {Seed} --mode {mode}." };
         try
         {
             var host = GameHost.CreateHeadless(new HostOptions { DataDir = dataDir, Seed = Seed, EchoLog = false });
             var platform = (HeadlessPlatform)host.Platform;
-            TesseraGame.Install(host, new GameLaunchOptions { ModeName = Mode });
+            TesseraGame.Install(host, new GameLaunchOptions { ModeName = mode });
             var player = new Player(host, platform, lines);
             host.Tick();
             host.Tick();

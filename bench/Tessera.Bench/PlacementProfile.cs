@@ -16,13 +16,13 @@ namespace Tessera.Bench;
 /// </summary>
 internal static class PlacementProfile
 {
-    public static int Run(string replayPath, int repeats)
+    public static int Run(string replayPath, int repeats, string mode = BusyReplay.Mode)
     {
         InputScript script = InputScript.Load(replayPath);
         using var types = new AllocationSampler();
         var kinds = new SortedDictionary<string, Figures>(StringComparer.Ordinal);
         var others = new List<(int Run, long Frame, long Bytes, int Tweens, int Calls)>();
-        for (int run = 0; run < repeats; run++) PlayOnce(script, run, kinds, others);
+        for (int run = 0; run < repeats; run++) PlayOnce(script, run, mode, kinds, others);
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"{repeats} run(s) of {replayPath}, frames {script.LastFrame} each"));
@@ -39,7 +39,7 @@ internal static class PlacementProfile
         return 0;
     }
 
-    private static void PlayOnce(InputScript script, int run, SortedDictionary<string, Figures> kinds, List<(int, long, long, int, int)> others)
+    private static void PlayOnce(InputScript script, int run, string mode, SortedDictionary<string, Figures> kinds, List<(int, long, long, int, int)> others)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "tessera-profile-" + Guid.NewGuid().ToString("N"));
         try
@@ -47,8 +47,9 @@ internal static class PlacementProfile
             Directory.CreateDirectory(dataDir);
             File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{\"key_tutorial_offer\":2}");
             var host = GameHost.CreateHeadless(new HostOptions { DataDir = dataDir, Seed = BusyReplay.Seed, EchoLog = false });
-            TesseraGame.Install(host, new GameLaunchOptions { ModeName = BusyReplay.Mode });
+            TesseraGame.Install(host, new GameLaunchOptions { ModeName = mode });
             var events = new List<InputEvent>();
+            var trayBefore = new List<Block>();
             int sinceDrop = int.MaxValue;
             for (long frame = 1; frame <= script.LastFrame + 120 && !host.HasQuit; frame++)
             {
@@ -57,7 +58,9 @@ internal static class PlacementProfile
                 host.SetScreenSize(step.ScreenWidth, step.ScreenHeight);
                 bool drop = events.Exists(static e => e.Kind == InputEventKind.PointerUp);
                 GameController? game = GameController.sharedGameController;
-                int trayBefore = game?.Tray?.listBlocks.Count ?? 0;
+                trayBefore.Clear();
+                if (game?.Tray is { } before) trayBefore.AddRange(before.listBlocks);
+                bool over = GameController.gameState != GameState.Playing;
                 int tweensBefore = host.Tweener.ActiveCount, callsBefore = host.Scheduler.PendingCalls;
                 int placedBefore = game?.boardMono?.linesClearedLast ?? 0;
                 _ = placedBefore;
@@ -70,12 +73,18 @@ internal static class PlacementProfile
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
                 if (frame <= 60) continue; // start-up: pictures load and the scene is built
-                int trayAfter = game?.Tray?.listBlocks.Count ?? 0;
+                List<Block> trayAfter = game?.Tray?.listBlocks ?? [];
                 string kind;
-                if (drop && trayAfter != trayBefore)
+                // A placement takes a piece out of the tray; a refill puts new ones in.
+                bool placed = trayBefore.Exists(p => !trayAfter.Contains(p));
+                if (!over && GameController.gameState != GameState.Playing)
+                {
+                    kind = "game over";
+                }
+                else if (drop && placed)
                 {
                     int lines = game?.boardMono?.linesClearedLast ?? 0;
-                    bool refill = trayAfter > trayBefore;
+                    bool refill = trayAfter.Exists(p => !trayBefore.Contains(p));
                     kind = "drop" + (lines > 0 ? ", " + lines + " line(s)" : "") + (refill ? ", refill" : "");
                     sinceDrop = 0;
                 }
