@@ -192,18 +192,23 @@ public sealed class Transform
     /// <summary>Finds a direct or deeper child by name (a path with '/' walks down).</summary>
     public Transform? Find(string path)
     {
+        // Walked a name at a time over the path itself, so a look-up makes no strings.
         Transform? node = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (Transform child in node!.children)
             {
-                if (child.GameObject.Name == part && !child.GameObject.IsPendingDestroy) { next = child; break; }
+                if (part.SequenceEqual(child.GameObject.Name) && !child.GameObject.IsPendingDestroy) { next = child; break; }
             }
             if (next is null) return null;
             node = next;
+            if (slash < 0) return node;
+            rest = rest[(slash + 1)..];
         }
-        return node;
     }
 
     public int GetSiblingIndex() => Parent is null ? GameObject.Host.RootIndex(GameObject) : Parent.children.IndexOf(this);

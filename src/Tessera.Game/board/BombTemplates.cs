@@ -82,6 +82,8 @@ public static class BombTemplates
         var badgePicture = badge.AddComponent<SpriteRenderer>();
         badgePicture.Sprite = host.Resources.LoadSprite(COUNTER_PICTURE);
         badgePicture.Size = BadgeSize;
+        // A cleared bomb goes back to its pool with its tile and comes out again as built.
+        BuiltState.Keep(root);
         return root;
     }
 

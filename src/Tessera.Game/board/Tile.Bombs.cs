@@ -51,7 +51,7 @@ public sealed partial class Tile
 
         if (GetComponent<SpriteRenderer>() is { } picture) picture.Enabled = false;
         Template? template = GameController.sharedGameController?.bombTemplate ?? Host.Templates.Get(BombTemplates.BOMB_TEMPLATE);
-        bombObject = template?.Instantiate();
+        bombObject = template?.Take();
         if (bombObject is not null)
         {
             bombObject.Transform.SetParent(Transform);

@@ -214,7 +214,10 @@ public sealed partial class Tile : Behaviour, IPooled
         isHaveBomb = false;
         bombCount = 0;
         textBomb = null;
-        DropPart(ref bombObject);
+        // A bomb display goes back to its pool, unless it went off: its flames and flare are not undone.
+        if (bombObject?.Transform.Find(BOMB_WARNING)?.GameObject.GetComponent<Animator>()?.GetBool(PARAM_IS_EXPLODED) == true) DropPart(ref bombObject);
+        GameObject.Recycle(bombObject);
+        bombObject = null;
         // The dots display goes back to its own pool for the next tile with dots.
         GameObject.Recycle(tileDots);
         tileDots = null;

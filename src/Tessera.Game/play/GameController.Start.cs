@@ -104,6 +104,9 @@ public sealed partial class GameController
     private const int ReservedStars = 6;
     private const int ReservedBursts = 3;
 
+    /// <summary>Bomb displays kept ready in a mode with bombs: a new one every fifth piece, while older ones may still stand.</summary>
+    private const int ReservedBombs = 3;
+
     /// <summary>
     /// Fills the pools of what a placement makes, while the scene starts, so that no placement of the game
     /// has to build a tile, a piece, a star or a tween: as many spare tiles as the board has cells and a
@@ -119,6 +122,7 @@ public sealed partial class GameController
         if (Tray is { } pieces) pieces.blockTemplate?.Prewarm(pieces.numRandomBlocks);
         Host.Templates.Get(BoardTemplates.EFF_STAR_TEMPLATE)?.Prewarm(ReservedStars);
         Host.Templates.Get(StarBurst.TEMPLATE_PATH)?.Prewarm(ReservedBursts);
+        if (Mode.MakesBombs) (bombTemplate ?? Host.Templates.Get(BombTemplates.BOMB_TEMPLATE))?.Prewarm(ReservedBombs);
     }
 
     /// <summary>

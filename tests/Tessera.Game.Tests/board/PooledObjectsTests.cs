@@ -15,7 +15,7 @@ public sealed class PooledObjectsTests
 {
     public static TheoryData<string> Templates => new()
     {
-        Board.TILE_TEMPLATE, BlockList.BLOCK_TEMPLATE, BoardTemplates.EFF_STAR_TEMPLATE, Tile.TILE_DOTS_TEMPLATE,
+        Board.TILE_TEMPLATE, BlockList.BLOCK_TEMPLATE, BoardTemplates.EFF_STAR_TEMPLATE, Tile.TILE_DOTS_TEMPLATE, BombTemplates.BOMB_TEMPLATE,
     };
 
     [Theory]
@@ -78,7 +78,7 @@ public sealed class PooledObjectsTests
         }
         if (o.GetComponent<BuiltState>() is not null)
         {
-            // A dots display: every dot and the count shown, recoloured, the number written.
+            // A dots display or a bomb: every part shown (a bomb's warning throbs), recoloured, the number written.
             foreach (Transform part in o.Transform.Children)
             {
                 part.GameObject.SetActive(true);
