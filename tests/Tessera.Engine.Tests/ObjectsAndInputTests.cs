@@ -9,6 +9,24 @@ public sealed class ObjectsAndInputTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
+    [Theory]
+    // path, the name found (null for none)
+    [InlineData("Panel", "Panel")]
+    [InlineData("Panel/Button/Label", "Label")]
+    [InlineData("Panel/Label", null)]
+    [InlineData("Panel/", null)]
+    [InlineData("", null)]
+    [InlineData("Panel//Button", null)]
+    [InlineData("Button", null)]
+    public void A_child_is_found_by_its_path_a_name_at_a_time(string path, string? expected)
+    {
+        var root = new GameObject("Root");
+        var panel = new GameObject("Panel", root.Transform);
+        var button = new GameObject("Button", panel.Transform);
+        _ = new GameObject("Label", button.Transform);
+        Assert.Equal(expected, root.Transform.Find(path)?.GameObject.Name);
+    }
+
     [Fact]
     public void Lifecycle_runs_in_order_and_start_waits_for_the_next_frame()
     {
