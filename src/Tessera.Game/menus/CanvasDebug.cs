@@ -73,6 +73,9 @@ public sealed class CanvasDebug : Behaviour
         return sharedInstance;
     }
 
+    /// <summary>Whether there is an overlay to write to: a line built only for it is built only then.</summary>
+    public static bool HasOverlay => GetSharedInstance() is not null;
+
     /// <summary>Appends a line to the overlay when there is one; drops it otherwise.</summary>
     public static void LogMessage(string message) => GetSharedInstance()?.Append(message, fromEngineLog: false);
 

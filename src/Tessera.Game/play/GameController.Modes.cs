@@ -45,7 +45,7 @@ public sealed partial class GameController
                 int dots = count / 10;
                 foreach (GameObject o in groupTiles) o.GetComponent<Tile>()?.AddDots(dots);
             }
-            CanvasDebug.LogMessage("=== Group " + g.ToString(CultureInfo.InvariantCulture) + ": " + count.ToString(CultureInfo.InvariantCulture));
+            if (CanvasDebug.HasOverlay) CanvasDebug.LogMessage("=== Group " + g.ToString(CultureInfo.InvariantCulture) + ": " + count.ToString(CultureInfo.InvariantCulture));
         }
         groupTiles.Clear();
     }

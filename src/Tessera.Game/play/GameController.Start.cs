@@ -122,6 +122,8 @@ public sealed partial class GameController
         if (Tray is { } pieces) pieces.blockTemplate?.Prewarm(pieces.numRandomBlocks);
         Host.Templates.Get(BoardTemplates.EFF_STAR_TEMPLATE)?.Prewarm(ReservedStars);
         Host.Templates.Get(StarBurst.TEMPLATE_PATH)?.Prewarm(ReservedBursts);
+        // Every tile of a big enough group shows dots: a display for each cell of the board.
+        if (Mode.HasDots) Host.Templates.Get(Tile.TILE_DOTS_TEMPLATE)?.Prewarm(cells);
         if (Mode.MakesBombs) (bombTemplate ?? Host.Templates.Get(BombTemplates.BOMB_TEMPLATE))?.Prewarm(ReservedBombs);
     }
 

@@ -90,7 +90,7 @@ public sealed partial class GameController
         // Lift the piece above the finger by three quarters of its height, at least one unit, so the finger
         // does not hide it; it keeps the offset at which it was grabbed.
         deltaVector = new Vector3(0, MathF.Max(piece.blockHeight * 0.75f, 1f), 0);
-        CanvasDebug.LogMessage("delta " + piece.blockHeight.ToString(CultureInfo.InvariantCulture));
+        if (CanvasDebug.HasOverlay) CanvasDebug.LogMessage("delta " + piece.blockHeight.ToString(CultureInfo.InvariantCulture));
         dragToPoint = hit.Transform.Position + deltaVector;
         hit.Transform.LocalScale = DragScale;
         hit.Transform.Position = dragToPoint;
