@@ -123,11 +123,13 @@ public sealed partial class Board
             ? lineFlagVerTemplate ??= Host.Templates.Get(LINE_FLAG_VER_TEMPLATE)
             : lineFlagHozTemplate ??= Host.Templates.Get(LINE_FLAG_HOZ_TEMPLATE);
         if (template is null) return null;
-        GameObject flag = template.Instantiate();
+        // Flags come from their pool: one may have been made for the board before the window changed size.
+        GameObject flag = template.Take();
         bool day = ThemeModeController.IsDayMode();
         if (flag.GetComponent<SpriteRenderer>() is { } picture)
         {
             picture.Color = vertical ? (day ? FlagVerDay : FlagVerNight) : (day ? FlagHozDay : FlagHozNight);
+            picture.Size = FlagSize(Host, boardHeight, vertical);
         }
         Vector3 own = flag.Transform.LocalScale;
         flag.Transform.LocalScale = vertical ? new Vector3(tileScale, own.Y, own.Z) : new Vector3(own.X, tileScale, own.Z);
@@ -136,7 +138,7 @@ public sealed partial class Board
             ? new Vector3(matrix[line, 0].Transform.Position.X, board.Y, 0f)
             : new Vector3(board.X, matrix[0, line].Transform.Position.Y, 0f);
         flag.Alpha = 0f;
-        Tweens.Fade(flag, 1f, LINE_FLAG_FADE_TIME).SetEase(Ease.Linear);
+        Tweens.Fade(flag, 1f, LINE_FLAG_FADE_TIME).SetEase(Ease.Linear).Recycle();
         return flag;
     }
 
@@ -157,17 +159,17 @@ public sealed partial class Board
         }
     }
 
-    /// <summary>Fades one flag out and destroys it when the fade ends.</summary>
+    /// <summary>Fades one flag out and gives it back to its pool when the fade ends.</summary>
     public void RemoveLine(GameObject? lineObj)
     {
         if (lineObj is null || !lineObj.IsAlive) return;
         // The fade-out replaces a fade-in still running.
-        Tweens.Fade(lineObj, 0f, LINE_FLAG_FADE_TIME).SetEase(Ease.Linear).OnComplete(destroyFlag ??= DestroyLineFlag, lineObj);
+        Tweens.Fade(lineObj, 0f, LINE_FLAG_FADE_TIME).SetEase(Ease.Linear).OnComplete(destroyFlag ??= DestroyLineFlag, lineObj).Recycle();
     }
 
     private static void DestroyLineFlag(object? flag)
     {
-        if (flag is GameObject o) GameObject.Destroy(o);
+        if (flag is GameObject o) GameObject.Recycle(o);
     }
 
     /// <summary>
@@ -185,11 +187,17 @@ public sealed partial class Board
         var flag = new GameObject(name) { Layer = LAYER_PREVIEW };
         var picture = flag.AddComponent<SpriteRenderer>();
         picture.Sprite = host.Resources.LoadSprite(picturePath);
-        float length = Ins?.boardHeight ?? 0f;
+        picture.Size = FlagSize(host, Ins?.boardHeight ?? 0f, vertical);
+        BuiltState.Keep(flag);
+        return flag;
+    }
+
+    /// <summary>A flag's picture size: as long as the board, one cell thick at the board's tile scale.</summary>
+    private static Vector2 FlagSize(GameHost host, float length, bool vertical)
+    {
         // The tile picture's width is already in scene units; at the board's tile scale, this thickness is
         // exactly one cell (the scale includes the tiles' 1.18 overlap, which the flag must not have).
         float thickness = BoardTemplates.TilePictureWidth(host) / TILE_OVERSIZE;
-        picture.Size = vertical ? new Vector2(thickness, length) : new Vector2(length, thickness);
-        return flag;
+        return vertical ? new Vector2(thickness, length) : new Vector2(length, thickness);
     }
 }

@@ -16,6 +16,7 @@ public sealed class PooledObjectsTests
     public static TheoryData<string> Templates => new()
     {
         Board.TILE_TEMPLATE, BlockList.BLOCK_TEMPLATE, BoardTemplates.EFF_STAR_TEMPLATE, Tile.TILE_DOTS_TEMPLATE, BombTemplates.BOMB_TEMPLATE,
+        Board.LINE_FLAG_VER_TEMPLATE,
     };
 
     [Theory]

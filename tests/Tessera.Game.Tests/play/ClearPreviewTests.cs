@@ -100,12 +100,22 @@ public sealed class ClearPreviewTests
         Assert.Same(flag, kit.Board.listLineVerFlag[3]);
         Assert.Equal(1f, flag.Alpha, 1e-4f);
 
-        // A place that completes nothing fades it out within 0.2 s.
+        // A place that completes nothing fades it out within 0.2 s; then it is hidden back in the flag pool.
         kit.Move(kit.PointerFor(bar, 0, 0));
         Assert.Empty(Flags(kit.Board.listLineVerFlag));
-        Assert.False(flag.IsDestroyed);
+        Assert.True(flag.IsAlive);
         kit.Host.RunFor(0.25f);
-        Assert.True(flag.IsDestroyed);
+        Assert.False(flag.IsAlive);
+        Assert.True(flag.IsPooled);
+        Assert.False(flag.ActiveSelf);
+
+        // The next flag is that one again, shown and fading in from nothing as a new one does.
+        kit.Move(kit.PointerFor(bar, 2, 3));
+        Assert.Same(flag, kit.Board.listLineVerFlag[3]);
+        Assert.True(flag.IsAlive && flag.ActiveSelf);
+        Assert.Equal(0f, flag.Alpha, 1e-4f);
+        kit.Host.RunFor(0.25f);
+        Assert.Equal(1f, flag.Alpha, 1e-4f);
     }
 
     [Fact]
