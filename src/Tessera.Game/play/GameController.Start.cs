@@ -107,6 +107,9 @@ public sealed partial class GameController
     /// <summary>Bomb displays kept ready in a mode with bombs: a new one every fifth piece, while older ones may still stand.</summary>
     private const int ReservedBombs = 3;
 
+    /// <summary>Line flags of each direction kept ready where the preview shows them (DoubleCross).</summary>
+    private const int ReservedFlags = 3;
+
     /// <summary>
     /// Fills the pools of what a placement makes, while the scene starts, so that no placement of the game
     /// has to build a tile, a piece, a star or a tween: as many spare tiles as the board has cells and a
@@ -123,7 +126,13 @@ public sealed partial class GameController
         Host.Templates.Get(BoardTemplates.EFF_STAR_TEMPLATE)?.Prewarm(ReservedStars);
         Host.Templates.Get(StarBurst.TEMPLATE_PATH)?.Prewarm(ReservedBursts);
         // Every tile of a big enough group shows dots: a display for each cell of the board.
-        if (Mode.HasDots) Host.Templates.Get(Tile.TILE_DOTS_TEMPLATE)?.Prewarm(cells);
+        if (Mode.HasDots)
+        {
+            Host.Templates.Get(Tile.TILE_DOTS_TEMPLATE)?.Prewarm(cells);
+            // The preview's flags: a drop completes at most a piece's span of lines each way.
+            Host.Templates.Get(Board.LINE_FLAG_VER_TEMPLATE)?.Prewarm(ReservedFlags);
+            Host.Templates.Get(Board.LINE_FLAG_HOZ_TEMPLATE)?.Prewarm(ReservedFlags);
+        }
         if (Mode.MakesBombs) (bombTemplate ?? Host.Templates.Get(BombTemplates.BOMB_TEMPLATE))?.Prewarm(ReservedBombs);
     }
 
