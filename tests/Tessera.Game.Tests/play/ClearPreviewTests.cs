@@ -109,13 +109,14 @@ public sealed class ClearPreviewTests
         Assert.True(flag.IsPooled);
         Assert.False(flag.ActiveSelf);
 
-        // The next flag is that one again, shown and fading in from nothing as a new one does.
+        // The next flag, handed out by the pool, shows and fades in from nothing where a new one would.
         kit.Move(kit.PointerFor(bar, 2, 3));
-        Assert.Same(flag, kit.Board.listLineVerFlag[3]);
-        Assert.True(flag.IsAlive && flag.ActiveSelf);
-        Assert.Equal(0f, flag.Alpha, 1e-4f);
+        GameObject next = kit.Board.listLineVerFlag[3]!;
+        Assert.True(next.IsAlive && next.ActiveSelf);
+        Assert.Equal(0f, next.Alpha, 1e-4f);
+        Assert.Equal(kit.Board.matrix[3, 0].Transform.Position.X, next.Transform.Position.X, 1e-4f);
         kit.Host.RunFor(0.25f);
-        Assert.Equal(1f, flag.Alpha, 1e-4f);
+        Assert.Equal(1f, next.Alpha, 1e-4f);
     }
 
     [Fact]
