@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Engine;
 using Image = Raylib_cs.Image;
@@ -10,9 +11,12 @@ namespace Tessera.Raylib;
 /// Draws a frame's draw list with raylib. Pictures are uploaded premultiplied and with mipmaps, so a tile
 /// drawn at a third of its size stays smooth and its edges do not grow a dark fringe; the generator's
 /// prepared chains (<see cref="PrebuiltTexture"/>) spare start-up the decoding and the filtering.
-/// The last list drawn is remembered so that it can be drawn again for a screenshot.
+/// The frame is composed in a texture that outlives it: a frame draws again only the regions where its
+/// list differs from the last one (<see cref="DirtyRegions"/>), then copies the whole texture to the
+/// window. With multisampling the window itself is drawn whole every frame, as the texture has none.
+/// The last list drawn is remembered so that it can be shown again for a screenshot.
 /// </summary>
-internal sealed class DrawListRenderer : IDisposable
+internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 {
     /// <summary>A picture file as uploaded to the GPU; <see cref="Valid"/> is false for a file that failed.</summary>
     private sealed class TextureEntry(DrawListRenderer owner)
@@ -23,8 +27,15 @@ internal sealed class DrawListRenderer : IDisposable
         public bool Valid;
     }
 
+    // OpenGL's names for the framebuffer targets and the colour buffer, as rlgl passes them on.
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
     private readonly TextPainter text;
     private readonly Dictionary<string, TextureEntry> textures = new(StringComparer.Ordinal);
+    private readonly DirtyRegions dirty = new();
     private BlendMode blend;
     // The host keeps one draw list and rebuilds it each frame, so holding it costs no copy; between a
     // frame's drawing and a screenshot of it nothing rebuilds it.
@@ -32,10 +43,18 @@ internal sealed class DrawListRenderer : IDisposable
 
     private Texture2D disc;
 
+    /// <summary>The composed frame; no texture while the window is drawn directly.</summary>
+    private RenderTexture2D frame;
+    /// <summary>True when <see cref="frame"/> holds the last frame drawn, as the window shows it.</summary>
+    private bool framed;
+    /// <summary>False when frames are drawn straight into the window: multisampling, or no texture could be made.</summary>
+    private bool composes;
+
     public DrawListRenderer(TextPainter text)
     {
         this.text = text;
         disc = MakeDisc();
+        composes = !Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
     }
 
     public bool HasFrame => last is not null;
@@ -44,33 +63,151 @@ internal sealed class DrawListRenderer : IDisposable
     public void Draw(DrawList list)
     {
         last = list;
-        DrawLast();
+        if (!FrameReady())
+        {
+            framed = false;
+            DrawAll(list);
+            return;
+        }
+        dirty.Update(list, frame.Texture.Width, frame.Texture.Height, this);
+        if (dirty.Regions.Count > 0)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(frame);
+            if (dirty.Full)
+            {
+                DrawAll(list);
+            }
+            else
+            {
+                foreach (PixelRect region in dirty.Regions) DrawRegion(list, region);
+            }
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+        framed = true;
+        Present();
     }
 
-    /// <summary>Draws the last list drawn once more; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Shows the last frame drawn once more; call between BeginDrawing and EndDrawing.</summary>
     public void DrawLast()
     {
         if (last is null) return;
-        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(last.ClearColor));
-        blend = BlendMode.Alpha;
-        foreach (ref readonly DrawCommand c in last.Items)
+        if (framed) Present();
+        else DrawAll(last);
+    }
+
+    /// <summary>
+    /// Makes sure the frame texture exists at the window's size (a new one starts from nothing, so the
+    /// next frame is drawn whole). False when the window is to be drawn directly.
+    /// </summary>
+    private bool FrameReady()
+    {
+        if (!composes) return false;
+        int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+        // A window whose pixels are not its screen size (a scaled display) or that has none is drawn directly.
+        if (width <= 0 || height <= 0 || Raylib_cs.Raylib.GetRenderWidth() != width || Raylib_cs.Raylib.GetRenderHeight() != height)
         {
-            switch (c.Kind)
-            {
-                case DrawKind.Sprite:
-                    DrawSprite(in c);
-                    break;
-                case DrawKind.Rectangle:
-                    DrawRectangle(in c);
-                    break;
-                case DrawKind.Text:
-                    // The glyph atlas is white with coverage in alpha: it wants the straight alpha blend.
-                    UseBlend(BlendMode.Alpha);
-                    text.Draw(in c);
-                    break;
-            }
+            ReleaseFrame();
+            return false;
+        }
+        if (frame.Id != 0 && frame.Texture.Width == width && frame.Texture.Height == height) return true;
+        ReleaseFrame();
+        frame = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        if (!Raylib_cs.Raylib.IsRenderTextureValid(frame))
+        {
+            ReleaseFrame();
+            composes = false;
+            BackendLog.Warning("The frame cannot be kept between frames here; every frame is drawn whole.");
+            return false;
+        }
+        dirty.Invalidate();
+        return true;
+    }
+
+    private void ReleaseFrame()
+    {
+        if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
+        frame = default;
+        framed = false;
+        dirty.Invalidate();
+    }
+
+    /// <summary>Copies the composed frame to the window as it is: no blending, no filtering.</summary>
+    private void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int width = frame.Texture.Width, height = frame.Texture.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    // rlgl's copy from the bound read framebuffer to the bound draw framebuffer (corners, not sizes, as
+    // glBlitFramebuffer takes them, with nearest sampling).
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>The whole list over the clear colour.</summary>
+    private void DrawAll(DrawList list)
+    {
+        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(list.ClearColor));
+        blend = BlendMode.Alpha;
+        foreach (ref readonly DrawCommand c in list.Items) DrawOne(in c);
+        UseBlend(BlendMode.Alpha);
+    }
+
+    /// <summary>One region of the frame texture drawn again: cleared, then every command that reaches into it.</summary>
+    private void DrawRegion(DrawList list, PixelRect region)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // The texture is drawn with y down from its top row, which is OpenGL's last one.
+        Rlgl.Scissor(region.Left, frame.Texture.Height - region.Bottom, region.Width, region.Height);
+        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(list.ClearColor));
+        blend = BlendMode.Alpha;
+        ReadOnlySpan<DrawCommand> items = list.Items;
+        ReadOnlySpan<PixelRect> boxes = dirty.Bounds;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (boxes[i].Intersects(region)) DrawOne(in items[i]);
         }
         UseBlend(BlendMode.Alpha);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawOne(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                DrawSprite(in c);
+                break;
+            case DrawKind.Rectangle:
+                DrawRectangle(in c);
+                break;
+            case DrawKind.Text:
+                // The glyph atlas is white with coverage in alpha: it wants the straight alpha blend.
+                UseBlend(BlendMode.Alpha);
+                text.Draw(in c);
+                break;
+        }
+    }
+
+    /// <summary>Where a command can draw, by the same rules that decide whether it draws at all.</summary>
+    public PixelRect BoundsOf(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                return c.Sprite is null || c.Tint.A <= 0f || c.Size.X == 0f || c.Size.Y == 0f ? default : DirtyRegions.QuadBounds(in c);
+            case DrawKind.Rectangle:
+                return MathF.Abs(c.Size.X) <= 0f || MathF.Abs(c.Size.Y) <= 0f || c.Tint.A <= 0f ? default : DirtyRegions.QuadBounds(in c);
+            case DrawKind.Text:
+                return text.BoundsOf(in c);
+            default:
+                return default;
+        }
     }
 
     private void UseBlend(BlendMode mode)
@@ -208,6 +345,8 @@ internal sealed class DrawListRenderer : IDisposable
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.Texture = texture;
         entry.Valid = true;
+        // A picture that could now draw where it did not is a change no list comparison sees.
+        dirty.Invalidate();
         return entry;
     }
 
@@ -255,6 +394,7 @@ internal sealed class DrawListRenderer : IDisposable
         textures.Clear();
         if (disc.Id != 0) Raylib_cs.Raylib.UnloadTexture(disc);
         disc = default;
+        ReleaseFrame();
         last = null;
     }
 }
