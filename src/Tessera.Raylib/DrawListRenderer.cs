@@ -72,7 +72,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         dirty.Update(list, frame.Texture.Width, frame.Texture.Height, this);
         if (dirty.Regions.Count > 0)
         {
-            Raylib_cs.Raylib.BeginTextureMode(frame);
+            BeginFrame();
             if (dirty.Full)
             {
                 DrawAll(list);
@@ -81,7 +81,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             {
                 foreach (PixelRect region in dirty.Regions) DrawRegion(list, region);
             }
-            Raylib_cs.Raylib.EndTextureMode();
+            EndFrame();
         }
         framed = true;
         Present();
@@ -111,8 +111,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         }
         if (frame.Id != 0 && frame.Texture.Width == width && frame.Texture.Height == height) return true;
         ReleaseFrame();
-        frame = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        if (!Raylib_cs.Raylib.IsRenderTextureValid(frame))
+        if (!MakeFrame(width, height))
         {
             ReleaseFrame();
             composes = false;
@@ -123,22 +122,89 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         return true;
     }
 
+    /// <summary>
+    /// The frame texture: colour only, its rows top first as a window keeps them, so that showing it is a
+    /// plain copy. On Linux its pixels are stored in the window's own byte order, which lets Mesa's software
+    /// renderer copy it to the window without drawing.
+    /// </summary>
+    private unsafe bool MakeFrame(int width, int height)
+    {
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (texture == 0) return false;
+        if (OperatingSystem.IsLinux()) StoreAsWindowPixels(texture, width, height);
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        frame = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (framebuffer == 0) return false;
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return Rlgl.FramebufferComplete(framebuffer);
+    }
+
+    /// <summary>Gives the texture blue-green-red-alpha storage (asked for by its upload format, as Mesa picks it).</summary>
+    private static void StoreAsWindowPixels(uint texture, int width, int height)
+    {
+        try
+        {
+            Rlgl.EnableTexture(texture);
+            GlTexImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, IntPtr.Zero);
+            Rlgl.DisableTexture();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The texture keeps raylib's own storage: showing it then costs a draw, nothing else.
+        }
+    }
+
+    private const uint GlTexture2D = 0x0DE1;
+    private const int GlRgba = 0x1908;
+    private const uint GlBgra = 0x80E1;
+    private const uint GlUnsignedByte = 0x1401;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static extern void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);
+
     private void ReleaseFrame()
     {
         if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
+        else if (frame.Texture.Id != 0) Rlgl.UnloadTexture(frame.Texture.Id);
         frame = default;
         framed = false;
         dirty.Invalidate();
     }
 
-    /// <summary>Copies the composed frame to the window as it is: no blending, no filtering.</summary>
+    /// <summary>
+    /// Starts drawing into the frame texture, top row first: y runs up in OpenGL's terms, which turns
+    /// every triangle over, so culling is off until <see cref="EndFrame"/>.
+    /// </summary>
+    private void BeginFrame()
+    {
+        Raylib_cs.Raylib.BeginTextureMode(frame);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, frame.Texture.Width, 0, frame.Texture.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the composed frame to the window as it is, turned the window's way up: no blending, no filtering.</summary>
     private void Present()
     {
         Rlgl.DrawRenderBatchActive();
         int width = frame.Texture.Width, height = frame.Texture.Height;
         Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
@@ -161,8 +227,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        // The texture is drawn with y down from its top row, which is OpenGL's last one.
-        Rlgl.Scissor(region.Left, frame.Texture.Height - region.Bottom, region.Width, region.Height);
+        // The frame texture keeps its top row first, so its rows count as the window's pixels do.
+        Rlgl.Scissor(region.Left, region.Top, region.Width, region.Height);
         Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(list.ClearColor));
         blend = BlendMode.Alpha;
         ReadOnlySpan<DrawCommand> items = list.Items;
