@@ -12,8 +12,9 @@ namespace Tessera.Raylib;
 /// drawn at a third of its size stays smooth and its edges do not grow a dark fringe; the generator's
 /// prepared chains (<see cref="PrebuiltTexture"/>) spare start-up the decoding and the filtering.
 /// The frame is composed in a texture that outlives it: a frame draws again only the regions where its
-/// list differs from the last one (<see cref="DirtyRegions"/>), then copies the whole texture to the
-/// window. With multisampling the window itself is drawn whole every frame, as the texture has none.
+/// list differs from the last one (<see cref="DirtyRegions"/>), each starting from a kept backdrop of the
+/// list's settled beginning, then copies the whole texture to the window. With multisampling the window
+/// itself is drawn whole every frame, as the textures have none.
 /// The last list drawn is remembered so that it can be shown again for a screenshot.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable, IDrawBounds
@@ -33,9 +34,15 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     private const uint Framebuffer = 0x8D40;
     private const int ColorBufferBit = 0x4000;
 
+    /// <summary>Frames a command has to stay the same before it joins the backdrop.</summary>
+    private const int SettledFrames = 16;
+
     private readonly TextPainter text;
     private readonly Dictionary<string, TextureEntry> textures = new(StringComparer.Ordinal);
+    /// <summary>What changed in the whole list, for the frame texture.</summary>
     private readonly DirtyRegions dirty = new();
+    /// <summary>What changed in the backdrop's part of the list.</summary>
+    private readonly DirtyRegions backdropDirty = new();
     private BlendMode blend;
     // The host keeps one draw list and rebuilds it each frame, so holding it costs no copy; between a
     // frame's drawing and a screenshot of it nothing rebuilds it.
@@ -45,6 +52,14 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 
     /// <summary>The composed frame; no texture while the window is drawn directly.</summary>
     private RenderTexture2D frame;
+    /// <summary>
+    /// The list's settled beginning (the board, the cells, the tiles that lie still) composed on its own:
+    /// a region of the frame that has to be drawn again starts as a copy of it, and only the commands after
+    /// it are drawn over that.
+    /// </summary>
+    private RenderTexture2D backdrop;
+    /// <summary>How many of the list's first commands the backdrop holds.</summary>
+    private int backdropCount;
     /// <summary>True when <see cref="frame"/> holds the last frame drawn, as the window shows it.</summary>
     private bool framed;
     /// <summary>False when frames are drawn straight into the window: multisampling, or no texture could be made.</summary>
@@ -66,22 +81,34 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (!FrameReady())
         {
             framed = false;
-            DrawAll(list);
+            DrawAll(list.Items, list.ClearColor);
             return;
         }
-        dirty.Update(list, frame.Texture.Width, frame.Texture.Height, this);
+        int width = frame.Texture.Width, height = frame.Texture.Height;
+        ReadOnlySpan<DrawCommand> items = list.Items;
+        dirty.Update(items, list.ClearColor, width, height, this);
+
+        // The backdrop takes the commands that have stayed the same for a while, up to the first that has not.
+        ReadOnlySpan<int> ages = dirty.Ages;
+        int settled = 0;
+        while (settled < ages.Length && ages[settled] >= SettledFrames) settled++;
+        backdropCount = settled;
+        ReadOnlySpan<DrawCommand> behind = items[..settled];
+        backdropDirty.Update(behind, list.ClearColor, width, height, this);
+        if (backdropDirty.Regions.Count > 0)
+        {
+            BeginDrawingInto(backdrop);
+            DrawRegions(backdropDirty, behind, backdropDirty.Bounds, list.ClearColor, 0);
+            EndDrawingInto();
+        }
+
         if (dirty.Regions.Count > 0)
         {
-            BeginFrame();
-            if (dirty.Full)
-            {
-                DrawAll(list);
-            }
-            else
-            {
-                foreach (PixelRect region in dirty.Regions) DrawRegion(list, region);
-            }
-            EndFrame();
+            // Each region starts as the backdrop (a copy, nothing drawn), then gets the commands after it.
+            foreach (PixelRect region in dirty.Regions) Copy(backdrop, frame, region);
+            BeginDrawingInto(frame);
+            DrawRegions(dirty, items, dirty.Bounds, null, settled);
+            EndDrawingInto();
         }
         framed = true;
         Present();
@@ -92,12 +119,12 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     {
         if (last is null) return;
         if (framed) Present();
-        else DrawAll(last);
+        else DrawAll(last.Items, last.ClearColor);
     }
 
     /// <summary>
-    /// Makes sure the frame texture exists at the window's size (a new one starts from nothing, so the
-    /// next frame is drawn whole). False when the window is to be drawn directly.
+    /// Makes sure the frame and backdrop textures exist at the window's size (new ones start from nothing,
+    /// so the next frame is drawn whole). False when the window is to be drawn directly.
     /// </summary>
     private bool FrameReady()
     {
@@ -111,29 +138,29 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         }
         if (frame.Id != 0 && frame.Texture.Width == width && frame.Texture.Height == height) return true;
         ReleaseFrame();
-        if (!MakeFrame(width, height))
+        if (!MakeTarget(width, height, out frame) || !MakeTarget(width, height, out backdrop))
         {
             ReleaseFrame();
             composes = false;
             BackendLog.Warning("The frame cannot be kept between frames here; every frame is drawn whole.");
             return false;
         }
-        dirty.Invalidate();
         return true;
     }
 
     /// <summary>
-    /// The frame texture: colour only, its rows top first as a window keeps them, so that showing it is a
-    /// plain copy. On Linux its pixels are stored in the window's own byte order, which lets Mesa's software
-    /// renderer copy it to the window without drawing.
+    /// A texture to compose in: colour only, its rows top first as a window keeps them, so that showing it
+    /// is a plain copy. On Linux its pixels are stored in the window's own byte order, which lets Mesa's
+    /// software renderer copy it to the window without drawing.
     /// </summary>
-    private unsafe bool MakeFrame(int width, int height)
+    private static unsafe bool MakeTarget(int width, int height, out RenderTexture2D target)
     {
+        target = default;
         uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (texture == 0) return false;
         if (OperatingSystem.IsLinux()) StoreAsWindowPixels(texture, width, height);
         uint framebuffer = Rlgl.LoadFramebuffer();
-        frame = new RenderTexture2D
+        target = new RenderTexture2D
         {
             Id = framebuffer,
             Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
@@ -168,29 +195,37 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 
     private void ReleaseFrame()
     {
-        if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
-        else if (frame.Texture.Id != 0) Rlgl.UnloadTexture(frame.Texture.Id);
-        frame = default;
+        Release(ref frame);
+        Release(ref backdrop);
+        backdropCount = 0;
         framed = false;
         dirty.Invalidate();
+        backdropDirty.Invalidate();
+    }
+
+    private static void Release(ref RenderTexture2D target)
+    {
+        if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
+        else if (target.Texture.Id != 0) Rlgl.UnloadTexture(target.Texture.Id);
+        target = default;
     }
 
     /// <summary>
-    /// Starts drawing into the frame texture, top row first: y runs up in OpenGL's terms, which turns
-    /// every triangle over, so culling is off until <see cref="EndFrame"/>.
+    /// Starts drawing into a composing texture, top row first: y runs up in OpenGL's terms, which turns
+    /// every triangle over, so culling is off until <see cref="EndDrawingInto"/>.
     /// </summary>
-    private void BeginFrame()
+    private static void BeginDrawingInto(RenderTexture2D target)
     {
-        Raylib_cs.Raylib.BeginTextureMode(frame);
+        Raylib_cs.Raylib.BeginTextureMode(target);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, frame.Texture.Width, 0, frame.Texture.Height, 0, 1);
+        Rlgl.Ortho(0, target.Texture.Width, 0, target.Texture.Height, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
     }
 
-    private static void EndFrame()
+    private static void EndDrawingInto()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -208,38 +243,52 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>Copies a region from one composing texture to the same place in another (both keep their rows alike).</summary>
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, PixelRect region)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
+        BlitFramebuffer(region.Left, region.Top, region.Right, region.Bottom, region.Left, region.Top, region.Right, region.Bottom, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
     // rlgl's copy from the bound read framebuffer to the bound draw framebuffer (corners, not sizes, as
     // glBlitFramebuffer takes them, with nearest sampling).
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
-    /// <summary>The whole list over the clear colour.</summary>
-    private void DrawAll(DrawList list)
+    /// <summary>A whole list over its clear colour.</summary>
+    private void DrawAll(ReadOnlySpan<DrawCommand> items, Tessera.Engine.Color clearColor)
     {
-        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(list.ClearColor));
+        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clearColor));
         blend = BlendMode.Alpha;
-        foreach (ref readonly DrawCommand c in list.Items) DrawOne(in c);
+        foreach (ref readonly DrawCommand c in items) DrawOne(in c);
         UseBlend(BlendMode.Alpha);
     }
 
-    /// <summary>One region of the frame texture drawn again: cleared, then every command that reaches into it.</summary>
-    private void DrawRegion(DrawList list, PixelRect region)
+    /// <summary>
+    /// The regions a comparison found, each drawn again within its bounds: cleared first when
+    /// <paramref name="clearColor"/> is given (otherwise it already holds what lies behind), then every
+    /// command from <paramref name="from"/> on that reaches into it.
+    /// </summary>
+    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, int from)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        // The frame texture keeps its top row first, so its rows count as the window's pixels do.
-        Rlgl.Scissor(region.Left, region.Top, region.Width, region.Height);
-        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(list.ClearColor));
-        blend = BlendMode.Alpha;
-        ReadOnlySpan<DrawCommand> items = list.Items;
-        ReadOnlySpan<PixelRect> boxes = dirty.Bounds;
-        for (int i = 0; i < items.Length; i++)
+        foreach (PixelRect region in found.Regions)
         {
-            if (boxes[i].Intersects(region)) DrawOne(in items[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // A composing texture keeps its top row first, so its rows count as the window's pixels do.
+            Rlgl.Scissor(region.Left, region.Top, region.Width, region.Height);
+            if (clearColor is { } clear) Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clear));
+            blend = BlendMode.Alpha;
+            for (int i = from; i < items.Length; i++)
+            {
+                if (boxes[i].Intersects(region)) DrawOne(in items[i]);
+            }
+            UseBlend(BlendMode.Alpha);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
         }
-        UseBlend(BlendMode.Alpha);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
     }
 
     private void DrawOne(in DrawCommand c)
@@ -413,6 +462,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         entry.Valid = true;
         // A picture that could now draw where it did not is a change no list comparison sees.
         dirty.Invalidate();
+        backdropDirty.Invalidate();
         return entry;
     }
 

@@ -33,6 +33,9 @@ public sealed class DirtyRegions
     // The bounds of the last list's commands, and of the one being compared (swapped once it is done).
     private PixelRect[] bounds = new PixelRect[256];
     private PixelRect[] next = new PixelRect[256];
+    // How many frames in a row each command of the last list, and of the one being compared, has stayed the same.
+    private int[] ages = new int[256];
+    private int[] nextAges = new int[256];
     private Color previousClear;
     private PixelRect screen;
     private bool valid;
@@ -53,6 +56,12 @@ public sealed class DirtyRegions
     /// <summary>The box of each command of the last list compared, in its order.</summary>
     public ReadOnlySpan<PixelRect> Bounds => bounds.AsSpan(0, previousCount);
 
+    /// <summary>
+    /// For each command of the last list compared, how many frames before it the same command was drawn
+    /// without a break (0 for one new in this frame, or after a frame drawn whole).
+    /// </summary>
+    public ReadOnlySpan<int> Ages => ages.AsSpan(0, previousCount);
+
     /// <summary>The next <see cref="Update"/> draws the whole window: what it shows can no longer be built on.</summary>
     public void Invalidate() => valid = false;
 
@@ -60,17 +69,30 @@ public sealed class DirtyRegions
     public void Update(DrawList list, int width, int height, IDrawBounds measureWith)
     {
         ArgumentNullException.ThrowIfNull(list);
+        Update(list.Items, list.ClearColor, width, height, measureWith);
+    }
+
+    /// <summary>The same for a list given as its commands and the colour it is drawn over.</summary>
+    public void Update(ReadOnlySpan<DrawCommand> current, Color clearColor, int width, int height, IDrawBounds measureWith)
+    {
         ArgumentNullException.ThrowIfNull(measureWith);
         measure = measureWith;
-        ReadOnlySpan<DrawCommand> current = list.Items;
-        if (next.Length < current.Length) next = new PixelRect[Math.Max(current.Length, next.Length * 2)];
+        if (next.Length < current.Length)
+        {
+            next = new PixelRect[Math.Max(current.Length, next.Length * 2)];
+            nextAges = new int[next.Length];
+        }
         regions.Clear();
         PixelRect window = PixelRect.Screen(width, height);
-        Full = !valid || window != screen || !SameClear(list.ClearColor, previousClear);
+        Full = !valid || window != screen || !SameClear(clearColor, previousClear);
 
         if (Full)
         {
-            for (int j = 0; j < current.Length; j++) next[j] = measureWith.BoundsOf(in current[j]);
+            for (int j = 0; j < current.Length; j++)
+            {
+                next[j] = measureWith.BoundsOf(in current[j]);
+                nextAges[j] = 0;
+            }
         }
         else
         {
@@ -86,10 +108,11 @@ public sealed class DirtyRegions
         }
 
         (bounds, next) = (next, bounds);
+        (ages, nextAges) = (nextAges, ages);
         if (previous.Length < current.Length) previous = new DrawCommand[Math.Max(current.Length, previous.Length * 2)];
         current.CopyTo(previous);
         previousCount = current.Length;
-        previousClear = list.ClearColor;
+        previousClear = clearColor;
         screen = window;
         valid = true;
         measure = null;
@@ -108,6 +131,7 @@ public sealed class DirtyRegions
             if (old[i].Matches(in now[j]))
             {
                 next[j] = bounds[i];
+                nextAges[j] = ages[i] == int.MaxValue ? int.MaxValue : ages[i] + 1;
                 i++;
                 j++;
                 continue;
@@ -144,6 +168,7 @@ public sealed class DirtyRegions
     {
         PixelRect box = measure!.BoundsOf(in now[index]);
         next[index] = box;
+        nextAges[index] = 0;
         Add(box);
     }
 
