@@ -50,7 +50,7 @@ public sealed class DirtyRegions
     /// <summary>True when the whole window is to be drawn again (the regions are then the window).</summary>
     public bool Full { get; private set; }
 
-    /// <summary>The regions to draw again after the last <see cref="Update"/>; none when nothing changed.</summary>
+    /// <summary>The regions to draw again after the last <see cref="Update"/>, none overlapping another; none when nothing changed.</summary>
     public IReadOnlyList<PixelRect> Regions => regions;
 
     /// <summary>The box of each command of the last list compared, in its order.</summary>
@@ -173,8 +173,9 @@ public sealed class DirtyRegions
     }
 
     /// <summary>
-    /// Adds a dirty box, merged with every region that costs less drawn together with it than apart; past
-    /// the most regions allowed, the two that grow least when merged become one.
+    /// Adds a dirty box, merged with every region it overlaps or that costs less drawn together with it
+    /// than apart; past the most regions allowed, the two that grow least when merged become one. The
+    /// regions so never overlap.
     /// </summary>
     private void Add(PixelRect box)
     {
@@ -184,7 +185,8 @@ public sealed class DirtyRegions
         {
             PixelRect other = regions[k];
             if (other.Contains(box)) return;
-            if (box.Union(other).Area <= box.Area + other.Area + RegionCost)
+            // Regions never overlap: each is drawn on its own, and a pixel drawn twice would be blended twice.
+            if (box.Intersects(other) || box.Union(other).Area <= box.Area + other.Area + RegionCost)
             {
                 box = box.Union(other);
                 regions.RemoveAt(k);
