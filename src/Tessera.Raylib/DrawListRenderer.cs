@@ -13,7 +13,7 @@ namespace Tessera.Raylib;
 /// prepared chains (<see cref="PrebuiltTexture"/>) spare start-up the decoding and the filtering.
 /// The frame is composed in a texture that outlives it: a frame draws again only the regions where its
 /// list differs from the last one (<see cref="DirtyRegions"/>), each starting from a kept backdrop of the
-/// list's settled beginning, then copies the whole texture to the window. With multisampling the window
+/// commands that have settled, then copies the whole texture to the window. With multisampling the window
 /// itself is drawn whole every frame, as the textures have none.
 /// The last list drawn is remembered so that it can be shown again for a screenshot.
 /// </summary>
@@ -53,13 +53,16 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>The composed frame; no texture while the window is drawn directly.</summary>
     private RenderTexture2D frame;
     /// <summary>
-    /// The list's settled beginning (the board, the cells, the tiles that lie still) composed on its own:
-    /// a region of the frame that has to be drawn again starts as a copy of it, and only the commands after
-    /// it are drawn over that.
+    /// The list's settled commands (the board, the cells, the tiles that lie still) composed on their own:
+    /// a region of the frame that has to be drawn again starts as a copy of it, and only the other commands
+    /// are drawn over that.
     /// </summary>
     private RenderTexture2D backdrop;
-    /// <summary>How many of the list's first commands the backdrop holds.</summary>
-    private int backdropCount;
+    /// <summary>The commands the backdrop holds, in the list's order, and which of the list's they are.</summary>
+    private DrawCommand[] backdropItems = new DrawCommand[256];
+    private bool[] inBackdrop = new bool[256];
+    /// <summary>The boxes of the commands left out of the backdrop so far, while it is chosen.</summary>
+    private readonly List<PixelRect> leftOut = new();
     /// <summary>True when <see cref="frame"/> holds the last frame drawn, as the window shows it.</summary>
     private bool framed;
     /// <summary>False when frames are drawn straight into the window: multisampling, or no texture could be made.</summary>
@@ -88,26 +91,21 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         ReadOnlySpan<DrawCommand> items = list.Items;
         dirty.Update(items, list.ClearColor, width, height, this);
 
-        // The backdrop takes the commands that have stayed the same for a while, up to the first that has not.
-        ReadOnlySpan<int> ages = dirty.Ages;
-        int settled = 0;
-        while (settled < ages.Length && ages[settled] >= SettledFrames) settled++;
-        backdropCount = settled;
-        ReadOnlySpan<DrawCommand> behind = items[..settled];
+        ReadOnlySpan<DrawCommand> behind = SplitBackdrop(items, dirty.Bounds, dirty.Ages);
         backdropDirty.Update(behind, list.ClearColor, width, height, this);
         if (backdropDirty.Regions.Count > 0)
         {
             BeginDrawingInto(backdrop);
-            DrawRegions(backdropDirty, behind, backdropDirty.Bounds, list.ClearColor, 0);
+            DrawRegions(backdropDirty, behind, backdropDirty.Bounds, list.ClearColor, null);
             EndDrawingInto();
         }
 
         if (dirty.Regions.Count > 0)
         {
-            // Each region starts as the backdrop (a copy, nothing drawn), then gets the commands after it.
+            // Each region starts as the backdrop (a copy, nothing drawn), then gets the commands it lacks.
             foreach (PixelRect region in dirty.Regions) Copy(backdrop, frame, region);
             BeginDrawingInto(frame);
-            DrawRegions(dirty, items, dirty.Bounds, null, settled);
+            DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop);
             EndDrawingInto();
         }
         framed = true;
@@ -197,7 +195,6 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     {
         Release(ref frame);
         Release(ref backdrop);
-        backdropCount = 0;
         framed = false;
         dirty.Invalidate();
         backdropDirty.Invalidate();
@@ -257,6 +254,48 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
+    /// <summary>
+    /// Chooses the backdrop's commands: those that have stayed the same for a while, less any that a
+    /// command left out before it reaches into (drawn over the backdrop, that one would come out on top of
+    /// it), so that the backdrop and then the others give every pixel its commands in the list's order.
+    /// </summary>
+    private ReadOnlySpan<DrawCommand> SplitBackdrop(ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, ReadOnlySpan<int> ages)
+    {
+        if (inBackdrop.Length < items.Length)
+        {
+            inBackdrop = new bool[Math.Max(items.Length, inBackdrop.Length * 2)];
+            backdropItems = new DrawCommand[inBackdrop.Length];
+        }
+        leftOut.Clear();
+        PixelRect anyLeftOut = default;
+        int count = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            PixelRect box = boxes[i];
+            bool keep = ages[i] >= SettledFrames;
+            if (keep && box.Intersects(anyLeftOut))
+            {
+                foreach (PixelRect other in leftOut)
+                {
+                    if (!other.Intersects(box)) continue;
+                    keep = false;
+                    break;
+                }
+            }
+            inBackdrop[i] = keep;
+            if (keep)
+            {
+                backdropItems[count++] = items[i];
+            }
+            else if (!box.IsEmpty)
+            {
+                leftOut.Add(box);
+                anyLeftOut = anyLeftOut.Union(box);
+            }
+        }
+        return backdropItems.AsSpan(0, count);
+    }
+
     /// <summary>A whole list over its clear colour.</summary>
     private void DrawAll(ReadOnlySpan<DrawCommand> items, Tessera.Engine.Color clearColor)
     {
@@ -269,9 +308,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>
     /// The regions a comparison found, each drawn again within its bounds: cleared first when
     /// <paramref name="clearColor"/> is given (otherwise it already holds what lies behind), then every
-    /// command from <paramref name="from"/> on that reaches into it.
+    /// command that reaches into it, less those marked in <paramref name="skip"/>.
     /// </summary>
-    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, int from)
+    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip)
     {
         foreach (PixelRect region in found.Regions)
         {
@@ -281,9 +320,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             Rlgl.Scissor(region.Left, region.Top, region.Width, region.Height);
             if (clearColor is { } clear) Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clear));
             blend = BlendMode.Alpha;
-            for (int i = from; i < items.Length; i++)
+            for (int i = 0; i < items.Length; i++)
             {
-                if (boxes[i].Intersects(region)) DrawOne(in items[i]);
+                if (boxes[i].Intersects(region) && (skip is null || !skip[i])) DrawOne(in items[i]);
             }
             UseBlend(BlendMode.Alpha);
             Rlgl.DrawRenderBatchActive();
