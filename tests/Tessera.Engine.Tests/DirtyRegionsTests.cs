@@ -61,6 +61,12 @@ public sealed class DirtyRegionsTests
 
     private static readonly DrawCommand A = Picture(100, 100), B = Picture(300, 100), C = Picture(100, 700), D = Picture(400, 800);
 
+    /// <summary>Pictures 10 px apart along a line at height y (x from 5 on), as the board's cells are.</summary>
+    private static DrawCommand[] Row(float y, int count) => Enumerable.Range(0, count).Select(k => Picture(5 + 10 * (k % 50), y + 30 * (k / 50), 10)).ToArray();
+
+    private static PixelRect RowBox(float y, int count) =>
+        Row(y, count).Select(c => DirtyRegions.QuadBounds(in c)).Aggregate((a, b) => a.Union(b)).Intersect(PixelRect.Screen(Width, Height));
+
     public static TheoryData<string, DrawList, DrawList, PixelRect[]> Changes() => new()
     {
         { "nothing changed", ListOf(A, B, C), ListOf(A, B, C), [] },
@@ -72,6 +78,8 @@ public sealed class DirtyRegionsTests
         { "a text that reads differently", ListOf(A, Label(300, 500, "181")), ListOf(A, Label(300, 500, "184")), [PixelRect.Around(280, 490, 320, 510, 0f)] },
         // The other one is kept: outside the moved one's box nothing differs.
         { "two that overlap change order: the one that moved in the order", ListOf(A, Picture(110, 100)), ListOf(Picture(110, 100), A), [BoxAt(100, 100)] },
+        { "a row of twenty added among many: only the row", ListOf([.. Row(0, 40), .. Row(40, 40)]), ListOf([.. Row(0, 40), .. Row(500, 20), .. Row(40, 40)]), [RowBox(500, 20)] },
+        { "a row of twenty gone from among many: only the row", ListOf([.. Row(0, 40), .. Row(500, 20), .. Row(40, 40)]), ListOf([.. Row(0, 40), .. Row(40, 40)]), [RowBox(500, 20)] },
         { "a change off the window marks nothing", ListOf(A, Picture(-100, 100)), ListOf(A, Picture(-90, 100)), [] },
     };
 

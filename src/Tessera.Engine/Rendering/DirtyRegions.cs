@@ -120,11 +120,12 @@ public sealed class DirtyRegions
 
     /// <summary>
     /// Walks both lists together, keeping the commands they share in order and marking the rest. Any
-    /// common run kept this way is a correct answer; looking a little ahead keeps it long when a command
-    /// comes or goes in the middle.
+    /// common run kept this way is a correct answer; looking a little ahead, and then up the whole rest of
+    /// the last list, keeps it long when commands come or go in the middle.
     /// </summary>
     private void Compare(ReadOnlySpan<DrawCommand> old, ReadOnlySpan<DrawCommand> now)
     {
+        indexed = false;
         int i = 0, j = 0;
         while (i < old.Length && j < now.Length)
         {
@@ -142,25 +143,60 @@ public sealed class DirtyRegions
                 if (i + d < old.Length && old[i + d].Matches(in now[j])) { removed = d; break; }
                 if (j + d < now.Length && old[i].Matches(in now[j + d])) { added = d; break; }
             }
+            if (removed == 0 && added == 0)
+            {
+                // Further on: where the last list has this command again, the ones before that went;
+                // where it has none, this one is new.
+                int found = FindLater(old, i, in now[j]);
+                if (found >= 0) removed = found - i;
+                else added = 1;
+            }
             if (removed > 0)
             {
                 for (int k = 0; k < removed; k++) MarkOld(i + k);
                 i += removed;
             }
-            else if (added > 0)
+            else
             {
                 for (int k = 0; k < added; k++) MarkNew(now, j + k);
                 j += added;
-            }
-            else
-            {
-                MarkOld(i++);
-                MarkNew(now, j++);
             }
         }
         while (i < old.Length) MarkOld(i++);
         while (j < now.Length) MarkNew(now, j++);
     }
+
+    // The last list's commands by a hash of what they draw, each chained to the next with the same hash,
+    // made the first time a frame needs to look far ahead.
+    private readonly Dictionary<int, int> firstWithHash = new();
+    private int[] nextWithHash = new int[256];
+    private bool indexed;
+
+    /// <summary>The first command of the last list from <paramref name="from"/> on that matches; -1 when none does.</summary>
+    private int FindLater(ReadOnlySpan<DrawCommand> old, int from, in DrawCommand wanted)
+    {
+        if (!indexed)
+        {
+            firstWithHash.Clear();
+            if (nextWithHash.Length < old.Length) nextWithHash = new int[Math.Max(old.Length, nextWithHash.Length * 2)];
+            for (int k = old.Length - 1; k >= 0; k--)
+            {
+                int hash = HashOf(in old[k]);
+                nextWithHash[k] = firstWithHash.TryGetValue(hash, out int after) ? after : -1;
+                firstWithHash[hash] = k;
+            }
+            indexed = true;
+        }
+        if (!firstWithHash.TryGetValue(HashOf(in wanted), out int at)) return -1;
+        for (; at >= 0; at = nextWithHash[at])
+        {
+            if (at >= from && old[at].Matches(in wanted)) return at;
+        }
+        return -1;
+    }
+
+    // Commands that match hash alike (a hash that misses a match only costs a box drawn again).
+    private static int HashOf(in DrawCommand c) => HashCode.Combine(c.Kind, c.Center, c.Size, c.Sprite, c.Text);
 
     private void MarkOld(int index) => Add(bounds[index]);
 
