@@ -194,7 +194,8 @@ public sealed class DirtyRegionsTests
     {
         var random = new Random(7);
         var commands = new List<DrawCommand>();
-        for (int i = 0; i < 60; i++) commands.Add(RandomPicture(random));
+        // More commands than the first arrays hold, so that they grow on the way.
+        for (int i = 0; i < 300; i++) commands.Add(RandomPicture(random));
         var regions = new DirtyRegions();
         var kept = new int[Width * Height];
         var whole = new int[Width * Height];
