@@ -39,6 +39,17 @@ public static class TesseraGame
         host.Scenes.LoadSceneNow(StartupSceneName);
     }
 
+    /// <summary>
+    /// Runs the saving code of the preferences and the statistics once without writing anything, so that the
+    /// first saves (at the first placement, at the end of a game, at quit) do not also pay for making their
+    /// code ready. For a start-up with time to spare: the desktop does it while its window opens.
+    /// </summary>
+    public static void PrepareToSave(GameHost host)
+    {
+        host.Prefs.PrepareToSave();
+        GameStatistics.Shared.ToJson();
+    }
+
     /// <summary>Puts every static of the game back to its value at process start (tests).</summary>
     internal static void ResetStatics()
     {

@@ -64,16 +64,16 @@ public static class Launcher
             {
                 host = GameHost.CreateHeadless(hostOptions);
                 platform = host.Platform;
+                TesseraGame.Install(host, launch);
             }
             else
             {
                 var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
                 platform = window;
-                host = GameHost.Create(platform, hostOptions);
+                host = OpenWhileSettingUp(window, hostOptions, launch);
                 // A replay runs at the default size, where it was recorded, so that it repeats.
                 if (settings.ReplayPath is null) window.RememberPlacementIn(host.Prefs);
             }
-            TesseraGame.Install(host, launch);
 
             signals.Attach(host);
             return HostRunner.Run(host, runOptions, output);
@@ -92,6 +92,41 @@ public static class Launcher
         {
             platform?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Opening the window is the longest part of start-up, and it must happen on the main thread (the window
+    /// and its GL context belong to it). Meanwhile a worker starts the sound device, makes the host (reading
+    /// the preferences and saves) and installs the game (its start-up scene, the pictures it loads read
+    /// from disk). The join gives the main thread all that the worker did; the platform then uploads the
+    /// pictures and applies what the game asked of it. A failure on either side is reported as it was
+    /// before the two ran side by side: no window first, then the worker's own exception as it was thrown.
+    /// </summary>
+    private static GameHost OpenWhileSettingUp(RaylibPlatform window, HostOptions hostOptions, GameLaunchOptions launch)
+    {
+        Task<GameHost> setUp = Task.Run(() =>
+        {
+            window.StartAudio();
+            GameHost made = GameHost.Create(window, hostOptions);
+            TesseraGame.Install(made, launch);
+            TesseraGame.PrepareToSave(made);
+            return made;
+        });
+        try
+        {
+            window.Open();
+        }
+        catch
+        {
+            // The worker uses the platform: it finishes before the platform goes. The window's failure is
+            // the one reported.
+            try { setUp.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        GameHost host = setUp.GetAwaiter().GetResult();
+        window.FinishStart();
+        return host;
     }
 
     private static string? Precheck(LaunchSettings settings)
