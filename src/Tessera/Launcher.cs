@@ -97,10 +97,10 @@ public static class Launcher
     /// <summary>
     /// Opening the window is the longest part of start-up, and it must happen on the main thread (the window
     /// and its GL context belong to it). Meanwhile a worker starts the sound device, makes the host (reading
-    /// the preferences and saves) and installs the game (its start-up scene, the pictures it loads read
-    /// from disk). The join gives the main thread all that the worker did; the platform then uploads the
-    /// pictures and applies what the game asked of it. A failure on either side is reported as it was
-    /// before the two ran side by side: no window first, then the worker's own exception as it was thrown.
+    /// the preferences), installs the game (its start-up scene, the pictures it loads read from disk) and
+    /// reads the saved games ahead. The join gives the main thread all that the worker did; the platform
+    /// then uploads the pictures and applies what the game asked of it. A failure on either side is reported
+    /// as it was before the two ran side by side: no window first, then the worker's own exception as thrown.
     /// </summary>
     private static GameHost OpenWhileSettingUp(RaylibPlatform window, HostOptions hostOptions, GameLaunchOptions launch)
     {
@@ -109,7 +109,7 @@ public static class Launcher
             window.StartAudio();
             GameHost made = GameHost.Create(window, hostOptions);
             TesseraGame.Install(made, launch);
-            TesseraGame.PrepareToSave(made);
+            TesseraGame.PrepareAhead(made);
             return made;
         });
         try
