@@ -44,6 +44,7 @@ public sealed partial class GameHost
         Platform = platform;
         Log.Echo = options.EchoLog;
         Log.EchoInfo = options.Verbose;
+        Log.EchoTo = options.EchoTo;
         var (prefsFile, dataFolder) = options.ResolveFolders();
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -39,7 +39,15 @@ public static class Launcher
             return CommandLineOptions.UsageError;
         }
 
-        var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed ?? replay?.Seed, Verbose = settings.Verbose || IsDebugBuild };
+        // With the window, what the game logs while the window opens waits to be known to have a window.
+        HeldLines? startLog = settings.Headless ? null : new HeldLines(error);
+        var hostOptions = new HostOptions
+        {
+            DataDir = settings.DataDir,
+            Seed = settings.Seed ?? replay?.Seed,
+            Verbose = settings.Verbose || IsDebugBuild,
+            EchoTo = startLog,
+        };
         // A folder the game cannot write would cost every save of the run; say so now, not after a game.
         if (StartupChecks.UnwritableFolder(hostOptions) is { } unwritable)
         {
@@ -71,6 +79,7 @@ public static class Launcher
                 var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
                 platform = window;
                 host = OpenWhileSettingUp(window, hostOptions, launch);
+                startLog!.Release();
                 // A replay runs at the default size, where it was recorded, so that it repeats.
                 if (settings.ReplayPath is null) window.RememberPlacementIn(host.Prefs);
             }
@@ -80,16 +89,20 @@ public static class Launcher
         }
         catch (WindowUnavailableException e)
         {
+            // Without a window, nothing the game said while it was set up alongside is worth reading.
+            startLog = null;
             error.WriteLine("Tessera: " + e.Message);
             return RunFailed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            startLog?.Release();
             error.WriteLine("Tessera: " + e.Message);
             return RunFailed;
         }
         finally
         {
+            startLog?.Release();
             platform?.Dispose();
         }
     }
