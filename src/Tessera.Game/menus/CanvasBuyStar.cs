@@ -32,8 +32,7 @@ public sealed class CanvasBuyStar : CanvasGame
         btnNo?.AddListener(ButtonNo);
         if (textStars is not null)
         {
-            int held = GameController.sharedGameController?.NumStar ?? Host.Prefs.GetInt(GameController.KEY_STAR, 0);
-            textStars.Value = held.ToString(CultureInfo.InvariantCulture);
+            textStars.Value = StarPurse.HeldNow(Host).ToString(CultureInfo.InvariantCulture);
         }
         base.Start();
     }

@@ -18,10 +18,8 @@ public sealed partial class CanvasMainMenu
     /// <summary>The mode buttons, in the menu's order.</summary>
     public IReadOnlyList<ModeButtonView> ModeButtons => modeButtons;
 
-    /// <summary>The top of the grid of mode buttons, and the room between its cells.</summary>
+    /// <summary>The top of the grid of mode buttons.</summary>
     private const float GridTop = -340;
-
-    private static readonly Vector2 GridSpacing = new(16, 14);
 
     /// <summary>A canvas at least this wide (in canvas units) puts the title and the sizes beside the mode buttons.</summary>
     public const float WIDE_CANVAS_WIDTH = 1100;
@@ -53,7 +51,7 @@ public sealed partial class CanvasMainMenu
         wideLayout = wide;
         if (column is not null) column.Size = new Vector2(wide ? 1080 : 540, 960);
         foreach ((Transform item, Vector3 portrait) in headItems) item.LocalPosition = portrait + (wide ? WideHeadOffset : Vector3.Zero);
-        UiLayout.Grid(gridCells, 2, GridSpacing, wide ? WideGridTop : new Vector2(0, GridTop), UiKit.Top);
+        UiLayout.Grid(gridCells, 2, ModeButtonView.GridSpacing, wide ? WideGridTop : new Vector2(0, GridTop), UiKit.Top);
     }
 
     /// <summary>The menu's screen: a canvas with every control; returns the menu.</summary>

@@ -179,7 +179,7 @@ public sealed partial class CanvasMainMenu : CanvasGame
     private void DidWatchGiftVideo(bool completed)
     {
         if (!completed || !GameObject.IsAlive) return;
-        Host.Prefs.SetInt(GameController.KEY_STAR, Host.Prefs.GetInt(GameController.KEY_STAR, 0) + GIFT_STARS);
+        StarPurse.Add(Host.Prefs, GIFT_STARS);
         RefreshStars();
         didViewRewardAd = true;
         ShowCanvasReceivedMagicHats();
@@ -205,7 +205,7 @@ public sealed partial class CanvasMainMenu : CanvasGame
 
     private void RefreshStars()
     {
-        if (textStars is not null) textStars.Value = Host.Prefs.GetInt(GameController.KEY_STAR, 0).ToString(CultureInfo.InvariantCulture);
+        if (textStars is not null) textStars.Value = StarPurse.Held(Host.Prefs).ToString(CultureInfo.InvariantCulture);
     }
 
     private void RefreshSizes()

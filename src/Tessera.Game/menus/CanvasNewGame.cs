@@ -75,17 +75,16 @@ public sealed class CanvasNewGame : CanvasGame
         Transform panel = screen.panelMain!.Transform;
         UiKit.Label(panel, "Text Title", hex ? "Hex board" : "New game", 40, anchor: UiKit.Top, position: new Vector2(0, -56), size: new Vector2(460, 54));
         Action[] handlers = [screen.ButtonClassic, screen.ButtonBombMode, screen.ButtonHardMode, screen.ButtonRotateMode];
-        int slot = 0;
+        var cells = new List<GameObject>();
         for (int i = 0; i < modes.Length; i++)
         {
-            int row = slot / 2, col = slot % 2;
-            var at = new Vector2((col - 0.5f) * 252, -112 - ModeButtonView.Size.Y / 2f - row * 126);
-            ModeButtonView view = ModeButtonView.Build(panel, modes[i], UiKit.Top, at, handlers[i], gameReady);
+            ModeButtonView view = ModeButtonView.Build(panel, modes[i], UiKit.Top, Vector2.Zero, handlers[i], gameReady);
             screen.views.Add(view);
             if (modes[i] == GameModes.Hard) screen.buttonHard = view.Button.GameObject;
             // The hex board lays out only what it offers.
-            if (!hex || modes[i].OnHexBoard) slot++;
+            if (!hex || modes[i].OnHexBoard) cells.Add(view.Button.GameObject);
         }
+        UiLayout.Grid(cells, 2, ModeButtonView.GridSpacing, new Vector2(0, -112), UiKit.Top);
         UiKit.Button(panel, "ButtonClose", "Back", new Vector2(220, 70), UiKit.PanelLightColor, screen.HidePanelMain, anchor: UiKit.Bottom, position: new Vector2(0, 60));
         screen.GameObject.AddComponent<SoundButton>();
         return screen.GameObject;

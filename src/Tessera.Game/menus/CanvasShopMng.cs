@@ -81,8 +81,7 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
     /// <summary>The stars held plus <paramref name="num"/>, stored and shown.</summary>
     public void SetStar(int num)
     {
-        NumStar = Host.Prefs.GetInt(GameController.KEY_STAR, 0) + num;
-        Host.Prefs.SetInt(GameController.KEY_STAR, NumStar);
+        NumStar = StarPurse.Add(Host.Prefs, num);
         if (textStars is not null) textStars.Value = NumStar.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -13,6 +13,9 @@ public sealed class ModeButtonView
 {
     public static readonly Vector2 Size = new(236, 112);
 
+    /// <summary>The room between two mode buttons in a grid of them, across and down.</summary>
+    public static readonly Vector2 GridSpacing = new(16, 14);
+
     public required GameModeInfo Mode { get; init; }
     public required Button Button { get; init; }
     public required Text BestScore { get; init; }

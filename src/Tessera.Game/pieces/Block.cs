@@ -33,6 +33,9 @@ public sealed class Block : Behaviour
     /// <summary>World position of the piece's tray slot; a piece that is let go returns there.</summary>
     public Vector3 posInBlockList;
 
+    /// <summary>The tray slot the piece was laid out in (0 for the first), or -1 before it has one.</summary>
+    public int traySlot = -1;
+
     /// <summary>The rotate button bound to the piece and the press action bound to it (CanRotate only).</summary>
     public Button? rotateButton;
     public Action? rotateButtonAction;

@@ -139,6 +139,7 @@ public sealed class BlockList : Behaviour
     /// <summary>The slot (0 for the first, from the left) whose home <paramref name="piece"/> has.</summary>
     public int SlotOf(Block piece)
     {
+        if (piece.traySlot >= 0) return piece.traySlot;
         float f = ViewFactor();
         Vector2 local = Transform.InverseTransformPoint(new Vector2(piece.posInBlockList.X, piece.posInBlockList.Y));
         if (InColumn) return (int)MathF.Round(1 - local.Y / WideSceneLayout.SlotStep);
@@ -198,8 +199,10 @@ public sealed class BlockList : Behaviour
         for (int i = 0; i < listBlocks.Count; i++)
         {
             Block piece = listBlocks[i];
-            if (piece.rotateButton is { } button) PlaceRotateButton(button, RotateButtonPoint(i, f));
-            piece.posInBlockList = new Vector3(Transform.TransformPoint(SlotPoint(i, f)), 0f);
+            // A placed piece leaves the list but not its slot: the pieces beside it keep theirs.
+            int slot = piece.traySlot >= 0 ? piece.traySlot : i;
+            if (piece.rotateButton is { } button) PlaceRotateButton(button, RotateButtonPoint(slot, f));
+            piece.posInBlockList = new Vector3(Transform.TransformPoint(SlotPoint(slot, f)), 0f);
             if (game is not null && game.HoldsPiece(piece.GameObject)) game.PieceRehomed(piece);
             else Tweens.Move(piece.GameObject, piece.posInBlockList, RelayoutSlideTime);
         }
@@ -222,6 +225,7 @@ public sealed class BlockList : Behaviour
         }
         Vector2 home = Transform.TransformPoint(SlotPoint(i, f));
         piece.posInBlockList = new Vector3(home, 0f);
+        piece.traySlot = i;
         piece.Transform.LocalScale = new Vector3(scale / 1.2f);
         Tweens.Move(piece.GameObject, piece.posInBlockList, 0.5f);
     }
@@ -304,6 +308,7 @@ public sealed class BlockList : Behaviour
         small.Transform.LocalScale = new Vector3(scale);
         listBlocks[j] = small;
         small.posInBlockList = piece.posInBlockList;
+        small.traySlot = piece.traySlot;
         GameObject.Destroy(piece.GameObject);
         if (piece.rotateButtonAction is not null)
         {

@@ -30,7 +30,7 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
         if (textStars is not null && textStars.Value != held) textStars.Value = held;
     }
 
-    private static int StarsHeld() => GameController.sharedGameController?.NumStar ?? GameHost.Current.Prefs.GetInt(GameController.KEY_STAR, 0);
+    private static int StarsHeld() => StarPurse.HeldNow(GameHost.Current);
 
     /// <summary>"No thanks": the offer goes and the game ends.</summary>
     public void ButtonNo()

@@ -23,8 +23,7 @@ public sealed partial class GameController
     /// <summary>Adds <paramref name="numstar"/> (may be negative) to the stars; 0 only refreshes the counter.</summary>
     public void SetStar(int numstar)
     {
-        NumStar = Host.Prefs.GetInt(KEY_STAR, 0) + numstar;
-        Host.Prefs.SetInt(KEY_STAR, NumStar);
+        NumStar = StarPurse.Add(Host.Prefs, numstar);
         string shown = NumStar.ToString(CultureInfo.InvariantCulture);
         if (TxtStar is not null) TxtStar.Value = shown;
         if (textNumMagicHat is not null) textNumMagicHat.Value = shown;

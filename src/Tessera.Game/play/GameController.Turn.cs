@@ -347,7 +347,7 @@ public sealed partial class GameController
     public void UseBtnHelp()
     {
         if (IsRotateOn) return;
-        if (Host.Prefs.GetInt(KEY_STAR, 0) > 9)
+        if (StarPurse.Held(Host.Prefs) > 9)
         {
             if (LstBtnCanRotate.Count == 0) return;
             if (!AnyPieceTurns())

@@ -102,6 +102,30 @@ public sealed class ResizeTests
         AssertTrayLaidOut(kit);
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 1280)]
+    public void Pieces_keep_their_slots_when_the_window_changes_after_the_middle_one_is_placed(int width, int height)
+    {
+        using var kit = new PlayKit(seed: 5);
+        Block first = kit.Tray.listBlocks[0], middle = kit.Tray.listBlocks[1], last = kit.Tray.listBlocks[2];
+        (int x, int y) = kit.FirstFit(middle) ?? throw new InvalidOperationException("nothing fits an empty board");
+        kit.Drag(middle, x, y);
+        kit.Host.RunFor(0.6f);
+        Assert.Equal(new[] { first, last }, kit.Tray.listBlocks);
+
+        Resize(kit, width, height);
+        Resize(kit, 540, 960);
+
+        // Back in the first window, the two pieces are where they were: the outer slots, not the first two.
+        float f = BlockList.ViewFactor();
+        Assert.Equal(2f * f / 3f, last.posInBlockList.X - first.posInBlockList.X, 3);
+        Assert.Equal((0, 2), (kit.Tray.SlotOf(first), kit.Tray.SlotOf(last)));
+        Assert.Same(last, kit.Tray.PieceInSlot(2));
+        Assert.Null(kit.Tray.PieceInSlot(1));
+        AssertTrayLaidOut(kit);
+    }
+
     [Fact]
     public void A_game_restarted_in_a_wide_window_and_played_on_in_a_tall_one_stays_playable()
     {

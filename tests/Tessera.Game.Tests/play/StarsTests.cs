@@ -20,6 +20,33 @@ public sealed class StarsTests
 
     private static int LiveCount(PlayKit kit, string name) => kit.Host.Roots.Count(o => o.IsAlive && o.Name == name);
 
+    // ---- the stored count ------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(5, 10, 15)]
+    [InlineData(12, -10, 2)]
+    // A hostile or worn stored count stops at the ends of the range instead of wrapping round.
+    [InlineData(int.MaxValue - 3, 10, int.MaxValue)]
+    [InlineData(int.MinValue + 3, -10, int.MinValue)]
+    public void Stars_given_or_spent_are_stored_and_stop_at_the_ends_of_the_range(int held, int change, int expected)
+    {
+        var prefs = new PreferenceStore(null);
+        prefs.SetInt(GameController.KEY_STAR, held);
+
+        Assert.Equal(expected, StarPurse.Add(prefs, change));
+        Assert.Equal(expected, prefs.GetInt(GameController.KEY_STAR));
+    }
+
+    [Fact]
+    public void A_video_watched_with_a_full_purse_leaves_the_counter_full()
+    {
+        using var kit = new PlayKit(beforeStart: host => host.Prefs.SetInt(GameController.KEY_STAR, int.MaxValue - 1));
+        kit.Controller.CallBackBuyStar();
+
+        Assert.Equal(int.MaxValue, kit.Controller.NumStar);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), kit.Controller.TxtStar!.Value);
+    }
+
     // ---- milestones ------------------------------------------------------------------------------
 
     public static TheoryData<int, string, int, string, string> Milestones() => new()
