@@ -40,14 +40,22 @@ public static class TesseraGame
     }
 
     /// <summary>
-    /// For a start-up with time to spare (the desktop does it while its window opens): reads the saved games
-    /// and the statistics now rather than when the first screen that shows them is built, and runs the saving
+    /// Reads the saved games and the statistics now rather than when the first screen that shows them is
+    /// built (the desktop does it while its window opens).
+    /// </summary>
+    public static void ReadAhead(GameHost host)
+    {
+        ProgressData.GetSharedProgressData();
+        _ = GameStatistics.Shared;
+    }
+
+    /// <summary>
+    /// For a start-up with time to spare (the desktop's, while its window is still opening): runs the saving
     /// code of the preferences and the statistics once without writing anything, so that the first saves (at
     /// the first placement, at the end of a game, at quit) do not also pay for making their code ready.
     /// </summary>
-    public static void PrepareAhead(GameHost host)
+    public static void PrepareToSave(GameHost host)
     {
-        ProgressData.GetSharedProgressData();
         host.Prefs.PrepareToSave();
         GameStatistics.Shared.ToJson();
     }

@@ -72,6 +72,8 @@ public sealed class RaylibPlatform : IPlatform
     private readonly List<(Sprite Sprite, Task<DrawListRenderer.PictureFile> File)> pendingPictures = new();
     private readonly Dictionary<string, Task<DrawListRenderer.PictureFile>> pendingFiles = new(StringComparer.Ordinal);
     private bool windowOpen;
+    // Set at the end of Open, read by the thread setting the game up.
+    private volatile bool opened;
     // Warnings of the sound device started before the window was known to open (written at the start).
     private readonly List<string> heldWarnings = new();
     // True from FinishStart on: from then on the platform is used on the main thread only.
@@ -147,7 +149,11 @@ public sealed class RaylibPlatform : IPlatform
         }
         lastMouse = Raylib_cs.Raylib.GetMousePosition();
         focused = Raylib_cs.Raylib.IsWindowFocused();
+        opened = true;
     }
+
+    /// <summary>True once <see cref="Open"/> has opened the window and made it ready to draw (any thread may ask).</summary>
+    public bool IsOpen => opened;
 
     /// <summary>
     /// Starts the sound device (the silent backend where there is none), unless it has started already. Any

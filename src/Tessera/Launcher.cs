@@ -122,7 +122,9 @@ public static class Launcher
             window.StartAudio();
             GameHost made = GameHost.Create(window, hostOptions);
             TesseraGame.Install(made, launch);
-            TesseraGame.PrepareAhead(made);
+            TesseraGame.ReadAhead(made);
+            // Only with time to spare: a window that is already open waits for nothing that can come later.
+            if (!window.IsOpen) TesseraGame.PrepareToSave(made);
             return made;
         });
         try
