@@ -71,6 +71,7 @@ public sealed class RaylibPlatform : IPlatform
     // Pictures loaded and not uploaded yet: their files are read on the thread pool meanwhile.
     private readonly List<(Sprite Sprite, Task<DrawListRenderer.PictureFile> File)> pendingPictures = new();
     private readonly Dictionary<string, Task<DrawListRenderer.PictureFile>> pendingFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> drawnFiles = new(StringComparer.Ordinal);
     private bool windowOpen;
     // Set at the end of Open, read by the thread setting the game up.
     private volatile bool opened;
@@ -182,7 +183,6 @@ public sealed class RaylibPlatform : IPlatform
         if (!windowOpen) throw new InvalidOperationException("The window is not open.");
         started = true;
         BackendLog.WriteToConsole(heldWarnings);
-        UploadPendingPictures();
         if (targetFrameRate >= 0) SetTargetFrameRate(targetFrameRate);
         if (requestedSize is { } size) RequestScreenSize(size.Width, size.Height);
         if (handCursor) Raylib_cs.Raylib.SetMouseCursor(MouseCursor.PointingHand);
@@ -382,7 +382,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(DrawList list)
     {
-        UploadPendingPictures();
+        UploadPendingPictures(list);
         Raylib_cs.Raylib.BeginDrawing();
         renderer!.Draw(list);
         Raylib_cs.Raylib.EndDrawing();
@@ -390,7 +390,8 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>
     /// A picture has been loaded: its file is read and inflated on the thread pool at once, while the scene
-    /// that wants it goes on being built, and it is uploaded before the next frame is drawn (or at the start).
+    /// that wants it goes on being built, and it is uploaded before the first frame that draws it (see
+    /// <see cref="UploadPendingPictures"/>).
     /// </summary>
     public void PrepareSprite(Sprite sprite)
     {
@@ -405,13 +406,39 @@ public sealed class RaylibPlatform : IPlatform
         pendingPictures.Add((sprite, file));
     }
 
-    /// <summary>Uploads the pictures loaded since the last frame, in the order they were loaded (main thread).</summary>
-    private void UploadPendingPictures()
+    /// <summary>Pictures loaded but not drawn yet that a frame with none of its own to upload sends up.</summary>
+    public const int SparePicturesPerFrame = 8;
+
+    /// <summary>
+    /// Before a frame is drawn (main thread): uploads the loaded pictures it draws, in the order they were
+    /// loaded. Those it does not draw (a screen built hidden, a shop not open yet) wait: a later frame with
+    /// no pictures of its own to upload sends up <see cref="SparePicturesPerFrame"/> of them, and a frame
+    /// that draws one sends it up first. So the first frame of a scene waits only for what it shows.
+    /// </summary>
+    private void UploadPendingPictures(DrawList list)
     {
         if (pendingPictures.Count == 0 || disposed) return;
-        foreach (var (sprite, file) in pendingPictures) renderer!.Prepare(sprite, file.GetAwaiter().GetResult());
-        pendingPictures.Clear();
+        drawnFiles.Clear();
+        foreach (ref readonly DrawCommand c in list.Items)
+        {
+            if (c.Sprite is { } drawn) drawnFiles.Add(drawn.FilePath);
+        }
+        bool ownUploads = false;
+        foreach (var (sprite, _) in pendingPictures)
+        {
+            if (drawnFiles.Contains(sprite.FilePath)) ownUploads = true;
+        }
+        int spare = ownUploads ? 0 : SparePicturesPerFrame;
+        int kept = 0;
+        for (int i = 0; i < pendingPictures.Count; i++)
+        {
+            var (sprite, file) = pendingPictures[i];
+            if (drawnFiles.Contains(sprite.FilePath) || spare-- > 0) renderer!.Prepare(sprite, file.GetAwaiter().GetResult());
+            else pendingPictures[kept++] = pendingPictures[i];
+        }
+        pendingPictures.RemoveRange(kept, pendingPictures.Count - kept);
         pendingFiles.Clear();
+        foreach (var (sprite, file) in pendingPictures) pendingFiles.TryAdd(sprite.FilePath, file);
     }
 
     /// <summary>Paces the loop; an uncapped window ignores the game's rate and draws as fast as it can.</summary>
