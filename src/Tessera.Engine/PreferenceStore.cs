@@ -91,16 +91,28 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Makes the store's file contents once and throws them away: the code of the first save is then ready
+    /// (for a start-up with time to spare) before a save is needed. Writes nothing.
+    /// </summary>
+    public void PrepareToSave() => Serialize();
+
     internal byte[] Serialize()
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach (var pair in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            // Sorted as an array of keys: ordering the pairs themselves made the first save of every run wait for
+            // code compiled on the spot (the pairs are structs, for which nothing was compiled ahead of time).
+            var keys = new string[values.Count];
+            values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (string key in keys)
             {
-                if (pair.Value is int i) writer.WriteNumber(pair.Key, i);
-                else writer.WriteString(pair.Key, (string)pair.Value);
+                object value = values[key];
+                if (value is int i) writer.WriteNumber(key, i);
+                else writer.WriteString(key, (string)value);
             }
             writer.WriteEndObject();
         }

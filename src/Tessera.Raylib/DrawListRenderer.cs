@@ -68,10 +68,11 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>False when frames are drawn straight into the window: multisampling, or no texture could be made.</summary>
     private bool composes;
 
-    public DrawListRenderer(TextPainter text)
+    /// <param name="discPicture">The corner disc's picture when it was made ahead (on any thread); made here otherwise.</param>
+    public DrawListRenderer(TextPainter text, PrebuiltTexture? discPicture = null)
     {
         this.text = text;
-        disc = MakeDisc();
+        disc = UploadDisc(discPicture ?? DiscPicture());
         composes = !Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
     }
 
@@ -430,9 +431,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 
     /// <summary>
     /// A white disc, premultiplied, whose edge fades over one texel, with its mipmaps: any corner radius
-    /// draws from it with a smooth edge.
+    /// draws from it with a smooth edge. Touches no GL state, so it can be made while the window opens.
     /// </summary>
-    private static Texture2D MakeDisc()
+    internal static PrebuiltTexture DiscPicture()
     {
         const float r = DiscSize / 2f;
         var level0 = new byte[DiscSize * DiscSize * 4];
@@ -445,7 +446,11 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
                 level0.AsSpan((y * DiscSize + x) * 4, 4).Fill((byte)MathF.Round(coverage * 255f));
             }
         }
-        var chain = PrebuiltTexture.WithChain(level0, DiscSize, DiscSize, 4, sourceHash: []);
+        return PrebuiltTexture.WithChain(level0, DiscSize, DiscSize, 4, sourceHash: []);
+    }
+
+    private static Texture2D UploadDisc(PrebuiltTexture chain)
+    {
         Texture2D texture = Upload(chain, PixelFormat.UncompressedR8G8B8A8);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -455,6 +460,25 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>Uploads a picture ahead of its first draw (once; later calls find it uploaded).</summary>
     public void Prepare(Sprite sprite) => TextureFor(sprite);
 
+    /// <summary>
+    /// Uploads a picture whose file was already read (by <see cref="Read"/>, on any thread); a picture
+    /// already uploaded is left as it is.
+    /// </summary>
+    public void Prepare(Sprite sprite, PictureFile file)
+    {
+        if (sprite.BackendHandle is TextureEntry cached && cached.Owner == this) return;
+        if (!textures.TryGetValue(sprite.FilePath, out TextureEntry? entry))
+        {
+            entry = Upload(sprite, file);
+            textures[sprite.FilePath] = entry;
+        }
+        sprite.BackendHandle = entry;
+    }
+
+    /// <summary>True when the picture's file is uploaded already (so reading it again would be wasted).</summary>
+    public bool IsUploaded(Sprite sprite) =>
+        (sprite.BackendHandle is TextureEntry cached && cached.Owner == this) || textures.ContainsKey(sprite.FilePath);
+
     private TextureEntry TextureFor(Sprite sprite)
     {
         // A handle left by an earlier window (closed, its textures gone) is not ours to draw with.
@@ -462,30 +486,52 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         // Several sprites may name one file (the same picture under two paths, a reloaded skin): one texture.
         if (!textures.TryGetValue(sprite.FilePath, out TextureEntry? entry))
         {
-            entry = Load(sprite);
+            entry = Upload(sprite, Read(sprite));
             textures[sprite.FilePath] = entry;
         }
         sprite.BackendHandle = entry;
         return entry;
     }
 
-    private TextureEntry Load(Sprite sprite)
+    /// <summary>
+    /// A picture's file as read from the disk, with the generator's prepared chain inflated when it was made
+    /// from this very file. Touches no GL state, so it runs on any thread; the upload is <see cref="Prepare(Sprite, PictureFile)"/>.
+    /// </summary>
+    public sealed class PictureFile
+    {
+        internal byte[]? Bytes;
+        internal PrebuiltTexture? Prebuilt;
+    }
+
+    public static PictureFile Read(Sprite sprite)
+    {
+        var picture = new PictureFile();
+        string path = sprite.FilePath;
+        try
+        {
+            picture.Bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return picture;
+        }
+        // The generator's prepared chain when it was made from this very file; otherwise (a player's own
+        // picture) it is decoded and its mipmaps made at the upload.
+        if (PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(picture.Bytes)) is { BytesPerPixel: 4 } prebuilt)
+            picture.Prebuilt = prebuilt;
+        return picture;
+    }
+
+    private TextureEntry Upload(Sprite sprite, PictureFile picture)
     {
         var entry = new TextureEntry(this);
         string path = sprite.FilePath;
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (picture.Bytes is not { } file)
         {
             BackendLog.Warning($"Picture {sprite.ResourcePath} is missing or unreadable ({path}); it is not drawn.");
             return entry;
         }
-        // The generator's prepared chain when it was made from this very file; otherwise (a player's own
-        // picture) it is decoded and its mipmaps made here.
-        Texture2D texture = PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(file)) is { BytesPerPixel: 4 } prebuilt
+        Texture2D texture = picture.Prebuilt is { } prebuilt
             ? Upload(prebuilt, PixelFormat.UncompressedR8G8B8A8)
             : Decode(sprite, file);
         if (!Raylib_cs.Raylib.IsTextureValid(texture))
@@ -499,9 +545,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.Texture = texture;
         entry.Valid = true;
-        // A picture that could now draw where it did not is a change no list comparison sees.
-        dirty.Invalidate();
-        backdropDirty.Invalidate();
+        // Nothing composed so far changes: a picture goes up before the first frame that draws it, and
+        // a file's texture, once up, stays as it is.
         return entry;
     }
 
