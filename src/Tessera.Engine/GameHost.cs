@@ -44,6 +44,7 @@ public sealed partial class GameHost
         Platform = platform;
         Log.Echo = options.EchoLog;
         Log.EchoInfo = options.Verbose;
+        Log.EchoTo = options.EchoTo;
         var (prefsFile, dataFolder) = options.ResolveFolders();
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -243,13 +244,13 @@ public sealed partial class GameHost
         }
     }
 
-    /// <summary>Runs the quit handlers now (the quit path) and saves the preferences.</summary>
+    /// <summary>Runs the quit handlers now (the quit path) and saves the preferences (unless the file already holds them).</summary>
     public void RunQuit()
     {
         if (HasQuit) return;
         quitRequested = true;
         SendToAwakeBehaviours(static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
-        Prefs.Save();
+        if (Prefs.IsDirty || Prefs.FilePath is { } file && !File.Exists(file)) Prefs.Save();
         HasQuit = true;
     }
 

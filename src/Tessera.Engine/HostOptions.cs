@@ -24,6 +24,9 @@ public sealed class HostOptions
     /// <summary>Write the log's info entries to standard error too.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Where the log's entries are echoed instead of standard error (null: standard error).</summary>
+    public TextWriter? EchoTo { get; init; }
+
     public static string DefaultAssetsDir()
     {
         // Next to the program first (copied there by the build), then the source tree's assets folder.

@@ -138,6 +138,12 @@ public sealed class PreferenceStore
         IsDirty = false;
     }
 
+    /// <summary>
+    /// Makes the store's file contents once and throws them away: the code of the first save is then ready
+    /// (for a start-up with time to spare) before a save is needed. Writes nothing.
+    /// </summary>
+    public void PrepareToSave() => Encode();
+
     /// <summary>Waits until a write begun by <see cref="SaveInBackground"/> is on disk.</summary>
     public void WaitForBackgroundWrite() => background.WaitUntilIdle();
 

@@ -39,6 +39,27 @@ public static class TesseraGame
         host.Scenes.LoadSceneNow(StartupSceneName);
     }
 
+    /// <summary>
+    /// Reads the saved games and the statistics now rather than when the first screen that shows them is
+    /// built (the desktop does it while its window opens).
+    /// </summary>
+    public static void ReadAhead(GameHost host)
+    {
+        ProgressData.GetSharedProgressData();
+        _ = GameStatistics.Shared;
+    }
+
+    /// <summary>
+    /// For a start-up with time to spare (the desktop's, while its window is still opening): runs the saving
+    /// code of the preferences and the statistics once without writing anything, so that the first saves (at
+    /// the first placement, at the end of a game, at quit) do not also pay for making their code ready.
+    /// </summary>
+    public static void PrepareToSave(GameHost host)
+    {
+        host.Prefs.PrepareToSave();
+        GameStatistics.Shared.ToJson();
+    }
+
     /// <summary>Puts every static of the game back to its value at process start (tests).</summary>
     internal static void ResetStatics()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Engine;
 using Image = Raylib_cs.Image;
@@ -10,9 +11,13 @@ namespace Tessera.Raylib;
 /// Draws a frame's draw list with raylib. Pictures are uploaded premultiplied and with mipmaps, so a tile
 /// drawn at a third of its size stays smooth and its edges do not grow a dark fringe; the generator's
 /// prepared chains (<see cref="PrebuiltTexture"/>) spare start-up the decoding and the filtering.
-/// The last list drawn is remembered so that it can be drawn again for a screenshot.
+/// The frame is composed in a texture that outlives it: a frame draws again only the regions where its
+/// list differs from the last one (<see cref="DirtyRegions"/>), each starting from a kept backdrop of the
+/// commands that have settled, then copies the whole texture to the window. With multisampling the window
+/// itself is drawn whole every frame, as the textures have none.
+/// The last list drawn is remembered so that it can be shown again for a screenshot.
 /// </summary>
-internal sealed class DrawListRenderer : IDisposable
+internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 {
     /// <summary>A picture file as uploaded to the GPU; <see cref="Valid"/> is false for a file that failed.</summary>
     private sealed class TextureEntry(DrawListRenderer owner)
@@ -23,8 +28,21 @@ internal sealed class DrawListRenderer : IDisposable
         public bool Valid;
     }
 
+    // OpenGL's names for the framebuffer targets and the colour buffer, as rlgl passes them on.
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    /// <summary>Frames a command has to stay the same before it joins the backdrop.</summary>
+    private const int SettledFrames = 16;
+
     private readonly TextPainter text;
     private readonly Dictionary<string, TextureEntry> textures = new(StringComparer.Ordinal);
+    /// <summary>What changed in the whole list, for the frame texture.</summary>
+    private readonly DirtyRegions dirty = new();
+    /// <summary>What changed in the backdrop's part of the list.</summary>
+    private readonly DirtyRegions backdropDirty = new();
     private BlendMode blend;
     // The host keeps one draw list and rebuilds it each frame, so holding it costs no copy; between a
     // frame's drawing and a screenshot of it nothing rebuilds it.
@@ -32,10 +50,30 @@ internal sealed class DrawListRenderer : IDisposable
 
     private Texture2D disc;
 
-    public DrawListRenderer(TextPainter text)
+    /// <summary>The composed frame; no texture while the window is drawn directly.</summary>
+    private RenderTexture2D frame;
+    /// <summary>
+    /// The list's settled commands (the board, the cells, the tiles that lie still) composed on their own:
+    /// a region of the frame that has to be drawn again starts as a copy of it, and only the other commands
+    /// are drawn over that.
+    /// </summary>
+    private RenderTexture2D backdrop;
+    /// <summary>The commands the backdrop holds, in the list's order, and which of the list's they are.</summary>
+    private DrawCommand[] backdropItems = new DrawCommand[256];
+    private bool[] inBackdrop = new bool[256];
+    /// <summary>The boxes of the commands left out of the backdrop so far, while it is chosen.</summary>
+    private readonly List<PixelRect> leftOut = new();
+    /// <summary>True when <see cref="frame"/> holds the last frame drawn, as the window shows it.</summary>
+    private bool framed;
+    /// <summary>False when frames are drawn straight into the window: multisampling, or no texture could be made.</summary>
+    private bool composes;
+
+    /// <param name="discPicture">The corner disc's picture when it was made ahead (on any thread); made here otherwise.</param>
+    public DrawListRenderer(TextPainter text, PrebuiltTexture? discPicture = null)
     {
         this.text = text;
-        disc = MakeDisc();
+        disc = UploadDisc(discPicture ?? DiscPicture());
+        composes = !Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
     }
 
     public bool HasFrame => last is not null;
@@ -44,33 +82,287 @@ internal sealed class DrawListRenderer : IDisposable
     public void Draw(DrawList list)
     {
         last = list;
-        DrawLast();
+        if (!FrameReady())
+        {
+            framed = false;
+            DrawAll(list.Items, list.ClearColor);
+            return;
+        }
+        int width = frame.Texture.Width, height = frame.Texture.Height;
+        ReadOnlySpan<DrawCommand> items = list.Items;
+        dirty.Update(items, list.ClearColor, width, height, this);
+
+        ReadOnlySpan<DrawCommand> behind = SplitBackdrop(items, dirty.Bounds, dirty.Ages);
+        backdropDirty.Update(behind, list.ClearColor, width, height, this);
+        if (backdropDirty.Regions.Count > 0)
+        {
+            BeginDrawingInto(backdrop);
+            DrawRegions(backdropDirty, behind, backdropDirty.Bounds, list.ClearColor, null);
+            EndDrawingInto();
+        }
+
+        if (dirty.Regions.Count > 0)
+        {
+            // Each region starts as the backdrop (a copy, nothing drawn), then gets the commands it lacks.
+            foreach (PixelRect region in dirty.Regions) Copy(backdrop, frame, region);
+            BeginDrawingInto(frame);
+            DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop);
+            EndDrawingInto();
+        }
+        framed = true;
+        Present();
     }
 
-    /// <summary>Draws the last list drawn once more; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Shows the last frame drawn once more; call between BeginDrawing and EndDrawing.</summary>
     public void DrawLast()
     {
         if (last is null) return;
-        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(last.ClearColor));
-        blend = BlendMode.Alpha;
-        foreach (ref readonly DrawCommand c in last.Items)
+        if (framed) Present();
+        else DrawAll(last.Items, last.ClearColor);
+    }
+
+    /// <summary>
+    /// Makes sure the frame and backdrop textures exist at the window's size (new ones start from nothing,
+    /// so the next frame is drawn whole). False when the window is to be drawn directly.
+    /// </summary>
+    private bool FrameReady()
+    {
+        if (!composes) return false;
+        int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+        // A window whose pixels are not its screen size (a scaled display) or that has none is drawn directly.
+        if (width <= 0 || height <= 0 || Raylib_cs.Raylib.GetRenderWidth() != width || Raylib_cs.Raylib.GetRenderHeight() != height)
         {
-            switch (c.Kind)
+            ReleaseFrame();
+            return false;
+        }
+        if (frame.Id != 0 && frame.Texture.Width == width && frame.Texture.Height == height) return true;
+        ReleaseFrame();
+        if (!MakeTarget(width, height, out frame) || !MakeTarget(width, height, out backdrop))
+        {
+            ReleaseFrame();
+            composes = false;
+            BackendLog.Warning("The frame cannot be kept between frames here; every frame is drawn whole.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A texture to compose in: colour only, its rows top first as a window keeps them, so that showing it
+    /// is a plain copy. On Linux its pixels are stored in the window's own byte order, which lets Mesa's
+    /// software renderer copy it to the window without drawing.
+    /// </summary>
+    private static unsafe bool MakeTarget(int width, int height, out RenderTexture2D target)
+    {
+        target = default;
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (texture == 0) return false;
+        if (OperatingSystem.IsLinux()) StoreAsWindowPixels(texture, width, height);
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (framebuffer == 0) return false;
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return Rlgl.FramebufferComplete(framebuffer);
+    }
+
+    /// <summary>Gives the texture blue-green-red-alpha storage (asked for by its upload format, as Mesa picks it).</summary>
+    private static void StoreAsWindowPixels(uint texture, int width, int height)
+    {
+        try
+        {
+            Rlgl.EnableTexture(texture);
+            GlTexImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, IntPtr.Zero);
+            Rlgl.DisableTexture();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The texture keeps raylib's own storage: showing it then costs a draw, nothing else.
+        }
+    }
+
+    private const uint GlTexture2D = 0x0DE1;
+    private const int GlRgba = 0x1908;
+    private const uint GlBgra = 0x80E1;
+    private const uint GlUnsignedByte = 0x1401;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static extern void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);
+
+    private void ReleaseFrame()
+    {
+        Release(ref frame);
+        Release(ref backdrop);
+        framed = false;
+        dirty.Invalidate();
+        backdropDirty.Invalidate();
+    }
+
+    private static void Release(ref RenderTexture2D target)
+    {
+        if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
+        else if (target.Texture.Id != 0) Rlgl.UnloadTexture(target.Texture.Id);
+        target = default;
+    }
+
+    /// <summary>
+    /// Starts drawing into a composing texture, top row first: y runs up in OpenGL's terms, which turns
+    /// every triangle over, so culling is off until <see cref="EndDrawingInto"/>.
+    /// </summary>
+    private static void BeginDrawingInto(RenderTexture2D target)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, target.Texture.Width, 0, target.Texture.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void EndDrawingInto()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the composed frame to the window as it is, turned the window's way up: no blending, no filtering.</summary>
+    private void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int width = frame.Texture.Width, height = frame.Texture.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>Copies a region from one composing texture to the same place in another (both keep their rows alike).</summary>
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, PixelRect region)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
+        BlitFramebuffer(region.Left, region.Top, region.Right, region.Bottom, region.Left, region.Top, region.Right, region.Bottom, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    // rlgl's copy from the bound read framebuffer to the bound draw framebuffer (corners, not sizes, as
+    // glBlitFramebuffer takes them, with nearest sampling).
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>
+    /// Chooses the backdrop's commands: those that have stayed the same for a while, less any that a
+    /// command left out before it reaches into (drawn over the backdrop, that one would come out on top of
+    /// it), so that the backdrop and then the others give every pixel its commands in the list's order.
+    /// </summary>
+    private ReadOnlySpan<DrawCommand> SplitBackdrop(ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, ReadOnlySpan<int> ages)
+    {
+        if (inBackdrop.Length < items.Length)
+        {
+            inBackdrop = new bool[Math.Max(items.Length, inBackdrop.Length * 2)];
+            backdropItems = new DrawCommand[inBackdrop.Length];
+        }
+        leftOut.Clear();
+        PixelRect anyLeftOut = default;
+        int count = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            PixelRect box = boxes[i];
+            bool keep = ages[i] >= SettledFrames;
+            if (keep && box.Intersects(anyLeftOut))
             {
-                case DrawKind.Sprite:
-                    DrawSprite(in c);
+                foreach (PixelRect other in leftOut)
+                {
+                    if (!other.Intersects(box)) continue;
+                    keep = false;
                     break;
-                case DrawKind.Rectangle:
-                    DrawRectangle(in c);
-                    break;
-                case DrawKind.Text:
-                    // The glyph atlas is white with coverage in alpha: it wants the straight alpha blend.
-                    UseBlend(BlendMode.Alpha);
-                    text.Draw(in c);
-                    break;
+                }
+            }
+            inBackdrop[i] = keep;
+            if (keep)
+            {
+                backdropItems[count++] = items[i];
+            }
+            else if (!box.IsEmpty)
+            {
+                leftOut.Add(box);
+                anyLeftOut = anyLeftOut.Union(box);
             }
         }
+        return backdropItems.AsSpan(0, count);
+    }
+
+    /// <summary>A whole list over its clear colour.</summary>
+    private void DrawAll(ReadOnlySpan<DrawCommand> items, Tessera.Engine.Color clearColor)
+    {
+        Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clearColor));
+        blend = BlendMode.Alpha;
+        foreach (ref readonly DrawCommand c in items) DrawOne(in c);
         UseBlend(BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// The regions a comparison found, each drawn again within its bounds: cleared first when
+    /// <paramref name="clearColor"/> is given (otherwise it already holds what lies behind), then every
+    /// command that reaches into it, less those marked in <paramref name="skip"/>.
+    /// </summary>
+    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip)
+    {
+        foreach (PixelRect region in found.Regions)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // A composing texture keeps its top row first, so its rows count as the window's pixels do.
+            Rlgl.Scissor(region.Left, region.Top, region.Width, region.Height);
+            if (clearColor is { } clear) Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clear));
+            blend = BlendMode.Alpha;
+            for (int i = 0; i < items.Length; i++)
+            {
+                if (boxes[i].Intersects(region) && (skip is null || !skip[i])) DrawOne(in items[i]);
+            }
+            UseBlend(BlendMode.Alpha);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private void DrawOne(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                DrawSprite(in c);
+                break;
+            case DrawKind.Rectangle:
+                DrawRectangle(in c);
+                break;
+            case DrawKind.Text:
+                // The glyph atlas is white with coverage in alpha: it wants the straight alpha blend.
+                UseBlend(BlendMode.Alpha);
+                text.Draw(in c);
+                break;
+        }
+    }
+
+    /// <summary>Where a command can draw, by the same rules that decide whether it draws at all.</summary>
+    public PixelRect BoundsOf(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                return c.Sprite is null || c.Tint.A <= 0f || c.Size.X == 0f || c.Size.Y == 0f ? default : DirtyRegions.QuadBounds(in c);
+            case DrawKind.Rectangle:
+                return MathF.Abs(c.Size.X) <= 0f || MathF.Abs(c.Size.Y) <= 0f || c.Tint.A <= 0f ? default : DirtyRegions.QuadBounds(in c);
+            case DrawKind.Text:
+                return text.BoundsOf(in c);
+            default:
+                return default;
+        }
     }
 
     private void UseBlend(BlendMode mode)
@@ -139,9 +431,9 @@ internal sealed class DrawListRenderer : IDisposable
 
     /// <summary>
     /// A white disc, premultiplied, whose edge fades over one texel, with its mipmaps: any corner radius
-    /// draws from it with a smooth edge.
+    /// draws from it with a smooth edge. Touches no GL state, so it can be made while the window opens.
     /// </summary>
-    private static Texture2D MakeDisc()
+    internal static PrebuiltTexture DiscPicture()
     {
         const float r = DiscSize / 2f;
         var level0 = new byte[DiscSize * DiscSize * 4];
@@ -154,7 +446,11 @@ internal sealed class DrawListRenderer : IDisposable
                 level0.AsSpan((y * DiscSize + x) * 4, 4).Fill((byte)MathF.Round(coverage * 255f));
             }
         }
-        var chain = PrebuiltTexture.WithChain(level0, DiscSize, DiscSize, 4, sourceHash: []);
+        return PrebuiltTexture.WithChain(level0, DiscSize, DiscSize, 4, sourceHash: []);
+    }
+
+    private static Texture2D UploadDisc(PrebuiltTexture chain)
+    {
         Texture2D texture = Upload(chain, PixelFormat.UncompressedR8G8B8A8);
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -164,6 +460,25 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Uploads a picture ahead of its first draw (once; later calls find it uploaded).</summary>
     public void Prepare(Sprite sprite) => TextureFor(sprite);
 
+    /// <summary>
+    /// Uploads a picture whose file was already read (by <see cref="Read"/>, on any thread); a picture
+    /// already uploaded is left as it is.
+    /// </summary>
+    public void Prepare(Sprite sprite, PictureFile file)
+    {
+        if (sprite.BackendHandle is TextureEntry cached && cached.Owner == this) return;
+        if (!textures.TryGetValue(sprite.FilePath, out TextureEntry? entry))
+        {
+            entry = Upload(sprite, file);
+            textures[sprite.FilePath] = entry;
+        }
+        sprite.BackendHandle = entry;
+    }
+
+    /// <summary>True when the picture's file is uploaded already (so reading it again would be wasted).</summary>
+    public bool IsUploaded(Sprite sprite) =>
+        (sprite.BackendHandle is TextureEntry cached && cached.Owner == this) || textures.ContainsKey(sprite.FilePath);
+
     private TextureEntry TextureFor(Sprite sprite)
     {
         // A handle left by an earlier window (closed, its textures gone) is not ours to draw with.
@@ -171,30 +486,52 @@ internal sealed class DrawListRenderer : IDisposable
         // Several sprites may name one file (the same picture under two paths, a reloaded skin): one texture.
         if (!textures.TryGetValue(sprite.FilePath, out TextureEntry? entry))
         {
-            entry = Load(sprite);
+            entry = Upload(sprite, Read(sprite));
             textures[sprite.FilePath] = entry;
         }
         sprite.BackendHandle = entry;
         return entry;
     }
 
-    private TextureEntry Load(Sprite sprite)
+    /// <summary>
+    /// A picture's file as read from the disk, with the generator's prepared chain inflated when it was made
+    /// from this very file. Touches no GL state, so it runs on any thread; the upload is <see cref="Prepare(Sprite, PictureFile)"/>.
+    /// </summary>
+    public sealed class PictureFile
+    {
+        internal byte[]? Bytes;
+        internal PrebuiltTexture? Prebuilt;
+    }
+
+    public static PictureFile Read(Sprite sprite)
+    {
+        var picture = new PictureFile();
+        string path = sprite.FilePath;
+        try
+        {
+            picture.Bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return picture;
+        }
+        // The generator's prepared chain when it was made from this very file; otherwise (a player's own
+        // picture) it is decoded and its mipmaps made at the upload.
+        if (PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(picture.Bytes)) is { BytesPerPixel: 4 } prebuilt)
+            picture.Prebuilt = prebuilt;
+        return picture;
+    }
+
+    private TextureEntry Upload(Sprite sprite, PictureFile picture)
     {
         var entry = new TextureEntry(this);
         string path = sprite.FilePath;
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (picture.Bytes is not { } file)
         {
             BackendLog.Warning($"Picture {sprite.ResourcePath} is missing or unreadable ({path}); it is not drawn.");
             return entry;
         }
-        // The generator's prepared chain when it was made from this very file; otherwise (a player's own
-        // picture) it is decoded and its mipmaps made here.
-        Texture2D texture = PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(file)) is { BytesPerPixel: 4 } prebuilt
+        Texture2D texture = picture.Prebuilt is { } prebuilt
             ? Upload(prebuilt, PixelFormat.UncompressedR8G8B8A8)
             : Decode(sprite, file);
         if (!Raylib_cs.Raylib.IsTextureValid(texture))
@@ -208,6 +545,8 @@ internal sealed class DrawListRenderer : IDisposable
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.Texture = texture;
         entry.Valid = true;
+        // Nothing composed so far changes: a picture goes up before the first frame that draws it, and
+        // a file's texture, once up, stays as it is.
         return entry;
     }
 
@@ -255,6 +594,7 @@ internal sealed class DrawListRenderer : IDisposable
         textures.Clear();
         if (disc.Id != 0) Raylib_cs.Raylib.UnloadTexture(disc);
         disc = default;
+        ReleaseFrame();
         last = null;
     }
 }

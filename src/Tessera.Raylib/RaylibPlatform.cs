@@ -9,6 +9,15 @@ namespace Tessera.Raylib;
 /// The desktop window: a resizable raylib window (vsynced unless uncapped) that draws the engine's draw lists, turns the
 /// mouse and a few keys into input events and reports focus changes and the close button.
 /// </summary>
+/// <remarks>
+/// Start-up in three steps, so that the game can set itself up while the window opens: the constructor (no
+/// window yet), <see cref="Open"/> on the main thread (the window and its GL context belong to it), and
+/// <see cref="FinishStart"/> on the main thread once the game's set-up has been joined. Until then the
+/// platform can be used from one other thread, the one setting the game up: it answers the screen size
+/// asked for, reads the pictures loaded meanwhile (the GL uploads wait for <see cref="FinishStart"/>),
+/// keeps the frame rate and cursor asked for, measures text once the fonts are up, and starts the sound
+/// device on first use. Nothing of raylib's window side is called from that thread.
+/// </remarks>
 public sealed class RaylibPlatform : IPlatform
 {
     public const int DefaultWidth = 540;
@@ -46,9 +55,32 @@ public sealed class RaylibPlatform : IPlatform
     ];
 
     private readonly bool[] tapped = new bool[Keys.Length];
-    private readonly TextPainter text;
-    private readonly DrawListRenderer renderer;
-    private readonly RaylibAudio audio;
+    private readonly HostOptions options;
+    private readonly int width, height;
+    private readonly WindowSettings settings;
+    private readonly Task<TextPainter.PreparedFonts> fonts;
+    private readonly Task<StartPictures> pictures;
+
+    /// <summary>What the window shows from its first frame, made on a worker: the corner disc and the icon (if any).</summary>
+    private sealed record StartPictures(PrebuiltTexture Disc, Image? Icon);
+    // Set once the fonts are up or could not be (the window failed): text measured before the start waits for it.
+    private readonly ManualResetEventSlim fontsUp = new();
+    private TextPainter? text;
+    private DrawListRenderer? renderer;
+    private RaylibAudio? audio;
+    // Pictures loaded and not uploaded yet: their files are read on the thread pool meanwhile.
+    private readonly List<(Sprite Sprite, Task<DrawListRenderer.PictureFile> File)> pendingPictures = new();
+    private readonly Dictionary<string, Task<DrawListRenderer.PictureFile>> pendingFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> drawnFiles = new(StringComparer.Ordinal);
+    private bool windowOpen;
+    // Set at the end of Open, read by the thread setting the game up.
+    private volatile bool opened;
+    // Warnings of the sound device started before the window was known to open (written at the start).
+    private readonly List<string> heldWarnings = new();
+    // True from FinishStart on: from then on the platform is used on the main thread only.
+    private bool started;
+    private int targetFrameRate = -1;
+    private (int Width, int Height)? requestedSize;
     private Vector2 lastMouse;
     private Vector2 lastDragVector;
     private readonly bool uncapped;
@@ -58,58 +90,117 @@ public sealed class RaylibPlatform : IPlatform
     private WindowPlacement placement;
     private bool handCursor;
 
-    /// <summary>Opens the window. Fonts are read from the assets folder's fonts/ subfolder.</summary>
-    /// <exception cref="WindowUnavailableException">No window could be opened (for example, no display).</exception>
+    /// <summary>
+    /// Makes the window ready to open and starts reading the fonts (from the assets folder's fonts/
+    /// subfolder) on a worker; the window itself opens in <see cref="Open"/>.
+    /// </summary>
+    /// <exception cref="WindowUnavailableException">Plainly no window can be opened (no display at all).</exception>
     public RaylibPlatform(HostOptions options, int width = DefaultWidth, int height = DefaultHeight, WindowSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        settings ??= new WindowSettings();
-        uncapped = settings.Uncapped;
+        this.options = options;
+        this.width = width;
+        this.height = height;
+        this.settings = settings ?? new WindowSettings();
+        uncapped = this.settings.Uncapped;
         if (WindowStart.WhyNoDisplay() is { } reason)
             throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
-        // Opening the window takes the longest part of start-up: the fonts are read and made ready meanwhile.
-        Task<TextPainter.PreparedFonts> fonts = Task.Run(() => TextPainter.Prepare(options.AssetsDir));
-        // raylib's start-up chatter is not for players; its warnings are worth keeping.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        WindowStart.RouteLog();
-        Raylib_cs.Raylib.SetConfigFlags(settings.ConfigFlags);
-        WindowStart.InitWindow(width, height, Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            throw new WindowUnavailableException(
-                "Could not open a window. Is there a display? On a machine without one, run under xvfb-run -a.");
-        }
-        // Esc is the game's back key, not raylib's quit key.
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(240, 320);
-
-        try
-        {
-            text = new TextPainter(fonts.Result);
-            renderer = new DrawListRenderer(text);
-            audio = new RaylibAudio();
-        }
-        catch
-        {
-            Raylib_cs.Raylib.CloseWindow();
-            throw;
-        }
-        SetIcon(options.AssetsDir);
-        lastMouse = Raylib_cs.Raylib.GetMousePosition();
-        focused = Raylib_cs.Raylib.IsWindowFocused();
+        // Opening the window takes the longest part of start-up: the fonts, the corner disc and the window's
+        // icon are read and made ready meanwhile.
+        fonts = Task.Run(() => TextPainter.Prepare(options.AssetsDir));
+        pictures = Task.Run(() => new StartPictures(DrawListRenderer.DiscPicture(), LoadIcon(options.AssetsDir)));
     }
 
-    /// <summary>The window's own picture, for the title bar and the task bar; a missing file leaves the default.</summary>
-    private static void SetIcon(string assetsDir)
+    /// <summary>
+    /// Opens the window, on the thread that will draw (the main thread), and uploads the fonts. raylib's
+    /// warnings meanwhile go to standard error, as nothing of the game's may be touched from here yet.
+    /// </summary>
+    /// <exception cref="WindowUnavailableException">No window could be opened (for example, no display).</exception>
+    public void Open()
+    {
+        using var onThisThread = BackendLog.ToConsoleOnThisThread();
+        try
+        {
+            // raylib's start-up chatter is not for players; its warnings are worth keeping.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            WindowStart.RouteLog();
+            Raylib_cs.Raylib.SetConfigFlags(settings.ConfigFlags);
+            WindowStart.InitWindow(width, height, Title);
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                throw new WindowUnavailableException(
+                    "Could not open a window. Is there a display? On a machine without one, run under xvfb-run -a.");
+            }
+            windowOpen = true;
+            // Esc is the game's back key, not raylib's quit key.
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetWindowMinSize(240, 320);
+            text = new TextPainter(fonts.Result);
+        }
+        finally
+        {
+            fontsUp.Set();
+        }
+        StartPictures made = pictures.Result;
+        renderer = new DrawListRenderer(text, made.Disc);
+        if (made.Icon is { } icon)
+        {
+            Raylib_cs.Raylib.SetWindowIcon(icon);
+            Raylib_cs.Raylib.UnloadImage(icon);
+        }
+        lastMouse = Raylib_cs.Raylib.GetMousePosition();
+        focused = Raylib_cs.Raylib.IsWindowFocused();
+        opened = true;
+    }
+
+    /// <summary>True once <see cref="Open"/> has opened the window and made it ready to draw (any thread may ask).</summary>
+    public bool IsOpen => opened;
+
+    /// <summary>
+    /// Starts the sound device (the silent backend where there is none), unless it has started already. Any
+    /// thread may do it while the window opens; otherwise it happens when the game first uses sound. What
+    /// the device says before the start is held until then: a run whose window cannot open says only that,
+    /// as when the sound device started after the window.
+    /// </summary>
+    public void StartAudio()
+    {
+        if (audio is not null) return;
+        if (started)
+        {
+            audio = new RaylibAudio();
+            return;
+        }
+        using (BackendLog.HoldOnThisThread(heldWarnings)) audio = new RaylibAudio();
+    }
+
+    /// <summary>
+    /// Back on the main thread, after joining the thread that set the game up: uploads the pictures it
+    /// loaded and applies the frame rate, size and cursor it asked for. From here on the platform is the
+    /// main thread's alone.
+    /// </summary>
+    public void FinishStart()
+    {
+        if (!windowOpen) throw new InvalidOperationException("The window is not open.");
+        started = true;
+        BackendLog.WriteToConsole(heldWarnings);
+        if (targetFrameRate >= 0) SetTargetFrameRate(targetFrameRate);
+        if (requestedSize is { } size) RequestScreenSize(size.Width, size.Height);
+        if (handCursor) Raylib_cs.Raylib.SetMouseCursor(MouseCursor.PointingHand);
+    }
+
+    /// <summary>
+    /// The window's own picture, for the title bar and the task bar, read without a window (raylib's image
+    /// functions need none); null leaves the default (a missing or unreadable file).
+    /// </summary>
+    private static Image? LoadIcon(string assetsDir)
     {
         string path = Path.Combine(assetsDir, "UI", "icon.png");
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path)) return null;
         Image icon = Raylib_cs.Raylib.LoadImage(path);
-        if (!Raylib_cs.Raylib.IsImageValid(icon)) return;
+        if (!Raylib_cs.Raylib.IsImageValid(icon)) return null;
         // The window system takes the icon as 8-bit RGBA only.
         Raylib_cs.Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        Raylib_cs.Raylib.SetWindowIcon(icon);
-        Raylib_cs.Raylib.UnloadImage(icon);
+        return icon;
     }
 
     /// <summary>
@@ -180,21 +271,36 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (hand == handCursor) return;
         handCursor = hand;
-        Raylib_cs.Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        if (started) Raylib_cs.Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
-    public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
+    /// <summary>The window's size; before the start, the size it opens at.</summary>
+    public int ScreenWidth => started ? Raylib_cs.Raylib.GetScreenWidth() : requestedSize?.Width ?? width;
 
-    public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
+    public int ScreenHeight => started ? Raylib_cs.Raylib.GetScreenHeight() : requestedSize?.Height ?? height;
 
-    public IAudioBackend Audio => audio;
+    public IAudioBackend Audio
+    {
+        get
+        {
+            StartAudio();
+            return audio!;
+        }
+    }
 
-    public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
+    public float FrameTime => started ? Raylib_cs.Raylib.GetFrameTime() : 0f;
 
     /// <summary>File names of the fonts in use (the same name twice when one stands in for the other).</summary>
-    public (string Regular, string Bold) FontNames => (text.RegularName, text.BoldName);
+    public (string Regular, string Bold) FontNames => (Text.RegularName, Text.BoldName);
 
-    public Vector2 MeasureText(string text, float fontSize, bool bold) => this.text.Measure(text, fontSize, bold);
+    /// <summary>Before the start (on the thread setting the game up), waits for the fonts to be up.</summary>
+    public Vector2 MeasureText(string text, float fontSize, bool bold)
+    {
+        if (!started) fontsUp.Wait();
+        return this.text is { } painter ? painter.Measure(text, fontSize, bold) : Vector2.Zero;
+    }
+
+    private TextPainter Text => text ?? throw new InvalidOperationException("The window is not open.");
 
     /// <summary>
     /// A click whose press and release both came between two frames (a touchpad's tap, a quick click) leaves
@@ -276,23 +382,77 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(DrawList list)
     {
+        UploadPendingPictures(list);
         Raylib_cs.Raylib.BeginDrawing();
-        renderer.Draw(list);
+        renderer!.Draw(list);
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>Uploads a picture when it is loaded, so that the first frame drawing it does not wait.</summary>
+    /// <summary>
+    /// A picture has been loaded: its file is read and inflated on the thread pool at once, while the scene
+    /// that wants it goes on being built, and it is uploaded before the first frame that draws it (see
+    /// <see cref="UploadPendingPictures"/>).
+    /// </summary>
     public void PrepareSprite(Sprite sprite)
     {
-        if (!disposed) renderer.Prepare(sprite);
+        if (disposed || (started && renderer!.IsUploaded(sprite))) return;
+        if (!pendingFiles.TryGetValue(sprite.FilePath, out Task<DrawListRenderer.PictureFile>? file))
+        {
+            // While the window opens, the thread setting the game up reads the file itself: spread over
+            // the pool, the reads would compete with the window's own start for the machine.
+            file = started ? Task.Run(() => DrawListRenderer.Read(sprite)) : Task.FromResult(DrawListRenderer.Read(sprite));
+            pendingFiles[sprite.FilePath] = file;
+        }
+        pendingPictures.Add((sprite, file));
+    }
+
+    /// <summary>Pictures loaded but not drawn yet that a frame with none of its own to upload sends up.</summary>
+    public const int SparePicturesPerFrame = 8;
+
+    /// <summary>
+    /// Before a frame is drawn (main thread): uploads the loaded pictures it draws, in the order they were
+    /// loaded. Those it does not draw (a screen built hidden, a shop not open yet) wait: a later frame with
+    /// no pictures of its own to upload sends up <see cref="SparePicturesPerFrame"/> of them, and a frame
+    /// that draws one sends it up first. So the first frame of a scene waits only for what it shows.
+    /// </summary>
+    private void UploadPendingPictures(DrawList list)
+    {
+        if (pendingPictures.Count == 0 || disposed) return;
+        drawnFiles.Clear();
+        foreach (ref readonly DrawCommand c in list.Items)
+        {
+            if (c.Sprite is { } drawn) drawnFiles.Add(drawn.FilePath);
+        }
+        bool ownUploads = false;
+        foreach (var (sprite, _) in pendingPictures)
+        {
+            if (drawnFiles.Contains(sprite.FilePath)) ownUploads = true;
+        }
+        int spare = ownUploads ? 0 : SparePicturesPerFrame;
+        int kept = 0;
+        for (int i = 0; i < pendingPictures.Count; i++)
+        {
+            var (sprite, file) = pendingPictures[i];
+            if (drawnFiles.Contains(sprite.FilePath) || spare-- > 0) renderer!.Prepare(sprite, file.GetAwaiter().GetResult());
+            else pendingPictures[kept++] = pendingPictures[i];
+        }
+        pendingPictures.RemoveRange(kept, pendingPictures.Count - kept);
+        pendingFiles.Clear();
+        foreach (var (sprite, file) in pendingPictures) pendingFiles.TryAdd(sprite.FilePath, file);
     }
 
     /// <summary>Paces the loop; an uncapped window ignores the game's rate and draws as fast as it can.</summary>
-    public void SetTargetFrameRate(int framesPerSecond) => Raylib_cs.Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(0, framesPerSecond));
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        targetFrameRate = framesPerSecond;
+        if (started) Raylib_cs.Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(0, framesPerSecond));
+    }
 
     public void RequestScreenSize(int width, int height)
     {
-        if (!disposed) Raylib_cs.Raylib.SetWindowSize(width, height);
+        if (disposed) return;
+        if (!started) requestedSize = (width, height);
+        else Raylib_cs.Raylib.SetWindowSize(width, height);
     }
 
     /// <summary>
@@ -301,7 +461,7 @@ public sealed class RaylibPlatform : IPlatform
     /// </summary>
     public bool SaveScreenshot(string path)
     {
-        if (disposed || !renderer.HasFrame) return false;
+        if (disposed || renderer is not { HasFrame: true }) return false;
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -322,9 +482,10 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (disposed) return;
         disposed = true;
-        audio.Dispose();
-        renderer.Dispose();
-        text.Dispose();
-        Raylib_cs.Raylib.CloseWindow();
+        audio?.Dispose();
+        renderer?.Dispose();
+        text?.Dispose();
+        if (windowOpen) Raylib_cs.Raylib.CloseWindow();
+        windowOpen = false;
     }
 }

@@ -86,6 +86,32 @@ internal sealed class TextPainter : IDisposable
     }
 
     /// <summary>
+    /// Every pixel <see cref="Draw"/> can touch for the command: the laid-out lines' box about the anchor,
+    /// turned with the text, grown by the outline and by half a font size for the glyphs' padding and any
+    /// part of a glyph that reaches past its line. Empty when the command draws nothing.
+    /// </summary>
+    public PixelRect BoundsOf(in DrawCommand c)
+    {
+        string? text = c.Text;
+        if (string.IsNullOrEmpty(text) || c.FontSize <= 0f || c.Tint.A <= 0f) return default;
+        float size = c.FontSize;
+        float width = Measure(text, size, c.Bold).X;
+        FontFace face = c.Bold ? bold : regular;
+        int lineCount = CountLines(text);
+        float lineStep = size * FontFace.LineHeight;
+        float top = -face.CapMiddle * size - (lineCount - 1) * lineStep * 0.5f;
+        float bottom = top + (lineCount - 1) * lineStep + size;
+        float left = c.Alignment switch
+        {
+            TextAlignment.Center => -width * 0.5f,
+            TextAlignment.Right => -width,
+            _ => 0f,
+        };
+        float outline = c.Outline > 0f && c.OutlineColor.A > 0f ? c.Outline : 0f;
+        return PixelRect.Turned(c.Center, left, top, left + width, bottom, c.Rotation, size * 0.5f + outline + 2f);
+    }
+
+    /// <summary>
     /// Draws every line once at each offset (directions times <paramref name="distance"/>), laying each
     /// line out once for all of them.
     /// </summary>

@@ -111,6 +111,34 @@ public static class CommandLineOptions
     /// </summary>
     public static int Run(string[] args, Func<LaunchSettings, int> run, TextWriter output, TextWriter error)
     {
+        // The usual line needs no parser built; any other goes through it, for its messages and --help.
+        if (PlainCommandLine.TryRead(args) is { } plain)
+        {
+#if DEBUG
+            CheckAgrees(args, plain);
+#endif
+            return run(plain);
+        }
+        return Parse(args, run, output, error);
+    }
+
+#if DEBUG
+    /// <summary>A developer's build reads every plain line with both readers and stops when they disagree.</summary>
+    private static void CheckAgrees(string[] args, LaunchSettings plain)
+    {
+        LaunchSettings? full = null;
+        ParseResult parse = Build(settings => { full = settings; return 0; }).Parse(args);
+        if (parse.Errors.Count == 0) parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        if (full != plain)
+        {
+            throw new InvalidOperationException("The plain reader read '" + string.Join(' ', args) + "' as " + plain
+                + ", System.CommandLine as " + (full?.ToString() ?? "an error: " + string.Join("; ", parse.Errors.Select(e => e.Message))));
+        }
+    }
+#endif
+
+    private static int Parse(string[] args, Func<LaunchSettings, int> run, TextWriter output, TextWriter error)
+    {
         ParseResult parse = Build(run).Parse(args);
         if (parse.Errors.Count > 0)
         {

@@ -39,7 +39,15 @@ public static class Launcher
             return CommandLineOptions.UsageError;
         }
 
-        var hostOptions = new HostOptions { DataDir = settings.DataDir, Seed = settings.Seed ?? replay?.Seed, Verbose = settings.Verbose || IsDebugBuild };
+        // With the window, what the game logs while the window opens waits to be known to have a window.
+        HeldLines? startLog = settings.Headless ? null : new HeldLines(error);
+        var hostOptions = new HostOptions
+        {
+            DataDir = settings.DataDir,
+            Seed = settings.Seed ?? replay?.Seed,
+            Verbose = settings.Verbose || IsDebugBuild,
+            EchoTo = startLog,
+        };
         // A folder the game cannot write would cost every save of the run; say so now, not after a game.
         if (StartupChecks.UnwritableFolder(hostOptions) is { } unwritable)
         {
@@ -64,34 +72,76 @@ public static class Launcher
             {
                 host = GameHost.CreateHeadless(hostOptions);
                 platform = host.Platform;
+                TesseraGame.Install(host, launch);
             }
             else
             {
                 var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
                 platform = window;
-                host = GameHost.Create(platform, hostOptions);
+                host = OpenWhileSettingUp(window, hostOptions, launch);
+                startLog!.Release();
                 // A replay runs at the default size, where it was recorded, so that it repeats.
                 if (settings.ReplayPath is null) window.RememberPlacementIn(host.Prefs);
             }
-            TesseraGame.Install(host, launch);
 
             signals.Attach(host);
             return HostRunner.Run(host, runOptions, output);
         }
         catch (WindowUnavailableException e)
         {
+            // Without a window, nothing the game said while it was set up alongside is worth reading.
+            startLog = null;
             error.WriteLine("Tessera: " + e.Message);
             return RunFailed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            startLog?.Release();
             error.WriteLine("Tessera: " + e.Message);
             return RunFailed;
         }
         finally
         {
+            startLog?.Release();
             platform?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Opening the window is the longest part of start-up, and it must happen on the main thread (the window
+    /// and its GL context belong to it). Meanwhile a worker starts the sound device, makes the host (reading
+    /// the preferences), installs the game (its start-up scene, the pictures it loads read from disk) and
+    /// reads the saved games ahead. The join gives the main thread all that the worker did; the platform
+    /// then uploads the pictures and applies what the game asked of it. A failure on either side is reported
+    /// as it was before the two ran side by side: no window first, then the worker's own exception as thrown.
+    /// </summary>
+    private static GameHost OpenWhileSettingUp(RaylibPlatform window, HostOptions hostOptions, GameLaunchOptions launch)
+    {
+        Task<GameHost> setUp = Task.Run(() =>
+        {
+            window.StartAudio();
+            GameHost made = GameHost.Create(window, hostOptions);
+            TesseraGame.Install(made, launch);
+            TesseraGame.ReadAhead(made);
+            // Only with time to spare: a window that is already open waits for nothing that can come later.
+            if (!window.IsOpen) TesseraGame.PrepareToSave(made);
+            return made;
+        });
+        try
+        {
+            window.Open();
+        }
+        catch
+        {
+            // The worker uses the platform: it finishes before the platform goes. The window's failure is
+            // the one reported.
+            try { setUp.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        GameHost host = setUp.GetAwaiter().GetResult();
+        window.FinishStart();
+        return host;
     }
 
     private static string? Precheck(LaunchSettings settings)

@@ -80,6 +80,37 @@ public sealed class PrebuiltTextureTests : IDisposable
         Assert.Null(PrebuiltTexture.TryRead(Path.Combine(folder, "none.texture"), PrebuiltTexture.HashOf([])));
     }
 
+    public static TheoryData<string, bool, bool, bool> PictureFiles() => new()
+    {
+        // what lies beside the picture, whether its bytes are read, whether the prepared chain is used
+        { "the generator's chain for this very picture", true, true, true },
+        { "a chain made from another picture", true, true, false },
+        { "no chain at all", true, false, false },
+        { "no picture at all", false, false, false },
+    };
+
+    /// <summary>A picture's file as read off the main thread, before its upload: the chain only when it was made from it.</summary>
+    [Theory]
+    [MemberData(nameof(PictureFiles))]
+    public void A_picture_is_read_with_its_prepared_chain_only_when_the_chain_was_made_from_it(string name, bool picture, bool chain, bool chainUsed)
+    {
+        byte[] png = "not really a PNG, but bytes to hash"u8.ToArray();
+        string path = Path.Combine(folder, "tile.png");
+        if (picture) File.WriteAllBytes(path, png);
+        if (chain)
+        {
+            byte[] source = chainUsed ? png : "another picture"u8.ToArray();
+            (Sample() with { SourceHash = PrebuiltTexture.HashOf(source), Glyphs = [], FontSize = 0, GlyphPadding = 0 }).Write(Path.Combine(folder, "tile.texture"));
+        }
+
+        DrawListRenderer.PictureFile read = DrawListRenderer.Read(new Sprite("tile", path, 8, 4));
+
+        Assert.Equal(picture ? png : null, read.Bytes);
+        Assert.Equal(chainUsed, read.Prebuilt is not null);
+        if (chainUsed) Assert.Equal(Sample().Pixels, read.Prebuilt!.Pixels);
+        _ = name;
+    }
+
     private static PrebuiltTexture Sample()
     {
         var level0 = new byte[8 * 4 * 4];

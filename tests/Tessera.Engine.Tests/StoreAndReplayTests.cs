@@ -31,6 +31,29 @@ public sealed class StoreAndReplayTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
+    [Theory]
+    [InlineData("nothing changed since the last save", false, false, false)]
+    [InlineData("a value changed", true, false, true)]
+    [InlineData("the file went away", false, true, true)]
+    public void The_quit_path_writes_the_preferences_only_when_the_file_does_not_already_hold_them(string name, bool change, bool delete, bool written)
+    {
+        using var fx = new HostFixture(dataDir: dir);
+        fx.Host.Prefs.SetInt("Star", 12);
+        Assert.True(fx.Host.Prefs.Save());
+        string file = Path.Combine(dir, "prefs.json");
+        // The file as a player might have spaced it out: a write would put it back in the game's own form.
+        const string byHand = "{ \"Star\" : 12 }";
+        File.WriteAllText(file, byHand);
+        if (change) fx.Host.Prefs.SetInt("Star", 13);
+        if (delete) File.Delete(file);
+
+        fx.Host.RunQuit();
+
+        Assert.True(File.Exists(file));
+        Assert.Equal(written, File.ReadAllText(file) != byHand);
+        _ = name;
+    }
+
     [Fact]
     public void Hostile_values_are_dropped_one_by_one()
     {

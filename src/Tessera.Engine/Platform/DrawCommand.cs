@@ -34,6 +34,28 @@ public struct DrawCommand
     /// <summary>Outline width in pixels for text (0 for none), drawn in <see cref="OutlineColor"/>.</summary>
     public float Outline;
     public Color OutlineColor;
+
+    /// <summary>
+    /// True when both draw exactly the same pixels: every field alike (the picture the very same one, the
+    /// text the same characters). A value that is not a number never matches.
+    /// </summary>
+    public readonly bool Matches(in DrawCommand other) =>
+        Kind == other.Kind
+        && Center == other.Center
+        && Size == other.Size
+        && Rotation == other.Rotation
+        && SameColor(Tint, other.Tint)
+        && ReferenceEquals(Sprite, other.Sprite)
+        && CornerRadius == other.CornerRadius
+        && string.Equals(Text, other.Text, StringComparison.Ordinal)
+        && FontSize == other.FontSize
+        && Bold == other.Bold
+        && Alignment == other.Alignment
+        && Outline == other.Outline
+        && SameColor(OutlineColor, other.OutlineColor);
+
+    // The record's own equality calls NaN equal to NaN; a drawing with a NaN in it must never be taken as unchanged.
+    private static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 }
 
 /// <summary>The frame's drawing, in order: the first command is drawn first (furthest back).</summary>

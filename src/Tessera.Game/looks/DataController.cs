@@ -6,7 +6,8 @@ namespace Tessera.Game;
 /// The skin catalogue: one record per skin (unlocked, equipped, cost), kept in the preferences under
 /// "SkinInfo" in the wrapped list form, its costs taken from the shipped list "JsonData/SkinInfo". The
 /// first catalogue object serves the whole run; each time it is enabled it reads the stored catalogue
-/// again, brings it up to <see cref="CountOutfit"/> records and the shipped costs, and stores it.
+/// again, brings it up to <see cref="CountOutfit"/> records and the shipped costs, and stores it when that
+/// changed anything (a catalogue that is already up to date is not written again at every start).
 /// </summary>
 /// <remarks>
 /// A stored catalogue that does not read as a list of records (damaged by hand, or cut short), or that
@@ -26,6 +27,9 @@ public sealed class DataController : Behaviour
 
     /// <summary>The number of skins the catalogue must hold (at least 1).</summary>
     public int CountOutfit = DEFAULT_COUNT_OUTFIT;
+
+    /// <summary>The last stored catalogue read had records without a name, given an empty one: it is stored again.</summary>
+    private bool namesFilledIn;
 
     protected override void Awake() => LongLived.Claim(ref Ins, this);
 
@@ -54,8 +58,14 @@ public sealed class DataController : Behaviour
         }
         LstSkinPP = stored;
         List<SkinInfo> costs = CostList();
-        for (int i = 0; i < LstSkinPP.Count && i < costs.Count; i++) LstSkinPP[i].Cost = costs[i].Cost;
-        SaveDataSkin();
+        bool changed = namesFilledIn;
+        for (int i = 0; i < LstSkinPP.Count && i < costs.Count; i++)
+        {
+            if (LstSkinPP[i].Cost == costs[i].Cost) continue;
+            LstSkinPP[i].Cost = costs[i].Cost;
+            changed = true;
+        }
+        if (changed) SaveDataSkin();
     }
 
     /// <summary>A new catalogue: <see cref="CountOutfit"/> locked records, the first one unlocked and equipped.</summary>
@@ -95,7 +105,13 @@ public sealed class DataController : Behaviour
             Host.Log.Warning("The stored skin catalogue does not read as one; it is built afresh.");
             return null;
         }
-        foreach (SkinProperties record in list) record.Name ??= "";
+        namesFilledIn = false;
+        foreach (SkinProperties record in list)
+        {
+            if (record.Name is not null) continue;
+            record.Name = "";
+            namesFilledIn = true;
+        }
         return list;
     }
 

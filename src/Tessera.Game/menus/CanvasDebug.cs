@@ -254,7 +254,8 @@ public sealed class CanvasDebug : Behaviour
             overlay.ButtonTryInterstitial, anchor: UiKit.BottomLeft, position: new Vector2(292 + 55, 30), fontSize: 16);
         UiKit.Button(p, "ButtonTryVideo", "Video", new Vector2(100, 40), UiKit.PanelLightColor,
             overlay.ButtonTryVideo, anchor: UiKit.BottomLeft, position: new Vector2(412 + 50, 30), fontSize: 16);
-        overlay.ShowNewestLines();
+        // Hidden, the lines are not laid out yet: showing the overlay lays them out (measuring text then, not at
+        // start-up, when the window's fonts may not be up yet).
         back.GameObject.SetActive(false);
         return root;
     }

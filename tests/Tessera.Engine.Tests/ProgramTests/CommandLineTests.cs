@@ -70,6 +70,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--mode DOUBLECROSS")]
     [InlineData("--seed -7 --stats")]
     [InlineData("--now 2026-12-24T23:59:30 --mode DailyMode")]
+    // Lines of the plainest form, read without System.CommandLine's parser (a developer's build, as tests run
+    // it, reads them with both and stops when the two disagree).
+    [InlineData("--scene gamescene --mode Bomb --size 12 --seed 5")]
+    [InlineData("--uncapped --msaa --verbose --now 2026-01-02T03:04:05 --scene TutorialScene")]
     public void A_headless_run_quits_after_its_frames_and_saves_the_preferences(string arguments)
     {
         string data = Path.Combine(folder, "data");

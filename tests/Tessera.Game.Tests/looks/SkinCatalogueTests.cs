@@ -79,6 +79,46 @@ public sealed class SkinCatalogueTests : IDisposable
         Assert.Equal("0:UE5 1:U-6 2:--200", Describe(Stored()));
     }
 
+    public static TheoryData<string, string, string> StoredAtStart() => new()
+    {
+        // what is stored, and what is stored after the start with costs 5 and 6 shipped
+        {
+            "up to date, in the game's own form: not written again",
+            "{\"Items\":[{\"Id\":0,\"Name\":\"\",\"Unlock\":true,\"IsEquiped\":true,\"Cost\":5},{\"Id\":1,\"Name\":\"\",\"Unlock\":false,\"IsEquiped\":false,\"Cost\":6}]}",
+            "{\"Items\":[{\"Id\":0,\"Name\":\"\",\"Unlock\":true,\"IsEquiped\":true,\"Cost\":5},{\"Id\":1,\"Name\":\"\",\"Unlock\":false,\"IsEquiped\":false,\"Cost\":6}]}"
+        },
+        {
+            "up to date, spaced out by hand: left as it is",
+            "{ \"Items\": [ {\"Id\":0,\"Name\":\"\",\"Unlock\":true,\"IsEquiped\":true,\"Cost\":5}, {\"Id\":1,\"Name\":\"x\",\"Unlock\":false,\"IsEquiped\":false,\"Cost\":6} ] }",
+            "{ \"Items\": [ {\"Id\":0,\"Name\":\"\",\"Unlock\":true,\"IsEquiped\":true,\"Cost\":5}, {\"Id\":1,\"Name\":\"x\",\"Unlock\":false,\"IsEquiped\":false,\"Cost\":6} ] }"
+        },
+        {
+            "a cost out of date: written in the game's form",
+            "{ \"Items\": [ {\"Id\":0,\"Name\":\"\",\"Unlock\":true,\"IsEquiped\":true,\"Cost\":5}, {\"Id\":1,\"Name\":\"\",\"Unlock\":false,\"IsEquiped\":false,\"Cost\":60} ] }",
+            "{\"Items\":[{\"Id\":0,\"Name\":\"\",\"Unlock\":true,\"IsEquiped\":true,\"Cost\":5},{\"Id\":1,\"Name\":\"\",\"Unlock\":false,\"IsEquiped\":false,\"Cost\":6}]}"
+        },
+        {
+            "a record whose name is null: written with an empty one",
+            "{\"Items\":[{\"Id\":0,\"Name\":null,\"Unlock\":true,\"IsEquiped\":true,\"Cost\":5},{\"Id\":1,\"Name\":\"\",\"Unlock\":false,\"IsEquiped\":false,\"Cost\":6}]}",
+            "{\"Items\":[{\"Id\":0,\"Name\":\"\",\"Unlock\":true,\"IsEquiped\":true,\"Cost\":5},{\"Id\":1,\"Name\":\"\",\"Unlock\":false,\"IsEquiped\":false,\"Cost\":6}]}"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredAtStart))]
+    public void A_catalogue_is_written_back_at_the_start_only_when_the_start_changed_it(string name, string stored, string expected)
+    {
+        ShipCosts(5, 6);
+        Host.Prefs.SetString(DataController.KEY_SKIN_INFO, stored);
+        Host.Prefs.Save();
+
+        Catalogue(2);
+
+        Assert.Equal(expected, Host.Prefs.GetString(DataController.KEY_SKIN_INFO));
+        Assert.Equal(stored != expected, Host.Prefs.IsDirty);
+        _ = name;
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"Items\":[null]}")]
