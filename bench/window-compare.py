@@ -14,7 +14,12 @@ A frame's cost is taken as (time for F frames - time for 1 frame) / (F - 1) of w
 for both programs, so start-up and exit drop out. Each ratio is worked out round by round (so a machine
 that slows down between rounds moves both sides) and the median is printed with its range.
 
+With --against GAME (another published build of the game, for instance one made from main before a change)
+that build's busy frame is measured in every round too, between the game's and the empty window's, and
+its figures are printed beside the game's.
+
 Usage:  python3 bench/window-compare.py [--runs N] [--frames F] [--headless-frames H] [--msaa] [--no-publish]
+                                        [--against GAME]
 Without a display it runs itself under xvfb-run.
 """
 
@@ -49,7 +54,12 @@ def main():
     parser.add_argument("--headless-frames", type=int, default=3000, help="frames of a headless run (default 3000)")
     parser.add_argument("--msaa", action="store_true", help="both programs with 4x multisampling")
     parser.add_argument("--no-publish", action="store_true", help="measure what the last run published")
+    parser.add_argument("--against", metavar="GAME", help="another published game build whose busy frame is measured alongside")
     args = parser.parse_args()
+    if args.against:
+        args.against = os.path.abspath(os.path.join(args.against, "Tessera") if os.path.isdir(args.against) else args.against)
+        if not os.access(args.against, os.X_OK):
+            sys.exit(f"{args.against} is not a game build to run.")
 
     if not os.environ.get("DISPLAY"):
         if shutil.which("xvfb-run") is None:
@@ -73,7 +83,7 @@ def main():
 
     ratios = {name: [] for name in GOALS}
     fps = []
-    game_frame_ms, empty_frame_ms = [], []
+    game_frame_ms, empty_frame_ms, against_frame_ms, against_ratios = [], [], [], []
     for run in range(1, args.runs + 1):
         print(f"round {run} of {args.runs}", flush=True)
         menu = timed(game_menu, fresh_data())
@@ -86,7 +96,11 @@ def main():
 
         f = args.frames
         game_frame = per_frame([GAME, "--uncapped"] + busy + extra, f, fresh_data)
+        if args.against:
+            against_frame_ms.append(per_frame([args.against, "--uncapped"] + busy + extra, f, fresh_data) * 1000)
         empty_frame = per_frame([EMPTY, "--uncapped"] + extra, f)
+        if args.against:
+            against_ratios.append(against_frame_ms[-1] / (empty_frame * 1000))
         game_frame_ms.append(game_frame * 1000)
         empty_frame_ms.append(empty_frame * 1000)
         ratios["busy frame"].append(game_frame / empty_frame)
@@ -99,6 +113,11 @@ def main():
     print(f"{args.runs} rounds; frame runs of {args.frames} frames, headless runs of {args.headless_frames} frames"
           + (", 4x multisampling" if args.msaa else ""))
     print(f"busy frame: game {statistics.median(game_frame_ms):.3f} ms, empty window {statistics.median(empty_frame_ms):.3f} ms (medians)")
+    if args.against:
+        print(f"busy frame of {args.against}: {statistics.median(against_frame_ms):.3f} ms, "
+              f"{statistics.median(against_ratios):.2f}x ({min(against_ratios):.2f}x-{max(against_ratios):.2f}x) the empty window's")
+        print("round by round (game / other build / empty window, ms): "
+              + "; ".join(f"{g:.2f} / {a:.2f} / {e:.2f}" for g, a, e in zip(game_frame_ms, against_frame_ms, empty_frame_ms)))
     print(f"{'figure':<20} {'median':>10} {'min':>10} {'max':>10}   goal")
     met = True
     for name, values in ratios.items():
