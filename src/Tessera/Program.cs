@@ -1,4 +1,5 @@
 using Tessera;
+using Tessera.Engine;
 
 // Made when first written to: most runs print nothing.
 var output = new LazyWriter(() => Console.Out);

@@ -1,12 +1,12 @@
 using System.Text;
 
-namespace Tessera;
+namespace Tessera.Engine;
 
 /// <summary>
 /// A writer made only when something is written to it: standard output and standard error cost several
 /// milliseconds to make ready, which a run that prints nothing (most of them) does not wait for at start.
 /// </summary>
-internal sealed class LazyWriter(Func<TextWriter> open) : TextWriter
+public sealed class LazyWriter(Func<TextWriter> open) : TextWriter
 {
     private readonly Lazy<TextWriter> target = new(open, LazyThreadSafetyMode.ExecutionAndPublication);
 
