@@ -105,7 +105,7 @@ internal sealed unsafe class FontFace : IDisposable
             f.Glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
             f.Recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
         }
-        f.Texture = DrawListRenderer.Upload(atlas, PixelFormat.UncompressedGrayAlpha);
+        f.Texture = UploadAtlas(atlas);
         if (!Raylib_cs.Raylib.IsTextureValid(f.Texture))
         {
             BackendLog.Warning($"Font {path}: its glyph atlas could not be uploaded.");
@@ -120,9 +120,52 @@ internal sealed unsafe class FontFace : IDisposable
         return new FontFace(f, owned: true, Path.GetFileName(path));
     }
 
+    /// <summary>
+    /// Uploads an atlas: its coverage alone where the window can draw a one-channel texture as white with
+    /// alpha (see <see cref="CoverageTexture"/>), as gray and alpha otherwise. Both draw the same pixels.
+    /// </summary>
+    private static Texture2D UploadAtlas(PrebuiltTexture atlas)
+    {
+        if (atlas.BytesPerPixel == 1)
+        {
+            Texture2D coverage = DrawListRenderer.Upload(atlas, PixelFormat.UncompressedGrayscale);
+            if (Raylib_cs.Raylib.IsTextureValid(coverage) && CoverageTexture.ShowAsWhiteWithAlpha(coverage.Id)) return coverage;
+            if (coverage.Id != 0) Raylib_cs.Raylib.UnloadTexture(coverage);
+            atlas = atlas with { Pixels = GrayAlphaOf(atlas.Pixels), BytesPerPixel = 2 };
+        }
+        return DrawListRenderer.Upload(atlas, PixelFormat.UncompressedGrayAlpha);
+    }
+
+    /// <summary>
+    /// The coverage of a gray-and-alpha atlas as raylib makes it (white, the coverage in alpha): its alpha
+    /// bytes; null when a pixel is not white, as then the gray carries something too.
+    /// </summary>
+    internal static byte[]? CoverageOf(ReadOnlySpan<byte> grayAlpha)
+    {
+        var coverage = new byte[grayAlpha.Length / 2];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            if (grayAlpha[2 * i] != 255) return null;
+            coverage[i] = grayAlpha[2 * i + 1];
+        }
+        return coverage;
+    }
+
+    /// <summary>Coverage back as white with it in alpha, raylib's gray-and-alpha atlas.</summary>
+    internal static byte[] GrayAlphaOf(ReadOnlySpan<byte> coverage)
+    {
+        var grayAlpha = new byte[coverage.Length * 2];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            grayAlpha[2 * i] = 255;
+            grayAlpha[2 * i + 1] = coverage[i];
+        }
+        return grayAlpha;
+    }
+
     /// <summary>Was a prepared atlas made with the size, padding and characters this version draws with.</summary>
     private static bool MatchesSettings(PrebuiltTexture atlas) =>
-        atlas.BytesPerPixel == 2 && atlas.FontSize == AtlasSize && atlas.GlyphPadding == GlyphPadding
+        atlas.BytesPerPixel is 1 or 2 && atlas.FontSize == AtlasSize && atlas.GlyphPadding == GlyphPadding
         && atlas.Glyphs.Select(g => g.Codepoint).SequenceEqual(Codepoints);
 
     /// <summary>
@@ -148,8 +191,13 @@ internal sealed unsafe class FontFace : IDisposable
                     Rectangle r = recs[i];
                     table[i] = new PrebuiltTexture.Glyph(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, r.X, r.Y, r.Width, r.Height);
                 }
-                var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-                return PrebuiltTexture.WithChain(level0, atlas.Width, atlas.Height, 2, PrebuiltTexture.HashOf(ttf)) with
+                var grayAlpha = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+                byte[] hash = PrebuiltTexture.HashOf(ttf);
+                // The coverage alone is half the bytes to upload; the gray is kept only where it is not all white.
+                PrebuiltTexture chain = CoverageOf(grayAlpha) is { } coverage
+                    ? PrebuiltTexture.WithChain(coverage, atlas.Width, atlas.Height, 1, hash)
+                    : PrebuiltTexture.WithChain(grayAlpha, atlas.Width, atlas.Height, 2, hash);
+                return chain with
                 {
                     FontSize = AtlasSize,
                     GlyphPadding = GlyphPadding,

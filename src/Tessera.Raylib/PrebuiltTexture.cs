@@ -26,7 +26,7 @@ internal sealed record PrebuiltTexture
     public required int Height { get; init; }
     public required int Levels { get; init; }
 
-    /// <summary>Bytes per pixel: 4 for premultiplied RGBA, 2 for a glyph atlas's gray and alpha.</summary>
+    /// <summary>Bytes per pixel: 4 for premultiplied RGBA, 1 for a glyph atlas's coverage (2 for its gray and alpha).</summary>
     public required int BytesPerPixel { get; init; }
 
     /// <summary>All levels, largest first, each tightly packed.</summary>
@@ -144,7 +144,7 @@ internal sealed record PrebuiltTexture
             if (!reader.ReadBytes(32).AsSpan().SequenceEqual(sourceHash)) return null;
             int width = reader.ReadInt32(), height = reader.ReadInt32(), levels = reader.ReadInt32(), bytesPerPixel = reader.ReadInt32();
             int fontSize = reader.ReadInt32(), padding = reader.ReadInt32(), glyphCount = reader.ReadInt32();
-            if (width is < 1 or > 8192 || height is < 1 or > 8192 || bytesPerPixel is not (2 or 4)
+            if (width is < 1 or > 8192 || height is < 1 or > 8192 || bytesPerPixel is not (1 or 2 or 4)
                 || levels < 1 || levels > LevelCount(width, height) || glyphCount is < 0 or > 4096)
             {
                 return null;

@@ -51,6 +51,8 @@ internal sealed class HeldLines(TextWriter target) : TextWriter
             kept = held.ToString();
             held = null;
         }
+        // Nothing kept, nothing written: standard error is not even made ready for it.
+        if (kept.Length == 0) return;
         target.Write(kept);
         target.Flush();
     }

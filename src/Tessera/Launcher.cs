@@ -124,7 +124,13 @@ public static class Launcher
             TesseraGame.Install(made, launch);
             TesseraGame.ReadAhead(made);
             // Only with time to spare: a window that is already open waits for nothing that can come later.
-            if (!window.IsOpen) TesseraGame.PrepareToSave(made);
+            if (!window.IsOpen)
+            {
+                TesseraGame.PrepareToSave(made);
+                // Standard error takes milliseconds to make ready: made here, a warning held meanwhile (no
+                // sound device, say) costs the main thread only its writing.
+                _ = Console.Error;
+            }
             return made;
         });
         try

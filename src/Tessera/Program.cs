@@ -1,3 +1,7 @@
 using Tessera;
+using Tessera.Engine;
 
-return CommandLineOptions.Run(args, settings => Launcher.Run(settings, Console.Out, Console.Error), Console.Out, Console.Error);
+// Made when first written to: most runs print nothing.
+var output = new LazyWriter(() => Console.Out);
+var error = new LazyWriter(() => Console.Error);
+return CommandLineOptions.Run(args, settings => Launcher.Run(settings, output, error), output, error);

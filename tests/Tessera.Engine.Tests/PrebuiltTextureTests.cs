@@ -50,6 +50,25 @@ public sealed class PrebuiltTextureTests : IDisposable
         Assert.Equal((texture.FontSize, texture.GlyphPadding), (read.FontSize, read.GlyphPadding));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_texture_of_any_pixel_size_reads_back_with_its_whole_chain(int bytesPerPixel)
+    {
+        var level0 = new byte[6 * 3 * bytesPerPixel];
+        for (int i = 0; i < level0.Length; i++) level0[i] = (byte)(i * 13);
+        var texture = PrebuiltTexture.WithChain(level0, 6, 3, bytesPerPixel, PrebuiltTexture.HashOf("atlas.ttf"u8));
+        string path = Path.Combine(folder, "atlas.texture");
+        texture.Write(path);
+
+        var read = PrebuiltTexture.TryRead(path, texture.SourceHash);
+
+        Assert.NotNull(read);
+        Assert.Equal((texture.Levels, bytesPerPixel), (read.Levels, read.BytesPerPixel));
+        Assert.Equal(texture.Pixels, read.Pixels);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, bool> Unusable() => new()
     {
         { "made from another source", bytes => bytes, true },
