@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tessera.Engine;
 
 /// <summary>
@@ -38,6 +40,23 @@ public sealed class GameObject
     public float Alpha { get; set; } = 1f;
 
     public Transform Transform { get; }
+
+    /// <summary>
+    /// Puts the object's own name, drawing and place back as a template makes them, for a pooled object's
+    /// reset: <paramref name="name"/>, untagged, on <paramref name="layer"/> at order 0, fully opaque, at its
+    /// parent's origin, unturned, at <paramref name="scale"/>. Its parts and components are the caller's to reset.
+    /// </summary>
+    public void ResetAsBuilt(string name, string layer, Vector3 scale)
+    {
+        Name = name;
+        Tag = "Untagged";
+        Layer = layer;
+        Order = 0;
+        Alpha = 1f;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = 0f;
+        Transform.LocalScale = scale;
+    }
 
     /// <summary>Survives scene changes (only root objects do; children go with their root).</summary>
     public bool SurvivesSceneChange { get; private set; }

@@ -242,15 +242,7 @@ public sealed partial class Tile : Behaviour, IPooled
             picture.Enabled = true;
             picture.Size = null;
         }
-        GameObject o = GameObject;
-        o.Name = builtName;
-        o.Tag = "Untagged";
-        o.Layer = SortingLayers.Default;
-        o.Order = 0;
-        o.Alpha = 1f;
-        o.Transform.LocalPosition = Vector3.Zero;
-        o.Transform.LocalRotation = 0f;
-        o.Transform.LocalScale = Vector3.One;
+        GameObject.ResetAsBuilt(builtName, SortingLayers.Default, Vector3.One);
     }
 
     /// <summary>A part made on demand (the bomb, the dots) leaves the tile at once and goes.</summary>

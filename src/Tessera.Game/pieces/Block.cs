@@ -96,15 +96,7 @@ public sealed class Block : Behaviour, IPooled
             body.Offset = builtBodyOffset;
             body.Enabled = true;
         }
-        GameObject o = GameObject;
-        o.Name = builtName;
-        o.Tag = "Untagged";
-        o.Layer = LAYER_BLOCK;
-        o.Order = 0;
-        o.Alpha = 1f;
-        o.Transform.LocalPosition = Vector3.Zero;
-        o.Transform.LocalRotation = 0f;
-        o.Transform.LocalScale = Vector3.One;
+        GameObject.ResetAsBuilt(builtName, LAYER_BLOCK, Vector3.One);
     }
 
     private static readonly GameObject?[,] EmptyMatrix = new GameObject?[0, 0];

@@ -138,15 +138,7 @@ public sealed class StarEffect : Behaviour, IPooled
             Star.Transform.LocalRotation = 0f;
             Star.Transform.LocalScale = Vector3.One;
         }
-        GameObject o = GameObject;
-        o.Name = builtName;
-        o.Tag = "Untagged";
-        o.Layer = builtLayer;
-        o.Order = 0;
-        o.Alpha = 1f;
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = 0f;
-        Transform.LocalScale = new Vector3(FlyingStarScale);
+        GameObject.ResetAsBuilt(builtName, builtLayer, new Vector3(FlyingStarScale));
         overlay?.SetActive(false);
     }
 
