@@ -67,6 +67,11 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     private bool framed;
     /// <summary>False when frames are drawn straight into the window: multisampling, or no texture could be made.</summary>
     private bool composes;
+    /// <summary>
+    /// The first frame is drawn whole whatever happens, so it goes straight to the window and the kept
+    /// textures are made from the second frame on: the window shows its first picture sooner.
+    /// </summary>
+    private bool drawnOnce;
 
     /// <param name="discPicture">The corner disc's picture when it was made ahead (on any thread); made here otherwise.</param>
     public DrawListRenderer(TextPainter text, PrebuiltTexture? discPicture = null)
@@ -82,7 +87,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     public void Draw(DrawList list)
     {
         last = list;
-        if (!FrameReady())
+        bool first = !drawnOnce;
+        drawnOnce = true;
+        if (first || !FrameReady())
         {
             framed = false;
             DrawAll(list.Items, list.ClearColor);
