@@ -11,13 +11,14 @@ public static class ModeArt
 {
     public static void Generate(AssetWriter output)
     {
-        output.Picture("UI/line_flag_h", 512, 32, "translucent white horizontal band with soft edges (DoubleCross line flag)", c => FlagBand(c, 512, 32));
+        // The band's soft tail fades out in the picture's outermost pixels: it is meant to, nothing is cut off.
+        output.Picture("UI/line_flag_h", 512, 32, "translucent white horizontal band with soft edges (DoubleCross line flag)", c => FlagBand(c, 512, 32), bleeds: true);
         output.Picture("UI/line_flag_v", 32, 512, "translucent white vertical band with soft edges (DoubleCross line flag)", c =>
         {
             c.Translate(32, 0);
             c.RotateDegrees(90);
             FlagBand(c, 512, 32);
-        });
+        }, bleeds: true);
         output.Picture("UI/daily", 96, 96, "calendar page with a gold star (the daily game)", Calendar);
     }
 
