@@ -25,12 +25,11 @@ public sealed class StarBurst : Behaviour, IPooled
     private readonly GameObject?[] sparks = new GameObject?[Sparks];
     private Action? release;
 
-    public static void Register(GameHost host) => host.Templates.Register(TEMPLATE_PATH, () => Build(host));
+    public static void Register(GameHost host) => host.Templates.Register(TEMPLATE_PATH, Build);
 
     /// <summary>The burst's objects: the flash and the sparks, all still, on a rectangle of no size.</summary>
-    public static GameObject Build(GameHost host)
+    public static GameObject Build()
     {
-        _ = host;
         var root = new GameObject("Star Burst");
         root.AddComponent<UiRect>().Size = Vector2.Zero;
         StarBurst burst = root.AddComponent<StarBurst>();

@@ -311,7 +311,7 @@ public sealed class StarEffect : Behaviour, IPooled
         Tweens.Scale(icon, Vector3.One, 0.4f).SetFrom(new Vector3(1.45f)).SetEase(Ease.OutBack).Recycle();
 
         if (icon.Transform.Parent is not { } counter) return;
-        GameObject burst = icon.Host.Templates.Get(StarBurst.TEMPLATE_PATH)?.Take(counter) ?? StarBurst.Build(icon.Host);
+        GameObject burst = icon.Host.Templates.Get(StarBurst.TEMPLATE_PATH)?.Take(counter) ?? StarBurst.Build();
         burst.Transform.SetParent(counter);
         // Every other landing turns the sparks by half a step, so quick landings do not repeat one pattern.
         float turn = (game.NumStar % 2) * (MathF.PI / StarBurst.Sparks);
