@@ -18,6 +18,8 @@ internal sealed class TextPainter : IDisposable
     private readonly FontFace bold;
     private readonly FontFace? builtIn;
     private readonly Utf8Text utf8 = new();
+    /// <summary>Draws an outline in one pass where it can; null draws the eight copies.</summary>
+    private readonly OutlineShader? outlines;
 
     // Outline copies go round a circle, so diagonal strokes are as thick as straight ones.
     private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
@@ -44,6 +46,7 @@ internal sealed class TextPainter : IDisposable
         // Whichever of the two exists stands in for the other.
         regular = r ?? b ?? builtIn!;
         bold = b ?? r ?? builtIn!;
+        outlines = OutlineShader.TryLoad();
     }
 
     public string RegularName => regular.Name;
@@ -78,7 +81,16 @@ internal sealed class TextPainter : IDisposable
         if (c.Outline > 0f && c.OutlineColor.A > 0f)
         {
             RlColor outline = RaylibColors.Straight(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Tint.A));
-            DrawLines(face, text, size, c.Alignment, anchor, OutlineDirections, c.Outline, outline);
+            if (outlines is not null && OutlineShader.Reaches(face, size, c.Outline))
+            {
+                outlines.Begin(face, size, c.Outline, OutlineDirections);
+                DrawLines(face, text, size, c.Alignment, anchor, InPlace, 0f, outline);
+                OutlineShader.End();
+            }
+            else
+            {
+                DrawLines(face, text, size, c.Alignment, anchor, OutlineDirections, c.Outline, outline);
+            }
         }
         DrawLines(face, text, size, c.Alignment, anchor, InPlace, 0f, RaylibColors.Straight(c.Tint));
 
@@ -155,6 +167,7 @@ internal sealed class TextPainter : IDisposable
 
     public void Dispose()
     {
+        outlines?.Dispose();
         regular.Dispose();
         if (!ReferenceEquals(bold, regular)) bold.Dispose();
         builtIn?.Dispose();
