@@ -85,6 +85,15 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// </summary>
     private bool drawnOnce;
 
+    /// <summary>
+    /// What waits until this many frames have been drawn: the kept back buffer (finding the window takes
+    /// a few round trips to the X server) and the one-pass outline shader (the driver compiles it at its
+    /// first use). Both would hold up the first pictures by milliseconds; until then frames are composed
+    /// and swapped, and outlines drawn as copies.
+    /// </summary>
+    internal const int LateStartFrames = 30;
+    private int framesDrawn;
+
     /// <param name="discPicture">The corner disc's picture when it was made ahead (on any thread); made here otherwise.</param>
     public DrawListRenderer(TextPainter text, PrebuiltTexture? discPicture = null)
     {
@@ -109,6 +118,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         last = list;
         bool first = !drawnOnce;
         drawnOnce = true;
+        if (framesDrawn < LateStartFrames && ++framesDrawn == LateStartFrames) text.StartOutlineShader();
         if (first || !FrameReady())
         {
             framed = false;
@@ -199,13 +209,16 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             ReleaseFrame();
             return false;
         }
-        if (backdrop.Id != 0 && targetWidth == width && targetHeight == height) return true;
-        ReleaseFrame();
-        if (!partialTried)
+        if (!partialTried && framesDrawn >= LateStartFrames)
         {
             partialTried = true;
             partial = PartialPresent.TryStart(width, height);
+            // From here the window's back buffer is the frame: the composing texture goes, and the first
+            // kept frame is drawn whole.
+            if (partial is not null) ReleaseFrame();
         }
+        if (backdrop.Id != 0 && targetWidth == width && targetHeight == height) return true;
+        ReleaseFrame();
         targetWidth = width;
         targetHeight = height;
         if ((partial is null && !MakeTarget(width, height, out frame)) || !MakeTarget(width, height, out backdrop))

@@ -19,7 +19,8 @@ internal sealed class TextPainter : IDisposable
     private readonly FontFace? builtIn;
     private readonly Utf8Text utf8 = new();
     /// <summary>Draws an outline in one pass where it can; null draws the eight copies.</summary>
-    private readonly OutlineShader? outlines;
+    private OutlineShader? outlines;
+    private bool outlinesTried;
 
     // Outline copies go round a circle, so diagonal strokes are as thick as straight ones.
     private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
@@ -46,6 +47,13 @@ internal sealed class TextPainter : IDisposable
         // Whichever of the two exists stands in for the other.
         regular = r ?? b ?? builtIn!;
         bold = b ?? r ?? builtIn!;
+    }
+
+    /// <summary>From now on outlines are drawn in one pass where the window can (see <see cref="OutlineShader"/>); once is enough.</summary>
+    public void StartOutlineShader()
+    {
+        if (outlinesTried) return;
+        outlinesTried = true;
         outlines = OutlineShader.TryLoad();
     }
 
