@@ -178,6 +178,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         Rlgl.DrawRenderBatchActive();
         if (partial.TakeExposed()) showWhole = true;
         if (showWhole) partial.Copy(new PixelRect(0, 0, targetWidth, targetHeight), targetHeight);
+        else if (ShownTogether(toShow) is { } together) partial.Copy(together, targetHeight);
         else
         {
             for (int i = 0; i < toShow.Count; i++) partial.Copy(toShow[i], targetHeight);
@@ -193,6 +194,26 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (last is null || kept) return;
         if (framed) Present();
         else DrawAll(last.Items, last.ClearColor);
+    }
+
+    /// <summary>
+    /// Each copy to the window waits for the display to take it, which costs about as much as sending
+    /// <see cref="CopyCost"/> more pixels: regions close together go as one copy of the box round them.
+    /// </summary>
+    private const long CopyCost = 65536;
+
+    /// <summary>The box round the regions when one copy of it costs less than a copy of each; null otherwise.</summary>
+    internal static PixelRect? ShownTogether(List<PixelRect> regions)
+    {
+        if (regions.Count < 2) return null;
+        PixelRect box = regions[0];
+        long apart = regions[0].Area;
+        for (int i = 1; i < regions.Count; i++)
+        {
+            box = box.Union(regions[i]);
+            apart += regions[i].Area + CopyCost;
+        }
+        return box.Area <= apart ? box : null;
     }
 
     /// <summary>
