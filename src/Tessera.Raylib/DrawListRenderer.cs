@@ -149,6 +149,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             for (int i = 0; i < regions.Count; i++) CopyToWindow(backdrop, regions[i], height);
             if (regions.Count > 0) DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, height);
             Rlgl.DrawRenderBatchActive();
+            // The renderer draws on its own threads from here on, while the caller goes on to other work;
+            // showing the frame waits for them.
+            GlFlush();
             // After a whole frame drawn straight to the window and swapped, or a new size, all of it is new.
             showWhole |= !kept || dirty.Full;
             kept = true;
@@ -170,13 +173,15 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>
     /// Puts what the last kept frame drew on the screen: its regions, or the whole window when it lost its
     /// pixels (uncovered, restored) or was drawn whole. In place of the buffer swap; a frame that is not
-    /// <see cref="KeepsWindow"/> needs none of it.
+    /// <see cref="KeepsWindow"/> needs none of it. It may wait until just before the next frame is drawn
+    /// (the frame's drawing then goes on while the next one is worked out); nothing is shown twice.
     /// </summary>
     public void Show()
     {
         if (!kept || partial is null) return;
-        Rlgl.DrawRenderBatchActive();
         if (partial.TakeExposed()) showWhole = true;
+        if (toShow.Count == 0 && !showWhole) return;
+        Rlgl.DrawRenderBatchActive();
         if (showWhole) partial.Copy(new PixelRect(0, 0, targetWidth, targetHeight), targetHeight);
         else if (ShownTogether(toShow) is { } together) partial.Copy(together, targetHeight);
         else
@@ -293,6 +298,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     private const int GlRgba = 0x1908;
     private const uint GlBgra = 0x80E1;
     private const uint GlUnsignedByte = 0x1401;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 
     [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
     private static extern void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);
