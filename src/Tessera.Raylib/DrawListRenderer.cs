@@ -112,7 +112,10 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// </summary>
     public bool KeepsWindow => kept;
 
-    /// <summary>Draws a frame's list; call after BeginDrawing, then EndDrawing, or <see cref="Show"/> when <see cref="KeepsWindow"/>.</summary>
+    /// <summary>
+    /// Draws a frame's list; call after BeginDrawing, then EndDrawing, or <see cref="Show"/> (now, or left to
+    /// the next frame's drawing) when <see cref="KeepsWindow"/>.
+    /// </summary>
     public void Draw(DrawList list)
     {
         last = list;
@@ -121,6 +124,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (framesDrawn < LateStartFrames && ++framesDrawn == LateStartFrames) text.StartOutlineShader();
         if (first || !FrameReady())
         {
+            Show();
             framed = false;
             // The window is swapped after this frame, so a later kept frame cannot build on its back buffer.
             if (kept) dirty.Invalidate();
@@ -141,6 +145,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             EndDrawingInto();
         }
 
+        // What only reads the list, or draws into the backdrop, went on while the last frame was drawn;
+        // the last frame goes to the window before this one draws over it.
+        Show();
         IReadOnlyList<PixelRect> regions = dirty.Regions;
         if (partial is not null)
         {

@@ -387,9 +387,6 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(DrawList list)
     {
-        // An uncapped frame's regions wait to be shown until now: the renderer's threads drew them while
-        // this frame was worked out.
-        renderer!.Show();
         UploadPendingPictures(list);
         Raylib_cs.Raylib.BeginDrawing();
         renderer!.Draw(list);
@@ -409,8 +406,8 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>
     /// What raylib's EndDrawing does with its buffer swap, for a frame the renderer shows itself: shows it
     /// and waits out the rest of the frame at the target rate, then gathers the input for the next frame.
-    /// A frame with no rate to keep is shown just before the next one is drawn instead (see <see cref="Render"/>),
-    /// so that working out the next frame overlaps the drawing of this one.
+    /// A frame with no rate to keep is shown by the next frame's drawing instead, just before it draws into
+    /// the window, so that working out the next frame overlaps the drawing of this one.
     /// </summary>
     private void EndFrameWithoutSwap()
     {
