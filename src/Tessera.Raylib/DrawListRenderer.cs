@@ -94,6 +94,16 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     internal const int LateStartFrames = 30;
     private int framesDrawn;
 
+    /// <summary>
+    /// Frames the window keeps its size before its back buffer is kept again. The back buffer takes a new
+    /// window size only at a buffer swap, so while the size changes (a resize, fullscreen) frames are
+    /// composed and swapped as on other windows.
+    /// </summary>
+    private const int SettleFrames = 30;
+    private int unsettled;
+    /// <summary>True when the composing textures at the window's size go with the kept back buffer (no frame texture).</summary>
+    private bool keptTargets;
+
     /// <param name="discPicture">The corner disc's picture when it was made ahead (on any thread); made here otherwise.</param>
     public DrawListRenderer(TextPainter text, PrebuiltTexture? discPicture = null)
     {
@@ -122,6 +132,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         bool first = !drawnOnce;
         drawnOnce = true;
         if (framesDrawn < LateStartFrames && ++framesDrawn == LateStartFrames) text.StartOutlineShader();
+        if (unsettled > 0) unsettled--;
         if (first || !FrameReady())
         {
             Show();
@@ -149,7 +160,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         // the last frame goes to the window before this one draws over it.
         Show();
         IReadOnlyList<PixelRect> regions = dirty.Regions;
-        if (partial is not null)
+        if (keptTargets)
         {
             // The window's back buffer still holds the last frame: each region starts there as the backdrop
             // (a copy, nothing drawn), then gets the commands it lacks, and only the regions are shown.
@@ -189,7 +200,17 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (partial.TakeExposed()) showWhole = true;
         if (toShow.Count == 0 && !showWhole) return;
         Rlgl.DrawRenderBatchActive();
-        if (showWhole) partial.Copy(new PixelRect(0, 0, targetWidth, targetHeight), targetHeight);
+        if (showWhole)
+        {
+            // The first kept frame, just after a swap: should the window have changed size since, the
+            // back buffer is not the size the frame was drawn at and the copy fails. The window then
+            // goes back to swapping until its size settles.
+            if (!partial.CopyChecked(new PixelRect(0, 0, targetWidth, targetHeight), targetHeight))
+            {
+                ReleaseFrame();
+                unsettled = SettleFrames;
+            }
+        }
         else if (ShownTogether(toShow) is { } together) partial.Copy(together, targetHeight);
         else
         {
@@ -246,15 +267,22 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         {
             partialTried = true;
             partial = PartialPresent.TryStart(width, height);
-            // From here the window's back buffer is the frame: the composing texture goes, and the first
-            // kept frame is drawn whole.
-            if (partial is not null) ReleaseFrame();
         }
-        if (backdrop.Id != 0 && targetWidth == width && targetHeight == height) return true;
+        // When the window's back buffer becomes the frame, the composing texture goes and the first kept
+        // frame is drawn whole; when the size changes, the frame texture comes back until it settles.
+        bool keep = partial is not null && unsettled == 0;
+        bool sameSize = targetWidth == width && targetHeight == height;
+        if (backdrop.Id != 0 && sameSize && keptTargets == keep) return true;
+        if (partial is not null && backdrop.Id != 0 && !sameSize)
+        {
+            unsettled = SettleFrames;
+            keep = false;
+        }
         ReleaseFrame();
         targetWidth = width;
         targetHeight = height;
-        if ((partial is null && !MakeTarget(width, height, out frame)) || !MakeTarget(width, height, out backdrop))
+        keptTargets = keep;
+        if ((!keep && !MakeTarget(width, height, out frame)) || !MakeTarget(width, height, out backdrop))
         {
             ReleaseFrame();
             composes = false;
@@ -317,6 +345,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         Release(ref frame);
         Release(ref backdrop);
         targetWidth = targetHeight = 0;
+        keptTargets = false;
         framed = false;
         kept = false;
         toShow.Clear();

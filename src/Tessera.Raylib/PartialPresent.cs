@@ -190,6 +190,55 @@ internal sealed unsafe class PartialPresent : IDisposable
         copySubBuffer(display, drawable, region.Left, windowHeight - region.Bottom, region.Width, region.Height);
     }
 
+    /// <summary>
+    /// <see cref="Copy"/>, waiting for the display's answer: false when it refused the copy (a region
+    /// beyond the back buffer, as when the window changed size since the buffer was made). The X library's
+    /// own answer to a refused request is to end the process, so a refused image is caught meanwhile;
+    /// any other error goes to the handler that was there before.
+    /// </summary>
+    public bool CopyChecked(PixelRect region, int windowHeight)
+    {
+        if (region.IsEmpty) return true;
+        refused = false;
+        if (shmMajor < 0)
+        {
+            fixed (byte* name = "MIT-SHM\0"u8) shmMajor = XQueryExtension(display, name, out int major, out _, out _) != 0 ? major : 0;
+        }
+        previousHandler = XSetErrorHandler(&OnCopyError);
+        try
+        {
+            copySubBuffer(display, drawable, region.Left, windowHeight - region.Bottom, region.Width, region.Height);
+            XSync(display, discard: false);
+        }
+        finally
+        {
+            XSetErrorHandler(previousHandler);
+            previousHandler = null;
+        }
+        return !refused;
+    }
+
+    // The checked copy's state: one window, on the main thread.
+    private static int shmMajor = -1;
+    private static bool refused;
+    private static delegate* unmanaged<nint, nint, int> previousHandler;
+
+    /// <summary>The X protocol's request code for putting an image into a window.</summary>
+    private const byte PutImageRequest = 72;
+
+    [UnmanagedCallersOnly]
+    private static int OnCopyError(nint display, nint errorEvent)
+    {
+        // XErrorEvent: type, display, resource id, serial, then the error code and the request's major code.
+        byte request = *((byte*)errorEvent + 33);
+        if (request == PutImageRequest || (shmMajor > 0 && request == shmMajor))
+        {
+            refused = true;
+            return 0;
+        }
+        return previousHandler is not null ? previousHandler(display, errorEvent) : 0;
+    }
+
     public void Dispose()
     {
         if (events == 0) return;
@@ -234,6 +283,9 @@ internal sealed unsafe class PartialPresent : IDisposable
 
     [DllImport("libX11.so.6", EntryPoint = "XSelectInput")]
     private static extern int XSelectInput(nint display, nuint window, long mask);
+
+    [DllImport("libX11.so.6", EntryPoint = "XQueryExtension")]
+    private static extern int XQueryExtension(nint display, byte* name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [DllImport("libX11.so.6", EntryPoint = "XSync")]
     private static extern int XSync(nint display, bool discard);
