@@ -159,6 +159,12 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         // What only reads the list, or draws into the backdrop, went on while the last frame was drawn;
         // the last frame goes to the window before this one draws over it.
         Show();
+        if (backdrop.Id == 0)
+        {
+            // The display refused the last frame's copy (the window changed size): this one is drawn whole and swapped.
+            DrawAll(items, list.ClearColor);
+            return;
+        }
         IReadOnlyList<PixelRect> regions = dirty.Regions;
         if (keptTargets)
         {

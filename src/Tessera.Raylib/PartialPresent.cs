@@ -29,16 +29,14 @@ internal sealed unsafe class PartialPresent : IDisposable
     private readonly delegate* unmanaged<nint, nuint, int, int, int, int, void> copySubBuffer;
     /// <summary>Our own connection to the X server, for the window's Expose events.</summary>
     private nint events;
-    private readonly nuint window;
     private readonly byte[] eventBuffer = new byte[192];
 
-    private PartialPresent(nint display, nuint drawable, nint copySubBuffer, nint events, nuint window)
+    private PartialPresent(nint display, nuint drawable, nint copySubBuffer, nint events)
     {
         this.display = display;
         this.drawable = drawable;
         this.copySubBuffer = (delegate* unmanaged<nint, nuint, int, int, int, int, void>)copySubBuffer;
         this.events = events;
-        this.window = window;
     }
 
     /// <summary>
@@ -46,7 +44,8 @@ internal sealed unsafe class PartialPresent : IDisposable
     /// not GLX, no GLX_MESA_copy_sub_buffer, a hardware renderer whose swaps are cheap and in step with the
     /// display, or the window's events cannot be watched).
     /// </summary>
-    /// <param name="width">The window's size in pixels, to tell it from any other window of the process.</param>
+    /// <param name="width">The window's width in pixels: with its height, it tells the window from any other of the process.</param>
+    /// <param name="height">The window's height in pixels.</param>
     public static PartialPresent? TryStart(int width, int height)
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -62,13 +61,12 @@ internal sealed unsafe class PartialPresent : IDisposable
             if (copy == 0) return null;
             nint events = XOpenDisplay(XDisplayString(display));
             if (events == 0) return null;
-            nuint window = WatchOwnWindow(events, width, height);
-            if (window == 0)
+            if (WatchOwnWindow(events, width, height) == 0)
             {
                 XCloseDisplay(events);
                 return null;
             }
-            return new PartialPresent(display, drawable, copy, events, window);
+            return new PartialPresent(display, drawable, copy, events);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -146,7 +144,7 @@ internal sealed unsafe class PartialPresent : IDisposable
     [UnmanagedCallersOnly]
     private static int IgnoreError(nint display, nint errorEvent) => 0;
 
-    /// <summary>True for Mesa's software renderers, whose names its GL_RENDERER string starts with or holds.</summary>
+    /// <summary>True for Mesa's software renderers, named in the GL_RENDERER string.</summary>
     internal static bool IsSoftwareRenderer(string? renderer) =>
         renderer is not null
         && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
