@@ -133,6 +133,7 @@ public static class Launcher
             if (!window.IsOpen)
             {
                 TesseraGame.PrepareToSave(made);
+                FrameCodeWarmUp.Run();
                 // Standard error takes milliseconds to make ready: made here, a warning held meanwhile (no
                 // sound device, say) costs the main thread only its writing.
                 _ = Console.Error;

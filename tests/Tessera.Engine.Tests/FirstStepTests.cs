@@ -3,8 +3,9 @@ using Tessera.Engine;
 namespace Tessera.Engine.Tests;
 
 /// <summary>
-/// The first frame's step taken before the loop (the desktop takes it while its window finishes opening):
-/// the loop draws that frame without stepping it again, and what came in meanwhile reaches the next frame.
+/// Start-up work done off the loop while a window opens: the first frame's step taken before the loop (the
+/// loop draws that frame without stepping it again, and what came in meanwhile reaches the next frame), and
+/// the frame code compiled ahead on a spare thread.
 /// </summary>
 public sealed class FirstStepTests : IDisposable
 {
@@ -95,5 +96,20 @@ public sealed class FirstStepTests : IDisposable
 
         Assert.Throws<ArgumentException>(() => HostRunner.Run(host, options, TextWriter.Null));
         Assert.False(File.Exists(Path.Combine(dir, "run.txt")));
+    }
+
+    [Fact]
+    public async Task The_frame_code_warm_up_runs_on_another_thread_and_leaves_the_game_alone()
+    {
+        var (host, _, witness) = Make();
+        host.BuildDrawList();
+        int drawn = host.DrawList.Count;
+
+        await Task.Run(FrameCodeWarmUp.Run);
+
+        Assert.Same(host, GameHost.Current);
+        Assert.Equal(drawn, host.DrawList.Count);
+        Assert.Equal(0, host.Clock.Frame);
+        Assert.Empty(witness.Lines);
     }
 }
