@@ -11,10 +11,12 @@ namespace Tessera.Raylib;
 /// Draws a frame's draw list with raylib. Pictures are uploaded premultiplied and with mipmaps, so a tile
 /// drawn at a third of its size stays smooth and its edges do not grow a dark fringe; the generator's
 /// prepared chains (<see cref="PrebuiltTexture"/>) spare start-up the decoding and the filtering.
-/// The frame is composed in a texture that outlives it: a frame draws again only the regions where its
-/// list differs from the last one (<see cref="DirtyRegions"/>), each starting from a kept backdrop of the
-/// commands that have settled, then copies the whole texture to the window. With multisampling the window
-/// itself is drawn whole every frame, as the textures have none.
+/// A frame draws again only the regions where its list differs from the last one (<see cref="DirtyRegions"/>),
+/// each starting from a kept backdrop of the commands that have settled. Where the window keeps its back
+/// buffer between frames (<see cref="PartialPresent"/>, a software renderer) the regions are drawn into it
+/// and only they are shown; elsewhere the frame is composed in a texture that outlives it and the whole
+/// texture is copied to the window before the swap. With multisampling the window itself is drawn whole
+/// every frame, as the textures have none.
 /// The last list drawn is remembered so that it can be shown again for a screenshot.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable, IDrawBounds
@@ -50,8 +52,18 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 
     private Texture2D disc;
 
-    /// <summary>The composed frame; no texture while the window is drawn directly.</summary>
+    /// <summary>The composed frame; no texture while the window is drawn directly or keeps the frame itself.</summary>
     private RenderTexture2D frame;
+    /// <summary>The window's back buffer holds the frame between frames and shows its changed parts; null when it cannot.</summary>
+    private PartialPresent? partial;
+    private bool partialTried;
+    /// <summary>True when the last frame went into the kept back buffer: it is shown by <see cref="Show"/>, never by a swap.</summary>
+    private bool kept;
+    /// <summary>The regions the last kept frame drew, to be shown; the whole window when <see cref="showWhole"/>.</summary>
+    private readonly List<PixelRect> toShow = new();
+    private bool showWhole;
+    /// <summary>Size of the composing textures (the window's, in its pixels).</summary>
+    private int targetWidth, targetHeight;
     /// <summary>
     /// The list's settled commands (the board, the cells, the tiles that lie still) composed on their own:
     /// a region of the frame that has to be drawn again starts as a copy of it, and only the other commands
@@ -83,7 +95,15 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 
     public bool HasFrame => last is not null;
 
-    /// <summary>Draws a frame's list; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// True when the last frame was drawn into the window's kept back buffer: <see cref="Show"/> puts it on
+    /// the screen, and the window must not swap buffers (a swap leaves the back buffer undefined), so the
+    /// caller ends the frame without raylib's EndDrawing. The back buffer then holds the whole frame, as a
+    /// screenshot wants it.
+    /// </summary>
+    public bool KeepsWindow => kept;
+
+    /// <summary>Draws a frame's list; call after BeginDrawing, then EndDrawing, or <see cref="Show"/> when <see cref="KeepsWindow"/>.</summary>
     public void Draw(DrawList list)
     {
         last = list;
@@ -92,10 +112,13 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (first || !FrameReady())
         {
             framed = false;
+            // The window is swapped after this frame, so a later kept frame cannot build on its back buffer.
+            if (kept) dirty.Invalidate();
+            kept = false;
             DrawAll(list.Items, list.ClearColor);
             return;
         }
-        int width = frame.Texture.Width, height = frame.Texture.Height;
+        int width = targetWidth, height = targetHeight;
         ReadOnlySpan<DrawCommand> items = list.Items;
         dirty.Update(items, list.ClearColor, width, height, this);
 
@@ -104,26 +127,60 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (backdropDirty.Regions.Count > 0)
         {
             BeginDrawingInto(backdrop);
-            DrawRegions(backdropDirty, behind, backdropDirty.Bounds, list.ClearColor, null);
+            DrawRegions(backdropDirty, behind, backdropDirty.Bounds, list.ClearColor, null, null);
             EndDrawingInto();
         }
 
-        if (dirty.Regions.Count > 0)
+        IReadOnlyList<PixelRect> regions = dirty.Regions;
+        if (partial is not null)
+        {
+            // The window's back buffer still holds the last frame: each region starts there as the backdrop
+            // (a copy, nothing drawn), then gets the commands it lacks, and only the regions are shown.
+            for (int i = 0; i < regions.Count; i++) CopyToWindow(backdrop, regions[i], height);
+            if (regions.Count > 0) DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, height);
+            Rlgl.DrawRenderBatchActive();
+            // After a whole frame drawn straight to the window and swapped, or a new size, all of it is new.
+            showWhole |= !kept || dirty.Full;
+            kept = true;
+            for (int i = 0; i < regions.Count; i++) toShow.Add(regions[i]);
+            return;
+        }
+        if (regions.Count > 0)
         {
             // Each region starts as the backdrop (a copy, nothing drawn), then gets the commands it lacks.
-            foreach (PixelRect region in dirty.Regions) Copy(backdrop, frame, region);
+            for (int i = 0; i < regions.Count; i++) Copy(backdrop, frame, regions[i]);
             BeginDrawingInto(frame);
-            DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop);
+            DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, null);
             EndDrawingInto();
         }
         framed = true;
         Present();
     }
 
+    /// <summary>
+    /// Puts what the last kept frame drew on the screen: its regions, or the whole window when it lost its
+    /// pixels (uncovered, restored) or was drawn whole. In place of the buffer swap; a frame that is not
+    /// <see cref="KeepsWindow"/> needs none of it.
+    /// </summary>
+    public void Show()
+    {
+        if (!kept || partial is null) return;
+        Rlgl.DrawRenderBatchActive();
+        if (partial.TakeExposed()) showWhole = true;
+        if (showWhole) partial.Copy(new PixelRect(0, 0, targetWidth, targetHeight), targetHeight);
+        else
+        {
+            for (int i = 0; i < toShow.Count; i++) partial.Copy(toShow[i], targetHeight);
+        }
+        toShow.Clear();
+        showWhole = false;
+    }
+
     /// <summary>Shows the last frame drawn once more; call between BeginDrawing and EndDrawing.</summary>
     public void DrawLast()
     {
-        if (last is null) return;
+        // A kept back buffer holds the last frame whole already.
+        if (last is null || kept) return;
         if (framed) Present();
         else DrawAll(last.Items, last.ClearColor);
     }
@@ -142,9 +199,16 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             ReleaseFrame();
             return false;
         }
-        if (frame.Id != 0 && frame.Texture.Width == width && frame.Texture.Height == height) return true;
+        if (backdrop.Id != 0 && targetWidth == width && targetHeight == height) return true;
         ReleaseFrame();
-        if (!MakeTarget(width, height, out frame) || !MakeTarget(width, height, out backdrop))
+        if (!partialTried)
+        {
+            partialTried = true;
+            partial = PartialPresent.TryStart(width, height);
+        }
+        targetWidth = width;
+        targetHeight = height;
+        if ((partial is null && !MakeTarget(width, height, out frame)) || !MakeTarget(width, height, out backdrop))
         {
             ReleaseFrame();
             composes = false;
@@ -203,7 +267,10 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     {
         Release(ref frame);
         Release(ref backdrop);
+        targetWidth = targetHeight = 0;
         framed = false;
+        kept = false;
+        toShow.Clear();
         dirty.Invalidate();
         backdropDirty.Invalidate();
     }
@@ -241,10 +308,21 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     private void Present()
     {
         Rlgl.DrawRenderBatchActive();
-        int width = frame.Texture.Width, height = frame.Texture.Height;
+        int width = targetWidth, height = targetHeight;
         Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>Copies a region of a composing texture to the same place in the window's back buffer, turned the window's way up.</summary>
+    private static void CopyToWindow(RenderTexture2D from, PixelRect region, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(region.Left, region.Top, region.Right, region.Bottom,
+            region.Left, windowHeight - region.Top, region.Right, windowHeight - region.Bottom, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
@@ -316,16 +394,20 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>
     /// The regions a comparison found, each drawn again within its bounds: cleared first when
     /// <paramref name="clearColor"/> is given (otherwise it already holds what lies behind), then every
-    /// command that reaches into it, less those marked in <paramref name="skip"/>.
+    /// command that reaches into it, less those marked in <paramref name="skip"/>. Into a composing
+    /// texture, or into the window when <paramref name="windowHeight"/> is given.
     /// </summary>
-    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip)
+    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip, int? windowHeight)
     {
-        foreach (PixelRect region in found.Regions)
+        IReadOnlyList<PixelRect> regions = found.Regions;
+        for (int r = 0; r < regions.Count; r++)
         {
+            PixelRect region = regions[r];
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
-            // A composing texture keeps its top row first, so its rows count as the window's pixels do.
-            Rlgl.Scissor(region.Left, region.Top, region.Width, region.Height);
+            // A composing texture keeps its top row first, so its rows count as the window's pixels do;
+            // the window's own rows count from the bottom.
+            Rlgl.Scissor(region.Left, windowHeight is { } h ? h - region.Bottom : region.Top, region.Width, region.Height);
             if (clearColor is { } clear) Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clear));
             blend = BlendMode.Alpha;
             for (int i = 0; i < items.Length; i++)
@@ -602,6 +684,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (disc.Id != 0) Raylib_cs.Raylib.UnloadTexture(disc);
         disc = default;
         ReleaseFrame();
+        partial?.Dispose();
+        partial = null;
         last = null;
     }
 }

@@ -50,6 +50,38 @@ internal sealed unsafe class FontFace : IDisposable
         float top = font.Glyphs[h].OffsetY;
         float bottom = top + font.Recs[h].Height;
         CapMiddle = font.BaseSize > 0 ? (top + bottom) * 0.5f / font.BaseSize : 0.5f;
+        FreeReach = FreeReachOf(font);
+    }
+
+    /// <summary>The glyph atlas (white, coverage in alpha) and the size its glyphs were rasterised at.</summary>
+    public Texture2D Atlas => font.Texture;
+
+    public int BaseSize => font.BaseSize;
+
+    /// <summary>
+    /// How far, in atlas texels, a glyph's quad (its box and padding) may read beyond itself without reaching
+    /// any other glyph's pixels: the least gap between two glyph boxes (the larger of the gaps across and
+    /// down, as either keeps two boxes apart), less the padding the quad already spans. Zero or less when
+    /// the atlas has no room to spare (raylib's own font has no padding).
+    /// </summary>
+    public float FreeReach { get; }
+
+    private static float FreeReachOf(Font font)
+    {
+        if (font.GlyphPadding <= 0 || font.GlyphCount <= 1) return 0f;
+        float least = float.MaxValue;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Rectangle a = font.Recs[i];
+            for (int j = i + 1; j < font.GlyphCount; j++)
+            {
+                Rectangle b = font.Recs[j];
+                float across = MathF.Max(b.X - (a.X + a.Width), a.X - (b.X + b.Width));
+                float down = MathF.Max(b.Y - (a.Y + a.Height), a.Y - (b.Y + b.Height));
+                least = MathF.Min(least, MathF.Max(across, down));
+            }
+        }
+        return least - font.GlyphPadding;
     }
 
     public string Name { get; }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tessera.Engine;
@@ -96,6 +97,9 @@ public sealed class RaylibPlatform : IPlatform
     private PreferenceStore? placementStore;
     private WindowPlacement placement;
     private bool handCursor;
+    // The end of the last frame drawn (a Stopwatch timestamp; 0 before the first) and the time it took.
+    private long frameEnded;
+    private float frameTime;
 
     /// <summary>
     /// Makes the window ready to open and starts reading the fonts (from the assets folder's fonts/
@@ -330,7 +334,8 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    public float FrameTime => started ? Raylib_cs.Raylib.GetFrameTime() : 0f;
+    /// <summary>Seconds from the end of the frame before the last one to the end of the last one (the wait for the frame rate included).</summary>
+    public float FrameTime => started ? frameTime : 0f;
 
     /// <summary>File names of the fonts in use (the same name twice when one stands in for the other).</summary>
     public (string Regular, string Bold) FontNames => (Text.RegularName, Text.BoldName);
@@ -438,7 +443,33 @@ public sealed class RaylibPlatform : IPlatform
         UploadPendingPictures(list);
         Raylib_cs.Raylib.BeginDrawing();
         renderer!.Draw(list);
-        Raylib_cs.Raylib.EndDrawing();
+        if (renderer.KeepsWindow)
+        {
+            renderer.Show();
+            EndFrameWithoutSwap();
+        }
+        else
+        {
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        long now = Stopwatch.GetTimestamp();
+        if (frameEnded != 0) frameTime = (float)Stopwatch.GetElapsedTime(frameEnded, now).TotalSeconds;
+        frameEnded = now;
+    }
+
+    /// <summary>
+    /// What raylib's EndDrawing does after its buffer swap, for a frame the renderer showed itself: waits
+    /// out the rest of the frame at the target rate, then gathers the input for the next frame.
+    /// </summary>
+    private void EndFrameWithoutSwap()
+    {
+        int rate = uncapped ? 0 : targetFrameRate;
+        if (rate > 0 && frameEnded != 0)
+        {
+            double left = 1.0 / rate - Stopwatch.GetElapsedTime(frameEnded).TotalSeconds;
+            if (left > 0) Raylib_cs.Raylib.WaitTime(left);
+        }
+        Raylib_cs.Raylib.PollInputEvents();
     }
 
     /// <summary>
@@ -510,7 +541,8 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>
     /// Draws the last frame once more and writes it as a PNG. The frame is drawn again rather than read
-    /// back after the buffer swap, because what the back buffer holds after a swap is up to the driver.
+    /// back after the buffer swap, because what the back buffer holds after a swap is up to the driver;
+    /// a window that keeps its back buffer (never swapped) is read as it is.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -519,11 +551,20 @@ public sealed class RaylibPlatform : IPlatform
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
-        Raylib_cs.Raylib.BeginDrawing();
-        renderer.DrawLast();
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
-        Raylib_cs.Raylib.EndDrawing();
+        Image image;
+        if (renderer.KeepsWindow)
+        {
+            // The back buffer holds the frame whole and is never swapped: it is read as it is.
+            image = Raylib_cs.Raylib.LoadImageFromScreen();
+        }
+        else
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.DrawLast();
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib_cs.Raylib.LoadImageFromScreen();
+            Raylib_cs.Raylib.EndDrawing();
+        }
         if (!Raylib_cs.Raylib.IsImageValid(image)) return false;
         bool written = Raylib_cs.Raylib.ExportImage(image, full);
         Raylib_cs.Raylib.UnloadImage(image);

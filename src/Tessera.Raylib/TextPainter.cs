@@ -26,6 +26,8 @@ internal sealed class TextPainter : IDisposable
     private FontFace? bold;
     private FontFace? builtIn;
     private readonly Utf8Text utf8 = new();
+    /// <summary>Draws an outline in one pass where it can; null draws the eight copies. Made with the window, in <see cref="Upload"/>.</summary>
+    private OutlineShader? outlines;
 
     // Outline copies go round a circle, so diagonal strokes are as thick as straight ones.
     private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
@@ -68,6 +70,7 @@ internal sealed class TextPainter : IDisposable
         }
         regular = r ?? b ?? builtIn!;
         bold = b ?? r ?? builtIn!;
+        outlines = OutlineShader.TryLoad();
     }
 
     public string RegularName => Face(false).Name;
@@ -104,7 +107,16 @@ internal sealed class TextPainter : IDisposable
         if (c.Outline > 0f && c.OutlineColor.A > 0f)
         {
             RlColor outline = RaylibColors.Straight(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Tint.A));
-            DrawLines(face, text, size, c.Alignment, anchor, OutlineDirections, c.Outline, outline);
+            if (outlines is not null && OutlineShader.Reaches(face, size, c.Outline))
+            {
+                outlines.Begin(face, size, c.Outline, OutlineDirections);
+                DrawLines(face, text, size, c.Alignment, anchor, InPlace, 0f, outline);
+                OutlineShader.End();
+            }
+            else
+            {
+                DrawLines(face, text, size, c.Alignment, anchor, OutlineDirections, c.Outline, outline);
+            }
         }
         DrawLines(face, text, size, c.Alignment, anchor, InPlace, 0f, RaylibColors.Straight(c.Tint));
 
@@ -181,6 +193,7 @@ internal sealed class TextPainter : IDisposable
 
     public void Dispose()
     {
+        outlines?.Dispose();
         madeRegular?.Dispose();
         madeBold?.Dispose();
         builtIn?.Dispose();

@@ -1,0 +1,269 @@
+using System.Runtime.InteropServices;
+using Tessera.Engine;
+
+namespace Tessera.Raylib;
+
+/// <summary>
+/// Shows only the changed parts of a frame, where the window can: with a software renderer (Mesa's
+/// llvmpipe and its kin) every pixel drawn and every pixel sent to the display costs processor time, and a
+/// buffer swap sends the whole window each frame. GLX_MESA_copy_sub_buffer copies a part of the back buffer
+/// to the window and leaves the back buffer as it is, so a window that is never swapped keeps its last frame
+/// there: a frame draws its changed regions into it and copies just those.
+/// </summary>
+/// <remarks>
+/// The window's own pixels can still be lost (another window over it, a minimise): the X server then sends
+/// an Expose event, which a second connection of our own listens for (any number of clients may), and the
+/// next frame copies the whole back buffer again. raylib hands out no X window id, so that connection finds
+/// the window as the one that carries this process's id; a window it cannot find is not kept. A swap would
+/// leave the back buffer undefined, so a renderer that uses this never swaps. Linux with GLX only;
+/// <see cref="TryStart"/> says null elsewhere.
+/// </remarks>
+internal sealed unsafe class PartialPresent : IDisposable
+{
+    private const int ExposureMask = 1 << 15;
+    private const int ExposeEvent = 12;
+    private const uint GlRenderer = 0x1F01;
+
+    private readonly nint display;
+    private readonly nuint drawable;
+    private readonly delegate* unmanaged<nint, nuint, int, int, int, int, void> copySubBuffer;
+    /// <summary>Our own connection to the X server, for the window's Expose events.</summary>
+    private nint events;
+    private readonly nuint window;
+    private readonly byte[] eventBuffer = new byte[192];
+
+    private PartialPresent(nint display, nuint drawable, nint copySubBuffer, nint events, nuint window)
+    {
+        this.display = display;
+        this.drawable = drawable;
+        this.copySubBuffer = (delegate* unmanaged<nint, nuint, int, int, int, int, void>)copySubBuffer;
+        this.events = events;
+        this.window = window;
+    }
+
+    /// <summary>
+    /// Ready to copy parts of the current GL context's window, or null when this window cannot (not Linux,
+    /// not GLX, no GLX_MESA_copy_sub_buffer, a hardware renderer whose swaps are cheap and in step with the
+    /// display, or the window's events cannot be watched).
+    /// </summary>
+    /// <param name="width">The window's size in pixels, to tell it from any other window of the process.</param>
+    public static PartialPresent? TryStart(int width, int height)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            if (!IsSoftwareRenderer(Marshal.PtrToStringUTF8(GlGetString(GlRenderer)))) return null;
+            nint display = GlXGetCurrentDisplay();
+            nuint drawable = GlXGetCurrentDrawable();
+            if (display == 0 || drawable == 0) return null;
+            string? extensions = Marshal.PtrToStringUTF8(GlXQueryExtensionsString(display, XDefaultScreen(display)));
+            if (!HasExtension(extensions, "GLX_MESA_copy_sub_buffer")) return null;
+            nint copy = GlXGetProcAddress("glXCopySubBufferMESA"u8);
+            if (copy == 0) return null;
+            nint events = XOpenDisplay(XDisplayString(display));
+            if (events == 0) return null;
+            nuint window = WatchOwnWindow(events, width, height);
+            if (window == 0)
+            {
+                XCloseDisplay(events);
+                return null;
+            }
+            return new PartialPresent(display, drawable, copy, events, window);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Finds this process's window of the given size (it names the process in _NET_WM_PID, as the window
+    /// library sets it) and asks for its Expose events; 0 when there is none or more than one. Windows
+    /// can go away while the tree is walked, and the X library's default answer to a request about a window
+    /// that is gone is to end the process, so errors are ignored meanwhile and the old handler put back.
+    /// </summary>
+    private static nuint WatchOwnWindow(nint events, int width, int height)
+    {
+        nuint pidAtom;
+        fixed (byte* name = "_NET_WM_PID\0"u8) pidAtom = XInternAtom(events, name, onlyIfExists: true);
+        if (pidAtom == 0) return 0;
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            nuint found = 0;
+            int matches = 0;
+            Search(events, XDefaultRootWindow(events), pidAtom, (uint)Environment.ProcessId, width, height, depth: 0, ref found, ref matches);
+            if (matches != 1) found = 0;
+            if (found != 0) XSelectInput(events, found, ExposureMask);
+            XSync(events, discard: false);
+            return found;
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
+    }
+
+    private static void Search(nint events, nuint window, nuint pidAtom, uint pid, int width, int height, int depth, ref nuint found, ref int matches)
+    {
+        if (depth > 0 && OwnedBy(events, window, pidAtom) == pid && SizeOf(events, window) == (width, height))
+        {
+            found = window;
+            matches++;
+            return;
+        }
+        // Top-level windows sit under the root, or one or two frames deep under a window manager.
+        if (depth >= 3) return;
+        if (XQueryTree(events, window, out _, out _, out nuint* children, out uint count) == 0 || children is null) return;
+        try
+        {
+            for (uint i = 0; i < count; i++) Search(events, children[i], pidAtom, pid, width, height, depth + 1, ref found, ref matches);
+        }
+        finally
+        {
+            XFree(children);
+        }
+    }
+
+    private static uint OwnedBy(nint events, nuint window, nuint pidAtom)
+    {
+        const nuint cardinal = 6;
+        if (XGetWindowProperty(events, window, pidAtom, 0, 1, false, cardinal, out _, out int format, out nuint items, out _, out byte* value) != 0)
+            return 0;
+        try
+        {
+            return value is not null && format == 32 && items == 1 ? (uint)*(nuint*)value : 0;
+        }
+        finally
+        {
+            if (value is not null) XFree(value);
+        }
+    }
+
+    private static (int, int) SizeOf(nint events, nuint window) =>
+        XGetGeometry(events, window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0 ? (0, 0) : ((int)w, (int)h);
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint errorEvent) => 0;
+
+    /// <summary>True for Mesa's software renderers, whose names its GL_RENDERER string starts with or holds.</summary>
+    internal static bool IsSoftwareRenderer(string? renderer) =>
+        renderer is not null
+        && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>True when a GLX extension string (names separated by spaces) names the extension whole.</summary>
+    internal static bool HasExtension(string? extensions, string name)
+    {
+        if (extensions is null) return false;
+        foreach (string part in extensions.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == name) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when the window has lost some of its pixels since the last call (it then wants them all again).</summary>
+    public bool TakeExposed()
+    {
+        if (events == 0) return false;
+        bool exposed = false;
+        fixed (byte* buffer = eventBuffer)
+        {
+            while (XPending(events) > 0)
+            {
+                XNextEvent(events, buffer);
+                if (*(int*)buffer == ExposeEvent) exposed = true;
+            }
+        }
+        return exposed;
+    }
+
+    /// <summary>
+    /// Copies a region of the back buffer (in the window's pixels, top row first) to the window. The
+    /// copy flushes what was drawn first.
+    /// </summary>
+    public void Copy(PixelRect region, int windowHeight)
+    {
+        if (region.IsEmpty) return;
+        copySubBuffer(display, drawable, region.Left, windowHeight - region.Bottom, region.Width, region.Height);
+    }
+
+    public void Dispose()
+    {
+        if (events == 0) return;
+        XCloseDisplay(events);
+        events = 0;
+    }
+
+    private static nint GlXGetProcAddress(ReadOnlySpan<byte> name)
+    {
+        Span<byte> terminated = stackalloc byte[name.Length + 1];
+        name.CopyTo(terminated);
+        terminated[^1] = 0;
+        fixed (byte* p = terminated) return GlXGetProcAddressArb(p);
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern nint GlGetString(uint name);
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
+    private static extern nint GlXGetCurrentDisplay();
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetCurrentDrawable")]
+    private static extern nuint GlXGetCurrentDrawable();
+
+    [DllImport("libGL.so.1", EntryPoint = "glXQueryExtensionsString")]
+    private static extern nint GlXQueryExtensionsString(nint display, int screen);
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern nint GlXGetProcAddressArb(byte* name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XDefaultScreen")]
+    private static extern int XDefaultScreen(nint display);
+
+    [DllImport("libX11.so.6", EntryPoint = "XDisplayString")]
+    private static extern nint XDisplayString(nint display);
+
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6", EntryPoint = "XSelectInput")]
+    private static extern int XSelectInput(nint display, nuint window, long mask);
+
+    [DllImport("libX11.so.6", EntryPoint = "XSync")]
+    private static extern int XSync(nint display, bool discard);
+
+    [DllImport("libX11.so.6", EntryPoint = "XDefaultRootWindow")]
+    private static extern nuint XDefaultRootWindow(nint display);
+
+    [DllImport("libX11.so.6", EntryPoint = "XInternAtom")]
+    private static extern nuint XInternAtom(nint display, byte* name, bool onlyIfExists);
+
+    [DllImport("libX11.so.6", EntryPoint = "XSetErrorHandler")]
+    private static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
+    [DllImport("libX11.so.6", EntryPoint = "XQueryTree")]
+    private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+
+    [DllImport("libX11.so.6", EntryPoint = "XGetWindowProperty")]
+    private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, bool delete,
+        nuint requestedType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* value);
+
+    [DllImport("libX11.so.6", EntryPoint = "XGetGeometry")]
+    private static extern int XGetGeometry(nint display, nuint drawable, out nuint root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
+
+    [DllImport("libX11.so.6", EntryPoint = "XFree")]
+    private static extern int XFree(void* data);
+
+    [DllImport("libX11.so.6", EntryPoint = "XPending")]
+    private static extern int XPending(nint display);
+
+    [DllImport("libX11.so.6", EntryPoint = "XNextEvent")]
+    private static extern int XNextEvent(nint display, byte* eventReturn);
+}
