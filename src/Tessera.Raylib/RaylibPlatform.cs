@@ -153,9 +153,28 @@ public sealed class RaylibPlatform : IPlatform
         // Esc is the game's back key, not raylib's quit key.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(240, 320);
+        // Without font files, text is measured in raylib's own font, which comes with the window: it is
+        // made ready here, so that nothing measured while the game is set up waits past the window's opening.
+        if (!fonts.Result.CanMeasure) _ = UploadFonts();
         lastMouse = Raylib_cs.Raylib.GetMousePosition();
         focused = Raylib_cs.Raylib.IsWindowFocused();
         opened = true;
+    }
+
+    /// <summary>Sends the fonts up (main thread, window open); text measured before the start waits no longer.</summary>
+    private TextPainter UploadFonts()
+    {
+        try
+        {
+            TextPainter painter = fonts.Result;
+            painter.Upload();
+            text = painter;
+            return painter;
+        }
+        finally
+        {
+            fontsUp.Set();
+        }
     }
 
     /// <summary>True once <see cref="Open"/> has opened the window (any thread may ask).</summary>
@@ -183,18 +202,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (!windowOpen) throw new InvalidOperationException("The window is not open.");
         using var onThisThread = BackendLog.ToConsoleOnThisThread();
-        try
-        {
-            TextPainter painter = fonts.Result;
-            painter.Upload();
-            text = painter;
-        }
-        finally
-        {
-            fontsUp.Set();
-        }
+        TextPainter painter = text ?? UploadFonts();
         StartPictures made = pictures.Result;
-        renderer = new DrawListRenderer(text, made.Disc);
+        renderer = new DrawListRenderer(painter, made.Disc);
         if (made.Icon is { } icon)
         {
             Raylib_cs.Raylib.SetWindowIcon(icon);
