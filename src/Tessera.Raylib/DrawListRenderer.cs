@@ -85,6 +85,15 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// </summary>
     private bool drawnOnce;
 
+    /// <summary>
+    /// What waits until this many frames have been drawn: the kept back buffer (finding the window takes
+    /// a few round trips to the X server) and the one-pass outline shader (the driver compiles it at its
+    /// first use). Both would hold up the first pictures by milliseconds; until then frames are composed
+    /// and swapped, and outlines drawn as copies.
+    /// </summary>
+    internal const int LateStartFrames = 30;
+    private int framesDrawn;
+
     /// <param name="discPicture">The corner disc's picture when it was made ahead (on any thread); made here otherwise.</param>
     public DrawListRenderer(TextPainter text, PrebuiltTexture? discPicture = null)
     {
@@ -109,6 +118,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         last = list;
         bool first = !drawnOnce;
         drawnOnce = true;
+        if (framesDrawn < LateStartFrames && ++framesDrawn == LateStartFrames) text.StartOutlineShader();
         if (first || !FrameReady())
         {
             framed = false;
@@ -139,6 +149,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             for (int i = 0; i < regions.Count; i++) CopyToWindow(backdrop, regions[i], height);
             if (regions.Count > 0) DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, height);
             Rlgl.DrawRenderBatchActive();
+            // The renderer draws on its own threads from here on, while the caller goes on to other work;
+            // showing the frame waits for them.
+            GlFlush();
             // After a whole frame drawn straight to the window and swapped, or a new size, all of it is new.
             showWhole |= !kept || dirty.Full;
             kept = true;
@@ -160,14 +173,17 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>
     /// Puts what the last kept frame drew on the screen: its regions, or the whole window when it lost its
     /// pixels (uncovered, restored) or was drawn whole. In place of the buffer swap; a frame that is not
-    /// <see cref="KeepsWindow"/> needs none of it.
+    /// <see cref="KeepsWindow"/> needs none of it. It may wait until just before the next frame is drawn
+    /// (the frame's drawing then goes on while the next one is worked out); nothing is shown twice.
     /// </summary>
     public void Show()
     {
         if (!kept || partial is null) return;
-        Rlgl.DrawRenderBatchActive();
         if (partial.TakeExposed()) showWhole = true;
+        if (toShow.Count == 0 && !showWhole) return;
+        Rlgl.DrawRenderBatchActive();
         if (showWhole) partial.Copy(new PixelRect(0, 0, targetWidth, targetHeight), targetHeight);
+        else if (ShownTogether(toShow) is { } together) partial.Copy(together, targetHeight);
         else
         {
             for (int i = 0; i < toShow.Count; i++) partial.Copy(toShow[i], targetHeight);
@@ -186,6 +202,26 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     }
 
     /// <summary>
+    /// Each copy to the window waits for the display to take it, which costs about as much as sending
+    /// <see cref="CopyCost"/> more pixels: regions close together go as one copy of the box round them.
+    /// </summary>
+    private const long CopyCost = 65536;
+
+    /// <summary>The box round the regions when one copy of it costs less than a copy of each; null otherwise.</summary>
+    internal static PixelRect? ShownTogether(List<PixelRect> regions)
+    {
+        if (regions.Count < 2) return null;
+        PixelRect box = regions[0];
+        long apart = regions[0].Area;
+        for (int i = 1; i < regions.Count; i++)
+        {
+            box = box.Union(regions[i]);
+            apart += regions[i].Area + CopyCost;
+        }
+        return box.Area <= apart ? box : null;
+    }
+
+    /// <summary>
     /// Makes sure the frame and backdrop textures exist at the window's size (new ones start from nothing,
     /// so the next frame is drawn whole). False when the window is to be drawn directly.
     /// </summary>
@@ -199,13 +235,16 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             ReleaseFrame();
             return false;
         }
-        if (backdrop.Id != 0 && targetWidth == width && targetHeight == height) return true;
-        ReleaseFrame();
-        if (!partialTried)
+        if (!partialTried && framesDrawn >= LateStartFrames)
         {
             partialTried = true;
             partial = PartialPresent.TryStart(width, height);
+            // From here the window's back buffer is the frame: the composing texture goes, and the first
+            // kept frame is drawn whole.
+            if (partial is not null) ReleaseFrame();
         }
+        if (backdrop.Id != 0 && targetWidth == width && targetHeight == height) return true;
+        ReleaseFrame();
         targetWidth = width;
         targetHeight = height;
         if ((partial is null && !MakeTarget(width, height, out frame)) || !MakeTarget(width, height, out backdrop))
@@ -259,6 +298,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     private const int GlRgba = 0x1908;
     private const uint GlBgra = 0x80E1;
     private const uint GlUnsignedByte = 0x1401;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 
     [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
     private static extern void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);

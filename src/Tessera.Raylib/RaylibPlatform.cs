@@ -450,12 +450,14 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(DrawList list)
     {
+        // An uncapped frame's regions wait to be shown until now: the renderer's threads drew them while
+        // this frame was worked out.
+        renderer!.Show();
         UploadPendingPictures(list);
         Raylib_cs.Raylib.BeginDrawing();
         renderer!.Draw(list);
         if (renderer.KeepsWindow)
         {
-            renderer.Show();
             EndFrameWithoutSwap();
         }
         else
@@ -468,15 +470,18 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     /// <summary>
-    /// What raylib's EndDrawing does after its buffer swap, for a frame the renderer showed itself: waits
-    /// out the rest of the frame at the target rate, then gathers the input for the next frame.
+    /// What raylib's EndDrawing does with its buffer swap, for a frame the renderer shows itself: shows it
+    /// and waits out the rest of the frame at the target rate, then gathers the input for the next frame.
+    /// A frame with no rate to keep is shown just before the next one is drawn instead (see <see cref="Render"/>),
+    /// so that working out the next frame overlaps the drawing of this one.
     /// </summary>
     private void EndFrameWithoutSwap()
     {
         int rate = uncapped ? 0 : targetFrameRate;
-        if (rate > 0 && frameEnded != 0)
+        if (rate > 0)
         {
-            double left = 1.0 / rate - Stopwatch.GetElapsedTime(frameEnded).TotalSeconds;
+            renderer!.Show();
+            double left = 1.0 / rate - (frameEnded == 0 ? 0 : Stopwatch.GetElapsedTime(frameEnded).TotalSeconds);
             if (left > 0) Raylib_cs.Raylib.WaitTime(left);
         }
         Raylib_cs.Raylib.PollInputEvents();

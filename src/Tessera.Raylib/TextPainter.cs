@@ -26,8 +26,9 @@ internal sealed class TextPainter : IDisposable
     private FontFace? bold;
     private FontFace? builtIn;
     private readonly Utf8Text utf8 = new();
-    /// <summary>Draws an outline in one pass where it can; null draws the eight copies. Made with the window, in <see cref="Upload"/>.</summary>
+    /// <summary>Draws an outline in one pass where it can; null draws the eight copies.</summary>
     private OutlineShader? outlines;
+    private bool outlinesTried;
 
     // Outline copies go round a circle, so diagonal strokes are as thick as straight ones.
     private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
@@ -70,6 +71,13 @@ internal sealed class TextPainter : IDisposable
         }
         regular = r ?? b ?? builtIn!;
         bold = b ?? r ?? builtIn!;
+    }
+
+    /// <summary>From now on outlines are drawn in one pass where the window can (see <see cref="OutlineShader"/>); once is enough.</summary>
+    public void StartOutlineShader()
+    {
+        if (outlinesTried) return;
+        outlinesTried = true;
         outlines = OutlineShader.TryLoad();
     }
 

@@ -26,4 +26,17 @@ public class PartialPresentTests
     [InlineData(null, false)]
     public void Only_software_renderers_keep_the_window(string? renderer, bool software) =>
         Assert.Equal(software, PartialPresent.IsSoftwareRenderer(renderer));
+
+    [Fact]
+    public void Regions_close_together_are_shown_as_one_copy_and_far_ones_apart()
+    {
+        var near = new List<PixelRect> { new(100, 100, 200, 200), new(210, 100, 300, 200) };
+        Assert.Equal(new PixelRect(100, 100, 300, 200), DrawListRenderer.ShownTogether(near));
+
+        // Opposite corners of a 540x960 window: the box round them would be the whole window.
+        var far = new List<PixelRect> { new(0, 0, 100, 100), new(440, 860, 540, 960) };
+        Assert.Null(DrawListRenderer.ShownTogether(far));
+
+        Assert.Null(DrawListRenderer.ShownTogether([new PixelRect(0, 0, 10, 10)]));
+    }
 }
