@@ -31,11 +31,16 @@ internal sealed unsafe class FontFace : IDisposable
 
     private Font font;
     private readonly bool owned;
+    // The atlas waiting for Upload (made without a window); null once it is up or was refused.
+    private PrebuiltTexture? atlas;
+    private readonly string? path;
 
-    private FontFace(Font font, bool owned, string name)
+    private FontFace(Font font, bool owned, string name, PrebuiltTexture? atlas = null, string? path = null)
     {
         this.font = font;
         this.owned = owned;
+        this.atlas = atlas;
+        this.path = path;
         Name = name;
         IsBuiltIn = !owned;
 
@@ -88,7 +93,7 @@ internal sealed unsafe class FontFace : IDisposable
 
     public static FontFace BuiltIn() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false, "raylib default");
 
-    /// <summary>A font's atlas made ready without a window, for <see cref="Load"/> to upload.</summary>
+    /// <summary>A font's atlas made ready without a window, for <see cref="Make"/>.</summary>
     public sealed record Prepared(string Path, PrebuiltTexture Atlas);
 
     /// <summary>
@@ -120,15 +125,19 @@ internal sealed unsafe class FontFace : IDisposable
         return new Prepared(path, atlas);
     }
 
-    /// <summary>Uploads a prepared font; null (after saying why) when the GPU refuses its atlas.</summary>
-    public static FontFace? Load(Prepared prepared)
+    /// <summary>
+    /// A prepared font ready to measure text with (its glyph table in raylib's form), made without a window
+    /// on any thread; its atlas goes up with <see cref="Upload"/> once the window is open. So the game can
+    /// lay out its first screen while the window still uploads the atlases.
+    /// </summary>
+    public static FontFace Make(Prepared prepared)
     {
         (string path, PrebuiltTexture atlas) = prepared;
         Font f = default;
         f.BaseSize = atlas.FontSize;
         f.GlyphCount = atlas.Glyphs.Length;
         f.GlyphPadding = atlas.GlyphPadding;
-        // raylib frees these when the font is unloaded, so they come from its allocator.
+        // raylib's allocator, as raylib's own fonts have theirs (see Dispose).
         f.Glyphs = (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * f.GlyphCount));
         f.Recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(sizeof(Rectangle) * f.GlyphCount));
         for (int i = 0; i < f.GlyphCount; i++)
@@ -137,19 +146,32 @@ internal sealed unsafe class FontFace : IDisposable
             f.Glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
             f.Recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
         }
-        f.Texture = UploadAtlas(atlas);
-        if (!Raylib_cs.Raylib.IsTextureValid(f.Texture))
+        return new FontFace(f, owned: true, Path.GetFileName(path), atlas, path);
+    }
+
+    /// <summary>
+    /// Uploads the atlas of a font from <see cref="Make"/> (main thread, window open); false (after saying
+    /// why) when the GPU refuses it. Its glyph table stays until <see cref="Dispose"/> either way: another
+    /// thread may still be measuring with it.
+    /// </summary>
+    public bool Upload()
+    {
+        if (atlas is not { } pending) return font.Texture.Id != 0;
+        atlas = null;
+        Texture2D texture = UploadAtlas(pending);
+        if (!Raylib_cs.Raylib.IsTextureValid(texture))
         {
             BackendLog.Warning($"Font {path}: its glyph atlas could not be uploaded.");
-            Raylib_cs.Raylib.UnloadFont(f);
-            return null;
+            if (texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(texture);
+            return false;
         }
-        Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        Raylib_cs.Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         // The GPU picks the mipmap level conservatively, which leaves small text soft; lean half a level
         // towards the sharper one.
-        Rlgl.TextureParameters(f.Texture.Id, MipmapBiasRatio, -50);
-        return new FontFace(f, owned: true, Path.GetFileName(path));
+        Rlgl.TextureParameters(texture.Id, MipmapBiasRatio, -50);
+        font.Texture = texture;
+        return true;
     }
 
     /// <summary>
@@ -268,7 +290,13 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
-        if (owned && font.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(font);
+        if (owned)
+        {
+            // What raylib's UnloadFont frees, also for a font whose atlas never went up.
+            if (font.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(font.Texture);
+            Raylib_cs.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib_cs.Raylib.MemFree(font.Recs);
+        }
         font = default;
     }
 

@@ -11,13 +11,15 @@ namespace Tessera.Raylib;
 /// mouse and a few keys into input events and reports focus changes and the close button.
 /// </summary>
 /// <remarks>
-/// Start-up in three steps, so that the game can set itself up while the window opens: the constructor (no
-/// window yet), <see cref="Open"/> on the main thread (the window and its GL context belong to it), and
-/// <see cref="FinishStart"/> on the main thread once the game's set-up has been joined. Until then the
-/// platform can be used from one other thread, the one setting the game up: it answers the screen size
-/// asked for, reads the pictures loaded meanwhile (the GL uploads wait for <see cref="FinishStart"/>),
-/// keeps the frame rate and cursor asked for, measures text once the fonts are up, and starts the sound
-/// device on first use. Nothing of raylib's window side is called from that thread.
+/// Start-up in steps, so that the game can set itself up while the window opens: the constructor (no
+/// window yet), <see cref="Open"/> on the main thread (the window and its GL context belong to it),
+/// <see cref="FinishOpening"/> there (the fonts and the first pictures go up) and <see cref="FinishStart"/>
+/// once the game's set-up has been joined. Until then the platform can be used from one other thread at a
+/// time, the one setting the game up or the one taking its first step (see <see cref="ReadyForFirstStep"/>):
+/// it answers the screen size asked for (or the window's, once ready for the first step), reads the pictures
+/// loaded meanwhile (the GL uploads wait for the first frame), keeps the frame rate and cursor asked for,
+/// measures text as soon as the font files are read, and starts the sound device on first use. Nothing of
+/// raylib's window side is called from that thread.
 /// </remarks>
 public sealed class RaylibPlatform : IPlatform
 {
@@ -59,12 +61,13 @@ public sealed class RaylibPlatform : IPlatform
     private readonly HostOptions options;
     private readonly int width, height;
     private readonly WindowSettings settings;
-    private readonly Task<TextPainter.PreparedFonts> fonts;
+    private readonly Task<TextPainter> fonts;
     private readonly Task<StartPictures> pictures;
 
     /// <summary>What the window shows from its first frame, made on a worker: the corner disc and the icon (if any).</summary>
     private sealed record StartPictures(PrebuiltTexture Disc, Image? Icon);
-    // Set once the fonts are up or could not be (the window failed): text measured before the start waits for it.
+    // Set once the fonts are up or could not be (the window failed): text measured before the start in
+    // raylib's own font (no font files) waits for it.
     private readonly ManualResetEventSlim fontsUp = new();
     private TextPainter? text;
     private DrawListRenderer? renderer;
@@ -76,6 +79,10 @@ public sealed class RaylibPlatform : IPlatform
     private bool windowOpen;
     // Set at the end of Open, read by the thread setting the game up.
     private volatile bool opened;
+    // The window's size at its first frame, known from ReadyForFirstStep on (before the start).
+    private (int Width, int Height)? firstFrameSize;
+    // From ReadyForFirstStep on, picture files are read on the thread pool.
+    private bool readOnPool;
     // Warnings of the sound device started before the window was known to open (written at the start).
     private readonly List<string> heldWarnings = new();
     // True from FinishStart on: from then on the platform is used on the main thread only.
@@ -111,13 +118,13 @@ public sealed class RaylibPlatform : IPlatform
             throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
         // Opening the window takes the longest part of start-up: the fonts, the corner disc and the window's
         // icon are read and made ready meanwhile.
-        fonts = Task.Run(() => TextPainter.Prepare(options.AssetsDir));
+        fonts = Task.Run(() => new TextPainter(TextPainter.Prepare(options.AssetsDir)));
         pictures = Task.Run(() => new StartPictures(DrawListRenderer.DiscPicture(), LoadIcon(options.AssetsDir)));
     }
 
     /// <summary>
-    /// Opens the window, on the thread that will draw (the main thread), and uploads the fonts. raylib's
-    /// warnings meanwhile go to standard error, as nothing of the game's may be touched from here yet.
+    /// Opens the window, on the thread that will draw (the main thread). raylib's warnings meanwhile go to
+    /// standard error, as nothing of the game's may be touched from here yet.
     /// </summary>
     /// <exception cref="WindowUnavailableException">No window could be opened (for example, no display).</exception>
     public void Open()
@@ -135,30 +142,75 @@ public sealed class RaylibPlatform : IPlatform
                 throw new WindowUnavailableException(
                     "Could not open a window. Is there a display? On a machine without one, run under xvfb-run -a.");
             }
-            windowOpen = true;
-            // Esc is the game's back key, not raylib's quit key.
-            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib_cs.Raylib.SetWindowMinSize(240, 320);
-            text = new TextPainter(fonts.Result);
         }
-        finally
+        catch
         {
+            // No fonts will come up: text measured meanwhile waits no longer.
             fontsUp.Set();
+            throw;
         }
-        StartPictures made = pictures.Result;
-        renderer = new DrawListRenderer(text, made.Disc);
-        if (made.Icon is { } icon)
-        {
-            Raylib_cs.Raylib.SetWindowIcon(icon);
-            Raylib_cs.Raylib.UnloadImage(icon);
-        }
+        windowOpen = true;
+        // Esc is the game's back key, not raylib's quit key.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(240, 320);
+        // Without font files, text is measured in raylib's own font, which comes with the window: it is
+        // made ready here, so that nothing measured while the game is set up waits past the window's opening.
+        if (!fonts.Result.CanMeasure) _ = UploadFonts();
         lastMouse = Raylib_cs.Raylib.GetMousePosition();
         focused = Raylib_cs.Raylib.IsWindowFocused();
         opened = true;
     }
 
-    /// <summary>True once <see cref="Open"/> has opened the window and made it ready to draw (any thread may ask).</summary>
+    /// <summary>Sends the fonts up (main thread, window open); text measured before the start waits no longer.</summary>
+    private TextPainter UploadFonts()
+    {
+        try
+        {
+            TextPainter painter = fonts.Result;
+            painter.Upload();
+            text = painter;
+            return painter;
+        }
+        finally
+        {
+            fontsUp.Set();
+        }
+    }
+
+    /// <summary>True once <see cref="Open"/> has opened the window (any thread may ask).</summary>
     public bool IsOpen => opened;
+
+    /// <summary>
+    /// On the main thread, the window open and placed, before the first frame: from here another thread may
+    /// take the game's first step while the main thread finishes opening. The step sees the size the first
+    /// frame will have, and picture files it loads are read on the thread pool (the window no longer
+    /// competes for the machine).
+    /// </summary>
+    public void ReadyForFirstStep()
+    {
+        if (!windowOpen) throw new InvalidOperationException("The window is not open.");
+        firstFrameSize = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        readOnPool = true;
+    }
+
+    /// <summary>
+    /// On the main thread after <see cref="Open"/>: uploads the fonts and the corner disc and gives the
+    /// window its icon. The game's first step may run meanwhile on another thread; it measures text with
+    /// the fonts as read.
+    /// </summary>
+    public void FinishOpening()
+    {
+        if (!windowOpen) throw new InvalidOperationException("The window is not open.");
+        using var onThisThread = BackendLog.ToConsoleOnThisThread();
+        TextPainter painter = text ?? UploadFonts();
+        StartPictures made = pictures.Result;
+        renderer = new DrawListRenderer(painter, made.Disc);
+        if (made.Icon is { } icon)
+        {
+            Raylib_cs.Raylib.SetWindowIcon(icon);
+            Raylib_cs.Raylib.UnloadImage(icon);
+        }
+    }
 
     /// <summary>
     /// Starts the sound device (the silent backend where there is none), unless it has started already. Any
@@ -184,8 +236,10 @@ public sealed class RaylibPlatform : IPlatform
     /// </summary>
     public void FinishStart()
     {
-        if (!windowOpen) throw new InvalidOperationException("The window is not open.");
+        if (renderer is null) throw new InvalidOperationException("The window has not finished opening.");
         started = true;
+        // The first frame's time runs from here, as raylib's own frame clock runs from the window's opening.
+        frameEnded = Stopwatch.GetTimestamp();
         BackendLog.WriteToConsole(heldWarnings);
         if (targetFrameRate >= 0) SetTargetFrameRate(targetFrameRate);
         if (requestedSize is { } size) RequestScreenSize(size.Width, size.Height);
@@ -278,10 +332,10 @@ public sealed class RaylibPlatform : IPlatform
         if (started) Raylib_cs.Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
-    /// <summary>The window's size; before the start, the size it opens at.</summary>
-    public int ScreenWidth => started ? Raylib_cs.Raylib.GetScreenWidth() : requestedSize?.Width ?? width;
+    /// <summary>The window's size; before the start, the size it opens at (or has at its first frame, once known).</summary>
+    public int ScreenWidth => started ? Raylib_cs.Raylib.GetScreenWidth() : requestedSize?.Width ?? firstFrameSize?.Width ?? width;
 
-    public int ScreenHeight => started ? Raylib_cs.Raylib.GetScreenHeight() : requestedSize?.Height ?? height;
+    public int ScreenHeight => started ? Raylib_cs.Raylib.GetScreenHeight() : requestedSize?.Height ?? firstFrameSize?.Height ?? height;
 
     public IAudioBackend Audio
     {
@@ -298,11 +352,22 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>File names of the fonts in use (the same name twice when one stands in for the other).</summary>
     public (string Regular, string Bold) FontNames => (Text.RegularName, Text.BoldName);
 
-    /// <summary>Before the start (on the thread setting the game up), waits for the fonts to be up.</summary>
     public Vector2 MeasureText(string text, float fontSize, bool bold)
     {
-        if (!started) fontsUp.Wait();
-        return this.text is { } painter ? painter.Measure(text, fontSize, bold) : Vector2.Zero;
+        TextPainter? painter = started ? this.text : PainterBeforeStart();
+        return painter is { } p ? p.Measure(text, fontSize, bold) : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Before the start (off the main thread): the fonts measure as soon as their files are read; raylib's
+    /// own font, which stands in without them, only once the window is up. Null when no window opened.
+    /// </summary>
+    private TextPainter? PainterBeforeStart()
+    {
+        TextPainter read = fonts.Result;
+        if (read.CanMeasure) return read;
+        fontsUp.Wait();
+        return text;
     }
 
     private TextPainter Text => text ?? throw new InvalidOperationException("The window is not open.");
@@ -433,7 +498,7 @@ public sealed class RaylibPlatform : IPlatform
         {
             // While the window opens, the thread setting the game up reads the file itself: spread over
             // the pool, the reads would compete with the window's own start for the machine.
-            file = started ? Task.Run(() => DrawListRenderer.Read(sprite)) : Task.FromResult(DrawListRenderer.Read(sprite));
+            file = started || readOnPool ? Task.Run(() => DrawListRenderer.Read(sprite)) : Task.FromResult(DrawListRenderer.Read(sprite));
             pendingFiles[sprite.FilePath] = file;
         }
         pendingPictures.Add((sprite, file));

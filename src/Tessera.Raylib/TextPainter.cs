@@ -9,14 +9,22 @@ namespace Tessera.Raylib;
 /// Lays out and draws the engine's text commands: line breaks, alignment about the anchor, vertical
 /// centring, an outline, rotation. Measuring goes through the same code so layout and drawing agree.
 /// </summary>
+/// <remarks>
+/// Made without a window (on any thread), it measures at once with the fonts it was given; <see cref="Upload"/>
+/// then sends their atlases up once the window is open, and from then on it draws.
+/// </remarks>
 internal sealed class TextPainter : IDisposable
 {
     public const string BoldFile = "Tessera-Bold.ttf";
     public const string RegularFile = "Tessera-Regular.ttf";
 
-    private readonly FontFace regular;
-    private readonly FontFace bold;
-    private readonly FontFace? builtIn;
+    private readonly string folder;
+    private readonly FontFace? madeRegular;
+    private readonly FontFace? madeBold;
+    // Null only before Upload when neither font file could be used: raylib's own font then comes with the window.
+    private FontFace? regular;
+    private FontFace? bold;
+    private FontFace? builtIn;
     private readonly Utf8Text utf8 = new();
     /// <summary>Draws an outline in one pass where it can; null draws the eight copies.</summary>
     private OutlineShader? outlines;
@@ -37,14 +45,30 @@ internal sealed class TextPainter : IDisposable
 
     public TextPainter(PreparedFonts prepared)
     {
-        FontFace? r = prepared.Regular is { } regularFont ? FontFace.Load(regularFont) : null;
-        FontFace? b = prepared.Bold is { } boldFont ? FontFace.Load(boldFont) : null;
+        folder = prepared.Folder;
+        madeRegular = prepared.Regular is { } regularFont ? FontFace.Make(regularFont) : null;
+        madeBold = prepared.Bold is { } boldFont ? FontFace.Make(boldFont) : null;
+        // Whichever of the two exists stands in for the other.
+        regular = madeRegular ?? madeBold;
+        bold = madeBold ?? madeRegular;
+    }
+
+    /// <summary>True when text can be measured before <see cref="Upload"/> (a font file was read).</summary>
+    public bool CanMeasure => regular is not null;
+
+    /// <summary>
+    /// Uploads the fonts' atlases (main thread, window open). A font whose atlas the GPU refuses is left
+    /// out, the other standing in; with neither, text is drawn in raylib's built-in font.
+    /// </summary>
+    public void Upload()
+    {
+        FontFace? r = madeRegular is { } regularFace && regularFace.Upload() ? regularFace : null;
+        FontFace? b = madeBold is { } boldFace && boldFace.Upload() ? boldFace : null;
         if (r is null && b is null)
         {
-            BackendLog.Warning($"No font found in {prepared.Folder}; text is drawn in raylib's built-in font.");
+            BackendLog.Warning($"No font found in {folder}; text is drawn in raylib's built-in font.");
             builtIn = FontFace.BuiltIn();
         }
-        // Whichever of the two exists stands in for the other.
         regular = r ?? b ?? builtIn!;
         bold = b ?? r ?? builtIn!;
     }
@@ -57,14 +81,16 @@ internal sealed class TextPainter : IDisposable
         outlines = OutlineShader.TryLoad();
     }
 
-    public string RegularName => regular.Name;
+    public string RegularName => Face(false).Name;
 
-    public string BoldName => bold.Name;
+    public string BoldName => Face(true).Name;
+
+    private FontFace Face(bool isBold) => (isBold ? bold : regular) ?? throw new InvalidOperationException("The fonts are not up yet.");
 
     public Vector2 Measure(string text, float fontSize, bool isBold)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return Vector2.Zero;
-        FontFace face = isBold ? bold : regular;
+        FontFace face = Face(isBold);
         float width = 0f;
         int lines = 0;
         foreach (var line in text.AsSpan().EnumerateLines())
@@ -79,7 +105,7 @@ internal sealed class TextPainter : IDisposable
     {
         string? text = c.Text;
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0f || c.Tint.A <= 0f) return;
-        FontFace face = c.Bold ? bold : regular;
+        FontFace face = Face(c.Bold);
         float size = c.FontSize;
 
         bool rotated = c.Rotation != 0f;
@@ -116,7 +142,7 @@ internal sealed class TextPainter : IDisposable
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0f || c.Tint.A <= 0f) return default;
         float size = c.FontSize;
         float width = Measure(text, size, c.Bold).X;
-        FontFace face = c.Bold ? bold : regular;
+        FontFace face = Face(c.Bold);
         int lineCount = CountLines(text);
         float lineStep = size * FontFace.LineHeight;
         float top = -face.CapMiddle * size - (lineCount - 1) * lineStep * 0.5f;
@@ -176,8 +202,8 @@ internal sealed class TextPainter : IDisposable
     public void Dispose()
     {
         outlines?.Dispose();
-        regular.Dispose();
-        if (!ReferenceEquals(bold, regular)) bold.Dispose();
+        madeRegular?.Dispose();
+        madeBold?.Dispose();
         builtIn?.Dispose();
     }
 }

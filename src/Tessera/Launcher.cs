@@ -55,6 +55,9 @@ public static class Launcher
             return RunFailed;
         }
         var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene, OfferTutorial = true };
+        // A plain run of the window takes its first step while the window finishes opening; a replay, a
+        // recording and statistics account for every frame's step inside the loop.
+        bool stepAhead = !settings.Headless && replay is null && settings.RecordPath is null && !settings.Stats;
         var runOptions = new RunOptions
         {
             Frames = settings.Frames,
@@ -62,6 +65,7 @@ public static class Launcher
             RecordPath = settings.RecordPath,
             Replay = replay,
             Stats = settings.Stats,
+            FirstStepTaken = stepAhead,
         };
 
         IPlatform? platform = null;
@@ -78,10 +82,9 @@ public static class Launcher
             {
                 var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
                 platform = window;
-                host = OpenWhileSettingUp(window, hostOptions, launch);
-                startLog!.Release();
                 // A replay runs at the default size, where it was recorded, so that it repeats.
-                if (settings.ReplayPath is null) window.RememberPlacementIn(host.Prefs);
+                host = OpenWhileSettingUp(window, hostOptions, launch, placeWindow: settings.ReplayPath is null, stepAhead);
+                startLog!.Release();
             }
 
             signals.Attach(host);
@@ -111,11 +114,14 @@ public static class Launcher
     /// Opening the window is the longest part of start-up, and it must happen on the main thread (the window
     /// and its GL context belong to it). Meanwhile a worker starts the sound device, makes the host (reading
     /// the preferences), installs the game (its start-up scene, the pictures it loads read from disk) and
-    /// reads the saved games ahead. The join gives the main thread all that the worker did; the platform
-    /// then uploads the pictures and applies what the game asked of it. A failure on either side is reported
-    /// as it was before the two ran side by side: no window first, then the worker's own exception as thrown.
+    /// reads the saved games ahead. The join gives the main thread all that the worker did; the window then
+    /// takes its saved place, and while the main thread uploads the fonts, the game's first step (the first
+    /// screen built) is taken on the thread pool when <paramref name="stepAhead"/>. The platform then applies
+    /// what the game asked of it. A failure on either side is reported as it was before the two ran side by
+    /// side: no window first, then the worker's own exception as thrown.
     /// </summary>
-    private static GameHost OpenWhileSettingUp(RaylibPlatform window, HostOptions hostOptions, GameLaunchOptions launch)
+    private static GameHost OpenWhileSettingUp(RaylibPlatform window, HostOptions hostOptions, GameLaunchOptions launch,
+        bool placeWindow, bool stepAhead)
     {
         Task<GameHost> setUp = Task.Run(() =>
         {
@@ -127,6 +133,7 @@ public static class Launcher
             if (!window.IsOpen)
             {
                 TesseraGame.PrepareToSave(made);
+                FrameCodeWarmUp.Run();
                 // Standard error takes milliseconds to make ready: made here, a warning held meanwhile (no
                 // sound device, say) costs the main thread only its writing.
                 _ = Console.Error;
@@ -146,6 +153,26 @@ public static class Launcher
             throw;
         }
         GameHost host = setUp.GetAwaiter().GetResult();
+        if (placeWindow) window.RememberPlacementIn(host.Prefs);
+        Task firstStep = Task.CompletedTask;
+        if (stepAhead)
+        {
+            window.ReadyForFirstStep();
+            firstStep = Task.Run(() => HostRunner.TakeFirstStep(host));
+        }
+        try
+        {
+            window.FinishOpening();
+        }
+        catch
+        {
+            // The step uses the platform: it finishes before the platform goes.
+            try { firstStep.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        // A failure of the step is reported as the loop's first frame would have reported it.
+        firstStep.GetAwaiter().GetResult();
         window.FinishStart();
         return host;
     }

@@ -20,6 +20,14 @@ public sealed class RunOptions
 
     /// <summary>Print frame statistics at quit.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>
+    /// The first frame's game step was taken and its drawing built before the loop, by
+    /// <see cref="HostRunner.TakeFirstStep"/> (the desktop does it on another thread while its window finishes
+    /// opening): the loop's first frame polls and draws only, and what it polled reaches the game with the
+    /// second frame's input. Not with a replay, a recording or statistics, which account for every frame's step.
+    /// </summary>
+    public bool FirstStepTaken { get; init; }
 }
 
 /// <summary>The main loop: input (live, recorded or replayed), a frame of logic, drawing, statistics, quitting.</summary>
@@ -27,6 +35,19 @@ public static class HostRunner
 {
     /// <summary>Longest frame the game is told about: after a stall it should catch up, not leap.</summary>
     public const float MaxFrameTime = 0.1f;
+
+    /// <summary>
+    /// The first frame's game step and its drawing, ahead of <see cref="Run"/> (then given
+    /// <see cref="RunOptions.FirstStepTaken"/>): no input and no app events, as a window has gathered none
+    /// before its first frame, and the platform's frame time. Any thread may take it while the platform
+    /// allows (see the platform's own start-up); input that came meanwhile reaches the second frame.
+    /// </summary>
+    public static void TakeFirstStep(GameHost host)
+    {
+        if (host.Clock.Frame != 0) throw new InvalidOperationException("The first frame has been stepped already.");
+        host.Step(Math.Clamp(host.Platform.FrameTime, 0f, MaxFrameTime), new List<InputEvent>(), default);
+        host.BuildDrawList();
+    }
 
     /// <returns>
     /// The process exit code: 0 on a clean quit, 1 when the screenshot or the recording could not be written.
@@ -37,6 +58,10 @@ public static class HostRunner
     {
         IPlatform platform = host.Platform;
         InputScript? replay = options.Replay;
+        // Frame 1 stepped before the loop: the loop only draws it, and keeps what it polls for frame 2.
+        bool drawOnly = options.FirstStepTaken;
+        if (drawOnly && (replay is not null || options.RecordPath is not null || options.Stats || host.Clock.Frame != 1))
+            throw new ArgumentException("A first step taken ahead goes with a live run of one stepped frame.", nameof(options));
         using InputRecorder? record = options.RecordPath is null ? null : new InputRecorder(options.RecordPath, host.Log);
         record?.WriteSeed(host.Random.Seed);
         // Headless runs step the clock by exactly 1/60 s a frame, so that they repeat; replays step by
@@ -48,13 +73,34 @@ public static class HostRunner
         var stats = options.Stats ? new FrameStats() : null;
         var events = new List<InputEvent>();
         var live = new List<InputEvent>();
+        PlatformSignals carried = default;
+        bool carrying = false;
         int exitCode = 0;
 
         while (!host.HasQuit)
         {
             long frame = host.Clock.Frame + 1;
-            live.Clear();
+            if (!carrying) live.Clear();
             platform.PollEvents(live, out PlatformSignals signals);
+            if (drawOnly)
+            {
+                drawOnly = false;
+                carried = signals;
+                carrying = true;
+                if (draws) platform.Render(host.DrawList);
+                EndFrame();
+                continue;
+            }
+            if (carrying)
+            {
+                signals = new PlatformSignals
+                {
+                    FocusLost = carried.FocusLost || signals.FocusLost,
+                    FocusGained = carried.FocusGained || signals.FocusGained,
+                    CloseRequested = carried.CloseRequested || signals.CloseRequested,
+                };
+                carrying = false;
+            }
             events.Clear();
             float dt;
             int width, height;
@@ -88,25 +134,7 @@ public static class HostRunner
             long t2 = Stopwatch.GetTimestamp();
             stats?.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-
-            bool last = options.Frames is { } limit && host.Clock.Frame >= limit;
-            if (last || host.HasQuit || host.IsQuitRequested)
-            {
-                if (options.ScreenshotPath is { } shot)
-                {
-                    if (!draws)
-                    {
-                        host.BuildDrawList();
-                        platform.Render(host.DrawList);
-                    }
-                    if (!platform.SaveScreenshot(shot))
-                    {
-                        output.WriteLine("Could not write the screenshot to " + shot);
-                        exitCode = 1;
-                    }
-                }
-                host.RunQuit();
-            }
+            EndFrame();
         }
         if (record is { Failed: true })
         {
@@ -115,6 +143,27 @@ public static class HostRunner
         }
         stats?.Print(output);
         return exitCode;
+
+        // The last frame asked for, or a quit: the screenshot, then the quit path.
+        void EndFrame()
+        {
+            bool last = options.Frames is { } limit && host.Clock.Frame >= limit;
+            if (!last && !host.HasQuit && !host.IsQuitRequested) return;
+            if (options.ScreenshotPath is { } shot)
+            {
+                if (!draws)
+                {
+                    host.BuildDrawList();
+                    platform.Render(host.DrawList);
+                }
+                if (!platform.SaveScreenshot(shot))
+                {
+                    output.WriteLine("Could not write the screenshot to " + shot);
+                    exitCode = 1;
+                }
+            }
+            host.RunQuit();
+        }
     }
 }
 
