@@ -140,18 +140,8 @@ public static class Launcher
             }
             return made;
         });
-        try
-        {
-            window.Open();
-        }
-        catch
-        {
-            // The worker uses the platform: it finishes before the platform goes. The window's failure is
-            // the one reported.
-            try { setUp.Wait(); }
-            catch (AggregateException) { }
-            throw;
-        }
+        // The window's failure is the one reported.
+        WhileRunning(setUp, window.Open);
         GameHost host = setUp.GetAwaiter().GetResult();
         if (placeWindow) window.RememberPlacementIn(host.Prefs);
         Task firstStep = Task.CompletedTask;
@@ -160,21 +150,30 @@ public static class Launcher
             window.ReadyForFirstStep();
             firstStep = Task.Run(() => HostRunner.TakeFirstStep(host));
         }
-        try
-        {
-            window.FinishOpening();
-        }
-        catch
-        {
-            // The step uses the platform: it finishes before the platform goes.
-            try { firstStep.Wait(); }
-            catch (AggregateException) { }
-            throw;
-        }
+        WhileRunning(firstStep, window.FinishOpening);
         // A failure of the step is reported as the loop's first frame would have reported it.
         firstStep.GetAwaiter().GetResult();
         window.FinishStart();
         return host;
+    }
+
+    /// <summary>
+    /// Does the main thread's part of the start while a task that uses the platform runs: should that part
+    /// fail, the task finishes before the failure goes on (and the platform with it), and its own failure,
+    /// if any, is not the one reported.
+    /// </summary>
+    private static void WhileRunning(Task background, Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch
+        {
+            try { background.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
     }
 
     private static string? Precheck(LaunchSettings settings)

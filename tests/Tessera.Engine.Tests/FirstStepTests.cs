@@ -15,29 +15,12 @@ public sealed class FirstStepTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    /// <summary>Logs every step it sees: the frame, the clock, the pointer, and the app events.</summary>
-    private sealed class Witness : Behaviour
-    {
-        public readonly List<string> Lines = new();
-
-        protected override void Update()
-        {
-            Input input = Host.Input;
-            string touch = input.TouchCount > 0 ? input.GetTouch(0).Phase + " " + input.GetTouch(0).Position : "-";
-            Lines.Add($"{Host.Clock.Frame} t={Host.Clock.Time:0.###} {touch}");
-        }
-
-        protected override void OnApplicationPause(bool paused) => Lines.Add($"{Host.Clock.Frame} pause {paused}");
-
-        protected override void OnApplicationQuit() => Lines.Add($"{Host.Clock.Frame} quit");
-    }
-
-    private (GameHost Host, HeadlessPlatform Window, Witness Witness) Make()
+    private (GameHost Host, HeadlessPlatform Window, RunWitness Witness) Make()
     {
         // A window has measured no frame before its first one.
         var window = new HeadlessPlatform { LikeWindow = true, FrameTime = 0f };
         var host = GameHost.Create(window, new HostOptions { DataDir = dir, Seed = 3, EchoLog = false, ThrowOnLoggedException = true });
-        return (host, window, new GameObject("witness").AddComponent<Witness>());
+        return (host, window, new GameObject("witness").AddComponent<RunWitness>());
     }
 
     /// <summary>Does to the window, in the first frame, what a player might do while it opens.</summary>

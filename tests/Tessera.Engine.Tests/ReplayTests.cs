@@ -12,28 +12,6 @@ public sealed class ReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    /// <summary>
-    /// A little game that keeps a log of everything a frame can tell it: the clock, the screen, the pointer's
-    /// phases, keys, and the app events. Two runs that log the same lines were the same run.
-    /// </summary>
-    private sealed class Witness : Behaviour
-    {
-        public readonly List<string> Lines = new();
-
-        protected override void Update()
-        {
-            Input input = Host.Input;
-            string touch = input.TouchCount > 0 ? input.GetTouch(0).Phase + " " + input.GetTouch(0).Position : "-";
-            if (input.GetMouseButtonDown(1)) touch += " right";
-            string keys = string.Join(",", KeyNames.All.Where(n => KeyNames.TryParse(n, out Key k) && input.GetKeyDown(k)));
-            Lines.Add($"{Host.Clock.Frame} t={Host.Clock.Time:R} {Host.ScreenWidth}x{Host.ScreenHeight} {touch} [{keys}] r={Host.Random.Range(0, 999)}");
-        }
-
-        protected override void OnApplicationPause(bool paused) => Lines.Add($"{Host.Clock.Frame} pause {paused}");
-
-        protected override void OnApplicationQuit() => Lines.Add($"{Host.Clock.Frame} quit");
-    }
-
     /// <summary>Plays the part of the player and the window manager: at given frames, things happen to the window.</summary>
     private sealed class Player : Behaviour
     {
@@ -48,11 +26,11 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
-    private static Witness Run(string dataDir, RunOptions options, Dictionary<long, Action<HeadlessPlatform>>? live, int seed = 7)
+    private static RunWitness Run(string dataDir, RunOptions options, Dictionary<long, Action<HeadlessPlatform>>? live, int seed = 7)
     {
         var platform = new HeadlessPlatform { LikeWindow = live is not null };
         var host = GameHost.Create(platform, new HostOptions { DataDir = dataDir, Seed = seed, EchoLog = false, ThrowOnLoggedException = true });
-        var witness = new GameObject("witness").AddComponent<Witness>();
+        var witness = new GameObject("witness").AddComponent<RunWitness>();
         if (live is not null)
         {
             var player = new GameObject("player").AddComponent<Player>();
@@ -108,7 +86,7 @@ public sealed class ReplayTests : IDisposable
         File.WriteAllText(script, InputRecorder.Header + "\n1 seed 1\n1 resize 540 960\n3 step 0.02\n4 down 10 10\n5 focus lost\n7 focus gained\n9 up 10 10\n");
         var platform = new HeadlessPlatform();
         var host = GameHost.Create(platform, new HostOptions { DataDir = dir, Seed = 1, EchoLog = false, ThrowOnLoggedException = true });
-        var witness = new GameObject("witness").AddComponent<Witness>();
+        var witness = new GameObject("witness").AddComponent<RunWitness>();
         // Live signals and input that the replay must not see.
         platform.LoseFocus();
         platform.PointerDown(300, 300);
@@ -129,7 +107,7 @@ public sealed class ReplayTests : IDisposable
     {
         var platform = new HeadlessPlatform { LikeWindow = true };
         var host = GameHost.Create(platform, new HostOptions { DataDir = dir, EchoLog = false, ThrowOnLoggedException = true });
-        var witness = new GameObject("witness").AddComponent<Witness>();
+        var witness = new GameObject("witness").AddComponent<RunWitness>();
         var player = new GameObject("player").AddComponent<Player>();
         player.Window = platform;
         player.At = new() { [10] = w => w.RequestClose() };
