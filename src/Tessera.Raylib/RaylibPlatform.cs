@@ -97,7 +97,7 @@ public sealed class RaylibPlatform : IPlatform
     private PreferenceStore? placementStore;
     private WindowPlacement placement;
     private bool handCursor;
-    // The end of the last frame drawn (a Stopwatch timestamp; 0 before the first) and the time it took.
+    // The end of the last frame drawn (a Stopwatch timestamp; the start, before the first frame) and the time it took.
     private long frameEnded;
     private float frameTime;
 
