@@ -21,6 +21,7 @@ public sealed class PreferenceStore
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
 
     /// <summary>The file could not be read nor kept aside: writing over it would lose it for good.</summary>
@@ -53,6 +54,9 @@ public sealed class PreferenceStore
     public IEnumerable<string> Keys => values.Keys;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The file held <paramref name="key"/> with a value that could not be read (and was dropped).</summary>
+    public bool WasUnreadable(string key) => unreadable.Contains(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
@@ -258,7 +262,7 @@ public sealed class PreferenceStore
         string? trouble;
         if (info.Length > MaxFileBytes) trouble = $"is larger than {MaxFileBytes} bytes, far more than the game writes (starting empty)";
         else if (AtomicFile.TryReadAllBytes(path, MaxFileBytes) is not { } bytes) trouble = "cannot be read (starting empty)";
-        else trouble = PreferenceFileReader.ReadInto(bytes, values, log);
+        else trouble = PreferenceFileReader.ReadInto(bytes, values, unreadable);
         if (trouble is not null && !DamagedFile.KeepAndReport(path, "the preferences", trouble, log)) keepFileAsItIs = true;
     }
 }
