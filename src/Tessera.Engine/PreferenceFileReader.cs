@@ -78,6 +78,89 @@ internal static class PreferenceFileReader
         return null;
     }
 
+    /// <summary>The longest string value kept by <see cref="ShrinkOversized"/>; the game's own are far shorter.</summary>
+    internal const int LongestKeptString = 256 * 1024;
+
+    /// <summary>
+    /// The JSON of a file too large to read whole, with every value the game could not use taken out: a
+    /// string longer than <see cref="LongestKeptString"/> and every list or object value become null (which
+    /// the reader then drops), so the keys and values of a usual size are all that is left. Read through
+    /// once; what it keeps never grows past <paramref name="maxBytes"/> (it ends there, cut short). Null
+    /// when the file cannot be read.
+    /// </summary>
+    internal static byte[]? ShrinkOversized(string path, long maxBytes)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+            var kept = new MemoryStream();
+            var text = new List<byte>();        // the string being read, while it may still be kept
+            bool inString = false, escaped = false, tooLong = false;
+            int depth = 0, skipFrom = -1;       // skipFrom: the depth at which a list or object value is left out
+            int b;
+            while ((b = stream.ReadByte()) >= 0)
+            {
+                if (inString)
+                {
+                    if (escaped) escaped = false;
+                    else if (b == '\\') escaped = true;
+                    else if (b == '"')
+                    {
+                        inString = false;
+                        if (skipFrom < 0) Keep(kept, tooLong ? "null"u8 : [.. text, (byte)'"']);
+                        text.Clear();
+                        tooLong = false;
+                        continue;
+                    }
+                    if (skipFrom >= 0 || tooLong) continue;
+                    text.Add((byte)b);
+                    if (text.Count > LongestKeptString)
+                    {
+                        tooLong = true;
+                        text.Clear();
+                    }
+                    continue;
+                }
+                switch (b)
+                {
+                    case '"':
+                        inString = true;
+                        if (skipFrom < 0) text.Add((byte)'"');
+                        continue;
+                    case '{' or '[':
+                        depth++;
+                        if (depth == 2 && skipFrom < 0)
+                        {
+                            skipFrom = depth;
+                            Keep(kept, "null"u8);
+                        }
+                        if (skipFrom >= 0) continue;
+                        break;
+                    case '}' or ']':
+                        depth--;
+                        if (skipFrom >= 0)
+                        {
+                            if (depth < skipFrom) skipFrom = -1;
+                            continue;
+                        }
+                        break;
+                    default:
+                        if (skipFrom >= 0) continue;
+                        break;
+                }
+                Keep(kept, [(byte)b]);
+                if (kept.Length >= maxBytes) break;
+            }
+            return kept.Length > maxBytes ? kept.ToArray()[..(int)maxBytes] : kept.ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void Keep(MemoryStream kept, ReadOnlySpan<byte> bytes) => kept.Write(bytes);
+
     private static string? TryGetString(ref Utf8JsonReader reader)
     {
         try

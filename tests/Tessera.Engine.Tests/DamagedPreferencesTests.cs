@@ -121,6 +121,26 @@ public sealed class DamagedPreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_over_the_cap_still_gives_its_values_of_a_usual_size_and_the_game_never_writes_one_over_the_cap()
+    {
+        // A value grown past the cap (a catalogue filled in and stored back, say) among the stars and the best scores.
+        byte[] content = Bytes("{\"Skin\": 3, \"SkinInfo\": \"", new string('x', (int)PreferenceStore.MaxFileBytes * 3), "\", \"list\": [",
+            string.Join(",", Enumerable.Repeat("{\"a\": \"b\"}", 200_000)), "], \"Star\": 12, \"bestScored\": 5120}");
+        File.WriteAllBytes(PrefsFile, content);
+
+        var store = new PreferenceStore(PrefsFile, log);
+
+        Assert.Equal("Skin=3 Star=12 bestScored=5120", string.Join(" ", store.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + store.GetInt(k))));
+        Assert.Equal(content.Length, new FileInfo(KeptFile).Length);
+        store.SetString("SkinInfo", new string('y', (int)PreferenceStore.MaxFileBytes));
+        Assert.False(store.Save());
+        Assert.Equal(content.Length, new FileInfo(PrefsFile).Length);
+        store.SetString("SkinInfo", "small");
+        Assert.True(store.Save());
+        Assert.Equal(12, new PreferenceStore(PrefsFile).GetInt("Star"));
+    }
+
+    [Fact]
     public void Temporary_files_of_saves_killed_mid_write_are_removed_at_start_but_not_a_running_ones()
     {
         // Process ids above the kernel's largest never run; ours is running.
