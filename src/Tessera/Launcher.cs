@@ -17,6 +17,9 @@ public static class Launcher
     private const bool IsDebugBuild = false;
 #endif
 
+    /// <summary>The data folder's lock, kept referenced so that it is never let go before the process ends.</summary>
+    private static DataFolderLock? heldLock;
+
     public static int Run(LaunchSettings settings, TextWriter output, TextWriter error)
     {
         // Listening from the first moment, so that no signal finds the game unable to save.
@@ -48,6 +51,14 @@ public static class Launcher
             Verbose = settings.Verbose || IsDebugBuild,
             EchoTo = startLog,
         };
+        // Before anything in the folder is read or written: a second copy on it touches nothing. Held until
+        // the process ends, past the last save made on the way out.
+        heldLock = TakeDataFolder(hostOptions, out bool inUse);
+        if (inUse)
+        {
+            error.WriteLine(DataFolderLock.InUseMessage);
+            return RunFailed;
+        }
         // A folder the game cannot write would cost every save of the run; say so now, not after a game.
         if (StartupChecks.UnwritableFolder(hostOptions) is { } unwritable)
         {
@@ -174,6 +185,25 @@ public static class Launcher
             catch (AggregateException) { }
             throw;
         }
+    }
+
+    /// <summary>The lock of the run's data folder; null (and no <paramref name="inUse"/>) when none can be made there.</summary>
+    private static DataFolderLock? TakeDataFolder(HostOptions options, out bool inUse)
+    {
+        inUse = false;
+        string dataFolder;
+        try
+        {
+            dataFolder = options.ResolveFolders().DataFolder;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            // The folder check that follows says what is wrong with the path.
+            return null;
+        }
+        DataFolderLock.Outcome taken = DataFolderLock.Take(dataFolder);
+        inUse = taken.InUse;
+        return taken.Lock;
     }
 
     private static string? Precheck(LaunchSettings settings)

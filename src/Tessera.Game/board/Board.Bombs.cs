@@ -71,9 +71,28 @@ public sealed partial class Board
         AudioManager.PlaySound(AudioManager.Instance()?.bombExploded);
         GameController.sharedGameController?.bombCanvas?.SetActive(false);
         positionBeforeShake = Transform.LocalPosition;
-        explosionShake = Tweens.Shake(GameObject, ExplosionShake, EXPLOSION_SHAKE_TIME).OnComplete(GameOverByBombExplode);
+        explosionShake = Tweens.Shake(GameObject, ShakeWithinView(AccessibilitySettings.ShakeStrength(ExplosionShake)), EXPLOSION_SHAKE_TIME)
+            .OnComplete(GameOverByBombExplode);
         // The game is over from now on (GameOver), while the board shakes.
         GameController.ApplyGameState();
+    }
+
+    /// <summary>
+    /// <paramref name="wanted"/>, cut down so that the board's frame, thrown that far either way, stays inside
+    /// what the camera shows: a board that leaves the window looks like a fault, not like a blast.
+    /// </summary>
+    public Vector2 ShakeWithinView(Vector2 wanted)
+    {
+        if (rectBoardBgr is null) return Vector2.Zero;
+        (Vector3 centre, Vector3 size) = Utilities.OrthographicBounds();
+        Vector2 half = rectBoardBgr.Size / 2f + new Vector2(GameScene.BoardFramePadding);
+        Transform t = rectBoardBgr.Transform;
+        Vector2 a = t.TransformPoint(-half), b = t.TransformPoint(half);
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        var low = new Vector2(centre.X - size.X / 2f, centre.Y - size.Y / 2f);
+        var high = new Vector2(centre.X + size.X / 2f, centre.Y + size.Y / 2f);
+        Vector2 room = Vector2.Max(Vector2.Zero, Vector2.Min(min - low, high - max));
+        return Vector2.Min(Vector2.Abs(wanted), room);
     }
 
     /// <summary>The end of the explosion's shake: the game is over, ended by a bomb.</summary>

@@ -160,6 +160,7 @@ public sealed partial class GameController
         {
             // Not enough stars for the hat: the piece slides home, still drawn over the board. A shrink
             // or grow begun over the hat stops first, so the piece gets its tray size back.
+            Toast.Show(HatNeedsStars);
             Tweens.Cancel(o);
             o.Transform.LocalScale = localScaleOriginal;
             Tweens.Move(o, localPosOriginal, 0.2f);
