@@ -28,6 +28,9 @@ public static class DamagedFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A copy cut short by a full disk is no copy.
+            try { if (File.Exists(kept) && new FileInfo(kept).Length != new FileInfo(path).Length) File.Delete(kept); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return null;
         }
     }

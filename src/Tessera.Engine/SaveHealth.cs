@@ -1,10 +1,10 @@
 namespace Tessera.Engine;
 
 /// <summary>
-/// Whether the game's saves reach the disk. A save that fails is kept and tried again. The first failure
-/// of a file is said once in the log (its later ones only in the info log, until it is saved again), and
-/// the first failure after saving worked is told to the player once (<see cref="CannotSave"/>), until
-/// every file that failed has been saved again.
+/// Whether the game's saves reach the disk. A save that fails is kept and tried again; the first failure
+/// after saving worked is said once, in the log and to the player (<see cref="CannotSave"/>), and the
+/// failures after it (of that file or any other) only in the info log, until every file that failed has
+/// been saved again.
 /// </summary>
 public static class SaveHealth
 {
@@ -35,13 +35,13 @@ public static class SaveHealth
             again = !failing.Add(Path.GetFullPath(path));
         }
         string message = $"Could not save {what} to {path}: {error.Message}";
-        if (again)
+        if (again || !first)
         {
             log?.Info(message);
             return;
         }
         log?.Warning(message + ". The game keeps what it could not save and tries again; this is said once.");
-        if (first) CannotSave?.Invoke(Reason(error));
+        CannotSave?.Invoke(Reason(error));
     }
 
     /// <summary>Tells that <paramref name="path"/> was written (from any thread).</summary>

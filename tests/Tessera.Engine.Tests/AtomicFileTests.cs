@@ -102,7 +102,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_save_is_said_once_per_file_and_told_to_the_player_once_until_saving_works_again()
+    public void A_failing_save_is_said_once_in_the_log_and_to_the_player_until_saving_works_again()
     {
         var log = new EngineLog { Echo = false };
         var told = new List<string>();
@@ -115,7 +115,7 @@ public sealed class AtomicFileTests : IDisposable
             SaveHealth.Failed("preferences", Path.Combine(dir, "prefs.json"), full, log);
         }
         Assert.Equal(["the disk is full"], told);
-        Assert.Equal(2, log.Recent.Count(e => e.Level == LogLevel.Warning));
+        Assert.Single(log.Recent, e => e.Level == LogLevel.Warning);
 
         SaveHealth.Saved(FilePath);
         SaveHealth.Failed("the game progress", FilePath, full, log);

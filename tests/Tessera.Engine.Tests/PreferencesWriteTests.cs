@@ -46,6 +46,7 @@ public sealed class PreferencesWriteTests : IDisposable
     public void A_write_off_the_frame_that_fails_is_told_at_the_next_save_and_the_game_goes_on()
     {
         // The file's folder is a file: nothing can be written there.
+        SaveHealth.Reset();
         string blocked = Path.Combine(dir, "blocked");
         File.WriteAllText(blocked, "");
         var store = new PreferenceStore(Path.Combine(blocked, "prefs.json"), log);
