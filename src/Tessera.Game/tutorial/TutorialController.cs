@@ -92,7 +92,13 @@ public sealed class TutorialController : Behaviour
             ? page.GetComponent<TutorialStepController>() : null;
 
     /// <summary>The actions for the page's pieces (the action map hands them over before the screen's buttons).</summary>
-    public void TakeActions(ActionMap map) => PageInView()?.TakeActions(map);
+    public void TakeActions(ActionMap map)
+    {
+        // Between pages (the line just filled, or a page sliding) the presses are spent: a Tab meant for
+        // the next page's pieces must not reach the way home instead.
+        if (PageInView() is not { } page || page.IsDone) map.TakeAll();
+        else page.TakeActions(map);
+    }
 
     /// <summary>The back key: true when it put a piece held with the keys back.</summary>
     public bool PutKeyPieceBack() => PageInView()?.PutKeyPieceBack() == true;

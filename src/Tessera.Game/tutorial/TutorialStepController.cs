@@ -155,6 +155,9 @@ public sealed class TutorialStepController : Behaviour
 
     // ---- with the keys (or the pad): pick a piece, move it a cell at a time, drop it -------------------
 
+    /// <summary>The page's line is full: it waits for the next page.</summary>
+    public bool IsDone => board?.IsCleared() == true;
+
     /// <summary>The piece picked with the keys, hanging over the board, or null.</summary>
     public TutorialBlock? keyPiece;
 
@@ -174,14 +177,15 @@ public sealed class TutorialStepController : Behaviour
             if (slot < pieces.Count && pieces[slot].Piece.GameObject.ActiveSelf) PickWithKeys(pieces[slot].Piece);
             return;
         }
-        if (map.Peek(GameAction.NextPiece) && NextWaiting(+1) is { } next && map.Take(GameAction.NextPiece))
+        // Tab is the pieces' on a page, never the way home's.
+        if (map.Take(GameAction.NextPiece))
         {
-            PickWithKeys(next);
+            if (NextWaiting(+1) is { } next) PickWithKeys(next);
             return;
         }
-        if (map.Peek(GameAction.PreviousPiece) && NextWaiting(-1) is { } previous && map.Take(GameAction.PreviousPiece))
+        if (map.Take(GameAction.PreviousPiece))
         {
-            PickWithKeys(previous);
+            if (NextWaiting(-1) is { } previous) PickWithKeys(previous);
             return;
         }
         if (keyPiece is not { } piece) return;
@@ -225,15 +229,33 @@ public sealed class TutorialStepController : Behaviour
         keyPiece = piece;
         dragCandidate = piece.GameObject;
         dragOriginalPos = dragObjectOriginal = piece.Transform.Position;
-        var (row, column) = PlaceNearestTheMiddle(piece);
+        var (row, column) = PlaceNearestTheHand(piece);
         MoveKeyPiece(piece, row, column);
     }
 
-    /// <summary>Where the piece fits nearest the board's middle; the middle itself when it fits nowhere.</summary>
-    private (int Row, int Column) PlaceNearestTheMiddle(TutorialBlock piece)
+    /// <summary>
+    /// Where the piece fits with its middle nearest the cell the hand points to (the board's middle without
+    /// a hand), so the first piece lands where the page shows; where it fits nowhere, in the middle.
+    /// </summary>
+    private (int Row, int Column) PlaceNearestTheHand(TutorialBlock piece)
     {
         int rows = board!.matrixFill.GetLength(0), columns = board.matrixFill.GetLength(1);
         int h = piece.matrix.GetLength(0), w = piece.matrix.GetLength(1);
+        Vector2 aim = new((rows - 1) / 2f, (columns - 1) / 2f);
+        if (handPoint?.Transform.Parent is { } target)
+        {
+            float nearest = float.MaxValue;
+            for (int r = 0; r < rows; r++)
+            {
+                for (int c = 0; c < columns; c++)
+                {
+                    float d = Vector3.DistanceSquared(board.GetPosition(r, c), target.Position);
+                    if (d >= nearest) continue;
+                    nearest = d;
+                    aim = new Vector2(r, c);
+                }
+            }
+        }
         (int, int) best = ((rows - h) / 2, (columns - w) / 2);
         float bestDistance = float.MaxValue;
         for (int r = 0; r + h <= rows; r++)
@@ -241,7 +263,7 @@ public sealed class TutorialStepController : Behaviour
             for (int c = 0; c + w <= columns; c++)
             {
                 if (!board.CheckBlockCanFillInBoardWithIndex(piece.matrix, (r, c))) continue;
-                float dr = r + h / 2f - rows / 2f, dc = c + w / 2f - columns / 2f;
+                float dr = r + (h - 1) / 2f - aim.X, dc = c + (w - 1) / 2f - aim.Y;
                 float d = dr * dr + dc * dc;
                 if (d < bestDistance - 1e-4f)
                 {
