@@ -60,6 +60,9 @@ public sealed partial class GameController
 
         gameData = GameData.GetSharedGamedata();
         sharedGameController = this;
+        // Every way into a game (the menu, the daily screen, the tutorial's end, the command line) comes
+        // here: the board wears the skin of this game's mode and board kind.
+        ThemeModeController.InitCurrentSkin();
         SetGameEnded(false);
         UpdateBestScoreText();
 
@@ -215,6 +218,7 @@ public sealed partial class GameController
         ProgressData.SaveGameProgressQuadrix(null);
         currentNumHatAdded = 0;
         pointsScored = 0;
+        linesClearedInGame = 0;
         SetStar(0);
         // A count-up still running from the last placement would write the old score back over the 0.
         scoreCountUp.Stop();
