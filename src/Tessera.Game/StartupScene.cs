@@ -24,6 +24,8 @@ internal sealed class StartupScene : Behaviour
         ColorMarkPainter.Create();
         DesktopKeys.Create();
         KeyboardFocus.Create();
+        Toast.Create();
+        MuteMark.Create();
         GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
 
         new GameObject("Startup").AddComponent<StartupScene>();

@@ -21,6 +21,9 @@ public static class UiKit
     public static readonly Color Pink = Color.FromBytes(0xEE, 0x69, 0x83);
     public static readonly Color Orange = Color.FromBytes(0xF4, 0x95, 0x54);
     public static readonly Color Gold = Color.FromBytes(0xFF, 0xC6, 0x51);
+
+    /// <summary>The gold of texts that stand on the day theme's white, dark enough to read there.</summary>
+    public static readonly Color GoldOnWhite = Color.FromBytes(0x9A, 0x66, 0x00);
     public static readonly Color Violet = Color.FromBytes(0x7B, 0x8E, 0xD2);
     public static readonly Color TextDim = new(1, 1, 1, 0.7f);
 

@@ -150,9 +150,11 @@ public sealed class RaylibPlatform : IPlatform
             throw;
         }
         windowOpen = true;
+        // A Windows logoff or shutdown quits as closing the window does (there is no SIGTERM there).
+        unsafe { WindowsSessionEnd.Install(Raylib_cs.Raylib.GetWindowHandle(), () => SessionEnding?.Invoke()); }
         // Esc is the game's back key, not raylib's quit key.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(240, 320);
+        Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Without font files, text is measured in raylib's own font, which comes with the window: it is
         // made ready here, so that nothing measured while the game is set up waits past the window's opening.
         if (!fonts.Result.CanMeasure) _ = UploadFonts();
@@ -160,6 +162,12 @@ public sealed class RaylibPlatform : IPlatform
         focused = Raylib_cs.Raylib.IsWindowFocused();
         opened = true;
     }
+
+    /// <summary>
+    /// The system's session is ending (a Windows logoff or shutdown): raised on the main thread while it polls
+    /// the window's events; the process may end as soon as the handler returns, so the handler saves at once.
+    /// </summary>
+    public event Action? SessionEnding;
 
     /// <summary>Sends the fonts up (main thread, window open); text measured before the start waits no longer.</summary>
     private TextPainter UploadFonts()
@@ -265,37 +273,34 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>
     /// Opens the window where and as it was last time (size, place, fullscreen) as kept in
-    /// <paramref name="prefs"/>, and keeps it there from now on as the player moves, resizes or goes fullscreen.
+    /// <paramref name="prefs"/>, brought inside the monitors there are now; the first time, at a size made for
+    /// the monitor it opens on. From now on it keeps the placement there as the player moves, resizes or goes
+    /// fullscreen.
     /// </summary>
     public void RememberPlacementIn(PreferenceStore prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
         placementStore = prefs;
+        List<DesktopRect> monitors = MonitorAreas.Usable();
         if (WindowPlacement.Load(prefs) is { } saved)
         {
-            DesktopRect rect = saved.Resolve(Monitors());
-            Raylib_cs.Raylib.SetWindowSize(rect.Width, rect.Height);
-            Raylib_cs.Raylib.SetWindowPosition(rect.X, rect.Y);
+            DesktopRect rect = saved.Resolve(monitors);
+            Place(rect);
             placement = saved with { X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Fullscreen = false };
             if (saved.Fullscreen) ToggleFullscreen();
         }
         else
         {
+            if (MonitorAreas.Current(monitors) is { } monitor) Place(WindowPlacement.FirstStart(monitor));
             placement = CurrentWindowed() with { Fullscreen = false };
         }
         placement.Save(prefs);
     }
 
-    private static List<DesktopRect> Monitors()
+    private static void Place(DesktopRect rect)
     {
-        var monitors = new List<DesktopRect>();
-        int count = Raylib_cs.Raylib.GetMonitorCount();
-        for (int i = 0; i < count; i++)
-        {
-            Vector2 at = Raylib_cs.Raylib.GetMonitorPosition(i);
-            monitors.Add(new DesktopRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
-        }
-        return monitors;
+        Raylib_cs.Raylib.SetWindowSize(rect.Width, rect.Height);
+        Raylib_cs.Raylib.SetWindowPosition(rect.X, rect.Y);
     }
 
     public bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -545,11 +550,21 @@ public sealed class RaylibPlatform : IPlatform
     /// </summary>
     public void SetTargetFrameRate(int framesPerSecond) => targetFrameRate = framesPerSecond;
 
+    /// <summary>
+    /// Sizes the window, no larger than the monitors allow (a replayed size from a larger screen, or a
+    /// hostile one, must not make a window that does not fit or takes gigabytes); the game still lays out
+    /// at the size it asked for.
+    /// </summary>
     public void RequestScreenSize(int width, int height)
     {
         if (disposed) return;
-        if (!started) requestedSize = (width, height);
-        else Raylib_cs.Raylib.SetWindowSize(width, height);
+        if (!started)
+        {
+            requestedSize = (width, height);
+            return;
+        }
+        (int w, int h) = WindowPlacement.Cap(width, height, MonitorAreas.Usable());
+        Raylib_cs.Raylib.SetWindowSize(w, h);
     }
 
     /// <summary>

@@ -17,7 +17,11 @@ public static class Launcher
     private const bool IsDebugBuild = false;
 #endif
 
-    public static int Run(LaunchSettings settings, TextWriter output, TextWriter error)
+    /// <summary>The data folder's lock, kept referenced so that it is never let go before the process ends.</summary>
+    private static DataFolderLock? heldLock;
+
+    /// <param name="log">The run's log file, started in the data folder once the folder is known to be the game's.</param>
+    public static int Run(LaunchSettings settings, TextWriter output, TextWriter error, RunLog? log = null)
     {
         // Listening from the first moment, so that no signal finds the game unable to save.
         using var signals = new TerminationSignals();
@@ -48,12 +52,22 @@ public static class Launcher
             Verbose = settings.Verbose || IsDebugBuild,
             EchoTo = startLog,
         };
+        // Before anything in the folder is read or written: a second copy on it touches nothing. Held until
+        // the process ends, past the last save made on the way out.
+        heldLock = TakeDataFolder(hostOptions, out bool inUse);
+        if (inUse)
+        {
+            error.WriteLine(DataFolderLock.InUseMessage);
+            return RunFailed;
+        }
         // A folder the game cannot write would cost every save of the run; say so now, not after a game.
         if (StartupChecks.UnwritableFolder(hostOptions) is { } unwritable)
         {
             error.WriteLine("Tessera: " + unwritable);
             return RunFailed;
         }
+        // The folder is this copy's and can be written: the last run's log is replaced by this one's.
+        log?.Open(hostOptions.ResolveFolders().DataFolder);
         var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene, OfferTutorial = true };
         // A plain run of the window takes its first step while the window finishes opening; a replay, a
         // recording and statistics account for every frame's step inside the loop.
@@ -87,6 +101,14 @@ public static class Launcher
                 startLog!.Release();
             }
 
+            if (platform is RaylibPlatform shown)
+            {
+                shown.SessionEnding += () =>
+                {
+                    host.Log.Info("The session is ending: the game quits as if its window were closed.");
+                    host.RunQuit();
+                };
+            }
             signals.Attach(host);
             return HostRunner.Run(host, runOptions, output);
         }
@@ -174,6 +196,25 @@ public static class Launcher
             catch (AggregateException) { }
             throw;
         }
+    }
+
+    /// <summary>The lock of the run's data folder; null (and no <paramref name="inUse"/>) when none can be made there.</summary>
+    private static DataFolderLock? TakeDataFolder(HostOptions options, out bool inUse)
+    {
+        inUse = false;
+        string dataFolder;
+        try
+        {
+            dataFolder = options.ResolveFolders().DataFolder;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            // The folder check that follows says what is wrong with the path.
+            return null;
+        }
+        DataFolderLock.Outcome taken = DataFolderLock.Take(dataFolder);
+        inUse = taken.InUse;
+        return taken.Lock;
     }
 
     private static string? Precheck(LaunchSettings settings)

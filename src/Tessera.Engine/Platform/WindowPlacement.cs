@@ -41,8 +41,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         int width = prefs.GetInt(KEY_WIDTH), height = prefs.GetInt(KEY_HEIGHT);
         if (width <= 0 || height <= 0) return null;
         // A hand-edited or foreign value must not open a window of a million pixels.
-        width = Math.Clamp(width, MinWidth, 16384);
-        height = Math.Clamp(height, MinHeight, 16384);
+        width = Math.Clamp(width, MinWidth, MaxStoredSize);
+        height = Math.Clamp(height, MinHeight, MaxStoredSize);
         bool hasPlace = prefs.HasKey(KEY_X) && prefs.HasKey(KEY_Y);
         return new WindowPlacement(
             hasPlace ? prefs.GetInt(KEY_X) : int.MinValue, hasPlace ? prefs.GetInt(KEY_Y) : int.MinValue,
@@ -65,34 +65,101 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         prefs.SetInt(KEY_FULLSCREEN, Fullscreen ? 1 : 0);
     }
 
+    /// <summary>Room kept above a window's top edge for the system's title bar, which lies outside the window's own area.</summary>
+    public const int TitleBarHeight = 32;
+
+    /// <summary>How much of a monitor's usable height the first window takes.</summary>
+    public const double FirstShareOfHeight = 0.85;
+
     /// <summary>
-    /// Where to open the window on these monitors: the saved size (no larger than the biggest monitor) at the
-    /// saved place when enough of it lies on a monitor, otherwise centred on the first monitor.
+    /// The window of a first start on a monitor whose usable area (without task bars and docks) is
+    /// <paramref name="usable"/>: portrait 9:16, about 85% of that height, narrower monitors giving a
+    /// narrower window, no smaller than the game lays out in unless the monitor itself is smaller, centred.
+    /// </summary>
+    public static DesktopRect FirstStart(DesktopRect usable)
+    {
+        int height = (int)Math.Round(usable.Height * FirstShareOfHeight);
+        int width = (int)Math.Round(height * 9 / 16.0);
+        if (width > usable.Width)
+        {
+            width = usable.Width;
+            height = (int)Math.Round(width * 16 / 9.0);
+        }
+        (width, height) = Fit(Math.Max(width, MinWidth), Math.Max(height, MinHeight), usable);
+        return Centred(width, height, usable);
+    }
+
+    /// <summary>
+    /// A size asked for (a replayed one, say) no larger than the largest monitor's usable area with room for
+    /// the title bar; with no monitor known, no larger than the largest size ever stored.
+    /// </summary>
+    public static (int Width, int Height) Cap(int width, int height, IReadOnlyList<DesktopRect> monitors)
+    {
+        ArgumentNullException.ThrowIfNull(monitors);
+        int maxWidth = monitors.Count == 0 ? MaxStoredSize : 0, maxHeight = monitors.Count == 0 ? MaxStoredSize : 0;
+        foreach (DesktopRect m in monitors)
+        {
+            maxWidth = Math.Max(maxWidth, m.Width);
+            maxHeight = Math.Max(maxHeight, m.Height - Math.Min(TitleBarHeight, m.Height / 4));
+        }
+        return (Math.Clamp(width, 1, Math.Max(1, maxWidth)), Math.Clamp(height, 1, Math.Max(1, maxHeight)));
+    }
+
+    /// <summary>
+    /// Where to open the window on monitors with these usable areas: the saved size, brought within the
+    /// monitor it opens on, at the saved place when the window's top edge (where the title bar hangs) is on
+    /// that monitor and the size did not have to shrink; a window with part of itself on a monitor but its
+    /// title bar off it, or one that had to shrink, is moved inside that monitor; one on no monitor at all
+    /// (a monitor that was unplugged) is centred on the first.
     /// </summary>
     public DesktopRect Resolve(IReadOnlyList<DesktopRect> monitors)
     {
         ArgumentNullException.ThrowIfNull(monitors);
-        int width = Width, height = Height;
-        if (monitors.Count == 0) return new DesktopRect(HasPlace ? X : 0, HasPlace ? Y : 0, width, height);
-        int maxWidth = 0, maxHeight = 0;
-        foreach (DesktopRect m in monitors)
-        {
-            maxWidth = Math.Max(maxWidth, m.Width);
-            maxHeight = Math.Max(maxHeight, m.Height);
-        }
-        width = Math.Min(width, Math.Max(MinWidth, maxWidth));
-        height = Math.Min(height, Math.Max(MinHeight, maxHeight));
-
+        if (monitors.Count == 0) return new DesktopRect(HasPlace ? X : 0, HasPlace ? Y : 0, Width, Height);
+        DesktopRect target = monitors[0];
+        long most = 0;
         if (HasPlace)
         {
-            var saved = new DesktopRect(X, Y, width, height);
+            var saved = new DesktopRect(X, Y, Width, Height);
             foreach (DesktopRect m in monitors)
             {
-                if (saved.OverlapArea(m) >= (long)Math.Min(MinVisibleWidth, width) * Math.Min(MinVisibleHeight, height))
-                    return saved;
+                long overlap = saved.OverlapArea(m);
+                if (overlap > most) (most, target) = (overlap, m);
             }
         }
-        DesktopRect first = monitors[0];
-        return new DesktopRect(first.X + (first.Width - width) / 2, first.Y + Math.Max(0, (first.Height - height) / 2), width, height);
+        (int width, int height) = Fit(Width, Height, target);
+        if (most == 0) return Centred(width, height, target);
+        bool shrunk = width != Width || height != Height;
+        if (!shrunk && TopEdgeOn(target, width)) return new DesktopRect(X, Y, width, height);
+        int top = target.Y + Math.Min(TitleBarHeight, Math.Max(0, target.Height - height));
+        return new DesktopRect(
+            Math.Clamp(X, target.X, Math.Max(target.X, target.X + target.Width - width)),
+            Math.Clamp(Y, top, Math.Max(top, target.Y + target.Height - height)),
+            width, height);
+    }
+
+    /// <summary>The largest width or height kept from the store (a hand-edited value must not make a window of a million pixels).</summary>
+    public const int MaxStoredSize = 16384;
+
+    /// <summary>Whether the window's top edge, and so the bottom of its title bar, lies on this monitor with enough of it to grab.</summary>
+    private bool TopEdgeOn(DesktopRect monitor, int width)
+    {
+        long across = Math.Min(X + (long)width, monitor.X + (long)monitor.Width) - Math.Max(X, monitor.X);
+        return Y >= monitor.Y && Y <= monitor.Y + (long)monitor.Height - MinVisibleHeight && across >= Math.Min(MinVisibleWidth, width);
+    }
+
+    /// <summary>A size no larger than the area with room for the title bar above it, and no smaller than the game lays out in unless the area is.</summary>
+    private static (int Width, int Height) Fit(int width, int height, DesktopRect area)
+    {
+        int roomAbove = Math.Min(TitleBarHeight, area.Height / 4);
+        int maxWidth = Math.Max(1, area.Width), maxHeight = Math.Max(1, area.Height - roomAbove);
+        return (Math.Min(width, maxWidth), Math.Min(height, maxHeight));
+    }
+
+    /// <summary>The window and its title bar together centred in the area.</summary>
+    private static DesktopRect Centred(int width, int height, DesktopRect area)
+    {
+        int roomAbove = Math.Min(TitleBarHeight, area.Height / 4);
+        return new(area.X + (area.Width - width) / 2, area.Y + roomAbove + Math.Max(0, (area.Height - roomAbove - height) / 2), width, height);
     }
 }

@@ -16,6 +16,9 @@ public sealed partial class GameController
     /// <summary>Stars given per magic-hat pop-up, however many milestones it stands for.</summary>
     public const int STARS_PER_MILESTONE = 10;
 
+    /// <summary>What the hat says when it is asked for a piece with 10 stars or fewer.</summary>
+    public const string HatNeedsStars = "The magic hat needs more than 10 stars";
+
     private readonly WaitSeconds hatWait = new(0f);
 
     private Vector3? numMagicHatScale;
@@ -45,7 +48,12 @@ public sealed partial class GameController
     /// <summary>The hat button: with more than 10 stars the biggest tray piece flies into the hat.</summary>
     public void AutoUseOneMagicHat()
     {
-        if (NumStar <= 10 || magicHat is null || Tray?.GetBiggestBlockObj() is not { } biggest) return;
+        if (magicHat is null || Tray?.GetBiggestBlockObj() is not { } biggest) return;
+        if (NumStar <= 10)
+        {
+            Toast.Show(HatNeedsStars);
+            return;
+        }
         // One piece at a time: a second press while one is on its way would send the same piece again.
         if (pieceFlyingToHat is { IsAlive: true }) return;
         GameObject o = biggest.GameObject;
@@ -83,6 +91,7 @@ public sealed partial class GameController
             UsingMagicHat(o);
             return;
         }
+        Toast.Show(HatNeedsStars);
         // The shrink ends in this same frame: it must not have the last word on the piece's size.
         Tweens.Cancel(o);
         o.Transform.LocalScale = pieceFlyingToHatScale;

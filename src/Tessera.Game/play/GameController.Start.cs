@@ -215,6 +215,7 @@ public sealed partial class GameController
         ProgressData.SaveGameProgressQuadrix(null);
         currentNumHatAdded = 0;
         pointsScored = 0;
+        linesClearedInGame = 0;
         SetStar(0);
         // A count-up still running from the last placement would write the old score back over the 0.
         scoreCountUp.Stop();

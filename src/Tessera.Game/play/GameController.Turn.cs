@@ -39,7 +39,7 @@ public sealed partial class GameController
             hintTime += Host.Clock.DeltaTime;
             if (hintTime >= HINT_DELAY)
             {
-                if (blockHint is null || !blockHint.IsAlive) blockHint = boardMono.CheckGameOver()?.GameObject;
+                if (blockHint is null || !blockHint.IsAlive) blockHint = boardMono.CheckGameOver(Tray?.listBlocks)?.GameObject;
                 if (blockHint is not null && blockHint.GetComponent<Block>() is { } hinted)
                 {
                     blockHintScale = blockHint.Transform.LocalScale;
@@ -160,6 +160,7 @@ public sealed partial class GameController
         {
             // Not enough stars for the hat: the piece slides home, still drawn over the board. A shrink
             // or grow begun over the hat stops first, so the piece gets its tray size back.
+            Toast.Show(HatNeedsStars);
             Tweens.Cancel(o);
             o.Transform.LocalScale = localScaleOriginal;
             Tweens.Move(o, localPosOriginal, 0.2f);

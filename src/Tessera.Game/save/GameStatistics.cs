@@ -26,8 +26,8 @@ public sealed class ModeStatistics
 /// <summary>
 /// The player's statistics per mode: games played, best and average score, lines cleared, the best
 /// multi-line clear and the time played. They live in their own file, "statistics.json" in the data folder,
-/// written atomically; a damaged file reads as empty and is kept aside as "statistics.json.bad" rather
-/// than overwritten, so nothing of it is lost to the next save and no other save is touched.
+/// written atomically; of a damaged file what reads is kept, and the file is kept as "statistics.json.bad"
+/// before the next save replaces it, so nothing of it is lost and no other save is touched.
 /// </summary>
 public sealed class GameStatistics
 {
@@ -67,7 +67,7 @@ public sealed class GameStatistics
     {
         ModeStatistics s = Of(mode);
         s.gamesPlayed = SaturatingAdd(s.gamesPlayed, 1);
-        s.totalScore += Math.Max(0, score);
+        s.totalScore = SaturatingAdd(s.totalScore, Math.Max(0, score));
         s.bestScore = Math.Max(s.bestScore, score);
         IsDirty = true;
     }
@@ -77,7 +77,7 @@ public sealed class GameStatistics
     {
         if (lines <= 0) return;
         ModeStatistics s = Of(mode);
-        s.linesCleared += lines;
+        s.linesCleared = SaturatingAdd(s.linesCleared, lines);
         s.bestLinesAtOnce = Math.Max(s.bestLinesAtOnce, lines);
         IsDirty = true;
     }
@@ -85,80 +85,192 @@ public sealed class GameStatistics
     public void AddTimePlayed(GameMode mode, double seconds)
     {
         if (!(seconds > 0) || !double.IsFinite(seconds)) return;
-        Of(mode).secondsPlayed += seconds;
+        ModeStatistics s = Of(mode);
+        // The largest time stays the largest: a sum that is not finite could not be written.
+        s.secondsPlayed = Math.Min(s.secondsPlayed + seconds, double.MaxValue);
         IsDirty = true;
     }
 
+    // Counters stop at their largest value rather than wrap to a negative one (b is never negative).
     private static int SaturatingAdd(int a, int b) => a > int.MaxValue - b ? int.MaxValue : a + b;
+
+    private static long SaturatingAdd(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;
 
     // ---- the file -------------------------------------------------------------------------------
 
+    /// <summary>The file could not be read nor kept aside: writing over it would lose it for good.</summary>
+    private bool keepFileAsItIs;
+
     /// <summary>
-    /// Reads the file. A missing one gives empty statistics; one that cannot be read as ours is moved aside
-    /// as NAME.bad (replacing an older one) and gives empty statistics too. Odd values read as 0.
+    /// Reads the file. A missing one gives empty statistics. Of a damaged one, every value that still reads
+    /// is kept and the rest is dropped: a byte order mark is fine, a field the game does not know is skipped
+    /// however deeply nested, a key or value that does not decode costs only itself, and broken JSON costs
+    /// what follows the break. Such a file is kept as NAME.bad (one warning names it) and stays where it is
+    /// until the next save replaces it. Temporary files of a save that was killed are removed.
     /// </summary>
     public static GameStatistics Load(string path, EngineLog? log = null)
     {
         var stats = new GameStatistics(path);
-        if (!File.Exists(path)) return stats;
-        byte[]? bytes = AtomicFile.TryReadAllBytes(path, MaxFileBytes);
-        if (bytes is null || !stats.TryRead(bytes))
+        AtomicFile.RemoveStaleTemporaries(path);
+        string? trouble;
+        try
         {
-            log?.Warning("The statistics in " + path + " could not be read; they start again, and the old file is kept as " + FILE_NAME + ".bad");
-            KeepAside(path, log);
+            if (!File.Exists(path)) return stats;
+            trouble = AtomicFile.TryReadAllBytes(path, MaxFileBytes) is { } bytes
+                ? stats.ReadFrom(bytes, log)
+                : $"cannot be read, or is larger than {MaxFileBytes} bytes (starting empty)";
         }
+        catch (Exception e)
+        {
+            // Nothing of a bad file may stop a start: whatever was missed above reads as an empty file.
+            log?.Exception(e, "Reading the statistics from " + path);
+            stats.modes.Clear();
+            trouble = "could not be read (" + e.Message + ") (starting empty)";
+        }
+        if (trouble is not null && !DamagedFile.KeepAndReport(path, "the statistics", trouble, log)) stats.keepFileAsItIs = true;
         return stats;
     }
 
-    private static void KeepAside(string path, EngineLog? log)
-    {
-        try
-        {
-            File.Move(path, path + ".bad", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Warning("Could not keep the damaged statistics aside: " + e.Message);
-        }
-    }
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    private bool TryRead(byte[] bytes)
+    /// <summary>Reads what <paramref name="bytes"/> hold; returns null when all of it read, else what is wrong.</summary>
+    private string? ReadFrom(ReadOnlySpan<byte> bytes, EngineLog? log)
     {
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        // Skipping a nested value costs the reader one bit per level, and the file is capped: any depth will do.
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        string? trouble = null;
+        bool sawModes = false;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-            if (!doc.RootElement.TryGetProperty("modes", out JsonElement all) || all.ValueKind != JsonValueKind.Object) return false;
-            foreach (JsonProperty mode in all.EnumerateObject())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "does not hold a JSON object (starting empty)";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (!Enum.TryParse(mode.Name, ignoreCase: false, out GameMode m) || !ListedModes.Contains(m)) continue;
-                if (mode.Value.ValueKind != JsonValueKind.Object) continue;
-                ModeStatistics s = Of(m);
-                JsonElement e = mode.Value;
-                s.gamesPlayed = (int)Whole(e, "gamesPlayed", int.MaxValue);
-                s.bestScore = (int)Whole(e, "bestScore", int.MaxValue);
-                s.totalScore = Whole(e, "totalScore", long.MaxValue);
-                s.linesCleared = Whole(e, "linesCleared", long.MaxValue);
-                s.bestLinesAtOnce = (int)Whole(e, "bestLinesAtOnce", int.MaxValue);
-                s.secondsPlayed = e.TryGetProperty("secondsPlayed", out JsonElement t) && t.ValueKind == JsonValueKind.Number
-                    && t.TryGetDouble(out double seconds) && seconds >= 0 && double.IsFinite(seconds) ? seconds : 0;
+                string? name = TryGetString(ref reader);
+                reader.Read();
+                if (name == "modes" && reader.TokenType == JsonTokenType.StartObject)
+                {
+                    sawModes = true;
+                    ReadModes(ref reader, ref trouble);
+                    continue;
+                }
+                if (name is null) trouble = "has a key that cannot be decoded (dropped, with its value)";
+                else if (name == "modes") trouble = "has modes that are not an object (dropped)";
+                reader.Skip();
             }
-            return true;
+            if (reader.Read()) return "has more after its object (what comes before is used)";
+            return sawModes ? trouble : trouble ?? "holds no statistics per mode";
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            return false;
+            return $"is damaged at byte {reader.BytesConsumed} ({e.Message}) (what comes before is used)";
         }
     }
 
-    /// <summary>A whole number from 0 to <paramref name="max"/>, or 0 when the field is missing or odd.</summary>
-    private static long Whole(JsonElement e, string name, long max) =>
-        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) && n >= 0 && n <= max ? n : 0;
+    private void ReadModes(ref Utf8JsonReader reader, ref string? trouble)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? name = TryGetString(ref reader);
+            reader.Read();
+            GameMode? mode = ListedModeNamed(name);
+            if (name is null) trouble = "has a mode name that cannot be decoded (dropped, with its statistics)";
+            else if (mode is { } known && reader.TokenType != JsonTokenType.StartObject) trouble = $"has statistics of {name} that are not an object (dropped)";
+            if (mode is not { } m || reader.TokenType != JsonTokenType.StartObject)
+            {
+                // A mode this version does not have (or a damaged name) is passed over whole.
+                reader.Skip();
+                continue;
+            }
+            ModeStatistics s = Of(m);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? field = TryGetString(ref reader);
+                reader.Read();
+                if (field is null)
+                {
+                    trouble = $"has a key in the statistics of {name} that cannot be decoded (dropped, with its value)";
+                    reader.Skip();
+                    continue;
+                }
+                if (!ReadField(ref reader, s, field))
+                {
+                    trouble = $"has a value of {name}.{field} that is not one the game writes (dropped)";
+                    reader.Skip();
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads one field of a mode's statistics into <paramref name="s"/>; false when its value is not one the
+    /// game writes (then it is left as it was). A field the game does not know is passed over.
+    /// </summary>
+    private static bool ReadField(ref Utf8JsonReader reader, ModeStatistics s, string field)
+    {
+        switch (field)
+        {
+            case "gamesPlayed": return Whole(ref reader, int.MaxValue, n => s.gamesPlayed = (int)n);
+            case "bestScore": return Whole(ref reader, int.MaxValue, n => s.bestScore = (int)n);
+            case "totalScore": return Whole(ref reader, long.MaxValue, n => s.totalScore = n);
+            case "linesCleared": return Whole(ref reader, long.MaxValue, n => s.linesCleared = n);
+            case "bestLinesAtOnce": return Whole(ref reader, int.MaxValue, n => s.bestLinesAtOnce = (int)n);
+            case "secondsPlayed":
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out double seconds) || !(seconds >= 0) || !double.IsFinite(seconds)) return false;
+                s.secondsPlayed = seconds;
+                return true;
+            default:
+                reader.Skip();
+                return true;
+        }
+    }
+
+    /// <summary>A whole number from 0 to <paramref name="max"/>; one written as a real (12.0) reads as the whole number.</summary>
+    private static bool Whole(ref Utf8JsonReader reader, long max, Action<long> set)
+    {
+        if (reader.TokenType != JsonTokenType.Number) return false;
+        long n;
+        if (!reader.TryGetInt64(out n))
+        {
+            if (!reader.TryGetDouble(out double real) || real != Math.Floor(real) || !(real >= 0) || real >= 9.2e18) return false;
+            n = (long)real;
+        }
+        if (n < 0 || n > max) return false;
+        set(n);
+        return true;
+    }
+
+    private static GameMode? ListedModeNamed(string? name)
+    {
+        foreach (GameMode mode in ListedModes)
+        {
+            if (name == mode.ToString()) return mode;
+        }
+        return null;
+    }
+
+    private static string? TryGetString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // Bytes that are not UTF-8, or an escape of a lone surrogate.
+            return null;
+        }
+    }
 
     /// <summary>Writes the file atomically when something changed. A failed write is logged and keeps the old file.</summary>
     public bool Save(EngineLog? log = null)
     {
         if (!IsDirty || FilePath is null) return true;
+        if (keepFileAsItIs)
+        {
+            log?.Warning("Statistics not saved: " + FilePath + " could not be read nor kept aside, and it is not written over.");
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllBytes(FilePath, ToJson());

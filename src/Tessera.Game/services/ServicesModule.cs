@@ -15,6 +15,8 @@ public sealed class ServicesModule : GameModule
         AudioManager.ResetStatics();
         AppStore.ResetStatics();
         KeyboardFocus.ResetStatics();
+        Toast.ResetStatics();
+        MuteMark.ResetStatics();
         LocalClock.Reset();
         GameService.Reset();
     }

@@ -164,6 +164,54 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", await output);
     }
 
+    [Fact]
+    public void A_second_copy_on_a_folder_in_use_says_so_exits_1_and_touches_nothing()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        // What a start would change: a damaged preference file (kept aside as .bad) and a save's leftover.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"Star\": 12, ");
+        File.WriteAllText(Path.Combine(data, ".statistics.json.999999999.tmp"), "left over");
+
+        // Another process holds the folder's lock as a running copy does (the same system lock).
+        using (new FileStream(Path.Combine(data, "tessera.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var before = Snapshot(data);
+            var run = RunProgram($"--headless --frames 5 --data-dir {data}");
+
+            Assert.Equal(1, run.ExitCode);
+            Assert.Equal("Tessera is already running with this data folder", run.Error.TrimEnd('\r', '\n'));
+            Assert.Equal(before, Snapshot(data));
+        }
+    }
+
+    [Fact]
+    public async Task Two_copies_on_one_folder_the_second_refused_and_a_lock_left_by_a_killed_copy_blocks_nothing()
+    {
+        string data = Path.Combine(folder, "data");
+        using (var first = Process.Start(StartInfo($"--headless --verbose --data-dir {data}"))!)
+        {
+            Task<string> output = first.StandardOutput.ReadToEndAsync();
+            // Its first log line comes once it holds the folder and is setting the game up.
+            Assert.NotNull(first.StandardError.ReadLine());
+            Task<string> rest = first.StandardError.ReadToEndAsync();
+
+            var second = RunProgram($"--headless --frames 5 --data-dir {data}");
+            Assert.Equal((1, "Tessera is already running with this data folder"), (second.ExitCode, second.Error.TrimEnd('\r', '\n')));
+
+            first.Kill();
+            first.WaitForExit();
+            _ = await output + await rest;
+        }
+
+        var third = RunProgram($"--headless --frames 5 --data-dir {data}");
+        Assert.True(third.ExitCode == 0, third.Error);
+    }
+
+    /// <summary>Every file's bytes and time of writing (the lock file, which cannot be read while held, by its time alone).</summary>
+    private static Dictionary<string, string> Snapshot(string dir) => Directory.GetFiles(dir).ToDictionary(f => Path.GetFileName(f),
+        f => (f.EndsWith("tessera.lock", StringComparison.Ordinal) ? "" : Convert.ToHexString(File.ReadAllBytes(f))) + "@" + File.GetLastWriteTimeUtc(f).Ticks);
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
@@ -182,6 +230,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("1 seed ", File.ReadAllLines(recorded)[1]);
         byte[] progress = File.ReadAllBytes(Path.Combine(folder, "played", "progress.gd"));
         Assert.Equal(progress, File.ReadAllBytes(Path.Combine(folder, "replayed", "progress.gd")));
+    }
+
+    [Fact]
+    public void The_data_folder_keeps_the_log_of_the_last_run()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"Star\": 12, ");
+
+        var damaged = RunProgram($"--headless --frames 5 --data-dir {data}");
+        string first = File.ReadAllText(Path.Combine(data, RunLog.FileName));
+        var clean = RunProgram($"--headless --frames 5 --data-dir {data}");
+        string second = File.ReadAllText(Path.Combine(data, RunLog.FileName));
+
+        Assert.True(damaged.ExitCode == 0 && clean.ExitCode == 0, damaged.Error + clean.Error);
+        string warning = Assert.Single(damaged.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("prefs.json.bad"));
+        Assert.Contains(warning.TrimEnd('\r'), first);
+        Assert.DoesNotContain("prefs.json.bad", second);
+        Assert.StartsWith("Tessera ", second);
     }
 
     [Fact]

@@ -82,6 +82,27 @@ public sealed class MagicHatTests
     }
 
     [Fact]
+    public void With_ten_stars_the_hat_button_and_a_drop_on_the_hat_say_why_they_do_nothing()
+    {
+        using PlayKit kit = Game(10, FiveBar, Four);
+        kit.Controller.AutoUseOneMagicHat();
+        kit.Host.Tick();
+        Assert.Equal(GameController.HatNeedsStars, Toast.Current);
+        kit.Host.RunFor(Toast.ShowSeconds + 0.1f);
+        Assert.Null(Toast.Current);
+
+        Block four = kit.Tray.listBlocks[1];
+        kit.Press(four);
+        Vector2 overHat = kit.PointerOverHat(four);
+        kit.Move(overHat);
+        kit.Up(overHat);
+        Assert.Equal(GameController.HatNeedsStars, Toast.Current);
+        kit.Host.RunFor(0.5f);
+        Assert.Equal(four.posInBlockList, four.Transform.Position);
+        Assert.Equal(10, kit.Stars);
+    }
+
+    [Fact]
     public void A_piece_on_its_way_when_the_stars_fall_to_ten_goes_home()
     {
         using PlayKit kit = Game(11, FiveBar, Saved("X"));
@@ -98,7 +119,9 @@ public sealed class MagicHatTests
         kit.Up(overHat);
         Assert.Equal(10, kit.Stars);
 
+        Assert.Null(Toast.Current);
         kit.Host.RunFor(1.1f);
+        Assert.Equal(GameController.HatNeedsStars, Toast.Current);
         Assert.True(bar.GameObject.IsAlive);
         Assert.Same(bar, kit.Tray.listBlocks[0]);
         Assert.Equal(bar.posInBlockList, bar.Transform.Position);

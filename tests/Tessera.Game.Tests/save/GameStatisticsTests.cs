@@ -44,7 +44,7 @@ public sealed class GameStatisticsTests : IDisposable
 
     public static TheoryData<byte[]> DamagedFiles() => new()
     {
-        Encoding.UTF8.GetBytes("{\"version\": 1, \"modes\": {\"Classic\": {\"gamesPlayed\": 4"),   // cut short
+        Encoding.UTF8.GetBytes("{\"version\": 1, \"modes\": {\"Classic\": {\"gamesPl"),   // cut short
         Encoding.UTF8.GetBytes("[1, 2, 3]"),
         Encoding.UTF8.GetBytes("{\"version\": 1}"),
         new byte[] { 0, 1, 2, 0xFF, 0xFE },
@@ -54,7 +54,7 @@ public sealed class GameStatisticsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_reads_as_empty_and_is_kept_aside_while_the_next_save_starts_afresh(byte[] damaged)
+    public void A_damaged_file_reads_as_empty_and_is_kept_aside_until_the_next_save_replaces_it(byte[] damaged)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(FilePath, damaged);
@@ -62,7 +62,8 @@ public sealed class GameStatisticsTests : IDisposable
         var stats = GameStatistics.Load(FilePath);
         Assert.Equal(0, stats.Of(GameMode.Classic).gamesPlayed);
         Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".bad"));
-        Assert.False(File.Exists(FilePath));
+        // Until a save replaces it, the next start finds the file as it was.
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath));
 
         stats.RecordGameEnd(GameMode.Classic, 10);
         Assert.True(stats.Save());
@@ -70,8 +71,63 @@ public sealed class GameStatisticsTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".bad"));
     }
 
+    private const string HardTwo = "\"Hard\": {\"gamesPlayed\": 2, \"bestScore\": 40}";
+
+    /// <summary>Files damaged in one place, and whether that place is one the game wrote (then the file is kept as .bad).</summary>
+    public static TheoryData<string, byte[], bool> PartlyDamagedFiles() => new()
+    {
+        { "a byte that is not UTF-8 in a field's key", Latin1Key, true },
+        { "a byte that is not UTF-8 in a mode's name", Bytes("{\"modes\": {", HardTwo, ", \"Cl", new byte[] { 0xE9 }, "ssic\": {\"gamesPlayed\": 5}}}"), true },
+        { "a byte that is not UTF-8 in a top key", Bytes("{\"v", new byte[] { 0xE9 }, "rsion\": 1, \"modes\": {", HardTwo, "}}"), true },
+        { "NaN after what reads", Bytes("{\"modes\": {", HardTwo, ", \"Classic\": {\"secondsPlayed\": NaN}}}"), true },
+        { "one value of the wrong type", Bytes("{\"modes\": {", HardTwo, ", \"Classic\": {\"gamesPlayed\": \"many\"}}}"), true },
+        { "a byte order mark", Bytes(new byte[] { 0xEF, 0xBB, 0xBF }, "{\"modes\": {", HardTwo, "}}"), false },
+        { "an unknown field nested deep", Bytes("{\"modes\": {\"Hard\": {\"gamesPlayed\": 2, \"later\": ", new string('[', 500), "{\"x\": 1}", new string(']', 500), ", \"bestScore\": 40}}}"), false },
+        { "a mode this version does not have", Bytes("{\"modes\": {\"Later\": {\"gamesPlayed\": 9, \"more\": {\"a\": [1]}}, ", HardTwo, "}}"), false },
+        { "a whole number written as a real", Bytes("{\"modes\": {\"Hard\": {\"gamesPlayed\": 2.0, \"bestScore\": 4e1}}}"), false },
+    };
+
+    /// <summary>The file of the report: one Latin-1 byte in a key.</summary>
+    private static byte[] Latin1Key => Bytes("{\"version\": 1, \"modes\": {", HardTwo, ", \"Classic\": {\"gamesPl", new byte[] { 0xE4 }, "yed\": 5, \"bestScore\": 70}}}");
+
+    private static byte[] Bytes(params object[] parts) =>
+        [.. parts.SelectMany(p => p is string text ? Encoding.UTF8.GetBytes(text) : (byte[])p)];
+
+    [Theory]
+    [MemberData(nameof(PartlyDamagedFiles))]
+    public void What_reads_of_a_damaged_file_is_kept_and_the_file_is_kept_aside_when_something_was_dropped(string what, byte[] file, bool dropsSomething)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(FilePath, file);
+        var log = new EngineLog { Echo = false };
+
+        var stats = GameStatistics.Load(FilePath, log);
+
+        ModeStatistics hard = stats.Of(GameMode.Hard);
+        Assert.True((2, 40) == (hard.gamesPlayed, hard.bestScore), what);
+        Assert.Equal(dropsSomething, File.Exists(FilePath + ".bad"));
+        Assert.Equal(dropsSomething ? 1 : 0, log.Recent.Count(e => e.Level == LogLevel.Warning));
+    }
+
     [Fact]
-    public void Odd_values_read_as_0_and_the_rest_is_kept()
+    public void Counters_at_their_largest_value_stay_there()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{\"modes\": {\"Classic\": {\"gamesPlayed\": " + int.MaxValue + ", \"totalScore\": " + long.MaxValue
+            + ", \"linesCleared\": " + (long.MaxValue - 1) + ", \"secondsPlayed\": 1.7e308}}}");
+        var stats = GameStatistics.Load(FilePath);
+        stats.RecordGameEnd(GameMode.Classic, 500);
+        stats.RecordLines(GameMode.Classic, 4);
+        stats.AddTimePlayed(GameMode.Classic, 1e308);
+        Assert.True(stats.Save());
+
+        ModeStatistics s = GameStatistics.Load(FilePath).Of(GameMode.Classic);
+        Assert.Equal((int.MaxValue, long.MaxValue, long.MaxValue, 500), (s.gamesPlayed, s.totalScore, s.linesCleared, s.bestScore));
+        Assert.True(double.IsFinite(s.secondsPlayed) && s.secondsPlayed > 1e308);
+    }
+
+    [Fact]
+    public void Odd_values_are_dropped_and_the_rest_is_kept()
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(FilePath, """
@@ -86,18 +142,22 @@ public sealed class GameStatisticsTests : IDisposable
         ModeStatistics classic = stats.Of(GameMode.Classic);
         Assert.Equal((0, 0, 0L, 12L, 0, 0.0), (classic.gamesPlayed, classic.bestScore, classic.totalScore, classic.linesCleared, classic.bestLinesAtOnce, classic.secondsPlayed));
         Assert.Equal(2, stats.Of(GameMode.Hard).gamesPlayed);
-        Assert.False(File.Exists(FilePath + ".bad"));
+        Assert.Equal(0, stats.Of(GameMode.None).gamesPlayed);
+        Assert.True(File.Exists(FilePath + ".bad"));
     }
 
-    [Fact]
-    public void A_game_counts_its_lines_its_time_and_its_end_and_a_damaged_file_loses_no_other_save()
+    public static TheoryData<byte[]> StartStoppingFiles() => new() { Encoding.UTF8.GetBytes("{not json"), Latin1Key };
+
+    [Theory]
+    [MemberData(nameof(StartStoppingFiles))]
+    public void A_game_counts_its_lines_its_time_and_its_end_and_a_damaged_file_loses_no_other_save(byte[] damaged)
     {
         // (9, 0) completes the top line and the right column at once.
         var board = SavedBoard(10, "XXXXXXXXX.", ".........X", ".........X", ".........X", ".........X", "X........X",
             ".........X", ".........X", ".........X", ".........X");
         using var kit = new PlayKit(beforeStart: host =>
         {
-            File.WriteAllText(Path.Combine(host.DataFolder, GameStatistics.FILE_NAME), "{not json");
+            File.WriteAllBytes(Path.Combine(host.DataFolder, GameStatistics.FILE_NAME), damaged);
             Resume(GameMode.Classic, board, 100, Saved("X"), Saved("XX"))(host);
         });
         kit.Drag(kit.Tray.listBlocks[0], 9, 0);
@@ -107,7 +167,7 @@ public sealed class GameStatisticsTests : IDisposable
         ModeStatistics s = GameStatistics.Load(Path.Combine(kit.DataDir, GameStatistics.FILE_NAME)).Of(GameMode.Classic);
         Assert.Equal((1, 131, 2L, 2), (s.gamesPlayed, s.bestScore, s.linesCleared, s.bestLinesAtOnce));
         Assert.InRange(s.secondsPlayed, 2.0, 4.0);
-        Assert.Equal("{not json", File.ReadAllText(Path.Combine(kit.DataDir, GameStatistics.FILE_NAME + ".bad")));
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(kit.DataDir, GameStatistics.FILE_NAME + ".bad")));
         // The game's other saves are whole: the best score, and the progress file the drop wrote.
         Assert.Equal(131, GameData.GetSharedGamedata().bestScored);
         Assert.True(File.Exists(Path.Combine(kit.DataDir, "progress.gd")));

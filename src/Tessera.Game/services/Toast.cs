@@ -1,0 +1,135 @@
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// A short notice over whatever screen is up: one line of text in a dark rounded strip near the bottom of
+/// the window, for a couple of seconds. It tells the player why something did not happen (a refusal) or
+/// that something went wrong in the background. A newer notice replaces the one showing. It takes no
+/// presses, draws over every screen but the debug log, and reads the same on the day and the night theme
+/// (white on a near-black strip). It lives as long as the app.
+/// </summary>
+public sealed class Toast : Behaviour
+{
+    public const string OBJECT_NAME = "Toast";
+    public const string STRIP_NAME = "ToastStrip";
+
+    /// <summary>Over the screens and the adverts, under the debug log.</summary>
+    public const int SortOrder = 90;
+
+    /// <summary>How long a notice stays, fading out over its last <see cref="FadeSeconds"/>.</summary>
+    public const float ShowSeconds = 2.5f, FadeSeconds = 0.3f;
+
+    /// <summary>The text's size in canvas units, and the least it may come to on the screen, in pixels.</summary>
+    public const float FontSize = 20f, MinPixels = 14f;
+
+    /// <summary>The strip's centre above the window's bottom edge, in canvas units: in a game, between the board and the tray.</summary>
+    public const float BottomOffset = 250f;
+
+    private const float PadX = 22f, PadY = 10f;
+
+    private static Toast? instance;
+
+    private Canvas? canvas;
+    private GameObject? strip;
+    private Image? back;
+    private Text? label;
+    private string? message;
+    private double shownAt;
+    private float fittedScale, fittedWidth;
+
+    /// <summary>The notice showing now, or null.</summary>
+    public static string? Current => instance is { message: { } m } t && t.strip is { ActiveSelf: true } ? m : null;
+
+    public static void Create()
+    {
+        var o = new GameObject(OBJECT_NAME);
+        o.DontDestroyOnLoad();
+        o.AddComponent<Toast>();
+    }
+
+    /// <summary>Shows <paramref name="text"/> now, in place of any notice showing. Without the notice object (a bare test host) it only logs.</summary>
+    public static void Show(string text)
+    {
+        if (instance is not { } t || !t.GameObject.IsAlive)
+        {
+            GameHost.Current.Log.Info("Notice: " + text);
+            return;
+        }
+        t.Open(text);
+    }
+
+    internal static void ResetStatics() => instance = null;
+
+    protected override void Awake()
+    {
+        if (!LongLived.Claim(ref instance, this)) return;
+        canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        back = UiKit.Panel(Transform, STRIP_NAME, new Vector2(200, 48), new Color(0.08f, 0.08f, 0.08f, 0.92f), 24,
+            anchor: UiKit.Bottom, position: new Vector2(0, BottomOffset));
+        back.RaycastTarget = false;
+        strip = back.GameObject;
+        label = UiKit.Label(strip.Transform, "Text", "", FontSize, Color.White);
+        strip.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void Open(string text)
+    {
+        message = text;
+        shownAt = Host.Clock.Time;
+        strip!.SetActive(true);
+        fittedScale = 0f;
+        Fit();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (strip is not { ActiveSelf: true }) return;
+        double age = Host.Clock.Time - shownAt;
+        if (age >= ShowSeconds)
+        {
+            strip.SetActive(false);
+            message = null;
+            return;
+        }
+        float left = (float)(ShowSeconds - age);
+        strip.Alpha = left < FadeSeconds ? left / FadeSeconds : 1f;
+        // The window may have changed size since it opened.
+        Fit();
+    }
+
+    /// <summary>Sizes the strip to its text, the text no smaller than <see cref="MinPixels"/> on the screen and the strip no wider than the window.</summary>
+    private void Fit()
+    {
+        if (canvas is null || label is null || back is null || message is null) return;
+        float scale = canvas.ScaleFactor;
+        if (scale == fittedScale && canvas.CanvasSize.X == fittedWidth) return;
+        fittedScale = scale;
+        fittedWidth = canvas.CanvasSize.X;
+        float size = MathF.Max(FontSize, MinPixels / scale);
+        float room = canvas.CanvasSize.X - 2 * PadX - 24f;
+        string shown = message;
+        float width = Measure(shown, size, scale);
+        // A line too long for a narrow window is cut short with dots rather than run off its edges.
+        for (int keep = message.Length - 1; width > room && keep > 0; keep--)
+        {
+            shown = message[..keep].TrimEnd() + "...";
+            width = Measure(shown, size, scale);
+        }
+        label.Value = shown;
+        label.FontSize = size;
+        Vector2 box = new(width + 2 * PadX, size * 1.4f + 2 * PadY);
+        back.GameObject.GetComponent<UiRect>()!.Size = box;
+        back.CornerRadius = box.Y / 2f;
+        label.GameObject.GetComponent<UiRect>()!.Size = new Vector2(width + PadX, size * 1.4f);
+    }
+
+    private float Measure(string text, float size, float scale) => Host.Platform.MeasureText(text, size * scale, true).X / scale;
+}

@@ -1,0 +1,72 @@
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Services;
+
+/// <summary>The short notice over the screen, and the mute mark.</summary>
+public sealed class ToastTests
+{
+    private static Text ToastText(GameHost host) => ScreenProbe.Get(host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME + "/Text").GetComponent<Text>()!;
+
+    [Fact]
+    public void A_notice_shows_for_a_while_over_any_screen_and_a_newer_one_takes_its_place()
+    {
+        using var fx = new TestHost(install: true);
+        fx.Host.RunFrames(3);
+        Assert.Null(Toast.Current);
+
+        Toast.Show("The first");
+        fx.Host.Tick();
+        Assert.Equal("The first", Toast.Current);
+        fx.Host.RunFor(Toast.ShowSeconds / 2);
+        Toast.Show("The second");
+        fx.Host.Tick();
+        Assert.Equal("The second", Toast.Current);
+        Assert.Equal("The second", ToastText(fx.Host).Value);
+
+        // The newer one has its whole time, counted from when it came.
+        fx.Host.RunFor(Toast.ShowSeconds - 0.2f);
+        Assert.Equal("The second", Toast.Current);
+        fx.Host.RunFor(0.3f);
+        Assert.Null(Toast.Current);
+
+        // A scene change keeps it.
+        Toast.Show("Across scenes");
+        fx.Host.Scenes.LoadScene(TutorialScene.SCENE_NAME);
+        fx.Host.RunFrames(3);
+        Assert.Equal("Across scenes", Toast.Current);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(240, 320)]
+    [InlineData(1920, 1080)]
+    public void The_notice_text_is_never_under_12_pixels_and_fits_in_the_window(int width, int height)
+    {
+        using var fx = new TestHost(install: true);
+        fx.Platform.ScreenWidth = width;
+        fx.Platform.ScreenHeight = height;
+        fx.Host.RunFrames(3);
+        Toast.Show("The magic hat needs more than 10 stars, and this line goes on to be long");
+        fx.Host.Tick();
+        Text text = ToastText(fx.Host);
+        float scale = fx.Host.Roots.First(r => r.Name == Toast.OBJECT_NAME).GetComponent<Canvas>()!.ScaleFactor;
+        Assert.True(text.FontSize * scale >= 12f, $"{text.FontSize * scale} px");
+        UiRect strip = ScreenProbe.Get(fx.Host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME).GetComponent<UiRect>()!;
+        Assert.True(strip.Size.X * scale <= width, $"{strip.Size.X * scale} px wide in {width}");
+        Assert.StartsWith("The magic hat", text.Value);
+    }
+
+    [Fact]
+    public void M_shows_the_mute_mark_and_M_again_takes_it_away()
+    {
+        using var fx = new TestHost(install: true);
+        fx.Host.RunFrames(3);
+        Assert.False(MuteMark.Shown);
+        ScreenProbe.Key(fx, Key.M);
+        fx.Host.Tick();
+        Assert.True(MuteMark.Shown);
+        ScreenProbe.Key(fx, Key.M);
+        fx.Host.Tick();
+        Assert.False(MuteMark.Shown);
+    }
+}
