@@ -150,6 +150,8 @@ public sealed class RaylibPlatform : IPlatform
             throw;
         }
         windowOpen = true;
+        // A Windows logoff or shutdown quits as closing the window does (there is no SIGTERM there).
+        unsafe { WindowsSessionEnd.Install(Raylib_cs.Raylib.GetWindowHandle(), () => SessionEnding?.Invoke()); }
         // Esc is the game's back key, not raylib's quit key.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -160,6 +162,12 @@ public sealed class RaylibPlatform : IPlatform
         focused = Raylib_cs.Raylib.IsWindowFocused();
         opened = true;
     }
+
+    /// <summary>
+    /// The system's session is ending (a Windows logoff or shutdown): raised on the main thread while it polls
+    /// the window's events; the process may end as soon as the handler returns, so the handler saves at once.
+    /// </summary>
+    public event Action? SessionEnding;
 
     /// <summary>Sends the fonts up (main thread, window open); text measured before the start waits no longer.</summary>
     private TextPainter UploadFonts()

@@ -233,6 +233,25 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_data_folder_keeps_the_log_of_the_last_run()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"Star\": 12, ");
+
+        var damaged = RunProgram($"--headless --frames 5 --data-dir {data}");
+        string first = File.ReadAllText(Path.Combine(data, RunLog.FileName));
+        var clean = RunProgram($"--headless --frames 5 --data-dir {data}");
+        string second = File.ReadAllText(Path.Combine(data, RunLog.FileName));
+
+        Assert.True(damaged.ExitCode == 0 && clean.ExitCode == 0, damaged.Error + clean.Error);
+        string warning = Assert.Single(damaged.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("prefs.json.bad"));
+        Assert.Contains(warning.TrimEnd('\r'), first);
+        Assert.DoesNotContain("prefs.json.bad", second);
+        Assert.StartsWith("Tessera ", second);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = RunProgram("--help");
