@@ -82,10 +82,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
 
+    /// <summary>A window asked to take a size takes it, but no smaller than the smallest window, as a real one.</summary>
     public void RequestScreenSize(int width, int height)
     {
-        ScreenWidth = width;
-        ScreenHeight = height;
+        ScreenWidth = Math.Max(width, WindowPlacement.MinWidth);
+        ScreenHeight = Math.Max(height, WindowPlacement.MinHeight);
     }
 
     public bool SaveScreenshot(string path) => false;

@@ -233,18 +233,52 @@ public sealed class KeyboardFocus : Behaviour
         }
         Vector2 size = target.GetComponent<UiRect>()?.Size ?? new Vector2(64);
         Vector2 centre = target.GetComponent<UiRect>() is { } rect ? (new Vector2(0.5f) - rect.Pivot) * rect.Size : Vector2.Zero;
-        float w = size.X + 2 * (RingGap + RingWidth), h = size.Y + 2 * (RingGap + RingWidth);
-        float ox = size.X / 2f + RingGap + RingWidth / 2f, oy = size.Y / 2f + RingGap + RingWidth / 2f;
-        Place(ring.Transform.GetChild(0), centre + new Vector2(0, oy), new Vector2(w, RingWidth));
-        Place(ring.Transform.GetChild(1), centre - new Vector2(0, oy), new Vector2(w, RingWidth));
-        Place(ring.Transform.GetChild(2), centre - new Vector2(ox, 0), new Vector2(RingWidth, h));
-        Place(ring.Transform.GetChild(3), centre + new Vector2(ox, 0), new Vector2(RingWidth, h));
+        float corner = Math.Min(target.GetComponent<Image>()?.CornerRadius ?? 0f, Math.Min(size.X, size.Y) / 2f);
+        DrawRing(ring.Transform, centre, size, corner);
         if (!ring.ActiveSelf) ring.SetActive(true);
     }
 
-    private static void Place(Transform bar, Vector2 position, Vector2 size)
+    /// <summary>Pieces of each rounded corner of the frame: enough that a round button's frame reads as a circle.</summary>
+    private const int ArcPieces = 9;
+
+    /// <summary>
+    /// Lays the frame around a button of <paramref name="size"/> whose corners are rounded by
+    /// <paramref name="corner"/>: its shape grown by the gap, so a round button gets a round frame and a pill
+    /// a pill. The four sides are bars; each corner is an arc of short bars turned along it.
+    /// </summary>
+    private static void DrawRing(Transform ring, Vector2 centre, Vector2 size, float corner)
     {
+        // A square-cornered button keeps a square frame: full sides, no arcs.
+        float r = corner > 0.5f ? corner + RingGap + RingWidth / 2f : 0f;
+        Vector2 half = size / 2f + new Vector2(RingGap + RingWidth / 2f);
+        // The straight parts, between the corners' arcs (none on a circle).
+        float flatX = 2f * (half.X - r), flatY = 2f * (half.Y - r);
+        Place(ring.GetChild(0), centre + new Vector2(0, half.Y), new Vector2(flatX + RingWidth, RingWidth), 0f, flatX > 0.5f);
+        Place(ring.GetChild(1), centre - new Vector2(0, half.Y), new Vector2(flatX + RingWidth, RingWidth), 0f, flatX > 0.5f);
+        Place(ring.GetChild(2), centre - new Vector2(half.X, 0), new Vector2(RingWidth, flatY + RingWidth), 0f, flatY > 0.5f);
+        Place(ring.GetChild(3), centre + new Vector2(half.X, 0), new Vector2(RingWidth, flatY + RingWidth), 0f, flatY > 0.5f);
+        float step = MathF.PI / 2f / ArcPieces;
+        // Each piece a little longer than its share of the arc, so that the pieces meet without gaps.
+        float length = 2f * r * MathF.Tan(step / 2f) + RingWidth * 0.5f;
+        for (int c = 0; c < 4; c++)
+        {
+            var sign = new Vector2(c is 0 or 3 ? 1 : -1, c < 2 ? 1 : -1);
+            Vector2 hub = centre + sign * (half - new Vector2(r));
+            for (int k = 0; k < ArcPieces; k++)
+            {
+                float a = (k + 0.5f) * step;
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a)) * sign;
+                float degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI + 90f;
+                Place(ring.GetChild(4 + c * ArcPieces + k), hub + dir * r, new Vector2(length, RingWidth), degrees, corner > 0.5f);
+            }
+        }
+    }
+
+    private static void Place(Transform bar, Vector2 position, Vector2 size, float degrees, bool shown)
+    {
+        bar.GameObject.SetActive(shown);
         bar.LocalPosition = new Vector3(position, 0);
+        bar.LocalRotation = degrees;
         bar.GameObject.GetComponent<UiRect>()!.Size = size;
     }
 
@@ -252,7 +286,9 @@ public sealed class KeyboardFocus : Behaviour
     {
         var o = new GameObject(RING_NAME);
         o.AddComponent<UiRect>().Size = Vector2.Zero;
-        foreach (string side in new[] { "Top", "Bottom", "Left", "Right" })
+        var names = new List<string> { "Top", "Bottom", "Left", "Right" };
+        for (int k = 0; k < 4 * ArcPieces; k++) names.Add("Arc " + k);
+        foreach (string side in names)
         {
             var bar = new GameObject(side, o.Transform);
             bar.AddComponent<UiRect>();

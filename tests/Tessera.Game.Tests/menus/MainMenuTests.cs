@@ -222,6 +222,8 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(540, 960, false)]
     [InlineData(1280, 720, true)]
     [InlineData(1000, 1000, false)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(480, 480, false)]
     public void In_a_wide_window_the_title_and_sizes_stand_beside_the_modes_and_nothing_overlaps_or_leaves_the_screen(int width, int height, bool wide)
     {
         CanvasMainMenu menu = Start();
