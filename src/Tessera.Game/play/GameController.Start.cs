@@ -60,6 +60,9 @@ public sealed partial class GameController
 
         gameData = GameData.GetSharedGamedata();
         sharedGameController = this;
+        // Every way into a game (the menu, the daily screen, the tutorial's end, the command line) comes
+        // here: the board wears the skin of this game's mode and board kind.
+        ThemeModeController.InitCurrentSkin();
         SetGameEnded(false);
         UpdateBestScoreText();
 
@@ -235,6 +238,13 @@ public sealed partial class GameController
     {
         if (dragCandidate is not null) return;
         AdsManager.ShowInterstitialThen(PauseGame2);
+    }
+
+    /// <summary>Esc with nothing up: the pause screen, as the pause button opens it; a game that has ended is waiting for its own screen.</summary>
+    public void PauseWithBackKey()
+    {
+        if (IsGameEnded) return;
+        PauseGame();
     }
 
     /// <summary>Opens the pause screen, unless a press is still being followed.</summary>
