@@ -55,7 +55,11 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.H, Key.H),
         (KeyboardKey.M, Key.M),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
     ];
+
+    private readonly RaylibGamepad gamepad = new();
 
     private readonly bool[] tapped = new bool[Keys.Length];
     private readonly HostOptions options;
@@ -444,6 +448,8 @@ public sealed class RaylibPlatform : IPlatform
             if (pressed) input.Add(InputEvent.Pressed(key));
             if (released) input.Add(InputEvent.Released(key));
         }
+
+        gamepad.Poll(input);
 
         // A minimised window stops the loop altogether, so focus is the usable "in the background" signal.
         bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
