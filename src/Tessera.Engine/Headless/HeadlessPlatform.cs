@@ -54,6 +54,13 @@ public sealed class HeadlessPlatform : IPlatform
         Enqueue(InputEvent.Released(key));
     }
 
+    /// <summary>Presses and releases a pad button in the next frame.</summary>
+    public void TapPad(PadButton button)
+    {
+        Enqueue(InputEvent.PadPressed(button));
+        Enqueue(InputEvent.PadReleased(button));
+    }
+
     public void LoseFocus() => signals.FocusLost = true;
 
     public void GainFocus() => signals.FocusGained = true;

@@ -97,6 +97,11 @@ public sealed partial class CanvasMainMenu
         {
             if (mode.HasOwnMenuButton) cells.Add(DailyModeButton.Build(root, Vector2.Zero, UiKit.Top, ModeButtonView.Size).GameObject);
         }
+        // The last cell: the way out, as a desktop program has one (Esc on the menu asks the same question).
+        Button quit = UiKit.Button(root, "ButtonQuit", "Quit", ModeButtonView.Size, UiKit.PanelLightColor, menu.ButtonQuit,
+            anchor: UiKit.Top, fontSize: 28);
+        quit.GetComponent<Image>()!.CornerRadius = 28;
+        cells.Add(quit.GameObject);
         menu.gridCells.AddRange(cells);
         menu.column = column.GetComponent<UiRect>();
         menu.ApplyLayout(wide: false);
