@@ -50,7 +50,7 @@ public sealed partial class Board
             Tweens.Scale(ice, new Vector3(tileScale), ICE_APPEAR_TIME)
                 .SetDelay(k * ICE_APPEAR_STEP + delayTime)
                 .OnStart(() => PlaySoundIceAppear(ice));
-            matrixFill[x, y] = ice;
+            PutInCell(ice, x, y, ice: true);
         }
         emptyCells.Clear();
     }
@@ -77,7 +77,7 @@ public sealed partial class Board
         {
             for (int j = 0; j < matrixFill.GetLength(1); j++)
             {
-                if (matrixFill[i, j] is null) emptyCells.Add((i, j));
+                if (Grid.IsEmpty(i, j)) emptyCells.Add((i, j));
             }
         }
         x = y = -1;

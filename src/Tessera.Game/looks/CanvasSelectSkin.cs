@@ -23,7 +23,9 @@ public sealed class CanvasSelectSkin : CanvasGame
     protected override void Start()
     {
         if (mainPanel?.GetComponent<Image>() is { } panel) panel.Color = ThemeModeController.BackgroundColor(ThemeModeController.IsDayMode());
-        ButtonSelect(ThemeModeController.CurrentSkinIndex());
+        // The chooser is the square board's: it marks the stored choice, whatever mode or board kind the
+        // last game played.
+        ButtonSelect(ThemeModeController.ChosenSkinIndex(hex: false));
         base.Start();
     }
 
@@ -33,7 +35,7 @@ public sealed class CanvasSelectSkin : CanvasGame
         {
             if (buttons[i].GetComponent<Image>() is { } back) back.Color = i == index ? ButtonChosenGrey : ButtonGrey;
         }
-        ThemeModeController.UpdateToSkinIndex(index);
+        ThemeModeController.UpdateToSkinIndex(index, hex: false);
     }
 
     public void ButtonBack() => BeginClosing();
@@ -50,7 +52,6 @@ public sealed class CanvasSelectSkin : CanvasGame
         UiKit.Label(panel, "Text Title", "Board style", 38, anchor: UiKit.Top, position: new Vector2(0, -52), size: new Vector2(width - 40, 52));
         ThemedColor.On(panel.Find("Text Title")!.GameObject.GetComponent<Text>()!, Color.White, UiKit.Background);
 
-        Resources resources = GameHost.Current.Resources;
         var made = new Button[count];
         for (int i = 0; i < count; i++)
         {
@@ -62,8 +63,12 @@ public sealed class CanvasSelectSkin : CanvasGame
             string prefix = ThemeModeController.folderName + i;
             Image cellPicture = UiKit.Picture(back.Transform, "Cell", prefix + "_theme_0", new Vector2(70), position: new Vector2(-18, -18));
             cellPicture.RaycastTarget = false;
-            Image sample = UiKit.Picture(back.Transform, "Sample", prefix + "_" + Math.Min(i, 8), new Vector2(78), position: new Vector2(16, 16));
-            if (sample.Sprite is null) sample.Sprite = resources.LoadSprite(prefix + "_0");
+            // The sample is a tile of colour i on skin i, shown as the board would show it: its own picture,
+            // or picture 0 in the colour's tint on a skin with fewer pictures than colours.
+            int colour = Math.Min(i, BlockRandomData.ColorTexts.Length - 1);
+            bool own = ThemeModeController.HasOwnPicture(ThemeModeController.CountTilePictures(prefix), colour);
+            Image sample = UiKit.Picture(back.Transform, "Sample", prefix + "_" + (own ? colour : 0), new Vector2(78), position: new Vector2(16, 16));
+            sample.Color = own ? Color.White : Utilities.hexToColor(BlockRandomData.ColorTexts[colour]);
             sample.Enabled = sample.Sprite is not null;
             made[i] = button;
         }

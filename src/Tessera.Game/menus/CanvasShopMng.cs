@@ -56,7 +56,8 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
     {
         GroupShop?.SetActive(true);
         LoadShop();
-        buttonBoardStyle?.SetActive(!GameData.GetSharedGamedata().isHex && ThemeModeController.nSkinSquare > 1);
+        // The chooser picks the square board's style, whichever board the last game was on.
+        buttonBoardStyle?.SetActive(ThemeModeController.nSkinSquare > 1);
     }
 
     public void LoadShop()

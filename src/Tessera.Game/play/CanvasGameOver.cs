@@ -35,14 +35,20 @@ public class CanvasGameOver : CanvasGame
 
     protected override void Start()
     {
-        // The daily game is played once a day: its screen offers no second game, only the way home.
         if (panelMain?.Transform.Find("ButtonPlayAgain")?.GameObject.GetComponent<Button>() is { } playAgain
-            && GameController.sharedGameController is not null && !GameModes.Current.CanRestart)
+            && GameController.sharedGameController is { } game && !OffersPlayAgain(game))
         {
             playAgain.Interactable = false;
         }
         ShowPanel();
     }
+
+    /// <summary>
+    /// "Play again" is offered after every game but a daily game whose clock ran out: the daily game is one
+    /// game a day, and a fresh board after "No thanks" plays on the time that is left.
+    /// </summary>
+    public static bool OffersPlayAgain(GameController game) =>
+        GameController.Mode.CanRestart || (GameController.Mode.HasClock && game.timeCountdown > 0);
 
     /// <summary>Hides the message, shows the panel and slides it in (which pauses the game).</summary>
     public virtual void ShowPanel()

@@ -60,6 +60,9 @@ public sealed partial class GameController
 
         gameData = GameData.GetSharedGamedata();
         sharedGameController = this;
+        // Every way into a game (the menu, the daily screen, the tutorial's end, the command line) comes
+        // here: the board wears the skin of this game's mode and board kind.
+        ThemeModeController.InitCurrentSkin();
         SetGameEnded(false);
         UpdateBestScoreText();
 

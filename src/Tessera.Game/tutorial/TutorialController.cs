@@ -35,6 +35,8 @@ public sealed class TutorialController : Behaviour
     {
         // The tutorial always plays on the square board.
         GameData.GetSharedGamedata().isHex = false;
+        // Its boards wear the player's choice, not the look of the last game's mode.
+        ThemeModeController.InitCurrentSkin();
 #pragma warning disable CS0162 // the build switch is off in this configuration
         if (VersionConfig.USING_COLOR_BACKGROUND)
         {

@@ -81,6 +81,24 @@ public sealed class SettingsAndShopTests
         Assert.NotNull(CanvasExitGame.shareInstance);
     }
 
+    [Fact]
+    public void The_theme_toggled_in_the_settings_shows_on_the_menus_own_theme_button_and_back()
+    {
+        using TestHost fx = StartGame();
+        Image menuIcon = Menu(fx, "ButtonToogleDayNight/Icon").GetComponent<Image>()!;
+        Assert.Equal("UI/moon", menuIcon.Sprite!.ResourcePath);
+        ScreenProbe.Tap(fx, Menu(fx, "ButtonMoreSettings"));
+        fx.Host.RunFor(0.3f);
+
+        ScreenProbe.Tap(fx, Settings(fx, "ButtonDayNight"));
+        Assert.True(ThemeModeController.IsDayMode());
+        Assert.Equal("UI/sun", Settings(fx, "ButtonDayNight/Icon").GetComponent<Image>()!.Sprite!.ResourcePath);
+        Assert.Equal("UI/sun", menuIcon.Sprite!.ResourcePath);
+
+        ScreenProbe.Tap(fx, Settings(fx, "ButtonDayNight"));
+        Assert.Equal("UI/moon", menuIcon.Sprite!.ResourcePath);
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]

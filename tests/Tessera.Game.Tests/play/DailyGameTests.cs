@@ -91,12 +91,14 @@ public sealed class DailyGameTests
     }
 
     [Theory]
-    [InlineData(GameMode.DailyMode, false)]
-    [InlineData(GameMode.Classic, true)]
-    public void The_game_over_screen_of_a_daily_game_offers_no_play_again(GameMode mode, bool offered)
+    [InlineData(GameMode.DailyMode, false, true)]
+    [InlineData(GameMode.DailyMode, true, false)]
+    [InlineData(GameMode.Classic, false, true)]
+    public void Play_again_is_offered_unless_the_daily_clock_ran_out(GameMode mode, bool clockRanOut, bool offered)
     {
         using var kit = new PlayKit(mode);
-        kit.Controller.GameOver(false);
+        if (clockRanOut) kit.Host.RunFor(kit.Controller.timeCountdown + 0.5f);
+        else kit.Controller.GameOver(false);
         kit.Host.RunFor(1f);
         CanvasGameOver screen = kit.GameOverScreen()!;
         Button playAgain = screen.panelMain!.Transform.Find("ButtonPlayAgain")!.GameObject.GetComponent<Button>()!;
@@ -108,6 +110,34 @@ public sealed class DailyGameTests
         // Pressed, a fresh game starts; offered none, the screen stays with Home as the way out.
         Assert.Equal(offered ? 0 : 1, kit.CountScreens("CanvasGameOver"));
         Assert.Equal(1, kit.Host.Prefs.GetInt("key_finished_game"));
+    }
+
+    private static List<GameObject> Filled(PlayKit kit) => kit.Board.matrixFill.Cast<GameObject?>().OfType<GameObject>().ToList();
+
+    [Fact]
+    public void After_No_thanks_with_time_left_Play_again_starts_a_fresh_board_on_the_time_that_is_left()
+    {
+        using var kit = new PlayKit(GameMode.DailyMode);
+        Block piece = kit.Tray.listBlocks[0];
+        (int x, int y) = kit.FirstFit(piece)!.Value;
+        kit.Drag(piece, x, y);
+        kit.Host.RunFor(1f);
+        Assert.Contains(Filled(kit), o => o.Tag != Board.TAG_TILE_ICE);
+        kit.Controller.NoMovesAndAskToContinue();
+        kit.Host.RunFor(0.6f);
+        kit.Offer()!.ButtonNo();
+        kit.Host.RunFor(1f);
+        float left = kit.Controller.timeCountdown;
+        Assert.InRange(left, 1f, GameController.DAILY_GAME_SECONDS - 1f);
+
+        CanvasGameOver screen = kit.GameOverScreen()!;
+        kit.TapIn(screen.GameObject, "ButtonPlayAgain");
+        kit.Host.RunFor(1f);
+
+        Assert.Equal(0, kit.CountScreens("CanvasGameOver"));
+        Assert.Equal(GameState.Playing, GameController.gameState);
+        Assert.All(Filled(kit), o => Assert.Equal(Board.TAG_TILE_ICE, o.Tag));
+        Assert.InRange(kit.Controller.timeCountdown, left - 1.1f, left - 0.5f);
     }
 
     [Fact]

@@ -104,6 +104,22 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(VersionConfig.SCENE_GAME_QUADRIX_NAME, false)]
+    [InlineData(CanvasMainMenu.TUTORIAL_SCENE_NAME, true)]
+    [InlineData(MainMenuScene.SCENE_NAME, true)]
+    public void As_on_Android_only_a_game_takes_the_banner_off(string scene, bool kept)
+    {
+        BehaveAsAndroid();
+        ads.ShowBanner();
+        Host.Tick();
+        Host.Scenes.Register(scene, static () => { });
+        Host.Scenes.LoadScene(scene);
+        Host.Tick();
+        Host.Tick();
+        Assert.Equal(kept, House.Banner is not null);
+    }
+
+    [Theory]
     [InlineData(BannerSize.Smart, BannerPosition.Bottom, 1280f, 0f)]
     [InlineData(BannerSize.Standard, BannerPosition.Bottom, HouseAdverts.StandardBannerWidth * 800f / 960f, 0f)]
     [InlineData(BannerSize.Smart, BannerPosition.Top, 1280f, 800f)]
