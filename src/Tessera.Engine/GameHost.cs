@@ -117,11 +117,14 @@ public sealed partial class GameHost
     public int ScreenHeight => screenOverride?.Height ?? Platform.ScreenHeight;
 
     /// <summary>
-    /// From now on the game sees a screen of this size, whatever the platform's is: a replay runs at the size
-    /// it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
+    /// From now on the game sees a screen of this size (no smaller than the smallest window), whatever the
+    /// platform's is: a replay runs at the size it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
     /// </summary>
     internal void SetScreenSize(int width, int height)
     {
+        // As the window itself, the game never lays out in less than the smallest window.
+        width = Math.Max(width, WindowPlacement.MinWidth);
+        height = Math.Max(height, WindowPlacement.MinHeight);
         if (screenOverride == (width, height)) return;
         screenOverride = (width, height);
         if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);

@@ -22,7 +22,7 @@ internal sealed class StartupScene : Behaviour
         AdsManager.Create();
         DataController.Create();
         ColorMarkPainter.Create();
-        DesktopKeys.Create();
+        ActionMap.Create();
         KeyboardFocus.Create();
         Toast.Create();
         MuteMark.Create();
