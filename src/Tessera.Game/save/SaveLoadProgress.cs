@@ -55,6 +55,9 @@ public static class SaveLoadProgress
         return known.Path;
     }
 
+    /// <summary>Tells the failures of writes made since they were last told, without waiting (every frame).</summary>
+    public static void ReportFailures() => Report(writer.TakeFailures());
+
     /// <summary>Waits until every save so far is on disk: at quit, going to the background and game over.</summary>
     public static void Flush() => Report(writer.Flush());
 

@@ -5,7 +5,7 @@ namespace Tessera.Game;
 /// <summary>The shared records read from the saved files: settings and best scores, progress, statistics.</summary>
 public sealed class SaveModule : GameModule
 {
-    public override void Install(GameHost host) => CannotSaveNotice.Install();
+    public override void Install(GameHost host) => CannotSaveNotice.Listen();
 
     public override void ResetStatics()
     {
@@ -17,5 +17,6 @@ public sealed class SaveModule : GameModule
         SaveEncoder.ResetStatics();
         SaveLoadProgress.ResetStatics();
         SaveHealth.Reset();
+        CannotSaveNotice.ResetStatics();
     }
 }

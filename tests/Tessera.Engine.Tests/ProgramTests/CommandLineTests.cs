@@ -303,6 +303,27 @@ public sealed class CommandLineTests : IDisposable
             Assert.Contains(option, run.Output);
     }
 
+    [Fact]
+    public void Help_written_to_a_full_disk_ends_with_a_message_not_a_stack_trace()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var start = StartInfo("--help");
+        start.RedirectStandardOutput = false;
+        // The shell puts standard output on the full device, as "--help > /dev/full" does.
+        var shell = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (string argument in new[] { "-c", "exec \"$0\" \"$@\" > /dev/full", start.FileName }.Concat(SplitArguments(start.Arguments)))
+            shell.ArgumentList.Add(argument);
+        using var process = Process.Start(shell)!;
+        string error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Equal(1, process.ExitCode);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tessera: could not write to standard output", line);
+    }
+
+    private static string[] SplitArguments(string arguments) => arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a.Trim('"')).ToArray();
+
     private sealed record Run(int ExitCode, string Output, string Error);
 
     private static ProcessStartInfo StartInfo(string arguments) => new(DotnetHost(), "\"" + ProgramPath() + "\" " + arguments)
