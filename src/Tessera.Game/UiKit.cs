@@ -117,7 +117,8 @@ public static class UiKit
     /// <summary>
     /// A question on a dialog's panel: the title <paramref name="titleY"/> below the panel's top, a dimmer
     /// message under it, both <paramref name="textWidth"/> wide, and the answers as pill buttons in a row
-    /// centred <paramref name="answersY"/> above the panel's bottom.
+    /// centred <paramref name="answersY"/> above the panel's bottom. The last answer is the one Enter gives
+    /// before any other key was used (<see cref="DefaultButton"/>).
     /// </summary>
     public static void Question(Transform panel, string title, string message, float textWidth, float titleY, float answersY,
         params ReadOnlySpan<Answer> answers)
@@ -126,8 +127,13 @@ public static class UiKit
         Label(panel, "Message", message, 20, TextDim, bold: false,
             anchor: Top, position: new Vector2(0, -titleY - 50), size: new Vector2(textWidth, 30));
         var buttons = new List<GameObject>(answers.Length);
+        Button? last = null;
         foreach (Answer answer in answers)
-            buttons.Add(Button(panel, answer.Name, answer.Label, new Vector2(answer.Width, 76), answer.Color, answer.OnClick, anchor: Bottom).GameObject);
+        {
+            last = Button(panel, answer.Name, answer.Label, new Vector2(answer.Width, 76), answer.Color, answer.OnClick, anchor: Bottom);
+            buttons.Add(last.GameObject);
+        }
+        if (last is not null) DefaultButton.On(last);
         UiLayout.Row(buttons, 20, new Vector2(0, answersY));
     }
 

@@ -240,6 +240,13 @@ public sealed partial class GameController
         AdsManager.ShowInterstitialThen(PauseGame2);
     }
 
+    /// <summary>Esc with nothing up: the pause screen, as the pause button opens it; a game that has ended is waiting for its own screen.</summary>
+    public void PauseWithBackKey()
+    {
+        if (IsGameEnded) return;
+        PauseGame();
+    }
+
     /// <summary>Opens the pause screen, unless a press is still being followed.</summary>
     public void PauseGame2()
     {

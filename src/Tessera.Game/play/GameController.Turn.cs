@@ -51,7 +51,7 @@ public sealed partial class GameController
         }
 
         Input input = Host.Input;
-        if (KeyboardStep()) return;
+        if (PointerWaitsForKeys()) return;
         // The right button during a drag sends the piece home, as Esc does.
         if (input.GetMouseButtonDown(1) && draggingMode && DraggedBlock() is not null)
         {

@@ -257,8 +257,9 @@ public sealed class AdsManagerTests : IDisposable
     public void The_back_key_closes_a_rewarded_video_early_as_not_completed()
     {
         BehaveAsAndroid();
-        // The services object reads the back key and hands it to the top screen: here the advert.
+        // The action map hands the back key to the services object, which gives it to the top screen: here the advert.
         new GameObject(GlobalServices.OBJECT_NAME).AddComponent<GlobalServices>();
+        ActionMap.Create();
         var results = new List<bool>();
         House.ShowRewardedVideo(results.Add);
         Host.RunFor(2f);
