@@ -52,7 +52,7 @@ public sealed partial class GameHost
             Log.Warning("Could not create the data folder " + dataFolder + ": " + e.Message);
         }
         DataFolder = dataFolder;
-        Prefs = new PreferenceStore(prefsFile, Log);
+        Prefs = new PreferenceStore(prefsFile, Log, options.Files);
         Random = new RandomSource(options.Seed ?? Environment.TickCount);
         Resources = new Resources(options.AssetsDir) { SpriteLoaded = platform.PrepareSprite };
         Scheduler = new Scheduler(this);
@@ -254,6 +254,9 @@ public sealed partial class GameHost
         quitRequested = true;
         SendToAwakeBehaviours(static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         if (Prefs.IsDirty || Prefs.FilePath is { } file && !File.Exists(file)) Prefs.Save();
+        // A background write still on its way would be cut off by the process ending: its file lost, its
+        // temporary file left behind.
+        else Prefs.WaitForBackgroundWrite();
         HasQuit = true;
     }
 

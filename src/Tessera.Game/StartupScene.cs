@@ -25,6 +25,7 @@ internal sealed class StartupScene : Behaviour
         ActionMap.Create();
         KeyboardFocus.Create();
         Toast.Create();
+        CannotSaveNotice.Create();
         MuteMark.Create();
         GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
 

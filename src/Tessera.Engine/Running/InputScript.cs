@@ -58,6 +58,10 @@ public sealed class InputScript
     {
         byte[] bytes;
         int length;
+        // Opening a pipe waits for a writer for ever: only a regular file (or a device, which opens at once
+        // and whose endless bytes the cap stops) is opened.
+        if (FileKinds.Of(path) is FileKind.Pipe)
+            throw new InputScriptException($"cannot read replay file {path}: it is a pipe, not a file");
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
