@@ -77,7 +77,7 @@ public sealed partial class Board
     /// </summary>
     public int CheckFillRowsAndColumns(Block block)
     {
-        waitTime = 0f;
+        clearWaveTime = 0f;
         // The full lines, copied out of the scan's scratch into arrays kept for this: a placement makes none.
         ReadOnlySpan<int> rows = KeepLines(ScanLines(block, vertical: true, countCovered: false), ref clearedRows);
         ReadOnlySpan<int> cols = KeepLines(ScanLines(block, vertical: false, countCovered: false), ref clearedColumns);
@@ -98,7 +98,7 @@ public sealed partial class Board
                     matrixFill[x, y] = null;
                 }
             }
-            waitTime = deltaTime * totals.MaxOrder;
+            clearWaveTime = deltaTime * totals.MaxOrder;
             return CalculatePointsAndPlaySound(rows.Length, cols.Length, totals.Dots, totals.BombCounter);
         }
 
@@ -122,7 +122,7 @@ public sealed partial class Board
         }
         if (totals.AnyBomb) AudioManager.PlaySound(AudioManager.Instance()?.bombCancel);
         int points = CalculatePointsAndPlaySound(rows.Length, cols.Length, totals.Dots, totals.BombCounter);
-        waitTime = deltaTime * totals.MaxOrder;
+        clearWaveTime = deltaTime * totals.MaxOrder;
         return points;
     }
 

@@ -24,7 +24,7 @@ public sealed partial class GameController
 
     protected override void Awake()
     {
-        Instance = this;
+        Host.Registry.Set(this);
         Host.SetTargetFrameRate(60);
     }
 
@@ -59,7 +59,7 @@ public sealed partial class GameController
         }
 
         gameData = GameData.GetSharedGamedata();
-        sharedGameController = this;
+        Host.Registry.Set(new StartedGame(this));
         SetGameEnded(false);
         UpdateBestScoreText();
 
@@ -205,7 +205,8 @@ public sealed partial class GameController
     protected override void OnDestroy()
     {
         SaveStatistics();
-        if (sharedGameController == this) sharedGameController = null;
+        if (sharedGameController == this) Host.Registry.Set<StartedGame>(null);
+        Host.Registry.Remove(this);
     }
 
     /// <summary>Starts a fresh game in the same scene; the stars and the best scores stay.</summary>

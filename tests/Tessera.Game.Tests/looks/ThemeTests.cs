@@ -158,9 +158,9 @@ public sealed class ThemeTests
         Assert.True(ThemeModeController.ToogleThemeMode());
         Assert.Equal(ThemeModeController.DayBackgroundColor, fx.Host.MainCamera.BackgroundColor);
         ThemeModeController.UpdateToSkinIndex(1);
-        GameController.gameMode = GameMode.DoubleCross;
+        TestSession.SetMode(GameMode.DoubleCross);
         Assert.Equal(0, ThemeModeController.CurrentSkinIndex());
-        GameController.gameMode = GameMode.Classic;
+        TestSession.SetMode(GameMode.Classic);
         Assert.Equal(1, ThemeModeController.CurrentSkinIndex());
         fx.Host.Prefs.SetInt(ThemeModeController.keySkinIndex, 7);
         Assert.Equal(0, ThemeModeController.CurrentSkinIndex());
@@ -172,7 +172,7 @@ public sealed class ThemeTests
         using var fx = ThreeSkins();
         StartThemes(changeSkin: true);
         ThemeModeController.UpdateToSkinIndex(2);
-        GameController.gameMode = GameMode.DoubleCross;
+        TestSession.SetMode(GameMode.DoubleCross);
         GameObject tile = NewTile();
         ThemeModeController.GetTileObject(tile, 2);
         Assert.Equal(Utilities.hexToColor("FFFFFF"), tile.GetComponent<SpriteRenderer>()!.Color);
