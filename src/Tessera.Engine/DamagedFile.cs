@@ -8,13 +8,19 @@ public static class DamagedFile
 {
     public const string Suffix = ".bad";
 
+    // Damaged files whose copy could not be made (a full disk): they stay where they are, readable by the
+    // next start, and are renamed to NAME.bad by the save that replaces them, once it is on disk.
+    private static readonly HashSet<string> waiting = new(StringComparer.Ordinal);
+
     /// <summary>
-    /// Keeps a copy of <paramref name="path"/> as NAME.bad, or moves it there when it cannot even be copied
-    /// (a file we may not read). Returns where it was kept, or null when it could not be kept at all.
+    /// Keeps a copy of <paramref name="path"/> as NAME.bad. Returns where it was kept, or null when no copy
+    /// could be made (no room for it, or a file we may not read); the file itself is left as it is.
     /// </summary>
     public static string? KeepAside(string path)
     {
         string kept = path + Suffix;
+        // A copy of a pipe or a device would wait, or never end.
+        if (FileKinds.Of(path) != FileKind.Regular) return null;
         try
         {
             File.Copy(path, kept, overwrite: true);
@@ -22,21 +28,17 @@ public static class DamagedFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-        }
-        try
-        {
-            File.Move(path, kept, overwrite: true);
-            return kept;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            // A copy cut short by a full disk is no copy.
+            try { if (File.Exists(kept) && new FileInfo(kept).Length != new FileInfo(path).Length) File.Delete(kept); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return null;
         }
     }
 
     /// <summary>
-    /// Keeps a damaged file aside and logs one warning naming where it went. Returns false when it could not
-    /// be kept, in which case the caller must not write over it.
+    /// Keeps a damaged file aside and logs one warning naming where it went. When no copy can be made the
+    /// file stays in its place (so that the next start still reads it), and the save that replaces it first
+    /// renames it to NAME.bad. Returns true in both cases: the file is never written over without being kept.
     /// </summary>
     public static bool KeepAndReport(string path, string what, string why, EngineLog? log)
     {
@@ -45,7 +47,26 @@ public static class DamagedFile
             log?.Warning($"The file {path} ({what}) {why}; it is kept as {kept}.");
             return true;
         }
-        log?.Warning($"The file {path} ({what}) {why}, and it could not be kept aside; it will not be written over.");
-        return false;
+        lock (waiting) waiting.Add(Path.GetFullPath(path));
+        log?.Warning($"The file {path} ({what}) {why}; it could not be copied aside, so it stays as it is until a save replaces it, and then it is kept as {path + Suffix}.");
+        return true;
+    }
+
+    internal static bool IsWaitingToBeKept(string fullPath)
+    {
+        lock (waiting) return waiting.Count > 0 && waiting.Contains(fullPath);
+    }
+
+    /// <summary>Renames a waiting damaged file to NAME.bad (a rename needs no room on the disk).</summary>
+    internal static void KeepBeforeReplacing(string fullPath, FileOperations files)
+    {
+        if (File.Exists(fullPath)) files.Replace(fullPath, fullPath + Suffix);
+        lock (waiting) waiting.Remove(fullPath);
+    }
+
+    /// <summary>Forgets the files waiting to be kept (tests start from a fresh process state).</summary>
+    internal static void ForgetWaiting()
+    {
+        lock (waiting) waiting.Clear();
     }
 }

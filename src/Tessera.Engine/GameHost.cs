@@ -52,7 +52,7 @@ public sealed partial class GameHost
             Log.Warning("Could not create the data folder " + dataFolder + ": " + e.Message);
         }
         DataFolder = dataFolder;
-        Prefs = new PreferenceStore(prefsFile, Log);
+        Prefs = new PreferenceStore(prefsFile, Log, options.Files);
         Random = new RandomSource(options.Seed ?? Environment.TickCount);
         Resources = new Resources(options.AssetsDir) { SpriteLoaded = platform.PrepareSprite };
         Scheduler = new Scheduler(this);
@@ -120,11 +120,14 @@ public sealed partial class GameHost
     public int ScreenHeight => screenOverride?.Height ?? Platform.ScreenHeight;
 
     /// <summary>
-    /// From now on the game sees a screen of this size, whatever the platform's is: a replay runs at the size
-    /// it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
+    /// From now on the game sees a screen of this size (no smaller than the smallest window), whatever the
+    /// platform's is: a replay runs at the size it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
     /// </summary>
     internal void SetScreenSize(int width, int height)
     {
+        // As the window itself, the game never lays out in less than the smallest window.
+        width = Math.Max(width, WindowPlacement.MinWidth);
+        height = Math.Max(height, WindowPlacement.MinHeight);
         if (screenOverride == (width, height)) return;
         screenOverride = (width, height);
         if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
@@ -254,6 +257,9 @@ public sealed partial class GameHost
         quitRequested = true;
         SendToAwakeBehaviours(static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         if (Prefs.IsDirty || Prefs.FilePath is { } file && !File.Exists(file)) Prefs.Save();
+        // A background write still on its way would be cut off by the process ending: its file lost, its
+        // temporary file left behind.
+        else Prefs.WaitForBackgroundWrite();
         HasQuit = true;
     }
 

@@ -9,6 +9,9 @@ public sealed class HostOptions
     /// </summary>
     public string? DataDir { get; init; }
 
+    /// <summary>The file operations the preferences are written with; null for the real ones (a test's fake disk otherwise).</summary>
+    public FileOperations? Files { get; init; }
+
     /// <summary>Seed of the host's random source; null for a time-based seed.</summary>
     public int? Seed { get; init; }
 

@@ -21,6 +21,7 @@ public sealed class PreferenceStore
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
 
     /// <summary>The file could not be read nor kept aside: writing over it would lose it for good.</summary>
@@ -36,23 +37,39 @@ public sealed class PreferenceStore
     // The background write: what waits to be written, and whether a pool thread is on it.
     private readonly BackgroundWrite background;
 
-    public PreferenceStore(string? filePath, EngineLog? log = null)
+    public PreferenceStore(string? filePath, EngineLog? log = null, FileOperations? files = null)
     {
         FilePath = filePath;
+        Files = files ?? FileOperations.Real;
         this.log = log;
         background = new BackgroundWrite(this);
         if (filePath is not null) Load(filePath);
     }
 
+    /// <summary>The file operations its writes are made of (a test's fake disk in their place).</summary>
+    internal FileOperations Files { get; }
+
     /// <summary>Where the store lives, or null for a store that is never written (tests).</summary>
     public string? FilePath { get; }
 
-    /// <summary>True when a value changed since the last <see cref="Save"/>.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>
+    /// True when a value changed since the last <see cref="Save"/>, or when the last background write
+    /// failed: what it held is written again at the next save.
+    /// </summary>
+    public bool IsDirty
+    {
+        get => isDirty || background.HasFailed;
+        private set => isDirty = value;
+    }
+
+    private bool isDirty;
 
     public IEnumerable<string> Keys => values.Keys;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The file held <paramref name="key"/> with a value that could not be read (and was dropped).</summary>
+    public bool WasUnreadable(string key) => unreadable.Contains(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
@@ -109,15 +126,18 @@ public sealed class PreferenceStore
             log?.Warning("Preferences not saved: " + FilePath + " could not be read nor kept aside, and it is not written over.");
             return false;
         }
+        ReadOnlySpan<byte> bytes = Encode();
+        if (TooLargeToWrite(bytes)) return false;
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Encode());
+            AtomicFile.WriteAllBytes(FilePath, bytes, Files);
+            SaveHealth.Saved(FilePath);
             IsDirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warning("Could not save preferences to " + FilePath + ": " + e.Message);
+            SaveHealth.Failed("preferences", FilePath, e, log);
             return false;
         }
     }
@@ -134,7 +154,9 @@ public sealed class PreferenceStore
             return;
         }
         ReportBackgroundFailures();
-        background.Submit(Encode());
+        ReadOnlySpan<byte> bytes = Encode();
+        if (TooLargeToWrite(bytes)) return;
+        background.Submit(bytes);
         IsDirty = false;
     }
 
@@ -176,8 +198,22 @@ public sealed class PreferenceStore
 
     private void ReportBackgroundFailures()
     {
-        if (background.TakeFailure() is { } failure) log?.Warning("Could not save preferences to " + FilePath + ": " + failure);
+        if (background.TakeFailure() is { } failure) SaveHealth.Failed("preferences", FilePath!, failure, log);
     }
+
+    /// <summary>
+    /// The game never writes a file its own reader would refuse: one past the cap stays unwritten (the old
+    /// file whole), with one warning, and the values stay changed for a save that fits.
+    /// </summary>
+    private bool TooLargeToWrite(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length <= MaxFileBytes) return false;
+        if (!warnedTooLarge) log?.Warning($"Preferences not saved to {FilePath}: they came to {bytes.Length} bytes, more than the {MaxFileBytes} the game reads back.");
+        warnedTooLarge = true;
+        return true;
+    }
+
+    private bool warnedTooLarge;
 
     /// <summary>The write on a pool thread: one buffer waiting, one being written, swapped under a lock.</summary>
     private sealed class BackgroundWrite(PreferenceStore store) : IThreadPoolWorkItem
@@ -187,7 +223,18 @@ public sealed class PreferenceStore
         private int waitingLength = -1;
         private byte[] writing = new byte[1024];
         private bool running;
-        private string? failure;
+        private Exception? failure;
+
+        /// <summary>The last write failed, and no later one has been submitted since.</summary>
+        public bool HasFailed
+        {
+            get
+            {
+                lock (gate) return failed;
+            }
+        }
+
+        private bool failed;
 
         public void Submit(ReadOnlySpan<byte> bytes)
         {
@@ -196,6 +243,7 @@ public sealed class PreferenceStore
                 if (waiting.Length < bytes.Length) waiting = new byte[Math.Max(bytes.Length, waiting.Length * 2)];
                 bytes.CopyTo(waiting);
                 waitingLength = bytes.Length;
+                failed = false;
                 if (running) return;
                 running = true;
             }
@@ -210,11 +258,11 @@ public sealed class PreferenceStore
             }
         }
 
-        public string? TakeFailure()
+        public Exception? TakeFailure()
         {
             lock (gate)
             {
-                string? taken = failure;
+                Exception? taken = failure;
                 failure = null;
                 return taken;
             }
@@ -239,12 +287,19 @@ public sealed class PreferenceStore
                 }
                 try
                 {
-                    AtomicFile.WriteAllBytes(store.FilePath!, writing.AsSpan(0, length));
+                    AtomicFile.WriteAllBytes(store.FilePath!, writing.AsSpan(0, length), store.Files);
+                    SaveHealth.Saved(store.FilePath!);
+                    lock (gate) failed = false;
                 }
                 catch (Exception e)
                 {
-                    // Nothing may escape a pool thread: the failure is told on the frame, at the next save.
-                    lock (gate) failure = e.Message;
+                    // Nothing may escape a pool thread: the failure is told on the frame, at the next save,
+                    // and the store counts as changed until a write of its newest values lands.
+                    lock (gate)
+                    {
+                        failure = e;
+                        failed = true;
+                    }
                 }
             }
         }
@@ -253,12 +308,29 @@ public sealed class PreferenceStore
     private void Load(string path)
     {
         AtomicFile.RemoveStaleTemporaries(path);
-        var info = new FileInfo(path);
-        if (!info.Exists) return;
+        AtomicFile.ReadResult read = AtomicFile.Read(path, MaxFileBytes);
         string? trouble;
-        if (info.Length > MaxFileBytes) trouble = $"is larger than {MaxFileBytes} bytes, far more than the game writes (starting empty)";
-        else if (AtomicFile.TryReadAllBytes(path, MaxFileBytes) is not { } bytes) trouble = "cannot be read (starting empty)";
-        else trouble = PreferenceFileReader.ReadInto(bytes, values, log);
+        switch (read.Outcome)
+        {
+            case AtomicFile.ReadOutcome.Missing:
+                return;
+            case AtomicFile.ReadOutcome.NotAFile:
+                // Never opened, never copied: the first save puts a file of ours in its place.
+                log?.Warning("The preference file " + path + " " + read.Trouble(MaxFileBytes) + "; the game starts without it.");
+                return;
+            case AtomicFile.ReadOutcome.Read:
+                trouble = PreferenceFileReader.ReadInto(read.Bytes, values, unreadable);
+                break;
+            case AtomicFile.ReadOutcome.TooLarge:
+                // Far more than the game writes, most likely one value grown huge: the values that are not
+                // huge are still read, by a pass that never holds more than the cap.
+                trouble = $"is larger than {MaxFileBytes} bytes, far more than the game writes (only its values of a usual size are read)";
+                if (PreferenceFileReader.ShrinkOversized(path, MaxFileBytes) is { } shrunk) PreferenceFileReader.ReadInto(shrunk, values, unreadable);
+                break;
+            default:
+                trouble = read.Trouble(MaxFileBytes) + " (starting empty)";
+                break;
+        }
         if (trouble is not null && !DamagedFile.KeepAndReport(path, "the preferences", trouble, log)) keepFileAsItIs = true;
     }
 }

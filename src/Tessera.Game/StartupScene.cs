@@ -22,9 +22,10 @@ internal sealed class StartupScene : Behaviour
         AdsManager.Create();
         DataController.Create();
         ColorMarkPainter.Create();
-        DesktopKeys.Create();
+        ActionMap.Create();
         KeyboardFocus.Create();
         Toast.Create();
+        CannotSaveNotice.Create();
         MuteMark.Create();
         GameHost.Current.Templates.Instantiate(CanvasDebug.TEMPLATE_PATH);
 

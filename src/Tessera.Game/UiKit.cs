@@ -21,6 +21,9 @@ public static class UiKit
     public static readonly Color Pink = Color.FromBytes(0xEE, 0x69, 0x83);
     public static readonly Color Orange = Color.FromBytes(0xF4, 0x95, 0x54);
     public static readonly Color Gold = Color.FromBytes(0xFF, 0xC6, 0x51);
+
+    /// <summary>The gold of texts that stand on the day theme's white, dark enough to read there.</summary>
+    public static readonly Color GoldOnWhite = Color.FromBytes(0x9A, 0x66, 0x00);
     public static readonly Color Violet = Color.FromBytes(0x7B, 0x8E, 0xD2);
     public static readonly Color TextDim = new(1, 1, 1, 0.7f);
 
@@ -114,7 +117,8 @@ public static class UiKit
     /// <summary>
     /// A question on a dialog's panel: the title <paramref name="titleY"/> below the panel's top, a dimmer
     /// message under it, both <paramref name="textWidth"/> wide, and the answers as pill buttons in a row
-    /// centred <paramref name="answersY"/> above the panel's bottom.
+    /// centred <paramref name="answersY"/> above the panel's bottom. The last answer is the one Enter gives
+    /// before any other key was used (<see cref="DefaultButton"/>).
     /// </summary>
     public static void Question(Transform panel, string title, string message, float textWidth, float titleY, float answersY,
         params ReadOnlySpan<Answer> answers)
@@ -123,8 +127,13 @@ public static class UiKit
         Label(panel, "Message", message, 20, TextDim, bold: false,
             anchor: Top, position: new Vector2(0, -titleY - 50), size: new Vector2(textWidth, 30));
         var buttons = new List<GameObject>(answers.Length);
+        Button? last = null;
         foreach (Answer answer in answers)
-            buttons.Add(Button(panel, answer.Name, answer.Label, new Vector2(answer.Width, 76), answer.Color, answer.OnClick, anchor: Bottom).GameObject);
+        {
+            last = Button(panel, answer.Name, answer.Label, new Vector2(answer.Width, 76), answer.Color, answer.OnClick, anchor: Bottom);
+            buttons.Add(last.GameObject);
+        }
+        if (last is not null) DefaultButton.On(last);
         UiLayout.Row(buttons, 20, new Vector2(0, answersY));
     }
 

@@ -55,7 +55,11 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.H, Key.H),
         (KeyboardKey.M, Key.M),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
     ];
+
+    private readonly RaylibGamepad gamepad = new();
 
     private readonly bool[] tapped = new bool[Keys.Length];
     private readonly HostOptions options;
@@ -150,6 +154,8 @@ public sealed class RaylibPlatform : IPlatform
             throw;
         }
         windowOpen = true;
+        // A Windows logoff or shutdown quits as closing the window does (there is no SIGTERM there).
+        unsafe { WindowsSessionEnd.Install(Raylib_cs.Raylib.GetWindowHandle(), () => SessionEnding?.Invoke()); }
         // Esc is the game's back key, not raylib's quit key.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -160,6 +166,12 @@ public sealed class RaylibPlatform : IPlatform
         focused = Raylib_cs.Raylib.IsWindowFocused();
         opened = true;
     }
+
+    /// <summary>
+    /// The system's session is ending (a Windows logoff or shutdown): raised on the main thread while it polls
+    /// the window's events; the process may end as soon as the handler returns, so the handler saves at once.
+    /// </summary>
+    public event Action? SessionEnding;
 
     /// <summary>Sends the fonts up (main thread, window open); text measured before the start waits no longer.</summary>
     private TextPainter UploadFonts()
@@ -238,10 +250,12 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (renderer is null) throw new InvalidOperationException("The window has not finished opening.");
         started = true;
+        // raylib would stop the loop in its own event wait while the window is minimised, deaf to signals:
+        // the loop goes on instead, slowly (see Render).
+        Raylib_cs.Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         // The first frame's time runs from here, as raylib's own frame clock runs from the window's opening.
         frameEnded = Stopwatch.GetTimestamp();
         BackendLog.WriteToConsole(heldWarnings);
-        if (targetFrameRate >= 0) SetTargetFrameRate(targetFrameRate);
         if (requestedSize is { } size) RequestScreenSize(size.Width, size.Height);
         if (handCursor) Raylib_cs.Raylib.SetMouseCursor(MouseCursor.PointingHand);
     }
@@ -435,6 +449,8 @@ public sealed class RaylibPlatform : IPlatform
             if (released) input.Add(InputEvent.Released(key));
         }
 
+        gamepad.Poll(input);
+
         // A minimised window stops the loop altogether, so focus is the usable "in the background" signal.
         bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
         if (nowFocused != focused)
@@ -449,38 +465,36 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(DrawList list)
     {
-        UploadPendingPictures(list);
-        Raylib_cs.Raylib.BeginDrawing();
-        renderer!.Draw(list);
-        if (renderer.KeepsWindow)
+        // A minimised window shows nothing: its frames are not drawn (the next one drawn after it comes
+        // back draws what changed since the last one drawn), and the loop only keeps input, signals and
+        // the clock going, slowly.
+        bool minimised = Raylib_cs.Raylib.IsWindowMinimized();
+        if (!minimised)
         {
-            EndFrameWithoutSwap();
+            UploadPendingPictures(list);
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer!.Draw(list);
+            if (renderer.KeepsWindow)
+            {
+                // A kept frame is never swapped (a swap leaves the back buffer undefined). With no rate to
+                // keep it is shown by the next frame's drawing, so that working out the next frame
+                // overlaps the drawing of this one; otherwise at once, before the wait.
+                if (!uncapped && targetFrameRate > 0) renderer.Show();
+            }
+            else
+            {
+                // What raylib's EndDrawing does, with the wait for the frame rate done here.
+                Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Raylib.SwapScreenBuffer();
+            }
         }
-        else
-        {
-            Raylib_cs.Raylib.EndDrawing();
-        }
+        double interval = FrameWait.Interval(targetFrameRate, uncapped, minimised);
+        if (interval > 0 && frameEnded != 0) FrameWait.Until(frameEnded + (long)(interval * Stopwatch.Frequency));
+        // The input for the next frame, gathered after the wait as raylib's EndDrawing gathers it.
+        Raylib_cs.Raylib.PollInputEvents();
         long now = Stopwatch.GetTimestamp();
         if (frameEnded != 0) frameTime = (float)Stopwatch.GetElapsedTime(frameEnded, now).TotalSeconds;
         frameEnded = now;
-    }
-
-    /// <summary>
-    /// What raylib's EndDrawing does with its buffer swap, for a frame the renderer shows itself: shows it
-    /// and waits out the rest of the frame at the target rate, then gathers the input for the next frame.
-    /// A frame with no rate to keep is shown by the next frame's drawing instead, just before it draws into
-    /// the window, so that working out the next frame overlaps the drawing of this one.
-    /// </summary>
-    private void EndFrameWithoutSwap()
-    {
-        int rate = uncapped ? 0 : targetFrameRate;
-        if (rate > 0)
-        {
-            renderer!.Show();
-            double left = 1.0 / rate - (frameEnded == 0 ? 0 : Stopwatch.GetElapsedTime(frameEnded).TotalSeconds);
-            if (left > 0) Raylib_cs.Raylib.WaitTime(left);
-        }
-        Raylib_cs.Raylib.PollInputEvents();
     }
 
     /// <summary>
@@ -536,12 +550,11 @@ public sealed class RaylibPlatform : IPlatform
         foreach (var (sprite, file) in pendingPictures) pendingFiles.TryAdd(sprite.FilePath, file);
     }
 
-    /// <summary>Paces the loop; an uncapped window ignores the game's rate and draws as fast as it can.</summary>
-    public void SetTargetFrameRate(int framesPerSecond)
-    {
-        targetFrameRate = framesPerSecond;
-        if (started) Raylib_cs.Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(0, framesPerSecond));
-    }
+    /// <summary>
+    /// Paces the loop (by <see cref="FrameWait"/>, which sleeps; raylib's own limiter is never set, as it
+    /// spins); an uncapped window ignores the game's rate and draws as fast as it can.
+    /// </summary>
+    public void SetTargetFrameRate(int framesPerSecond) => targetFrameRate = framesPerSecond;
 
     /// <summary>
     /// Sizes the window, no larger than the monitors allow (a replayed size from a larger screen, or a

@@ -145,14 +145,35 @@ public static class CommandLineOptions
             error.WriteLine($"Tessera: {parse.Errors[0].Message} See --help for the options.");
             return UsageError;
         }
-        return parse.Invoke(new InvocationConfiguration
+        try
         {
-            Output = output,
-            Error = error,
-            // The program reports its own failures; a stack trace is for the log, not the terminal.
-            EnableDefaultExceptionHandler = false,
-        });
+            return parse.Invoke(new InvocationConfiguration
+            {
+                Output = output,
+                Error = error,
+                // The program reports its own failures; a stack trace is for the log, not the terminal.
+                EnableDefaultExceptionHandler = false,
+            });
+        }
+        catch (IOException e)
+        {
+            // The game's own run reports its file failures itself: what reaches here is the help, or a
+            // message, that could not be written (standard output to a full disk, a closed pipe).
+            try
+            {
+                error.WriteLine("Tessera: could not write to standard output (" + e.Message + ")");
+                error.Flush();
+            }
+            catch (IOException)
+            {
+                // Standard error is gone too: the exit code says it.
+            }
+            return OutputFailed;
+        }
     }
+
+    /// <summary>Exit code for a run whose output (the help) could not be written.</summary>
+    public const int OutputFailed = 1;
 
     private static LaunchSettings Read(ParseResult parse) => new()
     {

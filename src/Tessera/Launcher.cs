@@ -20,7 +20,8 @@ public static class Launcher
     /// <summary>The data folder's lock, kept referenced so that it is never let go before the process ends.</summary>
     private static DataFolderLock? heldLock;
 
-    public static int Run(LaunchSettings settings, TextWriter output, TextWriter error)
+    /// <param name="log">The run's log file, started in the data folder once the folder is known to be the game's.</param>
+    public static int Run(LaunchSettings settings, TextWriter output, TextWriter error, RunLog? log = null)
     {
         // Listening from the first moment, so that no signal finds the game unable to save.
         using var signals = new TerminationSignals();
@@ -65,6 +66,8 @@ public static class Launcher
             error.WriteLine("Tessera: " + unwritable);
             return RunFailed;
         }
+        // The folder is this copy's and can be written: the last run's log is replaced by this one's.
+        log?.Open(hostOptions.ResolveFolders().DataFolder);
         var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene, OfferTutorial = true };
         // A plain run of the window takes its first step while the window finishes opening; a replay, a
         // recording and statistics account for every frame's step inside the loop.
@@ -98,6 +101,14 @@ public static class Launcher
                 startLog!.Release();
             }
 
+            if (platform is RaylibPlatform shown)
+            {
+                shown.SessionEnding += () =>
+                {
+                    host.Log.Info("The session is ending: the game quits as if its window were closed.");
+                    host.RunQuit();
+                };
+            }
             signals.Attach(host);
             return HostRunner.Run(host, runOptions, output);
         }

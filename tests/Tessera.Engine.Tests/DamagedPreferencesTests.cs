@@ -29,9 +29,12 @@ public sealed class DamagedPreferencesTests : IDisposable
     public static TheoryData<string, byte[], string, bool> Files() => new()
     {
         { "byte order mark", Bytes(new byte[] { 0xEF, 0xBB, 0xBF }, "{\"Star\": 12, \"Skin\": \"b2\"}"), "Skin=b2 Star=12", false },
-        { "unused value nested deep", Utf8("{\"Star\": 12, \"deep\": [[[[[[{\"a\": [1]}]]]]]], \"Skin\": 3}"), "Skin=3 Star=12", false },
-        { "unused value nested a thousand deep", Utf8("{\"Star\": 12, \"deep\": " + new string('[', 1000) + new string(']', 1000) + "}"), "Star=12", false },
-        { "number out of range", Utf8("{\"Star\": 1e400, \"Skin\": 1}"), "Skin=1", false },
+        { "unused value nested deep", Utf8("{\"Star\": 12, \"deep\": [[[[[[{\"a\": [1]}]]]]]], \"Skin\": 3}"), "Skin=3 Star=12", true },
+        { "unused value nested a thousand deep", Utf8("{\"Star\": 12, \"deep\": " + new string('[', 1000) + new string(']', 1000) + "}"), "Star=12", true },
+        { "number out of range", Utf8("{\"Star\": 1e400, \"Skin\": 1}"), "Skin=1", true },
+        { "whole numbers written as reals", Utf8("{\"bestScored\": 5120.0, \"Star\": 1.2e1, \"Skin\": -3.0}"), "Skin=-3 Star=12 bestScored=5120", false },
+        { "a fraction", Utf8("{\"bestScored\": 5120.5, \"Star\": 12}"), "Star=12", true },
+        { "a value of the wrong type", Utf8("{\"bestScored\": true, \"Star\": 12, \"Skin\": null}"), "Star=12", true },
         { "lone surrogate escape in a value", Utf8("{\"Star\": 12, \"name\": \"\\ud800\", \"Skin\": 3}"), "Skin=3 Star=12", true },
         { "lone surrogate escape in a key", Utf8("{\"Star\": 12, \"\\udc00x\": 1, \"Skin\": 3}"), "Skin=3 Star=12", true },
         { "Latin-1 byte in a value", Bytes("{\"Star\": 12, \"name\": \"caf", new byte[] { 0xE9 }, "\", \"Skin\": 3}"), "Skin=3 Star=12", true },
@@ -115,6 +118,26 @@ public sealed class DamagedPreferencesTests : IDisposable
 
         Assert.Equal(["Star"], new PreferenceStore(PrefsFile).Keys);
         Assert.Equal(content, File.ReadAllBytes(KeptFile));
+    }
+
+    [Fact]
+    public void A_file_over_the_cap_still_gives_its_values_of_a_usual_size_and_the_game_never_writes_one_over_the_cap()
+    {
+        // A value grown past the cap (a catalogue filled in and stored back, say) among the stars and the best scores.
+        byte[] content = Bytes("{\"Skin\": 3, \"SkinInfo\": \"", new string('x', (int)PreferenceStore.MaxFileBytes * 3), "\", \"list\": [",
+            string.Join(",", Enumerable.Repeat("{\"a\": \"b\"}", 200_000)), "], \"Star\": 12, \"bestScored\": 5120}");
+        File.WriteAllBytes(PrefsFile, content);
+
+        var store = new PreferenceStore(PrefsFile, log);
+
+        Assert.Equal("Skin=3 Star=12 bestScored=5120", string.Join(" ", store.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + store.GetInt(k))));
+        Assert.Equal(content.Length, new FileInfo(KeptFile).Length);
+        store.SetString("SkinInfo", new string('y', (int)PreferenceStore.MaxFileBytes));
+        Assert.False(store.Save());
+        Assert.Equal(content.Length, new FileInfo(PrefsFile).Length);
+        store.SetString("SkinInfo", "small");
+        Assert.True(store.Save());
+        Assert.Equal(12, new PreferenceStore(PrefsFile).GetInt("Star"));
     }
 
     [Fact]

@@ -46,6 +46,7 @@ public sealed class PreferencesWriteTests : IDisposable
     public void A_write_off_the_frame_that_fails_is_told_at_the_next_save_and_the_game_goes_on()
     {
         // The file's folder is a file: nothing can be written there.
+        SaveHealth.Reset();
         string blocked = Path.Combine(dir, "blocked");
         File.WriteAllText(blocked, "");
         var store = new PreferenceStore(Path.Combine(blocked, "prefs.json"), log);
@@ -57,5 +58,59 @@ public sealed class PreferencesWriteTests : IDisposable
         Assert.False(store.Save());
         Assert.Contains(log.Recent, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Could not save preferences", StringComparison.Ordinal));
         Assert.Equal(4, store.GetInt("Star"));
+    }
+
+    /// <summary>A disk whose first write waits until the test lets it go.</summary>
+    private sealed class HeldDisk : FileOperations
+    {
+        public readonly ManualResetEventSlim Started = new(), Release = new();
+        public volatile bool Written;
+        private int writes;
+
+        public override void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+        {
+            if (Interlocked.Increment(ref writes) == 1)
+            {
+                Started.Set();
+                Release.Wait();
+            }
+            base.WriteDurably(path, bytes);
+        }
+
+        public override void Replace(string source, string destination)
+        {
+            base.Replace(source, destination);
+            Written = true;
+        }
+    }
+
+    [Fact]
+    public void Quitting_waits_for_a_write_still_on_its_way_off_the_frame()
+    {
+        File.WriteAllText(PrefsFile, "{\"Star\": 1}");
+        var disk = new HeldDisk();
+        var host = GameHost.CreateHeadless(new HostOptions { DataDir = dir, Files = disk, EchoLog = false });
+        host.Prefs.SetInt("Star", 11);
+        host.Prefs.SaveInBackground();
+        Assert.True(disk.Started.Wait(TimeSpan.FromMinutes(1)));
+        Assert.False(host.Prefs.IsDirty);
+
+        // Let the write go only once quitting has begun to wait (or has returned without waiting).
+        var quitter = Thread.CurrentThread;
+        bool quitReturned = false;
+        var releaser = new Thread(() =>
+        {
+            while (!Volatile.Read(ref quitReturned) && (quitter.ThreadState & ThreadState.WaitSleepJoin) == 0) Thread.Yield();
+            disk.Release.Set();
+        });
+        releaser.Start();
+        host.RunQuit();
+        bool writtenAtQuit = disk.Written;
+        Volatile.Write(ref quitReturned, true);
+        releaser.Join();
+
+        Assert.True(writtenAtQuit);
+        Assert.Equal(11, new PreferenceStore(PrefsFile).GetInt("Star"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 }

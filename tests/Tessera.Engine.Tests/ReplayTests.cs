@@ -163,7 +163,7 @@ public sealed class ReplayTests : IDisposable
     {
         Assert.Equal(
             ["Escape", "Space", "Enter", "Backspace", "D", "F1", "F2", "1", "2", "3", "Tab", "Up", "Down", "Left", "Right",
-             "W", "A", "S", "R", "H", "M", "F11"],
+             "W", "A", "S", "R", "H", "M", "F11", "Shift"],
             KeyNames.All);
         string text = string.Join("\n", KeyNames.All.Select((name, i) => $"{i + 1} key {name.ToLowerInvariant()}"));
         var script = InputScript.Parse(text);
@@ -178,7 +178,53 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(KeyNames.All.Select((name, i) => $"{i + 1} key {name}"), File.ReadAllLines(record).Skip(2));
     }
 
+    [Fact]
+    public void Pad_lines_read_as_pad_events_and_are_written_back_the_same()
+    {
+        Assert.Equal(["A", "B", "X", "Y", "LB", "RB", "Start", "Back", "Up", "Down", "Left", "Right"], PadNames.All);
+        var lines = new List<string>();
+        for (int i = 0; i < PadNames.All.Count; i++) lines.Add($"{i + 1} pad {PadNames.All[i]}");
+        int f = PadNames.All.Count;
+        lines.AddRange([$"{f + 1} paddown A", $"{f + 3} padup A", $"{f + 4} stick -1 0.25", $"{f + 5} stick 0 0"]);
+        // Read in any case, written in the names' own.
+        var script = InputScript.Parse(string.Join("\n", lines).ToLowerInvariant());
+
+        string record = Path.Combine(dir, "pad.txt");
+        var events = new List<InputEvent>();
+        using (var recorder = new InputRecorder(record))
+        {
+            for (int frame = 1; frame <= f + 5; frame++)
+            {
+                events.Clear();
+                script.Frame(frame, events);
+                recorder.WriteFrame(frame, GameHost.FixedStep, 540, 960, events, default);
+            }
+        }
+        Assert.Equal(lines, File.ReadAllLines(record).Skip(2));
+
+        // A held button is held between its lines, and the stick stays where it was put.
+        var host = GameHost.CreateHeadless(new HostOptions { EchoLog = false });
+        host.Headless!.Enqueue(InputEvent.PadPressed(PadButton.A));
+        host.Headless.Enqueue(InputEvent.StickMoved(-1, 0.25f));
+        host.Tick();
+        Assert.True(host.Input.GetPadButtonDown(PadButton.A));
+        host.Tick();
+        Assert.True(host.Input.GetPadButton(PadButton.A) && !host.Input.GetPadButtonDown(PadButton.A));
+        Assert.Equal(new System.Numerics.Vector2(-1, 0.25f), host.Input.Stick);
+        Assert.Equal(InputDevice.Pad, host.Input.LastDevice);
+        host.Headless.TapKey(Key.Tab);
+        host.Tick();
+        Assert.Equal(InputDevice.Keyboard, host.Input.LastDevice);
+    }
+
     [Theory]
+    [InlineData("5 pad Z", "replay:1", "NAME one of A, B, X, Y")]
+    [InlineData("5 paddown None", "replay:1", "NAME one of")]
+    [InlineData("5 padup 3", "replay:1", "NAME one of")]
+    [InlineData("5 pad", "replay:1", "expected 'pad NAME'")]
+    [InlineData("5 stick 2 0", "replay:1", "X and Y numbers from -1 to 1")]
+    [InlineData("5 stick NaN 0", "replay:1", "'stick X Y'")]
+    [InlineData("5 stick 0", "replay:1", "'stick X Y'")]
     [InlineData("1 down 10", "replay:1", "expected 'down X Y'")]
     [InlineData("# fine\n0 down 1 1", "replay:2", "frame number")]
     [InlineData("5 jump 1 1", "replay:1", "unknown event 'jump'")]

@@ -12,8 +12,8 @@ public sealed class WindowPlacementTests
     {
         var prefs = new PreferenceStore(null);
         Assert.Null(WindowPlacement.Load(prefs));
-        new WindowPlacement(100, 50, 800, 600, true).Save(prefs);
-        Assert.Equal(new WindowPlacement(100, 50, 800, 600, true), WindowPlacement.Load(prefs));
+        new WindowPlacement(100, 50, 800, 700, true).Save(prefs);
+        Assert.Equal(new WindowPlacement(100, 50, 800, 700, true), WindowPlacement.Load(prefs));
     }
 
     [Theory]
@@ -79,8 +79,8 @@ public sealed class WindowPlacementTests
     // On a monitor right of the first, and one whose task bar takes the top.
     [InlineData(1920, 0, 1280, 1024, 2315, 93, 489, 870)]
     [InlineData(0, 40, 1920, 1040, 711, 134, 497, 884)]
-    // Narrower than 9:16 allows: as wide as the monitor, still portrait.
-    [InlineData(0, 0, 300, 1000, 0, 249, 300, 533)]
+    // Narrower than the smallest layout: as wide as the monitor, as tall as the smallest layout.
+    [InlineData(0, 0, 300, 1000, 0, 196, 300, 640)]
     // Smaller than the game lays out in: the monitor wins, the window never spills over it.
     [InlineData(0, 0, 200, 300, 0, 32, 200, 268)]
     public void A_first_start_fits_the_monitor(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
@@ -91,7 +91,7 @@ public sealed class WindowPlacementTests
     [Fact]
     public void A_first_start_is_never_below_the_smallest_layout_on_a_monitor_that_has_room()
     {
-        DesktopRect small = WindowPlacement.FirstStart(new DesktopRect(0, 0, 800, 380));
+        DesktopRect small = WindowPlacement.FirstStart(new DesktopRect(0, 0, 800, 700));
         Assert.True(small.Width >= WindowPlacement.MinWidth && small.Height >= WindowPlacement.MinHeight, small.ToString());
     }
 

@@ -38,7 +38,8 @@ public static class DesktopArt
         }
     }
 
-    private static void Icon(SKCanvas c)
+    /// <summary>The icon, drawn on a 256 px canvas (scale the canvas for other sizes).</summary>
+    internal static void Icon(SKCanvas c)
     {
         using (var plate = Linear(new SKPoint(0, 8), new SKPoint(0, 248), Hex("#3A3A3A"), Hex("#1E1E1E")))
             c.DrawRoundRect(new SKRect(8, 8, 248, 248), 48, 48, plate);

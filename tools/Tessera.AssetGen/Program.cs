@@ -1,10 +1,12 @@
 using Tessera.AssetGen;
 
-if (args.Length != 1 || args[0].StartsWith('-'))
+if (args.Length is < 1 or > 2 || args.Any(a => a.StartsWith('-')))
 {
-    Console.Error.WriteLine("usage: dotnet run --project tools/Tessera.AssetGen -- <assets folder>");
+    Console.Error.WriteLine("usage: dotnet run --project tools/Tessera.AssetGen -- <assets folder> [<packaging folder>]");
     return 2;
 }
+// The icons of the published builds go beside the assets unless another folder is named.
+string packaging = args.Length > 1 ? args[1] : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(args[0]).TrimEnd('/', '\\')) ?? ".", "packaging");
 
 try
 {
@@ -20,11 +22,12 @@ try
     Sounds.Generate(output);
     PreparedTextures.Generate(output);
     output.WriteManifest(Notes());
+    int icons = PlatformIcons.Generate(packaging).Count;
 
     var problems = Checks.Run(output, Console.Out);
     foreach (var p in problems)
         Console.Error.WriteLine($"check failed: {p}");
-    Console.WriteLine($"wrote {output.Entries.Count} files and ASSETS.md to {output.Root}");
+    Console.WriteLine($"wrote {output.Entries.Count} files and ASSETS.md to {output.Root}, {icons} icon files to {Path.GetFullPath(packaging)}");
     return problems.Count == 0 ? 0 : 1;
 }
 catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)

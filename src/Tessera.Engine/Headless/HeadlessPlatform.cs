@@ -54,6 +54,13 @@ public sealed class HeadlessPlatform : IPlatform
         Enqueue(InputEvent.Released(key));
     }
 
+    /// <summary>Presses and releases a pad button in the next frame.</summary>
+    public void TapPad(PadButton button)
+    {
+        Enqueue(InputEvent.PadPressed(button));
+        Enqueue(InputEvent.PadReleased(button));
+    }
+
     public void LoseFocus() => signals.FocusLost = true;
 
     public void GainFocus() => signals.FocusGained = true;
@@ -75,10 +82,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
 
+    /// <summary>A window asked to take a size takes it, but no smaller than the smallest window, as a real one.</summary>
     public void RequestScreenSize(int width, int height)
     {
-        ScreenWidth = width;
-        ScreenHeight = height;
+        ScreenWidth = Math.Max(width, WindowPlacement.MinWidth);
+        ScreenHeight = Math.Max(height, WindowPlacement.MinHeight);
     }
 
     public bool SaveScreenshot(string path) => false;

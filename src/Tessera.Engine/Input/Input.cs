@@ -7,6 +7,9 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One touch: screen pixels from the bottom-left corner, y up.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
+/// <summary>What the player last used: prompts show the keys or the pad's buttons by it.</summary>
+public enum InputDevice { Pointer, Keyboard, Pad }
+
 /// <summary>
 /// This frame's input. The pointer (the mouse on the desktop) is also reported as the single touch, so
 /// touch screens work with a mouse. Positions are in screen pixels from the bottom-left corner, y up.
@@ -25,6 +28,10 @@ public sealed class Input
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> downThisFrame = new();
     private readonly HashSet<Key> upThisFrame = new();
+    private readonly HashSet<PadButton> padHeld = new();
+    private readonly HashSet<PadButton> padDownThisFrame = new();
+    private readonly HashSet<PadButton> padUpThisFrame = new();
+    private Vector2 stick;
     private bool buttonHeld;
     private bool buttonDown;
     private bool secondaryDown;
@@ -65,6 +72,18 @@ public sealed class Input
 
     public bool GetKey(Key key) => held.Contains(key);
 
+    public bool GetPadButtonDown(PadButton button) => padDownThisFrame.Contains(button);
+
+    public bool GetPadButtonUp(PadButton button) => padUpThisFrame.Contains(button);
+
+    public bool GetPadButton(PadButton button) => padHeld.Contains(button);
+
+    /// <summary>The left stick, each axis -1..1, x right and y down (as pads report it); zero with no pad.</summary>
+    public Vector2 Stick => stick;
+
+    /// <summary>The device of the last press (or stick push): the pointer until anything else is used.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
     /// <summary>The back key (Escape) was released this frame.</summary>
     public bool BackReleased => upThisFrame.Contains(Key.Escape);
 
@@ -76,6 +95,8 @@ public sealed class Input
         if (!buttonHeld) pointerTaken = false;
         downThisFrame.Clear();
         upThisFrame.Clear();
+        padDownThisFrame.Clear();
+        padUpThisFrame.Clear();
         buttonDown = buttonUp = secondaryDown = false;
         canceled = false;
         lastPosition = position;
@@ -91,6 +112,7 @@ public sealed class Input
                 if ((isPress || isRelease) && transition) break;
                 pending.Dequeue();
                 position = new Vector2(e.X, screenHeight - e.Y);
+                if (isPress) LastDevice = InputDevice.Pointer;
                 if (isPress && !buttonHeld) { buttonHeld = true; buttonDown = true; transition = true; }
                 else if (isRelease && buttonHeld) { buttonHeld = false; buttonUp = true; transition = true; }
             }
@@ -98,11 +120,30 @@ public sealed class Input
             {
                 pending.Dequeue();
                 secondaryDown = true;
+                LastDevice = InputDevice.Pointer;
+            }
+            else if (e.Kind == InputEventKind.PadDown)
+            {
+                pending.Dequeue();
+                if (padHeld.Add(e.Pad)) padDownThisFrame.Add(e.Pad);
+                LastDevice = InputDevice.Pad;
+            }
+            else if (e.Kind == InputEventKind.PadUp)
+            {
+                pending.Dequeue();
+                padHeld.Remove(e.Pad);
+                padUpThisFrame.Add(e.Pad);
+            }
+            else if (e.Kind == InputEventKind.Stick)
+            {
+                pending.Dequeue();
+                stick = new Vector2(Math.Clamp(e.X, -1f, 1f), Math.Clamp(e.Y, -1f, 1f));
+                if (stick.LengthSquared() > 0.25f) LastDevice = InputDevice.Pad;
             }
             else
             {
                 pending.Dequeue();
-                if (e.Kind == InputEventKind.KeyDown) { if (held.Add(e.Key)) downThisFrame.Add(e.Key); }
+                if (e.Kind == InputEventKind.KeyDown) { if (held.Add(e.Key)) downThisFrame.Add(e.Key); LastDevice = InputDevice.Keyboard; }
                 else { held.Remove(e.Key); upThisFrame.Add(e.Key); }
             }
         }

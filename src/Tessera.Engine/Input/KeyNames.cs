@@ -25,3 +25,19 @@ public static class KeyNames
         return name.StartsWith("Digit", StringComparison.Ordinal) ? name["Digit".Length..] : name;
     }
 }
+
+/// <summary>The names of the pad's buttons in recordings and replays: the <see cref="PadButton"/> member's own name.</summary>
+public static class PadNames
+{
+    private static readonly PadButton[] Buttons = Enum.GetValues<PadButton>().Where(static b => b != PadButton.None).ToArray();
+    private static readonly Dictionary<string, PadButton> ButtonOfName =
+        Buttons.ToDictionary(static b => b.ToString(), static b => b, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Every name, in the order of the buttons.</summary>
+    public static IReadOnlyList<string> All { get; } = Buttons.Select(static b => b.ToString()).ToArray();
+
+    public static string NameOf(PadButton button) => button.ToString();
+
+    /// <summary>The button of a name, in any case; numbers and unknown names are refused.</summary>
+    public static bool TryParse(string name, out PadButton button) => ButtonOfName.TryGetValue(name, out button);
+}

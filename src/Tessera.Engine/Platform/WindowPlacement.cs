@@ -26,8 +26,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public const string KEY_FULLSCREEN = "window_fullscreen";
 
     /// <summary>The smallest window the game lays out in; smaller saved sizes grow to it.</summary>
-    public const int MinWidth = 240;
-    public const int MinHeight = 320;
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
 
     /// <summary>How much of a window must lie on a monitor for its saved place to count (a title bar's worth).</summary>
     public const int MinVisibleWidth = 100;

@@ -84,6 +84,13 @@ public sealed class InputRecorder : IDisposable
                         break;
                     case InputEventKind.KeyDown: Begin(frame, "keydown ").Text(KeyNames.NameOf(e.Key)).End(); break;
                     case InputEventKind.KeyUp: Begin(frame, "keyup ").Text(KeyNames.NameOf(e.Key)).End(); break;
+                    case InputEventKind.PadDown when i + 1 < events.Count && events[i + 1] == InputEvent.PadReleased(e.Pad):
+                        Begin(frame, "pad ").Text(PadNames.NameOf(e.Pad)).End();
+                        i++;
+                        break;
+                    case InputEventKind.PadDown: Begin(frame, "paddown ").Text(PadNames.NameOf(e.Pad)).End(); break;
+                    case InputEventKind.PadUp: Begin(frame, "padup ").Text(PadNames.NameOf(e.Pad)).End(); break;
+                    case InputEventKind.Stick: Begin(frame, "stick ").Number(e.X).Text(" ").Number(e.Y).End(); break;
                 }
             }
             if (signals.FocusLost) Begin(frame, "focus lost").End();

@@ -20,6 +20,8 @@ public readonly record struct ScriptFrame(float Step, int ScreenWidth, int Scree
 /// button pressed;</item>
 /// <item>"FRAME key NAME": a key pressed and released; "FRAME keydown NAME" and "FRAME keyup NAME" for a key
 /// held over several frames (<see cref="KeyNames"/>);</item>
+/// <item>"FRAME pad NAME": a pad button pressed and released; "FRAME paddown NAME" and "FRAME padup NAME" for
+/// one held (<see cref="PadNames"/>); "FRAME stick X Y": the left stick's position from then on (-1..1, y down);</item>
 /// <item>"FRAME step SECONDS": the time step of this frame and the following ones (1/60 s until the first);</item>
 /// <item>"FRAME resize W H": the window size from this frame on (540 by 960 until the first);</item>
 /// <item>"FRAME focus lost", "FRAME focus gained", "FRAME close": the app events;</item>
@@ -56,6 +58,10 @@ public sealed class InputScript
     {
         byte[] bytes;
         int length;
+        // Opening a pipe waits for a writer for ever: only a regular file (or a device, which opens at once
+        // and whose endless bytes the cap stops) is opened.
+        if (FileKinds.Of(path) is FileKind.Pipe)
+            throw new InputScriptException($"cannot read replay file {path}: it is a pipe, not a file");
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
@@ -145,6 +151,18 @@ public sealed class InputScript
                 if (parts[1] != "keyup") events.Add((frame, InputEvent.Pressed(key)));
                 if (parts[1] != "keydown") events.Add((frame, InputEvent.Released(key)));
                 break;
+            case "pad" or "paddown" or "padup":
+                if (parts.Length != 3 || !PadNames.TryParse(parts[2], out PadButton button))
+                    throw new InputScriptException($"{where}: expected '{parts[1]} NAME' with NAME one of {string.Join(", ", PadNames.All)}");
+                if (parts[1] != "padup") events.Add((frame, InputEvent.PadPressed(button)));
+                if (parts[1] != "paddown") events.Add((frame, InputEvent.PadReleased(button)));
+                break;
+            case "stick":
+                if (parts.Length != 4 || !TryNumber(parts[2], out float sx) || !TryNumber(parts[3], out float sy)
+                    || sx < -1 || sx > 1 || sy < -1 || sy > 1)
+                    throw new InputScriptException($"{where}: expected 'stick X Y' with X and Y numbers from -1 to 1");
+                events.Add((frame, InputEvent.StickMoved(sx, sy)));
+                break;
             case "step":
                 if (parts.Length != 3 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float step)
                     || !float.IsFinite(step) || step < 0 || step > 1)
@@ -171,7 +189,7 @@ public sealed class InputScript
                 signals.Add((frame, SignalKind.Close));
                 break;
             default:
-                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, rightdown, key, keydown, keyup, step, resize, focus, close or seed)");
+                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, rightdown, key, keydown, keyup, pad, paddown, padup, stick, step, resize, focus, close or seed)");
         }
     }
 

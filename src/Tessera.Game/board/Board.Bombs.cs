@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
@@ -8,7 +9,7 @@ namespace Tessera.Game;
 public sealed partial class Board
 {
     /// <summary>A bomb comes with every fifth placement.</summary>
-    public const int PLACEMENTS_PER_BOMB = 5;
+    public const int PLACEMENTS_PER_BOMB = BombRules.PLACEMENTS_PER_BOMB;
 
     /// <summary>How long the board shakes when a bomb goes off, before the game-over screen.</summary>
     public const float EXPLOSION_SHAKE_TIME = 1.5f;
@@ -22,8 +23,8 @@ public sealed partial class Board
     /// <summary>Where the board rests, to put it back should a restart cut the shake short.</summary>
     private Vector3 positionBeforeShake;
 
-    /// <summary>Filled tiles that could become a bomb, reused from draw to draw.</summary>
-    private readonly List<Tile> bombCandidates = new();
+    /// <summary>Cells that could become a bomb, reused from draw to draw.</summary>
+    private readonly List<(int X, int Y)> bombCandidates = new();
 
     /// <summary>A bomb has gone off in this game: the board shakes, and the game is over.</summary>
     public bool IsBombExploding => explosionShake is { IsRunning: true };
@@ -35,11 +36,7 @@ public sealed partial class Board
     /// </summary>
     private void UpdateBombGenerator()
     {
-        int n = bombGenerateCount;
-        bombGenerateCount = n + 1;
-        // A count past 4 can only come from a damaged save; it is due all the same, or no bomb would come again.
-        if (n < PLACEMENTS_PER_BOMB - 1) return;
-        bombGenerateCount = 0;
+        if (!BombRules.AdvanceGenerator(ref bombGenerateCount)) return;
         RandomOneFilledTile()?.SetHaveBomb();
     }
 
@@ -49,18 +46,11 @@ public sealed partial class Board
     /// </summary>
     public Tile? RandomOneFilledTile()
     {
-        bombCandidates.Clear();
-        for (int x = 0; x < matrixFill.GetLength(0); x++)
-        {
-            for (int y = 0; y < matrixFill.GetLength(1); y++)
-            {
-                if (matrixFill[x, y]?.GetComponent<Tile>() is { isHaveBomb: false } tile) bombCandidates.Add(tile);
-            }
-        }
+        BombRules.Candidates(Grid, bombCandidates);
         if (bombCandidates.Count == 0) return null;
-        Tile chosen = bombCandidates[Host.Random.Range(0, bombCandidates.Count - 1)];
+        (int x, int y) = bombCandidates[Host.Random.Range(0, bombCandidates.Count - 1)];
         bombCandidates.Clear();
-        return chosen;
+        return matrixFill[x, y]?.GetComponent<Tile>();
     }
 
     /// <summary>A bomb went off: its sound, the bomb layer goes, and the board shakes before the game ends.</summary>
@@ -71,9 +61,28 @@ public sealed partial class Board
         AudioManager.PlaySound(AudioManager.Instance()?.bombExploded);
         GameController.sharedGameController?.bombCanvas?.SetActive(false);
         positionBeforeShake = Transform.LocalPosition;
-        explosionShake = Tweens.Shake(GameObject, ExplosionShake, EXPLOSION_SHAKE_TIME).OnComplete(GameOverByBombExplode);
+        explosionShake = Tweens.Shake(GameObject, ShakeWithinView(AccessibilitySettings.ShakeStrength(ExplosionShake)), EXPLOSION_SHAKE_TIME)
+            .OnComplete(GameOverByBombExplode);
         // The game is over from now on (GameOver), while the board shakes.
         GameController.ApplyGameState();
+    }
+
+    /// <summary>
+    /// <paramref name="wanted"/>, cut down so that the board's frame, thrown that far either way, stays inside
+    /// what the camera shows: a board that leaves the window looks like a fault, not like a blast.
+    /// </summary>
+    public Vector2 ShakeWithinView(Vector2 wanted)
+    {
+        if (rectBoardBgr is null) return Vector2.Zero;
+        (Vector3 centre, Vector3 size) = Utilities.OrthographicBounds();
+        Vector2 half = rectBoardBgr.Size / 2f + new Vector2(GameScene.BoardFramePadding);
+        Transform t = rectBoardBgr.Transform;
+        Vector2 a = t.TransformPoint(-half), b = t.TransformPoint(half);
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        var low = new Vector2(centre.X - size.X / 2f, centre.Y - size.Y / 2f);
+        var high = new Vector2(centre.X + size.X / 2f, centre.Y + size.Y / 2f);
+        Vector2 room = Vector2.Max(Vector2.Zero, Vector2.Min(min - low, high - max));
+        return Vector2.Min(Vector2.Abs(wanted), room);
     }
 
     /// <summary>The end of the explosion's shake: the game is over, ended by a bomb.</summary>

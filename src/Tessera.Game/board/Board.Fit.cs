@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
@@ -45,60 +46,18 @@ public sealed partial class Board
     public bool CheckBlockCanFillInBoard(Block? block) =>
         block is not null && CheckBlockCanFillInBoardWithIndex(block, GetTopLeftIndexOfBlock(block));
 
+    /// <summary>Does the piece fit with its top-left cell at <paramref name="topLeftIndex"/> (the rules' fit test).</summary>
     public bool CheckBlockCanFillInBoardWithIndex(Block? block, Vector2 topLeftIndex) =>
-        block is not null && CheckBlockCanFillInBoardWithIndex(block.matrix, topLeftIndex);
-
-    /// <summary>
-    /// Does a piece with this tile grid fit with its top-left cell at <paramref name="topLeftIndex"/>: the
-    /// whole grid, empty corners included, must lie on the board, and every tile on an empty cell.
-    /// </summary>
-    public bool CheckBlockCanFillInBoardWithIndex(GameObject?[,] blockMatrix, Vector2 topLeftIndex)
-    {
-        int x = (int)MathF.Floor(topLeftIndex.X), y = (int)MathF.Floor(topLeftIndex.Y);
-        int w = blockMatrix.GetLength(0), h = blockMatrix.GetLength(1);
-        if (!GridOnBoard(x, y, w, h)) return false;
-        for (int i = 0; i < w; i++)
-        {
-            for (int j = 0; j < h; j++)
-            {
-                if (blockMatrix[i, j] is not null && !CheckTileIsEmpty(x + i, y + j)) return false;
-            }
-        }
-        return true;
-    }
+        block is not null && Fit.FitsAt(Grid, new TileMask(block.matrix), Whole(topLeftIndex.X), Whole(topLeftIndex.Y));
 
     /// <summary>The same test for a shape matrix: a cell other than 0 needs an empty board cell.</summary>
-    public bool CheckMatrixCanFillInBoardWithIndex(int[,] shape, Vector2 topLeftIndex)
-    {
-        int x = (int)MathF.Floor(topLeftIndex.X), y = (int)MathF.Floor(topLeftIndex.Y);
-        int w = shape.GetLength(0), h = shape.GetLength(1);
-        if (!GridOnBoard(x, y, w, h)) return false;
-        for (int i = 0; i < w; i++)
-        {
-            for (int j = 0; j < h; j++)
-            {
-                if (shape[i, j] != 0 && !CheckTileIsEmpty(x + i, y + j)) return false;
-            }
-        }
-        return true;
-    }
-
-    private static bool GridOnBoard(int x, int y, int w, int h) =>
-        x >= 0 && y >= 0 && x < matrixWidth && y < matrixHeight
-        && x + w - 1 < matrixWidth && y + h - 1 < matrixHeight;
+    public bool CheckMatrixCanFillInBoardWithIndex(int[,] shape, Vector2 topLeftIndex) =>
+        Fit.FitsAt(Grid, new ShapeMatrix(shape), Whole(topLeftIndex.X), Whole(topLeftIndex.Y));
 
     /// <summary>Does the shape fit anywhere on the board.</summary>
-    public bool CheckMatrixCanFillInBoard(int[,] shape)
-    {
-        for (int x = 0; x < matrixWidth; x++)
-        {
-            for (int y = 0; y < matrixHeight; y++)
-            {
-                if (CheckMatrixCanFillInBoardWithIndex(shape, new Vector2(x, y))) return true;
-            }
-        }
-        return false;
-    }
+    public bool CheckMatrixCanFillInBoard(int[,] shape) => Fit.FitsAnywhere(Grid, new ShapeMatrix(shape));
+
+    private static int Whole(float v) => (int)MathF.Floor(v);
 
     /// <summary>Moves the piece's tiles into the board at its current top-left cell (the fit was tested before).</summary>
     public void PlaceSelectedBlockInPosition(Block block)
@@ -122,7 +81,7 @@ public sealed partial class Board
     public void SetTileSelected(GameObject tile, int i, int j)
     {
         if (i < 0 || j < 0 || i >= matrixWidth || j >= matrixHeight) return;
-        matrixFill[i, j] = tile;
+        PutInCell(tile, i, j);
         tile.Transform.SetParent(Transform, keepWorldPosition: true);
         if (tile.GetComponent<Tile>() is { } record) record.SetDrawing(LAYER_BOARD_FILL, 0);
         else
@@ -149,46 +108,58 @@ public sealed partial class Board
         int a = block.getPointScrored();
         int b = CheckFillRowsAndColumns(block);
         clearedPoints = b;
+        // The rules count every bomb left on the board down; the notification has each bomb tile show it.
+        BombRules.CountDown(Grid);
         Host.Notifications.Post(NOTIFICATION_DECREASE_BOMB_COUNT);
         if (GameModes.Of(gameMode).MakesBombs) UpdateBombGenerator();
-        return a + b;
+        return Scoring.PlacementPoints(a, b);
     }
 
-    /// <summary>The first piece of the game's tray, in tray order, that fits somewhere on the board; or null.</summary>
-    public Block? CheckGameOver() => FirstFittingBlock((GameController.sharedGameController?.Tray ?? blockList)?.listBlocks);
+    /// <summary>The first piece of the scene's tray, in tray order, that fits somewhere on the board; or null.</summary>
+    public Block? CheckGameOver() => CheckGameOver(blockList?.listBlocks);
+
+    /// <summary>The first piece of <paramref name="tray"/>, in tray order, that fits somewhere on the board; or null.</summary>
+    public Block? CheckGameOver(IReadOnlyList<Block>? tray) => FirstFittingBlock(tray);
+
+    /// <summary>The live pieces asked about and their tile masks, kept from question to question.</summary>
+    private readonly List<Block> askedPieces = new();
+    private readonly List<TileMask> askedShapes = new();
 
     /// <summary>The first piece of <paramref name="blocks"/> that fits somewhere, as the pieces are now turned.</summary>
     public Block? FirstFittingBlock(IReadOnlyList<Block>? blocks)
     {
         if (blocks is null) return null;
+        askedPieces.Clear();
+        askedShapes.Clear();
         for (int k = 0; k < blocks.Count; k++)
         {
             Block block = blocks[k];
             if (block is null || !block.GameObject.IsAlive) continue;
-            for (int x = 0; x < matrixWidth; x++)
-            {
-                for (int y = 0; y < matrixHeight; y++)
-                {
-                    if (CheckBlockCanFillInBoardWithIndex(block, new Vector2(x, y))) return block;
-                }
-            }
+            askedPieces.Add(block);
+            askedShapes.Add(new TileMask(block.matrix));
         }
-        return null;
+        int first = Fit.FirstFitting(Grid, askedShapes);
+        Block? found = first < 0 ? null : askedPieces[first];
+        askedPieces.Clear();
+        askedShapes.Clear();
+        return found;
     }
 
     /// <summary>
-    /// True when no object directly under the board is tagged "Tile..." (fill and ice tiles); tiles whose
-    /// removal has begun are tagged "Destroyed" and no longer count, even while they shrink on screen.
+    /// True when the board holds no tile (ice included); tiles whose removal has begun have left their cells
+    /// and no longer count, even while they shrink on screen.
     /// </summary>
-    public bool CheckIsAllCleared()
-    {
-        for (int k = 0; k < Transform.ChildCount; k++)
-        {
-            GameObject child = Transform.GetChild(k).GameObject;
-            if (child.IsAlive && child.Tag.StartsWith("Tile", StringComparison.Ordinal)) return false;
-        }
-        return true;
-    }
+    public bool CheckIsAllCleared() => Grid.IsAllCleared;
+}
+
+/// <summary>A piece's tile grid as the rules see it: a cell holds a tile where the piece has a tile object.</summary>
+public readonly struct TileMask(GameObject?[,] tiles) : IShapeCells
+{
+    public int Width => tiles.GetLength(0);
+
+    public int Height => tiles.GetLength(1);
+
+    public bool Has(int i, int j) => tiles[i, j] is not null;
 }
 
 /// <summary>A rectangle in scene coordinates: left edge, bottom edge, width and height.</summary>

@@ -18,6 +18,9 @@ public sealed partial class Board
     /// <summary>How long one ice tile takes to grow to full size.</summary>
     public const float ICE_APPEAR_TIME = 0.125f;
 
+    /// <summary>How many ice tiles the last scatter placed: the daily game's goal is to clear them all.</summary>
+    public int iceTilesScattered;
+
     /// <summary>Empty cells to scatter ice on, reused from draw to draw.</summary>
     private readonly List<(int X, int Y)> emptyCells = new();
 
@@ -30,9 +33,11 @@ public sealed partial class Board
     {
         iceExplosionTemplate = Host.Templates.Get(IceTemplates.ICE_EXPLOSION_TEMPLATE);
         iceTileTemplate ??= Host.Templates.Get(IceTemplates.ICE_TILE_TEMPLATE);
+        iceTilesScattered = 0;
         for (int k = 0; k < ICE_TILE_COUNT; k++)
         {
             if (!RandomEmptyCell(out int x, out int y)) break;
+            iceTilesScattered++;
             GameObject ice = BoardTemplates.NewTile(iceTileTemplate);
             ThemeModeController.GetTileObject(ice, 0);
             ice.Name = "Tile Ice " + x + " - " + y;
@@ -45,9 +50,23 @@ public sealed partial class Board
             Tweens.Scale(ice, new Vector3(tileScale), ICE_APPEAR_TIME)
                 .SetDelay(k * ICE_APPEAR_STEP + delayTime)
                 .OnStart(() => PlaySoundIceAppear(ice));
-            matrixFill[x, y] = ice;
+            PutInCell(ice, x, y, ice: true);
         }
         emptyCells.Clear();
+    }
+
+    /// <summary>The ice tiles still on the board (a tile whose line is clearing is gone already).</summary>
+    public int IceTilesLeft()
+    {
+        int left = 0;
+        for (int x = 0; x < matrixFill.GetLength(0); x++)
+        {
+            for (int y = 0; y < matrixFill.GetLength(1); y++)
+            {
+                if (matrixFill[x, y] is { } tile && tile.IsAlive && tile.Tag == TAG_TILE_ICE) left++;
+            }
+        }
+        return left;
     }
 
     /// <summary>An empty cell, each as likely as any other; false when the board is full.</summary>
@@ -58,7 +77,7 @@ public sealed partial class Board
         {
             for (int j = 0; j < matrixFill.GetLength(1); j++)
             {
-                if (matrixFill[i, j] is null) emptyCells.Add((i, j));
+                if (Grid.IsEmpty(i, j)) emptyCells.Add((i, j));
             }
         }
         x = y = -1;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
@@ -13,9 +14,6 @@ public sealed partial class Board
 
     public const string TAG_DESTROYED = "Destroyed";
     public const string TAG_TILE_ICE = "TileIce";
-
-    /// <summary>Delay order of every tile in a whole-board clear of DoubleCross.</summary>
-    private const int BoardClearDelayOrder = 7;
 
     /// <summary>Cleared tiles stay put this long before they all shrink (outside the daily game).</summary>
     private const float ShrinkDelay = 0.5f;
@@ -41,30 +39,10 @@ public sealed partial class Board
     private ReadOnlySpan<int> ScanLines(Block block, bool vertical, bool countCovered)
     {
         Vector2 index = GetTopLeftIndexOfBlock(block);
-        int x0 = (int)index.X, y0 = (int)index.Y;
-        GameObject?[,] tiles = block.matrix;
-        int w = tiles.GetLength(0), h = tiles.GetLength(1);
-        int span = vertical ? w : h;
+        var shape = new TileMask(block.matrix);
+        int span = vertical ? shape.Width : shape.Height;
         if (lineScratch.Length < span) lineScratch = new int[span];
-        int count = 0;
-        int lines = vertical ? matrixWidth : matrixHeight;
-        int length = vertical ? matrixHeight : matrixWidth;
-        for (int k = 0; k < span; k++)
-        {
-            int line = (vertical ? x0 : y0) + k;
-            if (line < 0 || line >= lines) continue;
-            bool full = true;
-            for (int c = 0; c < length; c++)
-            {
-                int bx = vertical ? line : c, by = vertical ? c : line;
-                if (!CheckTileIsEmpty(bx, by)) continue;
-                int pi = bx - x0, pj = by - y0;
-                if (countCovered && pi >= 0 && pi < w && pj >= 0 && pj < h && tiles[pi, pj] is not null) continue;
-                full = false;
-                break;
-            }
-            if (full) lineScratch[count++] = line;
-        }
+        int count = Lines.FullLines(Grid, shape, (int)index.X, (int)index.Y, vertical, countCovered, lineScratch);
         return lineScratch.AsSpan(0, count);
     }
 
@@ -83,48 +61,20 @@ public sealed partial class Board
         ReadOnlySpan<int> cols = KeepLines(ScanLines(block, vertical: false, countCovered: false), ref clearedColumns);
         linesClearedLast = rows.Length + cols.Length;
         Vector2 topLeft = GetTopLeftIndexOfBlock(block);
-        int x0 = (int)topLeft.X, y0 = (int)topLeft.Y;
-        var totals = new ClearTotals();
-
-        if (GameModes.Of(gameMode).HasDots && rows.Length > 0 && cols.Length > 0)
-        {
-            // A cross in both directions clears the whole board.
-            for (int x = 0; x < matrixWidth; x++)
-            {
-                for (int y = 0; y < matrixHeight; y++)
-                {
-                    if (matrixFill[x, y] is null) continue;
-                    ClearCell(x, y, BoardClearDelayOrder, ref totals);
-                    matrixFill[x, y] = null;
-                }
-            }
-            clearWaveTime = deltaTime * totals.MaxOrder;
-            return CalculatePointsAndPlaySound(rows.Length, cols.Length, totals.Dots, totals.BombCounter);
-        }
-
-        // Every cell is counted and started before any is emptied, so a cell where a cleared row crosses a
-        // cleared column counts twice and its removal starts twice.
-        foreach (int x in rows)
-        {
-            for (int y = 0; y < matrixHeight; y++) ClearCell(x, y, Math.Abs(y - y0) + 1, ref totals);
-        }
-        foreach (int y in cols)
-        {
-            for (int x = 0; x < matrixWidth; x++) ClearCell(x, y, Math.Abs(x - x0) + 1, ref totals);
-        }
-        foreach (int x in rows)
-        {
-            for (int y = 0; y < matrixHeight; y++) matrixFill[x, y] = null;
-        }
-        foreach (int y in cols)
-        {
-            for (int x = 0; x < matrixWidth; x++) matrixFill[x, y] = null;
-        }
-        if (totals.AnyBomb) AudioManager.PlaySound(AudioManager.Instance()?.bombCancel);
-        int points = CalculatePointsAndPlaySound(rows.Length, cols.Length, totals.Dots, totals.BombCounter);
-        clearWaveTime = deltaTime * totals.MaxOrder;
+        // The rules empty the cells and add up what their tiles carried (a DoubleCross cross takes the whole
+        // board); the scene starts each tile's removal in the order of the wave, then lets the tiles go.
+        ClearResult clear = LineClear.Clear(Grid, rows, cols, (int)topLeft.X, (int)topLeft.Y, GameModes.Of(gameMode).HasDots, removals);
+        foreach (Removal r in removals) RunRemoveTileEffect(r.X, r.Y, r.DelayOrder);
+        foreach (Removal r in removals) EmptyCell(r.X, r.Y);
+        removals.Clear();
+        if (clear.AnyBomb && !clear.WholeBoard) AudioManager.PlaySound(AudioManager.Instance()?.bombCancel);
+        int points = CalculatePointsAndPlaySound(clear.Rows, clear.Columns, clear.Dots, clear.BombCounter);
+        clearWaveTime = deltaTime * clear.MaxOrder;
         return points;
     }
+
+    /// <summary>The removals of the clear being made, kept from clear to clear.</summary>
+    private readonly List<Removal> removals = new();
 
     /// <summary>The lines of the last clear, one way and the other (kept from clear to clear).</summary>
     private int[] clearedRows = [], clearedColumns = [];
@@ -134,26 +84,6 @@ public sealed partial class Board
         if (into.Length < lines.Length) into = new int[Math.Max(lines.Length, matrixWidth)];
         lines.CopyTo(into);
         return into.AsSpan(0, lines.Length);
-    }
-
-    /// <summary>What the cleared tiles add up to: their dots (each one more than it shows), bomb counters, the last wave step.</summary>
-    private struct ClearTotals
-    {
-        public int Dots;
-        public int BombCounter;
-        public int MaxOrder;
-        public bool AnyBomb;
-    }
-
-    /// <summary>Counts the tile of (x, y) into the totals and starts its removal.</summary>
-    private void ClearCell(int x, int y, int delayOrder, ref ClearTotals totals)
-    {
-        Tile? tile = matrixFill[x, y]?.GetComponent<Tile>();
-        totals.AnyBomb |= tile?.isHaveBomb ?? false;
-        totals.BombCounter += tile?.bombCount ?? 0;
-        totals.Dots += (tile?.myNumDots ?? 0) + 1;
-        RunRemoveTileEffect(x, y, delayOrder);
-        totals.MaxOrder = Math.Max(totals.MaxOrder, delayOrder);
     }
 
     /// <summary>
@@ -200,31 +130,10 @@ public sealed partial class Board
     private Action<object?>? tileScaleToComplete;
 
     /// <summary>Line points of a turn outside DoubleCross, by the number of lines (5 n (n + 1), at most 210).</summary>
-    public static int LinePoints(int numLines) => numLines switch
-    {
-        <= 0 => 0,
-        >= 6 => 210,
-        _ => 5 * numLines * (numLines + 1),
-    };
+    public static int LinePoints(int numLines) => Scoring.LinePoints(numLines);
 
     /// <summary>The DoubleCross multiplier of full lines in the two directions (the table is symmetric).</summary>
-    public static int DoubleCrossMultiplier(int numRows, int numCols)
-    {
-        int many = Math.Max(numRows, numCols), few = Math.Min(numRows, numCols);
-        return (many, few) switch
-        {
-            (0, 0) => 0,
-            (1, 0) => 25,
-            (2, 0) => 75,
-            (3, 0) or (1, 1) => 125,
-            (2, 1) => 200,
-            (4, 0) or (2, 2) => 250,
-            (3, 1) => 375,
-            (3, 2) => 500,
-            (4, 1) => 625,
-            _ => 1250,
-        };
-    }
+    public static int DoubleCrossMultiplier(int numRows, int numCols) => Scoring.DoubleCrossMultiplier(numRows, numCols);
 
     /// <summary>
     /// The points of the cleared lines: in DoubleCross the dots (each cleared tile counting one more) times
@@ -233,11 +142,8 @@ public sealed partial class Board
     /// </summary>
     public int CalculatePointsAndPlaySound(int numRows, int numCols, int totalNumDots, int totalBombCounter)
     {
-        int numLines = numRows + numCols;
-        int points = GameModes.Of(gameMode).HasDots
-            ? (numLines == 0 ? 10 : totalNumDots * DoubleCrossMultiplier(numRows, numCols) + 10)
-            : LinePoints(numLines) + 10 * totalBombCounter;
-        PlayFillLineSoundWithNumLines(numLines);
+        int points = Scoring.LineClearPoints(GameModes.Of(gameMode).HasDots, numRows, numCols, totalNumDots, totalBombCounter);
+        PlayFillLineSoundWithNumLines(numRows + numCols);
         return points;
     }
 
@@ -266,12 +172,11 @@ public sealed partial class Board
     {
         switch (numline)
         {
-            case 2: ShowPraise(Good, hideGood ??= HideGood); NumStarNext += 2; break;
-            case 3: ShowPraise(Great, hideGreat ??= HideGreat); NumStarNext += 2; break;
-            case 4: ShowPraise(Amazing, hideAmazing ??= HideAmazing); NumStarNext += 3; break;
-            case 5: ShowPraise(Amazing, hideAmazing ??= HideAmazing); NumStarNext += 3; break;
-            case 6: ShowPraise(Amazing, hideAmazing ??= HideAmazing); NumStarNext += 4; break;
+            case 2: ShowPraise(Good, hideGood ??= HideGood); break;
+            case 3: ShowPraise(Great, hideGreat ??= HideGreat); break;
+            case 4 or 5 or 6: ShowPraise(Amazing, hideAmazing ??= HideAmazing); break;
         }
+        NumStarNext += Scoring.StarsForLines(numline);
     }
 
     /// <summary>The praise's hiding calls, made once rather than at every multi-line clear.</summary>

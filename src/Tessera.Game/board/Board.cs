@@ -1,12 +1,14 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
 /// <summary>
-/// The square grid on which pieces are placed. It owns the board cells (one background tile per cell,
-/// which only ever changes its look) and the fill tiles (present only where a cell is filled); which cells
-/// hold a fill tile, and what each carries, is the whole state of the board.
+/// The square grid on which pieces are placed, as the scene shows it. It owns the board cells (one
+/// background tile per cell, which only ever changes its look) and the fill tiles (present only where a
+/// cell is filled), and keeps the rules' grid (<see cref="Grid"/>) in step with them: the fit test, the full
+/// lines, the points, the bombs' count-down and the end of the game are the rules' answers about that grid.
 /// </summary>
 /// <remarks>
 /// Cells are addressed [x, y]: x the column from the left, y the row from the top, (0, 0) top left. In the
@@ -55,6 +57,12 @@ public sealed partial class Board : Behaviour
 
     /// <summary>The fill tiles; null is an empty cell.</summary>
     public GameObject?[,] matrixFill = new GameObject?[0, 0];
+
+    /// <summary>
+    /// The rules' picture of the board: filled where <see cref="matrixFill"/> holds a tile, each cell with
+    /// the colour, star, dots and bomb its tile carries (a tile on the board passes every change on).
+    /// </summary>
+    public BoardGrid Grid { get; private set; } = new(0, 0);
 
     public float boardWidth;
     public float boardHeight;
@@ -144,6 +152,7 @@ public sealed partial class Board : Behaviour
         Host.Log.Info("width height :" + Host.ScreenWidth + " " + Host.ScreenHeight);
         matrix = new GameObject[matrixWidth, matrixHeight];
         matrixFill = new GameObject?[matrixWidth, matrixHeight];
+        Grid = new BoardGrid(matrixWidth, matrixHeight);
         deltaTime = 0.7f / matrixWidth;
         highlightedTiles = new List<GameObject>();
         MeasureCells();
@@ -176,6 +185,7 @@ public sealed partial class Board : Behaviour
                 fill.Transform.LocalPosition = p;
                 fill.Transform.LocalScale = new Vector3(tileScale);
                 Tile tile = fill.GetComponent<Tile>()!;
+                PutInCell(fill, x, y);
                 tile.SetDrawing(LAYER_BOARD_FILL, 0);
                 tile.AddDots(d.dotCount);
                 tile.shapeIndex = d.shapeColorName;
@@ -184,9 +194,27 @@ public sealed partial class Board : Behaviour
                 // A colour index the brick set has no picture for (a damaged save) still shows the skin's look.
                 ThemeModeController.StyleTile(fill, tile.shapeIndex);
                 if (GameModes.Of(gameMode).MakesBombs) tile.SetHaveBomb(d.bombCount, false);
-                matrixFill[x, y] = fill;
             }
         }
+    }
+
+    /// <summary>
+    /// <paramref name="fill"/> becomes the fill tile of (x, y), and its tile record fills the cell of the
+    /// rules' grid (<paramref name="ice"/>: an ice tile, which joins no colour group).
+    /// </summary>
+    private void PutInCell(GameObject fill, int x, int y, bool ice = false)
+    {
+        matrixFill[x, y] = fill;
+        if (fill.GetComponent<Tile>() is { } tile) tile.PutOnGrid(Grid, x, y, ice);
+        else Grid.Set(x, y, new Cell { Occupied = true, Ice = ice });
+    }
+
+    /// <summary>(x, y) is empty again, in the scene and in the rules' grid; its tile (if any) goes its own way.</summary>
+    private void EmptyCell(int x, int y)
+    {
+        matrixFill[x, y]?.GetComponent<Tile>()?.TakeOffGrid();
+        matrixFill[x, y] = null;
+        Grid.Clear(x, y);
     }
 
     /// <summary>Centre of cell (x, y) relative to the board's origin, the middle of the board.</summary>
@@ -205,8 +233,9 @@ public sealed partial class Board : Behaviour
         {
             for (int y = 0; y < matrixFill.GetLength(1); y++)
             {
-                if (matrixFill[x, y] is { } fill) GameObject.Destroy(fill);
-                matrixFill[x, y] = null;
+                GameObject? fill = matrixFill[x, y];
+                EmptyCell(x, y);
+                if (fill is not null) GameObject.Destroy(fill);
             }
         }
         highlightedTiles.Clear();
@@ -233,7 +262,6 @@ public sealed partial class Board : Behaviour
     public bool CheckTileIsEmpty(int i, int j)
     {
         if (i < 0 || j < 0 || i >= matrixWidth || j >= matrixHeight) return false;
-        if (i >= matrixFill.GetLength(0) || j >= matrixFill.GetLength(1)) return false;
-        return matrixFill[i, j] is null;
+        return Grid.IsEmpty(i, j);
     }
 }

@@ -163,6 +163,13 @@ public sealed class BombWarningAnimation : Behaviour
         throb = null;
         Tweens.Scale(GameObject, new Vector3(FlareScale), FlareTime).SetEase(Ease.OutQuad);
         Tweens.Fade(GameObject, 0f, FlareTime).SetEase(Ease.InQuad).OnComplete(GetComponent<BombWarning>()!.didExploded);
-        blast?.Emit(blast.BurstCount);
+        if (blast is not null)
+        {
+            // The speed is the template's for every blast; reduced motion sends fewer flames less far.
+            float speed = blast.Speed;
+            blast.Speed = AccessibilitySettings.BurstReach(speed);
+            blast.Emit(AccessibilitySettings.BurstCount(blast.BurstCount));
+            blast.Speed = speed;
+        }
     }
 }

@@ -43,18 +43,20 @@ public static class IceTemplates
     private static GameObject BuildIceExplosion(GameHost host)
     {
         var obj = new GameObject("Particle System Ice Explosion") { Layer = "Effects" };
-        BoardTemplates.AddBurst(obj, host.Resources.LoadSprite(SHARD_PICTURE), 14, 0.6f, 2.4f, (0.3f, 0.12f),
-            Color.White, new Color(0.75f, 0.92f, 1f, 0f)).Gravity = 6f;
+        ParticleEffect shards = BoardTemplates.AddBurst(obj, host.Resources.LoadSprite(SHARD_PICTURE), 14, 0.6f, 2.4f, (0.3f, 0.12f),
+            Color.White, new Color(0.75f, 0.92f, 1f, 0f));
+        shards.Gravity = 6f;
+        shards.PlayOnStart = false;
         var snow = new GameObject("Snow", obj.Transform) { Layer = "Effects", Order = 1 };
         BoardTemplates.AddBurst(snow, host.Resources.LoadSprite(SNOW_PICTURE), 10, 0.45f, 1.3f, (0.12f, 0f),
-            new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f));
+            new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f)).PlayOnStart = false;
 
         obj.AddComponent<ParticleSnowExplosion>();
         return obj;
     }
 }
 
-/// <summary>Removes the ice explosion once its particles are done.</summary>
+/// <summary>Sends the ice explosion's shards and snow out when it starts, and removes it once they are done.</summary>
 public sealed class ParticleSnowExplosion : Behaviour
 {
     /// <summary>The explosion lingers this long after its longest particles.</summary>
@@ -66,7 +68,13 @@ public sealed class ParticleSnowExplosion : Behaviour
     {
         GameObject.GetComponentsInChildren(effects, includeInactive: true);
         float longest = 0f;
-        foreach (ParticleEffect effect in effects) longest = MathF.Max(longest, effect.Lifetime);
+        foreach (ParticleEffect effect in effects)
+        {
+            longest = MathF.Max(longest, effect.Lifetime);
+            // The shards wait for this start, so that reduced motion can send fewer of them less far.
+            effect.Speed = AccessibilitySettings.BurstReach(effect.Speed);
+            effect.Emit(AccessibilitySettings.BurstCount(effect.BurstCount));
+        }
         effects.Clear();
         GameObject.Destroy(GameObject, longest + LINGER);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
@@ -9,10 +10,10 @@ namespace Tessera.Game;
 public sealed partial class Tile
 {
     /// <summary>A new bomb starts at 9.</summary>
-    public const int NEW_BOMB_COUNT = 9;
+    public const int NEW_BOMB_COUNT = BombRules.NEW_BOMB_COUNT;
 
     /// <summary>From this count down the counter is red and the warning glows.</summary>
-    public const int BOMB_WARNING_COUNT = 3;
+    public const int BOMB_WARNING_COUNT = BombRules.BOMB_WARNING_COUNT;
 
     /// <summary>A new bomb turns in over this long.</summary>
     public const float BOMB_OPEN_TIME = 2f;
@@ -45,9 +46,9 @@ public sealed partial class Tile
     /// </remarks>
     public void SetHaveBomb(int bombCountVal, bool effect)
     {
-        if (bombCountVal <= 0 || isHaveBomb) return;
+        if (BombRules.StartingCount(bombCountVal) == 0 || isHaveBomb) return;
+        bombCount = BombRules.StartingCount(bombCountVal);
         isHaveBomb = true;
-        bombCount = Math.Min(bombCountVal, NEW_BOMB_COUNT);
 
         if (GetComponent<SpriteRenderer>() is { } picture) picture.Enabled = false;
         Template? template = GameController.sharedGameController?.bombTemplate ?? Host.Templates.Get(BombTemplates.BOMB_TEMPLATE);
@@ -67,19 +68,20 @@ public sealed partial class Tile
             AudioManager.PlaySound(AudioManager.Instance()?.bombOpen);
             if (bombObject is not null) BombTemplates.TurnIn(bombObject, BOMB_OPEN_TIME);
         }
-        if (bombCount <= BOMB_WARNING_COUNT) ShowBombWarning();
+        if (BombRules.Warns(bombCount)) ShowBombWarning();
         Host.Notifications.AddObserver(this, Board.NOTIFICATION_DECREASE_BOMB_COUNT, DecreaseBombCount);
     }
 
     /// <summary>
-    /// The handler of "DecreaseBombCount", once per placement: counts the bomb down, turns it red with its
-    /// warning at 3 and sets it off at 0, which ends the game at once. A bomb whose line was just cleared
-    /// counts no more.
+    /// The handler of "DecreaseBombCount", once per placement: shows the count the board's rules counted
+    /// down to, turns it red with its warning at 3 and sets it off at 0, which ends the game at once. A bomb
+    /// whose line was just cleared counts no more.
     /// </summary>
     public void DecreaseBombCount()
     {
         if (!isHaveBomb || GameObject.Tag == Board.TAG_DESTROYED || bombCount <= 0) return;
-        bombCount--;
+        // A bomb off the board (none in a game) counts itself down.
+        bombCount = CellBombCount ?? bombCount - 1;
         ShowBombCount();
         if (bombCount == 0)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
@@ -16,11 +17,20 @@ public sealed partial class Tile : Behaviour, IPooled
 {
     public const string TILE_DOTS_TEMPLATE = "Prefab/TileDots";
 
-    /// <summary>Colour index: the tile's picture among the brick pictures and its look in the skin.</summary>
-    public int shapeIndex;
+    // The colour, star, dots and bomb are what the rules read; while the tile fills a cell of the board,
+    // every change goes on to that cell of the board's grid, so the rules always see what the tile shows.
+    private int colourIndex;
+    private bool haveBomb;
+    private int bombCounter;
+    private int numDots;
+    private bool isStar;
 
-    public bool isHaveBomb;
-    public int bombCount;
+    /// <summary>Colour index: the tile's picture among the brick pictures and its look in the skin.</summary>
+    public int shapeIndex { get => colourIndex; set { colourIndex = value; SyncCell(); } }
+
+    public bool isHaveBomb { get => haveBomb; set { haveBomb = value; SyncCell(); } }
+
+    public int bombCount { get => bombCounter; set { bombCounter = value; SyncCell(); } }
 
     /// <summary>The removal effect has fired (the star, if any, was released).</summary>
     public bool isRemoved;
@@ -32,7 +42,7 @@ public sealed partial class Tile : Behaviour, IPooled
     public GameObject? bombObject;
 
     /// <summary>Number of dots (DoubleCross): up to 3 shown as dots, more as one dot and the number.</summary>
-    public int myNumDots;
+    public int myNumDots { get => numDots; set { numDots = value; SyncCell(); } }
 
     /// <summary>The dots display with its three dot children and its count, made on first use.</summary>
     public GameObject? tileDots;
@@ -40,7 +50,39 @@ public sealed partial class Tile : Behaviour, IPooled
     /// <summary>The star marker, a child of the tile, hidden unless the tile is a star tile.</summary>
     public GameObject? Star;
 
-    public bool IsStar;
+    public bool IsStar { get => isStar; set { isStar = value; SyncCell(); } }
+
+    /// <summary>The board grid and cell this tile fills, while it is on the board.</summary>
+    private BoardGrid? grid;
+    private int cellX, cellY;
+    private bool cellIsIce;
+
+    /// <summary>The tile now fills (x, y) of <paramref name="onGrid"/>; the cell takes what the tile carries.</summary>
+    internal void PutOnGrid(BoardGrid onGrid, int x, int y, bool ice)
+    {
+        grid = onGrid;
+        cellX = x;
+        cellY = y;
+        cellIsIce = ice;
+        SyncCell();
+    }
+
+    /// <summary>The tile has left its cell (cleared, or the board emptied): its changes stay its own.</summary>
+    internal void TakeOffGrid() => grid = null;
+
+    /// <summary>The counter of the cell the tile fills, as the rules counted it; null off the board.</summary>
+    internal int? CellBombCount => grid?[cellX, cellY].BombCount;
+
+    private void SyncCell() => grid?.Set(cellX, cellY, new Cell
+    {
+        Occupied = true,
+        Colour = colourIndex,
+        Star = isStar,
+        Dots = numDots,
+        HasBomb = haveBomb,
+        BombCount = bombCounter,
+        Ice = cellIsIce,
+    });
 
     /// <summary>The flying star released when a star tile is removed.</summary>
     public Template? EffStar;
@@ -210,6 +252,7 @@ public sealed partial class Tile : Behaviour, IPooled
     /// <summary>Back to the template's tile: no colour, star, dots or bomb, the built picture, name and drawing, at the origin.</summary>
     public void OnReleasedToPool()
     {
+        TakeOffGrid();
         if (isHaveBomb) Host.Notifications.RemoveObserver(this, Board.NOTIFICATION_DECREASE_BOMB_COUNT);
         isHaveBomb = false;
         bombCount = 0;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Engine;
 
 namespace Tessera.Game;
@@ -5,7 +6,7 @@ namespace Tessera.Game;
 /// <summary>
 /// The player's accessibility settings, kept in the preference store: colour-blind marks (every tile also
 /// carries a shape of its own colour, so colours need not be told apart) and reduced motion (pulses swing
-/// less and end sooner, springy pop-ups and shakes settle without overshooting).
+/// less and end sooner, springy pop-ups settle without overshooting, shakes stay still and bursts fly less far).
 /// </summary>
 public static class AccessibilitySettings
 {
@@ -33,8 +34,14 @@ public static class AccessibilitySettings
     /// <summary>The scale a pulse swings to: <paramref name="full"/>, or much closer to 1 with reduced motion.</summary>
     public static float PulseScale(float full) => ReducedMotion ? 1f + (full - 1f) * ReducedSwing : full;
 
-    /// <summary>How far a shake goes: <paramref name="full"/>, or a fraction of it with reduced motion.</summary>
-    public static float ShakeStrength(float full) => ReducedMotion ? full * ReducedSwing : full;
+    /// <summary>How far a shake goes: <paramref name="full"/>, or not at all with reduced motion.</summary>
+    public static Vector2 ShakeStrength(Vector2 full) => ReducedMotion ? Vector2.Zero : full;
+
+    /// <summary>How far and fast a burst flies out: <paramref name="full"/>, or a fraction of it with reduced motion.</summary>
+    public static float BurstReach(float full) => ReducedMotion ? full * ReducedSwing : full;
+
+    /// <summary>How many pieces a burst throws: <paramref name="full"/>, or half as many (at least one) with reduced motion.</summary>
+    public static int BurstCount(int full) => ReducedMotion ? Math.Max(1, full / 2) : full;
 
     /// <summary>How many times a pulse repeats: <paramref name="full"/> (-1 for ever), or once with reduced motion.</summary>
     public static int PulseLoops(int full) => ReducedMotion ? 1 : full;

@@ -21,6 +21,12 @@ public sealed class DataController : Behaviour
     /// <summary>The skins the catalogue holds by default: the square-board skins the game ships.</summary>
     public const int DEFAULT_COUNT_OUTFIT = 3;
 
+    /// <summary>
+    /// The most records a stored catalogue keeps (beyond <see cref="CountOutfit"/> and the shipped costs, if
+    /// those are more): far more skins than any version has, far fewer than would strain the preferences.
+    /// </summary>
+    public const int MAX_RECORDS = 64;
+
     public static DataController? Ins;
 
     public List<SkinProperties> LstSkinPP = new();
@@ -28,7 +34,7 @@ public sealed class DataController : Behaviour
     /// <summary>The number of skins the catalogue must hold (at least 1).</summary>
     public int CountOutfit = DEFAULT_COUNT_OUTFIT;
 
-    /// <summary>The last stored catalogue read had records without a name, given an empty one: it is stored again.</summary>
+    /// <summary>The last stored catalogue read had records without a name (given an empty one), or too many: it is stored again.</summary>
     private bool namesFilledIn;
 
     protected override void Awake() => LongLived.Claim(ref Ins, this);
@@ -106,6 +112,16 @@ public sealed class DataController : Behaviour
             return null;
         }
         namesFilledIn = false;
+        // Records beyond the skins of this version stay (a later version's), but the catalogue is bounded:
+        // a hand-made or hostile list of thousands would be filled in and stored again, growing the
+        // preference file past what the store reads back.
+        int most = Math.Max(MAX_RECORDS, Math.Max(CountOutfit, CostList().Count));
+        if (list.Count > most)
+        {
+            Host.Log.Warning($"The stored skin catalogue holds {list.Count} records, more than the {most} a catalogue keeps; the extra ones are dropped.");
+            list.RemoveRange(most, list.Count - most);
+            namesFilledIn = true;
+        }
         foreach (SkinProperties record in list)
         {
             if (record.Name is not null) continue;

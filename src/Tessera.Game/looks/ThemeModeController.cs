@@ -131,29 +131,42 @@ public sealed class ThemeModeController : Behaviour
     /// <summary>The screen background of the day or the night theme.</summary>
     public static Color BackgroundColor(bool isDay) => isDay ? DayBackgroundColor : NightBackgroundColor;
 
-    /// <summary>The square-board skin: 0 in DoubleCross or without skin changes, else the stored choice.</summary>
-    public static int CurrentSkinIndex()
+    /// <summary>
+    /// The mode of the game on screen, or null on the menu and in the tutorial. The mode handed to the game
+    /// scene outlives its game, so the looks ask whether a game is there: only its own board follows its
+    /// mode's looks, and the menu, its chooser and the tutorial show the player's choice whatever the last
+    /// game was.
+    /// </summary>
+    private static GameModeInfo? ModeInPlay => GameController.sharedGameController is not null ? GameController.Mode : null;
+
+    /// <summary>The player's choice of skin for a board kind; a stored value that names no skin reads as 0.</summary>
+    public static int ChosenSkinIndex(bool hex)
     {
-        if (!GameModes.Current.HasSkins || !changeSkin) return 0;
-        int index = Prefs.GetInt(keySkinIndex, 0);
-        return index > nSkinSquare - 1 ? 0 : index;
+        int index = Prefs.GetInt(hex ? keySkinIndexHex : keySkinIndex, 0);
+        return index >= 0 && index < (hex ? nSkinHex : nSkinSquare) ? index : 0;
     }
 
-    public static int CurrentSkinIndexHex()
+    /// <summary>The square-board skin: 0 in a game without skins (DoubleCross) or without skin changes, else the stored choice.</summary>
+    public static int CurrentSkinIndex()
     {
-        int index = Prefs.GetInt(keySkinIndexHex, 0);
-        return index > nSkinHex - 1 ? 0 : index;
+        if (ModeInPlay is { HasSkins: false } || !changeSkin) return 0;
+        return ChosenSkinIndex(hex: false);
     }
+
+    public static int CurrentSkinIndexHex() => ChosenSkinIndex(hex: true);
 
     public static int GetCurrentSkinIndex() => IsHex ? CurrentSkinIndexHex() : CurrentSkinIndex();
 
     public static void ToNextSkin() => UpdateToSkinIndex(GetCurrentSkinIndex() + 1);
 
     /// <summary>Stores the skin choice of the current board kind (past the last skin: 0) and loads it.</summary>
-    public static void UpdateToSkinIndex(int index)
+    public static void UpdateToSkinIndex(int index) => UpdateToSkinIndex(index, IsHex);
+
+    /// <summary>Stores the skin choice of a board kind (outside its skins: 0) and loads it.</summary>
+    public static void UpdateToSkinIndex(int index, bool hex)
     {
-        if (IsHex) Prefs.SetInt(keySkinIndexHex, index > nSkinHex - 1 ? 0 : index);
-        else Prefs.SetInt(keySkinIndex, index > nSkinSquare - 1 ? 0 : index);
+        int count = hex ? nSkinHex : nSkinSquare;
+        Prefs.SetInt(hex ? keySkinIndexHex : keySkinIndex, index >= 0 && index < count ? index : 0);
         InitCurrentSkin();
     }
 
@@ -205,20 +218,34 @@ public sealed class ThemeModeController : Behaviour
         bool hex = IsHex;
         List<Sprite>? pictures = hex ? HexPictures() : listSpriteSquare;
         int count = pictures?.Count ?? 0;
-        // A colour with a picture of its own shows it untinted; a one-picture skin tints even colour 0.
-        if (count > 1 && shapeIndex >= 0 && shapeIndex < count)
+        if (HasOwnPicture(count, shapeIndex))
         {
             SetPicture(tileObj, pictures![shapeIndex], Color.White);
             return;
         }
         // A colour without a picture of its own (or a one-picture skin): picture 0 in the colour's tint.
         // A colour that has no tint either keeps picture 0 untinted.
-        List<Color> tints = !hex && GameModes.Current.HasDots
+        List<Color> tints = !hex && ModeInPlay is { HasDots: true }
             ? (IsDayMode() ? tileColorsDCDay : tileColorsDCNight)
             : tileColors;
         Sprite? first = count > 0 ? pictures![0] : null;
         Color tint = shapeIndex >= 0 && shapeIndex < tints.Count ? tints[shapeIndex] : Color.White;
         SetPicture(tileObj, first, tint);
+    }
+
+    /// <summary>
+    /// Whether a colour shows a picture of its own, untinted, on a skin of <paramref name="pictureCount"/>
+    /// tile pictures; otherwise it shows picture 0 in the colour's tint (a one-picture skin tints even colour 0).
+    /// </summary>
+    internal static bool HasOwnPicture(int pictureCount, int shapeIndex) => pictureCount > 1 && shapeIndex >= 0 && shapeIndex < pictureCount;
+
+    /// <summary>The number of tile pictures of a skin (pictures 0, 1, ... up to the first missing one), without loading them.</summary>
+    internal static int CountTilePictures(string skinPrefix)
+    {
+        Resources resources = GameHost.Current.Resources;
+        int n = 0;
+        while (n < MaxTilePictures && resources.SpriteExists(skinPrefix + "_" + n)) n++;
+        return n;
     }
 
     /// <summary>

@@ -101,7 +101,6 @@ public sealed class CanvasDebug : Behaviour
 
     protected override void Update()
     {
-        if (Host.Input.GetKeyDown(Key.F1)) SetShown(!IsShown);
         if (IsShown) RefreshAndroidAdvertsLabel();
     }
 
@@ -116,6 +115,9 @@ public sealed class CanvasDebug : Behaviour
         subscribedLog = null;
         if (sharedInstance == this) sharedInstance = null;
     }
+
+    /// <summary>F1: shown or hidden.</summary>
+    public void Toggle() => SetShown(!IsShown);
 
     public void SetShown(bool shown)
     {

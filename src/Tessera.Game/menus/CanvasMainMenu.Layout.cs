@@ -97,6 +97,11 @@ public sealed partial class CanvasMainMenu
         {
             if (mode.HasOwnMenuButton) cells.Add(DailyModeButton.Build(root, Vector2.Zero, UiKit.Top, ModeButtonView.Size).GameObject);
         }
+        // The last cell: the way out, as a desktop program has one (Esc on the menu asks the same question).
+        Button quit = UiKit.Button(root, "ButtonQuit", "Quit", ModeButtonView.Size, UiKit.PanelLightColor, menu.ButtonQuit,
+            anchor: UiKit.Top, fontSize: 28);
+        quit.GetComponent<Image>()!.CornerRadius = 28;
+        cells.Add(quit.GameObject);
         menu.gridCells.AddRange(cells);
         menu.column = column.GetComponent<UiRect>();
         menu.ApplyLayout(wide: false);
@@ -112,9 +117,9 @@ public sealed partial class CanvasMainMenu
         menu.textStars = StarsHeld.Build(root, "Stars", UiKit.TopLeft, new Vector2(82, -52));
         Button gift = UiKit.IconButton(root, "ButtonWatchAd", "UI/video", 56, menu.ButtonWatchAds, UiKit.PanelLightColor, UiKit.TopLeft, new Vector2(182, -52));
         menu.buttonWatchAd = gift.GameObject;
-        Image giftBadge = UiKit.Panel(gift.Transform, "Badge", new Vector2(34, 22), UiKit.Gold, 11, UiKit.TopRight, new Vector2(-4, -2));
+        Image giftBadge = UiKit.Panel(gift.Transform, "Badge", new Vector2(40, 26), UiKit.Gold, 13, UiKit.TopRight, new Vector2(-2, 0));
         giftBadge.RaycastTarget = false;
-        UiKit.Label(giftBadge.Transform, "Text", "+" + GIFT_STARS, 15, UiKit.Background, size: new Vector2(34, 22));
+        UiKit.Label(giftBadge.Transform, "Text", "+" + GIFT_STARS, 18, UiKit.Background, size: new Vector2(40, 26));
 
         var toggles = root.GameObject.AddComponent<SoundMusicToogle>();
         toggles.LoadPictures(host.Resources);

@@ -140,6 +140,13 @@ public sealed partial class CanvasMainMenu : CanvasGame
 
     public void ButtonRate() => AppStore.OpenDetailsPage();
 
+    /// <summary>The quit question, as Esc on the menu opens it.</summary>
+    public void ButtonQuit()
+    {
+        if (CanvasExitGame.shareInstance is not null) return;
+        GlobalServices.shareInstance?.canvasExitGame?.Instantiate();
+    }
+
     public void ButtonMoreSettings()
     {
         Host.Log.Info("Setting");

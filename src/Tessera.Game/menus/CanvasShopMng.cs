@@ -56,7 +56,8 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
     {
         GroupShop?.SetActive(true);
         LoadShop();
-        buttonBoardStyle?.SetActive(!GameData.GetSharedGamedata().isHex && ThemeModeController.nSkinSquare > 1);
+        // The chooser picks the square board's style, whichever board the last game was on.
+        buttonBoardStyle?.SetActive(ThemeModeController.nSkinSquare > 1);
     }
 
     public void LoadShop()
@@ -75,7 +76,13 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
     {
         int chosen = Host.Prefs.GetInt(GlobalServices.KEY_SKIN, 1) - 1;
         if (chosen < 0 || chosen >= LstItemSkin.Count) chosen = 0;
-        foreach (ItemShopCs item in LstItemSkin) item.ChosenMark?.SetActive(item.Id == chosen);
+        foreach (ItemShopCs item in LstItemSkin)
+        {
+            // The set in use wears a teal frame and says so; the gold frame is the keyboard's focus alone.
+            bool inUse = item.Id == chosen;
+            item.ChosenMark?.SetActive(inUse);
+            item.CostBorder?.SetActive(inUse);
+        }
     }
 
     /// <summary>The stars held plus <paramref name="num"/>, stored and shown.</summary>
@@ -107,7 +114,7 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
 
         Transform t = frame.Transform;
         UiKit.Label(t, "Text Title", "Brick shop", 44, alignment: TextAlignment.Left, anchor: UiKit.TopLeft, position: new Vector2(188, -62), size: new Vector2(340, 64));
-        UiKit.Label(t, "Text Subtitle", "Every set is free: pick the look of your next pieces", 20, UiKit.TextDim, bold: false,
+        UiKit.Label(t, "Text Subtitle", "All sets are free. Pick your next bricks.", 20, UiKit.TextDim, bold: false,
             anchor: UiKit.Top, position: new Vector2(0, -108), size: new Vector2(500, 28));
         shop.textStars = StarsHeld.Build(t, "Stars", UiKit.TopRight, new Vector2(-82, -62));
 
@@ -138,8 +145,8 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
 
     private static ItemShopCs BuildItem(Transform parent, int index, string name, Vector2 size, Vector2 position)
     {
-        // A gold frame just behind the item marks the set in use.
-        Image chosen = UiKit.Panel(parent, "Chosen " + (index + 1), size + new Vector2(10), UiKit.Gold, 26, UiKit.Top, position);
+        // A teal frame just behind the item marks the set in use (gold is the keyboard focus's colour).
+        Image chosen = UiKit.Panel(parent, "Chosen " + (index + 1), size + new Vector2(12), UiKit.Teal, 27, UiKit.Top, position);
         chosen.RaycastTarget = false;
         Image back = UiKit.Panel(parent, "Item " + (index + 1), size, UiKit.PanelColor, 22, UiKit.Top, position);
         back.GameObject.AddComponent<Button>();
@@ -149,10 +156,10 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
         item.ImgBlock = UiKit.Picture(back.Transform, "ImgBlock", "UI/shop/b" + (index + 1), new Vector2(176, 96), UiKit.Top, new Vector2(0, -54));
         UiKit.Label(back.Transform, "Text Name", name, 22, Color.White, alignment: TextAlignment.Left,
             anchor: UiKit.BottomLeft, position: new Vector2(92, 20), size: new Vector2(160, 30));
-        Image cost = UiKit.Panel(back.Transform, "CostBorder", new Vector2(70, 28), UiKit.PanelLightColor, 14, UiKit.BottomRight, new Vector2(-46, 20));
+        Image cost = UiKit.Panel(back.Transform, "CostBorder", new Vector2(84, 30), UiKit.Teal, 15, UiKit.BottomRight, new Vector2(-52, 21));
         cost.RaycastTarget = false;
         item.CostBorder = cost.GameObject;
-        item.TxtCost = UiKit.Label(cost.Transform, "TxtCost", "Free", 16, UiKit.TextDim, size: new Vector2(70, 28));
+        item.TxtCost = UiKit.Label(cost.Transform, "TxtCost", "In use", 18, Color.White, size: new Vector2(84, 30));
         return item;
     }
 }

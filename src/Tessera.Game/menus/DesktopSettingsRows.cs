@@ -64,8 +64,19 @@ public sealed class DesktopSettingsRows : Behaviour
         CultureInfo c = CultureInfo.InvariantCulture;
         if (textMusicVolume is not null) textMusicVolume.Value = AudioVolume.MusicVolume.ToString(c);
         if (textEffectsVolume is not null) textEffectsVolume.Value = AudioVolume.EffectsVolume.ToString(c);
-        if (textColorBlind is not null) textColorBlind.Value = AccessibilitySettings.ColorBlindMarks ? "On" : "Off";
-        if (textReducedMotion is not null) textReducedMotion.Value = AccessibilitySettings.ReducedMotion ? "On" : "Off";
+        ShowSwitch(textColorBlind, AccessibilitySettings.ColorBlindMarks);
+        ShowSwitch(textReducedMotion, AccessibilitySettings.ReducedMotion);
+    }
+
+    /// <summary>A switch that is on is teal and says "On"; one that is off is grey and says "Off" dimly.</summary>
+    public static readonly Color SwitchOnColor = UiKit.Teal, SwitchOffColor = Color.FromBytes(0x58, 0x58, 0x58);
+
+    private static void ShowSwitch(Text? label, bool on)
+    {
+        if (label is null) return;
+        label.Value = on ? "On" : "Off";
+        label.Color = on ? Color.White : UiKit.TextDim;
+        if (label.Transform.Parent?.GameObject.GetComponent<Image>() is { } back) back.Color = on ? SwitchOnColor : SwitchOffColor;
     }
 
     /// <summary>
@@ -101,14 +112,16 @@ public sealed class DesktopSettingsRows : Behaviour
         UiKit.Button(parent, upName, "+", new Vector2(44, 44), UiKit.Teal, up, UiKit.Top, new Vector2(right - 24, RowY(row)), fontSize: 30);
         Text value = UiKit.Label(parent, "Value " + row, "100", 24, UiKit.Gold, anchor: UiKit.Top,
             position: new Vector2(right - 48 - 40, RowY(row)), size: new Vector2(70, 40));
-        UiKit.Button(parent, downName, "-", new Vector2(44, 44), UiKit.Teal, down, UiKit.Top, new Vector2(right - 48 - 80 - 24, RowY(row)), fontSize: 30);
+        // The minus is drawn as a bar as thick as the plus's strokes: the font's hyphen is a speck beside the "+".
+        Button minus = UiKit.Button(parent, downName, "", new Vector2(44, 44), UiKit.Teal, down, UiKit.Top, new Vector2(right - 48 - 80 - 24, RowY(row)), fontSize: 30);
+        UiKit.Panel(minus.Transform, "Minus", new Vector2(18, 4.5f), Color.White, 2.25f).RaycastTarget = false;
         return value;
     }
 
     private static Text Switch(Transform parent, int row, float width, string title, string name, Action toggle)
     {
         Title(parent, row, width, title);
-        Button button = UiKit.Button(parent, name, "Off", new Vector2(110, 48), UiKit.Blue, toggle, UiKit.Top,
+        Button button = UiKit.Button(parent, name, "Off", new Vector2(110, 48), SwitchOffColor, toggle, UiKit.Top,
             new Vector2(width / 2f - 10 - 55, RowY(row)), fontSize: 24);
         return button.GameObject.GetComponentInChildren<Text>()!;
     }

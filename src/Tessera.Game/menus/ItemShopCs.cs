@@ -10,7 +10,7 @@ public sealed class ItemShopCs : Behaviour
 
     public Image? ImgBlock;
 
-    /// <summary>A cost label and its frame; the shop's sets are free, so the game writes nothing here.</summary>
+    /// <summary>The label and its frame under the set: every set is free, so they show only on the set in use ("In use").</summary>
     public Text? TxtCost;
     public GameObject? CostBorder;
 

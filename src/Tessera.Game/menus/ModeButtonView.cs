@@ -56,7 +56,7 @@ public sealed class ModeButtonView
             anchor: UiKit.TopLeft, position: new Vector2(112, -28), size: new Vector2(196, 36));
         string line = playable ? mode.Tagline : "Coming soon";
         if (playable && mode.FixedBoardSize is { } size && !mode.HasClock) line = "Always " + size + "×" + size;
-        UiKit.Label(t, "Tagline", line, 16, new Color(1, 1, 1, playable ? 0.85f : 0.6f), bold: false, alignment: TextAlignment.Left,
+        UiKit.Label(t, "Tagline", line, 18, new Color(1, 1, 1, playable ? 0.85f : 0.6f), bold: false, alignment: TextAlignment.Left,
             anchor: UiKit.TopLeft, position: new Vector2(112, -56), size: new Vector2(196, 22));
 
         Image crown = UiKit.Picture(t, "Crown", "UI/crown", new Vector2(30, 20), UiKit.BottomLeft, new Vector2(30, 24));
@@ -68,7 +68,7 @@ public sealed class ModeButtonView
 
         Image mark = UiKit.Panel(t, "Resume", new Vector2(116, 26), new Color(0, 0, 0, 0.28f), 13, UiKit.BottomRight, new Vector2(-68, 24));
         mark.RaycastTarget = false;
-        Text resume = UiKit.Label(mark.Transform, "Text Resume", "Resume", 15, Color.White, size: new Vector2(116, 26));
+        Text resume = UiKit.Label(mark.Transform, "Text Resume", "Resume", 18, Color.White, size: new Vector2(116, 26));
         mark.GameObject.SetActive(false);
         return new ModeButtonView { Mode = mode, Button = button, BestScore = best, ResumeMark = mark.GameObject, ResumeText = resume };
     }

@@ -44,7 +44,12 @@ public static class SettingsPopup
         }
         if (host.Templates.Contains(CanvasStatistics.TEMPLATE_PATH))
         {
-            entries.Add(("ButtonStatistics", "Statistics", UiKit.Orange, static () => GameHost.Current.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH)));
+            // The statistics take the settings' place rather than stand over them with a second Close.
+            entries.Add(("ButtonStatistics", "Statistics", UiKit.Orange, () =>
+            {
+                popup.ButtonClose();
+                GameHost.Current.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
+            }));
         }
         // The tutorial is offered once the game has its scene.
         if (host.Scenes.Exists(CanvasMainMenu.TUTORIAL_SCENE_NAME))

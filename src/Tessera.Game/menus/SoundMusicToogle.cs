@@ -49,8 +49,26 @@ public sealed class SoundMusicToogle : Behaviour
     public void UpdateDayNightButton()
     {
         if (imgButtonToogleDayNight is null) return;
-        imgButtonToogleDayNight.Sprite = ThemeModeController.IsDayMode() ? spriteDay : spriteNight;
+        ShowTheme();
         GameController.sharedGameController?.UpdateSkin();
+    }
+
+    /// <summary>The theme last shown on the day/night picture.</summary>
+    private int shownThemeVersion = -1;
+
+    private void ShowTheme()
+    {
+        shownThemeVersion = ThemeModeController.ThemeVersion;
+        imgButtonToogleDayNight!.Sprite = ThemeModeController.IsDayMode() ? spriteDay : spriteNight;
+    }
+
+    /// <summary>
+    /// A theme changed by another toggle (the settings pop-up's, over the menu's own button) shows here too,
+    /// so that every theme button on screen says what is stored.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (imgButtonToogleDayNight is not null && shownThemeVersion != ThemeModeController.ThemeVersion) ShowTheme();
     }
 
     public void ToogleSound()

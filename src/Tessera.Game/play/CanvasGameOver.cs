@@ -28,18 +28,27 @@ public class CanvasGameOver : CanvasGame
     /// <summary>The score's caption, which "New best!" replaces (optional).</summary>
     public Text? textScoreCaption;
 
+    /// <summary>The daily game's lines cleared, shown in place of the best score (optional).</summary>
+    public Text? textLinesCleared;
+
     private Routine? countUp;
 
     protected override void Start()
     {
-        // The daily game is played once a day: its screen offers no second game, only the way home.
         if (panelMain?.Transform.Find("ButtonPlayAgain")?.GameObject.GetComponent<Button>() is { } playAgain
-            && GameController.sharedGameController is not null && !GameModes.Current.CanRestart)
+            && GameController.sharedGameController is { } game && !OffersPlayAgain(game))
         {
             playAgain.Interactable = false;
         }
         ShowPanel();
     }
+
+    /// <summary>
+    /// "Play again" is offered after every game but a daily game whose clock ran out: the daily game is one
+    /// game a day, and a fresh board after "No thanks" plays on the time that is left.
+    /// </summary>
+    public static bool OffersPlayAgain(GameController game) =>
+        GameController.Mode.CanRestart || (GameController.Mode.HasClock && game.timeCountdown > 0);
 
     /// <summary>Hides the message, shows the panel and slides it in (which pauses the game).</summary>
     public virtual void ShowPanel()
@@ -52,6 +61,11 @@ public class CanvasGameOver : CanvasGame
     public override void DidShowPanelMain()
     {
         GameController? game = GameController.sharedGameController;
+        if (game is not null && GameModes.Current.HasIce && Board.Ins is { } board)
+        {
+            ShowIceCleared(game, board);
+            return;
+        }
         // The hex board's screen counts to 0 whatever was scored.
         int finalPoints = GameData.GetSharedGamedata().isHex ? 0 : game?.pointsScored ?? 0;
         if (game is { isNewBestScore: true }) CelebrateNewBest();
@@ -59,6 +73,29 @@ public class CanvasGameOver : CanvasGame
         if (AudioManager.Instance()?.gameOver is { } sound) AudioManager.PlaySound(sound);
         StopRoutine(countUp);
         countUp = StartRoutine(Utilities.CountUpTo(textFinalPoints, COUNT_UP_TIME, 0, finalPoints));
+    }
+
+    /// <summary>
+    /// The daily game scores nothing, so its result is its goal: "Ice cleared N of 17", and the lines cleared
+    /// in place of the best score (which the daily game never changes).
+    /// </summary>
+    private void ShowIceCleared(GameController game, Board board)
+    {
+        int scattered = board.iceTilesScattered;
+        int cleared = Math.Max(0, scattered - board.IceTilesLeft());
+        // The continue offer shares this screen's code but shows no result.
+        if (textFinalPoints is null) return;
+        if (textScoreCaption is not null) textScoreCaption.Value = "Ice cleared";
+        StopRoutine(countUp);
+        textFinalPoints.FontSize = 64;
+        textFinalPoints.Value = cleared.ToString(CultureInfo.InvariantCulture) + " of " + scattered.ToString(CultureInfo.InvariantCulture);
+        textBestScore?.Transform.Parent?.GameObject.SetActive(false);
+        if (textLinesCleared is not null)
+        {
+            textLinesCleared.GameObject.SetActive(true);
+            textLinesCleared.Value = "Lines cleared " + game.linesClearedInGame.ToString(CultureInfo.InvariantCulture);
+        }
+        if (AudioManager.Instance()?.gameOver is { } sound) AudioManager.PlaySound(sound);
     }
 
     /// <summary>"New best!" takes the caption's place and beats a few times.</summary>
@@ -115,6 +152,8 @@ public class CanvasGameOver : CanvasGame
         screen.textNewBest.GameObject.SetActive(false);
         screen.textFinalPoints = UiKit.Label(panel, "Text Final Points", "0", 84, UiKit.Gold, anchor: UiKit.Top, position: new Vector2(0, -200), size: new Vector2(420, 100));
         screen.textBestScore = BestScoreLine(panel, new Vector2(0, -282));
+        screen.textLinesCleared = UiKit.Label(panel, "Text Lines Cleared", "", 28, Color.White, anchor: UiKit.Top, position: new Vector2(0, -282), size: new Vector2(420, 40));
+        screen.textLinesCleared.GameObject.SetActive(false);
         UiLayout.Column(
         [
             UiKit.Button(panel, "ButtonPlayAgain", "Play again", new Vector2(320, 84), UiKit.Teal, screen.RestartGame, anchor: UiKit.Bottom, fontSize: 32).GameObject,

@@ -28,8 +28,25 @@ public sealed class CanvasPause : CanvasGame
     /// <summary>The resume control: the screen goes, and the game plays once it is gone.</summary>
     public void ButtonResume() => BeginClosing();
 
-    /// <summary>Esc resumes.</summary>
-    public override void OnBackKey() => ButtonResume();
+    /// <summary>Esc resumes, or, while the screen asks whether to leave the daily game, answers "Stay".</summary>
+    public override void OnBackKey()
+    {
+        if (IsAskingToLeave) ButtonStay();
+        else ButtonResume();
+    }
+
+    /// <summary>The question that Home asks first in the daily game, which it would give up (shown in the panel's place).</summary>
+    public GameObject? panelLeave;
+
+    /// <summary>The question to leave is up, in the panel's place.</summary>
+    public bool IsAskingToLeave => panelLeave is { ActiveSelf: true };
+
+    /// <summary>"Stay": the question goes and the pause panel is back.</summary>
+    public void ButtonStay()
+    {
+        panelLeave?.SetActive(false);
+        panelMain?.SetActive(true);
+    }
 
     /// <summary>Closes the screen and starts a fresh game of the same mode.</summary>
     public void RestartGame()
@@ -38,8 +55,23 @@ public sealed class CanvasPause : CanvasGame
         GameController.sharedGameController?.RestartGame();
     }
 
-    /// <summary>Leaves for the main menu at once; the game stays saved as it was after its last placement.</summary>
-    public void BackToHome() => Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
+    /// <summary>
+    /// Leaves for the main menu at once; the game stays saved as it was after its last placement. The daily
+    /// game is neither saved nor played twice a day, so there Home first asks whether to give it up.
+    /// </summary>
+    public void BackToHome()
+    {
+        if (!IsAskingToLeave && panelLeave is not null && GameController.sharedGameController is not null && !GameModes.Current.CanRestart)
+        {
+            panelMain?.SetActive(false);
+            panelLeave.SetActive(true);
+            return;
+        }
+        LeaveForHome();
+    }
+
+    /// <summary>"Leave": the main menu, the daily game given up.</summary>
+    public void LeaveForHome() => Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
 
     /// <summary>The pause screen's template.</summary>
     public static GameObject Build()
@@ -55,6 +87,12 @@ public sealed class CanvasPause : CanvasGame
             UiKit.Button(panel, "ButtonHome", "Home", size, UiKit.PanelLightColor, screen.BackToHome, anchor: UiKit.Top, fontSize: 32).GameObject,
         ], 20, new Vector2(0, -284));
         SettingsPopup.AddToggles(panel, screen.GameObject, new Vector2(0, -510), withDayNight: false);
+        Image leave = UiKit.Panel(screen.GameObject.Transform, "PanelLeave", new Vector2(440, 300), UiKit.PanelColor, 36);
+        UiKit.Question(leave.Transform, "Leave the game?", "Today's daily game ends here.", 400, 62, 70,
+            new UiKit.Answer("ButtonStay", "Stay", 170, UiKit.Teal, screen.ButtonStay),
+            new UiKit.Answer("ButtonLeave", "Leave", 170, UiKit.Red, screen.LeaveForHome));
+        leave.GameObject.SetActive(false);
+        screen.panelLeave = leave.GameObject;
         return screen.GameObject;
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class GameController
     private void CheckGameOver()
     {
         if (gameState != GameState.Playing || boardMono is null) return;
-        blockHint = boardMono.CheckGameOver()?.GameObject;
+        blockHint = boardMono.CheckGameOver(Tray?.listBlocks)?.GameObject;
         if (blockHint is not null) return;
         PlaySound(AudioManager.Instance()?.outOfMove);
         if (!Mode.OffersContinue) GameOver(false);
@@ -106,7 +106,7 @@ public sealed partial class GameController
     public bool OfferSellsRotation => Mode.HasRotateButtons && TurningCanHelp();
 
     /// <summary>Only looks for the hint piece again (a control of the game-over screen).</summary>
-    public void CheckGameOVer() => blockHint = boardMono?.CheckGameOver()?.GameObject;
+    public void CheckGameOVer() => blockHint = boardMono?.CheckGameOver(Tray?.listBlocks)?.GameObject;
 
     /// <summary>Keeps <paramref name="score"/> as the mode's best when it beats it (in memory; the game over then saves it).</summary>
     public static void RecordBestScore(GameData data, GameMode mode, int score)

@@ -6,8 +6,9 @@ namespace Tessera.Game;
 // Playing with the keyboard alone. 1, 2 and 3 pick the piece of that tray slot (Tab the next one); it hangs
 // over the board where it fits nearest the middle, with the same preview as a drag. The arrows (or W A S D)
 // move it a cell at a time, Enter or Space drops it (where it does not fit it stays up, with the return
-// sound), R turns it where its rotate button shows, H hands it to the magic hat, Esc puts it back. The
-// mouse takes over at once: a press puts the keyboard's piece back first.
+// sound), R turns it where its rotate button shows, H hands it to the magic hat, Esc puts it back; the pad
+// does the same through the action map. The mouse takes over at once: a press puts the keyboard's piece
+// back first.
 public sealed partial class GameController
 {
     /// <summary>The piece picked with the keys and hanging over the board, or null.</summary>
@@ -27,52 +28,63 @@ public sealed partial class GameController
 
     private Block? KeyboardPiece() => keyboardPiece is { } piece && piece.GameObject.IsAlive && dragCandidate == piece.GameObject ? piece : null;
 
-    /// <summary>The keyboard's part of the input step; true when it used this frame's input.</summary>
-    private bool KeyboardStep()
+    /// <summary>
+    /// The pieces' share of the actions, handed out by the action map while no screen is up; the buttons
+    /// get what the pieces leave. Only while the game plays and no hat is being handed out.
+    /// </summary>
+    public void TakeActions(ActionMap map)
     {
-        // A screen that leaves the game running (the quit question) still takes the keys: they are its
-        // buttons', and a piece must not be lifted behind it.
-        if (ScreenStack.Top is not null && KeyboardPiece() is null) return false;
-        bool used = KeyboardKeys();
+        if (gameState != GameState.Playing || isRunningAddMagicHatEffect || boardMono is null) return;
+        if (keyboardPiece is not null && KeyboardPiece() is null) keyboardPiece = null;
+        bool used = PieceActions(map);
         if (used || KeyboardPiece() is not null) keyboardFrame = Host.Clock.Frame;
-        return used;
     }
 
-    private bool KeyboardKeys()
+    /// <summary>The pointer's part of the input step, after the actions: true when this frame's pointer is not the board's.</summary>
+    private bool PointerWaitsForKeys()
     {
         Input input = Host.Input;
-        if (keyboardPiece is not null && KeyboardPiece() is null) keyboardPiece = null;
-
-        int slot = input.GetKeyDown(Key.Digit1) ? 0 : input.GetKeyDown(Key.Digit2) ? 1 : input.GetKeyDown(Key.Digit3) ? 2 : -1;
-        if (slot >= 0 && Tray?.PieceInSlot(slot) is { } inSlot) return PickWithKeys(inSlot);
-        if (input.GetKeyDown(Key.Tab) && NextTrayPiece() is { } next) return PickWithKeys(next);
-        if (KeyboardPiece() is not { } piece) return false;
-
-        if (input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1))
+        if (KeyboardPiece() is not null)
         {
+            if (!input.GetMouseButtonDown(0) && !input.GetMouseButtonDown(1)) return true;
             // The pointer takes over: the piece goes home, and a left press goes on to do what it does.
             PutKeyboardPieceBack();
             return input.GetMouseButtonDown(1);
         }
-        int dx = Pressed(input, Key.Right, Key.D) - Pressed(input, Key.Left, Key.A);
-        int dy = Pressed(input, Key.Down, Key.S) - Pressed(input, Key.Up, Key.W);
+        return keyboardFrame == Host.Clock.Frame;
+    }
+
+    private bool PieceActions(ActionMap map)
+    {
+        int slot = map.Take(GameAction.PickPiece1) ? 0 : map.Take(GameAction.PickPiece2) ? 1 : map.Take(GameAction.PickPiece3) ? 2 : -1;
+        if (slot >= 0 && Tray?.PieceInSlot(slot) is { } inSlot) return PickWithKeys(inSlot);
+        if (map.Peek(GameAction.NextPiece) && NextTrayPiece(+1) is { } next && map.Take(GameAction.NextPiece)) return PickWithKeys(next);
+        if (map.Peek(GameAction.PreviousPiece) && NextTrayPiece(-1) is { } previous && map.Take(GameAction.PreviousPiece)) return PickWithKeys(previous);
+        if (KeyboardPiece() is not { } piece) return false;
+
+        int dx = Step(map, GameAction.MoveRight) - Step(map, GameAction.MoveLeft);
+        int dy = Step(map, GameAction.MoveDown) - Step(map, GameAction.MoveUp);
         if (dx != 0 || dy != 0) MoveKeyboardPiece(piece, keyboardX + dx, keyboardY + dy);
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) DropKeyboardPiece(piece);
-        else if (input.GetKeyDown(Key.R)) TurnKeyboardPiece(piece);
-        else if (input.GetKeyDown(Key.H)) KeyboardPieceToHat(piece);
+        else if (map.Take(GameAction.Drop)) DropKeyboardPiece(piece);
+        else if (map.Take(GameAction.Turn)) TurnKeyboardPiece(piece);
+        else if (map.Take(GameAction.Hat)) KeyboardPieceToHat(piece);
         return true;
     }
 
-    private static int Pressed(Input input, Key arrow, Key letter) => input.GetKeyDown(arrow) || input.GetKeyDown(letter) ? 1 : 0;
+    private static int Step(ActionMap map, GameAction move) => map.Take(move) ? 1 : 0;
 
-    /// <summary>The piece of the next filled slot after the keyboard's piece (the first one when none is up).</summary>
-    private Block? NextTrayPiece()
+    /// <summary>
+    /// The piece of the next filled slot after the keyboard's piece, or before it (<paramref name="way"/> -1);
+    /// with none up, the first piece going forward and the last going back.
+    /// </summary>
+    private Block? NextTrayPiece(int way)
     {
         if (Tray is null) return null;
-        int from = KeyboardPiece() is { } up ? Tray.SlotOf(up) : -1;
-        for (int k = 1; k <= Tray.numRandomBlocks; k++)
+        int n = Tray.numRandomBlocks;
+        int from = KeyboardPiece() is { } up ? Tray.SlotOf(up) : way > 0 ? -1 : n;
+        for (int k = 1; k <= n; k++)
         {
-            if (Tray.PieceInSlot((from + k + Tray.numRandomBlocks) % Tray.numRandomBlocks) is { } piece) return piece;
+            if (Tray.PieceInSlot(((from + way * k) % n + n) % n) is { } piece) return piece;
         }
         return null;
     }

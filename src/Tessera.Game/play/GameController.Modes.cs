@@ -1,16 +1,12 @@
 using System.Globalization;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
 // What DoubleCross and the daily game change in the controller's turn.
 public sealed partial class GameController
 {
-    /// <summary>Tiles of the colour groups 0, 1 and 2 gather dots: one per ten tiles of their group.</summary>
-    private static readonly string[] DotGroupTags = ["Tile0", "Tile1", "Tile2"];
-
-    private readonly List<GameObject> groupTiles = new();
-
     private int shownClockSeconds = -1;
 
     /// <summary>How long a daily game lasts, in seconds.</summary>
@@ -29,25 +25,32 @@ public sealed partial class GameController
     /// <summary>Reaching 1100 points outside DoubleCross unlocks the daily game for good.</summary>
     private static void UnlockDailyMode() => DailyModeButton.UnlockDailyMode();
 
-    /// <summary>DoubleCross: hands out the dots of the colour groups after a placement.</summary>
+    /// <summary>
+    /// DoubleCross: after a placement the rules hand out the dots of the colour groups, and every tile of a
+    /// group that earned any shows them.
+    /// </summary>
     private void CheckDoubleCrossDots()
     {
-        if (!Mode.HasDots) return;
-        for (int g = 0; g < DotGroupTags.Length; g++)
+        if (!Mode.HasDots || boardMono is null) return;
+        BoardGrid grid = boardMono.Grid;
+        foreach (int g in DoubleCrossRules.DotGroups)
         {
-            groupTiles.Clear();
-            GameObject.FindGameObjectsWithTag(DotGroupTags[g], groupTiles);
-            int count = groupTiles.Count;
-            if (count >= 10)
+            int count = DoubleCrossRules.HandOutDots(grid, g);
+            // A group of forty or more (a 7 by 7 board holds 49) earns a fourth dot: the tile shows its
+            // count instead of the three dots its display has room for.
+            int dots = DoubleCrossRules.DotsForGroup(count);
+            if (dots > 0)
             {
-                // A group of forty or more (a 7 by 7 board holds 49) earns a fourth dot: the tile shows
-                // its count instead of the three dots its display has room for.
-                int dots = count / 10;
-                foreach (GameObject o in groupTiles) o.GetComponent<Tile>()?.AddDots(dots);
+                for (int x = 0; x < grid.Width; x++)
+                {
+                    for (int y = 0; y < grid.Height; y++)
+                    {
+                        if (DoubleCrossRules.InGroup(grid[x, y], g)) boardMono.matrixFill[x, y]?.GetComponent<Tile>()?.AddDots(dots);
+                    }
+                }
             }
             if (CanvasDebug.HasOverlay) CanvasDebug.LogMessage("=== Group " + g.ToString(CultureInfo.InvariantCulture) + ": " + count.ToString(CultureInfo.InvariantCulture));
         }
-        groupTiles.Clear();
     }
 
     /// <summary>The daily game's clock; true when time ran out and the game ended this frame.</summary>

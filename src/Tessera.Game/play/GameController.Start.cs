@@ -59,7 +59,10 @@ public sealed partial class GameController
         }
 
         gameData = GameData.GetSharedGamedata();
-        Host.Registry.Set(new StartedGame(this));
+        BecomeTheStartedGame();
+        // Every way into a game (the menu, the daily screen, the tutorial's end, the command line) comes
+        // here: the board wears the skin of this game's mode and board kind.
+        ThemeModeController.InitCurrentSkin();
         SetGameEnded(false);
         UpdateBestScoreText();
 
@@ -216,6 +219,7 @@ public sealed partial class GameController
         ProgressData.SaveGameProgressQuadrix(null);
         currentNumHatAdded = 0;
         pointsScored = 0;
+        linesClearedInGame = 0;
         SetStar(0);
         // A count-up still running from the last placement would write the old score back over the 0.
         scoreCountUp.Stop();
@@ -235,6 +239,13 @@ public sealed partial class GameController
     {
         if (dragCandidate is not null) return;
         AdsManager.ShowInterstitialThen(PauseGame2);
+    }
+
+    /// <summary>Esc with nothing up: the pause screen, as the pause button opens it; a game that has ended is waiting for its own screen.</summary>
+    public void PauseWithBackKey()
+    {
+        if (IsGameEnded) return;
+        PauseGame();
     }
 
     /// <summary>Opens the pause screen, unless a press is still being followed.</summary>

@@ -14,7 +14,14 @@ public sealed partial class GameController
 
     private void CountPlayingTime() => unrecordedSeconds += Host.Clock.DeltaTime;
 
-    private void RecordLinesCleared(int lines) => GameStatistics.Shared.RecordLines(gameMode, lines);
+    /// <summary>Lines cleared in this game so far (the daily game's result shows them, as it has no score).</summary>
+    public int linesClearedInGame;
+
+    private void RecordLinesCleared(int lines)
+    {
+        linesClearedInGame += lines;
+        GameStatistics.Shared.RecordLines(gameMode, lines);
+    }
 
     /// <summary>
     /// Records the end of the game: the best score (the crown at the top shows a new one at once) and the

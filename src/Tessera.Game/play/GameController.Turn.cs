@@ -39,7 +39,7 @@ public sealed partial class GameController
             hintTime += Host.Clock.DeltaTime;
             if (hintTime >= HINT_DELAY)
             {
-                if (blockHint is null || !blockHint.IsAlive) blockHint = boardMono.CheckGameOver()?.GameObject;
+                if (blockHint is null || !blockHint.IsAlive) blockHint = boardMono.CheckGameOver(Tray?.listBlocks)?.GameObject;
                 if (blockHint is not null && blockHint.GetComponent<Block>() is { } hinted)
                 {
                     blockHintScale = blockHint.Transform.LocalScale;
@@ -51,7 +51,7 @@ public sealed partial class GameController
         }
 
         Input input = Host.Input;
-        if (KeyboardStep()) return;
+        if (PointerWaitsForKeys()) return;
         // The right button during a drag sends the piece home, as Esc does.
         if (input.GetMouseButtonDown(1) && draggingMode && DraggedBlock() is not null)
         {

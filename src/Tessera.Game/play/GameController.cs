@@ -34,6 +34,9 @@ public sealed partial class GameController : Behaviour
     /// <summary>The controller whose game has started, as the host keeps it (apart from the one just created).</summary>
     private sealed record StartedGame(GameController Controller);
 
+    /// <summary>Makes this the controller of the host's started game (<see cref="sharedGameController"/>).</summary>
+    internal void BecomeTheStartedGame() => Host.Registry.Set(new StartedGame(this));
+
     /// <summary>The host's game state: outside the game scene it keeps the last one.</summary>
     private sealed class StateOfPlay
     {

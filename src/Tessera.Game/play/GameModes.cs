@@ -54,7 +54,7 @@ public static class GameModes
     {
         Mode = GameMode.Bomb,
         Title = "Bomb",
-        Tagline = "Clear the bombs in time",
+        Tagline = "Clear bombs in time",
         Color = UiKit.Orange,
         Playable = true,
         MakesBombs = true,

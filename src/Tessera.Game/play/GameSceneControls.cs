@@ -55,6 +55,8 @@ public static class GameSceneControls
         UiKit.Picture(best.Transform, "Crown", "UI/crown", new Vector2(45, 30), new Vector2(0, 0.5f), new Vector2(22, 2));
         controller.textBestScore = UiKit.Label(best.Transform, "Text Best Score", "0", 30, UiKit.Gold,
             alignment: TextAlignment.Left, anchor: new Vector2(0, 0.5f), position: new Vector2(128, 0), size: new Vector2(160, 42));
+        // The gold of the night is too pale on the day theme's white: by day the best score is a deep amber.
+        ThemedColor.On(controller.textBestScore, UiKit.Gold, UiKit.GoldOnWhite);
 
         // Under it, small: the mode being played and its board.
         Text modeName = UiKit.Label(best.Transform, "Text Mode", ModeName(), 18, UiKit.TextDim, bold: false,
@@ -77,7 +79,10 @@ public static class GameSceneControls
 
         // The daily game's clock, left of the score.
         controller.textTime = UiKit.Label(root, "Text Time", "01:30", 34, UiKit.TextDim, anchor: UiKit.TopLeft, position: new Vector2(84, -116), size: new Vector2(140, 44));
+        ThemedColor.On(controller.textTime, UiKit.TextDim, UiKit.Background.WithAlpha(0.7f));
         controller.textTime.GameObject.SetActive(GameModes.Current.HasClock);
+        // The daily game's goal: the ice still to clear, where the rotate help stands in other modes.
+        if (GameModes.Current.HasIce) IceLeftCounter.Build(root);
         if (GameModes.Current.MakesBombs) controller.bombCanvas = BombCanvas.Build(root);
 
         // Bottom right, below the tray: the magic hat, a world picture that pieces are dropped on; its button

@@ -37,14 +37,12 @@ public sealed record GameSession(GameMode Mode, int BoardSize, bool IsHex, GameL
 
     /// <summary>
     /// Starts <paramref name="session"/>: it becomes the host's session, the board kind goes into the settings
-    /// record (it is one of the stored settings), the skin of that kind is taken, and the game scene loads with
-    /// the session after this frame.
+    /// record (it is one of the stored settings), and the game scene loads with the session after this frame.
     /// </summary>
     public static void Start(GameHost host, GameSession session)
     {
         Enter(host, session);
         GameData.GetSharedGamedata().isHex = session.IsHex;
-        ThemeModeController.InitCurrentSkin();
         host.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME, session);
     }
 

@@ -56,14 +56,14 @@ public sealed class StarBurst : Behaviour, IPooled
         Transform.LocalPosition = new Vector3(position, 0);
         if (flash is not null)
         {
-            Tweens.Scale(flash, new Vector3(1.5f), BurstTime * 0.8f).SetEase(Ease.OutQuad).Recycle();
+            Tweens.Scale(flash, new Vector3(1f + AccessibilitySettings.BurstReach(0.5f)), BurstTime * 0.8f).SetEase(Ease.OutQuad).Recycle();
             Tweens.Fade(flash, 0f, BurstTime * 0.8f).SetEase(Ease.InQuad).Recycle();
         }
         for (int k = 0; k < Sparks; k++)
         {
             if (sparks[k] is not { } s) continue;
             float angle = turn + k * MathF.Tau / Sparks + MathF.PI / 2f;
-            var away = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * BurstRadius * (k % 2 == 0 ? 1f : 0.8f);
+            var away = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * AccessibilitySettings.BurstReach(BurstRadius) * (k % 2 == 0 ? 1f : 0.8f);
             Tweens.MoveLocal(s, away, BurstTime).SetEase(Ease.OutQuad).Recycle();
             Tweens.Scale(s, new Vector3(0.3f), BurstTime).SetEase(Ease.InQuad).Recycle();
             Tweens.Fade(s, 0f, BurstTime * 0.6f).SetDelay(BurstTime * 0.4f).Recycle();

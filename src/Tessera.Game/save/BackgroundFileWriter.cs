@@ -1,27 +1,45 @@
+using Tessera.Engine;
+
 namespace Tessera.Game;
+
+/// <summary>A file version that could not be written, and why.</summary>
+internal readonly record struct WriteFailure(string Path, Exception Error)
+{
+    public override string ToString() => Path + ": " + Error.Message;
+}
 
 /// <summary>
 /// Writes files durably away from the frame. Each submitted file waits in a queue, in the order submitted;
 /// a newer version of a file that is still waiting replaces the waiting one (only the latest snapshot of a
 /// file matters), and one already being written is followed by the newer one. Every write goes through
 /// <see cref="Tessera.Engine.AtomicFile"/>, so a kill at any moment leaves the previous version whole.
-/// The buffers are kept and reused: submitting copies the bytes and allocates nothing once warm.
+/// A version that cannot be written (a full disk, a file another program holds) is never dropped: it
+/// stays queued, the newest of its file, and is tried again a little later, at once when a newer one comes,
+/// and at every flush. The buffers are kept and reused: submitting copies the bytes and allocates nothing
+/// once warm.
 /// </summary>
 internal sealed class BackgroundFileWriter
 {
     private const int MinBuffer = 16 * 1024;
+
+    /// <summary>How long a version that failed waits before the writer's thread tries it again.</summary>
+    public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(2);
 
     private sealed class Pending(string path)
     {
         public string Path = path;
         public byte[] Bytes = [];
         public int Length;
+
+        /// <summary>The last try failed; it is tried again at <see cref="RetryAt"/>, at a flush, or when a newer version comes.</summary>
+        public bool Failed;
+        public DateTime RetryAt;
     }
 
     private readonly object gate = new();
     private readonly List<Pending> queue = new();
     private readonly Stack<Pending> spare = new();
-    private readonly List<string> failures = new();
+    private readonly List<WriteFailure> failures = new();
     private readonly WriteFile write;
     private readonly bool threaded;
     private Thread? thread;
@@ -64,6 +82,8 @@ internal sealed class BackgroundFileWriter
             if (entry.Bytes.Length < bytes.Length) entry.Bytes = new byte[Math.Max(Math.Max(bytes.Length, MinBuffer), entry.Bytes.Length * 2)];
             bytes.CopyTo(entry.Bytes);
             entry.Length = bytes.Length;
+            // A newer version is worth trying at once, even where the last one failed.
+            entry.Failed = false;
             if (threaded && thread is null)
             {
                 thread = new Thread(Run) { IsBackground = true, Name = "Tessera file writer" };
@@ -73,7 +93,7 @@ internal sealed class BackgroundFileWriter
         }
     }
 
-    /// <summary>Is anything waiting or being written.</summary>
+    /// <summary>Is anything waiting (a version that failed included) or being written.</summary>
     public bool Busy
     {
         get
@@ -83,32 +103,38 @@ internal sealed class BackgroundFileWriter
     }
 
     /// <summary>
-    /// Waits until everything submitted so far is on disk (writing it here when the writer has no thread),
-    /// and gives back the failures since the last flush.
+    /// Tries everything submitted so far once more (writing it here when the writer has no thread), waits
+    /// until each has been written or has failed again, and gives back the failures since the last flush.
+    /// What failed stays queued.
     /// </summary>
-    public IReadOnlyList<string> Flush()
+    public IReadOnlyList<WriteFailure> Flush()
     {
+        lock (gate)
+        {
+            foreach (Pending entry in queue) entry.Failed = false;
+            Monitor.PulseAll(gate);
+        }
         if (!threaded)
         {
             while (TakeNext() is { } next) WriteOne(next);
         }
         lock (gate)
         {
-            while (queue.Count > 0 || writing is not null) Monitor.Wait(gate);
+            while (writing is not null || queue.Exists(e => !e.Failed)) Monitor.Wait(gate);
             return TakeFailuresLocked();
         }
     }
 
     /// <summary>The failures since they were last asked for, without waiting for anything.</summary>
-    public IReadOnlyList<string> TakeFailures()
+    public IReadOnlyList<WriteFailure> TakeFailures()
     {
         lock (gate) return TakeFailuresLocked();
     }
 
-    private IReadOnlyList<string> TakeFailuresLocked()
+    private IReadOnlyList<WriteFailure> TakeFailuresLocked()
     {
         if (failures.Count == 0) return [];
-        string[] reported = [.. failures];
+        WriteFailure[] reported = [.. failures];
         failures.Clear();
         return reported;
     }
@@ -120,42 +146,70 @@ internal sealed class BackgroundFileWriter
             Pending next;
             lock (gate)
             {
-                while (queue.Count == 0) Monitor.Wait(gate);
-                next = Take();
+                Pending? due;
+                while ((due = NextDue(DateTime.UtcNow, out TimeSpan wait)) is null)
+                {
+                    if (wait == Timeout.InfiniteTimeSpan) Monitor.Wait(gate);
+                    else Monitor.Wait(gate, wait);
+                }
+                next = Take(due);
             }
             WriteOne(next);
         }
     }
 
-    private Pending? TakeNext()
+    /// <summary>The first entry to write now; else how long until a failed one is due (infinite: none).</summary>
+    private Pending? NextDue(DateTime now, out TimeSpan wait)
     {
-        lock (gate) return queue.Count == 0 ? null : Take();
+        wait = Timeout.InfiniteTimeSpan;
+        foreach (Pending entry in queue)
+        {
+            if (!entry.Failed || entry.RetryAt <= now) return entry;
+            TimeSpan left = entry.RetryAt - now;
+            if (wait == Timeout.InfiniteTimeSpan || left < wait) wait = left;
+        }
+        return null;
     }
 
-    private Pending Take()
+    private Pending? TakeNext()
     {
-        Pending next = queue[0];
-        queue.RemoveAt(0);
+        lock (gate) return queue.Find(e => !e.Failed) is { } next ? Take(next) : null;
+    }
+
+    private Pending Take(Pending next)
+    {
+        queue.Remove(next);
         writing = next;
         return next;
     }
 
     private void WriteOne(Pending entry)
     {
-        string? failure = null;
+        Exception? failure = null;
         try
         {
             write(entry.Path, entry.Bytes.AsSpan(0, entry.Length));
+            SaveHealth.Saved(entry.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failure = entry.Path + ": " + e.Message;
+            failure = e;
         }
         lock (gate)
         {
-            if (failure is not null) failures.Add(failure);
             writing = null;
-            spare.Push(entry);
+            if (failure is null) spare.Push(entry);
+            else
+            {
+                failures.Add(new WriteFailure(entry.Path, failure));
+                if (queue.Exists(e => e.Path == entry.Path)) spare.Push(entry); // a newer version already waits
+                else
+                {
+                    entry.Failed = true;
+                    entry.RetryAt = DateTime.UtcNow + RetryAfter;
+                    queue.Insert(0, entry);
+                }
+            }
             Monitor.PulseAll(gate);
         }
     }

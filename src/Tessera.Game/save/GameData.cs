@@ -127,12 +127,14 @@ public sealed class GameData
 
     /// <summary>
     /// The record in the preference store, or null when the store holds none (no "bestScored"). A missing
-    /// key reads as 0; a boolean is true only when stored as exactly 1.
+    /// key reads as 0; a boolean is true only when stored as exactly 1. A "bestScored" whose value the file
+    /// held but the store could not read (5120.5, say) still means the record is there: it costs that value
+    /// alone, not the seven other best scores.
     /// </summary>
     public static GameData? Load()
     {
         var prefs = SaveContext.Prefs;
-        if (!prefs.HasKey(KEY_BEST_SCORE)) return null;
+        if (!prefs.HasKey(KEY_BEST_SCORE) && !prefs.WasUnreadable(KEY_BEST_SCORE)) return null;
         return new GameData
         {
             bestScored = prefs.GetInt(KEY_BEST_SCORE, 0),

@@ -115,10 +115,22 @@ public sealed class GameStatistics
         string? trouble;
         try
         {
-            if (!File.Exists(path)) return stats;
-            trouble = AtomicFile.TryReadAllBytes(path, MaxFileBytes) is { } bytes
-                ? stats.ReadFrom(bytes, log)
-                : $"cannot be read, or is larger than {MaxFileBytes} bytes (starting empty)";
+            AtomicFile.ReadResult read = AtomicFile.Read(path, MaxFileBytes);
+            switch (read.Outcome)
+            {
+                case AtomicFile.ReadOutcome.Missing:
+                    return stats;
+                case AtomicFile.ReadOutcome.NotAFile:
+                    // Never opened, never copied: the first save puts a file of ours in its place.
+                    log?.Warning($"The file {path} (the statistics) {read.Trouble(MaxFileBytes)}; the game starts without it.");
+                    return stats;
+                case AtomicFile.ReadOutcome.Read:
+                    trouble = stats.ReadFrom(read.Bytes, log);
+                    break;
+                default:
+                    trouble = read.Trouble(MaxFileBytes) + " (starting empty)";
+                    break;
+            }
         }
         catch (Exception e)
         {
@@ -274,12 +286,14 @@ public sealed class GameStatistics
         try
         {
             AtomicFile.WriteAllBytes(FilePath, ToJson());
+            SaveHealth.Saved(FilePath);
             IsDirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warning("Could not write the statistics to " + FilePath + ": " + e.Message);
+            // They stay changed, so the next save tries again with the newest.
+            if (log is not null) SaveHealth.Failed("the statistics", FilePath, e, log);
             return false;
         }
     }

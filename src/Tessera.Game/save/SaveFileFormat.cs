@@ -118,15 +118,23 @@ internal static class SaveFileFormat
         T? result = null;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new T();
-            if (info.Length > MaxFileBytes) trouble = $"is larger than {MaxFileBytes} bytes, far more than the game writes";
-            else if (AtomicFile.TryReadAllBytes(path, MaxFileBytes) is not { } bytes) trouble = "cannot be read";
-            else
+            AtomicFile.ReadResult read = AtomicFile.Read(path, MaxFileBytes);
+            switch (read.Outcome)
             {
-                result = decode(bytes, out bool damaged);
-                if (result is null) trouble = "cannot be read";
-                else if (damaged) trouble = "is damaged (what still reads whole is used)";
+                case AtomicFile.ReadOutcome.Missing:
+                    return new T();
+                case AtomicFile.ReadOutcome.NotAFile:
+                    // Never opened, never copied: the first save puts a file of ours in its place.
+                    SaveContext.Log?.Warning($"The file {path} ({what}) {read.Trouble(MaxFileBytes)}; the game starts without it.");
+                    return new T();
+                case AtomicFile.ReadOutcome.Read:
+                    result = decode(read.Bytes!, out bool damaged);
+                    if (result is null) trouble = "cannot be read";
+                    else if (damaged) trouble = "is damaged (what still reads whole is used)";
+                    break;
+                default:
+                    trouble = read.Trouble(MaxFileBytes);
+                    break;
             }
         }
         catch (Exception e)

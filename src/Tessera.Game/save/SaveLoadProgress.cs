@@ -32,7 +32,8 @@ public static class SaveLoadProgress
     /// <summary>
     /// Writes the whole container to the progress file. The container is encoded here; the durable write
     /// happens away from the frame, and a newer save replaces one still waiting. The write is atomic, so a
-    /// kill leaves the previous file whole; a failed write is logged and leaves the previous file in place.
+    /// kill leaves the previous file whole; a failed write leaves the previous file in place, is said once,
+    /// and the newest snapshot is written as soon as it can be.
     /// </summary>
     public static void SaveGame()
     {
@@ -54,12 +55,16 @@ public static class SaveLoadProgress
         return known.Path;
     }
 
+    /// <summary>Tells the failures of writes made since they were last told, without waiting (every frame).</summary>
+    public static void ReportFailures() => Report(writer.TakeFailures());
+
     /// <summary>Waits until every save so far is on disk: at quit, going to the background and game over.</summary>
     public static void Flush() => Report(writer.Flush());
 
-    private static void Report(IReadOnlyList<string> failures)
+    /// <summary>Failures go to the one place that tells them once; what failed stays queued and is tried again.</summary>
+    private static void Report(IReadOnlyList<WriteFailure> failures)
     {
-        foreach (string failure in failures) SaveContext.Log?.Warning("Could not save the game progress to " + failure);
+        foreach (WriteFailure failure in failures) SaveHealth.Failed("the game progress", failure.Path, failure.Error, SaveContext.Log);
     }
 
     /// <summary>

@@ -1,8 +1,12 @@
+using Tessera.Engine;
+
 namespace Tessera.Game;
 
 /// <summary>The shared records read from the saved files: settings and best scores, progress, statistics.</summary>
 public sealed class SaveModule : GameModule
 {
+    public override void Install(GameHost host) => CannotSaveNotice.Listen();
+
     public override void ResetStatics()
     {
         GameData.ResetShared();
@@ -12,5 +16,7 @@ public sealed class SaveModule : GameModule
         SaveContext.Reset();
         SaveEncoder.ResetStatics();
         SaveLoadProgress.ResetStatics();
+        SaveHealth.Reset();
+        CannotSaveNotice.ResetStatics();
     }
 }

@@ -69,12 +69,12 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>
-    /// The banner belongs to the menu screens: a game scene takes it off, so it never covers the board or
-    /// the tray (the menu shows it again when it starts).
+    /// A game scene takes the banner off, so it never covers the board or the tray of a game (the menu shows
+    /// it again when it starts). Every other scene, the tutorial's included, keeps it as it is.
     /// </summary>
     private void OnSceneLoaded(string scene)
     {
-        if (scene == VersionConfig.SCENE_GAME_QUADRIX_NAME || scene == CanvasMainMenu.TUTORIAL_SCENE_NAME) HideBanner();
+        if (scene == VersionConfig.SCENE_GAME_QUADRIX_NAME) HideBanner();
     }
 
     /// <summary>Shows the banner at the bottom, in the width-fitting size, when one is available.</summary>

@@ -140,9 +140,9 @@ public sealed class HouseAdverts : IAdvertService
     /// <summary>The small tag that marks an advert as one.</summary>
     internal static void AdTag(Transform parent, string text, Vector2 anchor, Vector2 position)
     {
-        Image tag = UiKit.Panel(parent, "AdTag", new Vector2(16 + text.Length * 11, 26), UiKit.Gold, 8, anchor, position);
+        Image tag = UiKit.Panel(parent, "AdTag", new Vector2(16 + text.Length * 13, 28), UiKit.Gold, 8, anchor, position);
         tag.RaycastTarget = false;
-        UiKit.Label(tag.Transform, "Label", text, 15, UiKit.Background, size: new Vector2(16 + text.Length * 11, 26));
+        UiKit.Label(tag.Transform, "Label", text, 18, UiKit.Background, size: new Vector2(16 + text.Length * 13, 28));
     }
 }
 
@@ -229,7 +229,7 @@ public sealed class HouseBannerView : Behaviour
         view.icon = UiKit.Picture(content, "Icon", "UI/star", new Vector2(60), UiKit.Center, new Vector2(-222, 0));
         view.title = UiKit.Label(content, "Title", "", 24, anchor: UiKit.Center, position: new Vector2(28, 16),
             size: new Vector2(390, 30), alignment: TextAlignment.Left);
-        view.line = UiKit.Label(content, "Line", "", 17, UiKit.TextDim, bold: false, anchor: UiKit.Center, position: new Vector2(28, -16),
+        view.line = UiKit.Label(content, "Line", "", 18, UiKit.TextDim, bold: false, anchor: UiKit.Center, position: new Vector2(28, -16),
             size: new Vector2(390, 24), alignment: TextAlignment.Left);
         HouseAdverts.AdTag(content, "AD", UiKit.TopRight, new Vector2(-24, -20));
 

@@ -27,12 +27,20 @@ public static class AppStore
     public static string DetailsUrl() =>
         VersionConfig.STORE_HOST + DETAILS_PATH + "?id=" + Uri.EscapeDataString(VersionConfig.APP_ID);
 
-    /// <summary>Opens the game's store page, or says in the log that nothing could open it.</summary>
+    /// <summary>What the player reads when nothing here can open the page.</summary>
+    public const string NoBrowser = "No browser here can open the store page";
+
+    /// <summary>Opens the game's store page, or says on the screen and in the log that nothing could open it.</summary>
     public static void OpenDetailsPage()
     {
         string url = DetailsUrl();
-        if (Opener.Open(url)) GameHost.Current.Log.Info("Opened the store page " + url);
-        else GameHost.Current.Log.Info("No program here opens web pages; the store page is " + url);
+        if (Opener.Open(url))
+        {
+            GameHost.Current.Log.Info("Opened the store page " + url);
+            return;
+        }
+        GameHost.Current.Log.Info("No program here opens web pages; the store page is " + url);
+        Toast.Show(NoBrowser);
     }
 
     internal static void ResetStatics() => Opener = new SystemUrlOpener();

@@ -77,19 +77,22 @@ public sealed class LocalGameService : IGameService
         try
         {
             AtomicFile.WriteAllBytes(filePath, JsonSerializer.SerializeToUtf8Bytes(new State { SignedIn = IsSignedIn, Reports = toKeep }, JsonOptions));
+            SaveHealth.Saved(filePath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warning("Could not save the game service state to " + filePath + ": " + e.Message);
+            SaveHealth.Failed("the game service state", filePath, e, log);
             return false;
         }
     }
 
     private void Load()
     {
-        byte[]? bytes = AtomicFile.TryReadAllBytes(filePath, MaxFileBytes);
-        if (bytes is null) return;
+        AtomicFile.RemoveStaleTemporaries(filePath);
+        AtomicFile.ReadResult read = AtomicFile.Read(filePath, MaxFileBytes);
+        if (read.Trouble(MaxFileBytes) is { } trouble) log?.Warning("The game service state " + filePath + " " + trouble + "; starting signed in with no reports.");
+        if (read.Bytes is not { } bytes) return;
         try
         {
             var state = JsonSerializer.Deserialize<State>(bytes, JsonOptions);

@@ -34,15 +34,19 @@ public sealed partial class GlobalServices
     public Template? canvasModeTutorial => Host.Templates.Get(MODE_TUTORIAL_TEMPLATE_PATH);
 
     /// <summary>
-    /// The one reader of the back key: the top screen takes it first (a full-screen advert included, as on
-    /// a phone), and with no screen up it opens the exit dialog.
+    /// The back action (Esc, the pad's B), from the action map: the top screen takes it first (a
+    /// full-screen advert included, as on a phone); with no screen up a game pauses, as a desktop game
+    /// does, and anywhere else the exit dialog opens.
     /// </summary>
-    protected override void Update()
+    public void OnBack()
     {
-        if (!Host.Input.BackReleased) return;
         if (ScreenStack.HandleBackKey()) return;
         // A piece in the hand (dragged, or held with the keys) goes back before anything opens.
-        if (GameController.sharedGameController?.TakeBackKey() == true) return;
+        if (GameController.sharedGameController is { } game)
+        {
+            if (!game.TakeBackKey()) game.PauseWithBackKey();
+            return;
+        }
         if (CanvasExitGame.shareInstance is not null || AdsManager.Service.IsShowingFullScreen) return;
         canvasExitGame?.Instantiate();
     }

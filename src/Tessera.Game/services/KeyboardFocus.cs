@@ -4,12 +4,15 @@ using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
-/// Buttons without a mouse: on every screen the arrow keys (or W A S D) move a focus mark from button to
-/// button in the direction pressed, Tab goes through them in reading order, and Enter (or Space) presses
-/// the one marked. The buttons are those of the screen on top, or of the scene when no screen is up. In a
-/// game the keys belong to the pieces first (Tab picks one; with one up, the arrows, Enter and Space move
-/// and drop it), and the buttons get them only when no piece is up. The mark shows once a key is used and
-/// hides when the mouse is pressed. It lives as long as the app.
+/// Buttons without a mouse: on every screen the move actions (arrows, W A S D, the D-pad, the stick) move a
+/// focus mark from button to button in the direction pressed, Tab (the pad's RB) goes through them in
+/// reading order and Shift+Tab (LB) back, and Confirm (Enter, Space, the pad's A) presses the one marked.
+/// The buttons are those of the screen on top, or of the scene when no screen is up. In a game the actions
+/// belong to the pieces first (the action map hands them out), and the buttons get them only when no piece
+/// is up. The mark shows once a key is used and hides when the mouse is pressed. The first press acts: on
+/// a dialog, Confirm with no mark showing presses its default button (<see cref="DefaultButton"/>, else its
+/// first); in a game or the tutorial it presses nothing until the player has moved the mark there. It
+/// lives as long as the app.
 /// </summary>
 public sealed class KeyboardFocus : Behaviour
 {
@@ -35,6 +38,9 @@ public sealed class KeyboardFocus : Behaviour
 
     private static KeyboardFocus? instance;
 
+    /// <summary>The focus of the running game, for the action map.</summary>
+    internal static KeyboardFocus? Instance => instance is { } f && f.GameObject.IsAlive ? f : null;
+
     public static void Create()
     {
         var o = new GameObject(OBJECT_NAME);
@@ -51,47 +57,81 @@ public sealed class KeyboardFocus : Behaviour
 
     internal static void ResetStatics() => instance = null;
 
-    // After every Update, so a game's piece has had its keys first.
     protected override void LateUpdate()
     {
-        Input input = Host.Input;
-        if (input.GetMouseButtonDown(0)) shown = false;
+        if (Host.Input.GetMouseButtonDown(0)) shown = false;
+        UpdateScope();
+        bool inGame = GameController.sharedGameController is not null && ScreenStack.Top is null;
+        if (inGame && (GameController.IsKeyboardPieceUp || GameController.KeysUsedByPieceThisFrame)) shown = false;
+        ShowRing();
+    }
 
+    private void UpdateScope()
+    {
         GameObject? now = CurrentScope();
         string scene = Host.Scenes.ActiveSceneName;
-        if (now != scope || scene != scopeScene)
-        {
-            scope = now;
-            scopeScene = scene;
-            // A new screen: the mark starts on its first button, if it was showing.
-            focused = null;
-        }
+        if (now == scope && scene == scopeScene) return;
+        scope = now;
+        scopeScene = scene;
+        // A new screen: the mark starts on its default (or first) button, if it was showing.
+        focused = null;
+    }
+
+    /// <summary>The buttons' share of the actions, from the action map, after the pieces had theirs.</summary>
+    internal void TakeActions(ActionMap map)
+    {
+        UpdateScope();
         bool inGame = GameController.sharedGameController is not null && ScreenStack.Top is null;
-        bool pieceHasKeys = inGame && (GameController.IsKeyboardPieceUp || GameController.KeysUsedByPieceThisFrame);
+        if (inGame && (GameController.IsKeyboardPieceUp || GameController.KeysUsedByPieceThisFrame)) return;
 
         Vector2 direction = Vector2.Zero;
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) direction = Vector2.UnitY;
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) direction = -Vector2.UnitY;
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) direction = -Vector2.UnitX;
-        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) direction = Vector2.UnitX;
-        bool tab = !inGame && input.GetKeyDown(Key.Tab);
-        bool press = input.GetKeyDown(Key.Enter) || (!inGame && input.GetKeyDown(Key.Space));
+        if (map.Take(GameAction.MoveUp)) direction = Vector2.UnitY;
+        else if (map.Take(GameAction.MoveDown)) direction = -Vector2.UnitY;
+        else if (map.Take(GameAction.MoveLeft)) direction = -Vector2.UnitX;
+        else if (map.Take(GameAction.MoveRight)) direction = Vector2.UnitX;
+        bool next = map.Take(GameAction.FocusNext);
+        bool previous = !next && map.Take(GameAction.FocusPrevious);
+        bool press = map.Take(GameAction.Confirm);
+        if (direction == Vector2.Zero && !next && !previous && !press) return;
 
-        if (!pieceHasKeys && (direction != Vector2.Zero || tab || press))
+        Collect();
+        if (buttons.Count == 0) return;
+        if (focused is null || !buttons.Contains(focused) || !shown)
         {
-            Collect();
-            if (focused is null || !buttons.Contains(focused) || !shown)
+            Button start = focused is not null && buttons.Contains(focused) ? focused : DefaultOf(buttons);
+            if (press)
             {
-                // The first key only shows where the mark is (a press there waits for the next Enter).
-                focused = focused is not null && buttons.Contains(focused) ? focused : buttons.Count > 0 ? buttons[0] : null;
-                shown = focused is not null;
+                // A dialog's default answer at once; in a game (or the tutorial) a press only counts on a
+                // button the player moved the mark to.
+                if (scope is not null && scope.GetComponent<TutorialScreen>() is null) DefaultOf(buttons).Click();
+                else if (!inGame && scope is null) Show(start);
+                return;
             }
-            else if (tab) focused = buttons[(buttons.IndexOf(focused) + 1) % buttons.Count];
-            else if (direction != Vector2.Zero) focused = Nearest(focused, direction) ?? focused;
-            else if (press) focused.Click();
+            Show(start);
+            return;
         }
-        if (pieceHasKeys) shown = false;
+        if (next) focused = buttons[(buttons.IndexOf(focused) + 1) % buttons.Count];
+        else if (previous) focused = buttons[(buttons.IndexOf(focused) + buttons.Count - 1) % buttons.Count];
+        else if (direction != Vector2.Zero) focused = Nearest(focused, direction) ?? focused;
+        else if (press) focused.Click();
         ShowRing();
+    }
+
+    private void Show(Button button)
+    {
+        focused = button;
+        shown = true;
+        ShowRing();
+    }
+
+    /// <summary>The button a screen answers with when Confirm comes before any move: the one marked as its default, else the first.</summary>
+    private static Button DefaultOf(List<Button> candidates)
+    {
+        foreach (Button b in candidates)
+        {
+            if (b.GetComponent<DefaultButton>() is not null) return b;
+        }
+        return candidates[0];
     }
 
     /// <summary>The screen on top, or null for the scene's own canvases.</summary>
@@ -193,18 +233,52 @@ public sealed class KeyboardFocus : Behaviour
         }
         Vector2 size = target.GetComponent<UiRect>()?.Size ?? new Vector2(64);
         Vector2 centre = target.GetComponent<UiRect>() is { } rect ? (new Vector2(0.5f) - rect.Pivot) * rect.Size : Vector2.Zero;
-        float w = size.X + 2 * (RingGap + RingWidth), h = size.Y + 2 * (RingGap + RingWidth);
-        float ox = size.X / 2f + RingGap + RingWidth / 2f, oy = size.Y / 2f + RingGap + RingWidth / 2f;
-        Place(ring.Transform.GetChild(0), centre + new Vector2(0, oy), new Vector2(w, RingWidth));
-        Place(ring.Transform.GetChild(1), centre - new Vector2(0, oy), new Vector2(w, RingWidth));
-        Place(ring.Transform.GetChild(2), centre - new Vector2(ox, 0), new Vector2(RingWidth, h));
-        Place(ring.Transform.GetChild(3), centre + new Vector2(ox, 0), new Vector2(RingWidth, h));
+        float corner = Math.Min(target.GetComponent<Image>()?.CornerRadius ?? 0f, Math.Min(size.X, size.Y) / 2f);
+        DrawRing(ring.Transform, centre, size, corner);
         if (!ring.ActiveSelf) ring.SetActive(true);
     }
 
-    private static void Place(Transform bar, Vector2 position, Vector2 size)
+    /// <summary>Pieces of each rounded corner of the frame: enough that a round button's frame reads as a circle.</summary>
+    private const int ArcPieces = 9;
+
+    /// <summary>
+    /// Lays the frame around a button of <paramref name="size"/> whose corners are rounded by
+    /// <paramref name="corner"/>: its shape grown by the gap, so a round button gets a round frame and a pill
+    /// a pill. The four sides are bars; each corner is an arc of short bars turned along it.
+    /// </summary>
+    private static void DrawRing(Transform ring, Vector2 centre, Vector2 size, float corner)
     {
+        // A square-cornered button keeps a square frame: full sides, no arcs.
+        float r = corner > 0.5f ? corner + RingGap + RingWidth / 2f : 0f;
+        Vector2 half = size / 2f + new Vector2(RingGap + RingWidth / 2f);
+        // The straight parts, between the corners' arcs (none on a circle).
+        float flatX = 2f * (half.X - r), flatY = 2f * (half.Y - r);
+        Place(ring.GetChild(0), centre + new Vector2(0, half.Y), new Vector2(flatX + RingWidth, RingWidth), 0f, flatX > 0.5f);
+        Place(ring.GetChild(1), centre - new Vector2(0, half.Y), new Vector2(flatX + RingWidth, RingWidth), 0f, flatX > 0.5f);
+        Place(ring.GetChild(2), centre - new Vector2(half.X, 0), new Vector2(RingWidth, flatY + RingWidth), 0f, flatY > 0.5f);
+        Place(ring.GetChild(3), centre + new Vector2(half.X, 0), new Vector2(RingWidth, flatY + RingWidth), 0f, flatY > 0.5f);
+        float step = MathF.PI / 2f / ArcPieces;
+        // Each piece a little longer than its share of the arc, so that the pieces meet without gaps.
+        float length = 2f * r * MathF.Tan(step / 2f) + RingWidth * 0.5f;
+        for (int c = 0; c < 4; c++)
+        {
+            var sign = new Vector2(c is 0 or 3 ? 1 : -1, c < 2 ? 1 : -1);
+            Vector2 hub = centre + sign * (half - new Vector2(r));
+            for (int k = 0; k < ArcPieces; k++)
+            {
+                float a = (k + 0.5f) * step;
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a)) * sign;
+                float degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI + 90f;
+                Place(ring.GetChild(4 + c * ArcPieces + k), hub + dir * r, new Vector2(length, RingWidth), degrees, corner > 0.5f);
+            }
+        }
+    }
+
+    private static void Place(Transform bar, Vector2 position, Vector2 size, float degrees, bool shown)
+    {
+        bar.GameObject.SetActive(shown);
         bar.LocalPosition = new Vector3(position, 0);
+        bar.LocalRotation = degrees;
         bar.GameObject.GetComponent<UiRect>()!.Size = size;
     }
 
@@ -212,7 +286,9 @@ public sealed class KeyboardFocus : Behaviour
     {
         var o = new GameObject(RING_NAME);
         o.AddComponent<UiRect>().Size = Vector2.Zero;
-        foreach (string side in new[] { "Top", "Bottom", "Left", "Right" })
+        var names = new List<string> { "Top", "Bottom", "Left", "Right" };
+        for (int k = 0; k < 4 * ArcPieces; k++) names.Add("Arc " + k);
+        foreach (string side in names)
         {
             var bar = new GameObject(side, o.Transform);
             bar.AddComponent<UiRect>();
@@ -222,5 +298,14 @@ public sealed class KeyboardFocus : Behaviour
             image.RaycastTarget = false;
         }
         return o;
+    }
+}
+
+/// <summary>Marks a dialog's button as the one Confirm presses before the player has moved the focus.</summary>
+public sealed class DefaultButton : Component
+{
+    public static void On(Button button)
+    {
+        if (button.GetComponent<DefaultButton>() is null) button.GameObject.AddComponent<DefaultButton>();
     }
 }

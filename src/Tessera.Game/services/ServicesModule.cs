@@ -16,6 +16,7 @@ public sealed class ServicesModule : GameModule
         AppStore.ResetStatics();
         KeyboardFocus.ResetStatics();
         Toast.ResetStatics();
+        ActionMap.ResetStatics();
         MuteMark.ResetStatics();
         LocalClock.Reset();
         GameService.Reset();

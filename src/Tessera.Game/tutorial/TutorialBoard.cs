@@ -138,7 +138,7 @@ public sealed class TutorialBoard : Behaviour
     /// Where the piece's top-left tile is. A piece without a tile there is measured from where that tile
     /// would be, one cell to the left of or above its neighbours.
     /// </summary>
-    private static Vector3 TopLeftTilePosition(TutorialBlock block)
+    internal static Vector3 TopLeftTilePosition(TutorialBlock block)
     {
         GameObject?[,] m = block.matrix;
         for (int i = 0; i < m.GetLength(0); i++)

@@ -35,6 +35,8 @@ public sealed class TutorialController : Behaviour
     {
         // The tutorial always plays on the square board.
         GameData.GetSharedGamedata().isHex = false;
+        // Its boards wear the player's choice, not the look of the last game's mode.
+        ThemeModeController.InitCurrentSkin();
 #pragma warning disable CS0162 // the build switch is off in this configuration
         if (VersionConfig.USING_COLOR_BACKGROUND)
         {
@@ -85,6 +87,23 @@ public sealed class TutorialController : Behaviour
         Tweens.Move(leaving, new Vector3(-width, 0f, 0f), SLIDE_TIME).OnComplete(() => HideLastStep(leaving));
         Tweens.Move(next, Vector3.Zero, SLIDE_TIME);
     }
+
+    /// <summary>The page in view, once it has slid in.</summary>
+    private TutorialStepController? PageInView() =>
+        iStep < listStep.Length && listStep[iStep] is { IsAlive: true, ActiveSelf: true } page && !Tweens.IsTweening(page)
+            ? page.GetComponent<TutorialStepController>() : null;
+
+    /// <summary>The actions for the page's pieces (the action map hands them over before the screen's buttons).</summary>
+    public void TakeActions(ActionMap map)
+    {
+        // Between pages (the line just filled, or a page sliding) the presses are spent: a Tab meant for
+        // the next page's pieces must not reach the way home instead.
+        if (PageInView() is not { } page || page.IsDone) map.TakeAll();
+        else page.TakeActions(map);
+    }
+
+    /// <summary>The back key: true when it put a piece held with the keys back.</summary>
+    public bool PutKeyPieceBack() => PageInView()?.PutKeyPieceBack() == true;
 
     /// <summary>Hides the page that slid out.</summary>
     public void HideLastStep() => HideLastStep(currentStep);

@@ -121,7 +121,8 @@ public static class TutorialScene
         text.FontSize = MessageFontSize;
 
         var pageNumber = new GameObject("Page Number", step.Transform) { Layer = "Top" };
-        pageNumber.Transform.LocalPosition = new Vector3(0f, PiecesY - 1.75f, 0f);
+        // Under the pieces and clear of the bottom banner, which the tutorial keeps as the menu showed it.
+        pageNumber.Transform.LocalPosition = new Vector3(0f, PiecesY - 1.35f, 0f);
         Text number = pageNumber.AddComponent<Text>();
         number.Value = (index + 1) + " / " + Pages.Length;
         number.FontSize = MessageFontSize * 0.7f;

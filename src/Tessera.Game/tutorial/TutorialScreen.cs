@@ -20,7 +20,12 @@ public sealed class TutorialScreen : Behaviour, IStackedScreen
 
     public bool IsClosing => leaving;
 
-    public void OnBackKey() => ButtonHome();
+    /// <summary>Esc: a piece held with the keys goes back first; then home.</summary>
+    public void OnBackKey()
+    {
+        if (controller?.PutKeyPieceBack() == true) return;
+        ButtonHome();
+    }
 
     protected override void Awake() => ScreenStack.Push(this);
 

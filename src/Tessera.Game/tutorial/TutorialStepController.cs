@@ -71,6 +71,8 @@ public sealed class TutorialStepController : Behaviour
     {
         Input input = Host.Input;
         if (input.TouchCount == 0) return;
+        // The pointer takes over from the keys: their piece goes back first.
+        if (input.GetTouch(0).Phase == TouchPhase.Began) PutKeyPieceBack();
         // Two fingers: the frame is ignored, so a drag stays where it is for as long as they stay.
         if (input.TouchCount > 1) return;
         // A press on a control of the screen (the way home) is the control's alone.
@@ -149,6 +151,150 @@ public sealed class TutorialStepController : Behaviour
         if (DraggedPiece() is { } piece) piece.Transform.Position = dragOriginalPos;
         isValid = false;
         dragCandidate = null;
+    }
+
+    // ---- with the keys (or the pad): pick a piece, move it a cell at a time, drop it -------------------
+
+    /// <summary>The page's line is full: it waits for the next page.</summary>
+    public bool IsDone => board?.IsCleared() == true;
+
+    /// <summary>The piece picked with the keys, hanging over the board, or null.</summary>
+    public TutorialBlock? keyPiece;
+
+    /// <summary>The board cell [row, column] under the key piece's top-left cell.</summary>
+    public int keyRow, keyColumn;
+
+    /// <summary>1, 2 and 3 pick the page's pieces by their place, Tab the next one waiting; with one up the moves move it and Drop puts it down.</summary>
+    public void TakeActions(ActionMap map)
+    {
+        if (Tweens.IsTweening(GameObject) || board is null) return;
+        // A drag with the pointer is the pointer's.
+        if (dragCandidate is not null && keyPiece is null) return;
+        if (keyPiece is not null && !keyPiece.GameObject.ActiveSelf) keyPiece = null;
+        int slot = map.Take(GameAction.PickPiece1) ? 0 : map.Take(GameAction.PickPiece2) ? 1 : map.Take(GameAction.PickPiece3) ? 2 : -1;
+        if (slot >= 0)
+        {
+            if (slot < pieces.Count && pieces[slot].Piece.GameObject.ActiveSelf) PickWithKeys(pieces[slot].Piece);
+            return;
+        }
+        // Tab is the pieces' on a page, never the way home's.
+        if (map.Take(GameAction.NextPiece))
+        {
+            if (NextWaiting(+1) is { } next) PickWithKeys(next);
+            return;
+        }
+        if (map.Take(GameAction.PreviousPiece))
+        {
+            if (NextWaiting(-1) is { } previous) PickWithKeys(previous);
+            return;
+        }
+        if (keyPiece is not { } piece) return;
+        int dx = (map.Take(GameAction.MoveRight) ? 1 : 0) - (map.Take(GameAction.MoveLeft) ? 1 : 0);
+        int dy = (map.Take(GameAction.MoveDown) ? 1 : 0) - (map.Take(GameAction.MoveUp) ? 1 : 0);
+        if (dx != 0 || dy != 0) MoveKeyPiece(piece, keyRow + dy, keyColumn + dx);
+        else if (map.Take(GameAction.Drop)) DropKeyPiece();
+        // Everything else a held piece leaves alone is spent, so the way home is not pressed behind it.
+        map.TakeAll();
+    }
+
+    /// <summary>The key piece goes back to where it waits; true when there was one.</summary>
+    public bool PutKeyPieceBack()
+    {
+        if (keyPiece is not { } piece) return false;
+        keyPiece = null;
+        piece.Transform.Position = dragOriginalPos;
+        isValid = false;
+        dragCandidate = null;
+        return true;
+    }
+
+    /// <summary>The waiting piece after the key piece in the page's order (before it, <paramref name="way"/> -1); with none up, the first or the last.</summary>
+    private TutorialBlock? NextWaiting(int way)
+    {
+        int n = pieces.Count;
+        if (n == 0) return null;
+        int from = keyPiece is { } up ? pieces.FindIndex(p => p.Piece == up) : way > 0 ? -1 : n;
+        for (int k = 1; k <= n; k++)
+        {
+            TutorialBlock candidate = pieces[((from + way * k) % n + n) % n].Piece;
+            if (candidate.GameObject.ActiveSelf) return candidate;
+        }
+        return null;
+    }
+
+    private void PickWithKeys(TutorialBlock piece)
+    {
+        if (keyPiece == piece) return;
+        PutKeyPieceBack();
+        keyPiece = piece;
+        dragCandidate = piece.GameObject;
+        dragOriginalPos = dragObjectOriginal = piece.Transform.Position;
+        var (row, column) = PlaceNearestTheHand(piece);
+        MoveKeyPiece(piece, row, column);
+    }
+
+    /// <summary>
+    /// Where the piece fits with its middle nearest the cell the hand points to (the board's middle without
+    /// a hand), so the first piece lands where the page shows; where it fits nowhere, in the middle.
+    /// </summary>
+    private (int Row, int Column) PlaceNearestTheHand(TutorialBlock piece)
+    {
+        int rows = board!.matrixFill.GetLength(0), columns = board.matrixFill.GetLength(1);
+        int h = piece.matrix.GetLength(0), w = piece.matrix.GetLength(1);
+        Vector2 aim = new((rows - 1) / 2f, (columns - 1) / 2f);
+        if (handPoint?.Transform.Parent is { } target)
+        {
+            float nearest = float.MaxValue;
+            for (int r = 0; r < rows; r++)
+            {
+                for (int c = 0; c < columns; c++)
+                {
+                    float d = Vector3.DistanceSquared(board.GetPosition(r, c), target.Position);
+                    if (d >= nearest) continue;
+                    nearest = d;
+                    aim = new Vector2(r, c);
+                }
+            }
+        }
+        (int, int) best = ((rows - h) / 2, (columns - w) / 2);
+        float bestDistance = float.MaxValue;
+        for (int r = 0; r + h <= rows; r++)
+        {
+            for (int c = 0; c + w <= columns; c++)
+            {
+                if (!board.CheckBlockCanFillInBoardWithIndex(piece.matrix, (r, c))) continue;
+                float dr = r + (h - 1) / 2f - aim.X, dc = c + (w - 1) / 2f - aim.Y;
+                float d = dr * dr + dc * dc;
+                if (d < bestDistance - 1e-4f)
+                {
+                    bestDistance = d;
+                    best = (r, c);
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Hangs the piece with its top-left cell over [row, column], kept on the board.</summary>
+    private void MoveKeyPiece(TutorialBlock piece, int row, int column)
+    {
+        int rows = board!.matrixFill.GetLength(0), columns = board.matrixFill.GetLength(1);
+        keyRow = Math.Clamp(row, 0, Math.Max(0, rows - piece.matrix.GetLength(0)));
+        keyColumn = Math.Clamp(column, 0, Math.Max(0, columns - piece.matrix.GetLength(1)));
+        piece.Transform.Position += board.GetPosition(keyRow, keyColumn) - TutorialBoard.TopLeftTilePosition(piece);
+        isValid = board.CheckBlockCanFillInBoard(piece);
+    }
+
+    /// <summary>Drop: down where it fits, as a drag let go there; where it does not, it stays up and the return sound says no.</summary>
+    private void DropKeyPiece()
+    {
+        if (!isValid)
+        {
+            AudioManager.PlaySound(AudioManager.Instance()?.returned);
+            return;
+        }
+        keyPiece = null;
+        Ended();
     }
 
     /// <summary>Some piece still waiting can go somewhere on the board.</summary>

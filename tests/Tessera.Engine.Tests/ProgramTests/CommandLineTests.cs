@@ -209,6 +209,48 @@ public sealed class CommandLineTests : IDisposable
     }
 
     /// <summary>Every file's bytes and time of writing (the lock file, which cannot be read while held, by its time alone).</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    public void Data_files_that_are_pipes_or_devices_are_not_read_and_the_game_starts_and_saves(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        string[] names = ["prefs.json", "progress.gd", "statistics.json", "savedGames.gd"];
+        foreach (string name in names)
+        {
+            string path = Path.Combine(data, name);
+            if (kind == "fifo") Assert.Equal(0, mkfifo(path, 0x1B6));
+            else File.CreateSymbolicLink(path, kind);
+        }
+
+        var run = RunProgram($"--headless --frames 30 --mode Classic --data-dir {data}");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(names.Length, run.Error.Split('\n').Count(l => l.Contains("is not a regular file")));
+        // The quit's saves put files of the game's own in their places, never writing through them.
+        Assert.Contains("\"bestScored\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.False(new FileInfo(Path.Combine(data, "prefs.json")).LinkTarget is not null);
+    }
+
+    [Fact]
+    public void A_replay_from_a_pipe_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string pipe = Path.Combine(folder, "replay");
+        Assert.Equal(0, mkfifo(pipe, 0x1B6));
+
+        var run = RunProgram($"--headless --frames 5 --data-dir {Path.Combine(folder, "data")} --replay {pipe}");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("it is a pipe, not a file", run.Error);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
+
     private static Dictionary<string, string> Snapshot(string dir) => Directory.GetFiles(dir).ToDictionary(f => Path.GetFileName(f),
         f => (f.EndsWith("tessera.lock", StringComparison.Ordinal) ? "" : Convert.ToHexString(File.ReadAllBytes(f))) + "@" + File.GetLastWriteTimeUtc(f).Ticks);
 
@@ -233,6 +275,25 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_data_folder_keeps_the_log_of_the_last_run()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"Star\": 12, ");
+
+        var damaged = RunProgram($"--headless --frames 5 --data-dir {data}");
+        string first = File.ReadAllText(Path.Combine(data, RunLog.FileName));
+        var clean = RunProgram($"--headless --frames 5 --data-dir {data}");
+        string second = File.ReadAllText(Path.Combine(data, RunLog.FileName));
+
+        Assert.True(damaged.ExitCode == 0 && clean.ExitCode == 0, damaged.Error + clean.Error);
+        string warning = Assert.Single(damaged.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("prefs.json.bad"));
+        Assert.Contains(warning.TrimEnd('\r'), first);
+        Assert.DoesNotContain("prefs.json.bad", second);
+        Assert.StartsWith("Tessera ", second);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = RunProgram("--help");
@@ -241,6 +302,27 @@ public sealed class CommandLineTests : IDisposable
         foreach (string option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--record", "--replay", "--stats", "--mode", "--size", "--verbose", "--now" })
             Assert.Contains(option, run.Output);
     }
+
+    [Fact]
+    public void Help_written_to_a_full_disk_ends_with_a_message_not_a_stack_trace()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var start = StartInfo("--help");
+        start.RedirectStandardOutput = false;
+        // The shell puts standard output on the full device, as "--help > /dev/full" does.
+        var shell = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (string argument in new[] { "-c", "exec \"$0\" \"$@\" > /dev/full", start.FileName }.Concat(SplitArguments(start.Arguments)))
+            shell.ArgumentList.Add(argument);
+        using var process = Process.Start(shell)!;
+        string error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Equal(1, process.ExitCode);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Tessera: could not write to standard output", line);
+    }
+
+    private static string[] SplitArguments(string arguments) => arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a.Trim('"')).ToArray();
 
     private sealed record Run(int ExitCode, string Output, string Error);
 

@@ -122,6 +122,41 @@ public sealed class BombTileTests
         Assert.Equal(GameState.GameOver, GameController.gameState);
     }
 
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(480, 640, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 720, true)]
+    public void A_blast_shakes_the_board_only_within_the_window_and_not_at_all_with_reduced_motion(int width, int height, bool reduced)
+    {
+        using var kit = new BoardKit(GameMode.Bomb, screenWidth: width, screenHeight: height);
+        AccessibilitySettings.ReducedMotion = reduced;
+        kit.Host.Tick();
+        Vector3 rest = kit.Board.Transform.LocalPosition;
+        kit.Fill(0, 0);
+        kit.Board.matrixFill[0, 0]!.GetComponent<Tile>()!.SetHaveBomb(1, false);
+        kit.Place(kit.Piece("X"), 5, 5);
+        Assert.True(kit.Board.IsBombExploding);
+
+        (Vector3 centre, Vector3 size) = Utilities.OrthographicBounds();
+        float half = kit.Board.rectBoardBgr!.Size.X / 2f + GameScene.BoardFramePadding;
+        float moved = 0f;
+        for (float t = 0f; t < Board.EXPLOSION_SHAKE_TIME; t += 1f / 60f)
+        {
+            kit.Host.Tick();
+            Vector3 at = kit.Board.Transform.Position;
+            moved = MathF.Max(moved, Vector3.Distance(kit.Board.Transform.LocalPosition, rest));
+            Assert.InRange(at.X - half, centre.X - size.X / 2f - 1e-4f, float.MaxValue);
+            Assert.InRange(at.X + half, float.MinValue, centre.X + size.X / 2f + 1e-4f);
+            Assert.InRange(at.Y - half, centre.Y - size.Y / 2f - 1e-4f, float.MaxValue);
+            Assert.InRange(at.Y + half, float.MinValue, centre.Y + size.Y / 2f + 1e-4f);
+        }
+        if (reduced) Assert.Equal(0f, moved);
+        else Assert.True(moved > 0.1f, $"the board shakes ({moved})");
+    }
+
     [Fact]
     public void A_bomb_cleared_on_the_placement_that_would_set_it_off_pays_its_count_and_never_goes_off()
     {

@@ -38,6 +38,8 @@ public sealed class GameSceneLayoutTests
     [InlineData(540, 1200)]
     [InlineData(1280, 720)]
     [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    [InlineData(480, 640)]
     public void The_board_is_drawn_cell_by_cell_with_tiles_1_18_times_a_cell_and_fits_the_window(int width, int height)
     {
         using var kit = new BoardKit(emptyTray: false, screenWidth: width, screenHeight: height);
@@ -73,6 +75,8 @@ public sealed class GameSceneLayoutTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    [InlineData(480, 640)]
     public void Tray_pieces_lie_below_the_board_or_beside_it_in_a_wide_window_apart_from_each_other_and_inside_the_window(int width, int height)
     {
         for (int seed = 1; seed <= 12; seed++)

@@ -87,4 +87,28 @@ public sealed class AccessibilityTests
         // A full pulse is 0.6 s: the reduced one is over after its one beat, the full one goes on.
         Assert.Equal(!reduced, kit.Host.Tweener.IsTweening(piece.GameObject));
     }
+
+    [Theory]
+    [InlineData(false, 40f, 14)]
+    [InlineData(true, 12f, 7)]
+    public void Reduced_motion_keeps_the_bursts_close_and_thin(bool reduced, float sparkReach, int shards)
+    {
+        using var kit = new PlayKit(beforeStart: host =>
+        {
+            host.Prefs.SetInt(AccessibilitySettings.KEY_REDUCED_MOTION, reduced ? 1 : 0);
+            Resume(GameMode.Classic, SavedBoard(10), 0, Saved("X"))(host);
+        });
+        // The star counter's burst: its farthest spark, once the sparks have flown.
+        var burst = StarBurst.Build().GetComponent<StarBurst>()!;
+        burst.Play(UiKit.Center, System.Numerics.Vector2.Zero, 0f);
+        kit.Host.RunFor(StarBurst.BurstTime - 0.02f);
+        float reach = burst.Transform.Children.Where(c => c.GameObject.Name.StartsWith("Spark", StringComparison.Ordinal))
+            .Max(c => c.LocalPosition.Length());
+        Assert.InRange(reach, sparkReach * 0.9f, sparkReach * 1.01f);
+
+        // The ice's shards: how many fly.
+        GameObject ice = kit.Host.Templates.Get(IceTemplates.ICE_EXPLOSION_TEMPLATE)!.Instantiate(System.Numerics.Vector3.Zero, 0f);
+        kit.Host.Tick();
+        Assert.Equal(shards, ice.GetComponent<ParticleEffect>()!.AliveCount);
+    }
 }

@@ -79,6 +79,22 @@ public sealed class SkinCatalogueTests : IDisposable
         Assert.Equal("0:UE5 1:U-6 2:--200", Describe(Stored()));
     }
 
+    [Fact]
+    public void A_catalogue_of_a_hundred_thousand_empty_records_is_cut_to_its_bound_and_the_preferences_still_read_back()
+    {
+        ShipCosts(5, 6);
+        Host.Prefs.SetString(DataController.KEY_SKIN_INFO, "{\"Items\":[" + string.Join(",", Enumerable.Repeat("{}", 100_000)) + "]}");
+        Host.Prefs.SetInt("Star", 40);
+
+        Catalogue(2);
+
+        Assert.Equal(DataController.MAX_RECORDS, Stored().Count);
+        Assert.Single(Host.Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("100000 records"));
+        Assert.True(Host.Prefs.Save());
+        var back = new PreferenceStore(Host.Prefs.FilePath);
+        Assert.Equal((40, DataController.MAX_RECORDS), (back.GetInt("Star"), JsonHelper.FromJson1<SkinProperties>(back.GetString(DataController.KEY_SKIN_INFO))!.Count));
+    }
+
     public static TheoryData<string, string, string> StoredAtStart() => new()
     {
         // what is stored, and what is stored after the start with costs 5 and 6 shipped

@@ -90,6 +90,13 @@ public sealed class ThemeTests
         new GameObject("ThemeModeController").AddComponent<ThemeModeController>();
     }
 
+    /// <summary>A game of <paramref name="mode"/> on screen: its controller, not yet started, is the game scene's.</summary>
+    private static void InGame(GameMode mode)
+    {
+        TestSession.SetMode(mode);
+        new GameObject("GameController").AddComponent<GameController>().BecomeTheStartedGame();
+    }
+
     [Fact]
     public void Stepping_past_the_last_skin_wraps_to_the_first()
     {
@@ -158,9 +165,9 @@ public sealed class ThemeTests
         Assert.True(ThemeModeController.ToogleThemeMode());
         Assert.Equal(ThemeModeController.DayBackgroundColor, fx.Host.MainCamera.BackgroundColor);
         ThemeModeController.UpdateToSkinIndex(1);
-        TestSession.SetMode(GameMode.DoubleCross);
+        InGame(GameMode.DoubleCross);
         Assert.Equal(0, ThemeModeController.CurrentSkinIndex());
-        TestSession.SetMode(GameMode.Classic);
+        InGame(GameMode.Classic);
         Assert.Equal(1, ThemeModeController.CurrentSkinIndex());
         fx.Host.Prefs.SetInt(ThemeModeController.keySkinIndex, 7);
         Assert.Equal(0, ThemeModeController.CurrentSkinIndex());
@@ -172,13 +179,20 @@ public sealed class ThemeTests
         using var fx = ThreeSkins();
         StartThemes(changeSkin: true);
         ThemeModeController.UpdateToSkinIndex(2);
-        TestSession.SetMode(GameMode.DoubleCross);
+        InGame(GameMode.DoubleCross);
         GameObject tile = NewTile();
         ThemeModeController.GetTileObject(tile, 2);
         Assert.Equal(Utilities.hexToColor("FFFFFF"), tile.GetComponent<SpriteRenderer>()!.Color);
         ThemeModeController.ToggleIsDayMode();
         ThemeModeController.GetTileObject(tile, 2);
         Assert.Equal(Utilities.hexToColor("244166"), tile.GetComponent<SpriteRenderer>()!.Color);
+
+        // Once that game is gone, the tutorial's tiles take the piece colours again.
+        GameObject.Destroy(GameController.sharedGameController!.GameObject);
+        fx.Host.Tick();
+        Assert.Null(GameController.sharedGameController);
+        ThemeModeController.GetTileObject(tile, 2);
+        Assert.Equal(Utilities.hexToColor("e36459"), tile.GetComponent<SpriteRenderer>()!.Color);
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public sealed class CanvasDebugTests : IDisposable
     private CanvasDebug CreateOverlay()
     {
         GameObject o = CanvasDebug.Build();
+        // F1 comes through the action map.
+        ActionMap.Create();
         Host.Tick();
         return o.GetComponent<CanvasDebug>()!;
     }

@@ -128,8 +128,7 @@ public sealed class KeyboardFocusTests
         Tap(kit.Host, Key.Enter);
         kit.Host.RunFor(0.6f);
         Assert.NotNull(kit.PauseScreen());
-        Tap(kit.Host, Key.Enter);
-        Assert.Equal("ButtonResume", FocusedName);
+        // The pause screen is a new screen: the first Enter presses its first button, Resume, at once.
         Tap(kit.Host, Key.Enter);
         kit.Host.RunFor(0.6f);
         Assert.Null(kit.PauseScreen());

@@ -222,6 +222,8 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(540, 960, false)]
     [InlineData(1280, 720, true)]
     [InlineData(1000, 1000, false)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(480, 480, false)]
     public void In_a_wide_window_the_title_and_sizes_stand_beside_the_modes_and_nothing_overlaps_or_leaves_the_screen(int width, int height, bool wide)
     {
         CanvasMainMenu menu = Start();
@@ -285,12 +287,32 @@ public sealed class MainMenuTests : IDisposable
         AppStore.Opener = new RecordingOpener(opened, works: true);
         menu.ButtonRate();
         Assert.Equal(["https://example.org/store/apps/details?id=games.tessera.puzzle"], opened);
+        Host.Tick();
+        Assert.Null(Toast.Current);
 
         AppStore.Opener = new RecordingOpener(opened, works: false);
         menu.ButtonMore();
+        Host.Tick();
         Assert.Contains(Host.Log.Recent, e => e.Message.StartsWith("No program here opens web pages", StringComparison.Ordinal));
+        Assert.Equal(AppStore.NoBrowser, Toast.Current);
         // A run without a window never starts a program.
         Assert.False(new SystemUrlOpener().Open(AppStore.DetailsUrl()));
+    }
+
+    [Fact]
+    public void The_quit_button_asks_the_quit_question_and_its_No_leaves_the_menu_as_it_was()
+    {
+        Start();
+        Tap("ButtonQuit");
+        Host.RunFor(0.6f);
+        Assert.NotNull(CanvasExitGame.shareInstance);
+        Tap("ButtonQuit");
+        Host.Tick();
+        Assert.Single(ScreenProbe.All(Host, "CanvasExitGame"));
+        ScreenProbe.Key(fx, Key.Escape);
+        Host.Tick();
+        Assert.Null(CanvasExitGame.shareInstance);
+        Assert.Equal(MainMenuScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
     }
 
     [Fact]

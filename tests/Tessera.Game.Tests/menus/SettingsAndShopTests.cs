@@ -81,6 +81,24 @@ public sealed class SettingsAndShopTests
         Assert.NotNull(CanvasExitGame.shareInstance);
     }
 
+    [Fact]
+    public void The_theme_toggled_in_the_settings_shows_on_the_menus_own_theme_button_and_back()
+    {
+        using TestHost fx = StartGame();
+        Image menuIcon = Menu(fx, "ButtonToogleDayNight/Icon").GetComponent<Image>()!;
+        Assert.Equal("UI/moon", menuIcon.Sprite!.ResourcePath);
+        ScreenProbe.Tap(fx, Menu(fx, "ButtonMoreSettings"));
+        fx.Host.RunFor(0.3f);
+
+        ScreenProbe.Tap(fx, Settings(fx, "ButtonDayNight"));
+        Assert.True(ThemeModeController.IsDayMode());
+        Assert.Equal("UI/sun", Settings(fx, "ButtonDayNight/Icon").GetComponent<Image>()!.Sprite!.ResourcePath);
+        Assert.Equal("UI/sun", menuIcon.Sprite!.ResourcePath);
+
+        ScreenProbe.Tap(fx, Settings(fx, "ButtonDayNight"));
+        Assert.Equal("UI/moon", menuIcon.Sprite!.ResourcePath);
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]
@@ -117,6 +135,33 @@ public sealed class SettingsAndShopTests
         Assert.All(GlobalServices.shareInstance!.arrSpriteTile, s => Assert.StartsWith("brick/b3/", s!.ResourcePath));
         Assert.True(shop.LstItemSkin[2].ChosenMark!.ActiveSelf);
         Assert.False(shop.LstItemSkin[0].ChosenMark!.ActiveSelf);
+        // The set in use says so, alone, and in another colour than the keyboard's gold frame.
+        Assert.Equal([2], shop.LstItemSkin.Where(i => i.CostBorder!.ActiveSelf).Select(i => i.Id));
+        Assert.Equal("In use", shop.LstItemSkin[2].TxtCost!.Value);
+        Assert.NotEqual(UiKit.Gold, shop.LstItemSkin[2].ChosenMark!.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void A_switch_looks_other_when_on_than_off_and_statistics_take_the_place_of_the_settings()
+    {
+        using TestHost fx = StartGame();
+        ScreenProbe.Tap(fx, Menu(fx, "ButtonMoreSettings"));
+        fx.Host.RunFor(0.3f);
+        GameObject sw = Settings(fx, "DesktopSettingsRows/ButtonReducedMotion");
+        (string, Color) Look() => (sw.GetComponentInChildren<Text>()!.Value, sw.GetComponent<Image>()!.Color);
+        (string, Color) off = Look();
+        ScreenProbe.Tap(fx, sw);
+        (string, Color) on = Look();
+        Assert.Equal(("Off", "On"), (off.Item1, on.Item1));
+        Assert.NotEqual(off.Item2, on.Item2);
+        Assert.True(AccessibilitySettings.ReducedMotion);
+        // The minus of a volume is a mark as wide as the plus, not a hyphen.
+        Assert.NotNull(Settings(fx, "DesktopSettingsRows/ButtonMusicDown/Minus"));
+
+        ScreenProbe.Tap(fx, Settings(fx, "ButtonStatistics"));
+        fx.Host.RunFor(0.5f);
+        Assert.Empty(ScreenProbe.All(fx.Host, "CanvasMoreSettingsPopup"));
+        Assert.Single(ScreenProbe.All(fx.Host, "CanvasStatistics"));
     }
 
     [Theory]

@@ -86,10 +86,11 @@ public sealed class KeyboardPlayTests
         Assert.Null(kit.Controller.keyboardPiece);
         Assert.Equal(home, single.Transform.Position);
         Assert.Null(CanvasExitGame.shareInstance);
-        // With nothing in hand, Esc asks to quit.
+        // With nothing in hand, Esc pauses.
         Tap(kit, Key.Escape);
         kit.Host.Tick();
-        Assert.NotNull(CanvasExitGame.shareInstance);
+        Assert.NotNull(kit.PauseScreen());
+        Assert.Null(CanvasExitGame.shareInstance);
     }
 
     [Theory]
@@ -99,7 +100,7 @@ public sealed class KeyboardPlayTests
     {
         using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10), 0, Saved("XX"), Saved("X")));
         Block piece = kit.Tray.PieceInSlot(0)!;
-        Tap(kit, Key.Escape);
+        GlobalServices.shareInstance!.canvasExitGame!.Instantiate();
         kit.Host.Tick();
         Assert.NotNull(CanvasExitGame.shareInstance);
 

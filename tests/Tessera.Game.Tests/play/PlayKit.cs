@@ -28,6 +28,8 @@ internal sealed class PlayKit : IDisposable
 
     public GameHost Host => fx.Host;
 
+    public TestHost Fixture => fx;
+
     public HeadlessPlatform Platform => fx.Platform;
 
     public string DataDir => fx.DataDir;

@@ -28,7 +28,7 @@ public sealed class ScreenStackTests
             case "CanvasPause": kit.TapPause(); break;
             case "CanvasMagicHatTutorial": kit.Controller.BtnMagicHatTutorial(); break;
             case "CanvasModeTutorial": GlobalServices.shareInstance!.canvasModeTutorial!.Instantiate(); break;
-            case "CanvasExitGame": kit.Back(); break;
+            case "CanvasExitGame": GlobalServices.shareInstance!.canvasExitGame!.Instantiate(); break;
             case "CanvasGameOver":
                 kit.Host.RunFor(0.6f);
                 kit.TapIn(kit.Offer()!.GameObject, "ButtonNo");
@@ -95,10 +95,15 @@ public sealed class ScreenStackTests
         Assert.Null(kit.PauseScreen());
         Assert.Equal(GameState.Playing, GameController.gameState);
 
-        // With no screen up, Esc asks whether to quit, and the game plays on behind the question.
+        // With no screen up, Esc pauses the game, and Esc again plays on: the quit question is the menu's.
         kit.Back();
-        kit.Host.Tick();
-        Assert.NotNull(CanvasExitGame.shareInstance);
+        kit.Host.RunFor(0.6f);
+        Assert.NotNull(kit.PauseScreen());
+        Assert.Equal(GameState.Pause, GameController.gameState);
+        Assert.Null(CanvasExitGame.shareInstance);
+        kit.Back();
+        kit.Host.RunFor(0.3f);
+        Assert.Null(kit.PauseScreen());
         Assert.Equal(GameState.Playing, GameController.gameState);
     }
 

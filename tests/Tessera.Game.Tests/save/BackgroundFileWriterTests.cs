@@ -53,14 +53,25 @@ public sealed class BackgroundFileWriterTests
     }
 
     [Fact]
-    public void A_failed_write_is_reported_at_the_flush()
+    public void A_version_that_cannot_be_written_is_kept_the_newest_of_its_file_and_written_once_it_can_be()
     {
-        var writer = new BackgroundFileWriter((_, _) => throw new IOException("disk full"), threaded: false);
+        bool full = true;
+        var writer = new BackgroundFileWriter((path, bytes) =>
+        {
+            if (full) throw new IOException("disk full");
+            Record(path, bytes);
+        }, threaded: false);
 
         writer.Submit("progress", Bytes("A"));
-
-        Assert.Equal(["progress: disk full"], writer.Flush());
+        Assert.Equal(["progress: disk full"], writer.Flush().Select(f => f.ToString()));
+        Assert.True(writer.Busy);
+        writer.Submit("progress", Bytes("B"));
+        Assert.Single(writer.Flush());
+        full = false;
         Assert.Empty(writer.Flush());
+
+        Assert.Equal([("progress", "B")], written);
+        Assert.False(writer.Busy);
     }
 
     [Fact]
@@ -83,6 +94,49 @@ public sealed class BackgroundFileWriterTests
 
             Assert.False(SaveLoadProgress.Writer.Busy);
             Assert.Equal(score, ScoreOnDisk(file));
+        }
+        finally
+        {
+            SaveLoadProgress.Writer = SaveLoadProgress.NewWriter();
+        }
+    }
+
+    /// <summary>A disk with no room left while <see cref="Full"/>.</summary>
+    private sealed class FullDisk : FileOperations
+    {
+        public bool Full = true;
+
+        public override void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+        {
+            if (Full) throw new IOException("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28);
+            base.WriteDurably(path, bytes);
+        }
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_player_is_told_once_and_the_last_placement_is_saved_once_there_is_room()
+    {
+        using var kit = new PlayKit(GameMode.Classic);
+        string file = Path.Combine(kit.DataDir, "progress.gd");
+        var disk = new FullDisk();
+        SaveLoadProgress.Writer = new BackgroundFileWriter((path, bytes) => AtomicFile.WriteAllBytes(path, bytes, disk), threaded: false);
+        try
+        {
+            for (int placement = 0; placement < 2; placement++)
+            {
+                Block piece = kit.Tray.listBlocks.First(b => b is not null && kit.FirstFit(b) is not null)!;
+                var (x, y) = kit.FirstFit(piece)!.Value;
+                kit.Drag(piece, x, y);
+                SaveLoadProgress.Flush();
+                // Told at the first failure only.
+                Assert.Equal(placement == 0 ? "The game cannot save: the disk is full" : null, Toast.Current);
+                kit.Host.RunFor(Toast.ShowSeconds + 0.5f);
+            }
+            Assert.Single(kit.Host.Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("progress"));
+
+            disk.Full = false;
+            kit.Host.RunQuit();
+            Assert.Equal(kit.Controller.pointsScored, ScoreOnDisk(file));
         }
         finally
         {

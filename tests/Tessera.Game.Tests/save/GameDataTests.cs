@@ -69,6 +69,24 @@ public class GameDataTests : IDisposable
         Assert.Equal((expected, expected, expected), (data.isSoundOff, data.isMusicOff, data.isAdmobEnable));
     }
 
+    [Theory]
+    [InlineData("5120.0", 5120, false)]   // a whole number as another program writes it
+    [InlineData("5120.5", 0, true)]       // not a whole number: that value alone is lost
+    [InlineData("[5120]", 0, true)]
+    public void One_odd_best_score_costs_only_itself(string classic, int expected, bool keptAside)
+    {
+        string prefsFile = Path.Combine(host.Folder, "prefs.json");
+        File.WriteAllText(prefsFile, "{\"bestScored\": " + classic + ", \"bestScoredBomb\": 700, \"bestScoredHard\": 800, \"isSoundOff\": 1, \"Star\": 9}");
+        var restarted = host.Restart();
+
+        var data = GameData.GetSharedGamedata();
+        Assert.Equal((expected, 700, 800, true), (data.bestScored, data.bestScoredBomb, data.bestScoredHard, data.isSoundOff));
+        Assert.Equal(keptAside, File.Exists(prefsFile + ".bad"));
+        SaveLoad.SaveGame();
+        Assert.Equal((700, 9), (restarted.Prefs.GetInt(GameData.KEY_BEST_SCORE_BOMB), restarted.Prefs.GetInt("Star")));
+        Assert.Contains("\"bestScoredBomb\": 700", File.ReadAllText(prefsFile));
+    }
+
     [Fact]
     public void No_record_is_loaded_without_a_best_score_key()
     {

@@ -110,6 +110,20 @@ public sealed class GameStatisticsTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_of_killed_saves_of_the_statistics_and_the_game_service_are_removed_at_the_next_start()
+    {
+        Directory.CreateDirectory(dir);
+        // Process ids above the kernel's largest never run.
+        string[] stale = [Path.Combine(dir, ".statistics.json.2147483646.tmp"), Path.Combine(dir, ".gameservice.json.2147483646.tmp")];
+        foreach (string file in stale) File.WriteAllText(file, "{");
+
+        GameStatistics.Load(FilePath);
+        _ = new LocalGameService(Path.Combine(dir, LocalGameService.FILE_NAME));
+
+        Assert.All(stale, file => Assert.False(File.Exists(file), file));
+    }
+
+    [Fact]
     public void Counters_at_their_largest_value_stay_there()
     {
         Directory.CreateDirectory(dir);

@@ -104,6 +104,22 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(VersionConfig.SCENE_GAME_QUADRIX_NAME, false)]
+    [InlineData(CanvasMainMenu.TUTORIAL_SCENE_NAME, true)]
+    [InlineData(MainMenuScene.SCENE_NAME, true)]
+    public void As_on_Android_only_a_game_takes_the_banner_off(string scene, bool kept)
+    {
+        BehaveAsAndroid();
+        ads.ShowBanner();
+        Host.Tick();
+        Host.Scenes.Register(scene, static () => { });
+        Host.Scenes.LoadScene(scene);
+        Host.Tick();
+        Host.Tick();
+        Assert.Equal(kept, House.Banner is not null);
+    }
+
+    [Theory]
     [InlineData(BannerSize.Smart, BannerPosition.Bottom, 1280f, 0f)]
     [InlineData(BannerSize.Standard, BannerPosition.Bottom, HouseAdverts.StandardBannerWidth * 800f / 960f, 0f)]
     [InlineData(BannerSize.Smart, BannerPosition.Top, 1280f, 800f)]
@@ -241,8 +257,9 @@ public sealed class AdsManagerTests : IDisposable
     public void The_back_key_closes_a_rewarded_video_early_as_not_completed()
     {
         BehaveAsAndroid();
-        // The services object reads the back key and hands it to the top screen: here the advert.
+        // The action map hands the back key to the services object, which gives it to the top screen: here the advert.
         new GameObject(GlobalServices.OBJECT_NAME).AddComponent<GlobalServices>();
+        ActionMap.Create();
         var results = new List<bool>();
         House.ShowRewardedVideo(results.Add);
         Host.RunFor(2f);

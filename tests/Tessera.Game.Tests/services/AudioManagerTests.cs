@@ -66,7 +66,7 @@ public sealed class AudioManagerTests : IDisposable
     public void The_mute_key_turns_both_switches_off_and_brings_back_those_that_were_on(bool soundOff, bool musicOff)
     {
         Start(soundOff, musicOff);
-        DesktopKeys.Create();
+        ActionMap.Create();
         GameData data = GameData.GetSharedGamedata();
         fx.Platform.TapKey(Key.M);
         fx.Host.Tick();
@@ -85,7 +85,7 @@ public sealed class AudioManagerTests : IDisposable
     public void Unmuting_what_the_player_switched_off_by_hand_turns_both_on()
     {
         Start(soundOff: true, musicOff: true);
-        DesktopKeys.Create();
+        ActionMap.Create();
         fx.Platform.TapKey(Key.M);
         fx.Host.Tick();
         GameData data = GameData.GetSharedGamedata();

@@ -229,4 +229,40 @@ public sealed class TutorialSceneTests : IDisposable
         Assert.Null(CanvasExitGame.shareInstance);
         Assert.Equal(0, ScreenStack.Count);
     }
+
+    [Fact]
+    public void The_tutorial_plays_to_its_end_with_the_keys_alone()
+    {
+        Open();
+        // The first page: 1 picks its piece; the arrows move it a cell at a time, kept on the board.
+        ScreenProbe.Key(fx, Key.Digit1);
+        TutorialStepController page = Page(1);
+        Assert.NotNull(page.keyPiece);
+        (int row, int column) = (page.keyRow, page.keyColumn);
+        Assert.True(page.isValid);
+        ScreenProbe.Key(fx, Key.Up);
+        Assert.Equal((row - 1, column), (page.keyRow, page.keyColumn));
+        Assert.False(page.isValid);
+        // Where it does not fit, Enter leaves it up with the return sound.
+        ScreenProbe.Key(fx, Key.Enter);
+        Assert.NotNull(page.keyPiece);
+        Assert.Contains(fx.Platform.SilentAudio.Played, p => p.Clip.EndsWith("returned", StringComparison.Ordinal));
+        ScreenProbe.Key(fx, Key.Down);
+        // Esc puts it back rather than leaving the tutorial.
+        ScreenProbe.Key(fx, Key.Escape);
+        Assert.Null(page.keyPiece);
+        Assert.Equal(TutorialScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
+
+        // Then every page with Tab and Enter only, to the game.
+        bool probe = false;
+        for (int i = 0; i < 400 && !probe; i++)
+        {
+            ScreenProbe.Key(fx, Key.Tab);
+            ScreenProbe.Key(fx, Key.Enter);
+            Host.RunFor(0.2f);
+            probe = Host.Roots.Any(r => r.IsAlive && r.Name == "Game Probe");
+            Assert.True(probe || Host.Scenes.ActiveSceneName == TutorialScene.SCENE_NAME);
+        }
+        Assert.True(probe, "the game did not start after the last page");
+    }
 }

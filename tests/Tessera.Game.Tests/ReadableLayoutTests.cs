@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Game.Tests.Menus;
+
+namespace Tessera.Game.Tests;
+
+/// <summary>
+/// Every screen at the window sizes players use, read from what is drawn: no text under 12 pixels, and no
+/// text or panel reaching past the window's edges. A size below the smallest window is laid out at the
+/// smallest window, as the window itself would be.
+/// </summary>
+public sealed class ReadableLayoutTests
+{
+    public static TheoryData<int, int, string> Cases()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1920, 1080), (480, 480) })
+            foreach (string screen in new[] { "menu", "settings", "shop", "statistics", "game", "pause", "game over", "daily over" })
+                data.Add(w, h, screen);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_text_is_at_least_12_pixels_and_inside_the_window(int width, int height, string screen)
+    {
+        using var fx = new TestHost();
+        fx.Platform.RequestScreenSize(width, height);
+        GameHost host = fx.Host;
+        bool inGame = screen is "game" or "pause" or "game over" or "daily over";
+        TesseraGame.Install(host, new GameLaunchOptions { ModeName = screen == "daily over" ? "DailyMode" : inGame ? "Classic" : null });
+        host.RunFrames(3);
+        host.RunFor(0.7f);
+        CanvasMainMenu? menu = CanvasMainMenu.instance;
+        switch (screen)
+        {
+            case "settings": menu!.ButtonMoreSettings(); break;
+            case "shop": menu!.BtnShopOnClick(); break;
+            case "statistics": host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH); break;
+            case "pause": GameController.sharedGameController!.PauseGame(); break;
+            case "game over":
+            case "daily over": GameController.sharedGameController!.GameOver(false); break;
+        }
+        host.RunFor(1.2f);
+
+        Assert.Equal(Math.Max(width, WindowPlacement.MinWidth), host.ScreenWidth);
+        Assert.Equal(Math.Max(height, WindowPlacement.MinHeight), host.ScreenHeight);
+        int texts = 0;
+        foreach (DrawCommand c in host.DrawList.Items)
+        {
+            if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Tint.A < 0.05f) continue;
+            texts++;
+            Assert.True(c.FontSize >= 11.95f, $"\"{c.Text}\" is {c.FontSize:0.#} px");
+            Vector2 size = host.Platform.MeasureText(c.Text, c.FontSize, c.Bold);
+            // The point drawn at is the text's left end, its middle or its right end.
+            float left = c.Alignment switch
+            {
+                TextAlignment.Left => c.Center.X,
+                TextAlignment.Right => c.Center.X - size.X,
+                _ => c.Center.X - size.X / 2f,
+            };
+            Assert.True(left >= -0.5f && left + size.X <= host.ScreenWidth + 0.5f
+                && c.Center.Y - c.FontSize / 2f >= -0.5f && c.Center.Y + c.FontSize / 2f <= host.ScreenHeight + 0.5f,
+                $"\"{c.Text}\" at {c.Center} leaves the {host.ScreenWidth} by {host.ScreenHeight} window");
+        }
+        Assert.True(texts > 3, "the screen drew its texts");
+    }
+}
