@@ -32,9 +32,12 @@ public sealed class HostOptions
 
     public static string DefaultAssetsDir()
     {
-        // Next to the program first (copied there by the build), then the source tree's assets folder.
+        // Next to the program first (copied there by the build), then a macOS app's resources, then the source tree's assets folder.
         string beside = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside)) return beside;
+        // In a macOS app the program is in Contents/MacOS and its assets in Contents/Resources.
+        string resources = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets"));
+        if (Directory.Exists(resources)) return resources;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "assets");

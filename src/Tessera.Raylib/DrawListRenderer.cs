@@ -203,6 +203,14 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     public void Show()
     {
         if (!kept || partial is null) return;
+        if (partial.TakeRefused())
+        {
+            // The display refused an earlier copy (its answer comes after the copy): this frame is not
+            // shown, and the window goes back to swapping whole frames until its size settles.
+            ReleaseFrame();
+            unsettled = SettleFrames;
+            return;
+        }
         if (partial.TakeExposed()) showWhole = true;
         if (toShow.Count == 0 && !showWhole) return;
         Rlgl.DrawRenderBatchActive();

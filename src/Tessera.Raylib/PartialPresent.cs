@@ -61,8 +61,12 @@ internal sealed unsafe class PartialPresent : IDisposable
             if (copy == 0) return null;
             nint events = XOpenDisplay(XDisplayString(display));
             if (events == 0) return null;
+            // From here, errors of this connection and of our copies never reach the X library's own
+            // answer, which ends the process.
+            XErrors.Watch(events, display);
             if (WatchOwnWindow(events, width, height) == 0)
             {
+                XErrors.Forget();
                 XCloseDisplay(events);
                 return null;
             }
@@ -77,29 +81,21 @@ internal sealed unsafe class PartialPresent : IDisposable
     /// <summary>
     /// Finds this process's window of the given size (it names the process in _NET_WM_PID, as the window
     /// library sets it) and asks for its Expose events; 0 when there is none or more than one. Windows
-    /// can go away while the tree is walked, and the X library's default answer to a request about a window
-    /// that is gone is to end the process, so errors are ignored meanwhile and the old handler put back.
+    /// can go away while the tree is walked: the errors that brings are this connection's, which
+    /// <see cref="XErrors"/> passes over.
     /// </summary>
     private static nuint WatchOwnWindow(nint events, int width, int height)
     {
         nuint pidAtom;
         fixed (byte* name = "_NET_WM_PID\0"u8) pidAtom = XInternAtom(events, name, onlyIfExists: true);
         if (pidAtom == 0) return 0;
-        var previous = XSetErrorHandler(&IgnoreError);
-        try
-        {
-            nuint found = 0;
-            int matches = 0;
-            Search(events, XDefaultRootWindow(events), pidAtom, (uint)Environment.ProcessId, width, height, depth: 0, ref found, ref matches);
-            if (matches != 1) found = 0;
-            if (found != 0) XSelectInput(events, found, ExposureMask);
-            XSync(events, discard: false);
-            return found;
-        }
-        finally
-        {
-            XSetErrorHandler(previous);
-        }
+        nuint found = 0;
+        int matches = 0;
+        Search(events, XDefaultRootWindow(events), pidAtom, (uint)Environment.ProcessId, width, height, depth: 0, ref found, ref matches);
+        if (matches != 1) found = 0;
+        if (found != 0) XSelectInput(events, found, ExposureMask);
+        XSync(events, discard: false);
+        return found;
     }
 
     private static void Search(nint events, nuint window, nuint pidAtom, uint pid, int width, int height, int depth, ref nuint found, ref int matches)
@@ -141,9 +137,6 @@ internal sealed unsafe class PartialPresent : IDisposable
     private static (int, int) SizeOf(nint events, nuint window) =>
         XGetGeometry(events, window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0 ? (0, 0) : ((int)w, (int)h);
 
-    [UnmanagedCallersOnly]
-    private static int IgnoreError(nint display, nint errorEvent) => 0;
-
     /// <summary>True for Mesa's software renderers, named in the GL_RENDERER string.</summary>
     internal static bool IsSoftwareRenderer(string? renderer) =>
         renderer is not null
@@ -180,66 +173,41 @@ internal sealed unsafe class PartialPresent : IDisposable
 
     /// <summary>
     /// Copies a region of the back buffer (in the window's pixels, top row first) to the window. The
-    /// copy flushes what was drawn first.
+    /// copy flushes what was drawn first. Should the display refuse it, the answer comes later and
+    /// <see cref="TakeRefused"/> says so.
     /// </summary>
     public void Copy(PixelRect region, int windowHeight)
     {
         if (region.IsEmpty) return;
+        ulong first = XErrors.CopyStarting(display);
         copySubBuffer(display, drawable, region.Left, windowHeight - region.Bottom, region.Width, region.Height);
+        XErrors.CopyDone(display, first);
     }
 
     /// <summary>
-    /// <see cref="Copy"/>, waiting for the display's answer: false when it refused the copy (a region
-    /// beyond the back buffer, as when the window changed size since the buffer was made). The X library's
-    /// own answer to a refused request is to end the process, so a refused image is caught meanwhile;
-    /// any other error goes to the handler that was there before.
+    /// <see cref="Copy"/>, waiting for the display's answer: false when it refused this copy or an
+    /// earlier one (a region beyond the back buffer, as when the window changed size since the buffer
+    /// was made).
     /// </summary>
     public bool CopyChecked(PixelRect region, int windowHeight)
     {
-        if (region.IsEmpty) return true;
-        refused = false;
-        if (shmMajor < 0)
+        if (!region.IsEmpty)
         {
-            fixed (byte* name = "MIT-SHM\0"u8) shmMajor = XQueryExtension(display, name, out int major, out _, out _) != 0 ? major : 0;
-        }
-        previousHandler = XSetErrorHandler(&OnCopyError);
-        try
-        {
+            ulong first = XErrors.CopyStarting(display);
             copySubBuffer(display, drawable, region.Left, windowHeight - region.Bottom, region.Width, region.Height);
+            XErrors.CopyDone(display, first);
             XSync(display, discard: false);
         }
-        finally
-        {
-            XSetErrorHandler(previousHandler);
-            previousHandler = null;
-        }
-        return !refused;
+        return !XErrors.TakeRefused();
     }
 
-    // The checked copy's state: one window, on the main thread.
-    private static int shmMajor = -1;
-    private static bool refused;
-    private static delegate* unmanaged<nint, nint, int> previousHandler;
-
-    /// <summary>The X protocol's request code for putting an image into a window.</summary>
-    private const byte PutImageRequest = 72;
-
-    [UnmanagedCallersOnly]
-    private static int OnCopyError(nint display, nint errorEvent)
-    {
-        // XErrorEvent: type, display, resource id, serial, then the error code and the request's major code.
-        byte request = *((byte*)errorEvent + 33);
-        if (request == PutImageRequest || (shmMajor > 0 && request == shmMajor))
-        {
-            refused = true;
-            return 0;
-        }
-        return previousHandler is not null ? previousHandler(display, errorEvent) : 0;
-    }
+    /// <summary>True once after the display refused a copy: the window is then to be swapped whole again.</summary>
+    public bool TakeRefused() => XErrors.TakeRefused();
 
     public void Dispose()
     {
         if (events == 0) return;
+        XErrors.Forget();
         XCloseDisplay(events);
         events = 0;
     }
@@ -282,9 +250,6 @@ internal sealed unsafe class PartialPresent : IDisposable
     [DllImport("libX11.so.6", EntryPoint = "XSelectInput")]
     private static extern int XSelectInput(nint display, nuint window, long mask);
 
-    [DllImport("libX11.so.6", EntryPoint = "XQueryExtension")]
-    private static extern int XQueryExtension(nint display, byte* name, out int majorOpcode, out int firstEvent, out int firstError);
-
     [DllImport("libX11.so.6", EntryPoint = "XSync")]
     private static extern int XSync(nint display, bool discard);
 
@@ -293,9 +258,6 @@ internal sealed unsafe class PartialPresent : IDisposable
 
     [DllImport("libX11.so.6", EntryPoint = "XInternAtom")]
     private static extern nuint XInternAtom(nint display, byte* name, bool onlyIfExists);
-
-    [DllImport("libX11.so.6", EntryPoint = "XSetErrorHandler")]
-    private static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [DllImport("libX11.so.6", EntryPoint = "XQueryTree")]
     private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);

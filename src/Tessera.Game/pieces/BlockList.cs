@@ -176,7 +176,10 @@ public sealed class BlockList : Behaviour
     /// <summary>The x of slot <paramref name="i"/> in the tray, for the slot spacing factor <paramref name="f"/>.</summary>
     private float SlotX(int i, float f) => f / numRandomBlocks * (i + 1) - f / 2f;
 
-    /// <summary>In a window wider than tall the slots stand in a column beside the board, the first on top.</summary>
+    /// <summary>A piece at home in the tray: smaller than the board's cells under the board, as large as them in the column beside it.</summary>
+    private float PieceScale => InColumn ? WideSceneLayout.PieceScale() : scale / 1.2f;
+
+    /// <summary>In a landscape window the slots stand in a column beside the board, the first on top.</summary>
     private bool InColumn => WideSceneLayout.IsWide(Host);
 
     /// <summary>Where slot <paramref name="i"/> lies in the tray: along a row under the board, or down the column beside it.</summary>
@@ -204,7 +207,11 @@ public sealed class BlockList : Behaviour
             if (piece.rotateButton is { } button) PlaceRotateButton(button, RotateButtonPoint(slot, f));
             piece.posInBlockList = new Vector3(Transform.TransformPoint(SlotPoint(slot, f)), 0f);
             if (game is not null && game.HoldsPiece(piece.GameObject)) game.PieceRehomed(piece);
-            else Tweens.Move(piece.GameObject, piece.posInBlockList, RelayoutSlideTime);
+            else
+            {
+                Tweens.Move(piece.GameObject, piece.posInBlockList, RelayoutSlideTime);
+                piece.Transform.LocalScale = new Vector3(PieceScale);
+            }
         }
     }
 
@@ -226,7 +233,7 @@ public sealed class BlockList : Behaviour
         Vector2 home = Transform.TransformPoint(SlotPoint(i, f));
         piece.posInBlockList = new Vector3(home, 0f);
         piece.traySlot = i;
-        piece.Transform.LocalScale = new Vector3(scale / 1.2f);
+        piece.Transform.LocalScale = new Vector3(PieceScale);
         Tweens.Move(piece.GameObject, piece.posInBlockList, 0.5f).Recycle();
     }
 

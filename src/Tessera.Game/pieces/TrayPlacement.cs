@@ -22,7 +22,7 @@ public sealed class TrayPlacement : Behaviour
         float f = BlockList.ViewFactor();
         Camera camera = GameHost.Current.MainCamera;
         tray.Transform.Position = WideSceneLayout.IsWide(GameHost.Current)
-            ? WideSceneLayout.TrayCentre
+            ? WideSceneLayout.TrayCentre(GameHost.Current)
             : new Vector3(camera.Transform.Position.X - f / 6f, centreY, 0f);
         if (tray.GetComponent<UiRect>() is { } rect) rect.Size = new Vector2(f, rect.Size.Y);
     }

@@ -50,6 +50,12 @@ public static class GameSceneControls
         GameObject canvas = UiKit.Canvas(CANVAS_NAME, SORT_ORDER);
         Transform root = canvas.Transform;
 
+        // Behind everything of the canvas: the panel that holds the score and the best score in a landscape window.
+        Image scorePanel = UiKit.Panel(root, WideSceneLayout.PANEL_NAME, new Vector2(WideSceneLayout.PanelWidth, 200), UiKit.PanelColor, 28);
+        scorePanel.RaycastTarget = false;
+        ThemedColor.On(scorePanel, UiKit.PanelColor, Color.FromBytes(0xEC, 0xEC, 0xEC));
+        scorePanel.GameObject.SetActive(false);
+
         // Top left: the best score of the mode beside its crown.
         GameObject best = UiKit.Rect(root, "Best Score", new Vector2(200, 48), UiKit.TopLeft, new Vector2(20, -46), new Vector2(0, 0.5f));
         UiKit.Picture(best.Transform, "Crown", "UI/crown", new Vector2(45, 30), new Vector2(0, 0.5f), new Vector2(22, 2));

@@ -50,12 +50,12 @@ public sealed class GameSceneLayoutTests
         Assert.All(cells, c => Assert.Equal(1.18f * pitch, c.Size.X, 2));
         Box board = cells.Select(c => Box.Of(c)).Aggregate((a, b) => a.Union(b));
         Assert.True(board.Inside(width, height), $"the board {board} leaves the {width} by {height} window");
-        if (width > height)
+        if (WideSceneLayout.IsWide(kit.Host))
         {
-            // A wide window: the board stands left of the middle, in the middle of the height, and fills most of it.
-            Assert.True(board.Right < width * 0.62f, $"the board {board} is not on the left");
+            // A landscape window: the board stands in the middle of the left half, and fills more than half its height.
+            Assert.Equal(width / 4f, (board.Left + board.Right) / 2f, 0);
             Assert.Equal(height / 2f, (board.Top + board.Bottom) / 2f, 0);
-            Assert.True(board.Bottom - board.Top > 0.6f * height);
+            Assert.True(board.Bottom - board.Top > 0.5f * height, $"the board {board} is small in the {width} by {height} window");
         }
         else
         {
@@ -117,7 +117,12 @@ public sealed class GameSceneLayoutTests
             for (int i = 0; i < pieces.Count; i++)
             {
                 Assert.True(pieces[i].Inside(width, height), $"seed {seed}: piece {i} {pieces[i]} leaves the window");
-                if (width > height) Assert.True(pieces[i].Left > board.Right, $"seed {seed}: piece {i} reaches into the board");
+                if (WideSceneLayout.IsWide(kit.Host))
+                {
+                    // Beside the board, in its right half, the pieces as large as the board's cells.
+                    Assert.True(pieces[i].Left > width / 2f, $"seed {seed}: piece {i} reaches into the board's half");
+                    Assert.Equal(Drawn(kit.Host, IsCell)[0].Size.X, bricks[0].Size.X, 1);
+                }
                 else Assert.True(pieces[i].Top > board.Bottom, $"seed {seed}: piece {i} reaches up into the board");
                 for (int j = i + 1; j < pieces.Count; j++)
                     Assert.False(pieces[i].Overlaps(pieces[j]), $"seed {seed}: pieces {i} and {j} overlap");

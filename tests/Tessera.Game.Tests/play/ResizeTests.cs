@@ -31,12 +31,12 @@ public sealed class ResizeTests
         }
         if (WideSceneLayout.IsWide(kit.Host))
         {
-            Assert.Equal(WideSceneLayout.TrayCentre, kit.Tray.Transform.Position);
+            Assert.Equal(WideSceneLayout.TrayCentre(kit.Host), kit.Tray.Transform.Position);
             for (int i = 0; i < kit.Tray.listBlocks.Count; i++)
             {
                 Vector3 home = kit.Tray.listBlocks[i].posInBlockList;
-                Assert.Equal(WideSceneLayout.ColumnX, home.X, 3);
-                Assert.Equal(WideSceneLayout.TrayCentre.Y + WideSceneLayout.SlotStep * (1 - i), home.Y, 3);
+                Assert.Equal(WideSceneLayout.ColumnX(kit.Host), home.X, 3);
+                Assert.Equal(WideSceneLayout.TrayCentre(kit.Host).Y + WideSceneLayout.SlotStep * (1 - i), home.Y, 3);
                 Assert.True(home.X > kit.Board.Transform.Position.X + GameScene.BoardWidth / 2f);
             }
             return;
@@ -69,7 +69,7 @@ public sealed class ResizeTests
         {
             // Each button sits under its own piece, where the tray's layout puts it for this window.
             Vector3 button = piece.rotateButton!.Transform.Position;
-            if (width > height)
+            if (WideSceneLayout.IsWide(kit.Host))
             {
                 // Beside its piece, in the column.
                 Vector2 beside = camera.WorldToScreenPoint(piece.posInBlockList + new Vector3(WideSceneLayout.RotateButtonX, 0, 0));
