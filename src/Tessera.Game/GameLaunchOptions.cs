@@ -4,7 +4,7 @@ namespace Tessera.Game;
 public sealed class GameLaunchOptions
 {
     /// <summary>The names of the modes a game can be started in from the command line.</summary>
-    public static readonly IReadOnlyList<string> ModeNames = ["Classic", "CanRotate", "Bomb", "Hard", "DoubleCross", "DailyMode"];
+    public static readonly IReadOnlyList<string> ModeNames = GameModes.LaunchNames;
 
     /// <summary>Start a game of this mode straight away (one of <see cref="ModeNames"/>), or null for the menu.</summary>
     public string? ModeName { get; init; }

@@ -18,6 +18,7 @@ try
     ModeArt.Generate(output);
     BombIceArt.Generate(output);
     DesktopArt.Generate(output);
+    PadArt.Generate(output);
     Praise.Generate(output);
     Sounds.Generate(output);
     PreparedTextures.Generate(output);

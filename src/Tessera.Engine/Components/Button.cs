@@ -20,6 +20,9 @@ public sealed class Button : Component
 
     internal Color StateTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : Color.White;
 
+    /// <summary>Called when the pointer presses the button while it cannot be pressed, so the game can say why.</summary>
+    public Action? Refused { get; set; }
+
     public void AddListener(Action listener) => listeners.Add(listener);
 
     public void RemoveListener(Action listener) => listeners.Remove(listener);

@@ -176,6 +176,11 @@ public sealed partial class GameHost
             {
                 pressedButton = over is { Interactable: true } ? over : null;
                 if (pressedButton is not null) pressedButton.IsPressed = true;
+                else if (over is { Refused: { } refused } && over.GameObject.IsAlive && over.GameObject.ActiveInHierarchy)
+                {
+                    try { refused(); }
+                    catch (Exception e) { LogBehaviourException(e, "button " + over.GameObject.Name); }
+                }
             }
             if (Input.GetMouseButtonUp(0) && pressedButton is { } pressed)
             {

@@ -124,7 +124,7 @@ public sealed partial class CanvasMainMenu : CanvasGame
     /// <summary>The size of the mode's saved game, when there is one of a size the menu offers.</summary>
     private static int? SavedBoardSize(GameModeInfo mode)
     {
-        if (mode.SavedGame is not { } slot || slot(ProgressData.GetSharedProgressData())?.matrix is not { } cells) return null;
+        if (mode.SavedGame is not { } slot || ProgressData.GetSharedProgressData().Slot(slot)?.matrix is not { } cells) return null;
         int size = cells.GetLength(0);
         return size == cells.GetLength(1) && size is >= GameLaunchOptions.MinBoardSize and <= GameLaunchOptions.MaxBoardSize ? size : null;
     }

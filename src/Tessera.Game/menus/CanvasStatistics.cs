@@ -7,7 +7,7 @@ namespace Tessera.Game;
 /// <summary>
 /// The statistics screen, opened from the main menu: one mode at a time (the arrow buttons go through the
 /// modes), with its games played, best and average score, lines cleared, best multi-line
-/// clear and time played. "Close" (or the back key) closes it.
+/// clear and time played, and the chart of its last games' scores. "Close" (or the back key) closes it.
 /// </summary>
 public sealed class CanvasStatistics : CanvasGame
 {
@@ -18,6 +18,9 @@ public sealed class CanvasStatistics : CanvasGame
 
     public Text? textMode;
     public Text[] values = [];
+
+    /// <summary>The shown mode's scores over time.</summary>
+    public ScoreChart? chart;
 
     /// <summary>Which of <see cref="GameStatistics.ListedModes"/> is shown.</summary>
     public int modeIndex;
@@ -58,8 +61,10 @@ public sealed class CanvasStatistics : CanvasGame
     {
         GameMode mode = GameStatistics.ListedModes[modeIndex];
         if (textMode is not null) textMode.Value = GameModes.Of(mode).Title;
-        string[] texts = Describe(GameStatistics.Shared.Of(mode));
+        ModeStatistics stats = GameStatistics.Shared.Of(mode);
+        string[] texts = Describe(stats);
         for (int i = 0; i < values.Length && i < texts.Length; i++) values[i].Value = texts[i];
+        chart?.Show(stats.recentScores, stats.gamesPlayed);
     }
 
     /// <summary>The table's values for one mode, in the order of <see cref="RowTitles"/>.</summary>
@@ -90,7 +95,7 @@ public sealed class CanvasStatistics : CanvasGame
 
     public static GameObject Build()
     {
-        var screen = CreateScreen<CanvasStatistics>("CanvasStatistics", new Vector2(480, 660), CanvasExitGame.SortOrder - 5);
+        var screen = CreateScreen<CanvasStatistics>("CanvasStatistics", new Vector2(480, 880), CanvasExitGame.SortOrder - 5);
         Transform panel = screen.panelMain!.Transform;
         UiKit.Label(panel, "Text Title", "Statistics", 44, anchor: UiKit.Top, position: new Vector2(0, -60), size: new Vector2(440, 60));
 
@@ -110,6 +115,7 @@ public sealed class CanvasStatistics : CanvasGame
             screen.values[i] = UiKit.Label(panel, "Value " + i, "0", 24, alignment: TextAlignment.Right,
                 anchor: UiKit.Top, position: new Vector2(80, y), size: new Vector2(240, 40));
         }
+        screen.chart = ScoreChart.Build(panel, new Vector2(0, -538 - ScoreChart.FrameSize.Y / 2f));
         UiKit.Button(panel, "ButtonClose", "Close", new Vector2(280, 76), UiKit.Teal, screen.ButtonClose,
             anchor: UiKit.Bottom, position: new Vector2(0, 62), fontSize: 30);
         return screen.GameObject;

@@ -12,6 +12,7 @@ public sealed class MenuModule : GameModule
         host.Templates.Register(CanvasExitGame.TEMPLATE_PATH, CanvasExitGame.Build);
         host.Templates.Register(CanvasDebug.TEMPLATE_PATH, CanvasDebug.Build);
         host.Templates.Register(CanvasStatistics.TEMPLATE_PATH, CanvasStatistics.Build);
+        host.Templates.Register(CanvasControls.TEMPLATE_PATH, CanvasControls.Build);
         host.Templates.Register(CanvasBuyStar.TEMPLATE_PATH, CanvasBuyStar.Build);
         host.Templates.Register(SettingsPopup.TEMPLATE_PATH, SettingsPopup.Build);
         host.Templates.Register(CanvasSelectSkin.TEMPLATE_PATH, CanvasSelectSkin.Build);

@@ -26,9 +26,9 @@ public sealed class ModeButtonView
     public void Refresh(bool hex)
     {
         GameData data = GameData.GetSharedGamedata();
-        int best = hex && Mode.BestScoreHex is { } onHex ? onHex(data) : Mode.BestScore(data);
+        int best = data.BestScore(hex && Mode.BestScoreHex is { } onHex ? onHex : Mode.BestScore);
         BestScore.Value = best.ToString(CultureInfo.InvariantCulture);
-        GameProgressQuadrix? saved = Mode.SavedGame is { } slot ? slot(ProgressData.GetSharedProgressData()) : null;
+        GameProgressQuadrix? saved = Mode.SavedGame is { } slot ? ProgressData.GetSharedProgressData().Slot(slot) : null;
         bool resumes = Mode.Playable && saved is not null;
         ResumeMark.SetActive(resumes);
         if (resumes && saved!.matrix is { } cells)

@@ -6,7 +6,7 @@ namespace Tessera.Game;
 /// <summary>
 /// The settings pop-up of the main menu ("Prefab/CanvasMoreSettingsPopup"): the sound, music and day/night
 /// toggles, the music and effects volumes, the colour-blind marks and reduced motion, the board style, the
-/// statistics, the store page and, once the game has one, the tutorial; and the toggle rows
+/// statistics, the Controls page, the store page and, once the game has one, the tutorial; and the toggle rows
 /// that the pause screen shares.
 /// </summary>
 public static class SettingsPopup
@@ -49,6 +49,14 @@ public static class SettingsPopup
             {
                 popup.ButtonClose();
                 GameHost.Current.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
+            }));
+        }
+        if (host.Templates.Contains(CanvasControls.TEMPLATE_PATH))
+        {
+            entries.Add(("ButtonControls", "Controls", UiKit.Blue, () =>
+            {
+                popup.ButtonClose();
+                GameHost.Current.Templates.Instantiate(CanvasControls.TEMPLATE_PATH);
             }));
         }
         // The tutorial is offered once the game has its scene.

@@ -39,9 +39,13 @@ public class CanvasGameOver : CanvasGame
             && GameController.sharedGameController is { } game && !OffersPlayAgain(game))
         {
             playAgain.Interactable = false;
+            playAgain.Refused = static () => Toast.Show(NoPlayAgain);
         }
         ShowPanel();
     }
+
+    /// <summary>Why "Play again" is greyed after the daily game.</summary>
+    public const string NoPlayAgain = "One daily game a day: come back tomorrow";
 
     /// <summary>
     /// "Play again" is offered after every game but a daily game whose clock ran out: the daily game is one

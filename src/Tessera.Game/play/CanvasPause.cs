@@ -14,6 +14,9 @@ public sealed class CanvasPause : CanvasGame
 
     public static readonly Vector2 PanelSize = new(440, 620);
 
+    /// <summary>Why "Restart" is greyed in the daily game.</summary>
+    public const string NoRestart = "The daily game cannot be started over";
+
     protected override void Start()
     {
         ShowPanelMain();
@@ -22,6 +25,7 @@ public sealed class CanvasPause : CanvasGame
             && GameController.sharedGameController is not null && !GameModes.Current.CanRestart)
         {
             restart.Interactable = false;
+            restart.Refused = static () => Toast.Show(NoRestart);
         }
     }
 

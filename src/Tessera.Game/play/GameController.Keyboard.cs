@@ -164,6 +164,7 @@ public sealed partial class GameController
         if (!canFill)
         {
             PlaySound(AudioManager.Instance()?.returned);
+            Toast.Show(DoesNotFit);
             return;
         }
         keyboardPiece = null;
@@ -171,10 +172,22 @@ public sealed partial class GameController
         EndDrag();
     }
 
+    /// <summary>What a drop with the keys says where the piece does not fit.</summary>
+    public const string DoesNotFit = "The piece does not fit there";
+
+    /// <summary>What the turn key says where no rotate button shows: the mode has none, or they are not bought yet.</summary>
+    public const string TurnsOnlyInRotate = "Pieces turn only in the Rotate mode";
+    public const string TurnNeedsButtons = "Get the rotate buttons first (Rotate 10)";
+
     /// <summary>R: what the piece's rotate button does, when it shows one that can be pressed; the piece then stays on the board.</summary>
     private void TurnKeyboardPiece(Block piece)
     {
-        if (piece.rotateButton is not { Interactable: true } button || !button.GameObject.ActiveInHierarchy) return;
+        if (piece.rotateButton is not { Interactable: true } button || !button.GameObject.ActiveInHierarchy)
+        {
+            if (!Mode.HasRotateButtons) Toast.Show(TurnsOnlyInRotate);
+            else if (!IsRotateOn) Toast.Show(TurnNeedsButtons);
+            return;
+        }
         button.Click();
         if (KeyboardPiece() == piece) MoveKeyboardPiece(piece, keyboardX, keyboardY);
     }

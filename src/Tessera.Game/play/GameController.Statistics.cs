@@ -33,7 +33,7 @@ public sealed partial class GameController
         RecordBestScore(data, gameMode, pointsScored);
         isNewBestScore = pointsScored > before;
         UpdateBestScoreText();
-        GameStatistics.Shared.RecordGameEnd(gameMode, pointsScored);
+        GameStatistics.Shared.RecordGameEnd(gameMode, pointsScored, DateOnly.FromDateTime(LocalClock.Now));
         SaveStatistics();
     }
 

@@ -341,6 +341,9 @@ public sealed partial class GameController
         isShowHint = false;
     }
 
+    /// <summary>Why the rotate buttons are not sold now.</summary>
+    public const string NothingTurns = "No piece in the tray can turn";
+
     /// <summary>
     /// Buys the rotate buttons for 10 stars; with fewer, offers the stars-for-video screen. A game without
     /// rotate buttons (every mode but CanRotate) has nothing to sell, and neither has a tray in which no
@@ -355,6 +358,7 @@ public sealed partial class GameController
             if (!AnyPieceTurns())
             {
                 Host.Log.Info("No piece in the tray turns; the rotate buttons are not sold.");
+                Toast.Show(NothingTurns);
                 return;
             }
             TurnOnBtnRotate();

@@ -2,11 +2,22 @@ using Tessera.Engine;
 
 namespace Tessera.Game;
 
-/// <summary>The field of the settings record that keeps a mode's best score.</summary>
-public delegate ref int BestScoreSelector(GameData data);
+/// <summary>
+/// A best score as the game keeps and reports it: one per mode and board kind that has a score of its own.
+/// </summary>
+/// <param name="Key">The preference key, and the member of the settings record in its stored forms.</param>
+/// <param name="Place">
+/// Its place among the stored best scores, the order of the settings record's byte form and legacy file.
+/// A new score takes the next free place; a place is never reused.
+/// </param>
+/// <param name="Leaderboard">The leaderboard the score is reported to.</param>
+/// <param name="PostOrder">Its turn when every best score is reported at once (a new score goes last).</param>
+public sealed record BestScoreEntry(string Key, int Place, string Leaderboard, int PostOrder);
 
-/// <summary>The slot of the progress container that keeps a mode's unfinished game.</summary>
-public delegate ref GameProgressQuadrix? SavedGameSelector(ProgressData progress);
+/// <summary>Where a mode's unfinished game is kept in the progress container.</summary>
+/// <param name="Member">The container's member in the progress file.</param>
+/// <param name="Place">Its place among the container's members; a new slot takes the next free place.</param>
+public sealed record SaveSlotEntry(string Member, int Place);
 
 /// <summary>
 /// The shape a new piece of a mode takes: a shape table of <paramref name="data"/> and an index into it;
@@ -88,21 +99,27 @@ public sealed record GameModeInfo
     /// <summary>The tallest piece the tray makes room for, in tiles.</summary>
     public float TrayMaxHeightInTiles { get; init; } = 6.5f;
 
-    /// <summary>Where the mode keeps its best score (modes without one of their own share Classic's).</summary>
-    public BestScoreSelector BestScore { get; init; } = static d => ref d.bestScored;
+    /// <summary>Classic's best score, which the modes without one of their own share.</summary>
+    public static readonly BestScoreEntry SharedBestScore = new(GameData.KEY_BEST_SCORE, 0, VersionConfig.KEYS_LEADERBOARD_QUADRIX_CLASSIC[0], 0);
 
-    /// <summary>Where the mode keeps its best score on the hex board; null when the hex board does not offer the mode.</summary>
-    public BestScoreSelector? BestScoreHex { get; init; }
+    /// <summary>Classic's save slot.</summary>
+    public static readonly SaveSlotEntry SharedSaveSlot = new("progressClassic", 0);
+
+    /// <summary>The mode's best score on the square board (modes without one of their own share Classic's).</summary>
+    public BestScoreEntry BestScore { get; init; } = SharedBestScore;
+
+    /// <summary>The mode's best score on the hex board; null when the hex board does not offer the mode.</summary>
+    public BestScoreEntry? BestScoreHex { get; init; }
 
     /// <summary>The hex board offers the mode.</summary>
     public bool OnHexBoard => BestScoreHex is not null;
 
-    /// <summary>The best-score field of the board kind of <paramref name="data"/> (the square one for a mode the hex board lacks).</summary>
+    /// <summary>The best score of the board kind of <paramref name="data"/> (the square one for a mode the hex board lacks).</summary>
     public ref int BestScoreFor(GameData data) =>
-        ref data.isHex && BestScoreHex is { } hex ? ref hex(data) : ref BestScore(data);
+        ref data.BestScore(data.isHex && BestScoreHex is { } hex ? hex : BestScore);
 
     /// <summary>Where the mode's unfinished game is kept; null when the mode is never saved.</summary>
-    public SavedGameSelector? SavedGame { get; init; } = static p => ref p.progressClassic;
+    public SaveSlotEntry? SavedGame { get; init; } = SharedSaveSlot;
 
     /// <summary>How a new piece's shape is drawn.</summary>
     public ShapeSelector Shapes { get; init; } = BlockRandomData.StandardShape;

@@ -6,8 +6,11 @@ namespace Tessera.Game;
 /// <remarks>
 /// To add a mode: add its number to <see cref="GameMode"/> (numbers are stored, never reuse one), add its
 /// record to <see cref="All"/> setting only what differs from the defaults of <see cref="GameModeInfo"/>,
-/// and put any rule that is more than a value in the mode's own file, behind a field of the record. Code
-/// asks <c>GameModes.Current.SomeField</c> (or <c>GameModes.Of(mode)</c>), never <c>mode == GameMode.X</c>.
+/// and put any rule that is more than a value in the mode's own file, behind a field of the record. A mode
+/// with a best score of its own names it (its preference key, its place in the stored forms, its
+/// leaderboard), and one with its own saved game names its slot; the settings record, the progress file
+/// and the leaderboard reports take them from here. Code asks <c>GameModes.Current.SomeField</c> (or
+/// <c>GameModes.Of(mode)</c>), never <c>mode == GameMode.X</c>.
 /// </remarks>
 public static class GameModes
 {
@@ -18,8 +21,7 @@ public static class GameModes
         Tagline = "The calm original",
         Color = UiKit.Teal,
         Playable = true,
-        BestScoreHex = static d => ref d.bestScoredHex,
-        SavedGame = static p => ref p.progressClassic,
+        BestScoreHex = new(GameData.KEY_BEST_SCORE_HEX, 5, VersionConfig.KEYS_LEADERBOARD_HEX_CLASSIC, 5),
     };
 
     public static readonly GameModeInfo Hard = new()
@@ -30,8 +32,8 @@ public static class GameModes
         Color = UiKit.Red,
         Playable = true,
         RefillsEveryPlacement = true,
-        BestScore = static d => ref d.bestScoredHard,
-        SavedGame = static p => ref p.progressHard,
+        BestScore = new(GameData.KEY_BEST_SCORE_HARD, 2, VersionConfig.KEYS_LEADERBOARD_QUADRIX_HARD[0], 3),
+        SavedGame = new("progressHard", 2),
         Shapes = BlockRandomData.HardShape,
         TutorialLines = ["Bigger, stranger pieces.", "A new piece after every placement,", "and no promise that it fits."],
     };
@@ -44,9 +46,9 @@ public static class GameModes
         Color = UiKit.Blue,
         Playable = true,
         HasRotateButtons = true,
-        BestScore = static d => ref d.bestScoredRotate,
-        BestScoreHex = static d => ref d.bestScoredRotateHex,
-        SavedGame = static p => ref p.progressRotate,
+        BestScore = new(GameData.KEY_BEST_SCORE_ROTATE, 3, VersionConfig.KEYS_LEADERBOARD_QUADRIX_ROTATE[0], 4),
+        BestScoreHex = new(GameData.KEY_BEST_SCORE_HEX_ROTATE, 7, VersionConfig.KEYS_LEADERBOARD_HEX_ROTATE, 7),
+        SavedGame = new("progressRotate", 3),
         TutorialLines = ["Pieces can be turned.", "Buy the rotate buttons for 10 stars:", "each piece gets one, until", "your next placement."],
     };
 
@@ -58,9 +60,9 @@ public static class GameModes
         Color = UiKit.Orange,
         Playable = true,
         MakesBombs = true,
-        BestScore = static d => ref d.bestScoredBomb,
-        BestScoreHex = static d => ref d.bestScoredBombHex,
-        SavedGame = static p => ref p.progressBomb,
+        BestScore = new(GameData.KEY_BEST_SCORE_BOMB, 1, VersionConfig.KEYS_LEADERBOARD_QUADRIX_BOMB[0], 1),
+        BestScoreHex = new(GameData.KEY_BEST_SCORE_HEX_BOMB, 6, VersionConfig.KEYS_LEADERBOARD_HEX_BOMB, 6),
+        SavedGame = new("progressBomb", 1),
         TutorialLines = ["Every fifth piece lights a bomb.", "Each placement counts it down.", "Clear its line before it reaches 0,", "or the game is over."],
     };
 
@@ -80,8 +82,8 @@ public static class GameModes
         OffersContinue = false,
         RefillsEveryPlacement = true,
         TrayMaxHeightInTiles = 5.5f,
-        BestScore = static d => ref d.bestScoredDoubleCross,
-        SavedGame = static p => ref p.progressDoubleCross,
+        BestScore = new(GameData.KEY_BEST_SCORE_DOUBLE_CROSS, 4, VersionConfig.KEYS_LEADERBOARD_QUADRIX_DOUBLE_CROSS, 2),
+        SavedGame = new("progressDoubleCross", 4),
         Shapes = BlockRandomData.DoubleCrossShape,
         TutorialLines = ["Ten tiles of one colour earn dots;", "dots multiply the points.", "Complete a row and a column at once", "to clear the whole board."],
     };
@@ -105,6 +107,19 @@ public static class GameModes
     public static IReadOnlyList<GameModeInfo> All => all;
 
     private static readonly GameModeInfo[] all = [Classic, Hard, CanRotate, Bomb, DoubleCross, DailyMode];
+
+    /// <summary>Every best score the game keeps, in their stored order (<see cref="BestScoreEntry.Place"/>).</summary>
+    public static IReadOnlyList<BestScoreEntry> StoredBestScores { get; } = all
+        .SelectMany(m => m.BestScoreHex is { } hex ? new[] { m.BestScore, hex } : [m.BestScore])
+        .Distinct().OrderBy(b => b.Place).ToArray();
+
+    /// <summary>Every save slot, in the order of the progress container's members (<see cref="SaveSlotEntry.Place"/>).</summary>
+    public static IReadOnlyList<SaveSlotEntry> StoredSlots { get; } = all
+        .Select(m => m.SavedGame).OfType<SaveSlotEntry>().Distinct().OrderBy(s => s.Place).ToArray();
+
+    /// <summary>The modes' names as the command line takes them: Classic (the default) first, then the others by number.</summary>
+    public static IReadOnlyList<string> LaunchNames { get; } = all
+        .OrderBy(m => m.Mode == GameMode.Classic ? int.MinValue : (int)m.Mode).Select(m => m.Mode.ToString()).ToArray();
 
     /// <summary>The record of a mode; an unknown mode (None included) reads as Classic.</summary>
     public static GameModeInfo Of(GameMode mode)

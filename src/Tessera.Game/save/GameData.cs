@@ -35,14 +35,31 @@ public sealed class GameData
     public bool isRated;
 
     public bool isAdmobEnable = true;
-    public int bestScored;
-    public int bestScoredBomb;
-    public int bestScoredHard;
-    public int bestScoredRotate;
-    public int bestScoredDoubleCross;
-    public int bestScoredHex;
-    public int bestScoredBombHex;
-    public int bestScoredRotateHex;
+
+    /// <summary>
+    /// The best scores, by their place in the stored forms (<see cref="GameModes.StoredBestScores"/>): the
+    /// mode table names every one, so a new mode's best score needs nothing here.
+    /// </summary>
+    private readonly int[] bestScores = new int[GameModes.StoredBestScores.Count];
+
+    /// <summary>The best score <paramref name="score"/> names.</summary>
+    public ref int BestScore(BestScoreEntry score) => ref bestScores[score.Place];
+
+    // The first versions' best scores under their own names.
+    public int bestScored { get => BestScore(GameModes.Classic.BestScore); set => BestScore(GameModes.Classic.BestScore) = value; }
+    public int bestScoredBomb { get => BestScore(GameModes.Bomb.BestScore); set => BestScore(GameModes.Bomb.BestScore) = value; }
+    public int bestScoredHard { get => BestScore(GameModes.Hard.BestScore); set => BestScore(GameModes.Hard.BestScore) = value; }
+    public int bestScoredRotate { get => BestScore(GameModes.CanRotate.BestScore); set => BestScore(GameModes.CanRotate.BestScore) = value; }
+    public int bestScoredDoubleCross { get => BestScore(GameModes.DoubleCross.BestScore); set => BestScore(GameModes.DoubleCross.BestScore) = value; }
+    public int bestScoredHex { get => BestScore(GameModes.Classic.BestScoreHex!); set => BestScore(GameModes.Classic.BestScoreHex!) = value; }
+    public int bestScoredBombHex { get => BestScore(GameModes.Bomb.BestScoreHex!); set => BestScore(GameModes.Bomb.BestScoreHex!) = value; }
+    public int bestScoredRotateHex { get => BestScore(GameModes.CanRotate.BestScoreHex!); set => BestScore(GameModes.CanRotate.BestScoreHex!) = value; }
+
+    /// <summary>
+    /// How many best scores the first versions kept: the byte form holds them before the sound and music
+    /// flags, and the legacy settings file holds only them. Scores of later modes follow the flags.
+    /// </summary>
+    public const int FirstVersionScores = 8;
 
     /// <summary>Only carried by the legacy settings file; the theme keeps its own key.</summary>
     public bool isDayMode;
@@ -94,31 +111,18 @@ public sealed class GameData
         shared.isSoundOff = newGameData.isSoundOff;
         shared.isMusicOff = newGameData.isMusicOff;
         shared.isAdmobEnable = newGameData.isAdmobEnable;
-        shared.bestScored = newGameData.bestScored;
-        shared.bestScoredBomb = newGameData.bestScoredBomb;
-        shared.bestScoredRotate = newGameData.bestScoredRotate;
-        shared.bestScoredHard = newGameData.bestScoredHard;
-        shared.bestScoredHex = newGameData.bestScoredHex;
-        shared.bestScoredBombHex = newGameData.bestScoredBombHex;
-        shared.bestScoredRotateHex = newGameData.bestScoredRotateHex;
-        shared.bestScoredDoubleCross = newGameData.bestScoredDoubleCross;
+        newGameData.bestScores.CopyTo(shared.bestScores, 0);
     }
 
     /// <summary>
-    /// Writes the eleven stored fields to the preference store (booleans as 1 or 0) and the store to disk,
-    /// so that what was set survives the app being closed.
+    /// Writes the stored fields (every best score under its key, the flags as 1 or 0) to the preference store
+    /// and the store to disk, so that what was set survives the app being closed.
     /// </summary>
     public void Save()
     {
         var prefs = SaveContext.Prefs;
-        prefs.SetInt(KEY_BEST_SCORE, bestScored);
-        prefs.SetInt(KEY_BEST_SCORE_BOMB, bestScoredBomb);
-        prefs.SetInt(KEY_BEST_SCORE_HARD, bestScoredHard);
-        prefs.SetInt(KEY_BEST_SCORE_ROTATE, bestScoredRotate);
-        prefs.SetInt(KEY_BEST_SCORE_DOUBLE_CROSS, bestScoredDoubleCross);
-        prefs.SetInt(KEY_BEST_SCORE_HEX, bestScoredHex);
-        prefs.SetInt(KEY_BEST_SCORE_HEX_BOMB, bestScoredBombHex);
-        prefs.SetInt(KEY_BEST_SCORE_HEX_ROTATE, bestScoredRotateHex);
+        IReadOnlyList<BestScoreEntry> scores = GameModes.StoredBestScores;
+        for (int i = 0; i < scores.Count; i++) prefs.SetInt(scores[i].Key, bestScores[scores[i].Place]);
         prefs.SetInt(KEY_IS_ADMOB_ENABLE, isAdmobEnable ? 1 : 0);
         prefs.SetInt(KEY_IS_MUSIC_OFF, isMusicOff ? 1 : 0);
         prefs.SetInt(KEY_IS_SOUND_OFF, isSoundOff ? 1 : 0);
@@ -135,42 +139,31 @@ public sealed class GameData
     {
         var prefs = SaveContext.Prefs;
         if (!prefs.HasKey(KEY_BEST_SCORE) && !prefs.WasUnreadable(KEY_BEST_SCORE)) return null;
-        return new GameData
+        var data = new GameData
         {
-            bestScored = prefs.GetInt(KEY_BEST_SCORE, 0),
-            bestScoredBomb = prefs.GetInt(KEY_BEST_SCORE_BOMB, 0),
-            bestScoredHard = prefs.GetInt(KEY_BEST_SCORE_HARD, 0),
-            bestScoredRotate = prefs.GetInt(KEY_BEST_SCORE_ROTATE, 0),
-            bestScoredDoubleCross = prefs.GetInt(KEY_BEST_SCORE_DOUBLE_CROSS, 0),
-            bestScoredHex = prefs.GetInt(KEY_BEST_SCORE_HEX, 0),
-            bestScoredBombHex = prefs.GetInt(KEY_BEST_SCORE_HEX_BOMB, 0),
-            bestScoredRotateHex = prefs.GetInt(KEY_BEST_SCORE_HEX_ROTATE, 0),
             isAdmobEnable = prefs.GetInt(KEY_IS_ADMOB_ENABLE, 0) == 1,
             isSoundOff = prefs.GetInt(KEY_IS_SOUND_OFF, 0) == 1,
             isMusicOff = prefs.GetInt(KEY_IS_MUSIC_OFF, 0) == 1,
         };
+        foreach (BestScoreEntry score in GameModes.StoredBestScores) data.BestScore(score) = prefs.GetInt(score.Key, 0);
+        return data;
     }
 
     /// <summary>
-    /// The byte form: the header, adverts, the eight best scores, sound and music, little-endian, booleans
-    /// one byte each; 39 bytes of content in a buffer of 256.
+    /// The byte form: the header, adverts, the first versions' eight best scores, sound and music, then the
+    /// best scores of the modes added since, little-endian, booleans one byte each; 39 bytes of content
+    /// (and 4 per later score) in a buffer of 256.
     /// </summary>
     public byte[] ToBytes()
     {
-        var bytes = new byte[BytesLength];
+        var bytes = new byte[Math.Max(BytesLength, 39 + 4 * (bestScores.Length - FirstVersionScores))];
         using var writer = new BinaryWriter(new MemoryStream(bytes));
         writer.Write(Header);
         writer.Write(isAdmobEnable);
-        writer.Write(bestScored);
-        writer.Write(bestScoredBomb);
-        writer.Write(bestScoredHard);
-        writer.Write(bestScoredRotate);
-        writer.Write(bestScoredDoubleCross);
-        writer.Write(bestScoredHex);
-        writer.Write(bestScoredBombHex);
-        writer.Write(bestScoredRotateHex);
+        for (int i = 0; i < FirstVersionScores; i++) writer.Write(bestScores[i]);
         writer.Write(isSoundOff);
         writer.Write(isMusicOff);
+        for (int i = FirstVersionScores; i < bestScores.Length; i++) writer.Write(bestScores[i]);
         return bytes;
     }
 
@@ -186,16 +179,11 @@ public sealed class GameData
             int header = reader.ReadInt32();
             if (header != Header) throw new UnsupportedMatchFormatException("Board data header " + header + " not recognized.");
             isAdmobEnable = reader.ReadBoolean();
-            bestScored = reader.ReadInt32();
-            bestScoredBomb = reader.ReadInt32();
-            bestScoredHard = reader.ReadInt32();
-            bestScoredRotate = reader.ReadInt32();
-            bestScoredDoubleCross = reader.ReadInt32();
-            bestScoredHex = reader.ReadInt32();
-            bestScoredBombHex = reader.ReadInt32();
-            bestScoredRotateHex = reader.ReadInt32();
+            for (int i = 0; i < FirstVersionScores; i++) bestScores[i] = reader.ReadInt32();
             isSoundOff = reader.ReadBoolean();
             isMusicOff = reader.ReadBoolean();
+            // Bytes from before a mode was added end here; its score keeps its old value.
+            for (int i = FirstVersionScores; i < bestScores.Length && reader.BaseStream.Length - reader.BaseStream.Position >= 4; i++) bestScores[i] = reader.ReadInt32();
         }
         catch (Exception e) when (e is UnsupportedMatchFormatException or EndOfStreamException or ArgumentNullException)
         {
@@ -219,14 +207,10 @@ public sealed class GameData
     public static void PostAllScoresToLeaderboard()
     {
         var data = GetSharedGamedata();
-        PostScoreToLeaderboard(VersionConfig.KEYS_LEADERBOARD_QUADRIX_CLASSIC[0], data.bestScored);
-        PostScoreToLeaderboard(VersionConfig.KEYS_LEADERBOARD_QUADRIX_BOMB[0], data.bestScoredBomb);
-        PostScoreToLeaderboard(VersionConfig.KEYS_LEADERBOARD_QUADRIX_DOUBLE_CROSS, data.bestScoredDoubleCross);
-        PostScoreToLeaderboard(VersionConfig.KEYS_LEADERBOARD_QUADRIX_HARD[0], data.bestScoredHard);
-        PostScoreToLeaderboard(VersionConfig.KEYS_LEADERBOARD_QUADRIX_ROTATE[0], data.bestScoredRotate);
-        PostScoreToLeaderboard(VersionConfig.KEYS_LEADERBOARD_HEX_CLASSIC, data.bestScoredHex);
-        PostScoreToLeaderboard(VersionConfig.KEYS_LEADERBOARD_HEX_BOMB, data.bestScoredBombHex);
-        PostScoreToLeaderboard(VersionConfig.KEYS_LEADERBOARD_HEX_ROTATE, data.bestScoredRotateHex);
+        foreach (BestScoreEntry score in GameModes.StoredBestScores.OrderBy(b => b.PostOrder))
+        {
+            PostScoreToLeaderboard(score.Leaderboard, data.BestScore(score));
+        }
     }
 
     /// <summary>Forgets the shared record (tests start from a fresh process state).</summary>

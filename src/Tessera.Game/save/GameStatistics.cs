@@ -1,7 +1,11 @@
+using System.Globalization;
 using System.Text.Json;
 using Tessera.Engine;
 
 namespace Tessera.Game;
+
+/// <summary>One finished game of a mode: its score and the local day it ended on.</summary>
+public readonly record struct RecentScore(int score, DateOnly date);
 
 /// <summary>What a player has done in one mode, over every game.</summary>
 public sealed class ModeStatistics
@@ -18,6 +22,19 @@ public sealed class ModeStatistics
     public int bestLinesAtOnce;
 
     public double secondsPlayed;
+
+    /// <summary>The last <see cref="MaxRecentScores"/> finished games, oldest first: what the chart of scores over time shows.</summary>
+    public readonly List<RecentScore> recentScores = new();
+
+    /// <summary>How many finished games <see cref="recentScores"/> keeps.</summary>
+    public const int MaxRecentScores = 100;
+
+    /// <summary>Adds a finished game, letting the oldest go once the list is full.</summary>
+    internal void AddRecentScore(RecentScore game)
+    {
+        if (recentScores.Count >= MaxRecentScores) recentScores.RemoveRange(0, recentScores.Count - MaxRecentScores + 1);
+        recentScores.Add(game);
+    }
 
     /// <summary>The average score of a finished game, rounded down; 0 before the first.</summary>
     public long AverageScore => gamesPlayed == 0 ? 0 : totalScore / gamesPlayed;
@@ -62,13 +79,14 @@ public sealed class GameStatistics
         return stats;
     }
 
-    /// <summary>A game has ended with <paramref name="score"/>.</summary>
-    public void RecordGameEnd(GameMode mode, int score)
+    /// <summary>A game has ended with <paramref name="score"/> on the local day <paramref name="date"/>.</summary>
+    public void RecordGameEnd(GameMode mode, int score, DateOnly date)
     {
         ModeStatistics s = Of(mode);
         s.gamesPlayed = SaturatingAdd(s.gamesPlayed, 1);
         s.totalScore = SaturatingAdd(s.totalScore, Math.Max(0, score));
         s.bestScore = Math.Max(s.bestScore, score);
+        s.AddRecentScore(new RecentScore(Math.Max(0, score), date));
         IsDirty = true;
     }
 
@@ -205,6 +223,11 @@ public sealed class GameStatistics
                     reader.Skip();
                     continue;
                 }
+                if (field == "recentScores")
+                {
+                    ReadRecentScores(ref reader, s, name!, ref trouble);
+                    continue;
+                }
                 if (!ReadField(ref reader, s, field))
                 {
                     trouble = $"has a value of {name}.{field} that is not one the game writes (dropped)";
@@ -212,6 +235,52 @@ public sealed class GameStatistics
                 }
             }
         }
+    }
+
+    /// <summary>The date form of the file: the local day as YYYY-MM-DD.</summary>
+    private const string DateFormat = "yyyy-MM-dd";
+
+    /// <summary>
+    /// Reads a mode's recent games, oldest first: a game whose score or date does not read is dropped on
+    /// its own, and of more than the list keeps, the newest are kept.
+    /// </summary>
+    private static void ReadRecentScores(ref Utf8JsonReader reader, ModeStatistics s, string mode, ref string? trouble)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            trouble = $"has recent scores of {mode} that are not a list (dropped)";
+            reader.Skip();
+            return;
+        }
+        s.recentScores.Clear();
+        int read = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            read++;
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                trouble = $"has a recent score of {mode} that is not a game (dropped)";
+                reader.Skip();
+                continue;
+            }
+            long? score = null;
+            DateOnly? date = null;
+            bool damaged = false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? key = TryGetString(ref reader);
+                reader.Read();
+                long whole = 0;
+                if (key == "score" && Whole(ref reader, int.MaxValue, n => whole = n)) score = whole;
+                else if (key == "date" && reader.TokenType == JsonTokenType.String && TryGetString(ref reader) is { } text
+                    && DateOnly.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly day)) date = day;
+                else if (key is "score" or "date" or null) damaged = true;
+                reader.Skip();
+            }
+            if (score is { } sc && date is { } d && !damaged) s.AddRecentScore(new RecentScore((int)sc, d));
+            else trouble = $"has a recent score of {mode} without a score and a date that read (dropped)";
+        }
+        if (read > ModeStatistics.MaxRecentScores) trouble = $"has more than {ModeStatistics.MaxRecentScores} recent scores of {mode} (the newest kept)";
     }
 
     /// <summary>
@@ -316,6 +385,15 @@ public sealed class GameStatistics
                 w.WriteNumber("linesCleared", s.linesCleared);
                 w.WriteNumber("bestLinesAtOnce", s.bestLinesAtOnce);
                 w.WriteNumber("secondsPlayed", Math.Round(s.secondsPlayed, 1));
+                w.WriteStartArray("recentScores");
+                foreach (RecentScore game in s.recentScores)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("score", game.score);
+                    w.WriteString("date", game.date.ToString(DateFormat, CultureInfo.InvariantCulture));
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteEndObject();

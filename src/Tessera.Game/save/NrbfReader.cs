@@ -171,9 +171,9 @@ internal sealed class NrbfReader
     private NrbfObject ReadClassWithMembersAndTypes(int depth)
     {
         int id = ReadInt32();
-        var info = schema.FindClass(ReadString());
+        string name = ReadString();
+        var info = schema.FindClass(name, ReadInt32());
         Require(info is not null);
-        Require(ReadInt32() == info.MemberCount);
         // A damaged name costs its member only: the types below fix the layout, and they must all be ours.
         bool[]? damagedNames = null;
         for (int i = 0; i < info.MemberCount; i++)

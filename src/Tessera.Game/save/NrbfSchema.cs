@@ -122,6 +122,9 @@ internal sealed class NrbfClassInfo
 
     public IReadOnlyList<NrbfType> MemberTypes => memberTypes;
 
+    /// <summary>Whether the class, as this layout stores it, has the member.</summary>
+    public bool Has(string memberName) => Array.IndexOf(memberNames, memberName) >= 0;
+
     public int IndexOf(string memberName)
     {
         int index = Array.IndexOf(memberNames, memberName);
@@ -132,20 +135,22 @@ internal sealed class NrbfClassInfo
 
 /// <summary>
 /// The closed list of what a file may hold: classes by name (whatever library a file names them in),
-/// each with exactly its members and member types, and the array types those members refer to.
+/// each with exactly its members and member types, and the array types those members refer to. A class
+/// may have several layouts of different member counts (as earlier versions stored it).
 /// </summary>
 internal sealed class NrbfSchema
 {
-    private readonly Dictionary<string, NrbfClassInfo> classes;
+    private readonly Dictionary<(string Name, int Members), NrbfClassInfo> classes;
     private readonly NrbfArrayShape[] arrays;
 
     public NrbfSchema(IEnumerable<NrbfClassInfo> classes, IEnumerable<NrbfArrayShape> arrays)
     {
-        this.classes = classes.ToDictionary(c => c.Name, StringComparer.Ordinal);
+        this.classes = classes.ToDictionary(c => (c.Name, c.MemberCount));
         this.arrays = arrays.ToArray();
     }
 
-    public NrbfClassInfo? FindClass(string name) => classes.GetValueOrDefault(name);
+    /// <summary>The layout of the class <paramref name="name"/> with <paramref name="memberCount"/> members, if it is ours.</summary>
+    public NrbfClassInfo? FindClass(string name, int memberCount) => classes.GetValueOrDefault((name, memberCount));
 
     public NrbfArrayShape? FindArray(NrbfType element, int rank) =>
         Array.Find(arrays, a => a.Element == element && a.Rank == rank);

@@ -8,11 +8,24 @@ public sealed class ProgressData
 {
     private static ProgressData? sharedProgressData;
 
-    public GameProgressQuadrix? progressClassic;
-    public GameProgressQuadrix? progressBomb;
-    public GameProgressQuadrix? progressHard;
-    public GameProgressQuadrix? progressRotate;
-    public GameProgressQuadrix? progressDoubleCross;
+    /// <summary>
+    /// The snapshots, by their slot's place among the container's members (<see cref="GameModes.StoredSlots"/>):
+    /// the mode table names every slot, so a new mode's saved game needs nothing here.
+    /// </summary>
+    private readonly GameProgressQuadrix?[] slots = new GameProgressQuadrix?[GameModes.StoredSlots.Count];
+
+    /// <summary>The snapshot kept in <paramref name="slot"/>.</summary>
+    public ref GameProgressQuadrix? Slot(SaveSlotEntry slot) => ref slots[slot.Place];
+
+    /// <summary>How many slots the first versions' progress files hold; slots added since follow them.</summary>
+    public const int FirstVersionSlots = 5;
+
+    // The first versions' slots under their own names.
+    public GameProgressQuadrix? progressClassic { get => Slot(GameModes.Classic.SavedGame!); set => Slot(GameModes.Classic.SavedGame!) = value; }
+    public GameProgressQuadrix? progressBomb { get => Slot(GameModes.Bomb.SavedGame!); set => Slot(GameModes.Bomb.SavedGame!) = value; }
+    public GameProgressQuadrix? progressHard { get => Slot(GameModes.Hard.SavedGame!); set => Slot(GameModes.Hard.SavedGame!) = value; }
+    public GameProgressQuadrix? progressRotate { get => Slot(GameModes.CanRotate.SavedGame!); set => Slot(GameModes.CanRotate.SavedGame!) = value; }
+    public GameProgressQuadrix? progressDoubleCross { get => Slot(GameModes.DoubleCross.SavedGame!); set => Slot(GameModes.DoubleCross.SavedGame!) = value; }
 
     /// <summary>The container, read from the progress file on first use.</summary>
     public static ProgressData GetSharedProgressData() => sharedProgressData ??= SaveLoadProgress.LoadGame2();
@@ -21,7 +34,7 @@ public sealed class ProgressData
     public static GameProgressQuadrix? GetGameProgressQuadrix()
     {
         if (GameModes.Current.SavedGame is not { } slot) return null;
-        return slot(GetSharedProgressData());
+        return GetSharedProgressData().Slot(slot);
     }
 
     /// <summary>
@@ -31,7 +44,7 @@ public sealed class ProgressData
     public static void SaveGameProgressQuadrix(GameProgressQuadrix? savedProgress)
     {
         if (GameModes.Current.SavedGame is not { } slot) return;
-        slot(GetSharedProgressData()) = savedProgress;
+        GetSharedProgressData().Slot(slot) = savedProgress;
         SaveLoadProgress.SaveGame();
         // A finished game (or one thrown away) is off the disk before anything else happens.
         if (savedProgress is null) SaveLoadProgress.Flush();
@@ -43,8 +56,7 @@ public sealed class ProgressData
     /// </summary>
     internal ref GameProgressQuadrix? SlotOf(GameMode mode)
     {
-        SavedGameSelector slot = GameModes.Of(mode).SavedGame ?? GameModes.Classic.SavedGame!;
-        return ref slot(this);
+        return ref Slot(GameModes.Of(mode).SavedGame ?? GameModes.Classic.SavedGame!);
     }
 
     /// <summary>

@@ -36,6 +36,9 @@ internal sealed class SaveEncoder
     private static readonly byte[] BlockElement = NrbfWriter.DescribeElement(SaveFileFormat.BlockArray.Element, LibraryId);
     private static readonly byte[] IntElement = NrbfWriter.DescribeElement(SaveFileFormat.ShapeMatrix.Element, LibraryId);
 
+    /// <summary>The container's slots in the order of its members.</summary>
+    private static readonly SaveSlotEntry[] Slots = GameModes.StoredSlots.ToArray();
+
     [ThreadStatic]
     private static SaveEncoder? forThisThread;
 
@@ -67,11 +70,7 @@ internal sealed class SaveEncoder
     {
         Begin();
         output.Bytes(ProgressDataDescription);
-        Member(p.progressClassic);
-        Member(p.progressBomb);
-        Member(p.progressHard);
-        Member(p.progressRotate);
-        Member(p.progressDoubleCross);
+        for (int i = 0; i < Slots.Length; i++) Member(p.Slot(Slots[i]));
 
         // Writing an object may queue more: the queue grows while it is walked.
         for (int i = 0; i < queue.Count; i++)
@@ -99,14 +98,7 @@ internal sealed class SaveEncoder
         output.Boolean(d.isHex);
         output.Boolean(d.isRated);
         output.Boolean(d.isAdmobEnable);
-        output.Int32(d.bestScored);
-        output.Int32(d.bestScoredBomb);
-        output.Int32(d.bestScoredHard);
-        output.Int32(d.bestScoredRotate);
-        output.Int32(d.bestScoredDoubleCross);
-        output.Int32(d.bestScoredHex);
-        output.Int32(d.bestScoredBombHex);
-        output.Int32(d.bestScoredRotateHex);
+        for (int i = 0; i < SaveFileFormat.LegacyScores.Length; i++) output.Int32(d.BestScore(SaveFileFormat.LegacyScores[i]));
         output.Boolean(d.isDayMode);
         output.Int32(d.currentSkinIndex);
         output.Boolean(d.isSoundOff);

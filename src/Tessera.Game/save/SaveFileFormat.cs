@@ -43,34 +43,43 @@ internal static class SaveFileFormat
 
     private static readonly NrbfType Snapshot = NrbfType.Class(nameof(GameProgressQuadrix));
 
-    internal static readonly NrbfClassInfo ProgressDataClass = new(nameof(ProgressData),
-        (nameof(ProgressData.progressClassic), Snapshot),
-        (nameof(ProgressData.progressBomb), Snapshot),
-        (nameof(ProgressData.progressHard), Snapshot),
-        (nameof(ProgressData.progressRotate), Snapshot),
-        (nameof(ProgressData.progressDoubleCross), Snapshot));
+    /// <summary>
+    /// The progress container in every layout a version of the game wrote: the first versions' slots, then
+    /// one more for each mode whose slot was added since, in the slots' order. All of them read (a slot a
+    /// file lacks is empty); the game writes the last.
+    /// </summary>
+    internal static NrbfClassInfo[] ProgressDataLayouts(IReadOnlyList<SaveSlotEntry> slots, int firstVersionSlots) =>
+        Enumerable.Range(firstVersionSlots, slots.Count - firstVersionSlots + 1)
+            .Select(n => new NrbfClassInfo(nameof(ProgressData), slots.Take(n).Select(slot => (slot.Member, Snapshot)).ToArray()))
+            .ToArray();
+
+    private static readonly NrbfClassInfo[] ProgressDataVersions = ProgressDataLayouts(GameModes.StoredSlots, ProgressData.FirstVersionSlots);
+
+    /// <summary>The progress container as the game writes it: one member per save slot of the mode table.</summary>
+    internal static readonly NrbfClassInfo ProgressDataClass = ProgressDataVersions[^1];
+
+    /// <summary>The best scores the legacy settings file holds: the first versions' eight, in their order.</summary>
+    internal static readonly BestScoreEntry[] LegacyScores = GameModes.StoredBestScores.Take(GameData.FirstVersionScores).ToArray();
 
     internal static readonly NrbfClassInfo GameDataClass = new(nameof(GameData),
-        (nameof(GameData.isHex), Boolean),
-        (nameof(GameData.isRated), Boolean),
-        (nameof(GameData.isAdmobEnable), Boolean),
-        (nameof(GameData.bestScored), Int32),
-        (nameof(GameData.bestScoredBomb), Int32),
-        (nameof(GameData.bestScoredHard), Int32),
-        (nameof(GameData.bestScoredRotate), Int32),
-        (nameof(GameData.bestScoredDoubleCross), Int32),
-        (nameof(GameData.bestScoredHex), Int32),
-        (nameof(GameData.bestScoredBombHex), Int32),
-        (nameof(GameData.bestScoredRotateHex), Int32),
-        (nameof(GameData.isDayMode), Boolean),
-        (nameof(GameData.currentSkinIndex), Int32),
-        (nameof(GameData.isSoundOff), Boolean),
-        (nameof(GameData.isMusicOff), Boolean));
+        [
+            (nameof(GameData.isHex), Boolean),
+            (nameof(GameData.isRated), Boolean),
+            (nameof(GameData.isAdmobEnable), Boolean),
+            .. LegacyScores.Select(score => (score.Key, Int32)),
+            (nameof(GameData.isDayMode), Boolean),
+            (nameof(GameData.currentSkinIndex), Int32),
+            (nameof(GameData.isSoundOff), Boolean),
+            (nameof(GameData.isMusicOff), Boolean),
+        ]);
+
+    /// <summary>Everything a save file may hold, with the progress container in the layouts given.</summary>
+    internal static NrbfSchema SchemaWith(IEnumerable<NrbfClassInfo> progressLayouts) => new(
+        [GameDataClass, .. progressLayouts, GameProgressQuadrixClass, TileDataClass, BlockDataClass],
+        [TileGrid, BlockArray, ShapeMatrix]);
 
     /// <summary>Everything a save file may hold.</summary>
-    internal static readonly NrbfSchema Schema = new(
-        [GameDataClass, ProgressDataClass, GameProgressQuadrixClass, TileDataClass, BlockDataClass],
-        [TileGrid, BlockArray, ShapeMatrix]);
+    internal static readonly NrbfSchema Schema = SchemaWith(ProgressDataVersions);
 
     public static byte[] Encode(ProgressData progress) => SaveEncoder.ForThisThread.Encode(progress).ToArray();
 
@@ -84,10 +93,13 @@ internal static class SaveFileFormat
     public static ProgressData? DecodeProgress(byte[] bytes) => DecodeProgress(bytes, out _);
 
     /// <inheritdoc cref="DecodeProgress(byte[])"/>
-    public static ProgressData? DecodeProgress(byte[] bytes, out bool damaged)
+    public static ProgressData? DecodeProgress(byte[] bytes, out bool damaged) => DecodeProgress(bytes, out damaged, Schema);
+
+    /// <inheritdoc cref="DecodeProgress(byte[])"/>
+    internal static ProgressData? DecodeProgress(byte[] bytes, out bool damaged, NrbfSchema schema)
     {
         damaged = true;
-        if (ReadRoot(bytes, ProgressDataClass) is not var (message, root)) return null;
+        if (ReadRoot(bytes, ProgressDataClass, schema) is not var (message, root)) return null;
         var decoder = new Decoder(message);
         var container = decoder.Container(root);
         damaged = !message.IsWhole || decoder.DroppedAny;
@@ -101,7 +113,7 @@ internal static class SaveFileFormat
     public static GameData? DecodeGameData(byte[] bytes, out bool damaged)
     {
         damaged = true;
-        if (ReadRoot(bytes, GameDataClass) is not var (message, root)) return null;
+        if (ReadRoot(bytes, GameDataClass, Schema) is not var (message, root)) return null;
         damaged = !message.IsWhole;
         return new Decoder(message).Settings(root);
     }
@@ -147,9 +159,9 @@ internal static class SaveFileFormat
         return result ?? new T();
     }
 
-    /// <summary>The message and its root object when the root is of class <paramref name="expected"/>.</summary>
-    private static (NrbfMessage, NrbfClassObject)? ReadRoot(byte[] bytes, NrbfClassInfo expected) =>
-        NrbfReader.Read(bytes, Schema) is { Root: NrbfClassObject root } message && root.Info == expected ? (message, root) : null;
+    /// <summary>The message and its root object when the root is of class <paramref name="expected"/> (in any of its layouts).</summary>
+    private static (NrbfMessage, NrbfClassObject)? ReadRoot(byte[] bytes, NrbfClassInfo expected, NrbfSchema schema) =>
+        NrbfReader.Read(bytes, schema) is { Root: NrbfClassObject root } message && root.Info.Name == expected.Name ? (message, root) : null;
 
     /// <summary>
     /// Graph to records. The reader has checked that every reference has its declared type and that there are
@@ -168,33 +180,28 @@ internal static class SaveFileFormat
         /// <summary>Something the file held was left out (a lost snapshot or an unusable piece).</summary>
         public bool DroppedAny { get; private set; }
 
-        public ProgressData Container(NrbfClassObject c) => new()
+        public ProgressData Container(NrbfClassObject c)
         {
-            progressClassic = Slot(c, nameof(ProgressData.progressClassic)),
-            progressBomb = Slot(c, nameof(ProgressData.progressBomb)),
-            progressHard = Slot(c, nameof(ProgressData.progressHard)),
-            progressRotate = Slot(c, nameof(ProgressData.progressRotate)),
-            progressDoubleCross = Slot(c, nameof(ProgressData.progressDoubleCross)),
-        };
+            var container = new ProgressData();
+            foreach (SaveSlotEntry slot in GameModes.StoredSlots) container.Slot(slot) = Slot(c, slot.Member);
+            return container;
+        }
 
-        public GameData Settings(NrbfClassObject c) => new()
+        public GameData Settings(NrbfClassObject c)
         {
-            isHex = Flag(c, nameof(GameData.isHex), Defaults.isHex),
-            isRated = Flag(c, nameof(GameData.isRated), Defaults.isRated),
-            isAdmobEnable = Flag(c, nameof(GameData.isAdmobEnable), Defaults.isAdmobEnable),
-            bestScored = Number(c, nameof(GameData.bestScored), Defaults.bestScored),
-            bestScoredBomb = Number(c, nameof(GameData.bestScoredBomb), Defaults.bestScoredBomb),
-            bestScoredHard = Number(c, nameof(GameData.bestScoredHard), Defaults.bestScoredHard),
-            bestScoredRotate = Number(c, nameof(GameData.bestScoredRotate), Defaults.bestScoredRotate),
-            bestScoredDoubleCross = Number(c, nameof(GameData.bestScoredDoubleCross), Defaults.bestScoredDoubleCross),
-            bestScoredHex = Number(c, nameof(GameData.bestScoredHex), Defaults.bestScoredHex),
-            bestScoredBombHex = Number(c, nameof(GameData.bestScoredBombHex), Defaults.bestScoredBombHex),
-            bestScoredRotateHex = Number(c, nameof(GameData.bestScoredRotateHex), Defaults.bestScoredRotateHex),
-            isDayMode = Flag(c, nameof(GameData.isDayMode), Defaults.isDayMode),
-            currentSkinIndex = Number(c, nameof(GameData.currentSkinIndex), Defaults.currentSkinIndex),
-            isSoundOff = Flag(c, nameof(GameData.isSoundOff), Defaults.isSoundOff),
-            isMusicOff = Flag(c, nameof(GameData.isMusicOff), Defaults.isMusicOff),
-        };
+            var data = new GameData
+            {
+                isHex = Flag(c, nameof(GameData.isHex), Defaults.isHex),
+                isRated = Flag(c, nameof(GameData.isRated), Defaults.isRated),
+                isAdmobEnable = Flag(c, nameof(GameData.isAdmobEnable), Defaults.isAdmobEnable),
+                isDayMode = Flag(c, nameof(GameData.isDayMode), Defaults.isDayMode),
+                currentSkinIndex = Number(c, nameof(GameData.currentSkinIndex), Defaults.currentSkinIndex),
+                isSoundOff = Flag(c, nameof(GameData.isSoundOff), Defaults.isSoundOff),
+                isMusicOff = Flag(c, nameof(GameData.isMusicOff), Defaults.isMusicOff),
+            };
+            foreach (BestScoreEntry score in LegacyScores) data.BestScore(score) = Number(c, score.Key, Defaults.BestScore(score));
+            return data;
+        }
 
         private int Number(NrbfClassObject c, string member, int fallback) =>
             message.IsLost(c, c.Info.IndexOf(member)) ? fallback : c[member].Number;
@@ -205,6 +212,8 @@ internal static class SaveFileFormat
         /// <summary>A slot's snapshot when it reads whole; null when it is empty or lost anything.</summary>
         private GameProgressQuadrix? Slot(NrbfClassObject c, string member)
         {
+            // A file from before the slot was added has no such member: the slot is empty.
+            if (!c.Info.Has(member)) return null;
             var value = c[member];
             bool lost = message.IsLost(c, c.Info.IndexOf(member));
             if (!lost && value.Object is null) return null;

@@ -18,6 +18,11 @@ public sealed class KeyboardFocus : Behaviour
 {
     public const string OBJECT_NAME = "KeyboardFocus";
     public const string RING_NAME = "FocusRing";
+    public const string PROMPT_NAME = "Prompt";
+
+    /// <summary>What the prompt at the mark's corner names: the key that presses the button, or the pad's button while the pad was used last.</summary>
+    public const string ConfirmKeyPrompt = "Enter";
+    public const string ConfirmPadGlyph = "UI/pad_a";
 
     /// <summary>How far the mark stands off its button, and how thick it is, in canvas units.</summary>
     public const float RingGap = 5f, RingWidth = 4f;
@@ -235,7 +240,22 @@ public sealed class KeyboardFocus : Behaviour
         Vector2 centre = target.GetComponent<UiRect>() is { } rect ? (new Vector2(0.5f) - rect.Pivot) * rect.Size : Vector2.Zero;
         float corner = Math.Min(target.GetComponent<Image>()?.CornerRadius ?? 0f, Math.Min(size.X, size.Y) / 2f);
         DrawRing(ring.Transform, centre, size, corner);
+        ShowPrompt(ring.Transform.GetChild(ring.Transform.ChildCount - 1), centre + size / 2f);
         if (!ring.ActiveSelf) ring.SetActive(true);
+    }
+
+    /// <summary>
+    /// The prompt on the mark's top-right corner: what presses the button, the Enter key, or the pad's A
+    /// while the pad was used last.
+    /// </summary>
+    private void ShowPrompt(Transform prompt, Vector2 corner)
+    {
+        prompt.LocalPosition = new Vector3(corner, 0);
+        bool pad = Host.Input.LastDevice == InputDevice.Pad;
+        GameObject key = prompt.GetChild(0).GameObject, glyph = prompt.GetChild(1).GameObject;
+        if (key.ActiveSelf == pad) key.SetActive(!pad);
+        if (glyph.ActiveSelf != pad) glyph.SetActive(pad);
+        if (prompt.GameObject.GetComponent<Image>() is { } back) back.Enabled = !pad;
     }
 
     /// <summary>Pieces of each rounded corner of the frame: enough that a round button's frame reads as a circle.</summary>
@@ -297,6 +317,11 @@ public sealed class KeyboardFocus : Behaviour
             image.CornerRadius = RingWidth / 2f;
             image.RaycastTarget = false;
         }
+        // Last: the prompt.
+        Image prompt = UiKit.Panel(o.Transform, PROMPT_NAME, new Vector2(58, 26), new Color(0.08f, 0.08f, 0.08f, 0.9f), 13);
+        prompt.RaycastTarget = false;
+        UiKit.Label(prompt.Transform, "Key", ConfirmKeyPrompt, 15, UiKit.Gold, size: new Vector2(58, 26));
+        UiKit.Picture(prompt.Transform, "Glyph", ConfirmPadGlyph, new Vector2(32));
         return o;
     }
 }

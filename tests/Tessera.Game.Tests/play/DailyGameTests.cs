@@ -105,6 +105,8 @@ public sealed class DailyGameTests
         Assert.Equal(offered, playAgain.Interactable);
 
         kit.Tap(playAgain.GameObject);
+        // A greyed one says why.
+        Assert.Equal(offered ? null : CanvasGameOver.NoPlayAgain, Toast.Current);
         kit.Host.RunFor(1.5f);
 
         // Pressed, a fresh game starts; offered none, the screen stays with Home as the way out.

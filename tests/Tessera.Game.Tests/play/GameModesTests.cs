@@ -29,17 +29,40 @@ public sealed class GameModesTests
         foreach (GameModeInfo info in GameModes.All.Where(m => m.Mode != GameMode.DailyMode))
         {
             // Mark each mode's field through its record, then find each mark in a field of its own.
-            info.BestScore(data) = ++n;
-            info.SavedGame!(progress) = new GameProgressQuadrix { pointsScored = n };
+            data.BestScore(info.BestScore) = ++n;
+            progress.Slot(info.SavedGame!) = new GameProgressQuadrix { pointsScored = n };
         }
         foreach (GameModeInfo info in GameModes.All.Where(m => m.Mode != GameMode.DailyMode))
         {
-            scores.Add(info.BestScore(data));
-            games.Add(info.SavedGame!(progress));
+            scores.Add(data.BestScore(info.BestScore));
+            games.Add(progress.Slot(info.SavedGame!));
         }
         Assert.Equal(n, scores.Count);
         Assert.Equal(n, games.Count);
-        Assert.Equal(data.bestScored, GameModes.DailyMode.BestScore(data));
+        Assert.Equal(data.bestScored, data.BestScore(GameModes.DailyMode.BestScore));
         Assert.Null(GameModes.DailyMode.SavedGame);
     }
+
+    [Fact]
+    public void The_stored_forms_keep_the_first_versions_order_and_every_place_is_taken_once()
+    {
+        // Files on players' disks hold the scores and the slots in these orders: a record moved or renumbered
+        // would read every old file wrong.
+        Assert.Equal(
+            ["bestScored", "bestScoredBomb", "bestScoredHard", "bestScoredRotate", "bestScoredDoubleCross", "bestScoredHex", "bestScoredBombHex", "bestScoredRotateHex"],
+            GameModes.StoredBestScores.Take(GameData.FirstVersionScores).Select(b => b.Key));
+        Assert.Equal(
+            ["progressClassic", "progressBomb", "progressHard", "progressRotate", "progressDoubleCross"],
+            GameModes.StoredSlots.Take(5).Select(s => s.Member));
+        Assert.Equal(Enumerable.Range(0, GameModes.StoredBestScores.Count), GameModes.StoredBestScores.Select(b => b.Place));
+        Assert.Equal(Enumerable.Range(0, GameModes.StoredSlots.Count), GameModes.StoredSlots.Select(s => s.Place));
+        Assert.Equal(GameModes.StoredBestScores.Count, GameModes.StoredBestScores.Select(b => b.Key).Distinct().Count());
+        Assert.Equal(GameModes.StoredBestScores.Count, GameModes.StoredBestScores.Select(b => b.Leaderboard).Distinct().Count());
+        Assert.Equal(GameModes.StoredBestScores.Count, GameModes.StoredBestScores.Select(b => b.PostOrder).Distinct().Count());
+        Assert.Equal(GameModes.StoredSlots.Count, GameModes.StoredSlots.Select(s => s.Member).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_command_line_takes_every_mode_by_its_name_Classic_first() =>
+        Assert.Equal(["Classic", "CanRotate", "Bomb", "Hard", "DoubleCross", "DailyMode"], GameLaunchOptions.ModeNames);
 }

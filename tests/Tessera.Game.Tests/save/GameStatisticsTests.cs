@@ -12,6 +12,8 @@ public sealed class GameStatisticsTests : IDisposable
 
     private string FilePath => Path.Combine(dir, GameStatistics.FILE_NAME);
 
+    private static readonly DateOnly Day = new(2027, 1, 4);
+
     public void Dispose()
     {
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
@@ -21,14 +23,14 @@ public sealed class GameStatisticsTests : IDisposable
     public void Statistics_add_up_per_mode_and_come_back_from_their_file()
     {
         var stats = new GameStatistics(FilePath);
-        stats.RecordGameEnd(GameMode.Classic, 300);
-        stats.RecordGameEnd(GameMode.Classic, 101);
+        stats.RecordGameEnd(GameMode.Classic, 300, Day);
+        stats.RecordGameEnd(GameMode.Classic, 101, Day);
         stats.RecordLines(GameMode.Classic, 1);
         stats.RecordLines(GameMode.Classic, 3);
         stats.RecordLines(GameMode.Classic, 0);
         stats.AddTimePlayed(GameMode.Classic, 61.5);
         stats.AddTimePlayed(GameMode.Classic, double.NaN);
-        stats.RecordGameEnd(GameMode.Hard, 7);
+        stats.RecordGameEnd(GameMode.Hard, 7, Day);
         Assert.True(stats.Save());
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
 
@@ -65,7 +67,7 @@ public sealed class GameStatisticsTests : IDisposable
         // Until a save replaces it, the next start finds the file as it was.
         Assert.Equal(damaged, File.ReadAllBytes(FilePath));
 
-        stats.RecordGameEnd(GameMode.Classic, 10);
+        stats.RecordGameEnd(GameMode.Classic, 10, Day);
         Assert.True(stats.Save());
         Assert.Equal(1, GameStatistics.Load(FilePath).Of(GameMode.Classic).gamesPlayed);
         Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".bad"));
@@ -130,7 +132,7 @@ public sealed class GameStatisticsTests : IDisposable
         File.WriteAllText(FilePath, "{\"modes\": {\"Classic\": {\"gamesPlayed\": " + int.MaxValue + ", \"totalScore\": " + long.MaxValue
             + ", \"linesCleared\": " + (long.MaxValue - 1) + ", \"secondsPlayed\": 1.7e308}}}");
         var stats = GameStatistics.Load(FilePath);
-        stats.RecordGameEnd(GameMode.Classic, 500);
+        stats.RecordGameEnd(GameMode.Classic, 500, Day);
         stats.RecordLines(GameMode.Classic, 4);
         stats.AddTimePlayed(GameMode.Classic, 1e308);
         Assert.True(stats.Save());
@@ -185,5 +187,85 @@ public sealed class GameStatisticsTests : IDisposable
         // The game's other saves are whole: the best score, and the progress file the drop wrote.
         Assert.Equal(131, GameData.GetSharedGamedata().bestScored);
         Assert.True(File.Exists(Path.Combine(kit.DataDir, "progress.gd")));
+    }
+
+    [Fact]
+    public void The_last_hundred_games_are_kept_oldest_first_with_their_day_and_come_back_from_the_file()
+    {
+        var stats = new GameStatistics(FilePath);
+        for (int i = 1; i <= 103; i++) stats.RecordGameEnd(GameMode.Bomb, i * 10, Day.AddDays(i));
+        stats.RecordGameEnd(GameMode.Hard, -5, Day);
+        Assert.True(stats.Save());
+        using (var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(FilePath)))
+        {
+            System.Text.Json.JsonElement last = written.RootElement.GetProperty("modes").GetProperty("Bomb").GetProperty("recentScores")[99];
+            Assert.Equal("{\"score\":1030,\"date\":\"2027-04-17\"}", System.Text.Json.JsonSerializer.Serialize(last));
+        }
+
+        var back = GameStatistics.Load(FilePath);
+        List<RecentScore> bomb = back.Of(GameMode.Bomb).recentScores;
+        Assert.Equal(ModeStatistics.MaxRecentScores, bomb.Count);
+        Assert.Equal(new RecentScore(40, Day.AddDays(4)), bomb[0]);
+        Assert.Equal(new RecentScore(1030, Day.AddDays(103)), bomb[^1]);
+        Assert.Equal([new RecentScore(0, Day)], back.Of(GameMode.Hard).recentScores);
+        Assert.Empty(back.Of(GameMode.Classic).recentScores);
+        Assert.False(File.Exists(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_file_from_before_the_recent_scores_reads_with_an_empty_list_and_is_not_kept_aside()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{\"version\": 1, \"modes\": {\"Classic\": {\"gamesPlayed\": 3, \"bestScore\": 90}}}");
+        var log = new EngineLog { Echo = false };
+        ModeStatistics classic = GameStatistics.Load(FilePath, log).Of(GameMode.Classic);
+        Assert.Equal((3, 90), (classic.gamesPlayed, classic.bestScore));
+        Assert.Empty(classic.recentScores);
+        Assert.False(File.Exists(FilePath + ".bad"));
+        Assert.DoesNotContain(log.Recent, e => e.Level == LogLevel.Warning);
+    }
+
+    private const string GoodGame = "{\"score\": 70, \"date\": \"2027-01-02\"}";
+
+    /// <summary>Recent scores damaged in one place: what reads stays, in order, and the file is kept as .bad.</summary>
+    public static TheoryData<string, string, int[]> DamagedRecentScores() => new()
+    {
+        { "a score that is text", "[" + GoodGame + ", {\"score\": \"lots\", \"date\": \"2027-01-03\"}]", [70] },
+        { "a negative score", "[{\"score\": -4, \"date\": \"2027-01-03\"}, " + GoodGame + "]", [70] },
+        { "a score too large", "[{\"score\": 1e12, \"date\": \"2027-01-03\"}, " + GoodGame + "]", [70] },
+        { "a day that is no day", "[{\"score\": 5, \"date\": \"2027-13-40\"}, " + GoodGame + "]", [70] },
+        { "a day in another form", "[{\"score\": 5, \"date\": \"03/01/2027\"}, " + GoodGame + "]", [70] },
+        { "a game without its day", "[{\"score\": 5}, " + GoodGame + "]", [70] },
+        { "a game that is a number", "[12, " + GoodGame + ", [1, 2]]", [70] },
+        { "a list that is not a list", "{\"score\": 5}", [] },
+        { "more games than are kept", "[" + string.Join(", ", Enumerable.Range(1, 102).Select(i => "{\"score\": " + i + ", \"date\": \"2027-01-02\"}")) + "]", [.. Enumerable.Range(3, 100)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecentScores))]
+    public void Damaged_recent_scores_cost_only_themselves(string what, string list, int[] kept)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{\"modes\": {\"Classic\": {\"gamesPlayed\": 3, \"recentScores\": " + list + ", \"bestScore\": 90}}}");
+        var log = new EngineLog { Echo = false };
+        ModeStatistics classic = GameStatistics.Load(FilePath, log).Of(GameMode.Classic);
+        Assert.True((3, 90) == (classic.gamesPlayed, classic.bestScore), what);
+        Assert.Equal(kept, classic.recentScores.Select(g => g.score));
+        Assert.True(File.Exists(FilePath + ".bad"), what);
+        Assert.Equal(1, log.Recent.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_finished_game_adds_its_score_on_the_local_day_it_ended()
+    {
+        using var kit = new PlayKit(beforeStart: host =>
+        {
+            LocalClock.Set(host, new DateTime(2027, 3, 9, 23, 59, 58));
+            Resume(GameMode.Classic, SavedBoard(10, "XXXX"), 250, Saved("X"))(host);
+        });
+        kit.Host.RunFor(3f);
+        kit.Controller.GameOver(false);
+        Assert.Equal([new RecentScore(250, new DateOnly(2027, 3, 10))], GameStatistics.Shared.Of(GameMode.Classic).recentScores);
+        Assert.Contains("\"date\": \"2027-03-10\"", File.ReadAllText(Path.Combine(kit.DataDir, GameStatistics.FILE_NAME)));
     }
 }

@@ -281,4 +281,27 @@ public class SaveFileFormatTests
     }
 
     private static bool Contains(byte[] bytes, byte[] part) => bytes.AsSpan().IndexOf(part) >= 0;
+
+    [Fact]
+    public void A_progress_file_from_before_a_slot_was_added_reads_with_that_slot_empty()
+    {
+        // As if DoubleCross's slot had come after the first versions: their files hold four slots.
+        const int lib = 2;
+        byte[] fourSlots = new NrbfFixture().Header().Library(lib, OldLibrary)
+            .ClassWithMembersAndTypes(1, "ProgressData", lib,
+                GameClass("progressClassic", "GameProgressQuadrix", lib), GameClass("progressBomb", "GameProgressQuadrix", lib),
+                GameClass("progressHard", "GameProgressQuadrix", lib), GameClass("progressRotate", "GameProgressQuadrix", lib))
+            .Ref(3).Null().Null().Null()
+            .GameProgressQuadrixClass(3, lib).Null().Null().Int32(1234).Int32(2)
+            .End().ToArray();
+        NrbfSchema laterVersion = SaveFileFormat.SchemaWith(SaveFileFormat.ProgressDataLayouts(GameModes.StoredSlots, 4));
+
+        ProgressData? read = SaveFileFormat.DecodeProgress(fourSlots, out bool damaged, laterVersion);
+
+        Assert.False(damaged);
+        Assert.Equal(1234, read!.progressClassic!.pointsScored);
+        Assert.Null(read.progressDoubleCross);
+        // The game itself has no four-slot layout: such a file is not one of its own.
+        Assert.Null(SaveFileFormat.DecodeProgress(fourSlots));
+    }
 }

@@ -193,4 +193,46 @@ public sealed class ActionMapTests
         ScreenProbe.Key(kit.Fixture, Key.Enter);
         Assert.True(pressed);
     }
+
+    [Fact]
+    public void The_prompt_on_the_mark_names_Enter_after_a_key_and_shows_the_A_glyph_after_the_pad()
+    {
+        using var fx = new TestHost(install: true);
+        fx.Host.RunFrames(3);
+        ScreenProbe.Key(fx, Key.Tab);
+        Transform prompt = KeyboardFocus.Focused!.Transform.Find(KeyboardFocus.RING_NAME + "/" + KeyboardFocus.PROMPT_NAME)!;
+        Assert.True(prompt.Find("Key")!.GameObject.ActiveInHierarchy);
+        Assert.Equal(KeyboardFocus.ConfirmKeyPrompt, prompt.Find("Key")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.False(prompt.Find("Glyph")!.GameObject.ActiveInHierarchy);
+
+        fx.Platform.TapPad(PadButton.RB);
+        fx.Host.Tick();
+        prompt = KeyboardFocus.Focused!.Transform.Find(KeyboardFocus.RING_NAME + "/" + KeyboardFocus.PROMPT_NAME)!;
+        Assert.False(prompt.Find("Key")!.GameObject.ActiveInHierarchy);
+        Image glyph = prompt.Find("Glyph")!.GameObject.GetComponent<Image>()!;
+        Assert.True(glyph.GameObject.ActiveInHierarchy);
+        Assert.NotNull(glyph.Sprite);
+
+        // A mouse press gives the game back to the pointer: the mark and its prompt go.
+        fx.Platform.PointerDown(5, 5);
+        fx.Host.Tick();
+        Assert.Null(KeyboardFocus.Focused);
+    }
+
+    [Fact]
+    public void On_the_pause_screen_Start_plays_on_and_in_a_game_Start_pauses()
+    {
+        using var kit = new PlayKit(beforeStart: PlayKit.Resume(GameMode.Classic, PlayKit.SavedBoard(10), 0, PlayKit.Saved("X")));
+        kit.Platform.TapPad(PadButton.Start);
+        kit.Host.RunFor(0.6f);
+        Assert.NotNull(kit.PauseScreen());
+        kit.Platform.TapPad(PadButton.Start);
+        kit.Host.RunFor(0.6f);
+        Assert.Null(kit.PauseScreen());
+        Assert.Equal(GameState.Playing, GameController.gameState);
+        // B with nothing up pauses too, as Esc does.
+        kit.Platform.TapPad(PadButton.B);
+        kit.Host.RunFor(0.6f);
+        Assert.NotNull(kit.PauseScreen());
+    }
 }

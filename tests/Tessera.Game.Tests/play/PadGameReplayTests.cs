@@ -1,0 +1,120 @@
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Play;
+
+/// <summary>
+/// A whole Classic game with the gamepad alone, from the main menu to the game-over screen: played once by
+/// a simple player that only presses pad buttons and pushes the stick (written as a recording), then
+/// replayed from that file through the main loop with the same seed, which must end on the same score.
+/// </summary>
+public sealed class PadGameReplayTests
+{
+    private const int Seed = 5;
+    private const int MaxFrames = 40_000;
+
+    private sealed class PadPlayer(TestHost fx, InputRecorder script)
+    {
+        private readonly List<InputEvent> frame = new(2);
+
+        private void Send(int thenWait, params InputEvent[] events)
+        {
+            frame.Clear();
+            frame.AddRange(events);
+            script.WriteFrame(fx.Host.Clock.Frame + 1, GameHost.FixedStep, fx.Host.ScreenWidth, fx.Host.ScreenHeight, frame, default);
+            foreach (InputEvent e in events) fx.Platform.Enqueue(e);
+            fx.Host.Tick();
+            for (int i = 0; i < thenWait; i++) fx.Host.Tick();
+        }
+
+        public void Tap(PadButton button, int thenWait) => Send(thenWait, InputEvent.PadPressed(button), InputEvent.PadReleased(button));
+
+        /// <summary>A push of the stick one way and back to rest.</summary>
+        public void Flick(float x, float y, int thenWait)
+        {
+            Send(0, InputEvent.StickMoved(x, y));
+            Send(thenWait, InputEvent.StickMoved(0, 0));
+        }
+    }
+
+    private static CanvasGameOver? GameOverScreen(GameHost host) =>
+        host.Roots.Where(r => r.IsAlive && r.Name == "CanvasGameOver").Select(r => r.GetComponent<CanvasGameOver>()).FirstOrDefault();
+
+    private static (long Frame, int Score, int Placed) PlayWithPad(TestHost fx, InputRecorder script)
+    {
+        var player = new PadPlayer(fx, script);
+        int placed = 0, moves = 0;
+        while (fx.Host.Clock.Frame < MaxFrames && GameOverScreen(fx.Host) is null)
+        {
+            GameController? game = GameController.sharedGameController;
+            IStackedScreen? top = ScreenStack.Top;
+            if (top is CanvasGameOverContinue)
+            {
+                // Decline the offer: down to "No thanks" with the stick, then A.
+                bool onNo = KeyboardFocus.Focused?.GameObject.Name == "ButtonNo";
+                if (onNo) player.Tap(PadButton.A, 10);
+                else player.Flick(0, 1, 10);
+            }
+            else if (top is not null)
+            {
+                player.Tap(PadButton.B, 40);
+            }
+            else if (game is null)
+            {
+                // The menu: RB shows the mark and moves it, in reading order, to Classic; A presses it.
+                bool onClassic = KeyboardFocus.Focused?.GameObject.Name == "ButtonClassic";
+                player.Tap(onClassic ? PadButton.A : PadButton.RB, 10);
+            }
+            else if (game.keyboardPiece is not null)
+            {
+                // Now and then the D-pad moves the piece first, a cell each way and back.
+                if (moves++ % 3 == 0)
+                {
+                    player.Tap(PadButton.Left, 2);
+                    player.Tap(PadButton.Right, 2);
+                }
+                player.Tap(PadButton.A, 12);
+                if (game.keyboardPiece is not null) player.Tap(PadButton.RB, 4);
+                else placed++;
+            }
+            else
+            {
+                // With no piece up, LB picks the last piece of the tray, RB the first.
+                player.Tap(placed % 2 == 0 ? PadButton.RB : PadButton.LB, 4);
+            }
+        }
+        return (fx.Host.Clock.Frame, GameController.sharedGameController?.pointsScored ?? -1, placed);
+    }
+
+    [Fact]
+    public void A_classic_game_played_with_the_pad_only_replays_from_its_file_to_the_same_score()
+    {
+        string scriptPath = Path.Combine(Path.GetTempPath(), "tessera-pad-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            (long Frame, int Score, int Placed) played;
+            using (var fx = new TestHost(Seed, install: true))
+            using (var script = new InputRecorder(scriptPath))
+            {
+                played = PlayWithPad(fx, script);
+                Assert.NotNull(GameOverScreen(fx.Host));
+                Assert.Equal(GameMode.Classic, GameController.gameMode);
+            }
+            Assert.True(played.Placed >= 10, $"only {played.Placed} pieces were placed");
+            Assert.True(played.Score > 0);
+            string[] lines = File.ReadAllLines(scriptPath).Where(l => !l.StartsWith('#')).ToArray();
+            Assert.All(lines, l => Assert.Matches(@"^\d+ (pad (A|B|LB|RB|Left|Right)|stick -?[01] -?[01]|resize 540 960)$", l));
+            Assert.Contains(lines, l => l.EndsWith(" pad LB", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains(" stick ", StringComparison.Ordinal));
+
+            using var replay = new TestHost(Seed, install: true);
+            int exit = HostRunner.Run(replay.Host, new RunOptions { Replay = InputScript.Load(scriptPath), Frames = (int)played.Frame + 30 }, TextWriter.Null);
+            Assert.Equal(0, exit);
+            Assert.NotNull(GameOverScreen(replay.Host));
+            Assert.Equal(played.Score, GameController.sharedGameController!.pointsScored);
+        }
+        finally
+        {
+            File.Delete(scriptPath);
+        }
+    }
+}

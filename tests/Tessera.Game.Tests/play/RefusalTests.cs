@@ -1,0 +1,57 @@
+using Tessera.Engine;
+using static Tessera.Game.Tests.Play.PlayKit;
+
+namespace Tessera.Game.Tests.Play;
+
+/// <summary>A press that does nothing says why, in a notice over the game.</summary>
+public sealed class RefusalTests
+{
+    public static TheoryData<string, string> Refusals() => new()
+    {
+        // what the player does, what the notice says
+        { "Restart on the daily game's pause screen", CanvasPause.NoRestart },
+        { "R in Classic", GameController.TurnsOnlyInRotate },
+        { "R in Rotate before the rotate buttons", GameController.TurnNeedsButtons },
+        { "Enter where the piece does not fit", GameController.DoesNotFit },
+        { "Rotate 10 with no piece that turns", GameController.NothingTurns },
+        { "the hat button with 10 stars", GameController.HatNeedsStars },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Each_refusal_shows_its_reason(string what, string reason)
+    {
+        GameMode mode = what.Contains("daily") ? GameMode.DailyMode : what.Contains("Rotate") ? GameMode.CanRotate : GameMode.Classic;
+        BlockData[] tray = what.Contains("no piece that turns") ? [Saved("XX", "XX"), Saved("X")] : [Saved("XX"), Saved("X")];
+        TileData?[,] board = what.Contains("does not fit") ? SavedBoard(10, "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.") : SavedBoard(10);
+        using var kit = new PlayKit(mode, beforeStart: host =>
+        {
+            host.Prefs.SetInt(GameController.KEY_STAR, what.Contains("10 stars") ? 10 : 30);
+            if (mode != GameMode.DailyMode) Resume(mode, board, 0, tray)(host);
+        });
+        switch (what)
+        {
+            case var _ when what.StartsWith("Restart"):
+                kit.TapPause();
+                kit.Host.RunFor(0.6f);
+                kit.TapIn(kit.PauseScreen()!.GameObject, CanvasPause.RESTART_BUTTON_NAME);
+                break;
+            case var _ when what.StartsWith("R in"):
+                ScreenProbe.Key(kit.Fixture, Key.Digit1);
+                ScreenProbe.Key(kit.Fixture, Key.R);
+                break;
+            case var _ when what.StartsWith("Enter"):
+                // Laid flat, the bar fits nowhere: only the last column is free.
+                ScreenProbe.Key(kit.Fixture, Key.Digit1);
+                ScreenProbe.Key(kit.Fixture, Key.Enter);
+                break;
+            case var _ when what.StartsWith("Rotate 10"):
+                kit.Controller.UseBtnHelp();
+                break;
+            default:
+                kit.Controller.AutoUseOneMagicHat();
+                break;
+        }
+        Assert.Equal(reason, Toast.Current);
+    }
+}
