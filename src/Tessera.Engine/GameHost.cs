@@ -104,6 +104,9 @@ public sealed partial class GameHost
 
     public NotificationCenter Notifications { get; } = new();
 
+    /// <summary>The objects the game reaches by type on this host (its services, the loaded scene's parts).</summary>
+    public HostRegistry Registry { get; } = new();
+
     public SortingLayers SortingLayers { get; } = new();
 
     public IAudioBackend Audio => Platform.Audio;

@@ -34,7 +34,7 @@ public static class SaveHealth
             first = failing.Count == 0;
             again = !failing.Add(Path.GetFullPath(path));
         }
-        string message = $"Could not save {what} to {path}: {error.Message}";
+        string message = $"Could not save {what} to {path}: {error.Message.TrimEnd('.', ' ')}";
         if (again || !first)
         {
             log?.Info(message);

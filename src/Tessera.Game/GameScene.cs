@@ -39,12 +39,14 @@ public static class GameScene
     public const string PRAISE_GREAT = "UI/praise_great";
     public const string PRAISE_AMAZING = "UI/praise_amazing";
 
-    /// <summary>The layout of the scene built last (the game controller wires itself to it).</summary>
-    public static GameSceneLayout? Layout { get; private set; }
+    /// <summary>The layout of the host's game scene, built last (the game controller wires itself to it).</summary>
+    public static GameSceneLayout? Layout => GameHost.HasCurrent ? GameHost.Current.Registry.Get<GameSceneLayout>() : null;
 
-    public static void Build()
+    /// <summary>Builds the game scene that plays <paramref name="session"/>.</summary>
+    public static void Build(GameSession session)
     {
         GameHost host = GameHost.Current;
+        GameSession.Enter(host, session);
         EnsureLongLivedObjects();
 
         var cameraObject = new GameObject("Main Camera");
@@ -88,8 +90,8 @@ public static class GameScene
         trayObject.AddComponent<TrayPlacement>();
         board.blockList = tray;
 
-        var layout = new GameSceneLayout(camera, board, tray, testTile, good, great, amazing);
-        Layout = layout;
+        var layout = new GameSceneLayout(session, camera, board, tray, testTile, good, great, amazing);
+        host.Registry.Set(layout);
         GameSceneControls.AddController(layout);
         WideSceneLayout.Create();
     }
@@ -121,13 +123,11 @@ public static class GameScene
         }
         AudioManager.Create();
     }
-
-    /// <summary>Forgets the layout of the scene built last.</summary>
-    internal static void ResetStatics() => Layout = null;
 }
 
 /// <summary>What the game scene is made of, for the game controller to take its references from.</summary>
 public sealed record GameSceneLayout(
+    GameSession Session,
     Camera camera,
     Board board,
     BlockList blockList,

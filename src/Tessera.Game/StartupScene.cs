@@ -34,25 +34,30 @@ internal sealed class StartupScene : Behaviour
 
     protected override void Start()
     {
-        string next = NextScene(Host, TesseraGame.Launch);
-        Host.Scenes.LoadScene(next);
+        string next = NextScene(Host, TesseraGame.Launch, out GameSession? session);
+        if (session is not null && next == VersionConfig.SCENE_GAME_QUADRIX_NAME) GameSession.Start(Host, session);
+        else Host.Scenes.LoadScene(next);
     }
 
     /// <summary>
-    /// Where the app goes after start-up: with a mode on the command line, that mode is handed over and
-    /// the game scene comes next (when the game has one); a scene on the command line comes next instead,
-    /// when the game has it (the game scene then plays the mode handed over, Classic by default);
-    /// otherwise the main menu.
+    /// Where the app goes after start-up: with a mode on the command line, the game scene comes next (when
+    /// the game has one) with a session of that mode in <paramref name="session"/>; a scene on the command
+    /// line comes next instead, when the game has it (the game scene then plays the session's mode, Classic
+    /// by default); otherwise the main menu.
     /// </summary>
-    internal static string NextScene(GameHost host, GameLaunchOptions launch)
+    internal static string NextScene(GameHost host, GameLaunchOptions launch, out GameSession? session)
     {
         string next = MainMenuScene.SCENE_NAME;
+        session = null;
         GameMode? mode = ModeOf(launch);
         if (mode is not null || launch.SceneName == VersionConfig.SCENE_GAME_QUADRIX_NAME)
         {
-            GameMode played = mode ?? GameController.gameMode;
-            GameController.gameMode = played;
-            if (BoardSizeFor(played, launch.BoardSize) is { } size) Board.matrixWidth = Board.matrixHeight = size;
+            GameSession last = GameSession.Of(host);
+            GameMode played = mode ?? last.Mode;
+            session = new GameSession(played, BoardSizeFor(played, launch.BoardSize) ?? last.BoardSize,
+                GameData.GetSharedGamedata().isHex, launch);
+            // Handed over whichever scene opens: a game scene opened later by name plays it.
+            GameSession.Enter(host, session);
             next = VersionConfig.SCENE_GAME_QUADRIX_NAME;
         }
         if (launch.SceneName is { } asked) next = asked;

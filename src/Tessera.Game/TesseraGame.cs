@@ -13,7 +13,13 @@ public static class TesseraGame
     /// <summary>World drawing layers, back to front.</summary>
     public static readonly string[] Layers = ["Background", "Board", "BoardFill", "Preview", "Block", "Effects", "Top"];
 
-    public static GameLaunchOptions Launch { get; private set; } = new();
+    /// <summary>What the command line asked of the running host's game (nothing, without a host).</summary>
+    public static GameLaunchOptions Launch => GameHost.HasCurrent ? LaunchOf(GameHost.Current) : NoLaunch;
+
+    /// <summary>What the command line asked of <paramref name="host"/>'s game.</summary>
+    public static GameLaunchOptions LaunchOf(GameHost host) => host.Registry.Get<GameLaunchOptions>() ?? NoLaunch;
+
+    private static readonly GameLaunchOptions NoLaunch = new();
 
     /// <summary>One entry per subsystem: each registers its own scenes and templates and resets its own statics.</summary>
     public static readonly IReadOnlyList<GameModule> Modules =
@@ -30,7 +36,9 @@ public static class TesseraGame
 
     public static void Install(GameHost host, GameLaunchOptions launch)
     {
-        Launch = launch;
+        host.Registry.Set(launch);
+        // The session before any start: the menu's board size and a game scene opened by name start from it.
+        host.Registry.Set(GameSession.Default with { Launch = launch });
         if (launch.Now is { } now) LocalClock.Set(host, now);
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);
@@ -63,7 +71,6 @@ public static class TesseraGame
     /// <summary>Puts every static of the game back to its value at process start (tests).</summary>
     internal static void ResetStatics()
     {
-        Launch = new GameLaunchOptions();
         foreach (GameModule module in Modules) module.ResetStatics();
     }
 }

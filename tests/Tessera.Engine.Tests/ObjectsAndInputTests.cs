@@ -89,6 +89,54 @@ public sealed class ObjectsAndInputTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    private sealed record Level(int Number);
+
+    [Fact]
+    public void A_scene_is_built_from_the_argument_of_its_load_and_by_name_from_its_fallback()
+    {
+        var built = new List<string>();
+        int fallback = 0;
+        fx.Host.Scenes.Register<Level>("Level", level => built.Add("level " + level.Number), () => new Level(++fallback * 100));
+        fx.Host.Scenes.Register("Plain", () => built.Add("plain"));
+
+        fx.Host.Scenes.LoadScene("Level", new Level(3));
+        fx.Host.Tick();
+        fx.Host.Scenes.LoadScene("Level");
+        fx.Host.Tick();
+        fx.Host.Scenes.LoadSceneNow("Level", new Level(4));
+        Assert.Equal(new Level(4), fx.Host.Scenes.ActiveSceneArgument);
+
+        // A scene that takes nothing, or something else, is not loaded with an argument.
+        fx.Host.Scenes.LoadScene("Plain", new Level(5));
+        fx.Host.Scenes.LoadScene("Level", "not a level");
+        fx.Host.Tick();
+        Assert.Equal("Level", fx.Host.Scenes.ActiveSceneName);
+        Assert.Equal(2, fx.Host.Log.Recent.Count(static e => e.Level == LogLevel.Error));
+
+        fx.Host.Scenes.LoadScene("Plain");
+        fx.Host.Tick();
+        Assert.Equal(["level 3", "level 100", "level 4", "plain"], built);
+        Assert.Null(fx.Host.Scenes.ActiveSceneArgument);
+    }
+
+    [Fact]
+    public void Each_host_keeps_its_own_registry_and_a_leaving_object_takes_only_its_own_entry()
+    {
+        using var other = new HostFixture();
+        fx.Host.Registry.Set("first host");
+        Assert.Null(other.Host.Registry.Get<string>());
+
+        var successor = new Level(2);
+        fx.Host.Registry.Set(new Level(1));
+        Level old = fx.Host.Registry.Get<Level>()!;
+        fx.Host.Registry.Set(successor);
+        fx.Host.Registry.Remove(old);
+        Assert.Same(successor, fx.Host.Registry.Get<Level>());
+        fx.Host.Registry.Remove(successor);
+        Assert.Null(fx.Host.Registry.Get<Level>());
+        Assert.Same(fx.Host.Registry.GetOrAdd(static () => new Level(7)), fx.Host.Registry.GetOrAdd(static () => new Level(8)));
+    }
+
     [Fact]
     public void Scene_change_keeps_surviving_objects_and_rebuilds_the_rest()
     {

@@ -55,7 +55,7 @@ public sealed partial class Board
     /// </summary>
     public int CheckFillRowsAndColumns(Block block)
     {
-        waitTime = 0f;
+        clearWaveTime = 0f;
         // The full lines, copied out of the scan's scratch into arrays kept for this: a placement makes none.
         ReadOnlySpan<int> rows = KeepLines(ScanLines(block, vertical: true, countCovered: false), ref clearedRows);
         ReadOnlySpan<int> cols = KeepLines(ScanLines(block, vertical: false, countCovered: false), ref clearedColumns);
@@ -69,7 +69,7 @@ public sealed partial class Board
         removals.Clear();
         if (clear.AnyBomb && !clear.WholeBoard) AudioManager.PlaySound(AudioManager.Instance()?.bombCancel);
         int points = CalculatePointsAndPlaySound(clear.Rows, clear.Columns, clear.Dots, clear.BombCounter);
-        waitTime = deltaTime * clear.MaxOrder;
+        clearWaveTime = deltaTime * clear.MaxOrder;
         return points;
     }
 

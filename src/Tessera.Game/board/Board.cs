@@ -26,24 +26,28 @@ public sealed partial class Board : Behaviour
     /// <summary>Tiles are drawn 18 % larger than a cell, so their soft edges overlap their neighbours'.</summary>
     public const float TILE_OVERSIZE = 1.18f;
 
-    /// <summary>The board of the current game scene, set as soon as the board object exists.</summary>
-    public static Board? Ins;
+    /// <summary>The board of the host's game scene, as soon as the board object exists.</summary>
+    public static Board? Ins => GameHost.HasCurrent ? GameHost.Current.Registry.Get<Board>() : null;
 
-    /// <summary>Number of columns; keeps its value from game to game until a menu sets another.</summary>
-    public static int matrixWidth = VersionConfig.DELTA_SIZE;
+    /// <summary>Number of columns: the board size of the host's session (<see cref="GameSession"/>).</summary>
+    public static int matrixWidth => GameSession.Current.BoardSize;
 
-    /// <summary>Number of rows; always set together with <see cref="matrixWidth"/> to the same value.</summary>
-    public static int matrixHeight = VersionConfig.DELTA_SIZE;
+    /// <summary>Number of rows; always the same as <see cref="matrixWidth"/>.</summary>
+    public static int matrixHeight => GameSession.Current.BoardSize;
 
-    /// <summary>Size of one cell in scene units (set by <see cref="InitBoard"/>; always equal).</summary>
-    public static float tileWidth;
-    public static float tileHeight;
+    /// <summary>Size of one cell in scene units, of the host's board (set by <see cref="InitBoard"/>; always equal).</summary>
+    public static float tileWidth => Ins?.cellSize ?? 0f;
+    public static float tileHeight => Ins?.cellSize ?? 0f;
 
-    /// <summary>Scale of every tile object, so that it covers one cell (with the 1.18 overlap).</summary>
-    public static float tileScale;
+    /// <summary>Scale of every tile object of the host's board, so that it covers one cell (with the 1.18 overlap).</summary>
+    public static float tileScale => Ins?.cellTileScale ?? 0f;
 
-    /// <summary>Duration of the most recent clearing wave.</summary>
-    public static float waitTime;
+    /// <summary>Duration of the host's board's most recent clearing wave.</summary>
+    public static float waitTime => Ins?.clearWaveTime ?? 0f;
+
+    private float cellSize;
+    private float cellTileScale;
+    private float clearWaveTime;
 
     /// <summary>The game's mode, copied from <see cref="GameController.gameMode"/> when the game starts.</summary>
     public GameMode gameMode = GameMode.Classic;
@@ -116,7 +120,7 @@ public sealed partial class Board : Behaviour
 
     protected override void Awake()
     {
-        Ins = this;
+        Host.Registry.Set(this);
         gameMode = GameController.gameMode;
         tileTemplate ??= Host.Templates.Get(TILE_TEMPLATE);
         audioSourceFill1 = GameObject.AddComponent<SoundSource>();
@@ -125,15 +129,15 @@ public sealed partial class Board : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Ins == this) Ins = null;
+        Host.Registry.Remove(this);
     }
 
     /// <summary>Cell size at the current board width, and the matching tile scale.</summary>
     private void MeasureCells()
     {
         boardWidth = boardHeight = rectBoardBgr?.Size.X ?? 0f;
-        tileWidth = tileHeight = boardWidth / matrixWidth;
-        tileScale = tileWidth / BoardTemplates.TilePictureWidth(Host) * TILE_OVERSIZE;
+        cellSize = boardWidth / matrixWidth;
+        cellTileScale = cellSize / BoardTemplates.TilePictureWidth(Host) * TILE_OVERSIZE;
     }
 
     /// <summary>
@@ -259,13 +263,5 @@ public sealed partial class Board : Behaviour
     {
         if (i < 0 || j < 0 || i >= matrixWidth || j >= matrixHeight) return false;
         return Grid.IsEmpty(i, j);
-    }
-
-    internal static void ResetStatics()
-    {
-        Ins = null;
-        matrixWidth = matrixHeight = VersionConfig.DELTA_SIZE;
-        tileWidth = tileHeight = tileScale = 0f;
-        waitTime = 0f;
     }
 }

@@ -2,7 +2,7 @@ using Tessera.Engine;
 
 namespace Tessera.Game;
 
-/// <summary>The board's templates (tiles, cells, line flags) and its statics.</summary>
+/// <summary>The board's templates (tiles, cells, line flags).</summary>
 public sealed class BoardModule : GameModule
 {
     public override void Install(GameHost host)
@@ -10,6 +10,4 @@ public sealed class BoardModule : GameModule
         BoardTemplates.Register(host);
         Board.RegisterLineFlagTemplates(host);
     }
-
-    public override void ResetStatics() => Board.ResetStatics();
 }

@@ -6,8 +6,8 @@ namespace Tessera.Game;
 /// <summary>
 /// The main menu: a button per mode (its best score on it, and a mark when a saved game will resume), the
 /// board sizes, the hex board's mode choice, the shop, the settings, the day/night theme, the stars held,
-/// the tutorial once the game has one, and the store page. Starting a game hands the mode, the board kind
-/// and the board size to the game scene through the process-wide state and loads it.
+/// the tutorial once the game has one, and the store page. Starting a game builds its <see cref="GameSession"/>
+/// (the mode, the board kind and the board size) and loads the game scene with it.
 /// </summary>
 /// <remarks>
 /// It is a screen of the <see cref="CanvasGame"/> kind that never slides: it is the scene itself, so it
@@ -63,14 +63,15 @@ public sealed partial class CanvasMainMenu : CanvasGame
 
     // ---- starting a game -------------------------------------------------------------------------------
 
-    /// <summary>Hands the board kind and the mode to the game scene and loads it; mode None does nothing.</summary>
+    /// <summary>
+    /// Loads the game scene with a session of this board kind and mode, on the board size chosen last; mode
+    /// None does nothing.
+    /// </summary>
     public static void LoadGameScene(bool isHexVal, GameMode gameModeVal)
     {
         if (gameModeVal == GameMode.None) return;
-        GameData.GetSharedGamedata().isHex = isHexVal;
-        GameController.gameMode = gameModeVal;
-        ThemeModeController.InitCurrentSkin();
-        GameHost.Current.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME);
+        GameHost host = GameHost.Current;
+        GameSession.Start(host, GameSession.Of(host) with { Mode = gameModeVal, IsHex = isHexVal });
     }
 
     public void LoadGame(bool isHexVal, GameMode gameModeVal) => LoadGameScene(isHexVal, gameModeVal);
@@ -117,7 +118,7 @@ public sealed partial class CanvasMainMenu : CanvasGame
     public void SetBoardSize(int size)
     {
         size = Math.Clamp(size, GameLaunchOptions.MinBoardSize, GameLaunchOptions.MaxBoardSize);
-        Board.matrixWidth = Board.matrixHeight = size;
+        GameSession.ChooseBoardSize(Host, size);
         RefreshSizes();
     }
 
@@ -217,6 +218,6 @@ public sealed partial class CanvasMainMenu : CanvasGame
 
     private void RefreshSizes()
     {
-        foreach ((int size, Image chip) in sizeChips) chip.Color = size == Board.matrixWidth ? UiKit.Teal : UiKit.PanelLightColor;
+        foreach ((int size, Image chip) in sizeChips) chip.Color = size == GameSession.Of(Host).BoardSize ? UiKit.Teal : UiKit.PanelLightColor;
     }
 }

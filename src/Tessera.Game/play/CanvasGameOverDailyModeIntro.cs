@@ -18,10 +18,7 @@ public sealed class CanvasGameOverDailyModeIntro : CanvasGame
     public void ButtonOK()
     {
         if (!BeginClosing()) return;
-        Board.matrixWidth = Board.matrixHeight = VersionConfig.DELTA_SIZE;
-        GameData.GetSharedGamedata().isHex = false;
-        GameController.gameMode = GameMode.DailyMode;
-        Host.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME);
+        GameSession.Start(Host, GameSession.Of(Host) with { Mode = GameMode.DailyMode, BoardSize = VersionConfig.DELTA_SIZE, IsHex = false });
         DailyModeButton.WriteNextTime(Host.Prefs, DailyModeButton.NextMidnight(LocalClock.Now));
     }
 

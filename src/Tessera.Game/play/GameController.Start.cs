@@ -24,7 +24,7 @@ public sealed partial class GameController
 
     protected override void Awake()
     {
-        Instance = this;
+        Host.Registry.Set(this);
         Host.SetTargetFrameRate(60);
     }
 
@@ -59,7 +59,7 @@ public sealed partial class GameController
         }
 
         gameData = GameData.GetSharedGamedata();
-        sharedGameController = this;
+        BecomeTheStartedGame();
         // Every way into a game (the menu, the daily screen, the tutorial's end, the command line) comes
         // here: the board wears the skin of this game's mode and board kind.
         ThemeModeController.InitCurrentSkin();
@@ -208,7 +208,8 @@ public sealed partial class GameController
     protected override void OnDestroy()
     {
         SaveStatistics();
-        if (sharedGameController == this) sharedGameController = null;
+        if (sharedGameController == this) Host.Registry.Set<StartedGame>(null);
+        Host.Registry.Remove(this);
     }
 
     /// <summary>Starts a fresh game in the same scene; the stars and the best scores stay.</summary>

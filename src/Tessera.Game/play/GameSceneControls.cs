@@ -18,6 +18,7 @@ public static class GameSceneControls
     {
         var o = new GameObject("GameController");
         var controller = o.AddComponent<GameController>();
+        controller.Session = layout.Session;
         controller.board = layout.board.GameObject;
         controller.blockList = layout.blockList.GameObject;
         Build(controller, layout.blockList);

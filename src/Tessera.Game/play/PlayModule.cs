@@ -7,7 +7,7 @@ public sealed class PlayModule : GameModule
 {
     public override void Install(GameHost host)
     {
-        host.Scenes.Register(GameScene.SCENE_NAME, GameScene.Build);
+        host.Scenes.Register<GameSession>(GameScene.SCENE_NAME, GameScene.Build, () => GameSession.ByName(host));
         GameSceneControls.RegisterTemplates(host);
         StarBurst.Register(host);
         host.Templates.Register(GameController.MAGIC_HAT_TUTORIAL_TEMPLATE, CanvasMagicHatTutorial.Build);
@@ -21,9 +21,7 @@ public sealed class PlayModule : GameModule
 
     public override void ResetStatics()
     {
-        GameController.ResetStatics();
         ScreenStack.ResetStatics();
-        GameScene.ResetStatics();
         GameProgressSnapshot.ResetStatics();
     }
 }

@@ -12,6 +12,9 @@ namespace Tessera.Game;
 /// looks up a type named in a file, checks every length and count against the bytes left and a cap that
 /// fits a board, resolves every reference by the end of the message, checks that each refers to an object
 /// of the declared type, and refuses cycles.
+/// Within those rules it reads what the format allows, as the format's own decoder does: an object may
+/// name its class by any earlier object of that class, and the class a member declares (damaged, say) is
+/// not held against it, since the object the member holds must be of the schema's class all the same.
 /// A damaged file still gives up what it holds intact, under the same rules: a member whose name is damaged
 /// (the class, the member count and every member type as the schema has them) is read and marked lost, and
 /// at the first record that breaks a rule the reading stops, keeping the objects read so far and marking
@@ -145,8 +148,12 @@ internal sealed class NrbfReader
             {
                 int id = ReadInt32();
                 int metadataId = ReadInt32();
+                // The class may be named by any earlier object of it, one that only named it in turn included.
                 Require(classesById.TryGetValue(metadataId, out var info));
-                return ReadMembers(id, info, depth, damagedNamesById.GetValueOrDefault(metadataId));
+                bool[]? damagedNames = damagedNamesById.GetValueOrDefault(metadataId);
+                classesById[id] = info;
+                if (damagedNames is not null) damagedNamesById[id] = damagedNames;
+                return ReadMembers(id, info, depth, damagedNames);
             }
             case NrbfRecordType.BinaryObjectString:
             {
@@ -184,7 +191,14 @@ internal sealed class NrbfReader
         }
         int kinds = Take(info.MemberCount);
         for (int i = 0; i < info.MemberCount; i++)
-            Require(ReadTypeInfo((NrbfBinaryType)data[kinds + i]) == info.MemberTypes[i]);
+        {
+            // The kind of every member fixes the layout and must be the schema's. The class a member names
+            // is only what the writer declared: the object the member holds is checked against the schema's
+            // class itself, so a damaged class name there costs nothing.
+            NrbfType declared = ReadTypeInfo((NrbfBinaryType)data[kinds + i]);
+            NrbfType expected = info.MemberTypes[i];
+            Require(declared == expected || declared.Kind == expected.Kind && expected.Kind is NrbfBinaryType.Class or NrbfBinaryType.SystemClass);
+        }
         ReadLibraryId();
         classesById[id] = info;
         if (damagedNames is not null) damagedNamesById[id] = damagedNames;

@@ -113,8 +113,7 @@ public sealed class TutorialController : Behaviour
     /// <summary>A Classic game on the standard board, whatever size was chosen before.</summary>
     public void GoToGameScene()
     {
-        Board.matrixWidth = Board.matrixHeight = VersionConfig.DELTA_SIZE;
-        CanvasMainMenu.LoadGameScene(false, GameMode.Classic);
+        GameSession.Start(Host, GameSession.Of(Host) with { Mode = GameMode.Classic, BoardSize = VersionConfig.DELTA_SIZE, IsHex = false });
     }
 
     /// <summary>Back to the main menu (the back key, or the way-home button).</summary>

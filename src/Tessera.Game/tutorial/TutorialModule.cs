@@ -9,7 +9,7 @@ public sealed class TutorialModule : GameModule
     {
         host.Scenes.Register(TutorialScene.SCENE_NAME, TutorialScene.Build);
         host.Templates.Register(CanvasTutorialOffer.TEMPLATE_PATH, CanvasTutorialOffer.Build);
-        CanvasTutorialOffer.NoteFirstStart(host, TesseraGame.Launch);
+        CanvasTutorialOffer.NoteFirstStart(host, TesseraGame.LaunchOf(host));
     }
 
     public override void ResetStatics() => CanvasTutorialOffer.ResetStatics();

@@ -18,11 +18,9 @@ internal sealed class BoardKit : IDisposable
         GameData.ResetShared();
         fx.Platform.ScreenWidth = screenWidth;
         fx.Platform.ScreenHeight = screenHeight;
-        GameController.gameMode = mode;
-        Tessera.Game.Board.matrixWidth = Tessera.Game.Board.matrixHeight = size;
         Host.SortingLayers.Define(TesseraGame.Layers);
         InstallGameScene(Host);
-        Host.Scenes.LoadSceneNow(GameScene.SCENE_NAME);
+        Host.Scenes.LoadSceneNow(GameScene.SCENE_NAME, new GameSession(mode, size, false, new GameLaunchOptions()));
         Host.Tick();
         Board = Tessera.Game.Board.Ins!;
         Tray = Board.blockList!;

@@ -90,11 +90,21 @@ public sealed class ThemeTests
         new GameObject("ThemeModeController").AddComponent<ThemeModeController>();
     }
 
-    /// <summary>A game of <paramref name="mode"/> on screen: its controller, not yet started, is the game scene's.</summary>
-    private static void InGame(GameMode mode)
+    /// <summary>A game of <paramref name="mode"/> on screen, started as the command line starts one.</summary>
+    private static void InGame(CustomAssetsHost fx, GameMode mode)
     {
-        GameController.gameMode = mode;
-        GameController.sharedGameController = new GameObject("GameController").AddComponent<GameController>();
+        TesseraGame.Install(fx.Host, new GameLaunchOptions { ModeName = mode.ToString() });
+        fx.Host.Tick();
+        fx.Host.Tick();
+        Assert.NotNull(GameController.sharedGameController);
+    }
+
+    /// <summary>The game left for the menu: no game on screen any more.</summary>
+    private static void BackToMenu(CustomAssetsHost fx)
+    {
+        fx.Host.Scenes.LoadScene(MainMenuScene.SCENE_NAME);
+        fx.Host.Tick();
+        Assert.Null(GameController.sharedGameController);
     }
 
     [Fact]
@@ -165,9 +175,9 @@ public sealed class ThemeTests
         Assert.True(ThemeModeController.ToogleThemeMode());
         Assert.Equal(ThemeModeController.DayBackgroundColor, fx.Host.MainCamera.BackgroundColor);
         ThemeModeController.UpdateToSkinIndex(1);
-        InGame(GameMode.DoubleCross);
+        InGame(fx, GameMode.DoubleCross);
         Assert.Equal(0, ThemeModeController.CurrentSkinIndex());
-        InGame(GameMode.Classic);
+        BackToMenu(fx);
         Assert.Equal(1, ThemeModeController.CurrentSkinIndex());
         fx.Host.Prefs.SetInt(ThemeModeController.keySkinIndex, 7);
         Assert.Equal(0, ThemeModeController.CurrentSkinIndex());
@@ -179,7 +189,7 @@ public sealed class ThemeTests
         using var fx = ThreeSkins();
         StartThemes(changeSkin: true);
         ThemeModeController.UpdateToSkinIndex(2);
-        InGame(GameMode.DoubleCross);
+        InGame(fx, GameMode.DoubleCross);
         GameObject tile = NewTile();
         ThemeModeController.GetTileObject(tile, 2);
         Assert.Equal(Utilities.hexToColor("FFFFFF"), tile.GetComponent<SpriteRenderer>()!.Color);
@@ -188,7 +198,7 @@ public sealed class ThemeTests
         Assert.Equal(Utilities.hexToColor("244166"), tile.GetComponent<SpriteRenderer>()!.Color);
 
         // Once that game is gone, the tutorial's tiles take the piece colours again.
-        GameController.sharedGameController = null;
+        BackToMenu(fx);
         ThemeModeController.GetTileObject(tile, 2);
         Assert.Equal(Utilities.hexToColor("e36459"), tile.GetComponent<SpriteRenderer>()!.Color);
     }

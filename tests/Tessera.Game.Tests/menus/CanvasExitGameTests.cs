@@ -103,10 +103,10 @@ public sealed class CanvasExitGameTests : IDisposable
     [Fact]
     public void The_dialog_does_not_touch_the_state_of_a_game()
     {
-        Host.Scenes.Register(VersionConfig.SCENE_GAME_QUADRIX_NAME, static () => { });
+        TestSession.RegisterStandIn(Host, static () => { });
         Host.Scenes.LoadScene(VersionConfig.SCENE_GAME_QUADRIX_NAME);
         Host.Tick();
-        GameController.gameState = GameState.Playing;
+        GameController.SetStateForTest(GameState.Playing);
         ScreenProbe.Key(fx, Key.Escape);
         Host.RunFor(0.6f);
         Assert.Equal(1, Dialogs);

@@ -17,7 +17,7 @@ public sealed class MainMenuTests : IDisposable
     private CanvasMainMenu Start(Action<GameHost>? before = null)
     {
         TesseraGame.Install(Host, new GameLaunchOptions());
-        Host.Scenes.Register(VersionConfig.SCENE_GAME_QUADRIX_NAME, () =>
+        TestSession.RegisterStandIn(Host, () =>
             gameScenesBuilt.Add(GameController.gameMode + (GameData.GetSharedGamedata().isHex ? " hex " : " square ") + Board.matrixWidth));
         before?.Invoke(Host);
         Host.Tick();
@@ -72,7 +72,7 @@ public sealed class MainMenuTests : IDisposable
     public void Starting_mode_None_changes_nothing()
     {
         Start();
-        GameController.gameMode = GameMode.Hard;
+        TestSession.SetMode(GameMode.Hard);
         CanvasMainMenu.LoadGameScene(true, GameMode.None);
         Host.Tick();
         Assert.Equal(GameMode.Hard, GameController.gameMode);
@@ -168,9 +168,9 @@ public sealed class MainMenuTests : IDisposable
         CanvasMainMenu menu = Start(host =>
         {
             GameData.GetSharedGamedata().bestScoredRotate = 4321;
-            GameController.gameMode = GameMode.Hard;
+            TestSession.SetMode(GameMode.Hard);
             ProgressData.SaveGameProgressQuadrix(new GameProgressQuadrix { matrix = new TileData?[8, 8], pointsScored = 55 });
-            GameController.gameMode = GameMode.Classic;
+            TestSession.SetMode(GameMode.Classic);
         });
         Assert.Equal("4321", Text(Control("ButtonCanRotate"), "Text Best"));
         Assert.True(Control("ButtonHard/Resume").ActiveSelf);

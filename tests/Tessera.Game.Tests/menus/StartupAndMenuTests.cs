@@ -16,7 +16,7 @@ public sealed class StartupAndMenuTests : IDisposable
     private void Start(GameLaunchOptions? launch = null)
     {
         TesseraGame.Install(Host, launch ?? new GameLaunchOptions());
-        Host.Scenes.Register(VersionConfig.SCENE_GAME_QUADRIX_NAME, () => gameScenesBuilt.Add(Host.Scenes.ActiveSceneName));
+        TestSession.RegisterStandIn(Host, () => gameScenesBuilt.Add(Host.Scenes.ActiveSceneName));
         Host.Tick();
     }
 
@@ -82,7 +82,7 @@ public sealed class StartupAndMenuTests : IDisposable
     [Fact]
     public void Without_a_game_scene_a_mode_on_the_command_line_still_opens_the_menu()
     {
-        Assert.Equal(MainMenuScene.SCENE_NAME, StartupScene.NextScene(Host, new GameLaunchOptions { ModeName = "Bomb" }));
+        Assert.Equal(MainMenuScene.SCENE_NAME, StartupScene.NextScene(Host, new GameLaunchOptions { ModeName = "Bomb" }, out _));
         Assert.Equal(GameMode.Bomb, GameController.gameMode);
     }
 }

@@ -67,7 +67,7 @@ public sealed class ShapeCatalogueTests : IDisposable
     [MemberData(nameof(StandardModes))]
     public void Drawn_pieces_of_the_standard_modes_follow_the_weights_in_any_orientation(GameMode mode)
     {
-        GameController.gameMode = mode;
+        TestSession.SetMode(mode);
         var byKey = Catalogue.shapeData.Select((m, k) => (Key(m), k)).ToDictionary(e => e.Item1, e => e.k);
         const int draws = 31000;
         var counts = new int[9];
@@ -78,7 +78,7 @@ public sealed class ShapeCatalogueTests : IDisposable
     [Fact]
     public void Hard_draws_each_of_its_thirty_shapes_one_time_in_thirty()
     {
-        GameController.gameMode = GameMode.Hard;
+        TestSession.SetMode(GameMode.Hard);
         // Shapes that are turns of one another are told apart only by the table entry they came from, so
         // the counts are checked per family of turned shapes.
         var families = Catalogue.shapeDataHard.GroupBy(Key).ToDictionary(g => g.Key, g => g.Count());
@@ -91,7 +91,7 @@ public sealed class ShapeCatalogueTests : IDisposable
     [Fact]
     public void DoubleCross_draws_its_tiers_15_4_1_in_20_and_the_plus_one_time_in_160()
     {
-        GameController.gameMode = GameMode.DoubleCross;
+        TestSession.SetMode(GameMode.DoubleCross);
         var p = new Dictionary<string, double>();
         void Tier(List<int[,]> table, double chance)
         {
@@ -113,14 +113,14 @@ public sealed class ShapeCatalogueTests : IDisposable
     [InlineData(GameMode.Hard)]
     public void The_small_piece_is_the_single_cell(GameMode mode)
     {
-        GameController.gameMode = mode;
+        TestSession.SetMode(mode);
         for (int i = 0; i < 20; i++) Assert.Equal(new[] { "X" }, Rows(BlockRandomData.getRandomShapeData(true)));
     }
 
     [Fact]
     public void The_small_piece_of_DoubleCross_is_the_first_shape_of_a_tier()
     {
-        GameController.gameMode = GameMode.DoubleCross;
+        TestSession.SetMode(GameMode.DoubleCross);
         var firsts = new[] { Catalogue.shapeDataDoubleCrossEasy[0], Catalogue.shapeDataDoubleCrossNormal[0], Catalogue.shapeDataDoubleCrossHard[0] }
             .Select(Key).ToHashSet();
         for (int i = 0; i < 200; i++) Assert.Contains(Key(BlockRandomData.getRandomShapeData(true)), firsts);
@@ -129,7 +129,7 @@ public sealed class ShapeCatalogueTests : IDisposable
     [Fact]
     public void The_bar_of_five_comes_vertical_or_horizontal_half_the_time_each()
     {
-        GameController.gameMode = GameMode.Classic;
+        TestSession.SetMode(GameMode.Classic);
         int vertical = 0, bars = 0;
         for (int i = 0; i < 60000; i++)
         {

@@ -120,7 +120,7 @@ public sealed class CanvasGameTests : IDisposable
         string scene, GameState before, GameState whileShown, GameState after)
     {
         EnterScene(scene);
-        GameController.gameState = before;
+        GameController.SetStateForTest(before);
         var screen = Open();
         Assert.Equal(whileShown, GameController.gameState);
         Host.RunFor(0.6f);

@@ -147,9 +147,9 @@ public sealed class DoubleCrossTests
 
         // The placement rewrote the DoubleCross slot; the Classic game is still there as it was.
         ProgressData.ResetShared();
-        GameController.gameMode = GameMode.Classic;
+        TestSession.SetMode(GameMode.Classic);
         Assert.Equal(11, ProgressData.GetGameProgressQuadrix()!.pointsScored);
-        GameController.gameMode = GameMode.DoubleCross;
+        TestSession.SetMode(GameMode.DoubleCross);
         GameProgressQuadrix saved = ProgressData.GetGameProgressQuadrix()!;
         Assert.True(saved.pointsScored > 420);
         Assert.Equal(2, saved.matrix![0, 0]!.dotCount);

@@ -253,7 +253,7 @@ public sealed class DragTurnTests
         using var kit = new PlayKit();
         Block piece = kit.Tray.listBlocks[0];
         Vector3 home = piece.Transform.Position;
-        GameController.gameState = GameState.Pause;
+        GameController.SetStateForTest(GameState.Pause);
 
         kit.Press(piece);
         kit.Move(kit.PointerFor(piece, 0, 0));

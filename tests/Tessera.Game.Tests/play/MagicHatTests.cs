@@ -218,7 +218,7 @@ public sealed class MagicHatTests
         using var fx = new TestHost(install: true);
         fx.Host.RunFrames(2);
         Assert.Equal(MainMenuScene.SCENE_NAME, fx.Host.Scenes.ActiveSceneName);
-        GameController.gameState = GameState.GameOver;
+        GameController.SetStateForTest(GameState.GameOver);
 
         GameObject notice = fx.Host.Templates.Instantiate(CanvasAddMagicHat.TEMPLATE_PATH)!;
         fx.Host.RunFor(0.6f);

@@ -49,9 +49,9 @@ internal sealed class PlayKit : IDisposable
     public static void WriteSnapshot(GameMode mode, GameProgressQuadrix snapshot)
     {
         GameMode playing = GameController.gameMode;
-        GameController.gameMode = mode;
+        TestSession.SetMode(mode);
         ProgressData.SaveGameProgressQuadrix(snapshot);
-        GameController.gameMode = playing;
+        TestSession.SetMode(playing);
         ProgressData.ResetShared();
     }
 

@@ -42,7 +42,7 @@ public class DamagedSaveFileTests : IDisposable
         Assert.True(File.Exists(host.ProgressFile + ".bad"));
 
         // The next save, in a mode of its own, keeps both games that were read.
-        GameController.gameMode = GameMode.DoubleCross;
+        TestSession.SetMode(GameMode.DoubleCross);
         var cross = SaveSamples.Snapshot(7, 2, seed: 9);
         ProgressData.SaveGameProgressQuadrix(cross);
         SaveLoadProgress.Flush();

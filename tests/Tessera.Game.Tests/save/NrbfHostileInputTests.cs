@@ -169,6 +169,68 @@ public class NrbfHostileInputTests
         return bytes.ToArray();
     }
 
+    /// <summary>
+    /// Files laid out otherwise than the game writes them, in ways the format allows (the format's own
+    /// decoder reads them): they read whole, as that decoder reads them.
+    /// </summary>
+    public static TheoryData<string, byte[]> FilesTheFormatAllows() => new()
+    {
+        { "a tile naming its class by an earlier tile that named it in turn", Snapshot(f => f.RectangularOf(5, 1, 3, TileElement(Lib))
+            .TileDataClass(10, Lib).Tile(1, 0, 0, false).ClassWithId(11, 10).Tile(2, 0, 1, true).ClassWithId(12, 11).Tile(3, 0, 0, false)) },
+        { "a member declaring a damaged class name", Progress(f => f.ClassWithMembersAndTypes(1, "ProgressData", Lib,
+                GameClass("progressClassic", "GameProgr\u00e9ssQuadrix", Lib), GameClass("progressBomb", "GameProgressQuadrix", Lib),
+                GameClass("progressHard", "GameProgressQuadrix", Lib), GameClass("progressRotate", "GameProgressQuadrix", Lib),
+                GameClass("progressDoubleCross", "GameProgressQuadrix", Lib)).Ref(3).Null().Null().Null().Null()
+            .GameProgressQuadrixClass(3, Lib).Null().Null().Int32(10).Int32(0)) },
+        { "a piece's shape declared as a damaged runtime class name", Progress(f => f
+            .ProgressDataClass(1, Lib).Ref(3).Null().Null().Null().Null()
+            .GameProgressQuadrixClass(3, Lib).Null().Ref(5).Int32(10).Int32(0)
+            .SingleOf(5, 1, BlockElement(Lib)).Ref(7)
+            .ClassWithMembersAndTypes(7, "BlockData", Lib, RuntimeClass("matrix", "System.Int3\u00b2[,]"), Int("blockColor")).Ref(9).Int32(1)
+            .RectangularOf(9, 1, 1, IntElement).Int32(1)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesTheFormatAllows))]
+    public void A_file_the_format_allows_reads_whole_as_the_formats_own_decoder_reads_it(string name, byte[] bytes)
+    {
+        string library = NrbfOracle.Decode(bytes).TypeName.AssemblyName?.FullName ?? "";
+        var read = SaveFileFormat.DecodeProgress(bytes, out bool damaged);
+
+        Assert.NotNull(read);
+        Assert.False(damaged, name);
+        Assert.Equal(SaveSamples.Describe(NrbfOracle.Progress(bytes, library)), SaveSamples.Describe(read));
+    }
+
+    [Fact]
+    public void Every_mutant_of_an_old_serialiser_file_that_the_formats_decoder_reads_gives_its_container_and_no_other_snapshot()
+    {
+        var original = OldSerialiserFiles.FullContainer;
+        var random = new Random(7);
+        int agreed = 0;
+        for (int round = 0; round < 3000; round++)
+        {
+            var bytes = Mutate(original, random);
+            ProgressData oracle;
+            try { oracle = NrbfOracle.Progress(bytes, NrbfFixture.OldLibrary); }
+            catch (Exception) { continue; } // the format's own decoder refuses it, or it is not a container of ours
+
+            var read = SaveFileFormat.DecodeProgress(bytes, out _);
+
+            Assert.True(read is not null, $"round {round}: refused");
+            string[] ours = Slots(read), theirs = Slots(oracle), none = Slots(new ProgressData());
+            // A slot is left out whole or kept as the decoder reads it (the game reads a shape's cells only as filled or not).
+            for (int i = 0; i < ours.Length; i++)
+                Assert.True(ours[i] == none[i] || ours[i] == theirs[i] || Filled(ours[i]) == Filled(theirs[i]), $"round {round}: slot {i}");
+            agreed++;
+        }
+        Assert.True(agreed > 200, $"{agreed} mutants read by the format's decoder");
+    }
+
+    /// <summary>A snapshot's text with every shape cell as filled (1) or not (0).</summary>
+    private static string Filled(string slot) => System.Text.RegularExpressions.Regex.Replace(slot, @"\[(\d+) ([^\]]*)\]",
+        m => "[" + m.Groups[1].Value + " " + System.Text.RegularExpressions.Regex.Replace(m.Groups[2].Value, @"(?<=[:,|])-?\d+", v => int.Parse(v.Value) > 0 ? "1" : "0") + "]");
+
     /// <summary>A progress file: header, library, the records given, message end.</summary>
     private static byte[] Progress(Func<NrbfFixture, NrbfFixture> records) =>
         records(new NrbfFixture().Header().Library(Lib, OldLibrary)).End().ToArray();

@@ -7,7 +7,7 @@ public class ProgressDataTests : IDisposable
     private static GameMode mode
     {
         get => GameController.gameMode;
-        set => GameController.gameMode = value;
+        set => TestSession.SetMode(value);
     }
 
     public void Dispose() => host.Dispose();

@@ -13,7 +13,6 @@ internal sealed class SaveTestHost : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "tessera-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         ResetStatics();
-        GameController.ResetStatics(); // the mode played; kept across Restart, as the process keeps it
         Host = GameHost.CreateHeadless(new HostOptions { DataDir = Folder, Seed = 1, EchoLog = false });
     }
 
@@ -27,11 +26,14 @@ internal sealed class SaveTestHost : IDisposable
 
     public IEnumerable<string> LogLines => Host.Log.Recent.Select(e => e.Message);
 
-    /// <summary>A new host over the same folder: the app started again.</summary>
+    /// <summary>A new host over the same folder: the app started again, in a game of the same mode.</summary>
     public GameHost Restart()
     {
         ResetStatics();
-        return GameHost.CreateHeadless(new HostOptions { DataDir = Folder, Seed = 1, EchoLog = false });
+        GameSession played = GameSession.Current;
+        GameHost host = GameHost.CreateHeadless(new HostOptions { DataDir = Folder, Seed = 1, EchoLog = false });
+        host.Registry.Set(played);
+        return host;
     }
 
     public void Dispose()

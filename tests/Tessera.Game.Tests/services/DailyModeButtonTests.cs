@@ -246,11 +246,11 @@ public sealed class DailyModeButtonTests : IDisposable
     public void OK_on_the_introduction_starts_a_daily_game_and_locks_the_next_one_until_the_next_midnight(int hour, int minute, int second)
     {
         var now = new DateTime(2026, 12, 24, hour, minute, second);
-        Board.matrixWidth = Board.matrixHeight = 7;
+        TestSession.SetSize(7);
         GameData.GetSharedGamedata().isHex = true;
         DailyModeButton button = OpenMenu(now, Unlocked);
         var entered = new List<GameMode>();
-        Host.Scenes.Register(VersionConfig.SCENE_GAME_QUADRIX_NAME, () => entered.Add(GameController.gameMode));
+        TestSession.RegisterStandIn(Host, () => entered.Add(GameController.gameMode));
 
         ScreenProbe.Tap(fx, button.button!.GameObject);
         Host.RunFor(0.6f);

@@ -15,7 +15,7 @@ public sealed class TutorialOfferTests : IDisposable
     {
         host ??= Host;
         TesseraGame.Install(host, new GameLaunchOptions { OfferTutorial = offer });
-        host.Scenes.Register(VersionConfig.SCENE_GAME_QUADRIX_NAME, static () => new GameObject("Game Probe"));
+        TestSession.RegisterStandIn(host, static () => new GameObject("Game Probe"));
         host.RunFrames(3);
         Assert.Equal(MainMenuScene.SCENE_NAME, host.Scenes.ActiveSceneName);
     }

@@ -104,8 +104,8 @@ public sealed class TutorialReplayTests : IDisposable
     {
         GameHost host = fx.Host;
         TesseraGame.Install(host, new GameLaunchOptions { SceneName = TutorialScene.SCENE_NAME });
-        Board.matrixWidth = Board.matrixHeight = sizeBefore;
-        GameController.gameMode = GameMode.Bomb;
+        TestSession.SetSize(sizeBefore);
+        TestSession.SetMode(GameMode.Bomb);
         GameData.GetSharedGamedata().isHex = hexBefore;
         var messages = new List<string>();
         host.Scenes.SceneLoaded += name => messages.Add("scene " + name);

@@ -15,7 +15,7 @@ public sealed class TutorialSceneTests : IDisposable
     private void Open()
     {
         TesseraGame.Install(Host, new GameLaunchOptions { SceneName = TutorialScene.SCENE_NAME });
-        Host.Scenes.Register(VersionConfig.SCENE_GAME_QUADRIX_NAME, static () => new GameObject("Game Probe"));
+        TestSession.RegisterStandIn(Host, static () => new GameObject("Game Probe"));
         Host.RunFrames(3);
         Assert.Equal(TutorialScene.SCENE_NAME, Host.Scenes.ActiveSceneName);
     }
