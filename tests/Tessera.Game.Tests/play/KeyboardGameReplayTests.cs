@@ -102,4 +102,34 @@ public sealed class KeyboardGameReplayTests
             File.Delete(scriptPath);
         }
     }
+
+    /// <summary>Replays <paramref name="script"/> for <paramref name="frames"/> frames over a saved Classic game; the keyboard piece's slot and column then.</summary>
+    private static (int Slot, int Column) Replayed(string script, int frames)
+    {
+        using var fx = new TestHost(Seed);
+        PlayKit.Resume(GameMode.Classic, PlayKit.SavedBoard(10), 0, PlayKit.Saved("X"), PlayKit.Saved("XX"), PlayKit.Saved("XXX"))(fx.Host);
+        TesseraGame.Install(fx.Host, new GameLaunchOptions { ModeName = "Classic" });
+        Assert.Equal(0, HostRunner.Run(fx.Host, new RunOptions { Replay = InputScript.Parse(script), Frames = frames }, TextWriter.Null));
+        GameController game = GameController.sharedGameController!;
+        return (game.keyboardPiece is { } up ? game.Tray!.SlotOf(up) : -1, game.keyboardX);
+    }
+
+    [Fact]
+    public void A_replayed_held_arrow_repeats_as_it_does_live_and_Shift_Tab_picks_the_piece_before()
+    {
+        // Right held for half a second: the press, a repeat after the delay and one more after the interval.
+        const string script = """
+            40 key 1
+            50 keydown Right
+            80 keyup Right
+            90 keydown Shift
+            91 key Tab
+            92 keyup Shift
+            """;
+        (int slot, int x0) = Replayed(script, 49);
+        Assert.Equal(0, slot);
+        Assert.Equal((0, x0 + 3), Replayed(script, 85));
+        // Shift+Tab went back from the first slot to the last.
+        Assert.Equal(2, Replayed(script, 95).Slot);
+    }
 }

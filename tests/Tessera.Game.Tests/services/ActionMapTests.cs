@@ -235,4 +235,29 @@ public sealed class ActionMapTests
         kit.Host.RunFor(0.6f);
         Assert.NotNull(kit.PauseScreen());
     }
+
+    /// <summary>The game's source folder, found from the test's own folder up to the repository.</summary>
+    private static string GameSource()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "src", "Tessera.Game");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("src/Tessera.Game");
+    }
+
+    [Fact]
+    public void The_action_map_is_the_only_place_in_the_game_that_reads_raw_keys_or_pad_buttons()
+    {
+        string[] raw = ["GetKeyDown(", "GetKeyUp(", "GetKey(", "GetPadButton", "Input.Stick", "input.Stick", "BackReleased"];
+        var readers = new List<string>();
+        foreach (string file in Directory.EnumerateFiles(GameSource(), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            string text = File.ReadAllText(file);
+            if (raw.Any(r => text.Contains(r, StringComparison.Ordinal))) readers.Add(Path.GetFileName(file));
+        }
+        Assert.Equal(["ActionMap.cs"], readers);
+    }
 }
