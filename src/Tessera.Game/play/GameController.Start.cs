@@ -83,7 +83,7 @@ public sealed partial class GameController
             // that is gets fresh pieces instead of none.
             Tray.RandomBlocks(progress.blockList is { Length: > 0 } saved ? saved : null);
             pointsScored = progress.pointsScored;
-            currentNumHatAdded = pointsScored / 1000;
+            currentNumHatAdded = Rules.Scoring.HatMilestones(pointsScored);
             UpdatePointsScoredText();
             CheckGameOver();
         }

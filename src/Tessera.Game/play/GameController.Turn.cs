@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
@@ -11,7 +12,7 @@ public sealed partial class GameController
     public const float HINT_DELAY = 10f;
 
     /// <summary>Points for emptying the whole board.</summary>
-    public const int BOARD_CLEARED_BONUS = 1000;
+    public const int BOARD_CLEARED_BONUS = Scoring.BOARD_CLEARED_BONUS;
 
     public const string BOARD_CLEARED_TEMPLATE = "Prefab/PopupBoardClearedBonus";
 
@@ -243,14 +244,14 @@ public sealed partial class GameController
             CountScoreUp(lastPointsScored, pointsScored);
         }
 
-        int milestones = pointsScored / 1000;
+        int milestones = Scoring.HatMilestones(pointsScored);
         if (magicHat is not null && milestones > currentNumHatAdded)
         {
             RunAnimationAddMagicHat(milestones - currentNumHatAdded, hatDelay);
             currentNumHatAdded = milestones;
         }
 
-        if (Mode.UnlocksDaily && pointsScored >= 1100) UnlockDailyMode();
+        if (Mode.UnlocksDaily && pointsScored >= Scoring.DAILY_UNLOCK_POINTS) UnlockDailyMode();
 
         Tray?.RemoveBlock(placed);
         CheckDoubleCrossDots();
@@ -258,11 +259,8 @@ public sealed partial class GameController
         CheckGameOver();
     }
 
-    /// <summary>
-    /// The score after adding points. A score near the largest number (a saved game from a damaged file, or a
-    /// very long game) stays at the largest rather than turning negative.
-    /// </summary>
-    public static int AddPoints(int score, int points) => (int)Math.Clamp((long)score + points, int.MinValue, int.MaxValue);
+    /// <summary>The score after adding points, held at the largest number rather than turning negative.</summary>
+    public static int AddPoints(int score, int points) => Scoring.AddPoints(score, points);
 
     /// <summary>
     /// Counts the score text up over half a second. A count still running from an earlier placement stops,

@@ -57,6 +57,24 @@ public static class Scoring
     public static int LineClearPoints(bool dotsScoring, in ClearResult clear) =>
         LineClearPoints(dotsScoring, clear.Rows, clear.Columns, clear.Dots, clear.BombCounter);
 
+    /// <summary>Points for a placement that leaves the board empty (outside DoubleCross and the daily game).</summary>
+    public const int BOARD_CLEARED_BONUS = 1000;
+
+    /// <summary>Every this many points of a game bring a magic hat.</summary>
+    public const int POINTS_PER_HAT = 1000;
+
+    /// <summary>Reaching this score outside DoubleCross unlocks the daily game.</summary>
+    public const int DAILY_UNLOCK_POINTS = 1100;
+
+    /// <summary>How many hat milestones a score has passed.</summary>
+    public static int HatMilestones(int score) => score / POINTS_PER_HAT;
+
+    /// <summary>
+    /// The score after adding points. A score near the largest number (a saved game from a damaged file, or a
+    /// very long game) stays at the largest rather than turning negative.
+    /// </summary>
+    public static int AddPoints(int score, int points) => (int)Math.Clamp((long)score + points, int.MinValue, int.MaxValue);
+
     /// <summary>A placement earns one point per tile of the piece, and the points of its lines.</summary>
     public static int PlacementPoints(int pieceTiles, int linePoints) => pieceTiles + linePoints;
 

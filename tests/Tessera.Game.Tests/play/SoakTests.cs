@@ -13,14 +13,18 @@ namespace Tessera.Game.Tests.Play;
 /// </summary>
 public sealed class SoakTests : IDisposable
 {
-    /// <summary>One line per mode; a mode joins the soak with its line once it plays to the end.</summary>
-    public static TheoryData<GameMode, int> FinishedModes() => new()
+    /// <summary>
+    /// Every mode of the table that keeps a saved game and offers to continue, in the menu's order, each with
+    /// a seed of its own (31 for the first): a new mode of that kind joins the soak with its record.
+    /// DoubleCross, which ends at once when stuck, and the daily game, which saves nothing, have their own tests.
+    /// </summary>
+    public static TheoryData<GameMode, int> FinishedModes()
     {
-        { GameMode.Classic, 31 },
-        { GameMode.Hard, 32 },
-        { GameMode.CanRotate, 33 },
-        { GameMode.Bomb, 34 },
-    };
+        var modes = new TheoryData<GameMode, int>();
+        int seed = 31;
+        foreach (GameModeInfo info in GameModes.All.Where(m => m.Playable && m.SavedGame is not null && m.OffersContinue)) modes.Add(info.Mode, seed++);
+        return modes;
+    }
 
     /// <summary>Games each mode plays to their game over.</summary>
     private const int Games = 6;

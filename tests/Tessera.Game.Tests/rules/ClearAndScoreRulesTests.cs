@@ -118,4 +118,16 @@ public sealed class ClearAndScoreRulesTests
     [InlineData(7, 0)]
     public void Stars_owed_to_the_next_pieces_by_lines_cleared_at_once(int lines, int stars) =>
         Assert.Equal(stars, Scoring.StarsForLines(lines));
+
+    [Theory]
+    [InlineData(0, 33, 33)]
+    [InlineData(2_147_483_000, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    public void A_score_never_turns_negative(int score, int points, int after) => Assert.Equal(after, Scoring.AddPoints(score, points));
+
+    [Theory]
+    [InlineData(999, 0)]
+    [InlineData(1000, 1)]
+    [InlineData(3450, 3)]
+    public void A_hat_for_every_thousand_points(int score, int hats) => Assert.Equal(hats, Scoring.HatMilestones(score));
 }
