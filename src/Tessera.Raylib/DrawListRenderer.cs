@@ -280,9 +280,10 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     private bool FrameReady()
     {
         if (!composes) return false;
-        int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
-        // A window whose pixels are not its screen size (a scaled display) or that has none is drawn directly.
-        if (width <= 0 || height <= 0 || Raylib_cs.Raylib.GetRenderWidth() != width || Raylib_cs.Raylib.GetRenderHeight() != height)
+        DisplayScale scale = DisplayScale.OfWindow();
+        int width = scale.ScreenWidth, height = scale.ScreenHeight;
+        // A window whose pixels are not its points (a Retina display) or that has none is drawn whole each frame.
+        if (!scale.IsOne)
         {
             ReleaseFrame();
             return false;

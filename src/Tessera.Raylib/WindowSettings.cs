@@ -23,5 +23,16 @@ public sealed record WindowSettings
     internal ConfigFlags ConfigFlags =>
         ConfigFlags.ResizableWindow
         | (Uncapped ? 0 : ConfigFlags.VSyncHint)
-        | (Msaa ? ConfigFlags.Msaa4xHint : 0);
+        | (Msaa ? ConfigFlags.Msaa4xHint : 0)
+        | (HighDpiHelps ? ConfigFlags.HighDpiWindow : 0);
+
+    /// <summary>
+    /// Where raylib's high-DPI flag makes the picture crisp. On macOS it asks for a framebuffer of the
+    /// display's full pixel density (without it a Retina screen stretches a half-size picture), while the
+    /// window, the mouse and the game stay in points. On Windows the window library already makes the
+    /// program per-monitor DPI aware, so nothing is stretched and sizes are pixels; raylib 5.5's flag there
+    /// only adds a fixed scale of the first monitor, which the first resize or a move to another monitor
+    /// gets wrong. X11 scales nothing: the flag would change nothing.
+    /// </summary>
+    internal static bool HighDpiHelps => OperatingSystem.IsMacOS();
 }
