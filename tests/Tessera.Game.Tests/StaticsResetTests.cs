@@ -19,6 +19,7 @@ public sealed class StaticsResetTests
     private static readonly Dictionary<string, string> Exempt = new()
     {
         ["Tessera.Game.SaveLoadProgress.writer"] = "the progress writer and its thread serve the whole process; the reset leaves it idle",
+        ["Tessera.Game.BlockRandomData.shared"] = "the shape catalogue, built once from constants and never changed, the same for every host",
         ["Tessera.Game.CellNames.BlockTile"] = "tile names made from constants, the same for every host",
         ["Tessera.Game.CellNames.FillTile"] = "tile names made from constants, the same for every host",
         ["Tessera.Game.CellNames.tileTags"] = "tile tags made from constants, the same for every host",

@@ -27,7 +27,7 @@ public sealed class DataController : Behaviour
     /// </summary>
     public const int MAX_RECORDS = 64;
 
-    public static DataController? Ins;
+    public static DataController? Ins => LongLived.Of<DataController>();
 
     public List<SkinProperties> LstSkinPP = new();
 
@@ -37,7 +37,7 @@ public sealed class DataController : Behaviour
     /// <summary>The last stored catalogue read had records without a name (given an empty one), or too many: it is stored again.</summary>
     private bool namesFilledIn;
 
-    protected override void Awake() => LongLived.Claim(ref Ins, this);
+    protected override void Awake() => LongLived.Claim(this);
 
     protected override void OnEnable()
     {
@@ -46,7 +46,7 @@ public sealed class DataController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Ins == this) Ins = null;
+        LongLived.Release(this);
     }
 
     /// <summary>Reads the stored catalogue: builds it when missing, completes it when short, else refreshes its costs.</summary>
@@ -137,5 +137,4 @@ public sealed class DataController : Behaviour
     /// <summary>The catalogue object of the start-up scene.</summary>
     public static DataController Create() => new GameObject("DataController").AddComponent<DataController>();
 
-    internal static void ResetStatics() => Ins = null;
 }

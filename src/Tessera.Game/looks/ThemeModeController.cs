@@ -54,18 +54,18 @@ public sealed class ThemeModeController : Behaviour
     private static readonly Color DayCellColor = Utilities.hexToColor("#DADADA");
     private static readonly Color NightCellColor = Utilities.hexToColor("#444444");
 
-    private static ThemeModeController? instance;
+    private static ThemeModeController? instance => LongLived.Of<ThemeModeController>();
     private static bool startedUp;
 
     protected override void Awake()
     {
         // One controller runs the start-up step once per run of the app.
-        if (LongLived.Claim(ref instance, this)) StartUp();
+        if (LongLived.Claim(this)) StartUp();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        LongLived.Release(this);
     }
 
     /// <summary>
@@ -304,7 +304,6 @@ public sealed class ThemeModeController : Behaviour
         tileColorsDCDay = [Color.White];
         changeSkin = VersionConfig.CHANGE_SKIN;
         ThemeVersion = 0;
-        instance = null;
         startedUp = false;
     }
 }

@@ -27,10 +27,8 @@ public sealed class CanvasDebug : Behaviour
     private const float TextWidth = 500f;
 
     /// <summary>The overlay, once found or created.</summary>
-    public static CanvasDebug? sharedInstance;
+    public static CanvasDebug? sharedInstance => LongLived.Of<CanvasDebug>();
 
-    /// <summary>The overlay was searched for; the search happens once per process.</summary>
-    public static bool didFind;
 
     /// <summary>The overlay's text: the newest lines.</summary>
     public Text? textDebug;
@@ -62,16 +60,8 @@ public sealed class CanvasDebug : Behaviour
 
     public bool IsShown => panel is { ActiveSelf: true };
 
-    /// <summary>The overlay, looked up by its object name the first time it is asked for.</summary>
-    public static CanvasDebug? GetSharedInstance()
-    {
-        if (sharedInstance is null && !didFind)
-        {
-            sharedInstance = GameObject.Find(OBJECT_NAME)?.GetComponent<CanvasDebug>();
-            didFind = true;
-        }
-        return sharedInstance;
-    }
+    /// <summary>The overlay of the running host, which registers itself when it is made.</summary>
+    public static CanvasDebug? GetSharedInstance() => sharedInstance;
 
     /// <summary>Whether there is an overlay to write to: a line built only for it is built only then.</summary>
     public static bool HasOverlay => GetSharedInstance() is not null;
@@ -89,11 +79,8 @@ public sealed class CanvasDebug : Behaviour
             GameObject.Destroy(GameObject);
             return;
         }
-        // The overlay announces itself, so messages written after it exists are never lost to an
-        // earlier search that found nothing.
-        sharedInstance = this;
-        didFind = true;
-        GameObject.DontDestroyOnLoad();
+        // The overlay announces itself, so messages written after it exists are never lost.
+        LongLived.Claim(this);
         subscribedLog = Host.Log;
         foreach (LogEntry entry in subscribedLog.Recent) Append(Describe(entry), fromEngineLog: true);
         subscribedLog.Logged += OnLogged;
@@ -113,7 +100,7 @@ public sealed class CanvasDebug : Behaviour
     {
         if (subscribedLog is not null) subscribedLog.Logged -= OnLogged;
         subscribedLog = null;
-        if (sharedInstance == this) sharedInstance = null;
+        LongLived.Release(this);
     }
 
     /// <summary>F1: shown or hidden.</summary>
@@ -260,11 +247,5 @@ public sealed class CanvasDebug : Behaviour
         // start-up, when the window's fonts may not be up yet).
         back.GameObject.SetActive(false);
         return root;
-    }
-
-    internal static void ResetStatics()
-    {
-        sharedInstance = null;
-        didFind = false;
     }
 }

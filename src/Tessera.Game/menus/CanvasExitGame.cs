@@ -17,11 +17,11 @@ public sealed class CanvasExitGame : CanvasGame
     public const int SortOrder = 40;
 
     /// <summary>The dialog on screen, or null.</summary>
-    public static CanvasExitGame? shareInstance;
+    public static CanvasExitGame? shareInstance => LongLived.Of<CanvasExitGame>();
 
     protected override void Start()
     {
-        shareInstance = this;
+        LongLived.Register(this);
         SlidePanelIn(DidShowPanelMain);
     }
 
@@ -34,20 +34,20 @@ public sealed class CanvasExitGame : CanvasGame
     public void ButtonYes()
     {
         StartRoutine(QuitAtEndOfFrame());
-        shareInstance = null;
+        LongLived.Release(this);
     }
 
     /// <summary>Closes the dialog.</summary>
     public void ButtonNo()
     {
         GameObject.Destroy(GameObject);
-        shareInstance = null;
+        LongLived.Release(this);
     }
 
     protected override void OnDestroy()
     {
         // A dialog that goes with its scene must not block the next one.
-        if (shareInstance == this) shareInstance = null;
+        LongLived.Release(this);
         base.OnDestroy();
     }
 
@@ -66,6 +66,4 @@ public sealed class CanvasExitGame : CanvasGame
             new UiKit.Answer("ButtonYes", "Yes", 170, UiKit.Red, dialog.ButtonYes));
         return dialog.GameObject;
     }
-
-    internal static void ResetStatics() => shareInstance = null;
 }

@@ -20,7 +20,7 @@ public sealed partial class CanvasMainMenu : CanvasGame
     public const string TUTORIAL_SCENE_NAME = "TutorialScene";
 
     /// <summary>The menu of the loaded menu scene, or null.</summary>
-    public static CanvasMainMenu? instance;
+    public static CanvasMainMenu? instance => LongLived.Of<CanvasMainMenu>();
 
     /// <summary>The mode of the last mode button pressed.</summary>
     public GameMode gameMode = GameMode.None;
@@ -39,7 +39,7 @@ public sealed partial class CanvasMainMenu : CanvasGame
     public const int GIFT_STARS = 2;
 
     // The menu is the scene, not a screen over it: it stays off the screen stack.
-    protected override void Awake() => instance = this;
+    protected override void Awake() => LongLived.Register(this);
 
     protected override void Start()
     {
@@ -57,7 +57,7 @@ public sealed partial class CanvasMainMenu : CanvasGame
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        LongLived.Release(this);
         base.OnDestroy();
     }
 

@@ -17,7 +17,7 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
     /// <summary>The names of the brick sets, in set order.</summary>
     public static readonly IReadOnlyList<string> SetNames = ["Classic", "Flat", "Jelly", "Gem", "Neon", "Candy", "Bubble"];
 
-    public static CanvasShopMng? Ins;
+    public static CanvasShopMng? Ins => LongLived.Of<CanvasShopMng>();
 
     public GameObject? GroupShop;
     public List<ItemShopCs> LstItemSkin = new();
@@ -28,11 +28,11 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
     /// <summary>The board-style button; the hex board has one style only, so it shows for the square board.</summary>
     public GameObject? buttonBoardStyle;
 
-    protected override void Awake() => Ins = this;
+    protected override void Awake() => LongLived.Register(this);
 
     protected override void OnDestroy()
     {
-        if (Ins == this) Ins = null;
+        LongLived.Release(this);
         ScreenStack.Remove(this);
     }
 

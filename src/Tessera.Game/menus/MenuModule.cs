@@ -20,15 +20,9 @@ public sealed class MenuModule : GameModule
         host.Templates.Register(CanvasNewGame.TEMPLATE_HEX, CanvasNewGame.BuildHex);
     }
 
-    /// <summary>Puts the statics of the menus, the shop, the store page and the skin catalogue back to their start values (tests).</summary>
+    /// <summary>Puts the opener of the store page back to its start value (tests).</summary>
     public override void ResetStatics()
     {
-        CanvasMainMenu.instance = null;
-        CanvasShopMng.Ins = null;
-        MessageDailyModeLocked.ResetStatics();
-        CanvasExitGame.ResetStatics();
-        CanvasDebug.ResetStatics();
-        DataController.ResetStatics();
         AppStore.ResetStatics();
     }
 }

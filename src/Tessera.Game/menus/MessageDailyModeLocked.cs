@@ -19,7 +19,7 @@ public sealed class MessageDailyModeLocked : Behaviour
     public const float SHOW_TIME = 3f;
 
     /// <summary>The message on screen, or null.</summary>
-    public static MessageDailyModeLocked? Current { get; private set; }
+    public static MessageDailyModeLocked? Current => LongLived.Of<MessageDailyModeLocked>();
 
     /// <summary>Called once the message has gone.</summary>
     public Action? gone;
@@ -33,7 +33,7 @@ public sealed class MessageDailyModeLocked : Behaviour
         return GameHost.Current.Templates.Instantiate(TEMPLATE_PATH, parent)?.GetComponent<MessageDailyModeLocked>();
     }
 
-    protected override void Awake() => Current = this;
+    protected override void Awake() => LongLived.Register(this);
 
     protected override void Start()
     {
@@ -51,7 +51,7 @@ public sealed class MessageDailyModeLocked : Behaviour
     public void Remove()
     {
         if (GameObject.IsAlive) GameObject.Destroy(GameObject);
-        if (Current == this) Current = null;
+        LongLived.Release(this);
         Action? done = gone;
         gone = null;
         done?.Invoke();
@@ -59,10 +59,8 @@ public sealed class MessageDailyModeLocked : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Current == this) Current = null;
+        LongLived.Release(this);
     }
-
-    internal static void ResetStatics() => Current = null;
 
     /// <summary>The message's template: a panel hanging from the top edge, with the lock and two lines.</summary>
     public static GameObject Build()

@@ -14,7 +14,10 @@ namespace Tessera.Game;
 /// </remarks>
 public sealed class BlockRandomData
 {
-    public static BlockRandomData? sharedInstance;
+    public static BlockRandomData? sharedInstance => shared.Value;
+
+    // Built once from constants and never changed after: every host may share it.
+    private static readonly Lazy<BlockRandomData> shared = new(static () => new BlockRandomData());
 
     /// <summary>The standard table.</summary>
     public readonly List<int[,]> shapeData = new();
@@ -90,7 +93,7 @@ public sealed class BlockRandomData
     }
 
     /// <summary>The one catalogue, built on the first call.</summary>
-    public static BlockRandomData getSharedInstance() => sharedInstance ??= new BlockRandomData();
+    public static BlockRandomData getSharedInstance() => shared.Value;
 
     /// <summary>The most tiles a piece has (the 3 by 3 square); sizes the tile pool.</summary>
     public const int MaxTilesInAShape = 9;
@@ -191,5 +194,4 @@ public sealed class BlockRandomData
         return m;
     }
 
-    internal static void ResetStatics() => sharedInstance = null;
 }

@@ -7,5 +7,4 @@ public sealed class PiecesModule : GameModule
 {
     public override void Install(GameHost host) => PieceTemplates.Register(host);
 
-    public override void ResetStatics() => BlockRandomData.ResetStatics();
 }

@@ -13,7 +13,7 @@ public sealed class CannotSaveNotice : Behaviour
 {
     public const string Prefix = "The game cannot save: ";
 
-    private static CannotSaveNotice? instance;
+    private static CannotSaveNotice? instance => LongLived.Of<CannotSaveNotice>();
 
     public static void Create() => new GameObject("CannotSaveNotice").AddComponent<CannotSaveNotice>();
 
@@ -24,13 +24,12 @@ public sealed class CannotSaveNotice : Behaviour
         SaveHealth.CannotSave += Show;
     }
 
-    internal static void ResetStatics() => instance = null;
 
-    protected override void Awake() => LongLived.Claim(ref instance, this);
+    protected override void Awake() => LongLived.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        LongLived.Release(this);
     }
 
     protected override void Update() => SaveLoadProgress.ReportFailures();

@@ -17,6 +17,5 @@ public sealed class SaveModule : GameModule
         SaveEncoder.ResetStatics();
         SaveLoadProgress.ResetStatics();
         SaveHealth.Reset();
-        CannotSaveNotice.ResetStatics();
     }
 }

@@ -133,7 +133,7 @@ public sealed class ActionMap : Behaviour
         return repeats;
     }
 
-    private static ActionMap? instance;
+    private static ActionMap? instance => LongLived.Of<ActionMap>();
 
     private readonly double[] nextRepeat = new double[64];
     private readonly bool[] stickWasHeld = new bool[5];
@@ -151,13 +151,12 @@ public sealed class ActionMap : Behaviour
         o.AddComponent<ActionMap>();
     }
 
-    internal static void ResetStatics() => instance = null;
 
-    protected override void Awake() => LongLived.Claim(ref instance, this);
+    protected override void Awake() => LongLived.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        LongLived.Release(this);
     }
 
     /// <summary>The device the player used last, for prompts that show a key or a pad button.</summary>

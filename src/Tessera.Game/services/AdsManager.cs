@@ -22,10 +22,9 @@ public sealed class AdsManager : Behaviour
     /// <summary>How often <see cref="WaitShowBanner"/> asks whether a banner has become available.</summary>
     public const float BannerPollSeconds = 0.5f;
 
-    private static IAdvertService? service;
 
     /// <summary>The advert hooks object; the first one created.</summary>
-    public static AdsManager? Ins;
+    public static AdsManager? Ins => LongLived.Of<AdsManager>();
 
     private Routine? waitingForBanner;
     private readonly WaitSeconds bannerPoll = new(BannerPollSeconds);
@@ -33,8 +32,8 @@ public sealed class AdsManager : Behaviour
     /// <summary>The advert service in use: the house adverts unless another is set.</summary>
     public static IAdvertService Service
     {
-        get => service ??= new HouseAdverts();
-        set => service = value;
+        get => GameHost.Current.Registry.GetOrAdd<IAdvertService>(static () => new HouseAdverts());
+        set => GameHost.Current.Registry.Set(value);
     }
 
     /// <summary>Whether the app takes Android's advert paths.</summary>
@@ -50,7 +49,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        LongLived.Claim(ref Ins, this);
+        LongLived.Claim(this);
     }
 
     protected override void OnEnable()
@@ -65,7 +64,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Ins == this) Ins = null;
+        LongLived.Release(this);
     }
 
     /// <summary>
@@ -151,11 +150,5 @@ public sealed class AdsManager : Behaviour
     {
         var o = new GameObject("AdsManager");
         return o.AddComponent<AdsManager>();
-    }
-
-    internal static void ResetStatics()
-    {
-        Ins = null;
-        service = null;
     }
 }

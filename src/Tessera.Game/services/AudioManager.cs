@@ -12,9 +12,11 @@ public sealed class AudioManager : Behaviour
     public const string OBJECT_NAME = "AudioManager";
     public const string MUSIC_CLIP = "Sounds/music_loop";
 
-    public static AudioManager? sharedInstance;
-    public static SoundSource? sharedAudioSouce;
-    public static SoundSource? sharedAudioSouceBackground;
+    public static AudioManager? sharedInstance => Instance();
+    public static SoundSource? sharedAudioSouce => AudioSource();
+    public static SoundSource? sharedAudioSouceBackground => AudioSourceBackground();
+
+    private SoundSource? effectsSource, musicSource;
 
     // Clip groups: one of a group is played (at random, or the first), so a sound can have variants.
     public List<AudioClip> collapseLevel1_1 = new();
@@ -35,15 +37,13 @@ public sealed class AudioManager : Behaviour
     public AudioClip? newMagicHat;
     public AudioClip? clockCountDown;
 
-    private static AudioManager? firstInstance;
-
     /// <summary>
     /// Builds the audio object: the effects source, the music source carrying the music loop, and the
     /// slots filled from the "Sounds/" resources. Returns the existing one when there is one already.
     /// </summary>
     public static AudioManager Create()
     {
-        if (firstInstance is { } existing && existing.GameObject.IsAlive) return existing;
+        if (LongLived.Of<AudioManager>() is { } existing && existing.GameObject.IsAlive) return existing;
         var obj = new GameObject(OBJECT_NAME);
         var effects = obj.AddComponent<SoundSource>();
         effects.PlayOnAwake = false;
@@ -60,7 +60,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        LongLived.Claim(ref firstInstance, this);
+        LongLived.Claim(this);
     }
 
     protected override void Start()
@@ -72,7 +72,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (firstInstance == this) firstInstance = null;
+        LongLived.Release(this);
     }
 
     /// <summary>Fills the slots from "Sounds/" + slot name; a group takes "_a", "_b", ... until one is missing.</summary>
@@ -106,36 +106,21 @@ public sealed class AudioManager : Behaviour
         }
     }
 
-    /// <summary>The audio manager: the one on the object named "AudioManager", found on first use.</summary>
-    public static AudioManager? Instance()
-    {
-        if (sharedInstance is null || sharedInstance.GameObject.IsDestroyed)
-        {
-            sharedInstance = GameObject.Find(OBJECT_NAME)?.GetComponent<AudioManager>();
-        }
-        return sharedInstance;
-    }
+    /// <summary>The audio manager of the running host (the first one made), or null.</summary>
+    public static AudioManager? Instance() => LongLived.Of<AudioManager>() is { GameObject.IsDestroyed: false } m ? m : null;
 
     /// <summary>The effects source: the first source of the audio object that does not play by itself.</summary>
-    public static SoundSource? AudioSource()
-    {
-        if (sharedAudioSouce is null || sharedAudioSouce.GameObject.IsDestroyed) sharedAudioSouce = FindSource(playOnAwake: false);
-        return sharedAudioSouce;
-    }
+    public static SoundSource? AudioSource() =>
+        Instance() is { } m ? m.effectsSource ??= FindSource(m.GameObject, playOnAwake: false) : FindSource(GameObject.Find(OBJECT_NAME), playOnAwake: false);
 
     /// <summary>The music source: the first source of the audio object that plays by itself.</summary>
-    public static SoundSource? AudioSourceBackground()
-    {
-        if (sharedAudioSouceBackground is null || sharedAudioSouceBackground.GameObject.IsDestroyed)
-        {
-            sharedAudioSouceBackground = FindSource(playOnAwake: true);
-        }
-        return sharedAudioSouceBackground;
-    }
+    public static SoundSource? AudioSourceBackground() =>
+        Instance() is { } m ? m.musicSource ??= FindSource(m.GameObject, playOnAwake: true) : FindSource(GameObject.Find(OBJECT_NAME), playOnAwake: true);
 
-    private static SoundSource? FindSource(bool playOnAwake)
+    /// <summary>The first source on the audio object (the manager's, else the object of that name) that does or does not play by itself.</summary>
+    private static SoundSource? FindSource(GameObject? obj, bool playOnAwake)
     {
-        if (GameObject.Find(OBJECT_NAME) is not { } obj) return null;
+        if (obj is null) return null;
         foreach (Component c in obj.Components)
         {
             if (c is SoundSource source && source.PlayOnAwake == playOnAwake) return source;
@@ -156,14 +141,6 @@ public sealed class AudioManager : Behaviour
     public static void UpdateMusic()
     {
         if (AudioSourceBackground() is { } source) source.Enabled = !GameData.GetSharedGamedata().isMusicOff;
-    }
-
-    internal static void ResetStatics()
-    {
-        sharedInstance = null;
-        sharedAudioSouce = null;
-        sharedAudioSouceBackground = null;
-        firstInstance = null;
     }
 }
 

@@ -17,30 +17,30 @@ public sealed partial class GlobalServices : Behaviour
     /// <summary>Number of pictures in a brick set.</summary>
     public const int NUM_BRICKS = 5;
 
-    /// <summary>The services object, from its start on.</summary>
-    public static GlobalServices? shareInstance;
+    /// <summary>The services object of the running host, from its start on.</summary>
+    public static GlobalServices? shareInstance => LongLived.Of<GlobalServices>() is { started: true } s ? s : null;
+
+    private bool started;
 
     /// <summary>The brick pictures of the chosen set, index 0 to 4; an entry is null when its picture is missing.</summary>
     public Sprite?[] arrSpriteTile = new Sprite?[NUM_BRICKS];
 
-    private static GlobalServices? firstInstance;
 
     protected override void Awake()
     {
-        LongLived.Claim(ref firstInstance, this);
+        LongLived.Claim(this);
     }
 
     protected override void Start()
     {
-        shareInstance = this;
+        started = true;
         ThemeModeController.UpdateThemMode();
         ChangeSkin();
     }
 
     protected override void OnDestroy()
     {
-        if (firstInstance == this) firstInstance = null;
-        if (shareInstance == this) shareInstance = null;
+        LongLived.Release(this);
     }
 
     /// <summary>
@@ -76,10 +76,4 @@ public sealed partial class GlobalServices : Behaviour
     /// <summary>The brick picture of a colour index, or null when the set has no picture there.</summary>
     public Sprite? getSpriteBlock(int index) =>
         index >= 0 && index < arrSpriteTile.Length ? arrSpriteTile[index] : null;
-
-    internal static void ResetStatics()
-    {
-        shareInstance = null;
-        firstInstance = null;
-    }
 }

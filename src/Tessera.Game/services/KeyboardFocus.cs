@@ -41,7 +41,7 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>The button the mark is on, or null.</summary>
     public static Button? Focused => instance is { shown: true, focused: { } f } && f.GameObject.IsAlive ? f : null;
 
-    private static KeyboardFocus? instance;
+    private static KeyboardFocus? instance => LongLived.Of<KeyboardFocus>();
 
     /// <summary>The focus of the running game, for the action map.</summary>
     internal static KeyboardFocus? Instance => instance is { } f && f.GameObject.IsAlive ? f : null;
@@ -53,14 +53,13 @@ public sealed class KeyboardFocus : Behaviour
         o.AddComponent<KeyboardFocus>();
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => LongLived.Register(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        LongLived.Release(this);
     }
 
-    internal static void ResetStatics() => instance = null;
 
     protected override void LateUpdate()
     {

@@ -23,7 +23,7 @@ public sealed class MuteMark : Behaviour
     /// <summary>The mark shows now.</summary>
     public static bool Shown => instance is { mark: { ActiveSelf: true } };
 
-    private static MuteMark? instance;
+    private static MuteMark? instance => LongLived.Of<MuteMark>();
 
     public static void Create()
     {
@@ -32,11 +32,10 @@ public sealed class MuteMark : Behaviour
         o.AddComponent<MuteMark>();
     }
 
-    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {
-        if (!LongLived.Claim(ref instance, this)) return;
+        if (!LongLived.Claim(this)) return;
         GameObject.AddComponent<Canvas>().SortOrder = SortOrder;
         Image back = UiKit.Panel(Transform, MARK_NAME, new Vector2(Diameter), new Color(0.08f, 0.08f, 0.08f, 0.8f), Diameter / 2f,
             anchor: UiKit.BottomLeft, position: new Vector2(Margin + Diameter / 2f, Margin + Diameter / 2f));
@@ -48,7 +47,7 @@ public sealed class MuteMark : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        LongLived.Release(this);
     }
 
     protected override void LateUpdate()

@@ -9,15 +9,8 @@ public sealed class ServicesModule : GameModule
 
     public override void ResetStatics()
     {
-        GlobalServices.ResetStatics();
         GlobalServices.ResetAppStatics();
-        AdsManager.ResetStatics();
-        AudioManager.ResetStatics();
         AppStore.ResetStatics();
-        KeyboardFocus.ResetStatics();
-        Toast.ResetStatics();
-        ActionMap.ResetStatics();
-        MuteMark.ResetStatics();
         LocalClock.Reset();
         GameService.Reset();
     }

@@ -29,7 +29,7 @@ public sealed class Toast : Behaviour
 
     private const float PadX = 22f, PadY = 10f;
 
-    private static Toast? instance;
+    private static Toast? instance => LongLived.Of<Toast>();
 
     private Canvas? canvas;
     private GameObject? strip;
@@ -60,11 +60,10 @@ public sealed class Toast : Behaviour
         t.Open(text);
     }
 
-    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {
-        if (!LongLived.Claim(ref instance, this)) return;
+        if (!LongLived.Claim(this)) return;
         canvas = GameObject.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
         back = UiKit.Panel(Transform, STRIP_NAME, new Vector2(200, 48), new Color(0.08f, 0.08f, 0.08f, 0.92f), 24,
@@ -77,7 +76,7 @@ public sealed class Toast : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        LongLived.Release(this);
     }
 
     private void Open(string text)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game;
 
@@ -29,11 +30,17 @@ public sealed class TutorialBoard : Behaviour
 
     public int midIndex = 2;
 
-    protected override void Awake() => matrixFill = new GameObject?[matrixWidth, matrixHeight];
+    /// <summary>The rules' picture of the page's board, [row, column], filled where a tile was placed.</summary>
+    private BoardGrid grid = new(0, 0);
+
+    protected override void Awake()
+    {
+        matrixFill = new GameObject?[matrixWidth, matrixHeight];
+        grid = new BoardGrid(matrixWidth, matrixHeight);
+    }
 
     /// <summary>False off the board; otherwise whether no tile was placed on [i, j].</summary>
-    public bool CheckTileIsEmpty(int i, int j) =>
-        i >= 0 && j >= 0 && i < matrixFill.GetLength(0) && j < matrixFill.GetLength(1) && matrixFill[i, j] is null;
+    public bool CheckTileIsEmpty(int i, int j) => grid.IsEmpty(i, j);
 
     /// <summary>The cell under the piece's top-left tile (where the tile itself is, not a computed point).</summary>
     public (int Row, int Column) GetTopLeftIndexOfBlock(TutorialBlock block)
@@ -52,27 +59,16 @@ public sealed class TutorialBoard : Behaviour
     public bool CheckBlockCanFillInBoard(TutorialBlock? block) =>
         block is not null && CheckBlockCanFillInBoardWithIndex(block, GetTopLeftIndexOfBlock(block));
 
-    public bool CheckBlockCanFillInBoardWithIndex(TutorialBlock? block, (int Row, int Column) topLeftIndex) =>
-        block is not null && CheckBlockCanFillInBoardWithIndex(block.matrix, topLeftIndex);
-
     /// <summary>
     /// The piece fits with its top-left cell on <paramref name="topLeftIndex"/>: that cell is on the target
-    /// line, the whole piece lies on the board, and every cell it covers with a tile is empty.
+    /// line, and the piece fits there by the game's rules (all of it on the board, every tile on an empty cell).
     /// </summary>
-    public bool CheckBlockCanFillInBoardWithIndex(GameObject?[,] blockMatrix, (int Row, int Column) topLeftIndex)
+    public bool CheckBlockCanFillInBoardWithIndex(TutorialBlock? block, (int Row, int Column) topLeftIndex)
     {
+        if (block is null) return false;
         (int r, int c) = topLeftIndex;
         if (checkRow ? r != midIndex : c != midIndex) return false;
-        int rows = matrixFill.GetLength(0), columns = matrixFill.GetLength(1);
-        if (r < 0 || c < 0 || r + blockMatrix.GetLength(0) > rows || c + blockMatrix.GetLength(1) > columns) return false;
-        for (int i = 0; i < blockMatrix.GetLength(0); i++)
-        {
-            for (int j = 0; j < blockMatrix.GetLength(1); j++)
-            {
-                if (blockMatrix[i, j] is not null && !CheckTileIsEmpty(r + i, c + j)) return false;
-            }
-        }
-        return true;
+        return Fit.FitsAt(grid, new TileMask(block.matrix), r, c);
     }
 
     /// <summary>Places the piece when it fits. Always false: no caller needs an answer.</summary>
@@ -95,6 +91,7 @@ public sealed class TutorialBoard : Behaviour
     {
         if (i < 0 || j < 0 || i >= matrixFill.GetLength(0) || j >= matrixFill.GetLength(1)) return;
         matrixFill[i, j] = tile;
+        grid.Set(i, j, Cell.Tile(0));
         tile.Transform.SetParent(Transform, keepWorldPosition: true);
         tile.Transform.Position = GetPosition(i, j);
         CanvasDebug.LogMessage(i.ToString(CultureInfo.InvariantCulture) + "-" + j.ToString(CultureInfo.InvariantCulture));
@@ -130,7 +127,11 @@ public sealed class TutorialBoard : Behaviour
     }
 
     /// <summary>Empties the grid, for a page that starts over (the tiles go back to their pieces).</summary>
-    public void ForgetPlacedTiles() => Array.Clear(matrixFill);
+    public void ForgetPlacedTiles()
+    {
+        Array.Clear(matrixFill);
+        grid.Clear();
+    }
 
     private Vector3 ReferencePosition() => topLeftBgrTile?.Transform.Position ?? Transform.Position;
 

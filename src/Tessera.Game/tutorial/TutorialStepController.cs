@@ -262,7 +262,7 @@ public sealed class TutorialStepController : Behaviour
         {
             for (int c = 0; c + w <= columns; c++)
             {
-                if (!board.CheckBlockCanFillInBoardWithIndex(piece.matrix, (r, c))) continue;
+                if (!board.CheckBlockCanFillInBoardWithIndex(piece, (r, c))) continue;
                 float dr = r + (h - 1) / 2f - aim.X, dc = c + (w - 1) / 2f - aim.Y;
                 float d = dr * dr + dc * dc;
                 if (d < bestDistance - 1e-4f)
@@ -308,7 +308,7 @@ public sealed class TutorialStepController : Behaviour
             {
                 for (int c = 0; c < board.matrixFill.GetLength(1); c++)
                 {
-                    if (board.CheckBlockCanFillInBoardWithIndex(piece.matrix, (r, c))) return true;
+                    if (board.CheckBlockCanFillInBoardWithIndex(piece, (r, c))) return true;
                 }
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Tests.Menus;
 
 namespace Tessera.Game.Tests.BoardTests;
 
@@ -113,6 +114,22 @@ public sealed class GameSceneLayoutTests
                     box = box is { } so ? so.Union(b) : b;
                 }
                 pieces.Add(box!.Value);
+            }
+            if (WideSceneLayout.IsWide(kit.Host))
+            {
+                // The score and best score stand in their panel, between the board and the pieces.
+                GameObject panel = ScreenProbe.Get(kit.Host, GameSceneControls.CANVAS_NAME + "/" + WideSceneLayout.PANEL_NAME);
+                Assert.True(panel.ActiveInHierarchy);
+                var (low, high) = CanvasFollower.ScreenCorners(panel.GetComponent<UiRect>()!);
+                var shown = new Box(low.X, height - high.Y, high.X, height - low.Y);
+                Assert.True(shown.Inside(width, height) && shown.Left > board.Right, $"the panel {shown} is not beside the board {board}");
+                Assert.All(pieces, p => Assert.False(p.Overlaps(shown), $"seed {seed}: a piece {p} lies on the panel {shown}"));
+                foreach (string text in new[] { "Text Points Scored", "Best Score" })
+                {
+                    Vector2 at = ScreenProbe.CenterOf(ScreenProbe.Get(kit.Host, GameSceneControls.CANVAS_NAME + "/" + text));
+                    Assert.InRange(at.X, shown.Left, shown.Right);
+                    Assert.InRange(height - at.Y, shown.Top, shown.Bottom);
+                }
             }
             for (int i = 0; i < pieces.Count; i++)
             {

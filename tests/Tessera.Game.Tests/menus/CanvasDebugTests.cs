@@ -29,10 +29,10 @@ public sealed class CanvasDebugTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_overlay_messages_are_dropped_after_a_single_search()
+    public void Without_an_overlay_messages_are_dropped()
     {
         CanvasDebug.LogMessage("nobody listens");
-        Assert.True(CanvasDebug.didFind);
+        Assert.False(CanvasDebug.HasOverlay);
         Assert.Null(CanvasDebug.GetSharedInstance());
         CanvasDebug.LogMessage("still nobody");
     }
@@ -41,7 +41,7 @@ public sealed class CanvasDebugTests : IDisposable
     public void An_overlay_made_after_a_search_that_found_none_still_gets_the_messages()
     {
         CanvasDebug.LogMessage("too early");
-        Assert.True(CanvasDebug.didFind);
+        Assert.False(CanvasDebug.HasOverlay);
         var overlay = CreateOverlay();
         CanvasDebug.LogMessage("in time");
         Assert.Contains("in time", overlay.Messages);

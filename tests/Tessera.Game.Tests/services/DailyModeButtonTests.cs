@@ -230,7 +230,8 @@ public sealed class DailyModeButtonTests : IDisposable
         GameObject canvas = UiKit.Canvas("Some Other Menu", 30);
         DailyModeButton other = DailyModeButton.Build(canvas.Transform);
         Host.Tick();
-        CanvasMainMenu.instance = null;
+        // As over a scene without the main menu.
+        Host.Registry.Set<CanvasMainMenu>(null);
 
         other.ButtonDailyMode();
         Host.Tick();

@@ -91,7 +91,7 @@ public sealed class TutorialBoardTests : IDisposable
         TutorialBlock piece = NewPiece(rows, board.GetPosition(row, column));
         Assert.Equal(fits, board.CheckBlockCanFillInBoard(piece));
         Assert.Equal(fits, board.CheckBlockIsValid(piece, highlight: true));
-        Assert.Equal(fits, board.CheckBlockCanFillInBoardWithIndex(piece.matrix, (row, column)));
+        Assert.Equal(fits, board.CheckBlockCanFillInBoardWithIndex(piece, (row, column)));
     }
 
     [Fact]
