@@ -225,14 +225,8 @@ public sealed class PreferenceStore
         private bool running;
         private Exception? failure;
 
-        /// <summary>The last write failed, and no later one has been submitted since.</summary>
-        public bool HasFailed
-        {
-            get
-            {
-                lock (gate) return failed;
-            }
-        }
+        /// <summary>The last write failed, and no later one has been submitted since (read every frame, without the lock).</summary>
+        public bool HasFailed => Volatile.Read(ref failed);
 
         private bool failed;
 
