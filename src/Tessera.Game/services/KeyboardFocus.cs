@@ -317,9 +317,10 @@ public sealed class KeyboardFocus : Behaviour
             image.RaycastTarget = false;
         }
         // Last: the prompt.
-        Image prompt = UiKit.Panel(o.Transform, PROMPT_NAME, new Vector2(58, 26), new Color(0.08f, 0.08f, 0.08f, 0.9f), 13);
+        // 18 units: at least 12 pixels in the smallest window, as every text.
+        Image prompt = UiKit.Panel(o.Transform, PROMPT_NAME, new Vector2(66, 28), new Color(0.08f, 0.08f, 0.08f, 0.9f), 14);
         prompt.RaycastTarget = false;
-        UiKit.Label(prompt.Transform, "Key", ConfirmKeyPrompt, 15, UiKit.Gold, size: new Vector2(58, 26));
+        UiKit.Label(prompt.Transform, "Key", ConfirmKeyPrompt, 18, UiKit.Gold, size: new Vector2(66, 28));
         UiKit.Picture(prompt.Transform, "Glyph", ConfirmPadGlyph, new Vector2(32));
         return o;
     }
