@@ -164,6 +164,28 @@ public sealed class GameStatisticsTests : IDisposable
         }
     }
 
+    /// <summary>A disk where another program holds every file: renames over it are refused, as Windows refuses them.</summary>
+    private sealed class HeldDisk : FileOperations
+    {
+        public override void Replace(string source, string destination) => throw new UnauthorizedAccessException("Access to the path is denied.");
+
+        public override void Pause(TimeSpan time) => throw new InvalidOperationException("the caller was made to wait");
+
+        public override bool IsHeldByAnother(Exception e) => e is UnauthorizedAccessException;
+    }
+
+    [Fact]
+    public void Statistics_held_by_another_program_are_written_off_the_frame_once_it_lets_go()
+    {
+        var stats = new GameStatistics(FilePath) { Files = new HeldDisk() };
+        stats.RecordGameEnd(GameMode.Classic, 300, Day);
+
+        Assert.True(stats.Save());
+        Assert.False(stats.IsDirty);
+        Assert.Empty(SaveLoadProgress.Writer.Flush());
+        Assert.Equal(300, GameStatistics.Load(FilePath).Of(GameMode.Classic).bestScore);
+    }
+
     [Fact]
     public void Counters_at_their_largest_value_stay_there()
     {
