@@ -15,7 +15,7 @@ public sealed class ReadableLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1920, 1080), (480, 480) })
-            foreach (string screen in new[] { "menu", "settings", "shop", "statistics", "board style", "daily intro", "game", "pause",
+            foreach (string screen in new[] { "menu", "settings", "shop", "statistics", "board style", "daily intro", "game", "bomb game", "pause",
                 "leave daily", "continue", "more stars", "game over", "daily over", "tutorial" })
                 data.Add(w, h, screen);
         return data;
@@ -29,10 +29,10 @@ public sealed class ReadableLayoutTests
         fx.Platform.RequestScreenSize(width, height);
         GameHost host = fx.Host;
         bool daily = screen is "daily over" or "leave daily";
-        bool inGame = daily || screen is "game" or "pause" or "game over" or "continue" or "more stars";
+        bool inGame = daily || screen is "game" or "bomb game" or "pause" or "game over" or "continue" or "more stars";
         TesseraGame.Install(host, new GameLaunchOptions
         {
-            ModeName = daily ? "DailyMode" : inGame ? "Classic" : null,
+            ModeName = daily ? "DailyMode" : screen == "bomb game" ? "Bomb" : inGame ? "Classic" : null,
             SceneName = screen == "tutorial" ? TutorialScene.SCENE_NAME : null,
         });
         host.RunFrames(3);
