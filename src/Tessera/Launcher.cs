@@ -57,6 +57,7 @@ public static class Launcher
         heldLock = TakeDataFolder(hostOptions, out bool inUse);
         if (inUse)
         {
+            log?.KeepClosed();
             error.WriteLine(DataFolderLock.InUseMessage);
             return RunFailed;
         }
