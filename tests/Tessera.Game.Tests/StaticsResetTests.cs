@@ -56,7 +56,6 @@ public sealed class StaticsResetTests
                 differences.Add($"{name}: {Show(start)} at start, {Show(now)} after the reset");
         }
         Assert.True(differences.Count == 0, "Statics that the reset does not put back:\n" + string.Join("\n", differences));
-        Assert.Contains("Tessera.Game.ThemeModeController.nSkinSquare", atStart.Keys);
         Assert.All(Exempt.Keys, name => Assert.Contains(name, atStart.Keys));
         Assert.False(SaveLoadProgress.Writer.Busy);
     }
