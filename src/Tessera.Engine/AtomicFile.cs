@@ -55,7 +55,14 @@ public static class AtomicFile
     /// after the last is thrown. A damaged file that could not yet be kept aside (no room for its copy) is
     /// renamed to NAME.bad just before the new file takes its place, once the new one is safely on disk.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, FileOperations files)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, FileOperations files) => WriteAllBytes(path, bytes, files, retry: true);
+
+    /// <summary>
+    /// <see cref="WriteAllBytes(string, ReadOnlySpan{byte}, FileOperations)"/>, tried once only when
+    /// <paramref name="retry"/> is false: a write made on the frame hands a held file to a writer's thread
+    /// rather than pause the game.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, FileOperations files, bool retry)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? ".";
@@ -68,7 +75,7 @@ public static class AtomicFile
                 WriteOnce(full, temp, bytes, files);
                 return;
             }
-            catch (Exception e) when (attempt < RetryPauses.Length && files.IsHeldByAnother(e))
+            catch (Exception e) when (retry && attempt < RetryPauses.Length && files.IsHeldByAnother(e))
             {
                 files.Pause(RetryPauses[attempt]);
             }

@@ -266,7 +266,7 @@ public sealed partial class GameHost
         if (Prefs.IsDirty || Prefs.FilePath is { } file && !File.Exists(file)) Prefs.Save();
         // A background write still on its way would be cut off by the process ending: its file lost, its
         // temporary file left behind.
-        else Prefs.WaitForBackgroundWrite();
+        Prefs.WaitForBackgroundWrite();
         HasQuit = true;
     }
 

@@ -115,7 +115,10 @@ public sealed class PreferenceStore
         keysChanged = true;
     }
 
-    /// <summary>Writes the store to its file. A failed write is logged and leaves the old file whole.</summary>
+    /// <summary>
+    /// Writes the store to its file. A failed write is logged and leaves the old file whole. A file another
+    /// program holds is written in the background as soon as it is free (the caller does not wait for it).
+    /// </summary>
     public bool Save()
     {
         if (FilePath is null) { IsDirty = false; return true; }
@@ -130,8 +133,15 @@ public sealed class PreferenceStore
         if (TooLargeToWrite(bytes)) return false;
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, bytes, Files);
+            AtomicFile.WriteAllBytes(FilePath, bytes, Files, retry: false);
             SaveHealth.Saved(FilePath);
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception e) when (Files.IsHeldByAnother(e))
+        {
+            // Held by another program for a moment: tried again off the caller's thread, which does not wait.
+            background.Submit(bytes);
             IsDirty = false;
             return true;
         }
@@ -225,14 +235,8 @@ public sealed class PreferenceStore
         private bool running;
         private Exception? failure;
 
-        /// <summary>The last write failed, and no later one has been submitted since.</summary>
-        public bool HasFailed
-        {
-            get
-            {
-                lock (gate) return failed;
-            }
-        }
+        /// <summary>The last write failed, and no later one has been submitted since (read every frame, without the lock).</summary>
+        public bool HasFailed => Volatile.Read(ref failed);
 
         private bool failed;
 

@@ -115,6 +115,15 @@ public sealed class RunLog : TextWriter
         }
     }
 
+    /// <summary>
+    /// The data folder is another running copy's: this run's log never replaces that copy's file (the
+    /// lines still go to the terminal, when there is one).
+    /// </summary>
+    public void KeepClosed()
+    {
+        lock (gate) failed = true;
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)

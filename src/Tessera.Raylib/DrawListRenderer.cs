@@ -122,6 +122,12 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// </summary>
     public bool KeepsWindow => kept;
 
+    /// <summary>True when the last frame was drawn whole (the first one, a new size, no kept frame to build on).</summary>
+    public bool LastDrawnWhole { get; private set; }
+
+    /// <summary>The box round the regions the last frame drew again (empty when nothing changed), unless it was drawn whole.</summary>
+    public PixelRect LastChange { get; private set; }
+
     /// <summary>
     /// Draws a frame's list; call after BeginDrawing, then EndDrawing, or <see cref="Show"/> (now, or left to
     /// the next frame's drawing) when <see cref="KeepsWindow"/>.
@@ -129,6 +135,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     public void Draw(DrawList list)
     {
         last = list;
+        LastDrawnWhole = true;
+        LastChange = default;
         bool first = !drawnOnce;
         drawnOnce = true;
         if (framesDrawn < LateStartFrames && ++framesDrawn == LateStartFrames) text.StartOutlineShader();
@@ -166,6 +174,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             return;
         }
         IReadOnlyList<PixelRect> regions = dirty.Regions;
+        LastDrawnWhole = dirty.Full;
+        for (int i = 0; i < regions.Count; i++) LastChange = LastChange.Union(regions[i]);
         if (keptTargets)
         {
             // The window's back buffer still holds the last frame: each region starts there as the backdrop

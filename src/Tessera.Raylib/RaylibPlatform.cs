@@ -103,6 +103,9 @@ public sealed class RaylibPlatform : IPlatform
     private bool handCursor;
     // The end of the last frame drawn (a Stopwatch timestamp; the start, before the first frame) and the time it took.
     private long frameEnded;
+    // Slower frames while nobody plays and next to nothing moves, where an event can end the wait.
+    private readonly QuietPacing quiet = new();
+    private XEventWait? wake;
     private float frameTime;
 
     /// <summary>
@@ -253,6 +256,7 @@ public sealed class RaylibPlatform : IPlatform
         // raylib would stop the loop in its own event wait while the window is minimised, deaf to signals:
         // the loop goes on instead, slowly (see Render).
         Raylib_cs.Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
+        wake = XEventWait.TryStart();
         // The first frame's time runs from here, as raylib's own frame clock runs from the window's opening.
         frameEnded = Stopwatch.GetTimestamp();
         BackendLog.WriteToConsole(heldWarnings);
@@ -404,6 +408,7 @@ public sealed class RaylibPlatform : IPlatform
     public void PollEvents(List<InputEvent> input, out PlatformSignals signals)
     {
         signals = default;
+        int inputBefore = input.Count;
 
         // raylib has already gathered this frame's input at the end of the last frame's drawing.
         Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
@@ -461,15 +466,23 @@ public sealed class RaylibPlatform : IPlatform
         }
         signals.CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
         TrackPlacement();
+        // Input, a window event or a gamepad (whose presses do not wake a quiet wait) keeps the full rate.
+        if (input.Count > inputBefore || signals.FocusLost || signals.FocusGained || signals.CloseRequested
+            || Raylib_cs.Raylib.IsWindowResized() || AnyGamepad())
+            quiet.Input(Seconds(Stopwatch.GetTimestamp()));
     }
 
     public void Render(DrawList list)
     {
         // A minimised window shows nothing: its frames are not drawn (the next one drawn after it comes
         // back draws what changed since the last one drawn), and the loop only keeps input, signals and
-        // the clock going, slowly.
+        // the clock going, slowly. Back from it, the first frames come at the full rate.
         bool minimised = Raylib_cs.Raylib.IsWindowMinimized();
-        if (!minimised)
+        if (minimised)
+        {
+            quiet.Input(Seconds(Stopwatch.GetTimestamp()));
+        }
+        else
         {
             UploadPendingPictures(list);
             Raylib_cs.Raylib.BeginDrawing();
@@ -487,14 +500,33 @@ public sealed class RaylibPlatform : IPlatform
                 Rlgl.DrawRenderBatchActive();
                 Raylib_cs.Raylib.SwapScreenBuffer();
             }
+            quiet.Frame(renderer.LastChange, renderer.LastDrawnWhole, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         }
         double interval = FrameWait.Interval(targetFrameRate, uncapped, minimised);
-        if (interval > 0 && frameEnded != 0) FrameWait.Until(frameEnded + (long)(interval * Stopwatch.Frequency));
+        if (interval > 0 && frameEnded != 0)
+        {
+            // In a quiet spell the frame may wait longer, until the window gets an event (but never less
+            // than the rate's interval).
+            double longest = minimised || wake is null || settings.SteadyPace ? interval : quiet.Longest(interval, Seconds(Stopwatch.GetTimestamp()));
+            if (longest > interval) wake!.Until(frameEnded + (long)(longest * Stopwatch.Frequency));
+            FrameWait.Until(frameEnded + (long)(interval * Stopwatch.Frequency));
+        }
         // The input for the next frame, gathered after the wait as raylib's EndDrawing gathers it.
         Raylib_cs.Raylib.PollInputEvents();
         long now = Stopwatch.GetTimestamp();
         if (frameEnded != 0) frameTime = (float)Stopwatch.GetElapsedTime(frameEnded, now).TotalSeconds;
         frameEnded = now;
+    }
+
+    private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
+
+    private static bool AnyGamepad()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (Raylib_cs.Raylib.IsGamepadAvailable(i)) return true;
+        }
+        return false;
     }
 
     /// <summary>

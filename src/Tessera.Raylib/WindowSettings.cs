@@ -14,6 +14,12 @@ public sealed record WindowSettings
     /// <summary>No vsync and no frame limiter: frames as fast as the machine draws them (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// Every frame at the game's rate, even while nobody plays and nothing moves (see <see cref="QuietPacing"/>):
+    /// for runs of a set number of frames and replays, whose frames keep the pace they always had.
+    /// </summary>
+    public bool SteadyPace { get; init; }
+
     internal ConfigFlags ConfigFlags =>
         ConfigFlags.ResizableWindow
         | (Uncapped ? 0 : ConfigFlags.VSyncHint)

@@ -60,6 +60,7 @@ public static class Launcher
         heldLock = TakeDataFolder(hostOptions, out bool inUse);
         if (inUse)
         {
+            log?.KeepClosed();
             error.WriteLine(DataFolderLock.InUseMessage);
             return RunFailed;
         }
@@ -97,7 +98,7 @@ public static class Launcher
             }
             else
             {
-                var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped });
+                var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped, SteadyPace = settings.Frames is not null || settings.ReplayPath is not null });
                 platform = window;
                 // A replay runs at the default size, where it was recorded, so that it repeats.
                 host = OpenWhileSettingUp(window, hostOptions, launch, placeWindow: settings.ReplayPath is null, stepAhead);

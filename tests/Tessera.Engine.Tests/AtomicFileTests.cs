@@ -40,7 +40,7 @@ public sealed class AtomicFileTests : IDisposable
 
         public override void Replace(string source, string destination)
         {
-            if (destination.EndsWith(".gd", StringComparison.Ordinal) && HeldFor > 0)
+            if (!destination.EndsWith(DamagedFile.Suffix, StringComparison.Ordinal) && HeldFor > 0)
             {
                 HeldFor--;
                 throw new UnauthorizedAccessException("Access to the path is denied.");
@@ -48,7 +48,16 @@ public sealed class AtomicFileTests : IDisposable
             base.Replace(source, destination);
         }
 
-        public override void Pause(TimeSpan time) => Pauses.Add(time);
+        public readonly List<int> PausedOn = [];
+
+        public override void Pause(TimeSpan time)
+        {
+            lock (Pauses)
+            {
+                Pauses.Add(time);
+                PausedOn.Add(Environment.CurrentManagedThreadId);
+            }
+        }
 
         public override bool IsHeldByAnother(Exception e) => e is UnauthorizedAccessException;
     }
@@ -79,6 +88,24 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("old", File.ReadAllText(FilePath));
         Assert.InRange(disk.Pauses.Sum(p => p.TotalSeconds), 0.8, 1.5);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_preference_file_held_by_another_program_is_written_off_the_calling_thread_which_does_not_wait()
+    {
+        string prefs = Path.Combine(dir, "prefs.json");
+        var disk = new FakeDisk { HeldFor = 3 };
+        var store = new PreferenceStore(prefs, new EngineLog { Echo = false }, disk);
+        store.SetInt("Star", 7);
+
+        Assert.True(store.Save());
+        Assert.False(store.IsDirty);
+        store.WaitForBackgroundWrite();
+
+        Assert.Equal(7, new PreferenceStore(prefs).GetInt("Star"));
+        Assert.Equal(AtomicFile.RetryPauses[..2], disk.Pauses);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, disk.PausedOn);
+        Assert.False(SaveHealth.IsFailing);
     }
 
     [Fact]

@@ -293,6 +293,22 @@ public sealed class ObjectsAndInputTests : IDisposable
         fx.Platform.PointerMove(490, 50);
         fx.Host.Tick();
         Assert.True(fx.Platform.HandCursor);
+        // A key or a pad button takes the hover away, until the pointer moves again.
+        fx.Platform.TapKey(Key.Down);
+        fx.Host.Tick();
+        Assert.False(fx.Platform.HandCursor || button.GetComponent<Button>()!.IsHovered);
+        fx.Platform.PointerMove(490, 50);
+        fx.Host.Tick();
+        Assert.False(fx.Platform.HandCursor);
+        fx.Platform.PointerMove(491, 51);
+        fx.Host.Tick();
+        Assert.True(fx.Platform.HandCursor && button.GetComponent<Button>()!.IsHovered);
+        fx.Platform.TapPad(PadButton.A);
+        fx.Host.Tick();
+        Assert.False(fx.Platform.HandCursor);
+        fx.Platform.PointerMove(490, 50);
+        fx.Host.Tick();
+        Assert.True(fx.Platform.HandCursor);
         button.GetComponent<Button>()!.Interactable = false;
         fx.Host.Tick();
         Assert.False(fx.Platform.HandCursor);

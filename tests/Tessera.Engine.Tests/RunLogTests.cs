@@ -28,6 +28,23 @@ public sealed class RunLogTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_refused_for_a_folder_in_use_leaves_the_running_copys_log_alone()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(LogFile, "[Warning] the running copy's own\n");
+        var terminal = new StringWriter();
+        using (var log = new RunLog(terminal, openWhenUnknown: true))
+        {
+            log.KeepClosed();
+            log.WriteLine("Tessera is already running with this data folder");
+            log.Open(folder);
+        }
+
+        Assert.Equal("[Warning] the running copy's own\n", File.ReadAllText(LogFile));
+        Assert.Contains("already running", terminal.ToString());
+    }
+
+    [Fact]
     public void Each_run_replaces_the_last_runs_log_and_a_long_one_is_cut_short()
     {
         Directory.CreateDirectory(folder);

@@ -84,6 +84,9 @@ public sealed class Input
     /// <summary>The device of the last press (or stick push): the pointer until anything else is used.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
+    /// <summary>A key or the pad was used since the pointer last moved or pressed: buttons show no hover meanwhile.</summary>
+    public bool HoverHidden { get; private set; }
+
     /// <summary>The back key (Escape) was released this frame.</summary>
     public bool BackReleased => upThisFrame.Contains(Key.Escape);
 
@@ -111,7 +114,9 @@ public sealed class Input
                 bool isRelease = e.Kind == InputEventKind.PointerUp;
                 if ((isPress || isRelease) && transition) break;
                 pending.Dequeue();
-                position = new Vector2(e.X, screenHeight - e.Y);
+                Vector2 at = new(e.X, screenHeight - e.Y);
+                if (at != position || e.Kind != InputEventKind.PointerMove) HoverHidden = false;
+                position = at;
                 if (isPress) LastDevice = InputDevice.Pointer;
                 if (isPress && !buttonHeld) { buttonHeld = true; buttonDown = true; transition = true; }
                 else if (isRelease && buttonHeld) { buttonHeld = false; buttonUp = true; transition = true; }
@@ -127,6 +132,7 @@ public sealed class Input
                 pending.Dequeue();
                 if (padHeld.Add(e.Pad)) padDownThisFrame.Add(e.Pad);
                 LastDevice = InputDevice.Pad;
+                HoverHidden = true;
             }
             else if (e.Kind == InputEventKind.PadUp)
             {
@@ -138,12 +144,21 @@ public sealed class Input
             {
                 pending.Dequeue();
                 stick = new Vector2(Math.Clamp(e.X, -1f, 1f), Math.Clamp(e.Y, -1f, 1f));
-                if (stick.LengthSquared() > 0.25f) LastDevice = InputDevice.Pad;
+                if (stick.LengthSquared() > 0.25f)
+                {
+                    LastDevice = InputDevice.Pad;
+                    HoverHidden = true;
+                }
             }
             else
             {
                 pending.Dequeue();
-                if (e.Kind == InputEventKind.KeyDown) { if (held.Add(e.Key)) downThisFrame.Add(e.Key); LastDevice = InputDevice.Keyboard; }
+                if (e.Kind == InputEventKind.KeyDown)
+                {
+                    if (held.Add(e.Key)) downThisFrame.Add(e.Key);
+                    LastDevice = InputDevice.Keyboard;
+                    HoverHidden = true;
+                }
                 else { held.Remove(e.Key); upThisFrame.Add(e.Key); }
             }
         }

@@ -157,6 +157,15 @@ public sealed partial class GameHost
 
     private void ProcessButtons()
     {
+        // The keys or the pad have the game: the pointer's hover goes until the pointer moves again.
+        if (Input.HoverHidden)
+        {
+            if (hoveredButton is not null) hoveredButton.IsHovered = false;
+            hoveredButton = null;
+            hoverKnown = false;
+            Platform.SetHandCursor(false);
+            return;
+        }
         Vector2 p = Input.MousePosition;
         if (!hoverKnown || p != lastHoverPosition || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
         {

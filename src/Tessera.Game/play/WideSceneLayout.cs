@@ -5,7 +5,7 @@ namespace Tessera.Game;
 
 /// <summary>
 /// The game scene in a landscape window: the board in the middle of the left half; in the right half a
-/// panel with the score and the best score (and the daily game's clock and ice), and beside it the tray's
+/// panel with the score and the best score (and the daily game's clock and ice, or the next bomb), and beside it the tray's
 /// three slots one over the other, the pieces as large as the board's cells. The corner controls stay in
 /// their corners. A window that is not clearly wider than tall keeps the portrait layout: score, board, tray.
 /// The layout follows the window whenever it changes size.
@@ -36,7 +36,7 @@ public sealed class WideSceneLayout : Behaviour
 
     /// <summary>The panel's width, its padding and the heights of its rows, in canvas units.</summary>
     public const float PanelWidth = 260f;
-    private const float Padding = 20f, ScoreRow = 80f, BestRow = 48f, ModeRow = 24f, ClockRow = 44f, IceRow = 40f, RowGap = 10f;
+    private const float Padding = 20f, ScoreRow = 80f, BestRow = 48f, ModeRow = 24f, ClockRow = 44f, IceRow = 40f, BombRow = 30f, RowGap = 10f;
 
     public const string PANEL_NAME = "Score Panel";
 
@@ -111,15 +111,19 @@ public sealed class WideSceneLayout : Behaviour
         Transform root = canvas.Transform;
         GameObject? panel = root.Find(PANEL_NAME)?.GameObject;
         var rows = new List<(GameObject Control, float Height, float X)>();
+        // The clock exists in every mode but shows only in the daily game; the bomb line hides while a bomb
+        // goes off and shows again with the next game, so it keeps its row.
         void Add(string name, float height, float x = 0f)
         {
-            if (root.Find(name)?.GameObject is { ActiveSelf: true } control) rows.Add((control, height, x));
+            if (root.Find(name)?.GameObject is { } control && (control.ActiveSelf || name == BombCanvas.OBJECT_NAME)) rows.Add((control, height, x));
         }
         Add("Text Points Scored", ScoreRow);
         // The best score's group hangs from its left end; the mode's name sits under it.
         Add("Best Score", BestRow + ModeRow, -PanelWidth / 2f + 50f);
         Add("Text Time", ClockRow);
         Add("Text Ice Left", IceRow);
+        // Bomb mode's "Next bomb in 5", hanging from its left end like the best score.
+        Add(BombCanvas.OBJECT_NAME, BombRow, -PanelWidth / 2f + 40f);
 
         float height = 2f * Padding - RowGap;
         foreach (var row in rows) height += row.Height + RowGap;

@@ -57,6 +57,9 @@ public sealed class GameStatistics
 
     private readonly Dictionary<GameMode, ModeStatistics> modes = new();
 
+    /// <summary>The file operations its writes are made of (a test's fake disk in their place).</summary>
+    internal FileOperations Files { get; init; } = FileOperations.Real;
+
     /// <summary>Where the file lives; null keeps the statistics in memory only.</summary>
     public string? FilePath { get; }
 
@@ -352,10 +355,19 @@ public sealed class GameStatistics
             log?.Warning("Statistics not saved: " + FilePath + " could not be read nor kept aside, and it is not written over.");
             return false;
         }
+        byte[] bytes = ToJson();
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, ToJson());
+            AtomicFile.WriteAllBytes(FilePath, bytes, Files, retry: false);
             SaveHealth.Saved(FilePath);
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception e) when (Files.IsHeldByAnother(e))
+        {
+            // Held by another program for a moment: the progress file's writer tries again off the frame
+            // (and is flushed at quit), so the game does not wait for the other program.
+            SaveLoadProgress.Writer.Submit(FilePath, bytes);
             IsDirty = false;
             return true;
         }

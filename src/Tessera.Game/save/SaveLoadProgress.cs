@@ -64,8 +64,11 @@ public static class SaveLoadProgress
     /// <summary>Failures go to the one place that tells them once; what failed stays queued and is tried again.</summary>
     private static void Report(IReadOnlyList<WriteFailure> failures)
     {
-        foreach (WriteFailure failure in failures) SaveHealth.Failed("the game progress", failure.Path, failure.Error, SaveContext.Log);
+        // Asked every frame: indexed, so that the usual empty list costs no enumerator.
+        for (int i = 0; i < failures.Count; i++) SaveHealth.Failed(What(failures[i].Path), failures[i].Path, failures[i].Error, SaveContext.Log);
     }
+
+    private static string What(string path) => path.EndsWith(PROGRESS_FILE.TrimStart('/'), StringComparison.Ordinal) ? "the game progress" : Path.GetFileName(path);
 
     /// <summary>
     /// Reads the container from the progress file. A missing file gives an empty container; a damaged one

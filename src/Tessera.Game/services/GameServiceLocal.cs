@@ -76,7 +76,17 @@ public sealed class LocalGameService : IGameService
     {
         try
         {
-            AtomicFile.WriteAllBytes(filePath, JsonSerializer.SerializeToUtf8Bytes(new State { SignedIn = IsSignedIn, Reports = toKeep }, JsonOptions));
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new State { SignedIn = IsSignedIn, Reports = toKeep }, JsonOptions);
+            try
+            {
+                AtomicFile.WriteAllBytes(filePath, bytes, FileOperations.Real, retry: false);
+            }
+            catch (Exception e) when (FileOperations.Real.IsHeldByAnother(e))
+            {
+                // Held by another program for a moment: written off the frame once it is free.
+                SaveLoadProgress.Writer.Submit(filePath, bytes);
+                return true;
+            }
             SaveHealth.Saved(filePath);
             return true;
         }

@@ -216,6 +216,9 @@ public sealed class SettingsAndShopTests
         Assert.Equal("Skin Shape/Quadrix/2_0", ThemeModeController.listSpriteSquare![0].ResourcePath);
         Assert.Equal(CanvasSelectSkin.ButtonGrey, popup.buttons[0].GetComponent<Image>()!.Color);
         Assert.Equal(CanvasSelectSkin.ButtonChosenGrey, popup.buttons[2].GetComponent<Image>()!.Color);
+        // Every style is named, and the chosen one alone is framed and says it is in use.
+        Assert.Equal(["Style 1", "Style 2", "Style 3 in use"], popup.names.Select(n => n.Value));
+        Assert.Equal([false, false, true], popup.frames.Select(f => f.ActiveSelf));
         popup.ButtonBack();
         fx.Host.RunFor(0.3f);
         Assert.False(popup.GameObject.IsAlive);

@@ -126,6 +126,67 @@ public sealed class GameStatisticsTests : IDisposable
     }
 
     [Fact]
+    public void Thousands_of_mutated_files_never_stop_a_start_and_what_reads_saves_and_reads_back_the_same()
+    {
+        var stats = new GameStatistics(FilePath);
+        foreach (GameMode mode in GameStatistics.ListedModes)
+        {
+            stats.RecordGameEnd(mode, 1234, Day);
+            stats.RecordLines(mode, 3);
+            stats.AddTimePlayed(mode, 61.5);
+        }
+        byte[] valid = stats.ToJson();
+        var random = new Random(20270104);
+        byte[][] inserts = [[0xE4], [0xEF, 0xBB, 0xBF], Encoding.UTF8.GetBytes("\\ud800"), Encoding.UTF8.GetBytes("[[[["), Encoding.UTF8.GetBytes("NaN"), [0xFF]];
+        Directory.CreateDirectory(dir);
+
+        for (int round = 0; round < 1500; round++)
+        {
+            var bytes = new List<byte>(valid);
+            for (int edit = random.Next(1, 4); edit > 0 && bytes.Count > 0; edit--)
+            {
+                int at = random.Next(bytes.Count);
+                switch (random.Next(4))
+                {
+                    case 0: bytes[at] ^= (byte)(1 << random.Next(8)); break;
+                    case 1: bytes.RemoveAt(at); break;
+                    case 2: bytes.InsertRange(at, inserts[random.Next(inserts.Length)]); break;
+                    default: bytes.RemoveRange(at, bytes.Count - at); break;
+                }
+            }
+            File.WriteAllBytes(FilePath, bytes.ToArray());
+
+            byte[] saved = GameStatistics.Load(FilePath).ToJson();
+            File.Delete(FilePath + ".bad");
+            AtomicFile.WriteAllBytes(FilePath, saved);
+            Assert.True(saved.AsSpan().SequenceEqual(GameStatistics.Load(FilePath).ToJson()), $"round {round}");
+            Assert.False(File.Exists(FilePath + ".bad"), $"round {round}: the game's own file read as damaged");
+        }
+    }
+
+    /// <summary>A disk where another program holds every file: renames over it are refused, as Windows refuses them.</summary>
+    private sealed class HeldDisk : FileOperations
+    {
+        public override void Replace(string source, string destination) => throw new UnauthorizedAccessException("Access to the path is denied.");
+
+        public override void Pause(TimeSpan time) => throw new InvalidOperationException("the caller was made to wait");
+
+        public override bool IsHeldByAnother(Exception e) => e is UnauthorizedAccessException;
+    }
+
+    [Fact]
+    public void Statistics_held_by_another_program_are_written_off_the_frame_once_it_lets_go()
+    {
+        var stats = new GameStatistics(FilePath) { Files = new HeldDisk() };
+        stats.RecordGameEnd(GameMode.Classic, 300, Day);
+
+        Assert.True(stats.Save());
+        Assert.False(stats.IsDirty);
+        Assert.Empty(SaveLoadProgress.Writer.Flush());
+        Assert.Equal(300, GameStatistics.Load(FilePath).Of(GameMode.Classic).bestScore);
+    }
+
+    [Fact]
     public void Counters_at_their_largest_value_stay_there()
     {
         Directory.CreateDirectory(dir);
