@@ -53,7 +53,12 @@ public sealed class GameStatistics
     /// <summary>A statistics file larger than this is not ours.</summary>
     public const long MaxFileBytes = 256 * 1024;
 
-    private static GameStatistics? shared;
+    // Kept on the running host, so a second host (a test, a tool) reads its own folder's statistics.
+    private static GameStatistics? shared
+    {
+        get => GameHost.HasCurrent ? GameHost.Current.Registry.Get<GameStatistics>() : null;
+        set { if (GameHost.HasCurrent) GameHost.Current.Registry.Set(value); }
+    }
 
     private readonly Dictionary<GameMode, ModeStatistics> modes = new();
 

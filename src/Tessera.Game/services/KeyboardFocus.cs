@@ -24,7 +24,7 @@ public sealed class KeyboardFocus : Behaviour
     public const string ConfirmKeyPrompt = "Enter";
     public const string ConfirmPadGlyph = "UI/pad_a";
 
-    private static readonly Vector2 PromptSize = new(58, 26);
+    private static readonly Vector2 PromptSize = new(66, 28);
 
     /// <summary>How far the mark stands off its button, and how thick it is, in canvas units.</summary>
     public const float RingGap = 5f, RingWidth = 4f;
@@ -324,9 +324,10 @@ public sealed class KeyboardFocus : Behaviour
             image.RaycastTarget = false;
         }
         // Last: the prompt.
-        Image prompt = UiKit.Panel(o.Transform, PROMPT_NAME, PromptSize, new Color(0.08f, 0.08f, 0.08f, 0.9f), 13);
+        // 18 units: at least 12 pixels in the smallest window, as every text.
+        Image prompt = UiKit.Panel(o.Transform, PROMPT_NAME, PromptSize, new Color(0.08f, 0.08f, 0.08f, 0.9f), 14);
         prompt.RaycastTarget = false;
-        UiKit.Label(prompt.Transform, "Key", ConfirmKeyPrompt, 15, UiKit.Gold, size: new Vector2(58, 26));
+        UiKit.Label(prompt.Transform, "Key", ConfirmKeyPrompt, 18, UiKit.Gold, size: PromptSize);
         UiKit.Picture(prompt.Transform, "Glyph", ConfirmPadGlyph, new Vector2(32));
         return o;
     }
