@@ -56,9 +56,35 @@ public sealed class StaticsResetTests
                 differences.Add($"{name}: {Show(start)} at start, {Show(now)} after the reset");
         }
         Assert.True(differences.Count == 0, "Statics that the reset does not put back:\n" + string.Join("\n", differences));
-        Assert.Contains("Tessera.Game.ThemeModeController.nSkinSquare", atStart.Keys);
         Assert.All(Exempt.Keys, name => Assert.Contains(name, atStart.Keys));
         Assert.False(SaveLoadProgress.Writer.Busy);
+    }
+
+    /// <summary>
+    /// The only static fields of the game that a run writes: everything else a game, a scene or a service
+    /// keeps lives on its host (its registry), so a second host starts from nothing.
+    /// </summary>
+    private static readonly Dictionary<string, string> ProcessWide = new()
+    {
+        ["Tessera.Game.SaveLoadProgress.writer"] = "the progress writer and its thread serve the whole process",
+        ["Tessera.Game.SaveEncoder.forThisThread"] = "an encoder's scratch buffers, one per thread",
+        ["Tessera.Game.SaveEncoder.lastMessage"] = "a counter that only tells one message from the next",
+    };
+
+    [Fact]
+    public void No_static_field_of_the_game_is_written_but_the_few_process_wide_ones()
+    {
+        var writable = new List<string>();
+        foreach (Type type in LoadableTypes(typeof(TesseraGame).Assembly))
+        {
+            foreach (FieldInfo f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsLiteral || f.IsInitOnly || IsCompilerMade(type, f)) continue;
+                string name = type.FullName + "." + f.Name.Replace("<", "").Replace(">k__BackingField", "");
+                if (!ProcessWide.ContainsKey(name)) writable.Add(name);
+            }
+        }
+        Assert.True(writable.Count == 0, "Static fields that keep state outside the host:\n" + string.Join("\n", writable));
     }
 
     [Fact]

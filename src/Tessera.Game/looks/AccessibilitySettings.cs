@@ -17,7 +17,17 @@ public static class AccessibilitySettings
     public const float ReducedSwing = 0.3f;
 
     /// <summary>Raised when a setting changes, so what is on screen can follow at once.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => LongLived.State<Listeners>().Changed += value;
+        remove => LongLived.State<Listeners>().Changed -= value;
+    }
+
+    /// <summary>Who follows the settings on the running host.</summary>
+    private sealed class Listeners
+    {
+        public Action? Changed;
+    }
 
     public static bool ColorBlindMarks
     {
@@ -55,8 +65,7 @@ public static class AccessibilitySettings
     {
         if (!GameHost.HasCurrent || Get(key) == on) return;
         GameHost.Current.Prefs.SetInt(key, on ? 1 : 0);
-        Changed?.Invoke();
+        LongLived.State<Listeners>().Changed?.Invoke();
     }
 
-    internal static void ResetStatics() => Changed = null;
 }

@@ -2,10 +2,4 @@ namespace Tessera.Game;
 
 /// <summary>The theme, the skins and the player's display settings.</summary>
 public sealed class LooksModule : GameModule
-{
-    public override void ResetStatics()
-    {
-        ThemeModeController.ResetStatics();
-        AccessibilitySettings.ResetStatics();
-    }
-}
+{}

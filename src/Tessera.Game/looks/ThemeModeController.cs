@@ -4,8 +4,9 @@ namespace Tessera.Game;
 
 /// <summary>
 /// How tiles and board cells look: the active skin of the square and of the hex board, the day or night
-/// theme, and the tint of a tile picture. All of it is static; the one instance only runs the start-up
-/// step (counting the skins and loading the active ones) and survives scene changes.
+/// theme, and the tint of a tile picture. All of it is reached through statics that read the host's
+/// looks; the one instance only runs the start-up step (counting the skins and loading the active ones)
+/// and survives scene changes.
 /// </summary>
 public sealed class ThemeModeController : Behaviour
 {
@@ -16,31 +17,52 @@ public sealed class ThemeModeController : Behaviour
     public const string folderNameHex = "Skin Shape/Hex/";
 
     /// <summary>Skins found at start-up (0 to 10 each); skins are numbered from 0 without gaps.</summary>
-    public static int nSkinSquare;
-    public static int nSkinHex;
+    public static int nSkinSquare { get => S.nSkinSquare; private set => S.nSkinSquare = value; }
+    public static int nSkinHex { get => S.nSkinHex; private set => S.nSkinHex = value; }
 
     /// <summary>Tile pictures of the active skin, by colour index (null until the skins are loaded).</summary>
-    public static List<Sprite>? listSpriteSquare;
-    public static List<Sprite>? listSpriteHex;
+    public static List<Sprite>? listSpriteSquare { get => S.listSpriteSquare; private set => S.listSpriteSquare = value; }
+    public static List<Sprite>? listSpriteHex { get => S.listSpriteHex; private set => S.listSpriteHex = value; }
 
     /// <summary>Board-cell pictures of the active skin: entry 0 for night, 1 for day; either may be missing.</summary>
-    public static Sprite?[]? listSpriteBgrSquare;
-    public static Sprite?[]? listSpriteBgrHex;
+    public static Sprite?[]? listSpriteBgrSquare { get => S.listSpriteBgrSquare; private set => S.listSpriteBgrSquare = value; }
+    public static Sprite?[]? listSpriteBgrHex { get => S.listSpriteBgrHex; private set => S.listSpriteBgrHex = value; }
 
-    public static GameData? gameData;
+    public static GameData? gameData { get => S.gameData; private set => S.gameData = value; }
 
     /// <summary>Tint per colour index, used when a skin has a single tile picture.</summary>
-    public static List<Color> tileColors = [Color.White];
+    public static List<Color> tileColors { get => S.tileColors; private set => S.tileColors = value; }
 
     /// <summary>The tints used instead on the square board in DoubleCross, by theme.</summary>
-    public static List<Color> tileColorsDCNight = [Color.White];
-    public static List<Color> tileColorsDCDay = [Color.White];
+    public static List<Color> tileColorsDCNight { get => S.tileColorsDCNight; private set => S.tileColorsDCNight = value; }
+    public static List<Color> tileColorsDCDay { get => S.tileColorsDCDay; private set => S.tileColorsDCDay = value; }
 
     /// <summary>
-    /// The build's skin switch (<see cref="VersionConfig.CHANGE_SKIN"/>). Read through this field so the
+    /// The build's skin switch (<see cref="VersionConfig.CHANGE_SKIN"/>). Read through this so the
     /// skin-changing paths can be exercised by tests without a second build.
     /// </summary>
-    internal static bool changeSkin = VersionConfig.CHANGE_SKIN;
+    internal static bool changeSkin { get => S.changeSkin; set => S.changeSkin = value; }
+
+    /// <summary>
+    /// What the looks hold for one host: the skins counted and loaded at its start-up, the tints, the theme
+    /// changes counted. Kept on the host, so a second host starts from nothing as a new run of the app does.
+    /// </summary>
+    private sealed class Looks
+    {
+        public int nSkinSquare, nSkinHex;
+        public List<Sprite>? listSpriteSquare, listSpriteHex;
+        public Sprite?[]? listSpriteBgrSquare, listSpriteBgrHex;
+        public GameData? gameData;
+        public List<Color> tileColors = [Color.White];
+        public List<Color> tileColorsDCNight = [Color.White];
+        public List<Color> tileColorsDCDay = [Color.White];
+        public bool changeSkin = VersionConfig.CHANGE_SKIN;
+        public bool startedUp;
+        public int themeVersion;
+    }
+
+    // Without a host (a plain test of a colour) the looks are the defaults, and nothing is kept.
+    private static Looks S => GameHost.HasCurrent ? GameHost.Current.Registry.GetOrAdd(static () => new Looks()) : new Looks();
 
     private const int MaxSkins = 10;
     private const int MaxTilePictures = 10;
@@ -55,7 +77,7 @@ public sealed class ThemeModeController : Behaviour
     private static readonly Color NightCellColor = Utilities.hexToColor("#444444");
 
     private static ThemeModeController? instance => LongLived.Of<ThemeModeController>();
-    private static bool startedUp;
+    private static bool startedUp { get => S.startedUp; set => S.startedUp = value; }
 
     protected override void Awake()
     {
@@ -70,7 +92,7 @@ public sealed class ThemeModeController : Behaviour
 
     /// <summary>
     /// The start-up step: takes the shared settings, installs the colour tables of a skin-changing build,
-    /// counts the skins and loads the active ones. Runs once per process; the counts are only added to.
+    /// counts the skins and loads the active ones. Runs once per host (a run of the app); the counts are only added to.
     /// </summary>
     internal static void StartUp()
     {
@@ -126,7 +148,7 @@ public sealed class ThemeModeController : Behaviour
     }
 
     /// <summary>Counts the theme changes, so that what follows the theme can tell it changed without asking every frame.</summary>
-    public static int ThemeVersion { get; private set; }
+    public static int ThemeVersion { get => S.themeVersion; private set => S.themeVersion = value; }
 
     /// <summary>The screen background of the day or the night theme.</summary>
     public static Color BackgroundColor(bool isDay) => isDay ? DayBackgroundColor : NightBackgroundColor;
@@ -293,17 +315,4 @@ public sealed class ThemeModeController : Behaviour
         }
     }
 
-    internal static void ResetStatics()
-    {
-        nSkinSquare = nSkinHex = 0;
-        listSpriteSquare = listSpriteHex = null;
-        listSpriteBgrSquare = listSpriteBgrHex = null;
-        gameData = null;
-        tileColors = [Color.White];
-        tileColorsDCNight = [Color.White];
-        tileColorsDCDay = [Color.White];
-        changeSkin = VersionConfig.CHANGE_SKIN;
-        ThemeVersion = 0;
-        startedUp = false;
-    }
 }

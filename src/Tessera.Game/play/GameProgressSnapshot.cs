@@ -8,24 +8,26 @@ namespace Tessera.Game;
 /// </summary>
 public static class GameProgressSnapshot
 {
-    /// <summary>The last snapshot made here: nothing but the progress container refers to it.</summary>
-    private static GameProgressQuadrix? lastMade;
+    /// <summary>The last snapshot made here on the running host: nothing but the progress container refers to it.</summary>
+    private static GameProgressQuadrix? lastMade { get => Reuse.lastMade; set => Reuse.lastMade = value; }
 
     /// <summary>
     /// Cell records of <see cref="lastMade"/> whose cells emptied, kept for the cells that fill later, so a
     /// placement makes no garbage for the tiles it adds either. Only that snapshot's own records come here.
     /// </summary>
-    private static readonly Stack<TileData> spareTiles = new();
+    private static Stack<TileData> spareTiles => Reuse.spareTiles;
 
     /// <summary>Tray records of <see cref="lastMade"/> by tray size, reused as the tray empties and refills.</summary>
-    private static readonly BlockData[]?[] trayRecords = new BlockData[]?[8];
+    private static BlockData[]?[] trayRecords => Reuse.trayRecords;
 
-    /// <summary>Back to the state at process start (tests).</summary>
-    internal static void ResetStatics()
+    private static Records Reuse => LongLived.State<Records>();
+
+    /// <summary>What one host reuses from snapshot to snapshot.</summary>
+    private sealed class Records
     {
-        lastMade = null;
-        spareTiles.Clear();
-        Array.Clear(trayRecords);
+        public GameProgressQuadrix? lastMade;
+        public readonly Stack<TileData> spareTiles = new();
+        public readonly BlockData[]?[] trayRecords = new BlockData[]?[8];
     }
 
     extension(GameProgressQuadrix)

@@ -21,7 +21,5 @@ public sealed class PlayModule : GameModule
 
     public override void ResetStatics()
     {
-        ScreenStack.ResetStatics();
-        GameProgressSnapshot.ResetStatics();
     }
 }

@@ -29,7 +29,13 @@ public interface IStackedScreen
 /// </remarks>
 public static class ScreenStack
 {
-    private static readonly List<IStackedScreen> screens = new();
+    // The running host's stack: each host has its own screens.
+    private static List<IStackedScreen> screens => LongLived.State<Screens>().List;
+
+    private sealed class Screens
+    {
+        public readonly List<IStackedScreen> List = new();
+    }
 
     /// <summary>The number of screens up.</summary>
     public static int Count => screens.Count;
@@ -88,5 +94,4 @@ public static class ScreenStack
         return true;
     }
 
-    internal static void ResetStatics() => screens.Clear();
 }

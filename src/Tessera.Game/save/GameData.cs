@@ -1,3 +1,4 @@
+using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
@@ -26,7 +27,12 @@ public sealed class GameData
     /// <summary>Size of <see cref="ToBytes"/>: the first block of the buffer the encoder grows into.</summary>
     private const int BytesLength = 256;
 
-    private static GameData? sharedGameData;
+    // Kept on the running host, so a second host (a test, a tool) reads its own folder's settings.
+    private static GameData? sharedGameData
+    {
+        get => GameHost.HasCurrent ? GameHost.Current.Registry.Get<GameData>() : null;
+        set { if (GameHost.HasCurrent) GameHost.Current.Registry.Set(value); }
+    }
 
     /// <summary>The board kind of the game about to be played (true: hex). Set by the menus; never stored.</summary>
     public bool isHex;

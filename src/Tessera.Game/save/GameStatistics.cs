@@ -53,7 +53,12 @@ public sealed class GameStatistics
     /// <summary>A statistics file larger than this is not ours.</summary>
     public const long MaxFileBytes = 256 * 1024;
 
-    private static GameStatistics? shared;
+    // Kept on the running host, so a second host (a test, a tool) reads its own folder's statistics.
+    private static GameStatistics? shared
+    {
+        get => GameHost.HasCurrent ? GameHost.Current.Registry.Get<GameStatistics>() : null;
+        set { if (GameHost.HasCurrent) GameHost.Current.Registry.Set(value); }
+    }
 
     private readonly Dictionary<GameMode, ModeStatistics> modes = new();
 
@@ -119,9 +124,6 @@ public sealed class GameStatistics
 
     // ---- the file -------------------------------------------------------------------------------
 
-    /// <summary>The file could not be read nor kept aside: writing over it would lose it for good.</summary>
-    private bool keepFileAsItIs;
-
     /// <summary>
     /// Reads the file. A missing one gives empty statistics. Of a damaged one, every value that still reads
     /// is kept and the rest is dropped: a byte order mark is fine, a field the game does not know is skipped
@@ -160,7 +162,7 @@ public sealed class GameStatistics
             stats.modes.Clear();
             trouble = "could not be read (" + e.Message + ") (starting empty)";
         }
-        if (trouble is not null && !DamagedFile.KeepAndReport(path, "the statistics", trouble, log)) stats.keepFileAsItIs = true;
+        if (trouble is not null) DamagedFile.KeepAndReport(path, "the statistics", trouble, log);
         return stats;
     }
 
@@ -350,11 +352,6 @@ public sealed class GameStatistics
     public bool Save(EngineLog? log = null)
     {
         if (!IsDirty || FilePath is null) return true;
-        if (keepFileAsItIs)
-        {
-            log?.Warning("Statistics not saved: " + FilePath + " could not be read nor kept aside, and it is not written over.");
-            return false;
-        }
         byte[] bytes = ToJson();
         try
         {

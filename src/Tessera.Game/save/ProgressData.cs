@@ -1,3 +1,4 @@
+using Tessera.Engine;
 namespace Tessera.Game;
 
 /// <summary>
@@ -6,7 +7,12 @@ namespace Tessera.Game;
 /// </summary>
 public sealed class ProgressData
 {
-    private static ProgressData? sharedProgressData;
+    // Kept on the running host, so a second host (a test, a tool) reads its own folder's progress.
+    private static ProgressData? sharedProgressData
+    {
+        get => GameHost.HasCurrent ? GameHost.Current.Registry.Get<ProgressData>() : null;
+        set { if (GameHost.HasCurrent) GameHost.Current.Registry.Set(value); }
+    }
 
     /// <summary>
     /// The snapshots, by their slot's place among the container's members (<see cref="GameModes.StoredSlots"/>):

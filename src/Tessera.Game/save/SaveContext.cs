@@ -12,7 +12,12 @@ internal static class SaveContext
     /// Raised when no stored settings record existed at all; the services object points this at raising
     /// its <c>needLoadFromCloud</c> flag.
     /// </summary>
-    internal static Action RaiseNeedLoadFromCloud = DoNothing;
+    internal static Action RaiseNeedLoadFromCloud => (GameHost.HasCurrent ? GameHost.Current.Registry.Get<CloudHook>()?.Raise : null) ?? DoNothing;
+
+    /// <summary>What <paramref name="host"/>'s saved-data code raises when it finds no stored settings record.</summary>
+    internal static void OnNeedLoadFromCloud(GameHost host, Action raise) => host.Registry.Set(new CloudHook(raise));
+
+    private sealed record CloudHook(Action Raise);
 
     internal static PreferenceStore Prefs => GameHost.Current.Prefs;
 
@@ -29,7 +34,7 @@ internal static class SaveContext
     /// <summary>Puts the hook back as it is before the services object wires it (tests).</summary>
     internal static void Reset()
     {
-        RaiseNeedLoadFromCloud = DoNothing;
+        if (GameHost.HasCurrent) GameHost.Current.Registry.Set<CloudHook>(null);
     }
 
     private static void DoNothing() { }

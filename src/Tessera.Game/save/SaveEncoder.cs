@@ -39,10 +39,14 @@ internal sealed class SaveEncoder
     /// <summary>The container's slots in the order of its members.</summary>
     private static readonly SaveSlotEntry[] Slots = GameModes.StoredSlots.ToArray();
 
+    // One encoder's scratch buffers per thread, whichever host it saves for: nothing of a host stays in them.
     [ThreadStatic]
     private static SaveEncoder? forThisThread;
 
-    /// <summary>Tells one message from the next, for the ids tiles note on themselves.</summary>
+    /// <summary>
+    /// Tells one message from the next, for the ids tiles note on themselves; process-wide, as it only has to
+    /// differ from the last one.
+    /// </summary>
     private static int lastMessage;
 
     private readonly NrbfWriter output = new();

@@ -8,6 +8,7 @@ public static class SaveLoadProgress
     /// <summary>The progress file, in the app's data folder.</summary>
     public const string PROGRESS_FILE = "/progress.gd";
 
+    // Process-wide: one writer thread serves every host, and the process's exit lands its last file.
     private static BackgroundFileWriter writer = NewWriter();
 
     static SaveLoadProgress()
@@ -41,19 +42,11 @@ public static class SaveLoadProgress
         Report(writer.TakeFailures());
     }
 
-    private static (string Folder, string Path)? progressPath;
+    /// <summary>The progress file's path, worked out once per host: a placement then builds no string.</summary>
+    private static string ProgressPath() =>
+        GameHost.Current.Registry.GetOrAdd(static () => new ProgressFile(SaveContext.DataFilePath(PROGRESS_FILE))).Path;
 
-    /// <summary>Back to the state at process start, but for the writer, which serves the whole process (tests).</summary>
-    internal static void ResetStatics() => progressPath = null;
-
-    /// <summary>The progress file's path, worked out once per data folder: a placement then builds no string.</summary>
-    private static string ProgressPath()
-    {
-        string folder = GameHost.Current.DataFolder;
-        if (progressPath is not { } known || !ReferenceEquals(known.Folder, folder))
-            progressPath = known = (folder, SaveContext.DataFilePath(PROGRESS_FILE));
-        return known.Path;
-    }
+    private sealed record ProgressFile(string Path);
 
     /// <summary>Tells the failures of writes made since they were last told, without waiting (every frame).</summary>
     public static void ReportFailures() => Report(writer.TakeFailures());

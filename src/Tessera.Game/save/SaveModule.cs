@@ -15,7 +15,6 @@ public sealed class SaveModule : GameModule
         GameStatistics.ResetShared();
         SaveContext.Reset();
         SaveEncoder.ResetStatics();
-        SaveLoadProgress.ResetStatics();
         SaveHealth.Reset();
     }
 }

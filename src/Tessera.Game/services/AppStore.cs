@@ -21,7 +21,11 @@ public static class AppStore
     public const string DETAILS_PATH = "/store/apps/details";
 
     /// <summary>What opens the page; the system's opener unless another is set (tests).</summary>
-    public static IUrlOpener Opener { get; set; } = new SystemUrlOpener();
+    public static IUrlOpener Opener
+    {
+        get => GameHost.Current.Registry.GetOrAdd<IUrlOpener>(static () => new SystemUrlOpener());
+        set => GameHost.Current.Registry.Set(value);
+    }
 
     /// <summary>The details page of the game: the store's host, the path, and the escaped identifier.</summary>
     public static string DetailsUrl() =>
@@ -43,7 +47,10 @@ public static class AppStore
         Toast.Show(NoBrowser);
     }
 
-    internal static void ResetStatics() => Opener = new SystemUrlOpener();
+    internal static void ResetStatics()
+    {
+        if (GameHost.HasCurrent) GameHost.Current.Registry.Set<IUrlOpener>(null);
+    }
 }
 
 /// <summary>

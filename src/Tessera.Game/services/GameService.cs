@@ -18,15 +18,17 @@ public interface IGameService
 /// <summary>The game service in use.</summary>
 public static class GameService
 {
-    private static IGameService? current;
-
-    /// <summary>The service set here, or else the local stand-in keeping its state in the data folder.</summary>
+    /// <summary>The running host's service: the one set here, or else the local stand-in keeping its state in the data folder.</summary>
     public static IGameService Current
     {
-        get => current ??= new LocalGameService(Path.Join(GameHost.Current.DataFolder, LocalGameService.FILE_NAME), GameHost.Current.Log);
-        set => current = value;
+        get => GameHost.Current.Registry.GetOrAdd<IGameService>(static () =>
+            new LocalGameService(Path.Join(GameHost.Current.DataFolder, LocalGameService.FILE_NAME), GameHost.Current.Log));
+        set => GameHost.Current.Registry.Set(value);
     }
 
-    /// <summary>Forgets the service in use (tests start from a fresh process state).</summary>
-    internal static void Reset() => current = null;
+    /// <summary>Forgets the running host's service (the next use makes the stand-in again).</summary>
+    internal static void Reset()
+    {
+        if (GameHost.HasCurrent) GameHost.Current.Registry.Set<IGameService>(null);
+    }
 }

@@ -25,7 +25,12 @@ public sealed partial class GlobalServices
     public const string MODE_TUTORIAL_TEMPLATE_PATH = "Prefab/CanvasModeTutorial";
 
     /// <summary>Raised when no stored settings record existed when the settings were first read.</summary>
-    public static bool needLoadFromCloud;
+    public static bool needLoadFromCloud => LongLived.State<CloudFlag>().Value;
+
+    private sealed class CloudFlag
+    {
+        public bool Value;
+    }
 
     /// <summary>The screen template of the exit dialog.</summary>
     public Template? canvasExitGame => Host.Templates.Get(CanvasExitGame.TEMPLATE_PATH);
@@ -85,7 +90,9 @@ public sealed partial class GlobalServices
     public static bool DailyModeUnlocked() => true;
 
     /// <summary>Lets the saved-data code raise <see cref="needLoadFromCloud"/> when it finds no stored record.</summary>
-    internal static void WireSavedData() => SaveContext.RaiseNeedLoadFromCloud = static () => needLoadFromCloud = true;
+    /// <summary>Forgets that the need was raised (as a new run of the app would).</summary>
+    internal static void ClearNeedLoadFromCloud() => LongLived.State<CloudFlag>().Value = false;
 
-    internal static void ResetAppStatics() => needLoadFromCloud = false;
+    internal static void WireSavedData(GameHost host) =>
+        SaveContext.OnNeedLoadFromCloud(host, static () => LongLived.State<CloudFlag>().Value = true);
 }

@@ -24,6 +24,8 @@ public sealed class KeyboardFocus : Behaviour
     public const string ConfirmKeyPrompt = "Enter";
     public const string ConfirmPadGlyph = "UI/pad_a";
 
+    private static readonly Vector2 PromptSize = new(66, 28);
+
     /// <summary>How far the mark stands off its button, and how thick it is, in canvas units.</summary>
     public const float RingGap = 5f, RingWidth = 4f;
 
@@ -239,7 +241,7 @@ public sealed class KeyboardFocus : Behaviour
         Vector2 centre = target.GetComponent<UiRect>() is { } rect ? (new Vector2(0.5f) - rect.Pivot) * rect.Size : Vector2.Zero;
         float corner = Math.Min(target.GetComponent<Image>()?.CornerRadius ?? 0f, Math.Min(size.X, size.Y) / 2f);
         DrawRing(ring.Transform, centre, size, corner);
-        ShowPrompt(ring.Transform.GetChild(ring.Transform.ChildCount - 1), centre + size / 2f);
+        ShowPrompt(ring.Transform.GetChild(ring.Transform.ChildCount - 1), centre, size / 2f + new Vector2(RingGap));
         if (!ring.ActiveSelf) ring.SetActive(true);
     }
 
@@ -247,9 +249,14 @@ public sealed class KeyboardFocus : Behaviour
     /// The prompt on the mark's top-right corner: what presses the button, the Enter key, or the pad's A
     /// while the pad was used last.
     /// </summary>
-    private void ShowPrompt(Transform prompt, Vector2 corner)
+    private void ShowPrompt(Transform prompt, Vector2 centre, Vector2 half)
     {
-        prompt.LocalPosition = new Vector3(corner, 0);
+        // On the top-right corner, or whichever corner keeps it inside the window (a button at its edge).
+        prompt.LocalPosition = new Vector3(centre + half, 0);
+        Vector3 at = prompt.Position;
+        Vector2 reach = PromptSize / 2f * prompt.LossyScale.X;
+        float sx = at.X + reach.X > Host.ScreenWidth ? -1f : 1f, sy = at.Y + reach.Y > Host.ScreenHeight ? -1f : 1f;
+        if (sx < 0 || sy < 0) prompt.LocalPosition = new Vector3(centre + new Vector2(sx, sy) * half, 0);
         bool pad = Host.Input.LastDevice == InputDevice.Pad;
         GameObject key = prompt.GetChild(0).GameObject, glyph = prompt.GetChild(1).GameObject;
         if (key.ActiveSelf == pad) key.SetActive(!pad);
@@ -317,9 +324,10 @@ public sealed class KeyboardFocus : Behaviour
             image.RaycastTarget = false;
         }
         // Last: the prompt.
-        Image prompt = UiKit.Panel(o.Transform, PROMPT_NAME, new Vector2(58, 26), new Color(0.08f, 0.08f, 0.08f, 0.9f), 13);
+        // 18 units: at least 12 pixels in the smallest window, as every text.
+        Image prompt = UiKit.Panel(o.Transform, PROMPT_NAME, PromptSize, new Color(0.08f, 0.08f, 0.08f, 0.9f), 14);
         prompt.RaycastTarget = false;
-        UiKit.Label(prompt.Transform, "Key", ConfirmKeyPrompt, 15, UiKit.Gold, size: new Vector2(58, 26));
+        UiKit.Label(prompt.Transform, "Key", ConfirmKeyPrompt, 18, UiKit.Gold, size: PromptSize);
         UiKit.Picture(prompt.Transform, "Glyph", ConfirmPadGlyph, new Vector2(32));
         return o;
     }

@@ -10,29 +10,22 @@ namespace Tessera.Game;
 /// <remarks>Times carry no time-zone marking: the daily game counts in local days wherever it is played.</remarks>
 public static class LocalClock
 {
-    private static DateTime? setTo;
-    private static double setAtGameTime;
-    private static GameHost? setOn;
+    /// <summary>The moment a host's local time was set to, and its game time then.</summary>
+    private sealed record Setting(DateTime Start, double AtGameTime);
 
     /// <summary>From now on the local time is <paramref name="now"/>, advancing with <paramref name="host"/>'s clock.</summary>
-    public static void Set(GameHost host, DateTime now)
-    {
-        setTo = DateTime.SpecifyKind(now, DateTimeKind.Unspecified);
-        setOn = host;
-        setAtGameTime = host.Clock.Time;
-    }
+    public static void Set(GameHost host, DateTime now) =>
+        host.Registry.Set(new Setting(DateTime.SpecifyKind(now, DateTimeKind.Unspecified), host.Clock.Time));
 
-    /// <summary>The current local date and time.</summary>
+    /// <summary>The current local date and time of the running host.</summary>
     public static DateTime Now =>
-        setTo is { } start && setOn is { } host
-            ? start.AddSeconds(host.Clock.Time - setAtGameTime)
+        GameHost.HasCurrent && GameHost.Current.Registry.Get<Setting>() is { } set
+            ? set.Start.AddSeconds(GameHost.Current.Clock.Time - set.AtGameTime)
             : DateTime.SpecifyKind(DateTime.Now, DateTimeKind.Unspecified);
 
-    /// <summary>Back to the computer's clock.</summary>
+    /// <summary>The running host back to the computer's clock.</summary>
     internal static void Reset()
     {
-        setTo = null;
-        setOn = null;
-        setAtGameTime = 0;
+        if (GameHost.HasCurrent) GameHost.Current.Registry.Set<Setting>(null);
     }
 }

@@ -33,6 +33,13 @@ internal static class LongLived
     /// <summary>Call from <c>OnDestroy</c>: the object leaves the registry unless a successor took its place.</summary>
     public static void Release<T>(T candidate) where T : Behaviour => candidate.Host.Registry.Remove(candidate);
 
+    /// <summary>
+    /// The running host's state of type <typeparamref name="T"/>, made on first use; without a host a fresh
+    /// one that nothing keeps (what a value read before any host starts would be).
+    /// </summary>
+    public static T State<T>() where T : class, new() =>
+        GameHost.HasCurrent ? GameHost.Current.Registry.GetOrAdd(static () => new T()) : new T();
+
     /// <summary>The running host's object of type <typeparamref name="T"/>, or null (also without a host).</summary>
     public static T? Of<T>() where T : class => GameHost.HasCurrent ? GameHost.Current.Registry.Get<T>() : null;
 }

@@ -5,11 +5,10 @@ namespace Tessera.Game;
 /// <summary>The long-lived services: brick pictures and the back key, adverts, audio.</summary>
 public sealed class ServicesModule : GameModule
 {
-    public override void Install(GameHost host) => GlobalServices.WireSavedData();
+    public override void Install(GameHost host) => GlobalServices.WireSavedData(host);
 
     public override void ResetStatics()
     {
-        GlobalServices.ResetAppStatics();
         AppStore.ResetStatics();
         LocalClock.Reset();
         GameService.Reset();

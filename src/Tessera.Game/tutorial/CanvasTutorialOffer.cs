@@ -21,7 +21,12 @@ public sealed class CanvasTutorialOffer : CanvasGame
     public const string QUESTION = "New to Tessera?";
 
     /// <summary>This run began with empty preferences and the question has not been asked yet.</summary>
-    private static bool pending;
+    private static bool pending { get => LongLived.State<Pending>().Value; set => LongLived.State<Pending>().Value = value; }
+
+    private sealed class Pending
+    {
+        public bool Value;
+    }
 
     /// <summary>
     /// The keys the window writes before the game starts (its size and place): a store holding only these is
@@ -32,9 +37,7 @@ public sealed class CanvasTutorialOffer : CanvasGame
 
     /// <summary>At start: a player with no preferences yet is asked on the first menu, when the launch allows it.</summary>
     internal static void NoteFirstStart(GameHost host, GameLaunchOptions launch) =>
-        pending = launch.OfferTutorial && host.Prefs.Keys.All(static k => WindowKeys.Contains(k));
-
-    internal static void ResetStatics() => pending = false;
+        host.Registry.GetOrAdd(static () => new Pending()).Value = launch.OfferTutorial && host.Prefs.Keys.All(static k => WindowKeys.Contains(k));
 
     /// <summary>The main menu has started: ask once, when this is a new player's first menu.</summary>
     public static void OfferOnFirstMenu()

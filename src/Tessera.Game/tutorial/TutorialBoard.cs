@@ -14,7 +14,7 @@ namespace Tessera.Game;
 public sealed class TutorialBoard : Behaviour
 {
     /// <summary>Size of one cell in scene units.</summary>
-    public static float tileSize = 0.648f;
+    public const float tileSize = 0.648f;
 
     /// <summary>The placed tiles, [row, column]; null where the cell is empty.</summary>
     public GameObject?[,] matrixFill = new GameObject?[0, 0];

@@ -11,6 +11,4 @@ public sealed class TutorialModule : GameModule
         host.Templates.Register(CanvasTutorialOffer.TEMPLATE_PATH, CanvasTutorialOffer.Build);
         CanvasTutorialOffer.NoteFirstStart(host, TesseraGame.LaunchOf(host));
     }
-
-    public override void ResetStatics() => CanvasTutorialOffer.ResetStatics();
 }

@@ -216,6 +216,8 @@ internal sealed class CustomAssetsHost : IDisposable
 
     public void Dispose()
     {
+        // A preferences write still running on a pool thread lands before the folder goes.
+        Host.Prefs.WaitForBackgroundWrite();
         TesseraGame.ResetStatics();
         GameData.ResetShared();
         Directory.Delete(Root, recursive: true);

@@ -7,7 +7,7 @@ public class GameDataTests : IDisposable
 
     public GameDataTests()
     {
-        SaveContext.RaiseNeedLoadFromCloud = () => needLoadFromCloud++;
+        SaveContext.OnNeedLoadFromCloud(host.Host, () => needLoadFromCloud++);
     }
 
     public void Dispose() => host.Dispose();

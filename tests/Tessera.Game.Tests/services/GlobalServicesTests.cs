@@ -79,7 +79,7 @@ public sealed class GlobalServicesTests : IDisposable
     public void A_fresh_install_raises_the_need_to_load_from_the_cloud()
     {
         GameData.ResetShared();
-        GlobalServices.needLoadFromCloud = false;
+        GlobalServices.ClearNeedLoadFromCloud();
         GameData.GetSharedGamedata();
         Assert.True(GlobalServices.needLoadFromCloud);
     }
