@@ -50,6 +50,12 @@ internal sealed class StartupScene : Behaviour
         string next = MainMenuScene.SCENE_NAME;
         session = null;
         GameMode? mode = ModeOf(launch);
+        if (launch.Replay is { } replay)
+        {
+            session = new GameSession(replay.Mode, replay.BoardSize, replay.IsHex, launch) { Replay = replay };
+            GameSession.Enter(host, session);
+            return VersionConfig.SCENE_GAME_QUADRIX_NAME;
+        }
         if (mode is not null || launch.SceneName == VersionConfig.SCENE_GAME_QUADRIX_NAME)
         {
             GameSession last = GameSession.Of(host);
