@@ -114,10 +114,13 @@ public sealed class BestGameWatch : Behaviour
         if (Of(host) is not { } watch) return;
         GameObject canvas = UiKit.Canvas(CANVAS_NAME, SortOrder);
         Transform root = canvas.Transform;
-        UiKit.Label(root, "Text Watching", "Best game", 20, UiKit.Gold, anchor: UiKit.Bottom, position: new Vector2(0, 96), size: new Vector2(300, 28));
-        (watch.pauseControl, watch.pauseLabel) = Control(root, "Pause", "Pause", 150, -170);
-        (watch.speedControl, watch.speedLabel) = Control(root, "Speed", "1x", 110, 0);
-        (watch.closeControl, _) = Control(root, "Close", "Close", 150, 170);
+        // In the bottom-left corner, clear of the magic hat and the help button on the right.
+        Text title = UiKit.Label(root, "Text Watching", "Best game", 20, UiKit.Gold, alignment: TextAlignment.Left, anchor: UiKit.BottomLeft,
+            position: new Vector2(120, 86), size: new Vector2(210, 28));
+        ThemedColor.On(title, UiKit.Gold, UiKit.GoldOnWhite);
+        (watch.pauseControl, watch.pauseLabel) = Control(root, "Pause", "Pause", 110, 70);
+        (watch.speedControl, watch.speedLabel) = Control(root, "Speed", "1x", 80, 175);
+        (watch.closeControl, _) = Control(root, "Close", "Close", 110, 280);
         watch.ShowState();
     }
 
@@ -127,9 +130,9 @@ public sealed class BestGameWatch : Behaviour
     /// </summary>
     private static (Image, Text) Control(Transform parent, string name, string label, float width, float x)
     {
-        Image back = UiKit.Panel(parent, "Watch " + name, new Vector2(width, 56), UiKit.PanelLightColor, 28, UiKit.Bottom, new Vector2(x, 44));
+        Image back = UiKit.Panel(parent, "Watch " + name, new Vector2(width, 52), UiKit.PanelLightColor, 26, UiKit.BottomLeft, new Vector2(x, 40));
         back.RaycastTarget = false;
-        Text text = UiKit.Label(back.Transform, "Label", label, 24, Color.White, size: new Vector2(width - 12, 56));
+        Text text = UiKit.Label(back.Transform, "Label", label, 22, Color.White, size: new Vector2(width - 12, 52));
         return (back, text);
     }
 

@@ -57,8 +57,10 @@ public sealed class WatchBestGameTests
         kit.Host.RunFrames(10);
         Assert.Equal(frame, kit.Host.Clock.Frame);
         Assert.Equal("Play", watch.pauseLabel!.Value);
-        kit.Platform.TapKey(Key.Space);
+        // The pad plays on, as Space does.
+        kit.Platform.TapPad(PadButton.A);
         kit.Host.Tick();
+        Assert.Equal("Pause", watch.pauseLabel!.Value);
         kit.Tap(watch.speedControl!.GameObject);
         Assert.Equal("2x", watch.speedLabel!.Value);
         frame = kit.Host.Clock.Frame;
