@@ -38,18 +38,17 @@ public static class DamagedFile
     /// <summary>
     /// Keeps a damaged file aside and logs one warning naming where it went. When no copy can be made the
     /// file stays in its place (so that the next start still reads it), and the save that replaces it first
-    /// renames it to NAME.bad. Returns true in both cases: the file is never written over without being kept.
+    /// renames it to NAME.bad: either way the file is never written over without being kept.
     /// </summary>
-    public static bool KeepAndReport(string path, string what, string why, EngineLog? log)
+    public static void KeepAndReport(string path, string what, string why, EngineLog? log)
     {
         if (KeepAside(path) is { } kept)
         {
             log?.Warning($"The file {path} ({what}) {why}; it is kept as {kept}.");
-            return true;
+            return;
         }
         lock (waiting) waiting.Add(Path.GetFullPath(path));
         log?.Warning($"The file {path} ({what}) {why}; it could not be copied aside, so it stays as it is until a save replaces it, and then it is kept as {path + Suffix}.");
-        return true;
     }
 
     internal static bool IsWaitingToBeKept(string fullPath)

@@ -135,6 +135,12 @@ public sealed partial class GameHost
 
     public int TargetFrameRate { get; private set; } = 60;
 
+    /// <summary>
+    /// Told what each frame is given (its time step, screen size, input and app events) as the frame starts,
+    /// after the clock has advanced: the game keeps its own recording of a game through it. One at a time.
+    /// </summary>
+    public IFrameListener? FrameListener { get; set; }
+
     public bool HasQuit { get; private set; }
 
     public bool IsQuitRequested => quitRequested;
@@ -197,6 +203,7 @@ public sealed partial class GameHost
     {
         current = this;
         Clock.Advance(dt);
+        FrameListener?.OnFrame(Clock.Frame, dt, ScreenWidth, ScreenHeight, events, signals);
         Input.BeginFrame(events, ScreenHeight, signals.FocusLost);
         if (signals.FocusLost) SendPause(true);
         if (signals.FocusGained) SendPause(false);
@@ -466,4 +473,10 @@ public sealed partial class GameHost
         try { call(b); }
         catch (Exception e) { LogBehaviourException(e, what + " of " + b.GetType().Name + " on " + b.GameObject.Name); }
     }
+}
+
+/// <summary>What <see cref="GameHost.FrameListener"/> is: told each frame's input as the frame starts.</summary>
+public interface IFrameListener
+{
+    void OnFrame(long frame, float step, int width, int height, List<InputEvent> events, PlatformSignals signals);
 }

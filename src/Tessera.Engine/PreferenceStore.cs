@@ -24,9 +24,6 @@ public sealed class PreferenceStore
     private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
 
-    /// <summary>The file could not be read nor kept aside: writing over it would lose it for good.</summary>
-    private bool keepFileAsItIs;
-
     // The encoding, kept from save to save: the keys in file order (made again only when a key comes or
     // goes), the bytes and the writer that makes them.
     private string[] sortedKeys = [];
@@ -124,11 +121,6 @@ public sealed class PreferenceStore
         if (FilePath is null) { IsDirty = false; return true; }
         background.WaitUntilIdle();
         ReportBackgroundFailures();
-        if (keepFileAsItIs)
-        {
-            log?.Warning("Preferences not saved: " + FilePath + " could not be read nor kept aside, and it is not written over.");
-            return false;
-        }
         ReadOnlySpan<byte> bytes = Encode();
         if (TooLargeToWrite(bytes)) return false;
         try
@@ -158,7 +150,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void SaveInBackground()
     {
-        if (FilePath is null || keepFileAsItIs)
+        if (FilePath is null)
         {
             Save();
             return;
@@ -335,6 +327,6 @@ public sealed class PreferenceStore
                 trouble = read.Trouble(MaxFileBytes) + " (starting empty)";
                 break;
         }
-        if (trouble is not null && !DamagedFile.KeepAndReport(path, "the preferences", trouble, log)) keepFileAsItIs = true;
+        if (trouble is not null) DamagedFile.KeepAndReport(path, "the preferences", trouble, log);
     }
 }

@@ -21,6 +21,9 @@ public sealed class GameLaunchOptions
     /// </summary>
     public bool OfferTutorial { get; init; }
 
+    /// <summary>A recorded game to replay from its start (a best game given to `--replay`): its mode, board and start.</summary>
+    public RecordedGame? Replay { get; init; }
+
     /// <summary>Board size for that game (the last size is kept otherwise).</summary>
     public int? BoardSize { get; init; }
 

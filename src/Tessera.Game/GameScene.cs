@@ -47,6 +47,8 @@ public static class GameScene
     {
         GameHost host = GameHost.Current;
         GameSession.Enter(host, session);
+        // Before anything of the scene draws a random number: its recording starts here.
+        GameRecording.Begin(host, session);
         EnsureLongLivedObjects();
 
         var cameraObject = new GameObject("Main Camera");

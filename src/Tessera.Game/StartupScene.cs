@@ -8,9 +8,6 @@ namespace Tessera.Game;
 /// </summary>
 internal sealed class StartupScene : Behaviour
 {
-    /// <summary>DoubleCross always plays on this board.</summary>
-    public static int DoubleCrossBoardSize => GameModes.DoubleCross.FixedBoardSize!.Value;
-
     public static void Build()
     {
         var cameraObject = new GameObject("Main Camera");
@@ -50,6 +47,12 @@ internal sealed class StartupScene : Behaviour
         string next = MainMenuScene.SCENE_NAME;
         session = null;
         GameMode? mode = ModeOf(launch);
+        if (launch.Replay is { } replay)
+        {
+            session = new GameSession(replay.Mode, replay.BoardSize, replay.IsHex, launch) { Replay = replay };
+            GameSession.Enter(host, session);
+            return VersionConfig.SCENE_GAME_QUADRIX_NAME;
+        }
         if (mode is not null || launch.SceneName == VersionConfig.SCENE_GAME_QUADRIX_NAME)
         {
             GameSession last = GameSession.Of(host);

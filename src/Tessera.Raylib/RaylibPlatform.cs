@@ -123,6 +123,11 @@ public sealed class RaylibPlatform : IPlatform
         uncapped = this.settings.Uncapped;
         if (WindowStart.WhyNoDisplay() is { } reason)
             throw new WindowUnavailableException(reason + " On a machine without one, run under xvfb-run -a.");
+        // raylib's start-up chatter is not for players; its warnings are worth keeping. Set before the workers
+        // below start: reading the icon already logs, and a line logged before the level is set reaches
+        // standard output.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.RouteLog();
         // Opening the window takes the longest part of start-up: the fonts, the corner disc and the window's
         // icon are read and made ready meanwhile.
         fonts = Task.Run(() => new TextPainter(TextPainter.Prepare(options.AssetsDir)));
@@ -139,9 +144,6 @@ public sealed class RaylibPlatform : IPlatform
         using var onThisThread = BackendLog.ToConsoleOnThisThread();
         try
         {
-            // raylib's start-up chatter is not for players; its warnings are worth keeping.
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            WindowStart.RouteLog();
             Raylib_cs.Raylib.SetConfigFlags(settings.ConfigFlags);
             WindowStart.InitWindow(width, height, Title);
             if (!Raylib_cs.Raylib.IsWindowReady())

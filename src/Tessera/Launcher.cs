@@ -33,9 +33,12 @@ public static class Launcher
         }
         // The replay is read once, here, before the window opens: a bad file costs no start-up either.
         InputScript? replay;
+        RecordedGame? recordedGame;
         try
         {
             replay = settings.ReplayPath is { } path ? InputScript.Load(path) : null;
+            // A best game's recording starts straight in its game.
+            recordedGame = replay is null ? null : RecordedGame.From(replay);
         }
         catch (InputScriptException e)
         {
@@ -69,7 +72,7 @@ public static class Launcher
         }
         // The folder is this copy's and can be written: the last run's log is replaced by this one's.
         log?.Open(hostOptions.ResolveFolders().DataFolder);
-        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene, OfferTutorial = true };
+        var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene, OfferTutorial = true, Replay = recordedGame };
         // A plain run of the window takes its first step while the window finishes opening; a replay, a
         // recording and statistics account for every frame's step inside the loop.
         bool stepAhead = !settings.Headless && replay is null && settings.RecordPath is null && !settings.Stats;

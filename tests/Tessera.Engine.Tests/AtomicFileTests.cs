@@ -117,7 +117,7 @@ public sealed class AtomicFileTests : IDisposable
         var log = new EngineLog { Echo = false };
         var disk = new FakeDisk { Full = true };
 
-        Assert.True(DamagedFile.KeepAndReport(FilePath, "the game progress", "is damaged", log));
+        DamagedFile.KeepAndReport(FilePath, "the game progress", "is damaged", log);
         Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(FilePath, "good"u8, disk));
         Assert.Equal("damaged but partly readable", File.ReadAllText(FilePath));
 

@@ -15,7 +15,7 @@ public sealed class ReadableLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1920, 1080), (480, 480) })
-            foreach (string screen in new[] { "menu", "menu by keys", "settings", "shop", "statistics", "board style", "daily intro", "game", "bomb game", "pause",
+            foreach (string screen in new[] { "menu", "menu by keys", "settings", "shop", "statistics", "board style", "hex board", "quit", "daily intro", "game", "bomb game", "pause",
                 "leave daily", "continue", "more stars", "game over", "daily over", "tutorial" })
                 data.Add(w, h, screen);
         return data;
@@ -45,6 +45,8 @@ public sealed class ReadableLayoutTests
             case "shop": menu!.BtnShopOnClick(); break;
             case "statistics": host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH); break;
             case "board style": host.Templates.Instantiate(CanvasSelectSkin.TEMPLATE_PATH); break;
+            case "hex board": menu!.ButtonNewGameHex(); break;
+            case "quit": host.Templates.Instantiate(CanvasExitGame.TEMPLATE_PATH); break;
             case "daily intro": host.Templates.Instantiate(DailyModeButton.INTRO_TEMPLATE); break;
             case "pause": GameController.sharedGameController!.PauseGame(); break;
             case "leave daily":

@@ -14,7 +14,7 @@ public sealed class InputRecorder : IDisposable
         "# Tessera input recording: FRAME down|move|up|rightdown X Y (window pixels), FRAME key|keydown|keyup NAME, " +
         "FRAME step SECONDS, FRAME resize W H, FRAME focus lost|gained, FRAME close, 1 seed N";
 
-    private readonly StreamWriter writer;
+    private readonly TextWriter writer;
     private readonly EngineLog? log;
     private readonly char[] line = new char[160];
     private int length;
@@ -31,6 +31,26 @@ public sealed class InputRecorder : IDisposable
         writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
         writer.Write(Header + "\n");
         Path = path;
+    }
+
+    /// <summary>A recording into <paramref name="into"/> (a string in memory), named <paramref name="name"/> in what it logs.</summary>
+    public InputRecorder(TextWriter into, string name)
+    {
+        writer = into;
+        writer.Write(Header + "\n");
+        Path = name;
+    }
+
+    /// <summary>Writes a line of the caller's own after the frame number (what a game starts from), as it is.</summary>
+    public void WriteLine(long frame, string text)
+    {
+        if (Failed) return;
+        try { Begin(frame, "").End(text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed = true;
+            log?.Warning("The recording " + Path + " stopped at frame " + frame.ToString(CultureInfo.InvariantCulture) + ": " + e.Message);
+        }
     }
 
     public string Path { get; }
@@ -125,6 +145,13 @@ public sealed class InputRecorder : IDisposable
         value.TryFormat(line.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
         length += written;
         return this;
+    }
+
+    private void End(string tail)
+    {
+        writer.Write(line, 0, length);
+        writer.Write(tail);
+        writer.Write('\n');
     }
 
     private void End()

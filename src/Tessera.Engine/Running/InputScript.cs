@@ -6,6 +6,9 @@ namespace Tessera.Engine;
 /// <summary>A replay or record file that cannot be read, with the line at fault.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
 
+/// <summary>A line of a recording that the game reads itself: where it is (for a message), its frame, verb and words.</summary>
+public sealed record GameLine(string Where, long Frame, string Verb, string[] Words);
+
 /// <summary>What a replayed frame gets besides its input events: its time step, screen size and app events.</summary>
 public readonly record struct ScriptFrame(float Step, int ScreenWidth, int ScreenHeight, PlatformSignals Signals);
 
@@ -25,7 +28,9 @@ public readonly record struct ScriptFrame(float Step, int ScreenWidth, int Scree
 /// <item>"FRAME step SECONDS": the time step of this frame and the following ones (1/60 s until the first);</item>
 /// <item>"FRAME resize W H": the window size from this frame on (540 by 960 until the first);</item>
 /// <item>"FRAME focus lost", "FRAME focus gained", "FRAME close": the app events;</item>
-/// <item>"1 seed N": the seed of the run's random numbers, which a replay started without one takes.</item>
+/// <item>"1 seed N": the seed of the run's random numbers, which a replay started without one takes;</item>
+/// <item>"1 draws N": how many of them a recorded game's start had drawn; "FRAME game|pref|board|end ...":
+/// what a recorded game starts from and how it ended, kept as they are for the game (<see cref="GameLines"/>).</item>
 /// </list>
 /// Files written before steps, sizes and app events were recorded hold only pointer and key lines, and
 /// replay as they always did: a 540 by 960 window at 1/60 s a frame.
@@ -52,6 +57,20 @@ public sealed class InputScript
 
     /// <summary>The seed of the recorded run's random numbers, when the recording says it.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>
+    /// The random numbers drawn from the seed before the recorded game started (a best-game recording): its
+    /// replay reseeds and skips that many, when the game starts.
+    /// </summary>
+    public long? Draws { get; private set; }
+
+    /// <summary>The verbs of the lines that say what a recorded game starts from and how it ended, read by the game.</summary>
+    public static readonly IReadOnlyList<string> GameVerbs = ["game", "pref", "board", "end"];
+
+    private readonly List<GameLine> gameLines = new();
+
+    /// <summary>The game's own lines (<see cref="GameVerbs"/>), in the file's order, for the game to read.</summary>
+    public IReadOnlyList<GameLine> GameLines => gameLines;
 
     /// <summary>Reads a script file once, refusing one past <see cref="MaxFileBytes"/>.</summary>
     public static InputScript Load(string path)
@@ -184,12 +203,20 @@ public sealed class InputScript
                     throw new InputScriptException($"{where}: expected 'seed N' with N a whole number");
                 Seed = seed;
                 break;
+            case "draws":
+                if (parts.Length != 3 || !long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out long draws))
+                    throw new InputScriptException($"{where}: expected 'draws N' with N a whole number of 0 or more");
+                Draws = draws;
+                break;
+            case "game" or "pref" or "board" or "end":
+                gameLines.Add(new GameLine(where, frame, parts[1], parts[2..]));
+                break;
             case "close":
                 if (parts.Length != 2) throw new InputScriptException($"{where}: expected 'close' alone");
                 signals.Add((frame, SignalKind.Close));
                 break;
             default:
-                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, rightdown, key, keydown, keyup, pad, paddown, padup, stick, step, resize, focus, close or seed)");
+                throw new InputScriptException($"{where}: unknown event '{Clip(parts[1])}' (down, move, up, rightdown, key, keydown, keyup, pad, paddown, padup, stick, step, resize, focus, close, seed, draws, game, pref, board or end)");
         }
     }
 

@@ -84,6 +84,7 @@ public sealed partial class GameController
         ProgressData.SaveGameProgressQuadrix(null);
         gameData ??= GameData.GetSharedGamedata();
         RecordFinishedGame(gameData);
+        GameRecording.Of(Host)?.GameEnded(gameMode, gameData.isHex, pointsScored, isNewBestScore);
         if (GameService.Current.IsSignedIn && !Host.Prefs.HasKey(KEY_POSTED_ALL_SCORES))
         {
             GameData.PostAllScoresToLeaderboard();

@@ -74,7 +74,8 @@ public sealed partial class GameController
         }
         boardMono.gameMode = gameMode;
 
-        GameProgressQuadrix? progress = ProgressData.GetGameProgressQuadrix();
+        // A replayed game resumes what its recording resumed, whatever the data folder holds.
+        GameProgressQuadrix? progress = Session.Replay is { } replay ? replay.ResumedGame() : ProgressData.GetGameProgressQuadrix();
         if (progress is not null)
         {
             boardMono.InitBoard(0, progress.matrix);
@@ -208,6 +209,7 @@ public sealed partial class GameController
     protected override void OnDestroy()
     {
         SaveStatistics();
+        GameRecording.Of(Host)?.Stop();
         if (sharedGameController == this) Host.Registry.Set<StartedGame>(null);
         Host.Registry.Remove(this);
     }

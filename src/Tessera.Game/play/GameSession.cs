@@ -14,6 +14,9 @@ namespace Tessera.Game;
 /// </remarks>
 public sealed record GameSession(GameMode Mode, int BoardSize, bool IsHex, GameLaunchOptions Launch)
 {
+    /// <summary>The recorded game this session replays from its start, or null for a game of the player's.</summary>
+    public RecordedGame? Replay { get; init; }
+
     /// <summary>The session of a host that has loaded no game: Classic on the standard square board.</summary>
     public static readonly GameSession Default = new(GameMode.Classic, VersionConfig.DELTA_SIZE, false, new GameLaunchOptions());
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tessera.Engine;
 
 namespace Tessera.Game;
@@ -22,8 +23,8 @@ public sealed class IceLeftCounter : Behaviour
     public static Text Build(Transform root)
     {
         Text label = UiKit.Label(root, "Text Ice Left", PREFIX + Board.ICE_TILE_COUNT, 28, NightColor,
-            alignment: TextAlignment.Right, anchor: UiKit.TopRight, position: new System.Numerics.Vector2(-110, -116),
-            size: new System.Numerics.Vector2(180, 40));
+            alignment: TextAlignment.Right, anchor: UiKit.TopRight, position: new Vector2(-110, -116),
+            size: new Vector2(180, 40));
         ThemedColor.On(label, NightColor, DayColor);
         label.GameObject.AddComponent<IceLeftCounter>().text = label;
         return label;

@@ -124,9 +124,6 @@ public sealed class GameStatistics
 
     // ---- the file -------------------------------------------------------------------------------
 
-    /// <summary>The file could not be read nor kept aside: writing over it would lose it for good.</summary>
-    private bool keepFileAsItIs;
-
     /// <summary>
     /// Reads the file. A missing one gives empty statistics. Of a damaged one, every value that still reads
     /// is kept and the rest is dropped: a byte order mark is fine, a field the game does not know is skipped
@@ -165,7 +162,7 @@ public sealed class GameStatistics
             stats.modes.Clear();
             trouble = "could not be read (" + e.Message + ") (starting empty)";
         }
-        if (trouble is not null && !DamagedFile.KeepAndReport(path, "the statistics", trouble, log)) stats.keepFileAsItIs = true;
+        if (trouble is not null) DamagedFile.KeepAndReport(path, "the statistics", trouble, log);
         return stats;
     }
 
@@ -355,11 +352,6 @@ public sealed class GameStatistics
     public bool Save(EngineLog? log = null)
     {
         if (!IsDirty || FilePath is null) return true;
-        if (keepFileAsItIs)
-        {
-            log?.Warning("Statistics not saved: " + FilePath + " could not be read nor kept aside, and it is not written over.");
-            return false;
-        }
         byte[] bytes = ToJson();
         try
         {

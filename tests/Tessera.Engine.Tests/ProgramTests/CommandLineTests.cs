@@ -260,9 +260,11 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_run_recorded_without_a_seed_replays_with_the_recorded_one()
     {
-        // A drag from the first tray slot onto the board, once the pieces have slid in.
-        string script = Path.Combine(folder, "drag.txt");
-        File.WriteAllText(script, "60 down 150 790\n62 move 170 600\n64 move 200 420\n66 up 200 420\n");
+        // The first tray piece picked and dropped by the keys, once the pieces have slid in: it goes where it
+        // fits nearest the middle, so every seed places it (a drag to a fixed point misses with a piece whose
+        // cells are not under it, and the seed is the clock's).
+        string script = Path.Combine(folder, "keys.txt");
+        File.WriteAllText(script, "60 key 1\n62 key Enter\n");
         string recorded = Path.Combine(folder, "recorded.txt");
 
         var played = RunProgram($"--headless --frames 120 --mode Classic --data-dir {Path.Combine(folder, "played")} --replay {script} --record {recorded}");
@@ -270,6 +272,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(played.ExitCode == 0 && replayed.ExitCode == 0, played.Error + replayed.Error);
         Assert.StartsWith("1 seed ", File.ReadAllLines(recorded)[1]);
+        Assert.True(File.Exists(Path.Combine(folder, "played", "progress.gd")), "The piece was not placed: " + played.Error);
         byte[] progress = File.ReadAllBytes(Path.Combine(folder, "played", "progress.gd"));
         Assert.Equal(progress, File.ReadAllBytes(Path.Combine(folder, "replayed", "progress.gd")));
     }
