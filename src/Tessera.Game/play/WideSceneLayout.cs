@@ -16,7 +16,7 @@ public sealed class WideSceneLayout : Behaviour
     public const float WideOrthographicSize = 4.7f;
 
     /// <summary>The camera always shows at least this much across: the board's half and the panel's and tray's half.</summary>
-    public const float ContentWidth = 12.5f;
+    public const float ContentWidth = 13.5f;
 
     /// <summary>The slots of the column lie this far apart, the first on top: a piece of five cells fits each.</summary>
     public const float SlotStep = 2.85f;
@@ -24,9 +24,14 @@ public sealed class WideSceneLayout : Behaviour
     /// <summary>A slot's rotate button stands at its right, past the widest piece.</summary>
     public const float RotateButtonX = 1.6f;
 
-    /// <summary>How far right of the right half's middle the column stands, and the panel's middle left of it.</summary>
+    /// <summary>
+    /// How far right of the right half's middle the column stands, but always this much room left between it
+    /// and the window's right edge, where the magic hat and its drop area are; the panel's middle stands
+    /// this far left of the column's.
+    /// </summary>
     public const float ColumnOffset = 1.5f;
-    public const float PanelOffset = -1.55f;
+    public const float ColumnEdgeRoom = 2.5f;
+    public const float PanelFromColumn = -3.05f;
 
     /// <summary>The middle slot's height: the column stands a little under the middle, clear of the top bar.</summary>
     public const float TrayCentreY = -0.3f;
@@ -56,7 +61,7 @@ public sealed class WideSceneLayout : Behaviour
     public static Vector3 BoardCentre(GameHost host) => new(-ViewWidth(host) / 4f, 0f, 0f);
 
     /// <summary>The column's middle, right in the right half.</summary>
-    public static float ColumnX(GameHost host) => ViewWidth(host) / 4f + ColumnOffset;
+    public static float ColumnX(GameHost host) => MathF.Min(ViewWidth(host) / 4f + ColumnOffset, ViewWidth(host) / 2f - ColumnEdgeRoom);
 
     /// <summary>The tray's middle: the middle slot of the column.</summary>
     public static Vector3 TrayCentre(GameHost host) => new(ColumnX(host), TrayCentreY, 0f);
@@ -129,7 +134,7 @@ public sealed class WideSceneLayout : Behaviour
         foreach (var row in rows) height += row.Height + RowGap;
         // World units per canvas unit, as the window is now.
         float toWorld = (canvas.GetComponent<Canvas>()?.ScaleFactor ?? 1f) / camera.PixelsPerUnit;
-        float x = ViewWidth(Host) / 4f + PanelOffset;
+        float x = ColumnX(Host) + PanelFromColumn;
         if (panel is not null)
         {
             panel.SetActive(true);

@@ -53,10 +53,10 @@ public sealed class GameSceneLayoutTests
         Assert.True(board.Inside(width, height), $"the board {board} leaves the {width} by {height} window");
         if (WideSceneLayout.IsWide(kit.Host))
         {
-            // A landscape window: the board stands in the middle of the left half, and fills more than half its height.
+            // A landscape window: the board stands in the middle of the left half, and fills about half its height or more.
             Assert.Equal(width / 4f, (board.Left + board.Right) / 2f, 0);
             Assert.Equal(height / 2f, (board.Top + board.Bottom) / 2f, 0);
-            Assert.True(board.Bottom - board.Top > 0.5f * height, $"the board {board} is small in the {width} by {height} window");
+            Assert.True(board.Bottom - board.Top > 0.45f * height, $"the board {board} is small in the {width} by {height} window");
         }
         else
         {
@@ -77,6 +77,8 @@ public sealed class GameSceneLayoutTests
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
     [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    [InlineData(1200, 1000)]
     [InlineData(480, 640)]
     public void Tray_pieces_lie_below_the_board_or_beside_it_in_a_wide_window_apart_from_each_other_and_inside_the_window(int width, int height)
     {
@@ -107,6 +109,9 @@ public sealed class GameSceneLayoutTests
                 foreach (GameObject? tile in piece.matrix)
                 {
                     if (tile is null) continue;
+                    // A piece at home is never in the magic hat's drop area: letting it go there would spend stars.
+                    Assert.False(GameController.sharedGameController!.hatBounds!.GetComponent<BoxBody>()!.ContainsWorldPoint(
+                        new Vector2(tile.Transform.Position.X, tile.Transform.Position.Y)), $"seed {seed}: a piece at home lies on the hat");
                     Vector2 up = kit.Host.MainCamera.WorldToScreenPoint(tile.Transform.Position);
                     var center = new Vector2(up.X, height - up.Y);
                     Assert.Contains(bricks, c => Vector2.Distance(c.Center, center) < 0.5f);
