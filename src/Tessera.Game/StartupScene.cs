@@ -8,9 +8,6 @@ namespace Tessera.Game;
 /// </summary>
 internal sealed class StartupScene : Behaviour
 {
-    /// <summary>DoubleCross always plays on this board.</summary>
-    public static int DoubleCrossBoardSize => GameModes.DoubleCross.FixedBoardSize!.Value;
-
     public static void Build()
     {
         var cameraObject = new GameObject("Main Camera");

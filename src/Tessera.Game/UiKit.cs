@@ -13,11 +13,9 @@ public static class UiKit
     public static readonly Color Background = Color.FromBytes(0x23, 0x23, 0x23);
     public static readonly Color PanelColor = Color.FromBytes(0x2E, 0x2E, 0x2E);
     public static readonly Color PanelLightColor = Color.FromBytes(0x3C, 0x3C, 0x3C);
-    public static readonly Color CellColor = Color.FromBytes(0x44, 0x44, 0x44);
     public static readonly Color Teal = Color.FromBytes(0x29, 0xD5, 0xB1);
     public static readonly Color Blue = Color.FromBytes(0x48, 0xBE, 0xE1);
     public static readonly Color Red = Color.FromBytes(0xE3, 0x64, 0x59);
-    public static readonly Color Green = Color.FromBytes(0x92, 0xDC, 0x61);
     public static readonly Color Pink = Color.FromBytes(0xEE, 0x69, 0x83);
     public static readonly Color Orange = Color.FromBytes(0xF4, 0x95, 0x54);
     public static readonly Color Gold = Color.FromBytes(0xFF, 0xC6, 0x51);

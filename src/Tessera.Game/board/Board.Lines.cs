@@ -24,12 +24,6 @@ public sealed partial class Board
     /// <summary>The lines found by the last <see cref="ScanLines"/>, reused so a drag's previews make no garbage.</summary>
     private int[] lineScratch = [];
 
-    /// <summary>The full lines of one x ("rows") among those the piece spans, left to right.</summary>
-    public int[] CheckBlockFillAnyRows(Block block) => ScanLines(block, vertical: true, countCovered: false).ToArray();
-
-    /// <summary>The full lines of one y ("columns") among those the piece spans, top to bottom.</summary>
-    public int[] CheckBlockFillAnyColumns(Block block) => ScanLines(block, vertical: false, countCovered: false).ToArray();
-
     /// <summary>
     /// The full lines of one x (<paramref name="vertical"/>) or of one y among those the piece spans, in
     /// order. With <paramref name="countCovered"/> an empty cell under one of the piece's tiles counts as

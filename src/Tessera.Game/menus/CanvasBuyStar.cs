@@ -15,9 +15,6 @@ public sealed class CanvasBuyStar : CanvasGame
 {
     public const string TEMPLATE_PATH = "Prefab/CanvasBuyStar";
 
-    /// <summary>What one video pays.</summary>
-    public const int STARS_PER_VIDEO = 10;
-
     public Button? btnWatchVideo;
     public Button? btnNo;
 

@@ -7,9 +7,6 @@ namespace Tessera.Game;
 // and the column stays in the middle. The bottom 100 units stay clear for the banner advert.
 public sealed partial class CanvasMainMenu
 {
-    /// <summary>Height kept free at the bottom of the menu screens for the banner advert.</summary>
-    public const float BANNER_ROOM = 100f;
-
     public Text? textStars;
 
     private readonly List<(int Size, Image Chip)> sizeChips = new();

@@ -101,8 +101,6 @@ public sealed partial class CanvasMainMenu : CanvasGame
 
     public void ButtonClassic() => StartMode(GameModes.Classic, false);
 
-    public void ButtonBombMode() => StartMode(GameModes.Bomb, false);
-
     public void ButtonHardMode() => StartMode(GameModes.Hard, false);
 
     public void ButtonRotateMode()
