@@ -116,8 +116,10 @@ public sealed class CanvasStatistics : CanvasGame
                 anchor: UiKit.Top, position: new Vector2(80, y), size: new Vector2(240, 40));
         }
         screen.chart = ScoreChart.Build(panel, new Vector2(0, -538 - ScoreChart.FrameSize.Y / 2f));
-        UiKit.Button(panel, "ButtonClose", "Close", new Vector2(280, 76), UiKit.Teal, screen.ButtonClose,
+        Button close = UiKit.Button(panel, "ButtonClose", "Close", new Vector2(280, 76), UiKit.Teal, screen.ButtonClose,
             anchor: UiKit.Bottom, position: new Vector2(0, 62), fontSize: 30);
+        // A first Enter closes the page rather than turning to the mode before.
+        DefaultButton.On(close);
         return screen.GameObject;
     }
 }
