@@ -87,6 +87,9 @@ public sealed class KeyboardFocusTests
         fx.Host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
         fx.Host.RunFor(0.6f);
         var stats = (CanvasStatistics)ScreenStack.Top!;
+        // The mark starts on the page's default, Close; Tab goes on from there to the first button.
+        Tap(fx.Host, Key.Tab);
+        Assert.Equal("ButtonClose", FocusedName);
         Tap(fx.Host, Key.Tab);
         Assert.Equal("ButtonPrevious", FocusedName);
         Tap(fx.Host, Key.Right);
