@@ -137,6 +137,8 @@ public sealed class CanvasStatistics : CanvasGame
             anchor: UiKit.Bottom, position: new Vector2(-105, 62), fontSize: 26);
         screen.closeButton = UiKit.Button(panel, "ButtonClose", "Close", new Vector2(180, 76), UiKit.Teal, screen.ButtonClose,
             anchor: UiKit.Bottom, position: new Vector2(0, 62), fontSize: 30);
+        // A first Enter closes the page rather than turning to the mode before.
+        DefaultButton.On(screen.closeButton);
         return screen.GameObject;
     }
 }
