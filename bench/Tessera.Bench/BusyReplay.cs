@@ -20,7 +20,8 @@ internal static class BusyReplay
     /// <summary>Frames a drag takes from the tray to its cell.</summary>
     private const int DragFrames = 12;
 
-    public static int Write(string path, int frames, string mode = Mode)
+    /// <param name="size">The window's size, when not the usual 540x960 (the file then says so in its first frame).</param>
+    public static int Write(string path, int frames, string mode = Mode, (int Width, int Height)? size = null)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "tessera-busy-replay-" + Guid.NewGuid().ToString("N"));
         var lines = new List<string> { $"# A busy game of {mode} for measuring frames: run with --seed {Seed} --mode {mode}." };
@@ -28,6 +29,11 @@ internal static class BusyReplay
         {
             var host = GameHost.CreateHeadless(new HostOptions { DataDir = dataDir, Seed = Seed, EchoLog = false });
             var platform = (HeadlessPlatform)host.Platform;
+            if (size is { } s)
+            {
+                (platform.ScreenWidth, platform.ScreenHeight) = s;
+                lines.Add(string.Create(CultureInfo.InvariantCulture, $"1 resize {s.Width} {s.Height}"));
+            }
             TesseraGame.Install(host, new GameLaunchOptions { ModeName = mode });
             var player = new Player(host, platform, lines);
             host.Tick();

@@ -2,12 +2,19 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using Tessera.Bench;
 
-// "busy-replay FILE [FRAMES [MODE]]" writes the busy game that the window comparison replays (Classic
-// unless a mode is named); anything else goes to BenchmarkDotNet.
-if (args.Length is >= 2 and <= 4 && args[0] == "busy-replay")
+// "busy-replay FILE [FRAMES [MODE [WIDTHxHEIGHT]]]" writes the busy game that the window comparison replays
+// (Classic unless a mode is named, in a 540x960 window unless a size is given); anything else goes to
+// BenchmarkDotNet.
+if (args.Length is >= 2 and <= 5 && args[0] == "busy-replay")
 {
     int frames = args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3000;
-    return BusyReplay.Write(args[1], frames, args.Length == 4 ? args[3] : BusyReplay.Mode);
+    (int, int)? size = null;
+    if (args.Length == 5)
+    {
+        string[] parts = args[4].Split('x');
+        size = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+    return BusyReplay.Write(args[1], frames, args.Length >= 4 ? args[3] : BusyReplay.Mode, size);
 }
 // "placement-profile FILE [RUNS [MODE]]" plays a replay in this process and prints the bytes and update
 // time of each kind of frame (drops, clears, refills, the frames after them).

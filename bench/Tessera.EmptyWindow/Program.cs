@@ -2,12 +2,14 @@ using System.Globalization;
 using Raylib_cs;
 
 // An empty 540x960 raylib window that only clears the screen, opened with the same flags as the game's
-// window: the yardstick the game's start-up and frames are measured against.
-//   --frames N   quit after N drawn frames (default: when the window is closed)
-//   --uncapped   no vsync and no frame limiter
-//   --msaa       4x multisampling, as the game's --msaa
+// window: the yardstick the game's start-up, frames, processor time and memory are measured against.
+//   --frames N     quit after N drawn frames (default: when the window is closed or on SIGTERM)
+//   --uncapped     no vsync and no frame limiter
+//   --msaa         4x multisampling, as the game's --msaa
+//   --size WxH     another window size
 int? frames = null;
 bool uncapped = false, msaa = false;
+int width = 540, height = 960;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,15 +24,19 @@ for (int i = 0; i < args.Length; i++)
         case "--msaa":
             msaa = true;
             break;
+        case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]
+            && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out width) && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out height):
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("usage: Tessera.EmptyWindow [--frames N] [--uncapped] [--msaa]");
+            Console.Error.WriteLine("usage: Tessera.EmptyWindow [--frames N] [--uncapped] [--msaa] [--size WxH]");
             return 2;
     }
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint) | (msaa ? ConfigFlags.Msaa4xHint : 0));
-Raylib.InitWindow(540, 960, "Tessera empty window");
+Raylib.InitWindow(width, height, "Tessera empty window");
 if (!Raylib.IsWindowReady())
 {
     Console.Error.WriteLine("Could not open a window. Is there a display? Run under xvfb-run -a.");

@@ -83,7 +83,18 @@ public sealed partial class GameHost
     public EngineLog Log { get; } = new();
 
     /// <summary>The key-value preference store (integers and strings).</summary>
-    public PreferenceStore Prefs { get; }
+    public PreferenceStore Prefs { get; private set; }
+
+    /// <summary>
+    /// Puts <paramref name="store"/> in the place of the preference store and returns the one it replaces: a
+    /// recorded game watched inside the game reads and writes a store of its own, and the player's comes back after.
+    /// </summary>
+    public PreferenceStore SwapPreferences(PreferenceStore store)
+    {
+        PreferenceStore old = Prefs;
+        Prefs = store;
+        return old;
+    }
 
     /// <summary>The app's private data folder (the progress file lives here).</summary>
     public string DataFolder { get; }
@@ -125,7 +136,7 @@ public sealed partial class GameHost
     /// From now on the game sees a screen of this size (no smaller than the smallest window), whatever the
     /// platform's is: a replay runs at the size it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
     /// </summary>
-    internal void SetScreenSize(int width, int height)
+    public void SetScreenSize(int width, int height)
     {
         // As the window itself, the game never lays out in less than the smallest window.
         width = Math.Max(width, WindowPlacement.MinWidth);
@@ -133,6 +144,30 @@ public sealed partial class GameHost
         if (screenOverride == (width, height)) return;
         screenOverride = (width, height);
         if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
+    }
+
+    /// <summary>
+    /// Ends <see cref="SetScreenSize"/>: the game sees the platform's screen again, which is asked to take
+    /// <paramref name="width"/> by <paramref name="height"/> (the size it had before).
+    /// </summary>
+    public void ReleaseScreenSize(int width, int height)
+    {
+        if (screenOverride is null) return;
+        screenOverride = null;
+        if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
+    }
+
+    /// <summary>Whether the game sees a size of <see cref="SetScreenSize"/> rather than the platform's.</summary>
+    public bool HasScreenSizeSet => screenOverride is not null;
+
+    /// <summary>Runs the frames in the host's place while set (a recorded game watched inside the game); one at a time.</summary>
+    public IFrameDriver? FrameDriver { get; set; }
+
+    /// <summary>One frame: <see cref="Step"/>, or what the <see cref="FrameDriver"/> makes of it.</summary>
+    public void RunFrame(float dt, List<InputEvent> events, PlatformSignals signals)
+    {
+        if (FrameDriver is { } driver) driver.RunFrame(this, dt, events, signals);
+        else Step(dt, events, signals);
     }
 
     public int TargetFrameRate { get; private set; } = 60;
@@ -182,7 +217,7 @@ public sealed partial class GameHost
     {
         polled.Clear();
         Platform.PollEvents(polled, out PlatformSignals signals);
-        Step(dt, polled, signals);
+        RunFrame(dt, polled, signals);
         BuildDrawList();
         Platform.Render(DrawList);
     }
@@ -476,6 +511,12 @@ public sealed partial class GameHost
         try { call(b); }
         catch (Exception e) { LogBehaviourException(e, what + " of " + b.GetType().Name + " on " + b.GameObject.Name); }
     }
+}
+
+/// <summary>What <see cref="GameHost.FrameDriver"/> is: given each frame's live input, it steps the host as it will.</summary>
+public interface IFrameDriver
+{
+    void RunFrame(GameHost host, float dt, List<InputEvent> events, PlatformSignals signals);
 }
 
 /// <summary>What <see cref="GameHost.FrameListener"/> is: told each frame's input as the frame starts.</summary>

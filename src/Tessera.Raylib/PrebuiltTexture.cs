@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 
 namespace Tessera.Raylib;
 
@@ -51,7 +50,7 @@ internal sealed record PrebuiltTexture
     /// <summary>Where the prepared texture of <paramref name="sourcePath"/> lives.</summary>
     public static string PathFor(string sourcePath) => Path.ChangeExtension(sourcePath, Extension);
 
-    public static byte[] HashOf(ReadOnlySpan<byte> source) => SHA256.HashData(source);
+    public static byte[] HashOf(ReadOnlySpan<byte> source) => Sha256.Hash(source);
 
     /// <summary>Levels of a full mipmap chain down to 1x1, as raylib and OpenGL count them.</summary>
     public static int LevelCount(int width, int height)

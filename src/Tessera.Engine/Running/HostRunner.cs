@@ -124,7 +124,7 @@ public static class HostRunner
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            host.Step(dt, events, signals);
+            host.RunFrame(dt, events, signals);
             long t1 = Stopwatch.GetTimestamp();
             if (draws)
             {

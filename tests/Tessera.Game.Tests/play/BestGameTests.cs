@@ -19,7 +19,7 @@ public sealed class BestGameTests : IDisposable
     }
 
     /// <summary>Places the first piece that fits where it first fits, until none does; then "No thanks".</summary>
-    private static int PlayToTheEnd(PlayKit kit)
+    internal static int PlayToTheEnd(PlayKit kit)
     {
         while (kit.Host.Clock.Frame < 6000)
         {

@@ -266,6 +266,21 @@ public sealed class DailyModeButtonTests : IDisposable
         Assert.Equal(ChristmasMidnight, Host.Prefs.GetString("dailly_mode_time_next"));
     }
 
+    [Fact]
+    public void One_Enter_on_the_introduction_plays_the_daily_game_as_OK_does()
+    {
+        DailyModeButton button = OpenMenu(Evening, Unlocked);
+        var entered = new List<GameMode>();
+        TestSession.RegisterStandIn(Host, () => entered.Add(GameController.gameMode));
+        ScreenProbe.Tap(fx, button.button!.GameObject);
+        Host.RunFor(0.6f);
+
+        ScreenProbe.Key(fx, Key.Enter);
+        Host.Tick();
+
+        Assert.Equal([GameMode.DailyMode], entered);
+    }
+
     [Theory]
     [InlineData("close")]
     [InlineData("escape")]
