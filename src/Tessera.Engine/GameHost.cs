@@ -18,7 +18,9 @@ public sealed partial class GameHost
     /// <summary>The fixed step of the headless host and of replays.</summary>
     public const float FixedStep = 1f / 60f;
 
-    private static GameHost? current;
+    // The host of this flow of work: the one made or stepped last on it. Threads and tasks started from a
+    // flow inherit its host, so two hosts on two threads (tests side by side) each see their own.
+    private static readonly AsyncLocal<GameHost?> current = new();
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
@@ -39,7 +41,7 @@ public sealed partial class GameHost
 
     private GameHost(IPlatform platform, HostOptions options)
     {
-        current = this;
+        current.Value = this;
         Options = options;
         Platform = platform;
         Log.Echo = options.EchoLog;
@@ -61,9 +63,9 @@ public sealed partial class GameHost
     }
 
     /// <summary>The running host. Tests create a fresh host, which becomes the current one.</summary>
-    public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running.");
+    public static GameHost Current => current.Value ?? throw new InvalidOperationException("No game host is running.");
 
-    public static bool HasCurrent => current is not null;
+    public static bool HasCurrent => current.Value is not null;
 
     /// <summary>A host without a window: fixed 1/60 s step, a 540 by 960 screen, silent audio.</summary>
     public static GameHost CreateHeadless(HostOptions options) => new(new HeadlessPlatform(), options);
@@ -81,7 +83,18 @@ public sealed partial class GameHost
     public EngineLog Log { get; } = new();
 
     /// <summary>The key-value preference store (integers and strings).</summary>
-    public PreferenceStore Prefs { get; }
+    public PreferenceStore Prefs { get; private set; }
+
+    /// <summary>
+    /// Puts <paramref name="store"/> in the place of the preference store and returns the one it replaces: a
+    /// recorded game watched inside the game reads and writes a store of its own, and the player's comes back after.
+    /// </summary>
+    public PreferenceStore SwapPreferences(PreferenceStore store)
+    {
+        PreferenceStore old = Prefs;
+        Prefs = store;
+        return old;
+    }
 
     /// <summary>The app's private data folder (the progress file lives here).</summary>
     public string DataFolder { get; }
@@ -123,7 +136,7 @@ public sealed partial class GameHost
     /// From now on the game sees a screen of this size (no smaller than the smallest window), whatever the
     /// platform's is: a replay runs at the size it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
     /// </summary>
-    internal void SetScreenSize(int width, int height)
+    public void SetScreenSize(int width, int height)
     {
         // As the window itself, the game never lays out in less than the smallest window.
         width = Math.Max(width, WindowPlacement.MinWidth);
@@ -131,6 +144,30 @@ public sealed partial class GameHost
         if (screenOverride == (width, height)) return;
         screenOverride = (width, height);
         if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
+    }
+
+    /// <summary>
+    /// Ends <see cref="SetScreenSize"/>: the game sees the platform's screen again, which is asked to take
+    /// <paramref name="width"/> by <paramref name="height"/> (the size it had before).
+    /// </summary>
+    public void ReleaseScreenSize(int width, int height)
+    {
+        if (screenOverride is null) return;
+        screenOverride = null;
+        if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
+    }
+
+    /// <summary>Whether the game sees a size of <see cref="SetScreenSize"/> rather than the platform's.</summary>
+    public bool HasScreenSizeSet => screenOverride is not null;
+
+    /// <summary>Runs the frames in the host's place while set (a recorded game watched inside the game); one at a time.</summary>
+    public IFrameDriver? FrameDriver { get; set; }
+
+    /// <summary>One frame: <see cref="Step"/>, or what the <see cref="FrameDriver"/> makes of it.</summary>
+    public void RunFrame(float dt, List<InputEvent> events, PlatformSignals signals)
+    {
+        if (FrameDriver is { } driver) driver.RunFrame(this, dt, events, signals);
+        else Step(dt, events, signals);
     }
 
     public int TargetFrameRate { get; private set; } = 60;
@@ -180,7 +217,7 @@ public sealed partial class GameHost
     {
         polled.Clear();
         Platform.PollEvents(polled, out PlatformSignals signals);
-        Step(dt, polled, signals);
+        RunFrame(dt, polled, signals);
         BuildDrawList();
         Platform.Render(DrawList);
     }
@@ -201,7 +238,8 @@ public sealed partial class GameHost
     /// <summary>One frame of game logic.</summary>
     public void Step(float dt, List<InputEvent> events, PlatformSignals signals)
     {
-        current = this;
+        // Unchanged, this costs nothing: the flow's context is only replaced when the host differs.
+        if (current.Value != this) current.Value = this;
         Clock.Advance(dt);
         FrameListener?.OnFrame(Clock.Frame, dt, ScreenWidth, ScreenHeight, events, signals);
         Input.BeginFrame(events, ScreenHeight, signals.FocusLost);
@@ -473,6 +511,12 @@ public sealed partial class GameHost
         try { call(b); }
         catch (Exception e) { LogBehaviourException(e, what + " of " + b.GetType().Name + " on " + b.GameObject.Name); }
     }
+}
+
+/// <summary>What <see cref="GameHost.FrameDriver"/> is: given each frame's live input, it steps the host as it will.</summary>
+public interface IFrameDriver
+{
+    void RunFrame(GameHost host, float dt, List<InputEvent> events, PlatformSignals signals);
 }
 
 /// <summary>What <see cref="GameHost.FrameListener"/> is: told each frame's input as the frame starts.</summary>

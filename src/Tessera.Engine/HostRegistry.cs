@@ -9,6 +9,16 @@ public sealed class HostRegistry
 {
     private readonly Dictionary<Type, object> entries = new();
 
+    /// <summary>Every entry as it is now, for <see cref="Restore"/>.</summary>
+    public object Save() => new Dictionary<Type, object>(entries);
+
+    /// <summary>Puts every entry back as <see cref="Save"/> found it: a recorded game watched in the game leaves nothing of its own.</summary>
+    public void Restore(object saved)
+    {
+        entries.Clear();
+        foreach (var (type, value) in (Dictionary<Type, object>)saved) entries[type] = value;
+    }
+
     /// <summary>The object registered under <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>() where T : class => entries.TryGetValue(typeof(T), out object? value) ? (T)value : null;
 

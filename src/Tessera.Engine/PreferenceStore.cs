@@ -97,6 +97,14 @@ public sealed class PreferenceStore
         IsDirty = true;
     }
 
+    /// <summary>A store of the same values that is never written: a recorded game watched in the game plays on one.</summary>
+    public PreferenceStore InMemoryCopy()
+    {
+        var copy = new PreferenceStore(null, log);
+        foreach (var (key, value) in values) copy.values[key] = value;
+        return copy;
+    }
+
     public void DeleteKey(string key)
     {
         if (!values.Remove(key)) return;

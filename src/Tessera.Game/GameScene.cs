@@ -96,6 +96,7 @@ public static class GameScene
         host.Registry.Set(layout);
         GameSceneControls.AddController(layout);
         WideSceneLayout.Create();
+        BestGameWatch.AddControls(host);
     }
 
     private static GameObject NewPraise(string name, string picture, GameHost host)

@@ -95,7 +95,8 @@ public sealed class CanvasSelectSkin : CanvasGame
         screen.buttons = made;
         screen.frames = frames;
         screen.names = names;
-        UiKit.Button(panel, "ButtonBack", "Done", new Vector2(220, 70), UiKit.Teal, screen.ButtonBack, anchor: UiKit.Bottom, position: new Vector2(0, 58));
+        // A first Enter closes the chooser rather than storing the first style over the player's choice.
+        DefaultButton.On(UiKit.Button(panel, "ButtonBack", "Done", new Vector2(220, 70), UiKit.Teal, screen.ButtonBack, anchor: UiKit.Bottom, position: new Vector2(0, 58)));
         return screen.GameObject;
     }
 }

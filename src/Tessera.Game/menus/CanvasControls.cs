@@ -28,6 +28,7 @@ public sealed class CanvasControls : CanvasGame
         new("Mute", [GameAction.Mute]),
         new("Fullscreen", [GameAction.Fullscreen]),
         new("Debug log", [GameAction.DebugLog]),
+        new("Watching a best game: pause, faster", [GameAction.WatchPause, GameAction.WatchFaster]),
     ];
 
     private const float RowHeight = 46f;

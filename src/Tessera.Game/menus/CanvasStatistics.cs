@@ -25,10 +25,16 @@ public sealed class CanvasStatistics : CanvasGame
     /// <summary>Which of <see cref="GameStatistics.ListedModes"/> is shown.</summary>
     public int modeIndex;
 
+    /// <summary>"Watch best game", shown for a mode whose best game is kept; and "Close" beside it.</summary>
+    public Button? watchButton, closeButton;
+
+    /// <summary>The mode to show first, when not the one last played (back from watching a best game).</summary>
+    public GameMode? showMode;
+
     protected override void Start()
     {
         // The mode being played, or last played, first.
-        int current = IndexOf(GameController.gameMode);
+        int current = IndexOf(showMode ?? GameController.gameMode);
         modeIndex = current < 0 ? 0 : current;
         Show();
         SlidePanelIn(DidShowPanelMain);
@@ -56,6 +62,14 @@ public sealed class CanvasStatistics : CanvasGame
 
     public void ButtonClose() => BeginClosing();
 
+    /// <summary>Plays the shown mode's best game inside the game (the statistics come back after it).</summary>
+    public void ButtonWatch()
+    {
+        if (BestGameWatch.Start(Host, GameStatistics.ListedModes[modeIndex])) return;
+        // The file could not be watched (its message was given): the control goes if the file went.
+        Show();
+    }
+
     /// <summary>Fills the table with the shown mode's numbers.</summary>
     public void Show()
     {
@@ -65,6 +79,9 @@ public sealed class CanvasStatistics : CanvasGame
         string[] texts = Describe(stats);
         for (int i = 0; i < values.Length && i < texts.Length; i++) values[i].Value = texts[i];
         chart?.Show(stats.recentScores, stats.gamesPlayed);
+        bool watchable = BestGameWatch.BoardKindWithBestGame(mode) is not null;
+        watchButton?.GameObject.SetActive(watchable);
+        if (closeButton is not null) closeButton.Transform.LocalPosition = new Vector3(watchable ? 130 : 0, closeButton.Transform.LocalPosition.Y, 0);
     }
 
     /// <summary>The table's values for one mode, in the order of <see cref="RowTitles"/>.</summary>
@@ -116,8 +133,12 @@ public sealed class CanvasStatistics : CanvasGame
                 anchor: UiKit.Top, position: new Vector2(80, y), size: new Vector2(240, 40));
         }
         screen.chart = ScoreChart.Build(panel, new Vector2(0, -538 - ScoreChart.FrameSize.Y / 2f));
-        UiKit.Button(panel, "ButtonClose", "Close", new Vector2(280, 76), UiKit.Teal, screen.ButtonClose,
+        screen.watchButton = UiKit.Button(panel, "ButtonWatch", BestGameWatch.WatchBestGame, new Vector2(250, 76), UiKit.Blue, screen.ButtonWatch,
+            anchor: UiKit.Bottom, position: new Vector2(-105, 62), fontSize: 26);
+        screen.closeButton = UiKit.Button(panel, "ButtonClose", "Close", new Vector2(180, 76), UiKit.Teal, screen.ButtonClose,
             anchor: UiKit.Bottom, position: new Vector2(0, 62), fontSize: 30);
+        // A first Enter closes the page rather than turning to the mode before.
+        DefaultButton.On(screen.closeButton);
         return screen.GameObject;
     }
 }

@@ -72,7 +72,8 @@ public static class SettingsPopup
             UiKit.Button(t, name, label, new Vector2(184, 66), color, onClick, anchor: UiKit.Top, position: at, fontSize: 22);
         }
 
-        UiKit.Button(t, "ButtonClose", "Close", new Vector2(220, 70), UiKit.Teal, popup.ButtonClose, anchor: UiKit.Bottom, position: new Vector2(0, 60));
+        // A first Enter closes the settings: the first button in reading order is the sound toggle.
+        DefaultButton.On(UiKit.Button(t, "ButtonClose", "Close", new Vector2(220, 70), UiKit.Teal, popup.ButtonClose, anchor: UiKit.Bottom, position: new Vector2(0, 60)));
         root.AddComponent<SoundButton>();
         return root;
     }

@@ -37,8 +37,10 @@ public sealed class CanvasGameOverDailyModeIntro : CanvasGame
             UiKit.Label(panel, "Text Line " + (i + 1), lines[i], 24, UiKit.TextDim, bold: false,
                 anchor: UiKit.Top, position: new Vector2(0, -214 - i * 34), size: new Vector2(420, 32));
         }
-        UiKit.Button(panel, "ButtonOK", "OK", new Vector2(300, 84), UiKit.Teal, screen.ButtonOK,
+        Button ok = UiKit.Button(panel, "ButtonOK", "OK", new Vector2(300, 84), UiKit.Teal, screen.ButtonOK,
             anchor: UiKit.Top, position: new Vector2(0, -380), fontSize: 34);
+        // The close mark sits above OK, so in reading order it would be the first answer Enter gives.
+        DefaultButton.On(ok);
         UiKit.IconButton(panel, "ButtonClose", "UI/close", 48, screen.ButtonClose, UiKit.PanelLightColor, UiKit.TopRight, new Vector2(-36, -36));
         return screen.GameObject;
     }

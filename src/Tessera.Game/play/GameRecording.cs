@@ -126,7 +126,7 @@ public sealed class GameRecording : IFrameListener
             if (end.Frame != frame || end.Score != score) TellMismatch(score);
             recordedEndReached = true;
         }
-        if (!newBest || !KeepsBestGames(mode)) return;
+        if (!newBest || !KeepsBestGames(mode) || WatchSandbox.IsOn(host)) return;
         string path = SaveContext.DataFilePath(FileName(mode, isHex));
         if (tooLong)
         {
@@ -140,6 +140,9 @@ public sealed class GameRecording : IFrameListener
             host.Log.Warning("Could not keep the best game in " + path + ": " + e.Message);
         }
     }
+
+    /// <summary>A replayed game has gone otherwise than its recording (its message was given).</summary>
+    public bool Differs => mismatchTold;
 
     /// <summary>The text of the game's own start and its recording so far (tests).</summary>
     internal string Text => text.ToString();

@@ -38,6 +38,8 @@ public static class SaveLoadProgress
     /// </summary>
     public static void SaveGame()
     {
+        // A watched game's progress stays in its own container in memory.
+        if (WatchSandbox.IsOn(GameHost.Current)) return;
         writer.Submit(ProgressPath(), SaveEncoder.ForThisThread.Encode(ProgressData.GetSharedProgressData()));
         Report(writer.TakeFailures());
     }

@@ -10,6 +10,8 @@ public enum GameAction
     MoveUp, MoveDown, MoveLeft, MoveRight,
     Drop, Turn, Hat, Back, Pause, Confirm, FocusNext, FocusPrevious,
     Mute, Fullscreen, DebugLog,
+    /// <summary>While a best game is watched: pause and play on, and the next speed (1x, 2x, 4x). Back leaves it.</summary>
+    WatchPause, WatchFaster,
 }
 
 /// <summary>A way of pushing the left stick, counted as a button.</summary>
@@ -93,6 +95,11 @@ public sealed class ActionMap : Behaviour
         // The window itself turns fullscreen on F11 and Alt+Enter, before the game sees the key.
         new(GameAction.Fullscreen, Key.F11),
         new(GameAction.DebugLog, Key.F1),
+        new(GameAction.WatchPause, Key.Space),
+        new(GameAction.WatchPause, Pad: PadButton.A),
+        new(GameAction.WatchPause, Pad: PadButton.Start),
+        new(GameAction.WatchFaster, Key.Tab),
+        new(GameAction.WatchFaster, Pad: PadButton.RB),
     ];
 
     /// <summary>The held directions that repeat.</summary>
@@ -248,6 +255,22 @@ public sealed class ActionMap : Behaviour
             if (fires) fired |= 1UL << source;
         }
         for (int d = 1; d < stickWasHeld.Length; d++) stickWasHeld[d] = stick == (StickDirection)d;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="action"/> was asked for on <paramref name="input"/>, an input of its own: the
+    /// live input while a best game is watched (the recorded game reads its recording). The back key and B
+    /// count when let go, as everywhere.
+    /// </summary>
+    public static bool AskedOn(Input input, GameAction action)
+    {
+        foreach (Binding b in Table)
+        {
+            if (b.Action != action) continue;
+            if (b.Key != Key.None && (ActsOnRelease(KeySource(b.Key)) ? input.GetKeyUp(b.Key) : input.GetKeyDown(b.Key))) return true;
+            if (b.Pad != PadButton.None && (ActsOnRelease(PadSource(b.Pad)) ? input.GetPadButtonUp(b.Pad) : input.GetPadButtonDown(b.Pad))) return true;
+        }
+        return false;
     }
 
     /// <summary>The way the stick leans, by its larger axis, once past <see cref="StickThreshold"/>; the pad's y grows downwards.</summary>

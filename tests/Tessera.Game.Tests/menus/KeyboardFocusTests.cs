@@ -4,6 +4,7 @@ using Tessera.Game.Tests.Play;
 namespace Tessera.Game.Tests.Menus;
 
 /// <summary>Reaching and pressing buttons with the keys, and the mark on the focused one.</summary>
+[Collection(Serial.Name)]
 public sealed class KeyboardFocusTests
 {
     private static void Tap(GameHost host, Key key)
@@ -87,6 +88,9 @@ public sealed class KeyboardFocusTests
         fx.Host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
         fx.Host.RunFor(0.6f);
         var stats = (CanvasStatistics)ScreenStack.Top!;
+        // The mark starts on the page's default, Close; Tab goes on from there to the first button.
+        Tap(fx.Host, Key.Tab);
+        Assert.Equal("ButtonClose", FocusedName);
         Tap(fx.Host, Key.Tab);
         Assert.Equal("ButtonPrevious", FocusedName);
         Tap(fx.Host, Key.Right);
@@ -133,5 +137,35 @@ public sealed class KeyboardFocusTests
         kit.Host.RunFor(0.6f);
         Assert.Null(kit.PauseScreen());
         Assert.Equal(GameState.Playing, GameController.gameState);
+    }
+
+    // The first Enter after the mouse on a page of the menu closes it and changes nothing (the first
+    // button in reading order there is a setting).
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("statistics")]
+    [InlineData("board style")]
+    public void One_Enter_closes_the_page_and_changes_no_setting(string page)
+    {
+        using var fx = new TestHost(install: true);
+        GameHost host = fx.Host;
+        host.Prefs.SetInt(ThemeModeController.keySkinIndex, 1);
+        host.RunFrames(3);
+        switch (page)
+        {
+            case "settings": CanvasMainMenu.instance!.ButtonMoreSettings(); break;
+            case "statistics": host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH); break;
+            case "board style": host.Templates.Instantiate(CanvasSelectSkin.TEMPLATE_PATH); break;
+        }
+        host.RunFor(0.7f);
+        Assert.NotNull(ScreenStack.Top);
+
+        host.Headless!.TapKey(Key.Enter);
+        host.Tick();
+        host.RunFor(0.7f);
+
+        Assert.Null(ScreenStack.Top);
+        Assert.False(GameData.GetSharedGamedata().isSoundOff);
+        Assert.Equal(1, host.Prefs.GetInt(ThemeModeController.keySkinIndex, -1));
     }
 }

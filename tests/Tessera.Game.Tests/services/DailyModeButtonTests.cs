@@ -8,6 +8,7 @@ namespace Tessera.Game.Tests.Services;
 /// The menu's daily button and the daily game's introduction, with the local time set as --now sets it
 /// and advanced by the host's clock.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class DailyModeButtonTests : IDisposable
 {
     private readonly TestHost fx = new();
@@ -263,6 +264,21 @@ public sealed class DailyModeButtonTests : IDisposable
         Assert.Equal((10, 10), (Board.matrixWidth, Board.matrixHeight));
         Assert.False(GameData.GetSharedGamedata().isHex);
         Assert.Equal(ChristmasMidnight, Host.Prefs.GetString("dailly_mode_time_next"));
+    }
+
+    [Fact]
+    public void One_Enter_on_the_introduction_plays_the_daily_game_as_OK_does()
+    {
+        DailyModeButton button = OpenMenu(Evening, Unlocked);
+        var entered = new List<GameMode>();
+        TestSession.RegisterStandIn(Host, () => entered.Add(GameController.gameMode));
+        ScreenProbe.Tap(fx, button.button!.GameObject);
+        Host.RunFor(0.6f);
+
+        ScreenProbe.Key(fx, Key.Enter);
+        Host.Tick();
+
+        Assert.Equal([GameMode.DailyMode], entered);
     }
 
     [Theory]

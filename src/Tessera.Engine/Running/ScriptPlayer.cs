@@ -1,0 +1,84 @@
+namespace Tessera.Engine;
+
+/// <summary>
+/// Plays a recording's frames inside a running host (a best game watched in the game): each real frame,
+/// the live input goes to <see cref="Live"/> for the watcher's own controls, and the host steps through
+/// none (paused), one, or <see cref="Speed"/> of the recorded frames, at their recorded time steps and
+/// screen size. The window's own size comes back when it ends.
+/// </summary>
+public sealed class ScriptPlayer : IFrameDriver
+{
+    private readonly InputScript script;
+    private readonly List<InputEvent> events = new();
+    private readonly int liveWidth, liveHeight;
+    private Action? ending;
+
+    /// <summary>
+    /// Takes the host's frames from now on, from recorded frame <paramref name="nextFrame"/>; the game sees the
+    /// recorded screen size at once (frame 1's, which the recorded game was built at).
+    /// </summary>
+    public ScriptPlayer(GameHost host, InputScript script, long nextFrame)
+    {
+        this.script = script;
+        NextFrame = nextFrame;
+        liveWidth = host.Platform.ScreenWidth;
+        liveHeight = host.Platform.ScreenHeight;
+        ScriptFrame first = script.Frame(1, events);
+        events.Clear();
+        host.SetScreenSize(first.ScreenWidth, first.ScreenHeight);
+        host.FrameDriver = this;
+    }
+
+    /// <summary>The live input of this frame (the recorded game sees none of it).</summary>
+    public Input Live { get; } = new();
+
+    /// <summary>The live window's events of this frame.</summary>
+    public PlatformSignals LiveSignals { get; private set; }
+
+    /// <summary>The recorded frame the next step plays.</summary>
+    public long NextFrame { get; private set; }
+
+    /// <summary>The last recorded frame with anything in it.</summary>
+    public long LastFrame => script.LastFrame;
+
+    /// <summary>Recorded frames played per real frame: 1, 2 or 4.</summary>
+    public int Speed { get; set; } = 1;
+
+    public bool Paused { get; set; }
+
+    /// <summary>Called each frame with <see cref="Live"/> taken, before the recorded frames are played: the watcher's controls.</summary>
+    public Action? Controls { get; set; }
+
+    /// <summary>
+    /// Ends the playing: the next frame steps once more without input (a scene change asked for now happens
+    /// in it), the window's size comes back, the host runs its own frames again, and then <paramref name="ended"/> runs.
+    /// </summary>
+    public void End(Action ended) => ending ??= ended;
+
+    public void RunFrame(GameHost host, float dt, List<InputEvent> live, PlatformSignals signals)
+    {
+        Live.BeginFrame(live, host.ScreenHeight, signals.FocusLost);
+        LiveSignals = signals;
+        Controls?.Invoke();
+        if (ending is { } ended)
+        {
+            events.Clear();
+            host.Step(GameHost.FixedStep, events, default);
+            host.ReleaseScreenSize(liveWidth, liveHeight);
+            if (host.FrameDriver == this) host.FrameDriver = null;
+            ended();
+            return;
+        }
+        int steps = Paused ? 0 : Speed;
+        for (int i = 0; i < steps && ending is null; i++)
+        {
+            events.Clear();
+            ScriptFrame frame = script.Frame(NextFrame++, events);
+            host.SetScreenSize(frame.ScreenWidth, frame.ScreenHeight);
+            // The recorded window's close was the recorded run's; this window stays open.
+            PlatformSignals recorded = frame.Signals;
+            recorded.CloseRequested = false;
+            host.Step(frame.Step, events, recorded);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Tessera.Engine;
+
+namespace Tessera.Game.Tests.Play;
+
+/// <summary>
+/// "Watch best game" on the statistics screen plays the kept best game inside the game to the same final
+/// score, with pause, speed and a way out, and leaves the player's files as they were, byte for byte.
+/// </summary>
+public sealed class WatchBestGameTests
+{
+    private static readonly string[] PlayerFiles = ["prefs.json", "progress.gd", "statistics.json", LocalGameService.FILE_NAME];
+
+    private static Dictionary<string, byte[]?> Files(PlayKit kit)
+    {
+        SaveLoadProgress.Flush();
+        kit.Host.Prefs.Save();
+        kit.Host.Prefs.WaitForBackgroundWrite();
+        return PlayerFiles.ToDictionary(f => f, f => File.Exists(Path.Combine(kit.DataDir, f)) ? File.ReadAllBytes(Path.Combine(kit.DataDir, f)) : null);
+    }
+
+    private static GameObject Statistics(PlayKit kit) =>
+        kit.Host.Roots.Last(r => r.IsAlive && r.Name == "CanvasStatistics");
+
+    /// <summary>Plays a game to its end (a new best), then goes home with a saved game of another mode left, and opens the statistics.</summary>
+    private static int PlayAndOpenStatistics(PlayKit kit)
+    {
+        int score = BestGameTests.PlayToTheEnd(kit);
+        kit.TapIn(kit.GameOverScreen()!.GameObject, "ButtonHome");
+        kit.Host.RunFor(0.6f);
+        Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
+        kit.Host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);
+        kit.Host.RunFor(1f);
+        return score;
+    }
+
+    [Fact]
+    public void Watching_the_best_game_replays_it_to_its_score_and_leaves_the_players_files_as_they_were()
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5, beforeStart: host => host.Prefs.SetInt(GameController.KEY_STAR, 4));
+        int score = PlayAndOpenStatistics(kit);
+        // A saved game of another mode, which a watched game's saves must not drop.
+        PlayKit.WriteSnapshot(GameMode.Hard, new GameProgressQuadrix { matrix = PlayKit.SavedBoard(8, "X"), blockList = [PlayKit.Saved("X")], pointsScored = 7 });
+        int seed = kit.Host.Random.Seed;
+        long draws = kit.Host.Random.Draws;
+        Dictionary<string, byte[]?> before = Files(kit);
+        Assert.NotNull(before["progress.gd"]);
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        var watch = BestGameWatch.Of(kit.Host)!;
+        Assert.NotNull(watch);
+        kit.Host.RunFor(0.5f);
+        Assert.Equal(VersionConfig.SCENE_GAME_QUADRIX_NAME, kit.Host.Scenes.ActiveSceneName);
+
+        // Paused, the recorded game stands still; at 2x it plays two recorded frames a frame.
+        kit.Tap(watch.pauseControl!.GameObject);
+        long frame = kit.Host.Clock.Frame;
+        kit.Host.RunFrames(10);
+        Assert.Equal(frame, kit.Host.Clock.Frame);
+        Assert.Equal("Play", watch.pauseLabel!.Value);
+        // The pad plays on, as Space does.
+        kit.Platform.TapPad(PadButton.A);
+        kit.Host.Tick();
+        Assert.Equal("Pause", watch.pauseLabel!.Value);
+        kit.Tap(watch.speedControl!.GameObject);
+        Assert.Equal("2x", watch.speedLabel!.Value);
+        frame = kit.Host.Clock.Frame;
+        kit.Host.RunFrames(10);
+        Assert.Equal(frame + 20, kit.Host.Clock.Frame);
+
+        for (int i = 0; i < 20000 && GameController.sharedGameController is not { IsGameEnded: true }; i++) kit.Host.Tick();
+        Assert.Equal(score, GameController.sharedGameController!.pointsScored);
+        Assert.Equal(4, kit.Host.Prefs.GetInt(GameController.KEY_STAR));
+        Assert.DoesNotContain(kit.Host.Log.Recent, e => e.Message.StartsWith(GameRecording.ReplayDiffers, StringComparison.Ordinal));
+
+        // Esc leaves, back to the statistics on the player's own data and random numbers.
+        kit.Back();
+        kit.Host.RunFor(1f);
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
+        Assert.NotNull(Statistics(kit));
+        Assert.Equal(seed, kit.Host.Random.Seed);
+        Assert.Equal(draws, kit.Host.Random.Draws);
+        Dictionary<string, byte[]?> after = Files(kit);
+        foreach (string file in PlayerFiles) Assert.True(Equals(before[file], after[file]) || before[file]!.AsSpan().SequenceEqual(after[file]), file + " changed");
+    }
+
+    [Theory]
+    [InlineData("not a recording at all\n")]
+    [InlineData("# Tessera input recording\n1 seed 3\n1 draws 0\n1 game Hard 8 square\n")]
+    public void A_damaged_or_foreign_best_game_gives_one_message_and_is_kept_aside(string content)
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        PlayAndOpenStatistics(kit);
+        string file = Path.Combine(kit.DataDir, "best-Classic.txt");
+        File.WriteAllText(file, content);
+        int warnings = kit.Host.Log.Recent.Count(e => e.Level == LogLevel.Warning);
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        kit.Host.RunFor(0.5f);
+
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
+        Assert.Equal(warnings + 1, kit.Host.Log.Recent.Count(e => e.Level == LogLevel.Warning));
+        Assert.Equal(BestGameWatch.CannotRead, Toast.Current);
+        Assert.Equal(content, File.ReadAllText(file + ".bad"));
+        Assert.False(File.Exists(file));
+        Assert.False(Statistics(kit).Transform.Find("PanelMain/ButtonWatch")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_best_game_that_no_longer_plays_the_same_stops_with_the_notice_and_one_from_an_older_version_does_not_start()
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        PlayAndOpenStatistics(kit);
+        string file = Path.Combine(kit.DataDir, "best-Classic.txt");
+        string[] kept = File.ReadAllLines(file);
+        // Another deal: the recorded hand no longer plays the same game.
+        File.WriteAllLines(file, kept.Select(l => l.StartsWith("1 draws ", StringComparison.Ordinal) ? "1 draws 3" : l));
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        for (int i = 0; i < 20000 && BestGameWatch.Of(kit.Host) is not null; i++) kit.Host.Tick();
+        kit.Host.RunFor(0.5f);
+
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.Equal(GameRecording.ReplayDiffers + ".", Toast.Current);
+        Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
+
+        // A recording of the input alone, without its game's start and end, as older versions wrote them.
+        string[] gameVerbs = [" draws ", " game ", " pref ", " board ", " end "];
+        File.WriteAllLines(file, kept.Where(l => !gameVerbs.Any(v => l.Contains(v, StringComparison.Ordinal))));
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        kit.Host.RunFor(0.5f);
+
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.Equal(BestGameWatch.OlderFormat, Toast.Current);
+        Assert.True(File.Exists(file));
+        Assert.False(File.Exists(file + ".bad"));
+    }
+}
