@@ -18,7 +18,9 @@ public sealed partial class GameHost
     /// <summary>The fixed step of the headless host and of replays.</summary>
     public const float FixedStep = 1f / 60f;
 
-    private static GameHost? current;
+    // The host of this flow of work: the one made or stepped last on it. Threads and tasks started from a
+    // flow inherit its host, so two hosts on two threads (tests side by side) each see their own.
+    private static readonly AsyncLocal<GameHost?> current = new();
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
@@ -39,7 +41,7 @@ public sealed partial class GameHost
 
     private GameHost(IPlatform platform, HostOptions options)
     {
-        current = this;
+        current.Value = this;
         Options = options;
         Platform = platform;
         Log.Echo = options.EchoLog;
@@ -61,9 +63,9 @@ public sealed partial class GameHost
     }
 
     /// <summary>The running host. Tests create a fresh host, which becomes the current one.</summary>
-    public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running.");
+    public static GameHost Current => current.Value ?? throw new InvalidOperationException("No game host is running.");
 
-    public static bool HasCurrent => current is not null;
+    public static bool HasCurrent => current.Value is not null;
 
     /// <summary>A host without a window: fixed 1/60 s step, a 540 by 960 screen, silent audio.</summary>
     public static GameHost CreateHeadless(HostOptions options) => new(new HeadlessPlatform(), options);
@@ -236,7 +238,8 @@ public sealed partial class GameHost
     /// <summary>One frame of game logic.</summary>
     public void Step(float dt, List<InputEvent> events, PlatformSignals signals)
     {
-        current = this;
+        // Unchanged, this costs nothing: the flow's context is only replaced when the host differs.
+        if (current.Value != this) current.Value = this;
         Clock.Advance(dt);
         FrameListener?.OnFrame(Clock.Frame, dt, ScreenWidth, ScreenHeight, events, signals);
         Input.BeginFrame(events, ScreenHeight, signals.FocusLost);

@@ -4,6 +4,7 @@ namespace Tessera.Engine.Tests;
 /// The atomic write over a disk that misbehaves (a fake one): a file another program holds open, a disk
 /// that is full. Nothing already saved is lost, and nothing waits on a real clock.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class AtomicFileTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-atomic-" + Guid.NewGuid().ToString("N"));

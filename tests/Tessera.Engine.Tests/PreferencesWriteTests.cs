@@ -3,6 +3,7 @@ using Tessera.Engine;
 namespace Tessera.Engine.Tests;
 
 /// <summary>The preferences written while the game plays: away from the frame, yet the same file and never lost.</summary>
+[Collection(Serial.Name)]
 public sealed class PreferencesWriteTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-prefs-write-" + Guid.NewGuid().ToString("N"));

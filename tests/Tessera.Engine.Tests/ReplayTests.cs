@@ -306,3 +306,62 @@ public sealed class ReplayTests : IDisposable
 
     private static object LatestChunk(FrameStats stats) => stats.UpdateTimes.Chunks[^1];
 }
+
+/// <summary>A run whose frames a frame driver steps unevenly (paused, or twice a frame) records and replays its own frames.</summary>
+public sealed class DrivenReplayTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-driven-" + Guid.NewGuid().ToString("N"));
+
+    public DrivenReplayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    /// <summary>Space pauses and plays on, Tab steps twice a frame; with a hand, it also plays the player's part.</summary>
+    private sealed class Pacer(HeadlessPlatform? hand) : IFrameDriver
+    {
+        public readonly List<string> Seen = new();
+        private readonly List<InputEvent> none = new();
+        private bool paused, doubled;
+        private long loop;
+
+        public void RunFrame(GameHost host, float dt, List<InputEvent> events, PlatformSignals signals)
+        {
+            loop++;
+            foreach (InputEvent e in events)
+            {
+                if (e == InputEvent.Pressed(Key.Space)) paused = !paused;
+                if (e == InputEvent.Pressed(Key.Tab)) doubled = !doubled;
+            }
+            Seen.Add($"{loop}: {string.Join(" ", events)} at host frame {host.Clock.Frame}");
+            for (int i = 0; i < (paused ? 0 : doubled ? 2 : 1); i++) host.Step(dt, none, signals);
+            // What the hand does in this frame reaches the next.
+            if (hand is null) return;
+            if (loop is 10 or 20) hand.TapKey(Key.Space);
+            if (loop is 12 or 15 or 25) hand.PointerMove(loop, 100);
+            if (loop == 30) hand.TapKey(Key.Tab);
+        }
+    }
+
+    private List<string> Run(RunOptions options, bool live)
+    {
+        var platform = new HeadlessPlatform();
+        var host = GameHost.Create(platform, new HostOptions { DataDir = dir, Seed = 3, EchoLog = false, ThrowOnLoggedException = true });
+        var pacer = new Pacer(live ? platform : null);
+        host.FrameDriver = pacer;
+        Assert.Equal(0, HostRunner.Run(host, options, TextWriter.Null));
+        return pacer.Seen;
+    }
+
+    [Fact]
+    public void Each_real_frame_gets_its_own_recorded_input_back_however_the_host_was_stepped()
+    {
+        string record = Path.Combine(dir, "run.txt");
+        List<string> live = Run(new RunOptions { Frames = 50, RecordPath = record }, live: true);
+        Assert.Equal(50, live.Count);
+        Assert.Contains("16: move 15 100 at host frame 10", live);
+
+        List<string> replayed = Run(new RunOptions { Frames = 50, Replay = InputScript.Load(record) }, live: false);
+
+        Assert.Equal(live, replayed);
+    }
+}

@@ -13,6 +13,7 @@ namespace Tessera.Game.Tests;
 /// the menu to the game, caches). Tests and a second host in one process rely on the reset putting every one
 /// of them back as it was when the process started, including statics added later by anyone.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class StaticsResetTests
 {
     /// <summary>Statics that rightly outlive a reset, each with why.</summary>

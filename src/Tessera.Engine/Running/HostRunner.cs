@@ -76,10 +76,14 @@ public static class HostRunner
         PlatformSignals carried = default;
         bool carrying = false;
         int exitCode = 0;
+        // The loop's own frames, as recordings number them: the host's, except while a frame driver steps
+        // the host more or less than once a frame (a best game watched at 2x, or paused), so that a recording
+        // made meanwhile gives each real frame's input back to a real frame.
+        long looped = host.Clock.Frame;
 
         while (!host.HasQuit)
         {
-            long frame = host.Clock.Frame + 1;
+            long frame = looped + 1;
             if (!carrying) live.Clear();
             platform.PollEvents(live, out PlatformSignals signals);
             if (drawOnly)
@@ -125,6 +129,7 @@ public static class HostRunner
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame(dt, events, signals);
+            looped = frame;
             long t1 = Stopwatch.GetTimestamp();
             if (draws)
             {
@@ -147,7 +152,7 @@ public static class HostRunner
         // The last frame asked for, or a quit: the screenshot, then the quit path.
         void EndFrame()
         {
-            bool last = options.Frames is { } limit && host.Clock.Frame >= limit;
+            bool last = options.Frames is { } limit && looped >= limit;
             if (!last && !host.HasQuit && !host.IsQuitRequested) return;
             if (options.ScreenshotPath is { } shot)
             {

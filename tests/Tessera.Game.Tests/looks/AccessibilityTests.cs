@@ -5,6 +5,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Looks;
 
 /// <summary>The colour-blind marks on the game's tiles, and reduced motion.</summary>
+[Collection(Serial.Name)]
 public sealed class AccessibilityTests
 {
     /// <summary>The mark picture each tile object shows, or null for none (hidden or never made).</summary>

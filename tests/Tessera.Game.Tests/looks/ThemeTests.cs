@@ -2,6 +2,7 @@ using Tessera.Engine;
 
 namespace Tessera.Game.Tests.Looks;
 
+[Collection(Serial.Name)]
 public sealed class ColourTextTests
 {
     [Theory]
@@ -24,6 +25,7 @@ public sealed class ColourTextTests
     }
 }
 
+[Collection(Serial.Name)]
 public sealed class ThemeTests
 {
     private static string? Picture(GameObject o) => o.GetComponent<SpriteRenderer>()!.Sprite?.ResourcePath;

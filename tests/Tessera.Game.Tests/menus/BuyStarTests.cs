@@ -5,6 +5,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Menus;
 
 /// <summary>The stars-for-video screen, and the roads that lead to it from a game.</summary>
+[Collection(Serial.Name)]
 public sealed class BuyStarTests
 {
     private const string Screen = "CanvasBuyStar";

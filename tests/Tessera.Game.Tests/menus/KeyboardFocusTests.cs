@@ -4,6 +4,7 @@ using Tessera.Game.Tests.Play;
 namespace Tessera.Game.Tests.Menus;
 
 /// <summary>Reaching and pressing buttons with the keys, and the mark on the focused one.</summary>
+[Collection(Serial.Name)]
 public sealed class KeyboardFocusTests
 {
     private static void Tap(GameHost host, Key key)

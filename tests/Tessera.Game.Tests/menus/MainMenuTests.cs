@@ -4,6 +4,7 @@ using Tessera.Engine;
 namespace Tessera.Game.Tests.Menus;
 
 /// <summary>The main menu: its mode buttons, sizes, hex board choice, figures, banner and theme.</summary>
+[Collection(Serial.Name)]
 public sealed class MainMenuTests : IDisposable
 {
     private readonly TestHost fx = new();

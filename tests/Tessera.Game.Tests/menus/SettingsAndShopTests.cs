@@ -4,6 +4,7 @@ using Tessera.Game.Tests.Play;
 namespace Tessera.Game.Tests.Menus;
 
 /// <summary>The settings pop-up and its toggles, the button click, the brick shop and the board-style pop-up.</summary>
+[Collection(Serial.Name)]
 public sealed class SettingsAndShopTests
 {
     /// <summary>The whole game from its start-up scene to the menu, in a data folder that can outlive the host.</summary>

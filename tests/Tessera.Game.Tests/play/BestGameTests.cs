@@ -6,6 +6,7 @@ namespace Tessera.Game.Tests.Play;
 /// A game played to a new best leaves its recording as the mode's best game, and a replay of that file,
 /// in a fresh data folder, plays the same game to the same end.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class BestGameTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-best-" + Guid.NewGuid().ToString("N"));

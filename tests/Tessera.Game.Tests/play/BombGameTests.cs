@@ -3,6 +3,7 @@ using Tessera.Engine;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>Bomb games played through the pointer: the first bomb to its explosion, defusing, and resuming.</summary>
+[Collection(Serial.Name)]
 public sealed class BombGameTests
 {
     private static int Count(PlayKit kit, string clip) => kit.PlayedClips.Count(c => c == clip + ".wav" || c == clip);

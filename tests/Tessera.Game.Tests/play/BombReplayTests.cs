@@ -6,6 +6,7 @@ namespace Tessera.Game.Tests.Play;
 /// A Bomb game recorded as a replay script, replayed by the program's own loop until it quits, and resumed
 /// in a new start: every bomb comes back with its counter, and the placements towards the next bomb.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class BombReplayTests
 {
     private const int Seed = 33;

@@ -5,6 +5,7 @@ namespace Tessera.Game.Tests.Play;
 /// (now quietly, now to clear a bomb) and now and then beside the board, bombs going off, offers declined.
 /// Any exception the game logs fails the run.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class BombSoakTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;
 
+[Collection(Serial.Name)]
 public sealed class ClearPreviewTests
 {
     private static GameObject?[] Flags(GameObject?[] slots) => slots.Where(f => f is not null).ToArray();

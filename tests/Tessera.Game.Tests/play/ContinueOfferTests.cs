@@ -5,6 +5,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>The offer to go on when nothing of the tray fits, and what each of its controls leads to.</summary>
+[Collection(Serial.Name)]
 public sealed class ContinueOfferTests
 {
     private const string UseHat = "CanvasGameOverUseHat";

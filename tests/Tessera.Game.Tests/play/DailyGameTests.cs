@@ -3,6 +3,7 @@ using Tessera.Engine;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>The daily game: its 90-second clock, its end, and what it never keeps.</summary>
+[Collection(Serial.Name)]
 public sealed class DailyGameTests
 {
     private static double[] TickTimes(PlayKit kit) =>

@@ -4,6 +4,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>DoubleCross on its 7 by 7 board: colour groups and their dots, and its own saved game.</summary>
+[Collection(Serial.Name)]
 public sealed class DoubleCrossTests
 {
     /// <summary>

@@ -4,6 +4,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;
 
+[Collection(Serial.Name)]
 public sealed class GameControllerTests
 {
     [Fact]

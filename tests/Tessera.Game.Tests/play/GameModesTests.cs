@@ -1,6 +1,7 @@
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>The table of modes: one record per mode, and every screen names a mode the same way.</summary>
+[Collection(Serial.Name)]
 public sealed class GameModesTests
 {
     private static IEnumerable<GameMode> Modes => Enum.GetValues<GameMode>().Where(m => m != GameMode.None);

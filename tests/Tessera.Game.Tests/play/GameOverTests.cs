@@ -4,6 +4,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>The end of a game: the best score, the saved game, the leaderboards, and the game-over screen.</summary>
+[Collection(Serial.Name)]
 public sealed class GameOverTests
 {
     /// <summary>A saved game of <paramref name="points"/> whose tray fits nowhere: the offer comes at the start.</summary>

@@ -7,6 +7,7 @@ namespace Tessera.Game.Tests.Play;
 /// simple player that only presses keys (its presses are written as a replay), then replayed from that
 /// file through the main loop with the same seed, which must end on the same game-over screen.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class KeyboardGameReplayTests
 {
     private const int Seed = 11;

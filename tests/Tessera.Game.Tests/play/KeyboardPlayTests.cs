@@ -5,6 +5,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>A game played with the keys: picking, moving, dropping, turning, the hat, and putting a piece back.</summary>
+[Collection(Serial.Name)]
 public sealed class KeyboardPlayTests
 {
     private static void Tap(PlayKit kit, Key key)

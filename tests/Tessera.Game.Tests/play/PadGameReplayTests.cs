@@ -7,6 +7,7 @@ namespace Tessera.Game.Tests.Play;
 /// a simple player that only presses pad buttons and pushes the stick (written as a recording), then
 /// replayed from that file through the main loop with the same seed, which must end on the same score.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class PadGameReplayTests
 {
     private const int Seed = 5;

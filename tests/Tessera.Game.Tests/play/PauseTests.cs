@@ -4,6 +4,7 @@ using Tessera.Engine;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>The pause button and the pause screen: resume, restart, home, and the advert before it.</summary>
+[Collection(Serial.Name)]
 public sealed class PauseTests
 {
     /// <summary>Places the first tray piece at its first fitting cell.</summary>

@@ -7,6 +7,7 @@ namespace Tessera.Game.Tests.Play;
 /// Long seeded games of random legal drags through the pointer, with now and then a drop that does not fit
 /// and, in CanRotate, turns bought with stars. Any exception logged by the game fails the run.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class RandomPlayTests
 {
     public static TheoryData<GameMode, int> Games() => new()

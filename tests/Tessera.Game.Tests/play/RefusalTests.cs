@@ -4,6 +4,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>A press that does nothing says why, in a notice over the game.</summary>
+[Collection(Serial.Name)]
 public sealed class RefusalTests
 {
     public static TheoryData<string, string> Refusals() => new()

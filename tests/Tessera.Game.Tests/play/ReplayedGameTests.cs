@@ -6,6 +6,7 @@ namespace Tessera.Game.Tests.Play;
 /// A game played as in the window (uneven frames, the focus lost in the middle of a drag) and recorded,
 /// then replayed headless in a fresh process state: the replay must leave the same saved game.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class ReplayedGameTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-replayed-" + Guid.NewGuid().ToString("N"));

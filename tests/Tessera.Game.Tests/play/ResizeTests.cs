@@ -5,6 +5,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>A window that changes size while a game runs: the tray and its rotate buttons follow it.</summary>
+[Collection(Serial.Name)]
 public sealed class ResizeTests
 {
     private static void Resize(PlayKit kit, int width, int height)

@@ -5,6 +5,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>The screens over a game: they stop it while they are up, and Esc goes to the top one.</summary>
+[Collection(Serial.Name)]
 public sealed class ScreenStackTests
 {
     /// <summary>A saved Classic game of 321 points whose tray fits nowhere: the offer comes at the start.</summary>

@@ -5,6 +5,7 @@ namespace Tessera.Game.Tests.Play;
 /// what the file holds must still be the board and tray as they are, and a snapshot read from the file,
 /// which other slots may share, is never changed.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class SnapshotReuseTests
 {
     [Fact]

@@ -11,6 +11,7 @@ namespace Tessera.Game.Tests.Play;
 /// a piece that fits, a screen that offers a way on, or a way to ask for one; every progress file written
 /// reads back as the game it saved; a closed game opens again as it was.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class SoakTests : IDisposable
 {
     /// <summary>

@@ -3,6 +3,7 @@ using Tessera.Engine;
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>A game that runs without a change must not feed the garbage collector, or it stutters.</summary>
+[Collection(Serial.Name)]
 public sealed class SteadyFrameTests
 {
     public static TheoryData<GameMode, bool> Frames() => new()

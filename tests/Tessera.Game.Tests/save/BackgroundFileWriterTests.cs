@@ -3,6 +3,7 @@ using Tessera.Game.Tests.Play;
 
 namespace Tessera.Game.Tests;
 
+[Collection(Serial.Name)]
 public sealed class BackgroundFileWriterTests
 {
     private readonly List<(string Path, string Text)> written = [];

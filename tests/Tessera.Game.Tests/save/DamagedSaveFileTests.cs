@@ -6,6 +6,7 @@ namespace Tessera.Game.Tests;
 /// A damaged save file costs at most what is damaged: every snapshot or setting that still reads whole is
 /// kept, under the reader's same rules, and a tray piece that could never be placed is dropped.
 /// </summary>
+[Collection(Serial.Name)]
 public class DamagedSaveFileTests : IDisposable
 {
     private readonly SaveTestHost host = new();

@@ -6,6 +6,7 @@ using static Tessera.Game.Tests.Play.PlayKit;
 namespace Tessera.Game.Tests.Save;
 
 /// <summary>The statistics: what a game adds to them, their own file, and what a damaged file does.</summary>
+[Collection(Serial.Name)]
 public sealed class GameStatisticsTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessera-stats-" + Guid.NewGuid().ToString("N"));

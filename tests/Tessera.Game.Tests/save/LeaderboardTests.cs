@@ -1,5 +1,6 @@
 namespace Tessera.Game.Tests;
 
+[Collection(Serial.Name)]
 public class LeaderboardTests : IDisposable
 {
     private readonly SaveTestHost host = new();

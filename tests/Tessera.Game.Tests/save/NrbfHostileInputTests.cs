@@ -6,6 +6,7 @@ namespace Tessera.Game.Tests;
 /// Damaged and crafted files: each gives up no saved game it does not hold whole, is known as damaged (so it
 /// is kept aside), and costs no exception and no large allocation.
 /// </summary>
+[Collection(Serial.Name)]
 public class NrbfHostileInputTests
 {
     /// <summary>A reader that builds what a file claims would allocate gigabytes; what we allow is far below.</summary>

@@ -2,6 +2,7 @@ using static Tessera.Game.Tests.NrbfFixture;
 
 namespace Tessera.Game.Tests;
 
+[Collection(Serial.Name)]
 public class SaveFileFormatTests
 {
     public static TheoryData<string, ProgressData> Containers()

@@ -4,6 +4,7 @@ using Tessera.Game.Tests.Play;
 namespace Tessera.Game.Tests.Services;
 
 /// <summary>The one map from keys, pad buttons and the stick to the game's actions, and who gets them.</summary>
+[Collection(Serial.Name)]
 public sealed class ActionMapTests
 {
     private static string Keys(GameAction action) => string.Join(" ", ActionMap.BindingsOf(action)

@@ -8,6 +8,7 @@ namespace Tessera.Game.Tests.Services;
 /// The menu's daily button and the daily game's introduction, with the local time set as --now sets it
 /// and advanced by the host's clock.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class DailyModeButtonTests : IDisposable
 {
     private readonly TestHost fx = new();

@@ -6,6 +6,7 @@ namespace Tessera.Game.Tests.Tutorial;
 /// A walk through the whole tutorial, recorded in the window by dragging each piece with the mouse (a
 /// drop beside the board first), replayed headless: it ends in a Classic game on the standard board.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class TutorialReplayTests : IDisposable
 {
     private readonly TestHost fx = new();
