@@ -257,15 +257,15 @@ def per_frame(command, frames, data=None):
 
 
 def cpu_seconds(pid):
-    """Processor time of every thread of a process so far, as the scheduler counts it (nanoseconds)."""
-    total = 0
+    """Processor time of each thread of a process so far, as the scheduler counts it (seconds, by thread id)."""
+    times = {}
     for task in os.listdir(f"/proc/{pid}/task"):
         try:
             with open(f"/proc/{pid}/task/{task}/schedstat") as f:
-                total += int(f.read().split()[0])
+                times[task] = int(f.read().split()[0]) / 1e9
         except (OSError, ValueError, IndexError):
             pass  # a thread that ended meanwhile
-    return total / 1e9
+    return times
 
 
 def idle_share(command, settle, data_dir=None):
@@ -279,7 +279,9 @@ def idle_share(command, settle, data_dir=None):
             sys.exit(f"{' '.join(command)} ended early with exit code {process.returncode}")
         before, start = cpu_seconds(process.pid), time.perf_counter()
         time.sleep(IDLE_SECONDS)
-        share = (cpu_seconds(process.pid) - before) / (time.perf_counter() - start) * 100
+        after, seconds = cpu_seconds(process.pid), time.perf_counter() - start
+        # Threads that ended meanwhile are missed (their last moments only); new ones count whole.
+        share = sum(t - before.get(task, 0.0) for task, t in after.items()) / seconds * 100
     finally:
         process.terminate()
         process.wait()

@@ -90,7 +90,9 @@ public sealed class BestGameWatch : Behaviour
     /// <summary>Starts watching the best game of <paramref name="mode"/>; false (with its message) when there is none to watch.</summary>
     public static bool Start(GameHost host, GameMode mode)
     {
-        if (Of(host) is not null || BoardKindWithBestGame(mode) is not { } hex || Read(host, mode, hex) is not { } best) return false;
+        // Only from the menu: a game of the player's is never left behind inside the sandbox.
+        if (Of(host) is not null || host.Scenes.ActiveSceneName == VersionConfig.SCENE_GAME_QUADRIX_NAME) return false;
+        if (BoardKindWithBestGame(mode) is not { } hex || Read(host, mode, hex) is not { } best) return false;
         if (!host.Scenes.Exists(LEAVING_SCENE)) host.Scenes.Register(LEAVING_SCENE, static () => new GameObject("Main Camera").AddComponent<Camera>());
         WatchSandbox sandbox = WatchSandbox.Enter(host);
         var session = new GameSession(best.Game.Mode, best.Game.BoardSize, best.Game.IsHex, TesseraGame.LaunchOf(host)) { Replay = best.Game };

@@ -106,4 +106,34 @@ public sealed class WatchBestGameTests
         Assert.False(File.Exists(file));
         Assert.False(Statistics(kit).Transform.Find("PanelMain/ButtonWatch")!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_best_game_that_no_longer_plays_the_same_stops_with_the_notice_and_one_from_an_older_version_does_not_start()
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        PlayAndOpenStatistics(kit);
+        string file = Path.Combine(kit.DataDir, "best-Classic.txt");
+        string[] kept = File.ReadAllLines(file);
+        // Another deal: the recorded hand no longer plays the same game.
+        File.WriteAllLines(file, kept.Select(l => l.StartsWith("1 draws ", StringComparison.Ordinal) ? "1 draws 3" : l));
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        for (int i = 0; i < 20000 && BestGameWatch.Of(kit.Host) is not null; i++) kit.Host.Tick();
+        kit.Host.RunFor(0.5f);
+
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.Equal(GameRecording.ReplayDiffers + ".", Toast.Current);
+        Assert.Equal(MainMenuScene.SCENE_NAME, kit.Host.Scenes.ActiveSceneName);
+
+        // A recording of the input alone, without its game's start and end, as older versions wrote them.
+        string[] gameVerbs = [" draws ", " game ", " pref ", " board ", " end "];
+        File.WriteAllLines(file, kept.Where(l => !gameVerbs.Any(v => l.Contains(v, StringComparison.Ordinal))));
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        kit.Host.RunFor(0.5f);
+
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.Equal(BestGameWatch.OlderFormat, Toast.Current);
+        Assert.True(File.Exists(file));
+        Assert.False(File.Exists(file + ".bad"));
+    }
 }
