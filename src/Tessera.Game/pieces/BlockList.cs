@@ -315,7 +315,10 @@ public sealed class BlockList : Behaviour
         small.Transform.Rotation = Transform.Rotation;
         small.RandomBlock(true, null, 0);
         small.Transform.SetParent(Transform, keepWorldPosition: true);
-        small.Transform.LocalScale = new Vector3(scale);
+        // Under the board the single cell comes a little larger than the pieces beside it (the tray's own
+        // scale, until the next layout); in the column beside a landscape board it takes the column's size,
+        // which is already the board's cells.
+        small.Transform.LocalScale = new Vector3(InColumn ? WideSceneLayout.PieceScale() : scale);
         listBlocks[j] = small;
         small.posInBlockList = piece.posInBlockList;
         small.traySlot = piece.traySlot;

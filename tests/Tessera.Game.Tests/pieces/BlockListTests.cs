@@ -189,6 +189,20 @@ public sealed class BlockListTests
     }
 
     [Fact]
+    public void In_a_landscape_window_the_magic_hat_s_single_cell_is_as_large_as_the_column_s_pieces()
+    {
+        using var kit = new BoardKit(emptyTray: false, screenWidth: 1280, screenHeight: 720);
+        kit.Host.RunFor(0.6f);
+        BlockList tray = kit.Tray;
+        Assert.True(WideSceneLayout.IsWide(kit.Host));
+
+        tray.ReplaceBlockWithSmallBlock(tray.listBlocks[1]);
+        kit.Host.RunFor(1.05f);
+
+        Assert.Equal(tray.listBlocks[0].Transform.LocalScale.X, tray.listBlocks[1].Transform.LocalScale.X, 5);
+    }
+
+    [Fact]
     public void The_biggest_piece_is_the_first_with_the_most_tiles()
     {
         using var kit = new BoardKit();
