@@ -27,6 +27,12 @@ public sealed class Toast : Behaviour
     /// <summary>The strip's centre above the window's bottom edge, in canvas units: in a game, between the board and the tray.</summary>
     public const float BottomOffset = 250f;
 
+    /// <summary>
+    /// The strip's centre above the bottom edge while a screen is up or the window is landscape: near the
+    /// edge, under a screen's panel and its buttons, and under a landscape board.
+    /// </summary>
+    public const float LowOffset = 56f;
+
     private const float PadX = 22f, PadY = 10f;
 
     private static Toast? instance => LongLived.Of<Toast>();
@@ -86,6 +92,14 @@ public sealed class Toast : Behaviour
         strip!.SetActive(true);
         fittedScale = 0f;
         Fit();
+        Place();
+    }
+
+    /// <summary>Between the board and the tray of a portrait game; lower, clear of a screen's buttons, otherwise.</summary>
+    private void Place()
+    {
+        bool low = ScreenStack.Top is not null || Host.ScreenWidth > Host.ScreenHeight;
+        strip!.Transform.LocalPosition = new Vector3(0f, low ? LowOffset : BottomOffset, 0f);
     }
 
     protected override void LateUpdate()
@@ -100,8 +114,9 @@ public sealed class Toast : Behaviour
         }
         float left = (float)(ShowSeconds - age);
         strip.Alpha = left < FadeSeconds ? left / FadeSeconds : 1f;
-        // The window may have changed size since it opened.
+        // The window may have changed size since it opened, and a screen may have come or gone.
         Fit();
+        Place();
     }
 
     /// <summary>Sizes the strip to its text, the text no smaller than <see cref="MinPixels"/> on the screen and the strip no wider than the window.</summary>

@@ -7,6 +7,36 @@ public sealed class ToastTests
 {
     private static Text ToastText(GameHost host) => ScreenProbe.Get(host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME + "/Text").GetComponent<Text>()!;
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 640)]
+    public void A_notice_over_the_continue_offer_leaves_its_buttons_free(int width, int height)
+    {
+        using var kit = new Tessera.Game.Tests.Play.PlayKit(beforeStart: host =>
+        {
+            ((HeadlessPlatform)host.Platform).RequestScreenSize(width, height);
+            Tessera.Game.Tests.Play.PlayKit.Resume(GameMode.Classic, Tessera.Game.Tests.Play.PlayKit.SavedBoard(10), 0, Tessera.Game.Tests.Play.PlayKit.Saved("X"))(host);
+        });
+        kit.Controller.NoMovesAndAskToContinue();
+        kit.Host.RunFor(0.8f);
+        // The refusal that can come with the offer: a drop with the keys where the piece does not fit.
+        Toast.Show(GameController.DoesNotFit);
+        kit.Host.Tick();
+
+        var (low, high) = CanvasFollower.ScreenCorners(ScreenProbe.Get(kit.Host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME).GetComponent<UiRect>()!);
+        var buttons = new List<Button>();
+        ((Component)ScreenStack.Top!).GameObject.GetComponentsInChildren(buttons);
+        Assert.NotEmpty(buttons);
+        foreach (Button button in buttons)
+        {
+            if (button.GameObject.GetComponent<UiRect>() is not { Stretch: false } rect) continue;
+            var (bLow, bHigh) = CanvasFollower.ScreenCorners(rect);
+            bool apart = high.X <= bLow.X || low.X >= bHigh.X || high.Y <= bLow.Y || low.Y >= bHigh.Y;
+            Assert.True(apart, $"the notice ({low}-{high}) covers {button.GameObject.Name} ({bLow}-{bHigh})");
+        }
+    }
+
     [Fact]
     public void A_notice_shows_for_a_while_over_any_screen_and_a_newer_one_takes_its_place()
     {
