@@ -95,11 +95,42 @@ public sealed class Toast : Behaviour
         Place();
     }
 
-    /// <summary>Between the board and the tray of a portrait game; lower, clear of a screen's buttons, otherwise.</summary>
+    private readonly List<Button> screenButtons = new();
+
+    /// <summary>
+    /// Between the board and the tray of a portrait game. With a screen up, or in a landscape window, near
+    /// the bottom edge, or near the top one when a button of the screen is there (a tall pop-up reaches both).
+    /// </summary>
     private void Place()
     {
-        bool low = ScreenStack.Top is not null || Host.ScreenWidth > Host.ScreenHeight;
-        strip!.Transform.LocalPosition = new Vector3(0f, low ? LowOffset : BottomOffset, 0f);
+        Transform t = strip!.Transform;
+        if (ScreenStack.Top is not Component { GameObject: { IsAlive: true } top })
+        {
+            t.LocalPosition = new Vector3(0f, Host.ScreenWidth > Host.ScreenHeight ? LowOffset : BottomOffset, 0f);
+            return;
+        }
+        screenButtons.Clear();
+        top.GetComponentsInChildren(screenButtons);
+        float high = (canvas?.CanvasSize.Y ?? 0f) - LowOffset;
+        foreach (float y in stackalloc[] { LowOffset, high, BottomOffset })
+        {
+            t.LocalPosition = new Vector3(0f, y, 0f);
+            if (!CoversAny(screenButtons)) break;
+        }
+        screenButtons.Clear();
+    }
+
+    /// <summary>Whether the strip lies on one of <paramref name="buttons"/> (a backdrop that fills the screen does not count).</summary>
+    private bool CoversAny(List<Button> buttons)
+    {
+        var (low, high) = CanvasFollower.ScreenCorners(back!.GameObject.GetComponent<UiRect>()!);
+        foreach (Button button in buttons)
+        {
+            if (!button.GameObject.ActiveInHierarchy || button.GameObject.GetComponent<UiRect>() is not { Stretch: false } rect) continue;
+            var (bLow, bHigh) = CanvasFollower.ScreenCorners(rect);
+            if (high.X > bLow.X && low.X < bHigh.X && high.Y > bLow.Y && low.Y < bHigh.Y) return true;
+        }
+        return false;
     }
 
     protected override void LateUpdate()

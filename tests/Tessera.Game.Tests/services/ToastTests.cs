@@ -7,24 +7,36 @@ public sealed class ToastTests
 {
     private static Text ToastText(GameHost host) => ScreenProbe.Get(host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME + "/Text").GetComponent<Text>()!;
 
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(360, 640)]
-    public void A_notice_over_the_continue_offer_leaves_its_buttons_free(int width, int height)
+    public static TheoryData<string, int, int> NoticeOverAScreen()
     {
-        using var kit = new Tessera.Game.Tests.Play.PlayKit(beforeStart: host =>
-        {
-            ((HeadlessPlatform)host.Platform).RequestScreenSize(width, height);
-            Tessera.Game.Tests.Play.PlayKit.Resume(GameMode.Classic, Tessera.Game.Tests.Play.PlayKit.SavedBoard(10), 0, Tessera.Game.Tests.Play.PlayKit.Saved("X"))(host);
-        });
-        kit.Controller.NoMovesAndAskToContinue();
-        kit.Host.RunFor(0.8f);
-        // The refusal that can come with the offer: a drop with the keys where the piece does not fit.
-        Toast.Show(GameController.DoesNotFit);
-        kit.Host.Tick();
+        var data = new TheoryData<string, int, int>();
+        foreach (string screen in new[] { "continue", "settings" })
+            foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (360, 640) })
+                data.Add(screen, w, h);
+        return data;
+    }
 
-        var (low, high) = CanvasFollower.ScreenCorners(ScreenProbe.Get(kit.Host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME).GetComponent<UiRect>()!);
+    [Theory]
+    [MemberData(nameof(NoticeOverAScreen))]
+    public void A_notice_over_a_screen_leaves_its_buttons_free(string screen, int width, int height)
+    {
+        using var fx = new TestHost();
+        GameHost host = fx.Host;
+        fx.Platform.RequestScreenSize(width, height);
+        bool inGame = screen == "continue";
+        TesseraGame.Install(host, new GameLaunchOptions { ModeName = inGame ? "Classic" : null });
+        host.RunFrames(3);
+        host.RunFor(0.7f);
+        if (inGame) GameController.sharedGameController!.NoMovesAndAskToContinue();
+        else CanvasMainMenu.instance!.ButtonMoreSettings();
+        host.RunFor(0.8f);
+        // A refusal that can come with the screen: a drop with the keys where the piece does not fit, a
+        // store page no browser opens.
+        Toast.Show(inGame ? GameController.DoesNotFit : "No browser here can open the store page");
+        host.Tick();
+
+        var (low, high) = CanvasFollower.ScreenCorners(ScreenProbe.Get(host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME).GetComponent<UiRect>()!);
+        Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= width && high.Y <= height, $"the notice ({low}-{high}) leaves the window");
         var buttons = new List<Button>();
         ((Component)ScreenStack.Top!).GameObject.GetComponentsInChildren(buttons);
         Assert.NotEmpty(buttons);
