@@ -85,8 +85,8 @@ public sealed class MainMenuTests : IDisposable
     public void A_chosen_size_holds_for_later_starts_and_DoubleCross_always_plays_on_7_which_the_next_start_keeps()
     {
         CanvasMainMenu menu = Start();
-        Tap("ButtonSize8");
-        Assert.Equal(UiKit.Teal, Control("ButtonSize8").GetComponent<Image>()!.Color);
+        Tap("Board Sizes/ButtonSize8");
+        Assert.Equal(UiKit.Teal, Control("Board Sizes/ButtonSize8").GetComponent<Image>()!.Color);
         menu.ButtonClassic();
         Host.Tick();
         menu.ButtonPlayQuadrixWithSize(12);
@@ -178,7 +178,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("Resume 8×8", Text(Control("ButtonHard"), "Resume/Text Resume"));
         Assert.False(Control("ButtonClassic/Resume").ActiveSelf);
 
-        Tap("ButtonSize10");
+        Tap("Board Sizes/ButtonSize10");
         Tap("ButtonHard");
         Assert.Equal(["Hard square 8"], gameScenesBuilt);
     }
