@@ -82,6 +82,36 @@ public sealed class SettingsAndShopTests
         Assert.NotNull(CanvasExitGame.shareInstance);
     }
 
+    [Theory]
+    [InlineData("CanvasMoreSettingsPopup/PanelButtons", "Text Title", "ButtonSound/Icon", "ButtonClose/Label")]
+    [InlineData("CanvasExitGame/PanelMain", "Title", null, "ButtonYes/Label")]
+    public void A_pop_up_is_light_by_day_with_dark_texts_on_it_and_takes_its_night_colours_back(string panelPath, string title, string? greyIcon, string colouredLabel)
+    {
+        using TestHost fx = StartGame();
+        if (panelPath.StartsWith("CanvasMore", StringComparison.Ordinal)) ScreenProbe.Tap(fx, Menu(fx, "ButtonMoreSettings"));
+        else CanvasMainMenu.instance!.ButtonQuit();
+        fx.Host.RunFor(0.5f);
+        GameObject panel = ScreenProbe.Get(fx.Host, panelPath);
+        Renderer Part(string path) => panel.Transform.Find(path)!.GameObject.GetComponent<Renderer>()!;
+        var parts = new List<(Renderer Part, Color Day)>
+        {
+            (panel.GetComponent<Image>()!, ThemedPopUp.DayPanel),
+            (Part(title), ThemedPopUp.DayText),
+            // A coloured button keeps its white label.
+            (Part(colouredLabel), Color.White),
+        };
+        if (greyIcon is not null) parts.Add((Part(greyIcon), ThemedPopUp.DayText));
+        var night = parts.Select(p => p.Part.Color).ToList();
+
+        ThemeModeController.ToogleThemeMode();
+        fx.Host.Tick();
+        foreach (var (part, day) in parts) Assert.True(day == part.Color, part.GameObject.Name + " is " + part.Color + " by day");
+
+        ThemeModeController.ToogleThemeMode();
+        fx.Host.Tick();
+        Assert.Equal(night, parts.Select(p => p.Part.Color).ToList());
+    }
+
     [Fact]
     public void The_theme_toggled_in_the_settings_shows_on_the_menus_own_theme_button_and_back()
     {
