@@ -458,7 +458,8 @@ public sealed class RaylibPlatform : IPlatform
 
         gamepad.Poll(input);
 
-        // A minimised window stops the loop altogether, so focus is the usable "in the background" signal.
+        // A minimised window draws nothing and may never say so to the game, so focus is the usable "in the
+        // background" signal.
         bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
@@ -468,9 +469,10 @@ public sealed class RaylibPlatform : IPlatform
         }
         signals.CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
         TrackPlacement();
-        // Input, a window event or a gamepad (whose presses do not wake a quiet wait) keeps the full rate.
+        // Input, a window event, a key or button held (the game may repeat it with no new event) or a gamepad
+        // (whose presses do not wake a quiet wait) keeps the full rate.
         if (input.Count > inputBefore || signals.FocusLost || signals.FocusGained || signals.CloseRequested
-            || Raylib_cs.Raylib.IsWindowResized() || AnyGamepad())
+            || Raylib_cs.Raylib.IsWindowResized() || AnyHeld() || AnyGamepad())
             quiet.Input(Seconds(Stopwatch.GetTimestamp()));
     }
 
@@ -521,6 +523,16 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
+
+    private static bool AnyHeld()
+    {
+        if (Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left)) return true;
+        foreach (var (raylibKey, _) in Keys)
+        {
+            if (Raylib_cs.Raylib.IsKeyDown(raylibKey)) return true;
+        }
+        return false;
+    }
 
     private static bool AnyGamepad()
     {

@@ -37,6 +37,8 @@ internal static unsafe class XErrors
     private static int ignored;
     private static bool installed;
     private static delegate* unmanaged<nint, nint, int> previous;
+    private static delegate* unmanaged<nint, nint, int> handler;
+    private static bool passingOn;
 
     /// <summary>Errors of our own connection passed over so far (for the log and the tests).</summary>
     public static int Ignored => ignored;
@@ -51,7 +53,8 @@ internal static unsafe class XErrors
         Use(own, copies);
         if (installed) return;
         installed = true;
-        previous = XSetErrorHandler(&OnError);
+        handler = &OnError;
+        previous = XSetErrorHandler(handler);
     }
 
     /// <summary>The connections whose errors are ours from now on (the handler itself is put in place by <see cref="Watch"/>).</summary>
@@ -86,7 +89,23 @@ internal static unsafe class XErrors
     /// request from there on is the copy's: the copy may wait for the server's answer itself, so that a
     /// refusal comes while it runs.
     /// </summary>
-    public static ulong CopyStarting(nint display) => Starting((ulong)XNextRequest(display));
+    public static ulong CopyStarting(nint display)
+    {
+        Reassert();
+        return Starting((ulong)XNextRequest(display));
+    }
+
+    /// <summary>
+    /// Puts the handler back in front should another have replaced it since (a library that sets its own for a
+    /// while and then puts back the X library's default), with that one behind it for the errors not ours.
+    /// </summary>
+    private static void Reassert()
+    {
+        if (!installed) return;
+        // Compared with the very pointer handed to the X library, which gives it back as it was given.
+        delegate* unmanaged<nint, nint, int> current = XSetErrorHandler(handler);
+        if ((nint)current != (nint)handler) previous = current;
+    }
 
     internal static ulong Starting(ulong first)
     {
@@ -157,7 +176,17 @@ internal static unsafe class XErrors
                 refused = true;
                 return 0;
             default:
-                return previous is not null ? previous(display, errorEvent) : 0;
+                // A handler behind this one that hands errors back to it would go round for ever: once is enough.
+                if (previous is null || passingOn) return 0;
+                passingOn = true;
+                try
+                {
+                    return previous(display, errorEvent);
+                }
+                finally
+                {
+                    passingOn = false;
+                }
         }
     }
 

@@ -126,4 +126,22 @@ public unsafe class XErrorsTests
         Assert.Equal((0, false, 1), Raise(Window, 299));
         XErrors.NoteCopy(300, 301, processed: 301);
     }
+
+    private static int handedBack;
+
+    [UnmanagedCallersOnly]
+    private static int HandBack(nint display, nint errorEvent)
+    {
+        handedBack++;
+        return ((delegate* unmanaged<nint, nint, int>)&XErrors.OnError)(display, errorEvent);
+    }
+
+    [Fact]
+    public void A_handler_behind_that_hands_an_error_back_is_asked_once()
+    {
+        handedBack = 0;
+        XErrors.PassOnTo(&HandBack);
+        Raise(Other, 7);
+        Assert.Equal(1, handedBack);
+    }
 }

@@ -116,13 +116,15 @@ public sealed class BestGameWatch : Behaviour
         if (Of(host) is not { } watch) return;
         GameObject canvas = UiKit.Canvas(CANVAS_NAME, SortOrder);
         Transform root = canvas.Transform;
-        // In the bottom-left corner, clear of the magic hat and the help button on the right.
+        // In the bottom-left corner, clear of the magic hat and the help button on the right, and starting
+        // right of the mute mark's corner, which shows while everything is muted.
+        const float left = MuteMark.Margin + MuteMark.Diameter + 12f;
         Text title = UiKit.Label(root, "Text Watching", "Best game", 20, UiKit.Gold, alignment: TextAlignment.Left, anchor: UiKit.BottomLeft,
-            position: new Vector2(120, 86), size: new Vector2(210, 28));
+            position: new Vector2(left + 105, 86), size: new Vector2(210, 28));
         ThemedColor.On(title, UiKit.Gold, UiKit.GoldOnWhite);
-        (watch.pauseControl, watch.pauseLabel) = Control(root, "Pause", "Pause", 110, 70);
-        (watch.speedControl, watch.speedLabel) = Control(root, "Speed", "1x", 80, 175);
-        (watch.closeControl, _) = Control(root, "Close", "Close", 110, 280);
+        (watch.pauseControl, watch.pauseLabel) = Control(root, "Pause", "Pause", 110, left + 55);
+        (watch.speedControl, watch.speedLabel) = Control(root, "Speed", "1x", 80, left + 160);
+        (watch.closeControl, _) = Control(root, "Close", "Close", 110, left + 265);
         watch.ShowState();
     }
 

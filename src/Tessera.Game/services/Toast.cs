@@ -27,6 +27,12 @@ public sealed class Toast : Behaviour
     /// <summary>The strip's centre above the window's bottom edge, in canvas units: in a game, between the board and the tray.</summary>
     public const float BottomOffset = 250f;
 
+    /// <summary>
+    /// The strip's centre above the bottom edge while a screen is up or the window is landscape: near the
+    /// edge, under a screen's panel and its buttons, and under a landscape board.
+    /// </summary>
+    public const float LowOffset = 56f;
+
     private const float PadX = 22f, PadY = 10f;
 
     private static Toast? instance => LongLived.Of<Toast>();
@@ -86,6 +92,45 @@ public sealed class Toast : Behaviour
         strip!.SetActive(true);
         fittedScale = 0f;
         Fit();
+        Place();
+    }
+
+    private readonly List<Button> screenButtons = new();
+
+    /// <summary>
+    /// Between the board and the tray of a portrait game. With a screen up, or in a landscape window, near
+    /// the bottom edge, or near the top one when a button of the screen is there (a tall pop-up reaches both).
+    /// </summary>
+    private void Place()
+    {
+        Transform t = strip!.Transform;
+        if (ScreenStack.Top is not Component { GameObject: { IsAlive: true } top })
+        {
+            t.LocalPosition = new Vector3(0f, Host.ScreenWidth > Host.ScreenHeight ? LowOffset : BottomOffset, 0f);
+            return;
+        }
+        screenButtons.Clear();
+        top.GetComponentsInChildren(screenButtons);
+        float high = (canvas?.CanvasSize.Y ?? 0f) - LowOffset;
+        foreach (float y in stackalloc[] { LowOffset, high, BottomOffset })
+        {
+            t.LocalPosition = new Vector3(0f, y, 0f);
+            if (!CoversAny(screenButtons)) break;
+        }
+        screenButtons.Clear();
+    }
+
+    /// <summary>Whether the strip lies on one of <paramref name="buttons"/> (a backdrop that fills the screen does not count).</summary>
+    private bool CoversAny(List<Button> buttons)
+    {
+        var (low, high) = CanvasFollower.ScreenCorners(back!.GameObject.GetComponent<UiRect>()!);
+        foreach (Button button in buttons)
+        {
+            if (!button.GameObject.ActiveInHierarchy || button.GameObject.GetComponent<UiRect>() is not { Stretch: false } rect) continue;
+            var (bLow, bHigh) = CanvasFollower.ScreenCorners(rect);
+            if (high.X > bLow.X && low.X < bHigh.X && high.Y > bLow.Y && low.Y < bHigh.Y) return true;
+        }
+        return false;
     }
 
     protected override void LateUpdate()
@@ -100,8 +145,9 @@ public sealed class Toast : Behaviour
         }
         float left = (float)(ShowSeconds - age);
         strip.Alpha = left < FadeSeconds ? left / FadeSeconds : 1f;
-        // The window may have changed size since it opened.
+        // The window may have changed size since it opened, and a screen may have come or gone.
         Fit();
+        Place();
     }
 
     /// <summary>Sizes the strip to its text, the text no smaller than <see cref="MinPixels"/> on the screen and the strip no wider than the window.</summary>

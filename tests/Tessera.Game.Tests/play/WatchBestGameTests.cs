@@ -34,6 +34,30 @@ public sealed class WatchBestGameTests
     }
 
     [Fact]
+    public void The_watching_controls_stand_clear_of_the_mute_mark()
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        PlayAndOpenStatistics(kit);
+        GameData data = GameData.GetSharedGamedata();
+        data.isSoundOff = true;
+        data.isMusicOff = true;
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        kit.Host.RunFor(0.5f);
+
+        var watch = BestGameWatch.Of(kit.Host)!;
+        Assert.True(MuteMark.Shown);
+        var (markLow, markHigh) = CanvasFollower.ScreenCorners(
+            kit.Host.Roots.First(r => r.IsAlive && r.Name == MuteMark.OBJECT_NAME).Transform.Find(MuteMark.MARK_NAME)!.GameObject.GetComponent<UiRect>()!);
+        foreach (Image control in new[] { watch.pauseControl!, watch.speedControl!, watch.closeControl! })
+        {
+            var (low, high) = CanvasFollower.ScreenCorners(control.GameObject.GetComponent<UiRect>()!);
+            bool apart = high.X <= markLow.X || low.X >= markHigh.X || high.Y <= markLow.Y || low.Y >= markHigh.Y;
+            Assert.True(apart, $"{control.GameObject.Name} ({low}-{high}) lies on the mute mark ({markLow}-{markHigh})");
+        }
+    }
+
+    [Fact]
     public void Watching_the_best_game_replays_it_to_its_score_and_leaves_the_players_files_as_they_were()
     {
         using var kit = new PlayKit(GameMode.Classic, seed: 5, beforeStart: host => host.Prefs.SetInt(GameController.KEY_STAR, 4));

@@ -7,6 +7,48 @@ public sealed class ToastTests
 {
     private static Text ToastText(GameHost host) => ScreenProbe.Get(host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME + "/Text").GetComponent<Text>()!;
 
+    public static TheoryData<string, int, int> NoticeOverAScreen()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string screen in new[] { "continue", "settings" })
+            foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (360, 640) })
+                data.Add(screen, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NoticeOverAScreen))]
+    public void A_notice_over_a_screen_leaves_its_buttons_free(string screen, int width, int height)
+    {
+        using var fx = new TestHost();
+        GameHost host = fx.Host;
+        fx.Platform.RequestScreenSize(width, height);
+        bool inGame = screen == "continue";
+        TesseraGame.Install(host, new GameLaunchOptions { ModeName = inGame ? "Classic" : null });
+        host.RunFrames(3);
+        host.RunFor(0.7f);
+        if (inGame) GameController.sharedGameController!.NoMovesAndAskToContinue();
+        else CanvasMainMenu.instance!.ButtonMoreSettings();
+        host.RunFor(0.8f);
+        // A refusal that can come with the screen: a drop with the keys where the piece does not fit, a
+        // store page no browser opens.
+        Toast.Show(inGame ? GameController.DoesNotFit : "No browser here can open the store page");
+        host.Tick();
+
+        var (low, high) = CanvasFollower.ScreenCorners(ScreenProbe.Get(host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME).GetComponent<UiRect>()!);
+        Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= width && high.Y <= height, $"the notice ({low}-{high}) leaves the window");
+        var buttons = new List<Button>();
+        ((Component)ScreenStack.Top!).GameObject.GetComponentsInChildren(buttons);
+        Assert.NotEmpty(buttons);
+        foreach (Button button in buttons)
+        {
+            if (button.GameObject.GetComponent<UiRect>() is not { Stretch: false } rect) continue;
+            var (bLow, bHigh) = CanvasFollower.ScreenCorners(rect);
+            bool apart = high.X <= bLow.X || low.X >= bHigh.X || high.Y <= bLow.Y || low.Y >= bHigh.Y;
+            Assert.True(apart, $"the notice ({low}-{high}) covers {button.GameObject.Name} ({bLow}-{bHigh})");
+        }
+    }
+
     [Fact]
     public void A_notice_shows_for_a_while_over_any_screen_and_a_newer_one_takes_its_place()
     {
