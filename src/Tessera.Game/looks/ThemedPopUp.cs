@@ -23,9 +23,21 @@ public sealed class ThemedPopUp : Behaviour
     /// <summary>Each control's night colour, and the colour this component last showed on it.</summary>
     private readonly Dictionary<Renderer, (Color Night, Color Shown)> seen = new();
 
-    public static ThemedPopUp On(GameObject root) => root.GetComponent<ThemedPopUp>() ?? root.AddComponent<ThemedPopUp>();
+    /// <summary>Whether the pop-up is a page of its own, its controls on its opaque background rather than on panels.</summary>
+    public bool onPage;
 
-    protected override void LateUpdate() => Apply(GameObject.Transform, ThemeModeController.IsDayMode(), lightBehind: false);
+    public static ThemedPopUp On(GameObject root, bool onPage = false)
+    {
+        ThemedPopUp themed = root.GetComponent<ThemedPopUp>() ?? root.AddComponent<ThemedPopUp>();
+        themed.onPage = onPage;
+        return themed;
+    }
+
+    protected override void LateUpdate()
+    {
+        bool day = ThemeModeController.IsDayMode();
+        Apply(GameObject.Transform, day, lightBehind: day && onPage);
+    }
 
     /// <summary>Shows the theme's colours now, as at the end of a frame.</summary>
     public void ApplyNow() => LateUpdate();

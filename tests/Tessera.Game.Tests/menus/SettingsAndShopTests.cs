@@ -82,22 +82,35 @@ public sealed class SettingsAndShopTests
         Assert.NotNull(CanvasExitGame.shareInstance);
     }
 
+    /// <summary>
+    /// Each pop-up: how it opens, its panel (or page) and what it should show by day, a text standing on it, a
+    /// grey button's icon when it has one, and a coloured button's label, which stays white.
+    /// </summary>
+    public static TheoryData<string, string, string, string?, string> PopUps() => new()
+    {
+        { "settings", "CanvasMoreSettingsPopup/PanelButtons", "CanvasMoreSettingsPopup/PanelButtons/Text Title", "CanvasMoreSettingsPopup/PanelButtons/ButtonSound/Icon", "CanvasMoreSettingsPopup/PanelButtons/ButtonClose/Label" },
+        { "quit", "CanvasExitGame/PanelMain", "CanvasExitGame/PanelMain/Title", null, "CanvasExitGame/PanelMain/ButtonYes/Label" },
+        { "shop", "CanvasShop/Backdrop", "CanvasShop/Frame/Text Title", null, "CanvasShop/Frame/ButtonBack/Label" },
+    };
+
     [Theory]
-    [InlineData("CanvasMoreSettingsPopup/PanelButtons", "Text Title", "ButtonSound/Icon", "ButtonClose/Label")]
-    [InlineData("CanvasExitGame/PanelMain", "Title", null, "ButtonYes/Label")]
-    public void A_pop_up_is_light_by_day_with_dark_texts_on_it_and_takes_its_night_colours_back(string panelPath, string title, string? greyIcon, string colouredLabel)
+    [MemberData(nameof(PopUps))]
+    public void A_pop_up_is_light_by_day_with_dark_texts_on_it_and_takes_its_night_colours_back(string popUp, string panelPath, string title, string? greyIcon, string colouredLabel)
     {
         using TestHost fx = StartGame();
-        if (panelPath.StartsWith("CanvasMore", StringComparison.Ordinal)) ScreenProbe.Tap(fx, Menu(fx, "ButtonMoreSettings"));
-        else CanvasMainMenu.instance!.ButtonQuit();
+        CanvasMainMenu menu = CanvasMainMenu.instance!;
+        switch (popUp)
+        {
+            case "settings": menu.ButtonMoreSettings(); break;
+            case "quit": menu.ButtonQuit(); break;
+            case "shop": menu.BtnShopOnClick(); break;
+        }
         fx.Host.RunFor(0.5f);
-        GameObject panel = ScreenProbe.Get(fx.Host, panelPath);
-        Renderer Part(string path) => panel.Transform.Find(path)!.GameObject.GetComponent<Renderer>()!;
+        Renderer Part(string path) => ScreenProbe.Get(fx.Host, path).GetComponent<Renderer>()!;
         var parts = new List<(Renderer Part, Color Day)>
         {
-            (panel.GetComponent<Image>()!, ThemedPopUp.DayPanel),
+            (Part(panelPath), popUp == "shop" ? ThemeModeController.DayBackgroundColor : ThemedPopUp.DayPanel),
             (Part(title), ThemedPopUp.DayText),
-            // A coloured button keeps its white label.
             (Part(colouredLabel), Color.White),
         };
         if (greyIcon is not null) parts.Add((Part(greyIcon), ThemedPopUp.DayText));
