@@ -1,5 +1,13 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;
 
