@@ -20,7 +20,8 @@ public sealed class ReadableLayoutTests
     public static TheoryData<int, int, string> Cases()
     {
         var data = new TheoryData<int, int, string>();
-        foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1920, 1080), (480, 480), (360, 640) })
+        // 1366 by 705: a 1366x768 screen's window maximised, under its title bar and the task bar.
+        foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1366, 705), (1920, 1080), (2560, 1440), (480, 480), (360, 640) })
             foreach (string screen in new[] { "menu", "menu by keys", "settings", "shop", "statistics", "board style", "hex board", "quit", "daily intro", "game", "bomb game", "pause",
                 "leave daily", "continue", "more stars", "game over", "daily over", "tutorial" })
                 data.Add(w, h, screen);

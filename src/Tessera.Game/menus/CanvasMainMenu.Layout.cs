@@ -20,40 +20,62 @@ public sealed partial class CanvasMainMenu
     /// <summary>The mode buttons, in the menu's order.</summary>
     public IReadOnlyList<ModeButtonView> ModeButtons => modeButtons;
 
-    /// <summary>The top of the grid of mode buttons.</summary>
+    /// <summary>The top of the grid of mode buttons in the portrait column, and the top of the title above it.</summary>
     private const float GridTop = -340;
+    private const float HeadTop = -103;
 
-    /// <summary>A canvas at least this wide (in canvas units) puts the title and the sizes beside the mode buttons.</summary>
-    public const float WIDE_CANVAS_WIDTH = 1100;
+    /// <summary>The gap between the title, the subtitle and the sizes, one under the other.</summary>
+    private const float HeadSpacing = 6;
 
-    /// <summary>Where the title and the sizes go, and where the grid's top is, in the wide arrangement.</summary>
-    private static readonly Vector3 WideHeadOffset = new(-270, -250, 0);
-    private static readonly Vector2 WideGridTop = new(270, -230);
+    /// <summary>
+    /// In the landscape arrangement the column is the window's width but at most this wide, so the two halves
+    /// stay together on a very wide window; the title block and the grid stand in the middle of the room between
+    /// the top bar's bottom and the strip kept clear at the bottom.
+    /// </summary>
+    public const float WideColumnMaxWidth = 1400;
+    private const float TopBarBottom = -90, BottomClear = -860;
 
-    private readonly List<(Transform Item, Vector3 Portrait)> headItems = new();
+    /// <summary>The title's size: larger in the landscape arrangement, where it heads a half of its own beside the grid.</summary>
+    private static readonly Vector2 LogoSize = new(390, 130), WideLogoSize = new(480, 160);
+
+    private readonly List<GameObject> headItems = new();
     private readonly List<GameObject> gridCells = new();
     private UiRect? column;
     private bool wideLayout;
+    private float laidOutWidth;
 
-    /// <summary>The menu is laid out for a wide (landscape) window: title and sizes on the left, modes on the right.</summary>
+    /// <summary>The menu is laid out for a landscape window: title and sizes on the left, modes on the right.</summary>
     public bool IsWideLayout => wideLayout;
 
     protected override void LateUpdate()
     {
-        bool wide = GetComponent<Canvas>() is { } canvas && canvas.CanvasSize.X >= WIDE_CANVAS_WIDTH;
-        if (wide != wideLayout) ApplyLayout(wide);
+        // The same test as the game screen's, so a window that turns the game landscape turns the menu too.
+        bool wide = WideSceneLayout.IsWide(Host);
+        float width = GetComponent<Canvas>() is { } canvas ? canvas.CanvasSize.X : 540;
+        if (wide != wideLayout || (wide && width != laidOutWidth)) ApplyLayout(wide, width);
     }
 
     /// <summary>
-    /// Portrait: one column, the title and the sizes over the mode buttons. Wide: a column twice as wide,
-    /// the title and the sizes in its left half and the mode buttons in its right half, the top bar across.
+    /// Portrait: one column 540 wide, the title and the sizes over the mode buttons. Landscape: the column as
+    /// wide as the window (up to <see cref="WideColumnMaxWidth"/>), the top bar across it, the title and the
+    /// sizes in the middle of its left half and the mode buttons in the middle of its right half.
     /// </summary>
-    private void ApplyLayout(bool wide)
+    private void ApplyLayout(bool wide, float canvasWidth)
     {
         wideLayout = wide;
-        if (column is not null) column.Size = new Vector2(wide ? 1080 : 540, 960);
-        foreach ((Transform item, Vector3 portrait) in headItems) item.LocalPosition = portrait + (wide ? WideHeadOffset : Vector3.Zero);
-        UiLayout.Grid(gridCells, 2, ModeButtonView.GridSpacing, wide ? WideGridTop : new Vector2(0, GridTop), UiKit.Top);
+        laidOutWidth = canvasWidth;
+        float width = wide ? MathF.Min(canvasWidth, WideColumnMaxWidth) : 540;
+        if (column is not null) column.Size = new Vector2(width, 960);
+        if (headItems.Count > 0 && headItems[0].GetComponent<UiRect>() is { } logo) logo.Size = wide ? WideLogoSize : LogoSize;
+        if (!wide)
+        {
+            UiLayout.Column(headItems, HeadSpacing, new Vector2(0, HeadTop), UiKit.Top);
+            UiLayout.Grid(gridCells, 2, ModeButtonView.GridSpacing, new Vector2(0, GridTop), UiKit.Top);
+            return;
+        }
+        float middle = (TopBarBottom + BottomClear) / 2f;
+        UiLayout.Column(headItems, HeadSpacing, new Vector2(-width / 4f, middle));
+        UiLayout.Grid(gridCells, 2, ModeButtonView.GridSpacing, new Vector2(width / 4f, middle));
     }
 
     /// <summary>The menu's screen: a canvas with every control; returns the menu.</summary>
@@ -66,16 +88,15 @@ public sealed partial class CanvasMainMenu
         Transform root = column.Transform;
 
         BuildTopBar(menu, root, host);
-        int headStart = root.ChildCount;
 
-        Image logo = UiKit.Picture(root, "Logo", "UI/logo", new Vector2(390, 130), UiKit.Top, new Vector2(0, -168));
+        // The title, the subtitle and the sizes: a block that the layout places as one.
+        Image logo = UiKit.Picture(root, "Logo", "UI/logo", LogoSize, UiKit.Top);
         logo.RaycastTarget = false;
         Text subtitle = UiKit.Label(root, "Subtitle", "Fill the lines. Clear the board.", 22, UiKit.TextDim, bold: false,
-            anchor: UiKit.Top, position: new Vector2(0, -252), size: new Vector2(480, 30));
+            anchor: UiKit.Top, size: new Vector2(480, 30));
         ThemedColor.On(subtitle, UiKit.TextDim, UiKit.Background.WithAlpha(0.75f));
 
-        BuildSizes(menu, root);
-        for (int i = headStart; i < root.ChildCount; i++) menu.headItems.Add((root.GetChild(i), root.GetChild(i).LocalPosition));
+        menu.headItems.AddRange(new[] { logo.GameObject, subtitle.GameObject, BuildSizes(menu, root) });
 
         // A grid of two columns: the modes, then the hex board's mode choice, then the daily game's own button.
         bool gameReady = host.Scenes.Exists(VersionConfig.SCENE_GAME_QUADRIX_NAME);
@@ -106,7 +127,7 @@ public sealed partial class CanvasMainMenu
         cells.Add(quit.GameObject);
         menu.gridCells.AddRange(cells);
         menu.column = column.GetComponent<UiRect>();
-        menu.ApplyLayout(wide: false);
+        menu.ApplyLayout(wide: false, 540);
 
         menu.Shop = CanvasShopMng.Build(CanvasGame.ScreenSortOrder - 5);
         canvas.AddComponent<SoundButton>();
@@ -139,20 +160,28 @@ public sealed partial class CanvasMainMenu
         tutorial.GameObject.SetActive(host.Scenes.Exists(TUTORIAL_SCENE_NAME));
     }
 
-    /// <summary>"Board" and a chip per size, 5 to 12; the chosen size is lit.</summary>
-    private static void BuildSizes(CanvasMainMenu menu, Transform root)
+    /// <summary>"Board" and a chip per size, 5 to 12, in a row of their own; the chosen size is lit. Returns the row.</summary>
+    private static GameObject BuildSizes(CanvasMainMenu menu, Transform root)
     {
-        const float y = -298, chip = 46, step = 52;
-        Text label = UiKit.Label(root, "Text Board Size", "Board", 22, Color.White, alignment: TextAlignment.Left,
-            anchor: UiKit.Top, position: new Vector2(-214, y), size: new Vector2(80, 30));
-        ThemedColor.On(label, Color.White, UiKit.Background);
+        const float chip = 46, gap = 6;
         int count = GameLaunchOptions.MaxBoardSize - GameLaunchOptions.MinBoardSize + 1;
+        var labelSize = new Vector2(80, 30);
+        GameObject row = UiKit.Rect(root, "Board Sizes", new Vector2(labelSize.X + count * (chip + gap), chip));
+        row.GetComponent<UiRect>()!.Anchor = UiKit.Top;
+        Transform t = row.Transform;
+        var items = new List<GameObject>();
+        Text label = UiKit.Label(t, "Text Board Size", "Board", 22, Color.White, alignment: TextAlignment.Left, size: labelSize);
+        ThemedColor.On(label, Color.White, UiKit.Background);
+        items.Add(label.GameObject);
         for (int i = 0; i < count; i++)
         {
             int size = GameLaunchOptions.MinBoardSize + i;
-            Button button = UiKit.Button(root, "ButtonSize" + size, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(chip), UiKit.PanelLightColor, () => menu.SetBoardSize(size), UiKit.Top, new Vector2(-144 + i * step, y), fontSize: 20);
+            Button button = UiKit.Button(t, "ButtonSize" + size, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(chip), UiKit.PanelLightColor, () => menu.SetBoardSize(size), fontSize: 20);
             menu.sizeChips.Add((size, button.GetComponent<Image>()!));
+            items.Add(button.GameObject);
         }
+        UiLayout.Row(items, gap, Vector2.Zero);
+        return row;
     }
 }

@@ -79,6 +79,7 @@ public static class SettingsPopup
         // A first Enter closes the settings: the first button in reading order is the sound toggle.
         DefaultButton.On(UiKit.Button(t, "ButtonClose", "Close", new Vector2(220, 70), UiKit.Teal, popup.ButtonClose, anchor: UiKit.Bottom, position: new Vector2(0, 60)));
         root.AddComponent<SoundButton>();
+        ThemedPopUp.On(root);
         return root;
     }
 

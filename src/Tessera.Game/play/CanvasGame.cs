@@ -174,6 +174,8 @@ public class CanvasGame : Behaviour, IStackedScreen
         // Out of sight until the screen starts and parks it exactly, so its first frame shows no flash.
         panel.Transform.LocalPosition = new Vector3(0, root.GetComponent<Canvas>()!.CanvasSize.Y + panelSize.Y, 0);
         screen.panelMain = panel;
+        // Light by day, like the screen behind it.
+        ThemedPopUp.On(root);
         return screen;
     }
 }

@@ -95,8 +95,8 @@ public sealed class MainMenuTests : IDisposable
     public void A_chosen_size_holds_for_later_starts_and_DoubleCross_always_plays_on_7_which_the_next_start_keeps()
     {
         CanvasMainMenu menu = Start();
-        Tap("ButtonSize8");
-        Assert.Equal(UiKit.Teal, Control("ButtonSize8").GetComponent<Image>()!.Color);
+        Tap("Board Sizes/ButtonSize8");
+        Assert.Equal(UiKit.Teal, Control("Board Sizes/ButtonSize8").GetComponent<Image>()!.Color);
         menu.ButtonClassic();
         Host.Tick();
         menu.ButtonPlayQuadrixWithSize(12);
@@ -188,7 +188,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("Resume 8×8", Text(Control("ButtonHard"), "Resume/Text Resume"));
         Assert.False(Control("ButtonClassic/Resume").ActiveSelf);
 
-        Tap("ButtonSize10");
+        Tap("Board Sizes/ButtonSize10");
         Tap("ButtonHard");
         Assert.Equal(["Hard square 8"], gameScenesBuilt);
     }
@@ -233,7 +233,11 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(540, 960, false)]
     [InlineData(1280, 720, true)]
     [InlineData(1000, 1000, false)]
+    [InlineData(1150, 960, false)]
+    [InlineData(1152, 960, true)]
+    [InlineData(1366, 705, true)]
     [InlineData(1920, 1080, true)]
+    [InlineData(2560, 1440, true)]
     [InlineData(480, 480, false)]
     public void In_a_wide_window_the_title_and_sizes_stand_beside_the_modes_and_nothing_overlaps_or_leaves_the_screen(int width, int height, bool wide)
     {
@@ -242,12 +246,18 @@ public sealed class MainMenuTests : IDisposable
         Host.RunFrames(2);
         Assert.Equal(wide, menu.IsWideLayout);
         var rects = new List<(string Name, Vector2 Min, Vector2 Max)>();
-        foreach (Transform child in Control("Logo").Transform.Parent!.Children)
+        void Add(Transform parent)
         {
-            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UiRect>() is not { } rect) continue;
-            var (min, max) = CanvasFollower.ScreenCorners(rect);
-            rects.Add((child.GameObject.Name, Vector2.Min(min, max), Vector2.Max(min, max)));
+            foreach (Transform child in parent.Children)
+            {
+                if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UiRect>() is not { } rect) continue;
+                // The sizes' row is checked by its label and chips.
+                if (child.GameObject.Name == "Board Sizes") { Add(child); continue; }
+                var (min, max) = CanvasFollower.ScreenCorners(rect);
+                rects.Add((child.GameObject.Name, Vector2.Min(min, max), Vector2.Max(min, max)));
+            }
         }
+        Add(Control("Logo").Transform.Parent!);
         foreach (var (name, min, max) in rects)
         {
             Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= Host.ScreenWidth && max.Y <= Host.ScreenHeight, name + " leaves the screen");
@@ -259,6 +269,55 @@ public sealed class MainMenuTests : IDisposable
                 bool overlap = a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
                 Assert.False(overlap, a.Name + " overlaps " + b.Name);
             }
+        // Landscape: the title block in the left half and the modes in the right, level with each other; portrait:
+        // the title block over the modes.
+        var (_, logoMax) = Bounds("Logo");
+        var (sizesMin, sizesMax) = Bounds("Board Sizes");
+        var (classicMin, classicMax) = Bounds("ButtonClassic");
+        var (quitMin, _) = Bounds("ButtonQuit");
+        float half = Host.ScreenWidth / 2f;
+        if (wide)
+        {
+            Assert.True(sizesMax.X < half && logoMax.X < half && classicMin.X > half, "the title block left, the modes right");
+            float headMiddle = (logoMax.Y + sizesMin.Y) / 2f, gridMiddle = (classicMax.Y + quitMin.Y) / 2f;
+            Assert.True(MathF.Abs(headMiddle - gridMiddle) < 2f, $"the title block's middle {headMiddle} is level with the grid's {gridMiddle}");
+        }
+        else
+        {
+            Assert.True(sizesMin.Y >= classicMax.Y, "the sizes over the modes");
+        }
+    }
+
+    /// <summary>A menu control's rectangle on the screen, its corners' least and greatest coordinates (y up).</summary>
+    private (Vector2 Min, Vector2 Max) Bounds(string name)
+    {
+        GameObject control = ScreenProbe.All(Host, name).First(o => o.IsAlive && o.ActiveInHierarchy);
+        var (a, b) = CanvasFollower.ScreenCorners(control.GetComponent<UiRect>()!);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_arrows_cross_between_the_sizes_and_the_modes()
+    {
+        Start();
+        fx.Platform.RequestScreenSize(1920, 1080);
+        Host.RunFrames(2);
+        void Key(Key key)
+        {
+            fx.Platform.TapKey(key);
+            Host.Tick();
+        }
+        for (int i = 0; i < 40 && KeyboardFocus.Focused?.GameObject.Name != "ButtonSize12"; i++) Key(Tessera.Engine.Key.Tab);
+        Assert.Equal("ButtonSize12", KeyboardFocus.Focused?.GameObject.Name);
+        Key(Tessera.Engine.Key.Right);
+        // The nearest mode to the right: a button of the grid's left column, level with the sizes.
+        GameObject landed = KeyboardFocus.Focused!.GameObject;
+        var (min, max) = Bounds(landed.Name);
+        var (sizeMin, sizeMax) = Bounds("ButtonSize12");
+        Assert.True(Bounds("ButtonClassic").Min.X == min.X, landed.Name + " is not in the grid's left column");
+        Assert.True(min.Y <= sizeMax.Y && max.Y >= sizeMin.Y, landed.Name + " is not level with the sizes");
+        Key(Tessera.Engine.Key.Left);
+        Assert.Equal("ButtonSize12", KeyboardFocus.Focused?.GameObject.Name);
     }
 
     [Fact]
