@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Looks;
 
 /// <summary>
 /// Turns a pop-up's dark panels light in the day theme, and what they carry with them: the panels and the
