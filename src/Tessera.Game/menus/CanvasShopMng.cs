@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The brick shop of the main menu: one item per brick set, each with its picture; choosing one makes it

@@ -1,5 +1,13 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;
 
@@ -83,19 +91,21 @@ public sealed class SettingsAndShopTests
     }
 
     /// <summary>
-    /// Each pop-up: how it opens, its panel (or page) and what it should show by day, a text standing on it, a
-    /// grey button's icon when it has one, and a coloured button's label, which stays white.
+    /// Each pop-up: how it opens, its panel (or page) and what it should show by day, a text standing on it or on a grey button, a
+    /// white icon on it when it has one, and a coloured button's label, which stays white.
     /// </summary>
     public static TheoryData<string, string, string, string?, string> PopUps() => new()
     {
         { "settings", "CanvasMoreSettingsPopup/PanelButtons", "CanvasMoreSettingsPopup/PanelButtons/Text Title", "CanvasMoreSettingsPopup/PanelButtons/ButtonSound/Icon", "CanvasMoreSettingsPopup/PanelButtons/ButtonClose/Label" },
         { "quit", "CanvasExitGame/PanelMain", "CanvasExitGame/PanelMain/Title", null, "CanvasExitGame/PanelMain/ButtonYes/Label" },
         { "shop", "CanvasShop/Backdrop", "CanvasShop/Frame/Text Title", null, "CanvasShop/Frame/ButtonBack/Label" },
+        // The video picture stands on the panel itself.
+        { "more stars", "CanvasBuyStar/PanelMain", "CanvasBuyStar/PanelMain/ButtonNo/Label", "CanvasBuyStar/PanelMain/Picture", "CanvasBuyStar/PanelMain/ButtonWatchVideo/Label" },
     };
 
     [Theory]
     [MemberData(nameof(PopUps))]
-    public void A_pop_up_is_light_by_day_with_dark_texts_on_it_and_takes_its_night_colours_back(string popUp, string panelPath, string title, string? greyIcon, string colouredLabel)
+    public void A_pop_up_is_light_by_day_with_dark_texts_on_it_and_takes_its_night_colours_back(string popUp, string panelPath, string darkText, string? greyIcon, string colouredLabel)
     {
         using TestHost fx = StartGame();
         CanvasMainMenu menu = CanvasMainMenu.instance!;
@@ -104,13 +114,14 @@ public sealed class SettingsAndShopTests
             case "settings": menu.ButtonMoreSettings(); break;
             case "quit": menu.ButtonQuit(); break;
             case "shop": menu.BtnShopOnClick(); break;
+            case "more stars": fx.Host.Templates.Instantiate(CanvasBuyStar.TEMPLATE_PATH); break;
         }
         fx.Host.RunFor(0.5f);
         Renderer Part(string path) => ScreenProbe.Get(fx.Host, path).GetComponent<Renderer>()!;
         var parts = new List<(Renderer Part, Color Day)>
         {
             (Part(panelPath), popUp == "shop" ? ThemeModeController.DayBackgroundColor : ThemedPopUp.DayPanel),
-            (Part(title), ThemedPopUp.DayText),
+            (Part(darkText), ThemedPopUp.DayText),
             (Part(colouredLabel), Color.White),
         };
         if (greyIcon is not null) parts.Add((Part(greyIcon), ThemedPopUp.DayText));
