@@ -1,7 +1,9 @@
-using System.Diagnostics;
 using System.Diagnostics.Tracing;
+using System.Diagnostics;
 using System.Globalization;
 using Tessera.Engine;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 using Tessera.Game;
 
 namespace Tessera.Bench;

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Save;
 using Tessera.Game;
 
 namespace Tessera.Bench;

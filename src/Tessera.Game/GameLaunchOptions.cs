@@ -1,3 +1,7 @@
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+
 namespace Tessera.Game;
 
 /// <summary>What the command line asks of the game at start.</summary>

@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Game.Play;
 using Tessera.Game;
 using Tessera.Raylib;
 

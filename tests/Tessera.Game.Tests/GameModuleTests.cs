@@ -1,3 +1,6 @@
+using Tessera.Game.Motion;
+using Tessera.Game;
+
 namespace Tessera.Game.Tests;
 
 /// <summary>The composition root lists every subsystem's module once.</summary>

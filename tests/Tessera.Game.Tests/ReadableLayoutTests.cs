@@ -1,6 +1,12 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Menus;
+using Tessera.Game.Tutorial;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests;
 

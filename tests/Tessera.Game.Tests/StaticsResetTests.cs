@@ -4,7 +4,11 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
 using Tessera.Game.Tests.Play;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests;
 
@@ -19,11 +23,11 @@ public sealed class StaticsResetTests
     /// <summary>Statics that rightly outlive a reset, each with why.</summary>
     private static readonly Dictionary<string, string> Exempt = new()
     {
-        ["Tessera.Game.SaveLoadProgress.writer"] = "the progress writer and its thread serve the whole process; the reset leaves it idle",
-        ["Tessera.Game.BlockRandomData.shared"] = "the shape catalogue, built once from constants and never changed, the same for every host",
-        ["Tessera.Game.CellNames.BlockTile"] = "tile names made from constants, the same for every host",
-        ["Tessera.Game.CellNames.FillTile"] = "tile names made from constants, the same for every host",
-        ["Tessera.Game.CellNames.tileTags"] = "tile tags made from constants, the same for every host",
+        ["Tessera.Game.Save.SaveLoadProgress.writer"] = "the progress writer and its thread serve the whole process; the reset leaves it idle",
+        ["Tessera.Game.Pieces.BlockRandomData.shared"] = "the shape catalogue, built once from constants and never changed, the same for every host",
+        ["Tessera.Game.Board.CellNames.BlockTile"] = "tile names made from constants, the same for every host",
+        ["Tessera.Game.Board.CellNames.FillTile"] = "tile names made from constants, the same for every host",
+        ["Tessera.Game.Board.CellNames.tileTags"] = "tile tags made from constants, the same for every host",
     };
 
     [Fact]
@@ -67,9 +71,9 @@ public sealed class StaticsResetTests
     /// </summary>
     private static readonly Dictionary<string, string> ProcessWide = new()
     {
-        ["Tessera.Game.SaveLoadProgress.writer"] = "the progress writer and its thread serve the whole process",
-        ["Tessera.Game.SaveEncoder.forThisThread"] = "an encoder's scratch buffers, one per thread",
-        ["Tessera.Game.SaveEncoder.lastMessage"] = "a counter that only tells one message from the next",
+        ["Tessera.Game.Save.SaveLoadProgress.writer"] = "the progress writer and its thread serve the whole process",
+        ["Tessera.Game.Save.SaveEncoder.forThisThread"] = "an encoder's scratch buffers, one per thread",
+        ["Tessera.Game.Save.SaveEncoder.lastMessage"] = "a counter that only tells one message from the next",
     };
 
     [Fact]

@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Game.Services;
 using Tessera.Game;
 
 namespace Tessera.Game.Tests;

@@ -1,4 +1,6 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Tests;
 

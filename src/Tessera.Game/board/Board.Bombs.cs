@@ -1,8 +1,13 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
 using Tessera.Game.Rules;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 // Bombs on the board: every fifth placement of a Bomb game turns a filled tile into a bomb, and a bomb that
 // reaches 0 goes off, shakes the board and ends the game.

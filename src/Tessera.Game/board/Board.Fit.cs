@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 using Tessera.Game.Rules;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 public sealed partial class Board
 {

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 using Tessera.Game.Rules;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 public sealed partial class Board
 {

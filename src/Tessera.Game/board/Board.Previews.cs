@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 // The previews shown while a piece is dragged: the cells it would land on, tinted with its picture, and
 // (DoubleCross) a translucent flag over every line the drop would complete.

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 using Tessera.Game.Rules;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 /// <summary>
 /// The square grid on which pieces are placed, as the scene shows it. It owns the board cells (one

@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 /// <summary>The board's templates (tiles, cells, line flags).</summary>
 public sealed class BoardModule : GameModule

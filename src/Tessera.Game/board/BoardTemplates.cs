@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 /// <summary>
 /// The templates of the board: the tile (board cells, fill tiles and piece tiles are all made from it),

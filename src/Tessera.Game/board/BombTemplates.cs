@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 /// <summary>
 /// The bomb display that sits on a bomb tile: the bomb, its counter on a cream badge in the middle of its

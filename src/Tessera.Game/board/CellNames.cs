@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 /// <summary>
 /// The names and tags tiles get as they move into pieces and onto the board, made once per cell and colour

@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 /// <summary>
 /// The ice tile (a fill tile under a sheet of cracked ice, with its own clink) and the burst of shards and

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Play;
 using Tessera.Game.Rules;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 // A bomb tile: a fill tile carrying the bomb display, which counts down by one at every placement that does
 // not clear it and ends the game at 0.

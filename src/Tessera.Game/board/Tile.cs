@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 using Tessera.Game.Rules;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 /// <summary>
 /// The record on every tile object: board fill tiles, piece tiles and ice tiles (board cells carry one too,

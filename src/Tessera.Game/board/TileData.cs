@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Board;
 
 /// <summary>
 /// The saved form of one filled board cell. Field names and order are those of the progress file.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Looks;
 
 /// <summary>
 /// The player's accessibility settings, kept in the preference store: colour-blind marks (every tile also

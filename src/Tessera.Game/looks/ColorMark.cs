@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Looks;
 
 /// <summary>
 /// The colour-blind marks: with the setting on, every tile of a colour carries that colour's own shape

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Looks;
 
 /// <summary>One skin of the catalogue, as stored under "SkinInfo" (the members in this order).</summary>
 public sealed class SkinProperties

@@ -1,6 +1,11 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Looks;
 
 /// <summary>
 /// How tiles and board cells look: the active skin of the square and of the hex board, the day or night

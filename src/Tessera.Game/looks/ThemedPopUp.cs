@@ -1,11 +1,12 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Looks;
 
 /// <summary>
 /// Turns a pop-up's dark panels light in the day theme, and what they carry with them: the panels and the
 /// grey buttons and rows light, the white and dim texts on them dark, the gold figures on them the gold that
-/// reads on white, the white icons of the grey buttons dark. Coloured buttons keep their colours and their
+/// reads on white, the white icons on them dark. Coloured buttons keep their colours and their
 /// white texts. By night everything shows the colours it was given.
 /// </summary>
 /// <remarks>
@@ -20,12 +21,31 @@ public sealed class ThemedPopUp : Behaviour
     public static readonly Color DayText = Color.FromBytes(0x26, 0x28, 0x2C);
     public static readonly Color DayTextDim = DayText.WithAlpha(0.75f);
 
+    /// <summary>The pictures drawn in white alone, which take the text's colour on a light panel; the others keep theirs.</summary>
+    private static readonly HashSet<string> WhiteIcons = new(StringComparer.Ordinal)
+    {
+        "UI/book", "UI/close", "UI/hexagon", "UI/home", "UI/moon", "UI/music_off", "UI/music_on", "UI/settings", "UI/shop",
+        "UI/sound_off", "UI/sound_on", "UI/sun", "UI/video",
+    };
+
     /// <summary>Each control's night colour, and the colour this component last showed on it.</summary>
     private readonly Dictionary<Renderer, (Color Night, Color Shown)> seen = new();
 
-    public static ThemedPopUp On(GameObject root) => root.GetComponent<ThemedPopUp>() ?? root.AddComponent<ThemedPopUp>();
+    /// <summary>Whether the pop-up is a page of its own, its controls on its opaque background rather than on panels.</summary>
+    public bool onPage;
 
-    protected override void LateUpdate() => Apply(GameObject.Transform, ThemeModeController.IsDayMode(), lightBehind: false);
+    public static ThemedPopUp On(GameObject root, bool onPage = false)
+    {
+        ThemedPopUp themed = root.GetComponent<ThemedPopUp>() ?? root.AddComponent<ThemedPopUp>();
+        themed.onPage = onPage;
+        return themed;
+    }
+
+    protected override void LateUpdate()
+    {
+        bool day = ThemeModeController.IsDayMode();
+        Apply(GameObject.Transform, day, lightBehind: day && onPage);
+    }
 
     /// <summary>Shows the theme's colours now, as at the end of a frame.</summary>
     public void ApplyNow() => LateUpdate();
@@ -54,8 +74,8 @@ public sealed class ThemedPopUp : Behaviour
                     shown = panel;
                     lightHere = true;
                 }
-                // A grey button's white icon.
-                else if (day && lightBehind && image.GameObject.Name == "Icon" && night == Color.White) shown = DayText;
+                // A white icon on what turned light (a grey button's, the video's on a panel).
+                else if (day && lightBehind && night == Color.White && image.Sprite?.ResourcePath is { } path && WhiteIcons.Contains(path)) shown = DayText;
                 // A coloured picture or button covers what is behind it.
                 else if (night.A > 0.5f) lightHere = false;
             }

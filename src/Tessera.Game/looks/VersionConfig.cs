@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Looks;
 
 /// <summary>Build-time settings of this version of the game.</summary>
 public static class VersionConfig

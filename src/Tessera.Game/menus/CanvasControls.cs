@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The Controls page, opened from the settings: every action with its keys and its gamepad buttons, read

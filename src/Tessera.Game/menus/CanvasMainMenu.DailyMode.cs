@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 // The locked message the daily button asks the menu for.
 public sealed partial class CanvasMainMenu

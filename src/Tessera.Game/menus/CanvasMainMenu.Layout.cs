@@ -1,7 +1,12 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
+using Tessera.Game;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 // The menu's controls. The design is portrait, 540 by 960: in a taller or wider window the canvas grows
 // and the column stays in the middle. The bottom 100 units stay clear for the banner advert.

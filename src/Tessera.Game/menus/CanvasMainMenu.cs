@@ -1,7 +1,14 @@
 using System.Globalization;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
+using Tessera.Game.Tutorial;
+using Tessera.Game;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The main menu: a button per mode (its best score on it, and a mark when a saved game will resume), the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// A pop-up of the menu (the settings): its panel of buttons grows in when it opens and shrinks to nothing

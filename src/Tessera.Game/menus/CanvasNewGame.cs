@@ -1,7 +1,12 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The mode-choice pop-up of one board kind (fixed in its template): a button per mode that kind offers,

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The brick shop of the main menu: one item per brick set, each with its picture; choosing one makes it
@@ -107,7 +111,7 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
     {
         GameHost host = GameHost.Current;
         GameObject root = UiKit.Canvas(OBJECT_NAME, sortOrder);
-        // The shop covers the menu whole, in the night colours whatever the theme: its texts are white.
+        // The shop covers the menu whole, a page of the theme's background: by day it and its cards turn light.
         UiKit.Backdrop(root.Transform).Color = UiKit.Background;
         var shop = root.AddComponent<CanvasShopMng>();
         GameObject frame = UiKit.Rect(root.Transform, "Frame", new Vector2(540, 960));
@@ -139,6 +143,7 @@ public sealed class CanvasShopMng : Behaviour, IStackedScreen
         UiKit.Button(t, "ButtonBack", "Back", new Vector2(236, 70), UiKit.Teal, shop.BtnBackClick,
             anchor: UiKit.Bottom, position: new Vector2(126, 150), fontSize: 28);
         root.AddComponent<SoundButton>();
+        ThemedPopUp.On(root, onPage: true);
         root.SetActive(false);
         return shop;
     }

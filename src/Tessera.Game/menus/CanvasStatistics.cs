@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The statistics screen, opened from the main menu: one mode at a time (the arrow buttons go through the

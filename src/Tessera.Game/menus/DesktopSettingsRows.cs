@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The settings rows of the desktop game, for a settings panel to host: music and effects volume (0 to

@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>One brick set in the shop: its picture, and a press that makes it the set of the next pieces.</summary>
 public sealed class ItemShopCs : Behaviour

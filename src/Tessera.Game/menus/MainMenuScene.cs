@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>The main menu scene: its camera in the theme's colour, the menu (<see cref="CanvasMainMenu"/>) and the shop.</summary>
 public static class MainMenuScene

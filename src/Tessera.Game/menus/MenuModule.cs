@@ -1,6 +1,9 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>The main menu scene and the templates of the menus, the shop, the skins and the stars screen, registered together.</summary>
 public sealed class MenuModule : GameModule

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// A mode's button on a menu: its title and line, its best score beside a crown, and a "Resume" mark when

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// A mode's scores over time on the statistics screen: a bar per finished game of the last hundred, oldest

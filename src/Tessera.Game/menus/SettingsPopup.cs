@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The settings pop-up of the main menu ("Prefab/CanvasMoreSettingsPopup"): the sound, music and day/night

@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The click of the buttons under its object: when it starts it takes a sound source of its own and

@@ -1,6 +1,10 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>
 /// The sound, music and day/night toggles of a screen. Each button image may be missing on a given screen;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Menus;
 
 /// <summary>The pill that shows the stars held, on the menu, the shop and the stars screen.</summary>
 public static class StarsHeld

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Motion;
 
 /// <summary>
 /// Keeps a world object under a control of a canvas, and as large as it, so world pieces can be dropped on

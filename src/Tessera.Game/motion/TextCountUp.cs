@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Motion;
 
 /// <summary>
 /// Counts the number shown in a text from one value to another over a time, as

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Motion;
 
 /// <summary>Small shared helpers of the game's screens.</summary>
 public static partial class Utilities

@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Pieces;
 
 /// <summary>
 /// The saved form of one tray piece. Field names and order are those of the progress file.

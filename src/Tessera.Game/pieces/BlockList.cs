@@ -1,7 +1,13 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Pieces;
+
+using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The tray: the row of (normally three) pieces under the board from which the player drags. It fills

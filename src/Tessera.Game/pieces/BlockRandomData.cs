@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Pieces;
 
 /// <summary>
 /// The catalogue of piece shapes: one table for the ordinary modes, one for Hard, three tiers for

@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Pieces;
 
 /// <summary>The template of a piece: a parent with a touch area and the piece record; its tiles are made by the piece.</summary>
 public static class PieceTemplates

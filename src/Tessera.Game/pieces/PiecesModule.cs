@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Pieces;
 
 /// <summary>The piece template and the shape catalogue.</summary>
 public sealed class PiecesModule : GameModule

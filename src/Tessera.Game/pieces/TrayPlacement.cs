@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Pieces;
 
 /// <summary>
 /// Keeps the game scene's tray laid out for the window as it is now. The slots lie at -f/6, f/6 and f/2 of

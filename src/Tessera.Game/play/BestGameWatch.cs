@@ -1,7 +1,13 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
+using Tessera.Game;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// "Watch best game": a mode's best game played back inside the game, at its recorded pace, in a

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>The notice of magic hats received, over the main menu; its button closes it.</summary>
 public sealed class CanvasAddMagicHat : CanvasGame

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The daily game's introduction, shown by the menu's daily button: what the daily game is, and OK to

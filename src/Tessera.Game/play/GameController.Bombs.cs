@@ -1,4 +1,6 @@
-namespace Tessera.Game;
+using Tessera.Game.Save;
+
+namespace Tessera.Game.Play;
 
 // What the bombs and the ice change in the controller's game: a game a bomb has ended is not saved, and a
 // daily game starts with ice on its board.

@@ -1,4 +1,6 @@
-namespace Tessera.Game;
+using Tessera.Game.Pieces;
+
+namespace Tessera.Game.Play;
 
 // What follows the stars-for-video screen, and whether turning the pieces can get a stuck game going.
 public sealed partial class GameController

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 public sealed partial class GameController
 {

@@ -1,6 +1,9 @@
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 // When the tray has nothing that fits: the continue offer, and the end of a game. Should a build lack the
 // screens, a tray without a fitting piece leaves the game playing with its saved game untouched, and a game

@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Pieces;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 // What the tray asks the controller when it lays its pieces out again for a window of another size.
 public sealed partial class GameController

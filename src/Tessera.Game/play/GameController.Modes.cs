@@ -1,8 +1,11 @@
 using System.Globalization;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Menus;
 using Tessera.Game.Rules;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 // What DoubleCross and the daily game change in the controller's turn.
 public sealed partial class GameController

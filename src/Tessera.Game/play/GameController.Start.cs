@@ -1,7 +1,15 @@
 using System.Globalization;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Pieces;
+using Tessera.Game.Rules;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 public sealed partial class GameController
 {

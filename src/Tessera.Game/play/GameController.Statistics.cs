@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 // The game's part in the statistics and the best score: the time played, the lines cleared, the end of a
 // game, and whether that end beat the mode's best.

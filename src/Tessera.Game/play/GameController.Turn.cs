@@ -2,9 +2,17 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
 using Tessera.Game.Rules;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 public sealed partial class GameController
 {

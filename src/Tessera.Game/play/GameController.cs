@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The controller of one game in the game scene. The scene hands it its <see cref="Session"/> (mode, board

@@ -1,4 +1,6 @@
-namespace Tessera.Game;
+using Tessera.Game.Board;
+
+namespace Tessera.Game.Play;
 
 /// <summary>The mode of a game. The numbers are stored (tutorial flags, saved slots), so they never change.</summary>
 public enum GameMode

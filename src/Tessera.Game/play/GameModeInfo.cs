@@ -1,6 +1,10 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// A best score as the game keeps and reports it: one per mode and board kind that has a score of its own.

@@ -1,4 +1,10 @@
-namespace Tessera.Game;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Save;
+
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The table of modes: one <see cref="GameModeInfo"/> per <see cref="GameMode"/>, in the menu's order.

@@ -1,6 +1,13 @@
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// Snapshots of a running game for the progress file: the whole game (board, tray, score, bomb counter),

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Tessera.Engine;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The recording of the game scene's play, kept in memory from the moment the scene is built: what the

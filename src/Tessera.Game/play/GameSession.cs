@@ -1,6 +1,9 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Save;
+using Tessera.Game;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// What one game is started with: its mode, the board's size and kind, and what the command line asked.

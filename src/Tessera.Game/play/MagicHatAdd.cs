@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>The pop-up of a passed 1000-point milestone; its message pulses for as long as it lives.</summary>
 public sealed class MagicHatAdd : Behaviour

@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>The game scene, the screens shown over a game and the pop-ups of play, and the game's state.</summary>
 public sealed class PlayModule : GameModule

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
+using Tessera.Game;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// What a recorded game starts from and how it ended: its mode, board, the random numbers' place, the

@@ -1,4 +1,7 @@
-namespace Tessera.Game;
+using Tessera.Game.Motion;
+using Tessera.Game.Services;
+
+namespace Tessera.Game.Play;
 
 /// <summary>Something the screen stack keeps: a screen shown over a scene, or a full-screen advert.</summary>
 public interface IStackedScreen

@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The stars the player holds, kept in the preferences under <see cref="GameController.KEY_STAR"/>. Every

@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The data a recorded game watched inside the game plays on, and the player's own kept aside meanwhile:

@@ -1,3 +1,5 @@
+using Tessera.Game.Board;
+
 namespace Tessera.Game.Rules;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Tutorial;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>A file version that could not be written, and why.</summary>
 internal readonly record struct WriteFailure(string Path, Exception Error)

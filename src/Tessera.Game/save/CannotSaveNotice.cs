@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// Tells the player, once, that the game cannot save (a full disk, a folder it may not write): the save

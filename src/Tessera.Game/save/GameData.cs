@@ -1,5 +1,8 @@
 using Tessera.Engine;
-namespace Tessera.Game;
+using Tessera.Game.Board;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// The player's settings and best scores: one shared record for the whole process, kept in memory and

@@ -1,4 +1,7 @@
-namespace Tessera.Game;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// A snapshot of an unfinished game: the board's tiles, the pieces still in the tray, the score and the

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>One finished game of a mode: its score and the local day it ended on.</summary>
 public readonly record struct RecentScore(int score, DateOnly date);

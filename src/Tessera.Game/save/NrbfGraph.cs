@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 // The object graph of one message, between the bytes and the game's records: what the reader produces and
 // the writer consumes. Objects are compared by reference, so an object referred to twice is stored once.

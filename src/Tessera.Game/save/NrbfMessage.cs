@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// A message as <see cref="NrbfReader"/> could read it: the root object, and which member or element values

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Unicode;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// Reads one message of the .NET binary serialisation format into an <see cref="NrbfObject"/> graph.

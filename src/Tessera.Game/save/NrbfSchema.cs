@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 // The vocabulary of the .NET binary serialisation format ([MS-NRBF]) as far as our save files use it,
 // and the closed list of classes the reader accepts.

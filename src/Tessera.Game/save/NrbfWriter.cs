@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// The records of one message of the .NET binary serialisation format, written straight into a buffer that

@@ -1,5 +1,7 @@
 using Tessera.Engine;
-namespace Tessera.Game;
+using Tessera.Game.Board;
+using Tessera.Game.Play;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// The saved unfinished games, one slot per mode, written whole to the progress file whenever a slot

@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// What the saved data takes from the rest of the game: the running host's stores, folder and log, and

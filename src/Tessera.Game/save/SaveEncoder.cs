@@ -1,4 +1,9 @@
-namespace Tessera.Game;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Rules;
+
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// Writes the progress container and the settings record as the old serialiser laid them out, record by

@@ -1,6 +1,10 @@
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Rules;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// How the game's saved classes are laid out in its ".gd" files: the classes, their members and member

@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>Stores and loads the shared settings record.</summary>
 public static class SaveLoad

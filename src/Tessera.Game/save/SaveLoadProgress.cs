@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>Reads and writes the progress file, which holds the <see cref="ProgressData"/> container.</summary>
 public static class SaveLoadProgress

@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Save;
 
 /// <summary>The shared records read from the saved files: settings and best scores, progress, statistics.</summary>
 public sealed class SaveModule : GameModule

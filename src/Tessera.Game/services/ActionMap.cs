@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Tutorial;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>What the player asks the game to do, whatever key or pad button asked it.</summary>
 public enum GameAction

@@ -1,7 +1,9 @@
 using System.Collections;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// The advert hooks: the one long-lived object that starts the advert service and offers the banner, the

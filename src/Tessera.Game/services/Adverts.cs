@@ -1,4 +1,4 @@
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>Where a banner advert sits.</summary>
 public enum BannerPosition { Bottom, Top }

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// The game's own "house" adverts, drawn by the game for the desktop, where no advert network runs: a

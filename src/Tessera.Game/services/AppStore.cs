@@ -2,8 +2,9 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>Opens a web address in the player's browser; false when the system has no way to.</summary>
 public interface IUrlOpener

@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// The game's sound effects and music: one object named "AudioManager" that survives scene changes, with

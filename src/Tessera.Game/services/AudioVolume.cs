@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// The music and effects volumes, 0 to 100 in steps of <see cref="STEP"/>, kept in the preference store

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// The menu's daily game button, with its three faces: locked (the lock picture, until the daily game is

@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>The online game service: the player's sign-in and the leaderboards.</summary>
 public interface IGameService

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>One score reported to a leaderboard.</summary>
 public readonly record struct LeaderboardReport(string LeaderboardId, long Score);

@@ -1,6 +1,10 @@
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// The app side of the services object: the exit dialog on the back key, saving the settings record when

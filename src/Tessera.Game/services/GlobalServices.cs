@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// The long-lived services object: created once, it survives every scene change and is reached through

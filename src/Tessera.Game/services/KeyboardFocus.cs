@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Tutorial;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// Buttons without a mouse: on every screen the move actions (arrows, W A S D, the D-pad, the stick) move a

@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// The local date and time the game sees: the daily game's lock, its countdown and the next midnight read

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Save;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// A small crossed-out speaker in the window's bottom-left corner while everything is muted (the sound

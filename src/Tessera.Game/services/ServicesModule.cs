@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>The long-lived services: brick pictures and the back key, adverts, audio.</summary>
 public sealed class ServicesModule : GameModule

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Rules;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// A short notice over whatever screen is up: one line of text in a dark rounded strip near the bottom of

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
+using Tessera.Game;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Tutorial;
 
 /// <summary>
 /// The question a new player meets on the first main menu: play the tutorial, or skip it. A new player

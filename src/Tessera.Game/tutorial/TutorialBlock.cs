@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Tutorial;
 
 /// <summary>
 /// A hand-made piece of a tutorial page: up to three rows of tiles, [row, column], absent where the piece

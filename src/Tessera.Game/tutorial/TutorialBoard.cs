@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Menus;
 using Tessera.Game.Rules;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Tutorial;
 
 /// <summary>
 /// The small board of a tutorial page. It keeps the tiles the player placed, tests whether a dragged

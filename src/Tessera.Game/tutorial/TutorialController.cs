@@ -1,7 +1,13 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Tutorial;
 
 /// <summary>
 /// The tutorial's pages, side by side: the first in view, the others waiting off to the right. Each

@@ -1,6 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Tutorial;
 
 /// <summary>The tutorial scene and the first-start question of the main menu.</summary>
 public sealed class TutorialModule : GameModule

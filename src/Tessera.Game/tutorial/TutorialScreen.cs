@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Tutorial;
 
 /// <summary>
 /// The screen over the tutorial's pages: its title and the way home. It is on the screen stack, so Esc

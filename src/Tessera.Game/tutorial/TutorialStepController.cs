@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Tutorial;
 
 /// <summary>
 /// One page of the tutorial: its board, its pieces and the hand that keeps gliding from the first piece

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 using Tessera.Game.Tests.Menus;
 
 namespace Tessera.Game.Tests.BoardTests;

@@ -1,4 +1,9 @@
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 using Tessera.Game.Tests.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
 

@@ -1,4 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 
 namespace Tessera.Game.Tests.Looks;
 

@@ -1,4 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
 

@@ -1,4 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Rules;
+using Tessera.Game.Services;
 
 namespace Tessera.Game.Tests.Menus;
 

@@ -1,4 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Rules;
+using Tessera.Game.Services;
 using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;

@@ -1,4 +1,9 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
 using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;

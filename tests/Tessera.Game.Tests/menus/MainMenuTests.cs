@@ -1,7 +1,17 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;
+
+using Board = Tessera.Game.Board.Board;
 
 /// <summary>The main menu: its mode buttons, sizes, hex board choice, figures, banner and theme.</summary>
 [Collection(Serial.Name)]

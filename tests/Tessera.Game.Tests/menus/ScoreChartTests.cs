@@ -1,5 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;
 

@@ -1,5 +1,13 @@
 using Tessera.Engine;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;
 
@@ -82,22 +90,38 @@ public sealed class SettingsAndShopTests
         Assert.NotNull(CanvasExitGame.shareInstance);
     }
 
+    /// <summary>
+    /// Each pop-up: how it opens, its panel (or page) and what it should show by day, a text standing on it or on a grey button, a
+    /// white icon on it when it has one, and a coloured button's label, which stays white.
+    /// </summary>
+    public static TheoryData<string, string, string, string?, string> PopUps() => new()
+    {
+        { "settings", "CanvasMoreSettingsPopup/PanelButtons", "CanvasMoreSettingsPopup/PanelButtons/Text Title", "CanvasMoreSettingsPopup/PanelButtons/ButtonSound/Icon", "CanvasMoreSettingsPopup/PanelButtons/ButtonClose/Label" },
+        { "quit", "CanvasExitGame/PanelMain", "CanvasExitGame/PanelMain/Title", null, "CanvasExitGame/PanelMain/ButtonYes/Label" },
+        { "shop", "CanvasShop/Backdrop", "CanvasShop/Frame/Text Title", null, "CanvasShop/Frame/ButtonBack/Label" },
+        // The video picture stands on the panel itself.
+        { "more stars", "CanvasBuyStar/PanelMain", "CanvasBuyStar/PanelMain/ButtonNo/Label", "CanvasBuyStar/PanelMain/Picture", "CanvasBuyStar/PanelMain/ButtonWatchVideo/Label" },
+    };
+
     [Theory]
-    [InlineData("CanvasMoreSettingsPopup/PanelButtons", "Text Title", "ButtonSound/Icon", "ButtonClose/Label")]
-    [InlineData("CanvasExitGame/PanelMain", "Title", null, "ButtonYes/Label")]
-    public void A_pop_up_is_light_by_day_with_dark_texts_on_it_and_takes_its_night_colours_back(string panelPath, string title, string? greyIcon, string colouredLabel)
+    [MemberData(nameof(PopUps))]
+    public void A_pop_up_is_light_by_day_with_dark_texts_on_it_and_takes_its_night_colours_back(string popUp, string panelPath, string darkText, string? greyIcon, string colouredLabel)
     {
         using TestHost fx = StartGame();
-        if (panelPath.StartsWith("CanvasMore", StringComparison.Ordinal)) ScreenProbe.Tap(fx, Menu(fx, "ButtonMoreSettings"));
-        else CanvasMainMenu.instance!.ButtonQuit();
+        CanvasMainMenu menu = CanvasMainMenu.instance!;
+        switch (popUp)
+        {
+            case "settings": menu.ButtonMoreSettings(); break;
+            case "quit": menu.ButtonQuit(); break;
+            case "shop": menu.BtnShopOnClick(); break;
+            case "more stars": fx.Host.Templates.Instantiate(CanvasBuyStar.TEMPLATE_PATH); break;
+        }
         fx.Host.RunFor(0.5f);
-        GameObject panel = ScreenProbe.Get(fx.Host, panelPath);
-        Renderer Part(string path) => panel.Transform.Find(path)!.GameObject.GetComponent<Renderer>()!;
+        Renderer Part(string path) => ScreenProbe.Get(fx.Host, path).GetComponent<Renderer>()!;
         var parts = new List<(Renderer Part, Color Day)>
         {
-            (panel.GetComponent<Image>()!, ThemedPopUp.DayPanel),
-            (Part(title), ThemedPopUp.DayText),
-            // A coloured button keeps its white label.
+            (Part(panelPath), popUp == "shop" ? ThemeModeController.DayBackgroundColor : ThemedPopUp.DayPanel),
+            (Part(darkText), ThemedPopUp.DayText),
             (Part(colouredLabel), Color.White),
         };
         if (greyIcon is not null) parts.Add((Part(greyIcon), ThemedPopUp.DayText));

@@ -1,7 +1,15 @@
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
+using Tessera.Game.Tutorial;
 using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;
+
+using Board = Tessera.Game.Board.Board;
 
 public sealed class StartupAndMenuTests : IDisposable
 {

@@ -1,3 +1,7 @@
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+
 using static Tessera.Game.Tests.BoardKit;
 
 namespace Tessera.Game.Tests.Pieces;

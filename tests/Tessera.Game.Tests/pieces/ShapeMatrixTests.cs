@@ -1,3 +1,5 @@
+using Tessera.Game.Pieces;
+
 using static Tessera.Game.Tests.BoardKit;
 
 namespace Tessera.Game.Tests.Pieces;

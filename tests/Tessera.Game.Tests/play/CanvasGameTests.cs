@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Play;
 using Tessera.Game;
 
 namespace Tessera.Game.Tests.Play;

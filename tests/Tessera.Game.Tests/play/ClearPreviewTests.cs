@@ -1,8 +1,13 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 [Collection(Serial.Name)]
 public sealed class ClearPreviewTests

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;

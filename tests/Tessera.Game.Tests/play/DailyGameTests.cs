@@ -1,6 +1,15 @@
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Menus;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 /// <summary>The daily game: its 90-second clock, its end, and what it never keeps.</summary>
 [Collection(Serial.Name)]

@@ -1,4 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
 using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;

@@ -1,8 +1,15 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
 using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 [Collection(Serial.Name)]
 public sealed class DragTurnTests

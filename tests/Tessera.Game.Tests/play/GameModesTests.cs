@@ -1,3 +1,7 @@
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game;
+
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>The table of modes: one record per mode, and every screen names a mode the same way.</summary>

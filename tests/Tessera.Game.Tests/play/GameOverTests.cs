@@ -1,7 +1,16 @@
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 /// <summary>The end of a game: the best score, the saved game, the leaderboards, and the game-over screen.</summary>
 [Collection(Serial.Name)]

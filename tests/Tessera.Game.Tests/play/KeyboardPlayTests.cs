@@ -1,5 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Menus;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Rules;
+using Tessera.Game.Services;
 using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;

@@ -1,4 +1,6 @@
 using Tessera.Engine;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 
 namespace Tessera.Game.Tests.Play;
 

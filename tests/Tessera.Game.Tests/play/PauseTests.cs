@@ -1,5 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
 namespace Tessera.Game.Tests.Play;
 

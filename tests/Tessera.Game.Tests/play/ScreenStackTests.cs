@@ -1,5 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Tessera.Engine;
-using static Tessera.Game.Tests.Play.PlayKit;
+using Tessera.Game.Board;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Tests.Play;
+
+using static Tessera.Game.Tests.Play.PlayKit;
 
 [Collection(Serial.Name)]
 public sealed class StarsTests

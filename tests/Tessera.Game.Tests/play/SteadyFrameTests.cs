@@ -1,4 +1,6 @@
 using Tessera.Engine;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Tests.Play;
 

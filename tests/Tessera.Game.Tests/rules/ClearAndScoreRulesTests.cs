@@ -1,7 +1,9 @@
+using Tessera.Game.Board;
 using Tessera.Game.Rules;
-using static Tessera.Game.Tests.RulesTests.RulesText;
 
 namespace Tessera.Game.Tests.RulesTests;
+
+using static Tessera.Game.Tests.RulesTests.RulesText;
 
 public sealed class ClearAndScoreRulesTests
 {

@@ -1,4 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
 
 namespace Tessera.Game.Tests;

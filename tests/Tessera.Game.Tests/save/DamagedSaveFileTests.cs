@@ -1,4 +1,8 @@
 using System.Text;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests;
 

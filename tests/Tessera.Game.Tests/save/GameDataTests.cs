@@ -1,3 +1,5 @@
+using Tessera.Game.Save;
+
 namespace Tessera.Game.Tests;
 
 [Collection(Serial.Name)]

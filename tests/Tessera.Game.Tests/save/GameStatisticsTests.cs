@@ -1,5 +1,10 @@
 using System.Text;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
 

@@ -1,3 +1,7 @@
+using Tessera.Game.Looks;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
+
 namespace Tessera.Game.Tests;
 
 [Collection(Serial.Name)]

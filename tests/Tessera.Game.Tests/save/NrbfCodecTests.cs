@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using Tessera.Game.Save;
 using static Tessera.Game.Tests.NrbfFixture;
 
 namespace Tessera.Game.Tests;

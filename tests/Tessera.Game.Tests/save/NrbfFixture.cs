@@ -1,4 +1,5 @@
 using System.Text;
+using Tessera.Game.Board;
 
 namespace Tessera.Game.Tests;
 

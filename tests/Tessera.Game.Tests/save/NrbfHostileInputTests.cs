@@ -1,3 +1,6 @@
+using Tessera.Game.Board;
+using Tessera.Game.Save;
+
 using static Tessera.Game.Tests.NrbfFixture;
 
 namespace Tessera.Game.Tests;

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using System.Formats.Nrbf;
-using System.Reflection;
 using System.Reflection.Emit;
+using System.Reflection;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests;
 

@@ -1,3 +1,7 @@
+using Tessera.Game.Board;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+
 namespace Tessera.Game.Tests;
 
 [Collection(Serial.Name)]

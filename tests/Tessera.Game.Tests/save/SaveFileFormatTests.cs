@@ -1,3 +1,8 @@
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+
 using static Tessera.Game.Tests.NrbfFixture;
 
 namespace Tessera.Game.Tests;

@@ -1,4 +1,7 @@
 using System.Text;
+using Tessera.Game.Board;
+using Tessera.Game.Pieces;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests;
 

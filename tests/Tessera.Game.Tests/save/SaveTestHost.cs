@@ -1,4 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 
 namespace Tessera.Game.Tests;
 

@@ -1,4 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
 
 namespace Tessera.Game.Tests.Services;

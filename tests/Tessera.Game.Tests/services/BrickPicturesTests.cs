@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Game.Services;
 
 namespace Tessera.Game.Tests.Services;
 

@@ -1,8 +1,18 @@
 using System.Globalization;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using Tessera.Game.Tests.Menus;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Services;
+
+using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The menu's daily button and the daily game's introduction, with the local time set as --now sets it

@@ -1,4 +1,9 @@
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Save;
+using Tessera.Game.Services;
 using Tessera.Game;
 
 namespace Tessera.Game.Tests.Services;

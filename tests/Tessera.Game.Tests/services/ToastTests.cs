@@ -1,5 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Motion;
+using Tessera.Game.Play;
+using Tessera.Game.Services;
+using Tessera.Game.Tutorial;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Services;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Play;
+using Tessera.Game.Tutorial;
 
 namespace Tessera.Game.Tests.Tutorial;
 

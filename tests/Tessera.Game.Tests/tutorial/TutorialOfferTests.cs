@@ -1,4 +1,8 @@
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Play;
+using Tessera.Game.Tutorial;
+using Tessera.Game;
 
 namespace Tessera.Game.Tests.Tutorial;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Motion;
 
 /// <summary>
 /// Lays screen elements out in a column, a row or a grid, a given spacing apart, the whole block placed on a

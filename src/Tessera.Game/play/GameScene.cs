@@ -1,7 +1,14 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Looks;
+using Tessera.Game.Motion;
+using Tessera.Game.Pieces;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
+
+using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The game scene's layout: the world camera, the board with its background, the tray below it, the

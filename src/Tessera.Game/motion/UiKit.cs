@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Menus;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Motion;
 
 /// <summary>
 /// Building blocks for the game's screens, so every screen shares one look: rounded night-theme panels,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Motion;
 
 public static partial class Utilities
 {

@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Motion;
 
 /// <summary>
 /// One subsystem's entry into the game: the scenes and templates it registers on a host, and the

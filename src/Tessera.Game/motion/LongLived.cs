@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Services;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Motion;
 
 /// <summary>
 /// The one way the game keeps its shared objects: on the running host's registry, by type. A long-lived
