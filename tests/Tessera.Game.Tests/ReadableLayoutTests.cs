@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Board;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Play;
+using Tessera.Game.Save;
 using Tessera.Game.Services;
 using Tessera.Game.Tests.Menus;
 using Tessera.Game.Tutorial;
