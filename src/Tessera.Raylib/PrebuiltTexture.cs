@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Tessera.Raylib;
 
@@ -7,15 +8,21 @@ namespace Tessera.Raylib;
 /// A texture made ready by the asset generator, so that start-up only inflates and uploads it: every mipmap
 /// level already filtered (premultiplied colour for pictures, coverage for glyph atlases), and for a font the
 /// glyph table. It sits beside its source file (<c>tile.png</c> gets <c>tile.texture</c>) and records the
-/// source's SHA-256: a picture or font replaced by a player no longer matches, and is then made at run time
-/// as before.
+/// source's 128-bit XXH3 hash: a picture or font replaced by a player no longer matches, and is then made at
+/// run time as before. Matching guards against a changed file, not against an attacker, so no cryptographic
+/// hash is needed (and the system's cryptography library stays out of the process).
 /// </summary>
 internal sealed record PrebuiltTexture
 {
     public const string Extension = ".texture";
 
     private static ReadOnlySpan<byte> Magic => "TSTX"u8;
-    private const int Version = 1;
+    // Version 2 records a 16-byte XXH3 hash; files of version 1 (a SHA-256) are not read, so their sources
+    // are decoded as they would be without a prepared texture.
+    private const int Version = 2;
+
+    /// <summary>Bytes of <see cref="HashOf"/>.</summary>
+    public const int HashLength = 16;
 
     /// <summary>One glyph of a font atlas: raylib's GlyphInfo (without its image) and its atlas rectangle.</summary>
     public readonly record struct Glyph(int Codepoint, int OffsetX, int OffsetY, int AdvanceX, float X, float Y, float Width, float Height);
@@ -50,7 +57,7 @@ internal sealed record PrebuiltTexture
     /// <summary>Where the prepared texture of <paramref name="sourcePath"/> lives.</summary>
     public static string PathFor(string sourcePath) => Path.ChangeExtension(sourcePath, Extension);
 
-    public static byte[] HashOf(ReadOnlySpan<byte> source) => Sha256.Hash(source);
+    public static byte[] HashOf(ReadOnlySpan<byte> source) => XxHash128.Hash(source);
 
     /// <summary>Levels of a full mipmap chain down to 1x1, as raylib and OpenGL count them.</summary>
     public static int LevelCount(int width, int height)
@@ -140,7 +147,7 @@ internal sealed record PrebuiltTexture
             using var file = File.OpenRead(path);
             var reader = new BinaryReader(file);
             if (!reader.ReadBytes(4).AsSpan().SequenceEqual(Magic) || reader.ReadInt32() != Version) return null;
-            if (!reader.ReadBytes(32).AsSpan().SequenceEqual(sourceHash)) return null;
+            if (!reader.ReadBytes(HashLength).AsSpan().SequenceEqual(sourceHash)) return null;
             int width = reader.ReadInt32(), height = reader.ReadInt32(), levels = reader.ReadInt32(), bytesPerPixel = reader.ReadInt32();
             int fontSize = reader.ReadInt32(), padding = reader.ReadInt32(), glyphCount = reader.ReadInt32();
             if (width is < 1 or > 8192 || height is < 1 or > 8192 || bytesPerPixel is not (1 or 2 or 4)

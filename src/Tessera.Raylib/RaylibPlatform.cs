@@ -264,6 +264,10 @@ public sealed class RaylibPlatform : IPlatform
         BackendLog.WriteToConsole(heldWarnings);
         if (requestedSize is { } size) RequestScreenSize(size.Width, size.Height);
         if (handCursor) Raylib_cs.Raylib.SetMouseCursor(MouseCursor.PointingHand);
+        // The window opened hidden: the player's first sight of it is at its own size and place, with the
+        // first frame following at once. Shown, it takes the focus as it did when it opened visible.
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        focused = Raylib_cs.Raylib.IsWindowFocused();
     }
 
     /// <summary>

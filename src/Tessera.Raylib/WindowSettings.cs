@@ -20,8 +20,13 @@ public sealed record WindowSettings
     /// </summary>
     public bool SteadyPace { get; init; }
 
+    /// <summary>
+    /// The window opens hidden and is shown once it has its size and place (see RaylibPlatform.FinishStart):
+    /// shown at once, it would come up at the default size in raylib's place and jump a moment later.
+    /// </summary>
     internal ConfigFlags ConfigFlags =>
         ConfigFlags.ResizableWindow
+        | ConfigFlags.HiddenWindow
         | (Uncapped ? 0 : ConfigFlags.VSyncHint)
         | (Msaa ? ConfigFlags.Msaa4xHint : 0)
         | (HighDpiHelps ? ConfigFlags.HighDpiWindow : 0);

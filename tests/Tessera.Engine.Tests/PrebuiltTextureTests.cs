@@ -130,6 +130,46 @@ public sealed class PrebuiltTextureTests : IDisposable
         _ = name;
     }
 
+    /// <summary>
+    /// A texture prepared by an earlier generator, which recorded the picture's SHA-256, is not used: the
+    /// picture is decoded from its own bytes, as with no prepared texture at all.
+    /// </summary>
+    [Fact]
+    public void A_texture_of_the_earlier_kind_is_not_used_and_the_picture_is_read()
+    {
+        byte[] png = "not really a PNG, but bytes to hash"u8.ToArray();
+        string path = Path.Combine(folder, "tile.png");
+        File.WriteAllBytes(path, png);
+        string texture = Path.Combine(folder, "tile.texture");
+        (Sample() with { SourceHash = PrebuiltTexture.HashOf(png), Glyphs = [], FontSize = 0, GlyphPadding = 0 }).Write(texture);
+        byte[] now = File.ReadAllBytes(texture);
+        // The earlier layout: magic, version 1, the source's 32-byte SHA-256, then the same fields and pixels.
+        byte[] earlier = [.. now[..4], 1, 0, 0, 0, .. System.Security.Cryptography.SHA256.HashData(png), .. now[(8 + PrebuiltTexture.HashLength)..]];
+        File.WriteAllBytes(texture, earlier);
+
+        DrawListRenderer.PictureFile read = DrawListRenderer.Read(new Sprite("tile", path, 8, 4));
+
+        Assert.Equal(png, read.Bytes);
+        Assert.Null(read.Prebuilt);
+    }
+
+    /// <summary>
+    /// Every prepared texture in the game's assets was made from the picture or font beside it as it is now:
+    /// one the generator was not run again for would be passed over, and its source decoded at every start.
+    /// </summary>
+    [Fact]
+    public void Every_prepared_texture_of_the_game_matches_its_source()
+    {
+        string[] textures = Directory.GetFiles(HostOptions.DefaultAssetsDir(), "*" + PrebuiltTexture.Extension, SearchOption.AllDirectories);
+        Assert.NotEmpty(textures);
+        var stale = textures.Where(texture =>
+        {
+            string source = new[] { ".png", ".ttf" }.Select(ending => Path.ChangeExtension(texture, ending)).Single(File.Exists);
+            return PrebuiltTexture.TryRead(texture, PrebuiltTexture.HashOf(File.ReadAllBytes(source))) is null;
+        });
+        Assert.Empty(stale);
+    }
+
     private static PrebuiltTexture Sample()
     {
         var level0 = new byte[8 * 4 * 4];
