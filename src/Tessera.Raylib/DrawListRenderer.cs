@@ -160,7 +160,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (backdropDirty.Regions.Count > 0)
         {
             BeginDrawingInto(backdrop);
-            DrawRegions(backdropDirty, behind, backdropDirty.Bounds, list.ClearColor, null, null);
+            DrawRegions(backdropDirty, behind, backdropDirty.Bounds, list.ClearColor, null, height);
             EndDrawingInto();
         }
 
@@ -195,9 +195,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (regions.Count > 0)
         {
             // Each region starts as the backdrop (a copy, nothing drawn), then gets the commands it lacks.
-            for (int i = 0; i < regions.Count; i++) Copy(backdrop, frame, regions[i]);
+            for (int i = 0; i < regions.Count; i++) Copy(backdrop, frame, regions[i], height);
             BeginDrawingInto(frame);
-            DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, null);
+            DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, height);
             EndDrawingInto();
         }
         framed = true;
@@ -318,7 +318,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     }
 
     /// <summary>
-    /// A texture to compose in: colour only, its rows top first as a window keeps them, so that showing it
+    /// A texture to compose in: colour only, its rows in the order the window keeps them, so that showing it
     /// is a plain copy. On Linux its pixels are stored in the window's own byte order, which lets Mesa's
     /// software renderer copy it to the window without drawing.
     /// </summary>
@@ -386,55 +386,55 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     }
 
     /// <summary>
-    /// Starts drawing into a composing texture, top row first: y runs up in OpenGL's terms, which turns
-    /// every triangle over, so culling is off until <see cref="EndDrawingInto"/>.
+    /// Starts drawing into a composing texture with the window's own projection (raylib's for a texture),
+    /// so that the texture's rows run bottom first as the window's do. A shape's edge that lies on the
+    /// centre of a row of pixels (a button 84 high centred on a half pixel) is then given to the same row
+    /// in a texture as in the window: turned the other way up, the rasteriser gives it to the row beside,
+    /// and a region copied from the backdrop into the window showed a one-pixel seam along such an edge.
     /// </summary>
-    private static void BeginDrawingInto(RenderTexture2D target)
-    {
-        Raylib_cs.Raylib.BeginTextureMode(target);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, target.Texture.Width, 0, target.Texture.Height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableBackfaceCulling();
-    }
+    private static void BeginDrawingInto(RenderTexture2D target) => Raylib_cs.Raylib.BeginTextureMode(target);
 
     private static void EndDrawingInto()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    /// <summary>Copies the composed frame to the window as it is, turned the window's way up: no blending, no filtering.</summary>
+    /// <summary>
+    /// A region's rows as OpenGL counts them, from the bottom of a framebuffer of this height: the window
+    /// and every composing texture count them alike, so a region is the same rows in each of them.
+    /// </summary>
+    internal static (int Bottom, int Top) FramebufferRows(PixelRect region, int height) => (height - region.Bottom, height - region.Top);
+
+    /// <summary>Copies the composed frame to the window as it is: no blending, no filtering.</summary>
     private void Present()
     {
         Rlgl.DrawRenderBatchActive();
         int width = targetWidth, height = targetHeight;
         Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    /// <summary>Copies a region of a composing texture to the same place in the window's back buffer, turned the window's way up.</summary>
-    private static void CopyToWindow(RenderTexture2D from, PixelRect region, int windowHeight)
+    /// <summary>Copies a region of a composing texture to the same place in the window's back buffer.</summary>
+    private static void CopyToWindow(RenderTexture2D from, PixelRect region, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(region.Left, region.Top, region.Right, region.Bottom,
-            region.Left, windowHeight - region.Top, region.Right, windowHeight - region.Bottom, ColorBufferBit);
+        (int bottom, int top) = FramebufferRows(region, height);
+        BlitFramebuffer(region.Left, bottom, region.Right, top, region.Left, bottom, region.Right, top, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    /// <summary>Copies a region from one composing texture to the same place in another (both keep their rows alike).</summary>
-    private static void Copy(RenderTexture2D from, RenderTexture2D to, PixelRect region)
+    /// <summary>Copies a region from one composing texture to the same place in another.</summary>
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, PixelRect region, int height)
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        BlitFramebuffer(region.Left, region.Top, region.Right, region.Bottom, region.Left, region.Top, region.Right, region.Bottom, ColorBufferBit);
+        (int bottom, int top) = FramebufferRows(region, height);
+        BlitFramebuffer(region.Left, bottom, region.Right, top, region.Left, bottom, region.Right, top, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
@@ -498,9 +498,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// The regions a comparison found, each drawn again within its bounds: cleared first when
     /// <paramref name="clearColor"/> is given (otherwise it already holds what lies behind), then every
     /// command that reaches into it, less those marked in <paramref name="skip"/>. Into a composing
-    /// texture, or into the window when <paramref name="windowHeight"/> is given.
+    /// texture or into the window, both <paramref name="height"/> pixels high.
     /// </summary>
-    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip, int? windowHeight)
+    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip, int height)
     {
         IReadOnlyList<PixelRect> regions = found.Regions;
         for (int r = 0; r < regions.Count; r++)
@@ -508,9 +508,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             PixelRect region = regions[r];
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
-            // A composing texture keeps its top row first, so its rows count as the window's pixels do;
-            // the window's own rows count from the bottom.
-            Rlgl.Scissor(region.Left, windowHeight is { } h ? h - region.Bottom : region.Top, region.Width, region.Height);
+            Rlgl.Scissor(region.Left, FramebufferRows(region, height).Bottom, region.Width, region.Height);
             if (clearColor is { } clear) Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clear));
             blend = BlendMode.Alpha;
             for (int i = 0; i < items.Length; i++)

@@ -39,4 +39,27 @@ public class PartialPresentTests
 
         Assert.Null(DrawListRenderer.ShownTogether([new PixelRect(0, 0, 10, 10)]));
     }
+
+    /// <summary>
+    /// A region is given in the window's rows (top first) and drawn, cleared and copied in OpenGL's, which
+    /// count from the bottom in the window and in the composing textures alike: each row of the region, and
+    /// no other, lands in the range.
+    /// </summary>
+    [Theory]
+    [InlineData(660, 405, 956, 591, 720)]
+    [InlineData(0, 0, 1280, 720, 720)]
+    [InlineData(5, 0, 9, 1, 720)]
+    [InlineData(5, 719, 9, 720, 720)]
+    [InlineData(0, 445, 48, 446, 720)]
+    public void A_region_is_the_same_rows_counted_from_the_bottom(int left, int top, int right, int bottom, int height)
+    {
+        var region = new PixelRect(left, top, right, bottom);
+        (int glBottom, int glTop) = DrawListRenderer.FramebufferRows(region, height);
+        Assert.Equal(region.Height, glTop - glBottom);
+        for (int row = 0; row < height; row++)
+        {
+            int glRow = height - 1 - row;
+            Assert.Equal(row >= top && row < bottom, glRow >= glBottom && glRow < glTop);
+        }
+    }
 }
