@@ -1,14 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game;
 
 namespace Tessera.Bench;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// Writes the input of a busy game of Classic (seed 1) as a replay file: a player who always drops a piece

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Save;
 using Tessera.Game;

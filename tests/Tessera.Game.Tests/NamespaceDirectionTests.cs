@@ -20,7 +20,7 @@ public sealed class NamespaceDirectionTests
         ["Tessera.Game.Looks"] = 3,
         ["Tessera.Game.Services"] = 4,
         ["Tessera.Game.Pieces"] = 5,
-        ["Tessera.Game.Board"] = 5,
+        ["Tessera.Game.Boards"] = 5,
         ["Tessera.Game.Play"] = 6,
         ["Tessera.Game.Menus"] = 7,
         ["Tessera.Game.Tutorial"] = 7,
@@ -30,14 +30,14 @@ public sealed class NamespaceDirectionTests
     /// <summary>References that still go upwards, each with what it is there for; none may be added.</summary>
     internal static readonly Dictionary<string, string> Known = new()
     {
-        ["Tessera.Game.Board -> Tessera.Game.Play"] = "the board reads its mode's record (GameMode, GameModes) and asks the controller for the tray and the game's end; the mode table lives in play",
-        ["Tessera.Game.Board -> Tessera.Game.Menus"] = "the board writes developer lines to the debug overlay (CanvasDebug.LogMessage)",
+        ["Tessera.Game.Boards -> Tessera.Game.Play"] = "the board reads its mode's record (GameMode, GameModes) and asks the controller for the tray and the game's end; the mode table lives in play",
+        ["Tessera.Game.Boards -> Tessera.Game.Menus"] = "the board writes developer lines to the debug overlay (CanvasDebug.LogMessage)",
         ["Tessera.Game.Pieces -> Tessera.Game.Play"] = "the tray and the catalogue read the mode's record (GameModes) and the controller's rotate buttons",
-        ["Tessera.Game.Save -> Tessera.Game.Board"] = "the saved game holds the board's saved cells (TileData, kept beside Tile)",
+        ["Tessera.Game.Save -> Tessera.Game.Boards"] = "the saved game holds the board's saved cells (TileData, kept beside Tile)",
         ["Tessera.Game.Save -> Tessera.Game.Pieces"] = "the saved game holds the tray's saved pieces (BlockData, kept beside Block)",
         ["Tessera.Game.Save -> Tessera.Game.Play"] = "the settings and progress records take their keys and slots from the mode table (BestScoreEntry, SaveSlotEntry) and the mode played",
         ["Tessera.Game.Save -> Tessera.Game.Services"] = "the notice that a save failed shows through the toast",
-        ["Tessera.Game.Looks -> Tessera.Game.Board"] = "the colour-blind marks are painted on the board's tiles",
+        ["Tessera.Game.Looks -> Tessera.Game.Boards"] = "the colour-blind marks are painted on the board's tiles",
         ["Tessera.Game.Looks -> Tessera.Game.Pieces"] = "the skin chooser shows pieces in the catalogue's colours",
         ["Tessera.Game.Looks -> Tessera.Game.Play"] = "the skin chooser is an in-game screen (CanvasGame), and the tints follow the mode of the game on screen",
         ["Tessera.Game.Looks -> Tessera.Game.Services"] = "the skin chooser's default button for the keys",

@@ -25,9 +25,9 @@ public sealed class StaticsResetTests
     {
         ["Tessera.Game.Save.SaveLoadProgress.writer"] = "the progress writer and its thread serve the whole process; the reset leaves it idle",
         ["Tessera.Game.Pieces.BlockRandomData.shared"] = "the shape catalogue, built once from constants and never changed, the same for every host",
-        ["Tessera.Game.Board.CellNames.BlockTile"] = "tile names made from constants, the same for every host",
-        ["Tessera.Game.Board.CellNames.FillTile"] = "tile names made from constants, the same for every host",
-        ["Tessera.Game.Board.CellNames.tileTags"] = "tile tags made from constants, the same for every host",
+        ["Tessera.Game.Boards.CellNames.BlockTile"] = "tile names made from constants, the same for every host",
+        ["Tessera.Game.Boards.CellNames.FillTile"] = "tile names made from constants, the same for every host",
+        ["Tessera.Game.Boards.CellNames.tileTags"] = "tile tags made from constants, the same for every host",
     };
 
     [Fact]

@@ -7,7 +7,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 // Bombs on the board: every fifth placement of a Bomb game turns a filled tile into a bomb, and a bomb that
 // reaches 0 goes off, shakes the board and ends the game.

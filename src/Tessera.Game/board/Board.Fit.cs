@@ -4,7 +4,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Rules;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 public sealed partial class Board
 {

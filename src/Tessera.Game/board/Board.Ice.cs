@@ -4,7 +4,7 @@ using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Save;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 // Ice tiles: fill tiles scattered over empty cells that pop up one after another with a clink. They fit,
 // fill lines and keep the board from being cleared like any tile; in the daily game they burst into shards

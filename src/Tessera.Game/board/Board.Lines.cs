@@ -7,7 +7,7 @@ using Tessera.Game.Rules;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 public sealed partial class Board
 {

@@ -4,7 +4,7 @@ using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Pieces;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 // The previews shown while a piece is dragged: the cells it would land on, tinted with its picture, and
 // (DoubleCross) a translucent flag over every line the drop would complete.

@@ -1,6 +1,6 @@
 using Tessera.Game.Play;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 // Where the board hands over to the game controller (the drag previews live in Board.Previews.cs, the bombs
 // in Board.Bombs.cs and the ice in Board.Ice.cs).

@@ -5,7 +5,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Rules;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 /// <summary>
 /// The square grid on which pieces are placed, as the scene shows it. It owns the board cells (one

@@ -1,7 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Motion;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 /// <summary>The board's templates (tiles, cells, line flags).</summary>
 public sealed class BoardModule : GameModule

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Play;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 /// <summary>
 /// The templates of the board: the tile (board cells, fill tiles and piece tiles are all made from it),

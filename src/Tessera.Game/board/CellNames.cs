@@ -1,4 +1,4 @@
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 /// <summary>
 /// The names and tags tiles get as they move into pieces and onto the board, made once per cell and colour

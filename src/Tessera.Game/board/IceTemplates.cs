@@ -1,7 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Looks;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 /// <summary>
 /// The ice tile (a fill tile under a sheet of cracked ice, with its own clink) and the burst of shards and

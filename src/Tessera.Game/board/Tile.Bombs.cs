@@ -5,7 +5,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 // A bomb tile: a fill tile carrying the bomb display, which counts down by one at every placement that does
 // not clear it and ends the game at 0.

@@ -3,7 +3,7 @@ using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Rules;
 
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 /// <summary>
 /// The record on every tile object: board fill tiles, piece tiles and ice tiles (board cells carry one too,

@@ -1,4 +1,4 @@
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Boards;
 
 /// <summary>
 /// The saved form of one filled board cell. Field names and order are those of the progress file.

@@ -1,12 +1,11 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Tutorial;
 
 namespace Tessera.Game.Looks;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// Keeps the colour-blind marks on the game's tiles: the board's tiles, the tray's pieces (the one held

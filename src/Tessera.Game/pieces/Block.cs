@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Services;
 
 namespace Tessera.Game.Pieces;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// One piece on screen: a parent object whose children are its tiles, laid out on the board's cell grid,

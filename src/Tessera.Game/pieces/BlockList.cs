@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Services;
 
 namespace Tessera.Game.Pieces;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The tray: the row of (normally three) pieces under the board from which the player drags. It fills

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
@@ -10,7 +10,6 @@ using Tessera.Game.Services;
 
 namespace Tessera.Game.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The game-over screen: once its panel has slid in, the final score counts up from 0 with the game-over

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Services;
 
 namespace Tessera.Game.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 // Playing with the keyboard alone. 1, 2 and 3 pick the piece of that tray slot (Tab the next one); it hangs
 // over the board where it fits nearest the middle, with the same preview as a drag. The arrows (or W A S D)

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Menus;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Pieces;
 using Tessera.Game.Rules;
@@ -9,7 +9,6 @@ using Tessera.Game.Services;
 
 namespace Tessera.Game.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 public sealed partial class GameController
 {

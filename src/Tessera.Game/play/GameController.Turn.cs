@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
@@ -12,7 +12,6 @@ using Tessera.Game.Services;
 
 namespace Tessera.Game.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 public sealed partial class GameController
 {

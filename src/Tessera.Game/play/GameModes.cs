@@ -1,4 +1,4 @@
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Pieces;

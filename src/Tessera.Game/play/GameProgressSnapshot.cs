@@ -1,5 +1,5 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Motion;
 using Tessera.Game.Pieces;
 using Tessera.Game.Save;
@@ -7,7 +7,6 @@ using Tessera.Game.Services;
 
 namespace Tessera.Game.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// Snapshots of a running game for the progress file: the whole game (board, tray, score, bomb counter),

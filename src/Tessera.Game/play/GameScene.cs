@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Pieces;
@@ -8,7 +8,6 @@ using Tessera.Game.Services;
 
 namespace Tessera.Game.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The game scene's layout: the world camera, the board with its background, the tray below it, the

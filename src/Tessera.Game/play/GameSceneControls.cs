@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Pieces;
@@ -9,7 +9,6 @@ using Tessera.Game.Services;
 
 namespace Tessera.Game.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The controls of the game scene around the board and the tray: the score and the best score with its

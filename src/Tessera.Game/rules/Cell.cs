@@ -1,4 +1,4 @@
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 
 namespace Tessera.Game.Rules;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Menus;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;

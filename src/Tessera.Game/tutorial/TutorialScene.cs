@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
@@ -8,7 +8,6 @@ using Tessera.Game.Play;
 
 namespace Tessera.Game.Tutorial;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The tutorial scene: three pages side by side, each a small board with its pieces, its message and the

@@ -1,12 +1,11 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Rules;
 
 namespace Tessera.Game.Tests.BoardTests;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>The rules' grid of the board says what its tiles show, through placements, clears, bombs, dots and ice.</summary>
 public sealed class BoardGridInStepTests

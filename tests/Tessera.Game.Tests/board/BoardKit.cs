@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
@@ -8,7 +8,6 @@ using Tessera.Game;
 
 namespace Tessera.Game.Tests;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The game scene in a fresh headless host, with helpers to draw shapes, fill cells and put pieces on
@@ -29,7 +28,7 @@ internal sealed class BoardKit : IDisposable
         InstallGameScene(Host);
         Host.Scenes.LoadSceneNow(GameScene.SCENE_NAME, new GameSession(mode, size, false, new GameLaunchOptions()));
         Host.Tick();
-        Board = Tessera.Game.Board.Board.Ins!;
+        Board = Tessera.Game.Boards.Board.Ins!;
         Tray = Board.blockList!;
         if (emptyTray) ClearTray();
     }
@@ -113,7 +112,7 @@ internal sealed class BoardKit : IDisposable
         get
         {
             Vector3 c = Board.matrix[0, 0].Transform.Position;
-            float t = Tessera.Game.Board.Board.tileWidth;
+            float t = Tessera.Game.Boards.Board.tileWidth;
             return new Vector2(c.X - t / 2f, c.Y + t / 2f);
         }
     }
@@ -122,7 +121,7 @@ internal sealed class BoardKit : IDisposable
     public void PutAt(Block piece, int x, int y, float dx = 0f, float dy = 0f)
     {
         Tweens.Cancel(piece.GameObject);
-        float t = Tessera.Game.Board.Board.tileWidth;
+        float t = Tessera.Game.Boards.Board.tileWidth;
         Vector2 o = Origin;
         piece.Transform.Position = new Vector3(
             o.X + t * x + piece.blockWidth / 2f + dx * t,
@@ -164,7 +163,7 @@ internal sealed class BoardKit : IDisposable
     public bool AnyLineFull() => AnyLineFull(Board);
 
     /// <summary>Whether any line of <paramref name="board"/>, of either direction, is full.</summary>
-    public static bool AnyLineFull(Tessera.Game.Board.Board board)
+    public static bool AnyLineFull(Tessera.Game.Boards.Board board)
     {
         int n = board.matrixFill.GetLength(0);
         for (int a = 0; a < n; a++)

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 
 namespace Tessera.Game.Tests.BoardTests;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>Bombs on the board: when they come, how they count down, what clearing one pays, and how one goes off.</summary>
 public sealed class BombTileTests

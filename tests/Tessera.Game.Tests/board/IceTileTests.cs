@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests.BoardTests;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>Ice tiles: the scatter, its timing and sound, and how ice clears in the daily game and elsewhere.</summary>
 public sealed class IceTileTests

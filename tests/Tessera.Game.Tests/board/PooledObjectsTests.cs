@@ -3,13 +3,12 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Pieces;
 
 namespace Tessera.Game.Tests.BoardTests;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// Tiles, pieces and flying stars are handed out again after they go (a cleared tile, a placed piece, a

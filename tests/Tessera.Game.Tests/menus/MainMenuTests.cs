@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
@@ -11,7 +11,6 @@ using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>The main menu: its mode buttons, sizes, hex board choice, figures, banner and theme.</summary>
 [Collection(Serial.Name)]

@@ -1,5 +1,5 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Play;
@@ -9,7 +9,6 @@ using Tessera.Game;
 
 namespace Tessera.Game.Tests.Menus;
 
-using Board = Tessera.Game.Board.Board;
 
 public sealed class StartupAndMenuTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Rules;
@@ -9,7 +9,6 @@ using static Tessera.Game.Tests.BoardKit;
 
 namespace Tessera.Game.Tests.Pieces;
 
-using Board = Tessera.Game.Board.Board;
 
 public sealed class BlockTests
 {

@@ -1,11 +1,10 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>Bomb games played through the pointer: the first bomb to its explosion, defusing, and resuming.</summary>
 [Collection(Serial.Name)]

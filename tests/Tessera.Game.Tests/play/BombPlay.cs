@@ -2,13 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Rules;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// Plays a game through the pointer as <see cref="PlayKit"/> does, choosing its moves by a rule, and writes

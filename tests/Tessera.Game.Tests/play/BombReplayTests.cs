@@ -1,11 +1,10 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Play;
 using Tessera.Game;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// A Bomb game recorded as a replay script, replayed by the program's own loop until it quits, and resumed

@@ -1,9 +1,8 @@
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Play;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// Long seeded runs of Bomb games through the pointer, game after game: pieces dropped where they fit

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 [Collection(Serial.Name)]
 public sealed class ClearPreviewTests

@@ -1,5 +1,5 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Menus;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
@@ -9,7 +9,6 @@ using Tessera.Game;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>The daily game: its 90-second clock, its end, and what it never keeps.</summary>
 [Collection(Serial.Name)]

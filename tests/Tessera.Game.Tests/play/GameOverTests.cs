@@ -1,5 +1,5 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Pieces;
@@ -10,7 +10,6 @@ using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>The end of a game: the best score, the saved game, the leaderboards, and the game-over screen.</summary>
 [Collection(Serial.Name)]

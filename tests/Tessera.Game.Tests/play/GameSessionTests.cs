@@ -1,11 +1,10 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Play;
 using Tessera.Game;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>A game scene takes its mode, board size and kind from the session it is loaded with, and from nothing else.</summary>
 public sealed class GameSessionTests

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Menus;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;

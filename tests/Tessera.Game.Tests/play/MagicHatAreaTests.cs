@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
@@ -8,7 +8,6 @@ using static Tessera.Game.Tests.Play.PlayKit;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 [Collection(Serial.Name)]
 public sealed class MagicHatAreaTests

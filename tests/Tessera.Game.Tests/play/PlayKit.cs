@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
@@ -9,7 +9,6 @@ using Tessera.Game;
 
 namespace Tessera.Game.Tests.Play;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// A whole game in a fresh headless host, started the way the program starts one from the command line

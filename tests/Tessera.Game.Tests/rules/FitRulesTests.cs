@@ -1,4 +1,4 @@
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Rules;
 
 namespace Tessera.Game.Tests.RulesTests;

@@ -1,6 +1,6 @@
 using System.Text;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Menus;
 using Tessera.Game.Play;
 using Tessera.Game.Save;

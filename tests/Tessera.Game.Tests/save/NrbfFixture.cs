@@ -1,5 +1,5 @@
 using System.Text;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 
 namespace Tessera.Game.Tests;
 

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Formats.Nrbf;
 using System.Reflection.Emit;
 using System.Reflection;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Save;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
@@ -12,7 +12,6 @@ using Tessera.Game;
 
 namespace Tessera.Game.Tests.Services;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// The menu's daily button and the daily game's introduction, with the local time set as --now sets it

@@ -1,5 +1,5 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
@@ -8,7 +8,6 @@ using Tessera.Game;
 
 namespace Tessera.Game.Tests.Tutorial;
 
-using Board = Tessera.Game.Board.Board;
 
 /// <summary>
 /// A walk through the whole tutorial, recorded in the window by dragging each piece with the mouse (a
