@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Board;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Play;
