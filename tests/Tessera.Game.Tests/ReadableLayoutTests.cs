@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Play;
+using Tessera.Game.Save;
 using Tessera.Game.Services;
 using Tessera.Game.Tests.Menus;
 using Tessera.Game.Tutorial;
@@ -12,7 +14,8 @@ namespace Tessera.Game.Tests;
 
 /// <summary>
 /// Every screen at the window sizes players use, read from what is drawn: no text under 12 pixels, and no
-/// text or panel reaching past the window's edges. A size below the smallest window is laid out at the
+/// text or panel reaching past the window's edges, and no text running past the backdrop drawn under it
+/// (a pill, a button, a panel). A size below the smallest window is laid out at the
 /// smallest window, as the window itself would be.
 /// </summary>
 public sealed class ReadableLayoutTests
@@ -22,7 +25,7 @@ public sealed class ReadableLayoutTests
         var data = new TheoryData<int, int, string>();
         // 1366 by 705: a 1366x768 screen's window maximised, under its title bar and the task bar.
         foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1366, 705), (1920, 1080), (2560, 1440), (480, 480), (360, 640) })
-            foreach (string screen in new[] { "menu", "menu by keys", "settings", "shop", "statistics", "board style", "hex board", "quit", "daily intro", "game", "bomb game", "pause",
+            foreach (string screen in new[] { "menu", "menu resuming", "menu by keys", "settings", "shop", "statistics", "board style", "hex board", "quit", "daily intro", "game", "bomb game", "pause",
                 "leave daily", "continue", "more stars", "game over", "daily over", "tutorial" })
                 data.Add(w, h, screen);
         return data;
@@ -42,6 +45,16 @@ public sealed class ReadableLayoutTests
             ModeName = daily ? "DailyMode" : screen == "bomb game" ? "Bomb" : inGame ? "Classic" : null,
             SceneName = screen == "tutorial" ? TutorialScene.SCENE_NAME : null,
         });
+        if (screen == "menu resuming")
+        {
+            // Every mode's button with a saved game to resume on the widest size's label and a five-digit best.
+            GameData data = GameData.GetSharedGamedata();
+            foreach (GameModeInfo mode in GameModes.All)
+            {
+                data.BestScore(mode.BestScore) = 99999;
+                if (mode.SavedGame is { } slot) ProgressData.GetSharedProgressData().Slot(slot) = new GameProgressQuadrix { matrix = new TileData?[10, 10] };
+            }
+        }
         host.RunFrames(3);
         host.RunFor(0.7f);
         CanvasMainMenu? menu = CanvasMainMenu.instance;
@@ -71,8 +84,11 @@ public sealed class ReadableLayoutTests
         Assert.Equal(Math.Max(width, WindowPlacement.MinWidth), host.ScreenWidth);
         Assert.Equal(Math.Max(height, WindowPlacement.MinHeight), host.ScreenHeight);
         int texts = 0;
-        foreach (DrawCommand c in host.DrawList.Items)
+        var drawn = new List<(string Text, float Left, float Right, float Top, float Bottom)>();
+        ReadOnlySpan<DrawCommand> items = host.DrawList.Items;
+        for (int i = 0; i < items.Length; i++)
         {
+            DrawCommand c = items[i];
             if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Tint.A < 0.05f) continue;
             texts++;
             Assert.True(c.FontSize >= 11.95f, $"\"{c.Text}\" is {c.FontSize:0.#} px");
@@ -90,7 +106,44 @@ public sealed class ReadableLayoutTests
             Assert.True(left >= -0.5f && left + size.X <= host.ScreenWidth + 0.5f
                 && c.Center.Y - c.FontSize / 2f >= -0.5f && c.Center.Y + c.FontSize / 2f <= host.ScreenHeight + 0.5f,
                 $"\"{c.Text}\" at {c.Center} leaves the {host.ScreenWidth} by {host.ScreenHeight} window");
+
+            // Its backdrop is the last shape drawn under the point it is drawn at; the text stays inside it. Here
+            // the full estimate counts: digits, capitals and "×" in bold come near 0.6 of the size in the game's
+            // font ("Resume 10×10" at 18 is 127 wide in the window).
+            float full = size.X / 0.8f;
+            float fullLeft = c.Alignment switch
+            {
+                TextAlignment.Left => c.Center.X,
+                TextAlignment.Right => c.Center.X - full,
+                _ => c.Center.X - full / 2f,
+            };
+            drawn.Add((c.Text, fullLeft, fullLeft + full, c.Center.Y - c.FontSize / 2f, c.Center.Y + c.FontSize / 2f));
+            if (Backdrop(items, i) is { } back)
+                Assert.True(fullLeft >= back.Center.X - back.Size.X / 2f - 0.5f && fullLeft + full <= back.Center.X + back.Size.X / 2f + 0.5f,
+                    $"\"{c.Text}\" at {c.Center} ({full:0} wide) runs past its {back.Size.X:0} by {back.Size.Y:0} backdrop at {back.Center}");
         }
         Assert.True(texts >= 3, "the screen drew its texts");
+        // On the menu no text touches another: a best score beside a "Resume" mark, a prompt on a badge.
+        if (screen.StartsWith("menu", StringComparison.Ordinal))
+            for (int i = 0; i < drawn.Count; i++)
+                for (int j = i + 1; j < drawn.Count; j++)
+                {
+                    var (a, b) = (drawn[i], drawn[j]);
+                    Assert.False(a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom,
+                        $"\"{a.Text}\" touches \"{b.Text}\"");
+                }
+    }
+
+    /// <summary>The last unturned rounded rectangle, smaller than the window, drawn before the text and under its anchor point.</summary>
+    private static DrawCommand? Backdrop(ReadOnlySpan<DrawCommand> items, int text)
+    {
+        Vector2 p = items[text].Center;
+        for (int j = text - 1; j >= 0; j--)
+        {
+            DrawCommand r = items[j];
+            if (r.Kind != DrawKind.Rectangle || r.Tint.A < 0.05f || r.Rotation != 0 || r.CornerRadius <= 0) continue;
+            if (MathF.Abs(p.X - r.Center.X) <= r.Size.X / 2f && MathF.Abs(p.Y - r.Center.Y) <= r.Size.Y / 2f) return r;
+        }
+        return null;
     }
 }

@@ -211,7 +211,10 @@ public sealed class KeyboardFocus : Behaviour
     }
 
     /// <summary>A button's rectangle on the screen (lower-left and upper-right corners, in pixels).</summary>
-    private static (Vector2 Min, Vector2 Max) Bounds(Button b)
+    private static (Vector2 Min, Vector2 Max) Bounds(Button b) => Bounds(b.GameObject);
+
+    /// <summary>An object's rectangle on the screen (lower-left and upper-right corners, in pixels).</summary>
+    private static (Vector2 Min, Vector2 Max) Bounds(GameObject b)
     {
         if (b.GetComponent<UiRect>() is not { } rect)
         {
@@ -244,28 +247,67 @@ public sealed class KeyboardFocus : Behaviour
         Vector2 centre = target.GetComponent<UiRect>() is { } rect ? (new Vector2(0.5f) - rect.Pivot) * rect.Size : Vector2.Zero;
         float corner = Math.Min(target.GetComponent<Image>()?.CornerRadius ?? 0f, Math.Min(size.X, size.Y) / 2f);
         DrawRing(ring.Transform, centre, size, corner);
-        ShowPrompt(ring.Transform.GetChild(ring.Transform.ChildCount - 1), centre, size / 2f + new Vector2(RingGap));
+        ShowPrompt(ring.Transform.GetChild(ring.Transform.ChildCount - 1), centre, size / 2f + new Vector2(RingGap), target);
         if (!ring.ActiveSelf) ring.SetActive(true);
     }
 
     /// <summary>
-    /// The prompt on the mark's top-right corner: what presses the button, the Enter key, or the pad's A
-    /// while the pad was used last.
+    /// The prompt on a corner of the mark: what presses the button, the Enter key, or the pad's A while the
+    /// pad was used last.
     /// </summary>
-    private void ShowPrompt(Transform prompt, Vector2 centre, Vector2 half)
+    private void ShowPrompt(Transform prompt, Vector2 centre, Vector2 half, Button target)
     {
-        // On the top-right corner, or whichever corner keeps it inside the window (a button at its edge).
-        prompt.LocalPosition = new Vector3(centre + half, 0);
-        Vector3 at = prompt.Position;
-        Vector2 reach = PromptSize / 2f * prompt.LossyScale.X;
-        float sx = at.X + reach.X > Host.ScreenWidth ? -1f : 1f, sy = at.Y + reach.Y > Host.ScreenHeight ? -1f : 1f;
-        if (sx < 0 || sy < 0) prompt.LocalPosition = new Vector3(centre + new Vector2(sx, sy) * half, 0);
+        // The top-right corner, or the first of the others that stays inside the window and covers no other
+        // button nor a badge on this one (the menu's video button wears its "+2" there); failing that, the first
+        // corner inside the window.
+        Vector2? fallback = null;
+        bool placed = false;
+        for (int i = 0; i < PromptCorners.Length; i++)
+        {
+            Vector2 side = PromptCorners[i];
+            prompt.LocalPosition = new Vector3(centre + side * half, 0);
+            Vector3 at = prompt.Position;
+            Vector2 reach = PromptSize / 2f * prompt.LossyScale.X;
+            (Vector2 Min, Vector2 Max) box = (new Vector2(at.X, at.Y) - reach, new Vector2(at.X, at.Y) + reach);
+            if (box.Min.X < 0 || box.Min.Y < 0 || box.Max.X > Host.ScreenWidth || box.Max.Y > Host.ScreenHeight) continue;
+            fallback ??= side;
+            if (CoversAnother(box, target)) continue;
+            placed = true;
+            break;
+        }
+        if (!placed) prompt.LocalPosition = new Vector3(centre + (fallback ?? Vector2.One) * half, 0);
         bool pad = Host.Input.LastDevice == InputDevice.Pad;
         GameObject key = prompt.GetChild(0).GameObject, glyph = prompt.GetChild(1).GameObject;
         if (key.ActiveSelf == pad) key.SetActive(!pad);
         if (glyph.ActiveSelf != pad) glyph.SetActive(pad);
         if (prompt.GameObject.GetComponent<Image>() is { } back) back.Enabled = !pad;
     }
+
+    /// <summary>The prompt's corners in the order they are tried: top-right, top-left, bottom-right, bottom-left.</summary>
+    private static readonly Vector2[] PromptCorners = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
+
+    /// <summary>Whether a box on the screen overlaps another button of the screen, or a picture of the target reaching out of it.</summary>
+    private bool CoversAnother((Vector2 Min, Vector2 Max) box, Button target)
+    {
+        foreach (Button b in buttons)
+        {
+            if (b == target || !b.GameObject.IsAlive || !b.GameObject.ActiveInHierarchy) continue;
+            if (Overlap(box, Bounds(b.GameObject))) return true;
+        }
+        (Vector2 Min, Vector2 Max) own = Bounds(target.GameObject);
+        foreach (Transform child in target.Transform.Children)
+        {
+            GameObject o = child.GameObject;
+            if (o == ring || !o.ActiveSelf || o.GetComponent<Image>() is not { Enabled: true }) continue;
+            (Vector2 Min, Vector2 Max) part = Bounds(o);
+            bool reachesOut = part.Min.X < own.Min.X || part.Min.Y < own.Min.Y || part.Max.X > own.Max.X || part.Max.Y > own.Max.Y;
+            if (reachesOut && Overlap(box, part)) return true;
+        }
+        return false;
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     /// <summary>Pieces of each rounded corner of the frame: enough that a round button's frame reads as a circle.</summary>
     private const int ArcPieces = 9;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
@@ -116,5 +117,47 @@ public sealed class ToastTests
         ScreenProbe.Key(fx, Key.M);
         fx.Host.Tick();
         Assert.False(MuteMark.Shown);
+    }
+
+    [Theory]
+    [InlineData(360, 640, "statistics")]
+    [InlineData(360, 640, "settings")]
+    [InlineData(360, 640, "pause")]
+    [InlineData(540, 960, "statistics")]
+    [InlineData(480, 480, "statistics")]
+    [InlineData(1280, 720, "settings")]
+    public void The_mute_mark_lies_clear_of_the_pop_up_on_top(int width, int height, string screen)
+    {
+        using var fx = new TestHost();
+        fx.Platform.RequestScreenSize(width, height);
+        TesseraGame.Install(fx.Host, new GameLaunchOptions { ModeName = screen == "pause" ? "Classic" : null });
+        fx.Host.RunFrames(3);
+        ScreenProbe.Key(fx, Key.M);
+        switch (screen)
+        {
+            case "statistics": fx.Host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH); break;
+            case "settings": CanvasMainMenu.instance!.ButtonMoreSettings(); break;
+            case "pause": GameController.sharedGameController!.PauseGame(); break;
+        }
+        fx.Host.RunFor(1.2f);
+        Assert.True(MuteMark.Shown);
+
+        UiRect mark = ScreenProbe.Get(fx.Host, MuteMark.OBJECT_NAME + "/" + MuteMark.MARK_NAME).GetComponent<UiRect>()!;
+        var (m0, m1) = CanvasFollower.ScreenCorners(mark);
+        Vector2 centre = (m0 + m1) / 2f;
+        float radius = MathF.Abs(m1.X - m0.X) / 2f;
+        Assert.True(centre.X - radius >= 0 && centre.Y - radius >= 0 && centre.X + radius <= width && centre.Y + radius <= height, "the mark is in the window");
+        // The pop-up's panel: the largest shape of the screen on top that does not fill the window.
+        var shapes = new List<Image>();
+        ((Component)ScreenStack.Top!).GameObject.GetComponentsInChildren(shapes);
+        Image panel = shapes.Where(s => s.GameObject.GetComponent<UiRect>() is { Stretch: false } && s.GameObject.ActiveInHierarchy)
+            .MaxBy(s => s.GameObject.GetComponent<UiRect>()!.Size.X * s.GameObject.GetComponent<UiRect>()!.Size.Y)!;
+        UiRect rect = panel.GameObject.GetComponent<UiRect>()!;
+        var (p0, p1) = CanvasFollower.ScreenCorners(rect);
+        Vector2 low = Vector2.Min(p0, p1), high = Vector2.Max(p0, p1);
+        float round = panel.CornerRadius * (high.X - low.X) / rect.Size.X;
+        Vector2 nearest = Vector2.Clamp(centre, low + new Vector2(round), high - new Vector2(round));
+        Assert.True(Vector2.Distance(centre, nearest) - round >= radius,
+            $"the mark at {centre} (radius {radius:0}) lies on the {high - low} panel at {low}");
     }
 }
