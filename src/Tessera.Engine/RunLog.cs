@@ -40,6 +40,9 @@ public sealed class RunLog : TextWriter
 
     public override Encoding Encoding => Encoding.UTF8;
 
+    /// <summary>Whether the lines also reach a terminal (false for a Windows game started from its icon).</summary>
+    public bool HasTerminal => console is not null;
+
     /// <summary>The file the log is being written to, once known.</summary>
     public string? FilePath { get; private set; }
 

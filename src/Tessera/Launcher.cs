@@ -63,6 +63,7 @@ public static class Launcher
         {
             log?.KeepClosed();
             error.WriteLine(DataFolderLock.InUseMessage);
+            StartFailureBox.ShowIfUnheard(DataFolderLock.InUseMessage, log?.HasTerminal ?? true);
             return RunFailed;
         }
         // A folder the game cannot write would cost every save of the run; say so now, not after a game.
@@ -122,6 +123,7 @@ public static class Launcher
             // Without a window, nothing the game said while it was set up alongside is worth reading.
             startLog = null;
             error.WriteLine("Tessera: " + e.Message);
+            StartFailureBox.ShowIfUnheard("Tessera: " + e.Message, log?.HasTerminal ?? true);
             return RunFailed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
