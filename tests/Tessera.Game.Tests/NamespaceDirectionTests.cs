@@ -35,8 +35,6 @@ public sealed class NamespaceDirectionTests
         ["Tessera.Game.Boards -> Tessera.Game.Play"] = "the board asks the controller for the tray, the score and the game's end, and the game scene for its star effect",
         ["Tessera.Game.Boards -> Tessera.Game.Menus"] = "the board writes developer lines to the debug overlay (CanvasDebug.LogMessage)",
         ["Tessera.Game.Pieces -> Tessera.Game.Play"] = "the tray asks the controller for its rotate buttons and the piece held, and the wide layout for its place",
-        ["Tessera.Game.Save -> Tessera.Game.Boards"] = "the saved game holds the board's saved cells (TileData, kept beside Tile)",
-        ["Tessera.Game.Save -> Tessera.Game.Pieces"] = "the saved game holds the tray's saved pieces (BlockData, kept beside Block)",
         ["Tessera.Game.Save -> Tessera.Game.Services"] = "the notice that a save failed shows through the toast",
         ["Tessera.Game.Looks -> Tessera.Game.Boards"] = "the colour-blind marks are painted on the board's tiles",
         ["Tessera.Game.Looks -> Tessera.Game.Pieces"] = "the skin chooser shows pieces in the catalogue's colours",

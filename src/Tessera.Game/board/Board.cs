@@ -5,6 +5,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Rules;
 using Tessera.Game.Modes;
 using Tessera.Game.Play;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Boards;
 

@@ -5,6 +5,7 @@ using Tessera.Game.Motion;
 using Tessera.Game.Services;
 using Tessera.Game.Modes;
 using Tessera.Game.Play;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Pieces;
 

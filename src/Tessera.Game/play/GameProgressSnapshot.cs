@@ -63,7 +63,7 @@ public static class GameProgressSnapshot
                     TileData? old = matrix[x, y];
                     if (fill[x, y]?.GetComponent<Tile>() is { } tile)
                     {
-                        matrix[x, y] = TileData.GetTileData(tile, old ?? (spareTiles.TryPop(out TileData? spare) ? spare : null));
+                        matrix[x, y] = Tile.GetTileData(tile, old ?? (spareTiles.TryPop(out TileData? spare) ? spare : null));
                     }
                     else
                     {

@@ -1,6 +1,3 @@
-using Tessera.Game.Boards;
-using Tessera.Game.Pieces;
-
 namespace Tessera.Game.Save;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Tessera.Engine;
-using Tessera.Game.Boards;
 using Tessera.Game.Modes;
 namespace Tessera.Game.Save;
 

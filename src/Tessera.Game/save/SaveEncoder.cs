@@ -1,5 +1,3 @@
-using Tessera.Game.Boards;
-using Tessera.Game.Pieces;
 using Tessera.Game.Rules;
 using Tessera.Game.Modes;
 

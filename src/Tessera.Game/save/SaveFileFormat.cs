@@ -1,6 +1,4 @@
 using Tessera.Engine;
-using Tessera.Game.Boards;
-using Tessera.Game.Pieces;
 using Tessera.Game.Rules;
 using Tessera.Game.Modes;
 

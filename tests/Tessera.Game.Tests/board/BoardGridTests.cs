@@ -4,6 +4,7 @@ using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests.BoardTests;
 

@@ -5,6 +5,7 @@ using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Modes;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests.BoardTests;
 
@@ -239,7 +240,7 @@ public sealed class BombTileTests
         Assert.Equal(Vector3.One, tile.bombObject!.Transform.LocalScale);
         Assert.Equal(warning, tile.bombObject.Transform.Find(Tile.BOMB_WARNING)!.GameObject.ActiveSelf);
         Assert.Equal(4, tile.shapeIndex);
-        Assert.Equal(restored, TileData.GetTileData(tile).bombCount);
+        Assert.Equal(restored, Tile.GetTileData(tile).bombCount);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Tessera.Game.Motion;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Tests.Menus;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests.BoardTests;
 

@@ -119,7 +119,7 @@ public sealed class IceTileTests
         using var kit = EmptyBoard(GameMode.Classic);
         kit.Board.RandomIces(0f);
         GameObject ice = Ices(kit)[0];
-        TileData saved = TileData.GetTileData(ice.GetComponent<Tile>()!);
+        TileData saved = Tile.GetTileData(ice.GetComponent<Tile>()!);
         Assert.Equal((0, 0, 0, false), (saved.shapeColorName, saved.bombCount, saved.dotCount, saved.IsStar));
     }
 }

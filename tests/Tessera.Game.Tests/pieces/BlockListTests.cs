@@ -6,6 +6,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using static Tessera.Game.Tests.BoardKit;
 using Tessera.Game.Modes;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests.Pieces;
 

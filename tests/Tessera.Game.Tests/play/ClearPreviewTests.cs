@@ -5,6 +5,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
 using Tessera.Game.Modes;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests.Play;
 

@@ -10,6 +10,7 @@ using Tessera.Game.Modes;
 namespace Tessera.Game.Tests.Play;
 
 using static Tessera.Game.Tests.Play.PlayKit;
+using Tessera.Game.Save;
 
 [Collection(Serial.Name)]
 public sealed class StarsTests

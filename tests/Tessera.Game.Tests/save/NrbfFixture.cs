@@ -1,5 +1,6 @@
 using System.Text;
 using Tessera.Game.Boards;
+using Tessera.Game.Save;
 
 namespace Tessera.Game.Tests;
 

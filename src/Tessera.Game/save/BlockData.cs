@@ -1,4 +1,4 @@
-namespace Tessera.Game.Pieces;
+namespace Tessera.Game.Save;
 
 /// <summary>
 /// The saved form of one tray piece. Field names and order are those of the progress file.
