@@ -16,10 +16,19 @@ public sealed partial class GameController
     /// <summary>How long a finished game stays on screen when no game-over screen follows it.</summary>
     public const float RESTART_WITHOUT_SCREEN_DELAY = 2f;
 
-    /// <summary>Looks for a tray piece that fits; with none, the continue offer (DoubleCross: the game ends).</summary>
+    /// <summary>
+    /// Looks for a tray piece that fits; with none, the continue offer (DoubleCross: the game ends). Asked
+    /// while the game does not play (a resumed game starting behind a screen), the look is owed and runs
+    /// once it plays, so a tray that fits nowhere never waits for a pick to be found out.
+    /// </summary>
     private void CheckGameOver()
     {
-        if (gameState != GameState.Playing || boardMono is null) return;
+        if (boardMono is null) return;
+        if (gameState != GameState.Playing)
+        {
+            lookForMovesPending = true;
+            return;
+        }
         blockHint = boardMono.CheckGameOver(Tray?.listBlocks)?.GameObject;
         if (blockHint is not null) return;
         PlaySound(AudioManager.Instance()?.outOfMove);

@@ -7,7 +7,8 @@ using Tessera.Game.Services;
 namespace Tessera.Game.Play;
 
 
-// Playing with the keyboard alone. 1, 2 and 3 pick the piece of that tray slot (Tab the next one); it hangs
+// Playing with the keyboard alone. 1, 2 and 3 pick the piece of that tray slot (Tab the next one that fits; a
+// piece that fits nowhere stays in its slot with a notice, and with nothing fitting the continue offer comes); it hangs
 // over the board where it fits nearest the middle, with the same preview as a drag. The arrows (or W A S D)
 // move it a cell at a time, Enter or Space drops it (where it does not fit it stays up, with the return
 // sound), R turns it where its rotate button shows, H hands it to the magic hat, Esc puts it back; the pad
@@ -78,7 +79,7 @@ public sealed partial class GameController
     private static int Step(ActionMap map, GameAction move) => map.Take(move) ? 1 : 0;
 
     /// <summary>
-    /// The piece of the next filled slot after the keyboard's piece, or before it (<paramref name="way"/> -1);
+    /// The piece of the next filled slot that fits after the keyboard's piece, or before it (<paramref name="way"/> -1);
     /// with none up, the first piece going forward and the last going back.
     /// </summary>
     private Block? NextTrayPiece(int way)
@@ -86,11 +87,25 @@ public sealed partial class GameController
         if (Tray is null) return null;
         int n = Tray.numRandomBlocks;
         int from = KeyboardPiece() is { } up ? Tray.SlotOf(up) : way > 0 ? -1 : n;
+        // Pieces that fit nowhere are passed by (the pad has no other way to reach the rest); when none fits,
+        // the first is picked all the same, and the pick brings the continue offer.
+        Block? first = null;
         for (int k = 1; k <= n; k++)
         {
-            if (Tray.PieceInSlot(((from + way * k) % n + n) % n) is { } piece) return piece;
+            if (Tray.PieceInSlot(((from + way * k) % n + n) % n) is not { } piece) continue;
+            first ??= piece;
+            if (FitsSomewhere(piece)) return piece;
         }
-        return null;
+        return first;
+    }
+
+    private bool FitsSomewhere(Block piece)
+    {
+        if (boardMono is null) return true;
+        pickAsked[0] = piece;
+        bool fits = boardMono.FirstFittingBlock(pickAsked) is not null;
+        pickAsked[0] = null!;
+        return fits;
     }
 
     /// <summary>
@@ -107,6 +122,17 @@ public sealed partial class GameController
             PutKeyboardPieceBack();
         }
         if (boardMono is null) return false;
+        // A piece that fits nowhere stays home: with nothing of the tray fitting, the continue offer comes.
+        if (!FitsSomewhere(piece))
+        {
+            if (boardMono.FirstFittingBlock(Tray?.listBlocks) is null) CheckGameOver();
+            else
+            {
+                PlaySound(AudioManager.Instance()?.returned);
+                Toast.Show(FitsNowhere);
+            }
+            return true;
+        }
         GameObject o = piece.GameObject;
         Tweens.Cancel(o);
         CatchPieceFlyingToHat(o);
@@ -178,6 +204,12 @@ public sealed partial class GameController
 
     /// <summary>What a drop with the keys says where the piece does not fit.</summary>
     public const string DoesNotFit = "The piece does not fit there";
+
+    /// <summary>What a pick with the keys says of a piece that fits nowhere on the board.</summary>
+    public const string FitsNowhere = "The piece fits nowhere on the board";
+
+    /// <summary>The one piece asked about at a pick, kept from pick to pick.</summary>
+    private readonly Block[] pickAsked = new Block[1];
 
     /// <summary>What the turn key says where no rotate button shows: the mode has none, or they are not bought yet.</summary>
     public const string TurnsOnlyInRotate = "Pieces turn only in the Rotate mode";

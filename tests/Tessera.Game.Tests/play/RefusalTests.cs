@@ -18,6 +18,7 @@ public sealed class RefusalTests
         { "R in Classic", GameController.TurnsOnlyInRotate },
         { "R in Rotate before the rotate buttons", GameController.TurnNeedsButtons },
         { "Enter where the piece does not fit", GameController.DoesNotFit },
+        { "1 on a piece that fits nowhere", GameController.FitsNowhere },
         { "Rotate 10 with no piece that turns", GameController.NothingTurns },
         { "the hat button with 10 stars", GameController.HatNeedsStars },
     };
@@ -28,7 +29,7 @@ public sealed class RefusalTests
     {
         GameMode mode = what.Contains("daily") ? GameMode.DailyMode : what.Contains("Rotate") ? GameMode.CanRotate : GameMode.Classic;
         BlockData[] tray = what.Contains("no piece that turns") ? [Saved("XX", "XX"), Saved("X")] : [Saved("XX"), Saved("X")];
-        TileData?[,] board = what.Contains("does not fit") ? SavedBoard(10, "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.") : SavedBoard(10);
+        TileData?[,] board = what.Contains("does not fit") || what.Contains("fits nowhere") ? SavedBoard(10, "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.", "XXXXXXXXX.") : SavedBoard(10);
         using var kit = new PlayKit(mode, beforeStart: host =>
         {
             host.Prefs.SetInt(GameController.KEY_STAR, what.Contains("10 stars") ? 10 : 30);
@@ -46,9 +47,20 @@ public sealed class RefusalTests
                 ScreenProbe.Key(kit.Fixture, Key.R);
                 break;
             case var _ when what.StartsWith("Enter"):
-                // Laid flat, the bar fits nowhere: only the last column is free.
-                ScreenProbe.Key(kit.Fixture, Key.Digit1);
+                // The single cell goes up in the last column, the only free one, and one step left is filled.
+                ScreenProbe.Key(kit.Fixture, Key.Digit2);
+                ScreenProbe.Key(kit.Fixture, Key.Left);
                 ScreenProbe.Key(kit.Fixture, Key.Enter);
+                Assert.True(GameController.IsKeyboardPieceUp);
+                break;
+            case var _ when what.StartsWith("1 on"):
+                // Laid flat, the bar fits nowhere: only the last column is free. It stays in its slot.
+                ScreenProbe.Key(kit.Fixture, Key.Digit1);
+                Assert.False(GameController.IsKeyboardPieceUp);
+                Assert.Null(kit.Offer());
+                // Tab passes it by, to the single cell that fits.
+                ScreenProbe.Key(kit.Fixture, Key.Tab);
+                Assert.Same(kit.Tray.PieceInSlot(1), kit.Controller.keyboardPiece);
                 break;
             case var _ when what.StartsWith("Rotate 10"):
                 kit.Controller.UseBtnHelp();
