@@ -1,6 +1,7 @@
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game;
 

@@ -4,6 +4,7 @@ using Tessera.Game.Menus;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game;
 

@@ -47,7 +47,7 @@ public static class TesseraGame
     {
         host.Registry.Set(launch);
         // The session before any start: the menu's board size and a game scene opened by name start from it.
-        host.Registry.Set(GameSession.Default with { Launch = launch });
+        GameSession.Keep(host, GameSession.Default with { Launch = launch });
         if (launch.Now is { } now) LocalClock.Set(host, now);
         host.SortingLayers.Define(Layers);
         host.SetTargetFrameRate(60);

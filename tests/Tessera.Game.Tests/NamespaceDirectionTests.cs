@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 using Tessera.Game.Rules;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests;
 
@@ -16,26 +17,26 @@ public sealed class NamespaceDirectionTests
     {
         ["Tessera.Game.Rules"] = 0,
         ["Tessera.Game.Motion"] = 1,
-        ["Tessera.Game.Save"] = 2,
-        ["Tessera.Game.Looks"] = 3,
-        ["Tessera.Game.Services"] = 4,
-        ["Tessera.Game.Pieces"] = 5,
-        ["Tessera.Game.Boards"] = 5,
-        ["Tessera.Game.Play"] = 6,
-        ["Tessera.Game.Menus"] = 7,
-        ["Tessera.Game.Tutorial"] = 7,
-        ["Tessera.Game"] = 8,
+        ["Tessera.Game.Modes"] = 2,
+        ["Tessera.Game.Save"] = 3,
+        ["Tessera.Game.Looks"] = 4,
+        ["Tessera.Game.Services"] = 5,
+        ["Tessera.Game.Pieces"] = 6,
+        ["Tessera.Game.Boards"] = 6,
+        ["Tessera.Game.Play"] = 7,
+        ["Tessera.Game.Menus"] = 8,
+        ["Tessera.Game.Tutorial"] = 8,
+        ["Tessera.Game"] = 9,
     };
 
     /// <summary>References that still go upwards, each with what it is there for; none may be added.</summary>
     internal static readonly Dictionary<string, string> Known = new()
     {
-        ["Tessera.Game.Boards -> Tessera.Game.Play"] = "the board reads its mode's record (GameMode, GameModes) and asks the controller for the tray and the game's end; the mode table lives in play",
+        ["Tessera.Game.Boards -> Tessera.Game.Play"] = "the board asks the controller for the tray, the score and the game's end, and the game scene for its star effect",
         ["Tessera.Game.Boards -> Tessera.Game.Menus"] = "the board writes developer lines to the debug overlay (CanvasDebug.LogMessage)",
-        ["Tessera.Game.Pieces -> Tessera.Game.Play"] = "the tray and the catalogue read the mode's record (GameModes) and the controller's rotate buttons",
+        ["Tessera.Game.Pieces -> Tessera.Game.Play"] = "the tray asks the controller for its rotate buttons and the piece held, and the wide layout for its place",
         ["Tessera.Game.Save -> Tessera.Game.Boards"] = "the saved game holds the board's saved cells (TileData, kept beside Tile)",
         ["Tessera.Game.Save -> Tessera.Game.Pieces"] = "the saved game holds the tray's saved pieces (BlockData, kept beside Block)",
-        ["Tessera.Game.Save -> Tessera.Game.Play"] = "the settings and progress records take their keys and slots from the mode table (BestScoreEntry, SaveSlotEntry) and the mode played",
         ["Tessera.Game.Save -> Tessera.Game.Services"] = "the notice that a save failed shows through the toast",
         ["Tessera.Game.Looks -> Tessera.Game.Boards"] = "the colour-blind marks are painted on the board's tiles",
         ["Tessera.Game.Looks -> Tessera.Game.Pieces"] = "the skin chooser shows pieces in the catalogue's colours",

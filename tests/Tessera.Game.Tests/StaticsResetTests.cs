@@ -9,6 +9,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Save;
 using Tessera.Game.Tests.Play;
 using Tessera.Game;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests;
 

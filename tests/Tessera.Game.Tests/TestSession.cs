@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests;
 
@@ -14,7 +15,7 @@ internal static class TestSession
 
     public static void SetSize(int size) => Use(GameSession.Current with { BoardSize = size });
 
-    public static void Use(GameSession session) => GameHost.Current.Registry.Set(session);
+    public static void Use(GameSession session) => GameSession.Keep(GameHost.Current, session);
 
     /// <summary>A stand-in for the game scene, loaded with a session like the real one.</summary>
     public static void RegisterStandIn(GameHost host, Action build) =>

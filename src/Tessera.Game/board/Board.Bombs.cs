@@ -3,9 +3,9 @@ using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
-using Tessera.Game.Play;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Boards;
 

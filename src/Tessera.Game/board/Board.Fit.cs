@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Pieces;
-using Tessera.Game.Play;
 using Tessera.Game.Rules;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Boards;
 

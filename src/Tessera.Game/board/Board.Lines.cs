@@ -2,10 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Pieces;
-using Tessera.Game.Play;
 using Tessera.Game.Rules;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Boards;
 

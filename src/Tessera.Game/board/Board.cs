@@ -2,8 +2,9 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Pieces;
-using Tessera.Game.Play;
 using Tessera.Game.Rules;
+using Tessera.Game.Modes;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Boards;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Play;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Boards;
 

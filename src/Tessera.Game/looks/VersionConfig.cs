@@ -1,3 +1,5 @@
+using Tessera.Game.Modes;
+
 namespace Tessera.Game.Looks;
 
 /// <summary>Build-time settings of this version of the game.</summary>
@@ -22,16 +24,16 @@ public static class VersionConfig
     public const string APP_ID = "games.tessera.puzzle";
 
     /// <summary>The standard board size (the daily game, the game after the tutorial).</summary>
-    public const int DELTA_SIZE = 10;
+    public const int DELTA_SIZE = ModeKeys.STANDARD_BOARD_SIZE;
 
     // Leaderboards of the online game service. The four square-board lists come from a time when a mode
     // could post to several boards; only the first identifier of each is used.
-    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_CLASSIC = ["tessera.leaderboard.classic"];
-    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_BOMB = ["tessera.leaderboard.bomb"];
-    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_ROTATE = ["tessera.leaderboard.rotate"];
-    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_HARD = ["tessera.leaderboard.hard"];
-    public const string KEYS_LEADERBOARD_QUADRIX_DOUBLE_CROSS = "tessera.leaderboard.double_cross";
-    public const string KEYS_LEADERBOARD_HEX_CLASSIC = "tessera.leaderboard.hex_classic";
-    public const string KEYS_LEADERBOARD_HEX_BOMB = "tessera.leaderboard.hex_bomb";
-    public const string KEYS_LEADERBOARD_HEX_ROTATE = "tessera.leaderboard.hex_rotate";
+    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_CLASSIC = [ModeKeys.LEADERBOARD_CLASSIC];
+    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_BOMB = [ModeKeys.LEADERBOARD_BOMB];
+    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_ROTATE = [ModeKeys.LEADERBOARD_ROTATE];
+    public static readonly IReadOnlyList<string> KEYS_LEADERBOARD_QUADRIX_HARD = [ModeKeys.LEADERBOARD_HARD];
+    public const string KEYS_LEADERBOARD_QUADRIX_DOUBLE_CROSS = ModeKeys.LEADERBOARD_DOUBLE_CROSS;
+    public const string KEYS_LEADERBOARD_HEX_CLASSIC = ModeKeys.LEADERBOARD_HEX_CLASSIC;
+    public const string KEYS_LEADERBOARD_HEX_BOMB = ModeKeys.LEADERBOARD_HEX_BOMB;
+    public const string KEYS_LEADERBOARD_HEX_ROTATE = ModeKeys.LEADERBOARD_HEX_ROTATE;
 }

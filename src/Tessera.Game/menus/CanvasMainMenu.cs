@@ -7,6 +7,7 @@ using Tessera.Game.Save;
 using Tessera.Game.Services;
 using Tessera.Game.Tutorial;
 using Tessera.Game;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Menus;
 

@@ -5,6 +5,7 @@ using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Menus;
 

@@ -5,6 +5,7 @@ using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Menus;
 

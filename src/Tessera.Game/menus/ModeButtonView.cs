@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Menus;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Boards;
 using Tessera.Game.Motion;
-using Tessera.Game.Play;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Pieces;
 

@@ -1,6 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Motion;
-using Tessera.Game.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Pieces;
 
@@ -109,7 +109,12 @@ public sealed class BlockRandomData
     {
         BlockRandomData data = getSharedInstance();
         RandomSource random = GameHost.Current.Random;
-        (List<int[,]> table, int index) = GameModes.Current.Shapes(data, random, isSmall);
+        (List<int[,]> table, int index) = GameModes.Current.Shapes switch
+        {
+            PieceShapes.Hard => HardShape(data, random, isSmall),
+            PieceShapes.DoubleCross => DoubleCrossShape(data, random, isSmall),
+            _ => StandardShape(data, random, isSmall),
+        };
         int orientation = random.Range(0, 3);
         return getRotatedMatrix(orientation, table[index])!;
     }

@@ -7,6 +7,7 @@ using Tessera.Game.Menus;
 using Tessera.Game.Motion;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

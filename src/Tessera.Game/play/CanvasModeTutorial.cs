@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Motion;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

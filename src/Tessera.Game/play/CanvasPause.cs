@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

@@ -1,4 +1,5 @@
 using Tessera.Game.Save;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Game.Menus;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

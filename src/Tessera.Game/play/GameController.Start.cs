@@ -6,6 +6,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Rules;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 
@@ -289,7 +290,7 @@ public sealed partial class GameController
     /// The field of the settings record that keeps a mode's best score on the board kind being played (the
     /// daily game shares Classic's); a hex game keeps its own, which the menu shows for the hex board.
     /// </summary>
-    private static ref int BestScoreField(GameData data, GameMode mode) => ref GameModes.Of(mode).BestScoreFor(data);
+    private static ref int BestScoreField(GameData data, GameMode mode) => ref data.BestScore(GameModes.Of(mode).BestScoreOn(data.isHex));
 
     /// <summary>The change-skin button.</summary>
     public void ChangeToNextSkin()

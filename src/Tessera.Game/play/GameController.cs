@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Looks;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

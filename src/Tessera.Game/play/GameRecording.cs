@@ -3,6 +3,7 @@ using System.Text;
 using Tessera.Engine;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

@@ -6,6 +6,7 @@ using Tessera.Game.Motion;
 using Tessera.Game.Pieces;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

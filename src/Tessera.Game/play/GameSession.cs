@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Save;
 using Tessera.Game;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 
@@ -39,7 +40,7 @@ public sealed record GameSession(GameMode Mode, int BoardSize, bool IsHex, GameL
     /// The session the menu offers next: the last one with its board size changed. Nothing is started, and
     /// the game scene (not loaded while the menu is) sees nothing of it until a start.
     /// </summary>
-    public static void ChooseBoardSize(GameHost host, int size) => host.Registry.Set(Of(host) with { BoardSize = size });
+    public static void ChooseBoardSize(GameHost host, int size) => Keep(host, Of(host) with { BoardSize = size });
 
     /// <summary>
     /// Starts <paramref name="session"/>: it becomes the host's session, the board kind goes into the settings
@@ -53,7 +54,17 @@ public sealed record GameSession(GameMode Mode, int BoardSize, bool IsHex, GameL
     }
 
     /// <summary>Makes <paramref name="session"/> the host's: what the game scene plays, or will play once loaded.</summary>
-    internal static void Enter(GameHost host, GameSession session) => host.Registry.Set(session);
+    internal static void Enter(GameHost host, GameSession session) => Keep(host, session);
+
+    /// <summary>
+    /// Keeps <paramref name="session"/> on the host, and its mode beside it for the board, the tray and the
+    /// saves, which sit below the session and read only the mode (<see cref="GameModes.Current"/>).
+    /// </summary>
+    internal static void Keep(GameHost host, GameSession session)
+    {
+        host.Registry.Set(session);
+        PlayedMode.Keep(host, session.Mode);
+    }
 
     /// <summary>The session a game scene loaded by name plays: the last one, on the board kind of the settings.</summary>
     internal static GameSession ByName(GameHost host) => Of(host) with { IsHex = GameData.GetSharedGamedata().isHex };

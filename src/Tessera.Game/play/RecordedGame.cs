@@ -4,6 +4,7 @@ using Tessera.Game.Looks;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
 using Tessera.Game;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
 

@@ -41,6 +41,7 @@ public sealed class WatchSandbox
         host.Registry.Set(new GameStatistics(null));
         host.Registry.Set<IGameService>(new WatchedGameService(service.IsSignedIn));
         host.Registry.Set(sandbox);
+        SavesAside.Mark(host);
         return sandbox;
     }
 

@@ -1,7 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Boards;
-using Tessera.Game.Play;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 namespace Tessera.Game.Save;
 
 /// <summary>
@@ -15,14 +15,14 @@ public sealed class GameData
     public const int Header = 600673;
 
     // Preference keys, each the name of the field it stores.
-    public const string KEY_BEST_SCORE = "bestScored";
-    public const string KEY_BEST_SCORE_BOMB = "bestScoredBomb";
-    public const string KEY_BEST_SCORE_HARD = "bestScoredHard";
-    public const string KEY_BEST_SCORE_ROTATE = "bestScoredRotate";
-    public const string KEY_BEST_SCORE_DOUBLE_CROSS = "bestScoredDoubleCross";
-    public const string KEY_BEST_SCORE_HEX = "bestScoredHex";
-    public const string KEY_BEST_SCORE_HEX_BOMB = "bestScoredBombHex";
-    public const string KEY_BEST_SCORE_HEX_ROTATE = "bestScoredRotateHex";
+    public const string KEY_BEST_SCORE = ModeKeys.KEY_BEST_SCORE;
+    public const string KEY_BEST_SCORE_BOMB = ModeKeys.KEY_BEST_SCORE_BOMB;
+    public const string KEY_BEST_SCORE_HARD = ModeKeys.KEY_BEST_SCORE_HARD;
+    public const string KEY_BEST_SCORE_ROTATE = ModeKeys.KEY_BEST_SCORE_ROTATE;
+    public const string KEY_BEST_SCORE_DOUBLE_CROSS = ModeKeys.KEY_BEST_SCORE_DOUBLE_CROSS;
+    public const string KEY_BEST_SCORE_HEX = ModeKeys.KEY_BEST_SCORE_HEX;
+    public const string KEY_BEST_SCORE_HEX_BOMB = ModeKeys.KEY_BEST_SCORE_HEX_BOMB;
+    public const string KEY_BEST_SCORE_HEX_ROTATE = ModeKeys.KEY_BEST_SCORE_HEX_ROTATE;
     public const string KEY_IS_ADMOB_ENABLE = "isAdmobEnable";
     public const string KEY_IS_SOUND_OFF = "isSoundOff";
     public const string KEY_IS_MUSIC_OFF = "isMusicOff";

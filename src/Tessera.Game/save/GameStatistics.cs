@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Tessera.Engine;
-using Tessera.Game.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Save;
 

@@ -1,6 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Boards;
-using Tessera.Game.Play;
+using Tessera.Game.Modes;
 namespace Tessera.Game.Save;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Tessera.Engine;
-using Tessera.Game.Play;
 
 namespace Tessera.Game.Save;
 
@@ -40,7 +39,7 @@ public static class SaveLoadProgress
     public static void SaveGame()
     {
         // A watched game's progress stays in its own container in memory.
-        if (WatchSandbox.IsOn(GameHost.Current)) return;
+        if (SavesAside.IsOn(GameHost.Current)) return;
         writer.Submit(ProgressPath(), SaveEncoder.ForThisThread.Encode(ProgressData.GetSharedProgressData()));
         Report(writer.TakeFailures());
     }

@@ -3,6 +3,7 @@ using Tessera.Game.Menus;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Services;
 

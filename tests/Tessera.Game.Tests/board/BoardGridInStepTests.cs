@@ -3,6 +3,7 @@ using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Rules;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.BoardTests;
 

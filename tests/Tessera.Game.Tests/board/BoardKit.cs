@@ -5,6 +5,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
 using Tessera.Game;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests;
 

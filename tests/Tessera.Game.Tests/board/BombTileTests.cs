@@ -4,6 +4,7 @@ using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.BoardTests;
 

@@ -4,6 +4,7 @@ using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using static Tessera.Game.Tests.BoardKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.BoardTests;
 

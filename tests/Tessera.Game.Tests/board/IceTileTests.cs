@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Game.Boards;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.BoardTests;
 

@@ -6,6 +6,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Tests.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Looks;
 

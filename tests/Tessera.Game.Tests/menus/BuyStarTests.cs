@@ -5,6 +5,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Menus;
 

@@ -6,6 +6,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Services;
 using Tessera.Game.Tutorial;
 using Tessera.Game;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Menus;
 

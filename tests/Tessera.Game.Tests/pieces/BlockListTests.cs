@@ -5,6 +5,7 @@ using Tessera.Game.Motion;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using static Tessera.Game.Tests.BoardKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Pieces;
 

@@ -6,6 +6,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Rules;
 using Tessera.Game.Save;
 using static Tessera.Game.Tests.BoardKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Pieces;
 

@@ -3,6 +3,7 @@ using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 
 using static Tessera.Game.Tests.BoardKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Pieces;
 

@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Game.Boards;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

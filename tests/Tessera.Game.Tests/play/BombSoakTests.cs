@@ -1,5 +1,6 @@
 using Tessera.Game.Boards;
 using Tessera.Game.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

@@ -5,6 +5,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
 using static Tessera.Game.Tests.Play.PlayKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

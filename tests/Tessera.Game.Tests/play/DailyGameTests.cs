@@ -6,6 +6,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
 using Tessera.Game;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

@@ -7,6 +7,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
 using static Tessera.Game.Tests.Play.PlayKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

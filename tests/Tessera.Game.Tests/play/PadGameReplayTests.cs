@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Play;
 using Tessera.Game.Services;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

@@ -4,6 +4,7 @@ using Tessera.Game.Menus;
 using Tessera.Game.Play;
 using Tessera.Game.Services;
 using static Tessera.Game.Tests.Play.PlayKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

@@ -4,6 +4,7 @@ using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

@@ -5,6 +5,7 @@ using Tessera.Game.Menus;
 using Tessera.Game.Motion;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

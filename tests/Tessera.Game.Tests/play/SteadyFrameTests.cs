@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Play;
 

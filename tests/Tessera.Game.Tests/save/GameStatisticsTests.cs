@@ -7,6 +7,7 @@ using Tessera.Game.Save;
 using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Save;
 

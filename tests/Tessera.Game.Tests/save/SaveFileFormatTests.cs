@@ -4,6 +4,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Save;
 
 using static Tessera.Game.Tests.NrbfFixture;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests;
 

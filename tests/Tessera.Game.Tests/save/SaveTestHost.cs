@@ -35,7 +35,7 @@ internal sealed class SaveTestHost : IDisposable
         ResetStatics();
         GameSession played = GameSession.Current;
         GameHost host = GameHost.CreateHeadless(new HostOptions { DataDir = Folder, Seed = 1, EchoLog = false });
-        host.Registry.Set(played);
+        GameSession.Keep(host, played);
         return host;
     }
 

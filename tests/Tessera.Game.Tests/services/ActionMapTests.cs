@@ -3,6 +3,7 @@ using Tessera.Game.Menus;
 using Tessera.Game.Play;
 using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Services;
 

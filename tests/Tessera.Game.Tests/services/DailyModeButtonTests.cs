@@ -9,6 +9,7 @@ using Tessera.Game.Save;
 using Tessera.Game.Services;
 using Tessera.Game.Tests.Menus;
 using Tessera.Game;
+using Tessera.Game.Modes;
 
 namespace Tessera.Game.Tests.Services;
 

@@ -1,10 +1,7 @@
 using Tessera.Engine;
-using Tessera.Game.Looks;
 using Tessera.Game.Motion;
-using Tessera.Game.Pieces;
-using Tessera.Game.Save;
 
-namespace Tessera.Game.Play;
+namespace Tessera.Game.Modes;
 
 /// <summary>
 /// A best score as the game keeps and reports it: one per mode and board kind that has a score of its own.
@@ -23,11 +20,16 @@ public sealed record BestScoreEntry(string Key, int Place, string Leaderboard, i
 /// <param name="Place">Its place among the container's members; a new slot takes the next free place.</param>
 public sealed record SaveSlotEntry(string Member, int Place);
 
-/// <summary>
-/// The shape a new piece of a mode takes: a shape table of <paramref name="data"/> and an index into it;
-/// <paramref name="isSmall"/> asks for the table's first entry.
-/// </summary>
-public delegate (List<int[,]> Table, int Index) ShapeSelector(BlockRandomData data, RandomSource random, bool isSmall);
+/// <summary>How a new piece of a mode draws its shape; the tray's shape tables carry out each way.</summary>
+public enum PieceShapes
+{
+    /// <summary>The standard table, weighted by the shape draw table.</summary>
+    Standard,
+    /// <summary>The hard table, any entry alike.</summary>
+    Hard,
+    /// <summary>The DoubleCross table.</summary>
+    DoubleCross,
+}
 
 /// <summary>
 /// Everything that differs between the modes, one record per <see cref="GameMode"/>; the records are in
@@ -104,7 +106,7 @@ public sealed record GameModeInfo
     public float TrayMaxHeightInTiles { get; init; } = 6.5f;
 
     /// <summary>Classic's best score, which the modes without one of their own share.</summary>
-    public static readonly BestScoreEntry SharedBestScore = new(GameData.KEY_BEST_SCORE, 0, VersionConfig.KEYS_LEADERBOARD_QUADRIX_CLASSIC[0], 0);
+    public static readonly BestScoreEntry SharedBestScore = new(ModeKeys.KEY_BEST_SCORE, 0, ModeKeys.LEADERBOARD_CLASSIC, 0);
 
     /// <summary>Classic's save slot.</summary>
     public static readonly SaveSlotEntry SharedSaveSlot = new("progressClassic", 0);
@@ -118,15 +120,14 @@ public sealed record GameModeInfo
     /// <summary>The hex board offers the mode.</summary>
     public bool OnHexBoard => BestScoreHex is not null;
 
-    /// <summary>The best score of the board kind of <paramref name="data"/> (the square one for a mode the hex board lacks).</summary>
-    public ref int BestScoreFor(GameData data) =>
-        ref data.BestScore(data.isHex && BestScoreHex is { } hex ? hex : BestScore);
+    /// <summary>The best score kept for a game on the hex board or the square one (the square one for a mode the hex board lacks).</summary>
+    public BestScoreEntry BestScoreOn(bool isHex) => isHex && BestScoreHex is { } hex ? hex : BestScore;
 
     /// <summary>Where the mode's unfinished game is kept; null when the mode is never saved.</summary>
     public SaveSlotEntry? SavedGame { get; init; } = SharedSaveSlot;
 
     /// <summary>How a new piece's shape is drawn.</summary>
-    public ShapeSelector Shapes { get; init; } = BlockRandomData.StandardShape;
+    public PieceShapes Shapes { get; init; } = PieceShapes.Standard;
 
     /// <summary>The rules shown by the mode's tutorial pop-up; empty for a mode that has none.</summary>
     public IReadOnlyList<string> TutorialLines { get; init; } = [];

@@ -1,6 +1,4 @@
-using Tessera.Game.Boards;
-
-namespace Tessera.Game.Play;
+namespace Tessera.Game.Modes;
 
 /// <summary>The mode of a game. The numbers are stored (tutorial flags, saved slots), so they never change.</summary>
 public enum GameMode
@@ -12,12 +10,4 @@ public enum GameMode
     Hard = 3,
     DoubleCross = 4,
     DailyMode = 5,
-}
-
-/// <summary>Whether the running game takes input, is paused behind a screen, or has ended.</summary>
-public enum GameState
-{
-    Playing = 0,
-    Pause = 1,
-    GameOver = 2,
 }

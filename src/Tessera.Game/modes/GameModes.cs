@@ -1,10 +1,7 @@
-using Tessera.Game.Boards;
-using Tessera.Game.Looks;
+using Tessera.Engine;
 using Tessera.Game.Motion;
-using Tessera.Game.Pieces;
-using Tessera.Game.Save;
 
-namespace Tessera.Game.Play;
+namespace Tessera.Game.Modes;
 
 /// <summary>
 /// The table of modes: one <see cref="GameModeInfo"/> per <see cref="GameMode"/>, in the menu's order.
@@ -27,7 +24,7 @@ public static class GameModes
         Tagline = "The calm original",
         Color = UiKit.Teal,
         Playable = true,
-        BestScoreHex = new(GameData.KEY_BEST_SCORE_HEX, 5, VersionConfig.KEYS_LEADERBOARD_HEX_CLASSIC, 5),
+        BestScoreHex = new(ModeKeys.KEY_BEST_SCORE_HEX, 5, ModeKeys.LEADERBOARD_HEX_CLASSIC, 5),
     };
 
     public static readonly GameModeInfo Hard = new()
@@ -38,9 +35,9 @@ public static class GameModes
         Color = UiKit.Red,
         Playable = true,
         RefillsEveryPlacement = true,
-        BestScore = new(GameData.KEY_BEST_SCORE_HARD, 2, VersionConfig.KEYS_LEADERBOARD_QUADRIX_HARD[0], 3),
+        BestScore = new(ModeKeys.KEY_BEST_SCORE_HARD, 2, ModeKeys.LEADERBOARD_HARD, 3),
         SavedGame = new("progressHard", 2),
-        Shapes = BlockRandomData.HardShape,
+        Shapes = PieceShapes.Hard,
         TutorialLines = ["Bigger, stranger pieces.", "A new piece after every placement,", "and no promise that it fits."],
     };
 
@@ -52,8 +49,8 @@ public static class GameModes
         Color = UiKit.Blue,
         Playable = true,
         HasRotateButtons = true,
-        BestScore = new(GameData.KEY_BEST_SCORE_ROTATE, 3, VersionConfig.KEYS_LEADERBOARD_QUADRIX_ROTATE[0], 4),
-        BestScoreHex = new(GameData.KEY_BEST_SCORE_HEX_ROTATE, 7, VersionConfig.KEYS_LEADERBOARD_HEX_ROTATE, 7),
+        BestScore = new(ModeKeys.KEY_BEST_SCORE_ROTATE, 3, ModeKeys.LEADERBOARD_ROTATE, 4),
+        BestScoreHex = new(ModeKeys.KEY_BEST_SCORE_HEX_ROTATE, 7, ModeKeys.LEADERBOARD_HEX_ROTATE, 7),
         SavedGame = new("progressRotate", 3),
         TutorialLines = ["Pieces can be turned.", "Buy the rotate buttons for 10 stars:", "each piece gets one, until", "your next placement."],
     };
@@ -66,8 +63,8 @@ public static class GameModes
         Color = UiKit.Orange,
         Playable = true,
         MakesBombs = true,
-        BestScore = new(GameData.KEY_BEST_SCORE_BOMB, 1, VersionConfig.KEYS_LEADERBOARD_QUADRIX_BOMB[0], 1),
-        BestScoreHex = new(GameData.KEY_BEST_SCORE_HEX_BOMB, 6, VersionConfig.KEYS_LEADERBOARD_HEX_BOMB, 6),
+        BestScore = new(ModeKeys.KEY_BEST_SCORE_BOMB, 1, ModeKeys.LEADERBOARD_BOMB, 1),
+        BestScoreHex = new(ModeKeys.KEY_BEST_SCORE_HEX_BOMB, 6, ModeKeys.LEADERBOARD_HEX_BOMB, 6),
         SavedGame = new("progressBomb", 1),
         TutorialLines = ["Every fifth piece lights a bomb.", "Each placement counts it down.", "Clear its line before it reaches 0,", "or the game is over."],
     };
@@ -88,9 +85,9 @@ public static class GameModes
         OffersContinue = false,
         RefillsEveryPlacement = true,
         TrayMaxHeightInTiles = 5.5f,
-        BestScore = new(GameData.KEY_BEST_SCORE_DOUBLE_CROSS, 4, VersionConfig.KEYS_LEADERBOARD_QUADRIX_DOUBLE_CROSS, 2),
+        BestScore = new(ModeKeys.KEY_BEST_SCORE_DOUBLE_CROSS, 4, ModeKeys.LEADERBOARD_DOUBLE_CROSS, 2),
         SavedGame = new("progressDoubleCross", 4),
-        Shapes = BlockRandomData.DoubleCrossShape,
+        Shapes = PieceShapes.DoubleCross,
         TutorialLines = ["Ten tiles of one colour earn dots;", "dots multiply the points.", "Complete a row and a column at once", "to clear the whole board."],
     };
 
@@ -100,7 +97,7 @@ public static class GameModes
         Title = "Daily",
         Playable = true,
         HasOwnMenuButton = true,
-        FixedBoardSize = VersionConfig.DELTA_SIZE,
+        FixedBoardSize = ModeKeys.STANDARD_BOARD_SIZE,
         HasClock = true,
         HasIce = true,
         ScoresPoints = false,
@@ -138,6 +135,9 @@ public static class GameModes
         return Classic;
     }
 
-    /// <summary>The record of the mode the game scene plays (<see cref="GameController.gameMode"/>).</summary>
-    public static GameModeInfo Current => Of(GameController.gameMode);
+    /// <summary>
+    /// The record of the mode the running host's game scene plays (the mode of its session, which keeps
+    /// a <see cref="PlayedMode"/> on the host beside it); Classic without a host or a session.
+    /// </summary>
+    public static GameModeInfo Current => Of(GameHost.HasCurrent ? PlayedMode.Of(GameHost.Current) : GameMode.Classic);
 }
