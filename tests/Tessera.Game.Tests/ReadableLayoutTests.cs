@@ -27,7 +27,7 @@ public sealed class ReadableLayoutTests
         // 1366 by 705: a 1366x768 screen's window maximised, under its title bar and the task bar.
         foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1366, 705), (1920, 1080), (2560, 1440), (480, 480), (360, 640) })
             foreach (string screen in new[] { "menu", "menu resuming", "menu by keys", "settings", "shop", "statistics", "board style", "hex board", "quit", "daily intro", "game", "bomb game", "pause",
-                "leave daily", "continue", "more stars", "game over", "daily over", "tutorial" })
+                "leave daily", "continue", "more stars", "game over", "daily over", "tutorial", "controls" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -69,6 +69,7 @@ public sealed class ReadableLayoutTests
             case "hex board": menu!.ButtonNewGameHex(); break;
             case "quit": host.Templates.Instantiate(CanvasExitGame.TEMPLATE_PATH); break;
             case "daily intro": host.Templates.Instantiate(DailyModeButton.INTRO_TEMPLATE); break;
+            case "controls": host.Templates.Instantiate(CanvasControls.TEMPLATE_PATH); break;
             case "pause": GameController.sharedGameController!.PauseGame(); break;
             case "leave daily":
                 GameController.sharedGameController!.PauseGame();
@@ -87,9 +88,30 @@ public sealed class ReadableLayoutTests
         int texts = 0;
         var drawn = new List<(string Text, float Left, float Right, float Top, float Bottom)>();
         ReadOnlySpan<DrawCommand> items = host.DrawList.Items;
+        // On the Controls page (its panel, then its title, then the rows, over the menu) the pad glyphs count
+        // too: each stays inside its row; and every text and glyph of the page stays inside the page's panel.
+        bool glyphs = screen == "controls";
+        int page = 0;
+        DrawCommand? pagePanel = null;
+        if (glyphs)
+        {
+            while (page < items.Length && items[page].Text != "Controls") page++;
+            pagePanel = Backdrop(items, page);
+            Assert.NotNull(pagePanel);
+        }
         for (int i = 0; i < items.Length; i++)
         {
             DrawCommand c = items[i];
+            if (glyphs && i < page) continue;
+            if (glyphs && c.Kind == DrawKind.Sprite && c.Tint.A >= 0.05f)
+            {
+                var (l, r, t, b) = (c.Center.X - c.Size.X / 2f, c.Center.X + c.Size.X / 2f, c.Center.Y - c.Size.Y / 2f, c.Center.Y + c.Size.Y / 2f);
+                DrawCommand row = Backdrop(items, i) ?? pagePanel!.Value;
+                Assert.True(l >= row.Center.X - row.Size.X / 2f - 0.5f && r <= row.Center.X + row.Size.X / 2f + 0.5f
+                    && t >= row.Center.Y - row.Size.Y / 2f - 0.5f && b <= row.Center.Y + row.Size.Y / 2f + 0.5f,
+                    $"a glyph at {c.Center} ({c.Size.X:0} by {c.Size.Y:0}) runs past its {row.Size.X:0} by {row.Size.Y:0} row at {row.Center}");
+                drawn.Add(("a glyph at " + c.Center, l, r, t, b));
+            }
             if (c.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.Text) || c.Tint.A < 0.05f) continue;
             texts++;
             Assert.True(c.FontSize >= 11.95f, $"\"{c.Text}\" is {c.FontSize:0.#} px");
@@ -119,13 +141,18 @@ public sealed class ReadableLayoutTests
                 _ => c.Center.X - full / 2f,
             };
             drawn.Add((c.Text, fullLeft, fullLeft + full, c.Center.Y - c.FontSize / 2f, c.Center.Y + c.FontSize / 2f));
+            if (pagePanel is { } p)
+                Assert.True(fullLeft >= p.Center.X - p.Size.X / 2f - 0.5f && fullLeft + full <= p.Center.X + p.Size.X / 2f + 0.5f
+                    && c.Center.Y - c.FontSize / 2f >= p.Center.Y - p.Size.Y / 2f - 0.5f && c.Center.Y + c.FontSize / 2f <= p.Center.Y + p.Size.Y / 2f + 0.5f,
+                    $"\"{c.Text}\" at {c.Center} ({full:0} wide) runs past the page's panel at {p.Center}");
             if (Backdrop(items, i) is { } back)
                 Assert.True(fullLeft >= back.Center.X - back.Size.X / 2f - 0.5f && fullLeft + full <= back.Center.X + back.Size.X / 2f + 0.5f,
                     $"\"{c.Text}\" at {c.Center} ({full:0} wide) runs past its {back.Size.X:0} by {back.Size.Y:0} backdrop at {back.Center}");
         }
         Assert.True(texts >= 3, "the screen drew its texts");
-        // On the menu no text touches another: a best score beside a "Resume" mark, a prompt on a badge.
-        if (screen.StartsWith("menu", StringComparison.Ordinal))
+        // On the menu no text touches another: a best score beside a "Resume" mark, a prompt on a badge; on the
+        // Controls page no action's words touch its keys or its glyphs.
+        if (screen.StartsWith("menu", StringComparison.Ordinal) || glyphs)
             for (int i = 0; i < drawn.Count; i++)
                 for (int j = i + 1; j < drawn.Count; j++)
                 {

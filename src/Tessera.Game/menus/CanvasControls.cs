@@ -31,10 +31,20 @@ public sealed class CanvasControls : CanvasGame
         new("Mute", [GameAction.Mute]),
         new("Fullscreen", [GameAction.Fullscreen]),
         new("Debug log", [GameAction.DebugLog]),
-        new("Watching a best game: pause, faster", [GameAction.WatchPause, GameAction.WatchFaster]),
+        // Two rows, not one: a single row's glyphs (A, Start and RB) left no room for its words.
+        new("Watching a best game: pause", [GameAction.WatchPause]),
+        new("Watching a best game: faster", [GameAction.WatchFaster]),
     ];
 
-    private const float RowHeight = 46f;
+    // Each row holds its words over its keys, the pad's glyphs at its right across both lines: in one line
+    // the words, the keys and the glyphs did not fit the smallest window at a readable size. 18 units are
+    // the 12 pixels of the smallest window (two thirds of a unit a pixel).
+    private const float RowHeight = 48f;
+    private const float RowStep = 52f;
+    private const float RowsTop = -104f;
+    private const float FontSize = 18f;
+    private const float LineOffset = 11f;
+    private const float Inner = 222f;
 
     protected override void Start() => SlidePanelIn(DidShowPanelMain);
 
@@ -93,40 +103,41 @@ public sealed class CanvasControls : CanvasGame
 
     public static GameObject Build()
     {
-        float height = 190 + Rows.Length * RowHeight + 110;
+        float height = -RowsTop + Rows.Length * RowStep + 92;
         var screen = CreateScreen<CanvasControls>("CanvasControls", new Vector2(500, height), CanvasExitGame.SortOrder - 5);
         Transform panel = screen.panelMain!.Transform;
-        UiKit.Label(panel, "Text Title", "Controls", 44, anchor: UiKit.Top, position: new Vector2(0, -60), size: new Vector2(440, 60));
-        UiKit.Label(panel, "Head Keys", "Keys", 20, UiKit.TextDim, bold: false, alignment: TextAlignment.Left,
-            anchor: UiKit.Top, position: new Vector2(34, -124), size: new Vector2(150, 30));
-        UiKit.Label(panel, "Head Pad", "Gamepad", 20, UiKit.TextDim, bold: false, alignment: TextAlignment.Left,
-            anchor: UiKit.Top, position: new Vector2(173, -124), size: new Vector2(110, 30));
+        UiKit.Label(panel, "Text Title", "Controls", 40, anchor: UiKit.Top, position: new Vector2(0, -44), size: new Vector2(440, 56));
+        UiKit.Label(panel, "Head Keys", "Keys", FontSize, UiKit.TextDim, bold: false, alignment: TextAlignment.Left,
+            anchor: UiKit.Top, position: new Vector2(-Inner + 100, -86), size: new Vector2(200, 26));
+        UiKit.Label(panel, "Head Pad", "Gamepad", FontSize, UiKit.TextDim, bold: false, alignment: TextAlignment.Right,
+            anchor: UiKit.Top, position: new Vector2(Inner - 100, -86), size: new Vector2(200, 26));
         for (int i = 0; i < Rows.Length; i++)
         {
             Row row = Rows[i];
-            float y = -170 - i * RowHeight;
-            UiKit.Panel(panel, "Row " + i, new Vector2(470, RowHeight - 6), UiKit.PanelLightColor, 12, UiKit.Top, new Vector2(0, y));
-            UiKit.Label(panel, "Title " + i, row.Title, 17, Color.White, bold: false, alignment: TextAlignment.Left,
-                anchor: UiKit.Top, position: new Vector2(-128, y), size: new Vector2(200, 30));
-            UiKit.Label(panel, "Keys " + i, KeysOf(row), 17, UiKit.Gold, alignment: TextAlignment.Left,
-                anchor: UiKit.Top, position: new Vector2(34, y), size: new Vector2(150, 30));
+            float y = RowsTop - RowHeight / 2f - i * RowStep;
+            UiKit.Panel(panel, "Row " + i, new Vector2(470, RowHeight), UiKit.PanelLightColor, 12, UiKit.Top, new Vector2(0, y));
+            UiKit.Label(panel, "Title " + i, row.Title, FontSize, Color.White, bold: false, alignment: TextAlignment.Left,
+                anchor: UiKit.Top, position: new Vector2(-Inner + 150, y + LineOffset), size: new Vector2(300, 24));
+            UiKit.Label(panel, "Keys " + i, KeysOf(row), FontSize, UiKit.Gold, alignment: TextAlignment.Left,
+                anchor: UiKit.Top, position: new Vector2(-Inner + 100, y - LineOffset), size: new Vector2(200, 24));
             (List<PadButton> buttons, string words) = PadOf(row);
-            float x = 118;
+            var glyphs = new List<GameObject>();
             foreach (PadButton b in buttons)
             {
                 bool pill = b is PadButton.LB or PadButton.RB or PadButton.Start or PadButton.Back;
                 var size = pill ? new Vector2(64, 32) : new Vector2(34, 34);
-                UiKit.Picture(panel, "Glyph " + i + " " + b, GlyphOf(b), size, UiKit.Top, new Vector2(x + size.X / 2f, y));
-                x += size.X + 6;
+                glyphs.Add(UiKit.Picture(panel, "Glyph " + i + " " + b, GlyphOf(b), size, UiKit.Top).GameObject);
             }
+            // The glyphs end at the row's right, as the words do.
+            UiLayout.Row(glyphs, 6, new Vector2(Inner, y), new Vector2(1, 0.5f));
             if (words.Length > 0)
             {
-                UiKit.Label(panel, "Pad " + i, words, 17, UiKit.Gold, alignment: TextAlignment.Left,
-                    anchor: UiKit.Top, position: new Vector2(x + 60, y), size: new Vector2(120, 30));
+                UiKit.Label(panel, "Pad " + i, words, FontSize, UiKit.Gold, alignment: TextAlignment.Right,
+                    anchor: UiKit.Top, position: new Vector2(Inner - 70, y), size: new Vector2(140, 24));
             }
         }
-        Button close = UiKit.Button(panel, "ButtonClose", "Close", new Vector2(280, 76), UiKit.Teal, screen.ButtonClose,
-            anchor: UiKit.Bottom, position: new Vector2(0, 62), fontSize: 30);
+        Button close = UiKit.Button(panel, "ButtonClose", "Close", new Vector2(260, 64), UiKit.Teal, screen.ButtonClose,
+            anchor: UiKit.Bottom, position: new Vector2(0, 46), fontSize: 28);
         DefaultButton.On(close);
         return screen.GameObject;
     }

@@ -23,6 +23,8 @@ public sealed class CanvasControlsTests
         { "Mute", "M", "Back" },
         { "Fullscreen", "F11, Alt+Enter", "-" },
         { "Debug log", "F1", "-" },
+        { "Watching a best game: pause", "Space", "A Start" },
+        { "Watching a best game: faster", "Tab", "RB" },
     };
 
     [Theory]
