@@ -26,7 +26,7 @@ public static class TesseraGame
     public static GameLaunchOptions Launch => GameHost.HasCurrent ? LaunchOf(GameHost.Current) : NoLaunch;
 
     /// <summary>What the command line asked of <paramref name="host"/>'s game.</summary>
-    public static GameLaunchOptions LaunchOf(GameHost host) => host.Registry.Get<GameLaunchOptions>() ?? NoLaunch;
+    public static GameLaunchOptions LaunchOf(GameHost host) => GameLaunchOptions.Of(host);
 
     private static readonly GameLaunchOptions NoLaunch = new();
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Tessera.Game;
+using Tessera.Game.Play;
 
 namespace Tessera;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Game;
+using Tessera.Game.Play;
 
 namespace Tessera;
 

@@ -46,8 +46,6 @@ public sealed class NamespaceDirectionTests
         ["Tessera.Game.Services -> Tessera.Game.Play"] = "the action map sends the back key to the screen on top (IStackedScreen)",
         ["Tessera.Game.Services -> Tessera.Game.Tutorial"] = "the action map drives the tutorial by keys",
         ["Tessera.Game.Play -> Tessera.Game.Menus"] = "the pause screen opens the settings pop-up",
-        ["Tessera.Game.Play -> Tessera.Game"] = "a session carries the command line's options (GameLaunchOptions), which name the menus' scenes",
-        ["Tessera.Game.Tutorial -> Tessera.Game"] = "the first-start offer reads the command line's options (GameLaunchOptions)",
     };
 
     [Fact]

@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Services;
 using Tessera.Game;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Tests;
 

@@ -6,6 +6,8 @@ namespace Tessera.Game.Looks;
 public static class VersionConfig
 {
     public const string SCENE_GAME_QUADRIX_NAME = "GameScene";
+    public const string SCENE_MENU_NAME = "MainMenuScene";
+    public const string SCENE_TUTORIAL_NAME = "TutorialScene";
 
     /// <summary>Reserved for a game on the hex board; no flow loads it.</summary>
     public const string SCENE_GAME_HEX_NAME = "GameSceneHex";

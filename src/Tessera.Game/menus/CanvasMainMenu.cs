@@ -25,7 +25,7 @@ namespace Tessera.Game.Menus;
 /// </remarks>
 public sealed partial class CanvasMainMenu : CanvasGame
 {
-    public const string TUTORIAL_SCENE_NAME = "TutorialScene";
+    public const string TUTORIAL_SCENE_NAME = VersionConfig.SCENE_TUTORIAL_NAME;
 
     /// <summary>The menu of the loaded menu scene, or null.</summary>
     public static CanvasMainMenu? instance => LongLived.Of<CanvasMainMenu>();

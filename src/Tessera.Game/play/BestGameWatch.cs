@@ -102,7 +102,7 @@ public sealed class BestGameWatch : Behaviour
         if (BoardKindWithBestGame(mode) is not { } hex || Read(host, mode, hex) is not { } best) return false;
         if (!host.Scenes.Exists(LEAVING_SCENE)) host.Scenes.Register(LEAVING_SCENE, static () => new GameObject("Main Camera").AddComponent<Camera>());
         WatchSandbox sandbox = WatchSandbox.Enter(host);
-        var session = new GameSession(best.Game.Mode, best.Game.BoardSize, best.Game.IsHex, TesseraGame.LaunchOf(host)) { Replay = best.Game };
+        var session = new GameSession(best.Game.Mode, best.Game.BoardSize, best.Game.IsHex, GameLaunchOptions.Of(host)) { Replay = best.Game };
         // The recording's frame 1 is the frame its scene is built in: this one; the next plays frame 2.
         var player = new ScriptPlayer(host, best.Script, nextFrame: 2);
         GameSession.Start(host, session);

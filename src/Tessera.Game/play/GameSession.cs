@@ -1,7 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Save;
-using Tessera.Game;
 using Tessera.Game.Modes;
 
 namespace Tessera.Game.Play;
@@ -31,7 +30,7 @@ public sealed record GameSession(GameMode Mode, int BoardSize, bool IsHex, GameL
     /// The session of the host's game scene: the one it was loaded with, or is about to be, or the last one
     /// (on the menu, with the board size chosen there since).
     /// </summary>
-    public static GameSession Of(GameHost host) => host.Registry.Get<GameSession>() ?? Default with { Launch = TesseraGame.LaunchOf(host) };
+    public static GameSession Of(GameHost host) => host.Registry.Get<GameSession>() ?? Default with { Launch = GameLaunchOptions.Of(host) };
 
     /// <summary><see cref="Of"/> the running host; <see cref="Default"/> without one.</summary>
     public static GameSession Current => GameHost.HasCurrent ? Of(GameHost.Current) : Default;

@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Motion;
 using Tessera.Game;
+using Tessera.Game.Play;
 
 namespace Tessera.Game.Tutorial;
 
@@ -11,6 +12,6 @@ public sealed class TutorialModule : GameModule
     {
         host.Scenes.Register(TutorialScene.SCENE_NAME, TutorialScene.Build);
         host.Templates.Register(CanvasTutorialOffer.TEMPLATE_PATH, CanvasTutorialOffer.Build);
-        CanvasTutorialOffer.NoteFirstStart(host, TesseraGame.LaunchOf(host));
+        CanvasTutorialOffer.NoteFirstStart(host, GameLaunchOptions.Of(host));
     }
 }

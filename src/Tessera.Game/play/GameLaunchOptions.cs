@@ -1,9 +1,8 @@
+using Tessera.Engine;
 using Tessera.Game.Looks;
-using Tessera.Game.Menus;
-using Tessera.Game.Play;
 using Tessera.Game.Modes;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Play;
 
 /// <summary>What the command line asks of the game at start.</summary>
 public sealed class GameLaunchOptions
@@ -15,7 +14,7 @@ public sealed class GameLaunchOptions
     public string? ModeName { get; init; }
 
     /// <summary>The scenes the game can be started in from the command line.</summary>
-    public static readonly IReadOnlyList<string> SceneNames = [MainMenuScene.SCENE_NAME, VersionConfig.SCENE_GAME_QUADRIX_NAME, CanvasMainMenu.TUTORIAL_SCENE_NAME];
+    public static readonly IReadOnlyList<string> SceneNames = [VersionConfig.SCENE_MENU_NAME, VersionConfig.SCENE_GAME_QUADRIX_NAME, VersionConfig.SCENE_TUTORIAL_NAME];
 
     /// <summary>Open this scene after start-up (one of <see cref="SceneNames"/>), or null for the usual one.</summary>
     public string? SceneName { get; init; }
@@ -37,6 +36,11 @@ public sealed class GameLaunchOptions
 
     /// <summary>How a date and time is written on the command line: 2026-12-24T23:59:30.</summary>
     public const string NowFormat = "yyyy-MM-dd'T'HH:mm:ss";
+
+    /// <summary>What the command line asked of <paramref name="host"/>'s game (kept on the host at start; nothing asked without it).</summary>
+    public static GameLaunchOptions Of(GameHost host) => host.Registry.Get<GameLaunchOptions>() ?? None;
+
+    private static readonly GameLaunchOptions None = new();
 
     public const int MinBoardSize = 5;
     public const int MaxBoardSize = 12;
