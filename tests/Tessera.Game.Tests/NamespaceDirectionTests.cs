@@ -33,7 +33,6 @@ public sealed class NamespaceDirectionTests
     internal static readonly Dictionary<string, string> Known = new()
     {
         ["Tessera.Game.Boards -> Tessera.Game.Play"] = "the board asks the controller for the tray, the score and the game's end, and the game scene for its star effect",
-        ["Tessera.Game.Boards -> Tessera.Game.Menus"] = "the board writes developer lines to the debug overlay (CanvasDebug.LogMessage)",
         ["Tessera.Game.Pieces -> Tessera.Game.Play"] = "the tray asks the controller for its rotate buttons and the piece held, and the wide layout for its place",
         ["Tessera.Game.Save -> Tessera.Game.Services"] = "the notice that a save failed shows through the toast",
         ["Tessera.Game.Looks -> Tessera.Game.Boards"] = "the colour-blind marks are painted on the board's tiles",
@@ -43,7 +42,7 @@ public sealed class NamespaceDirectionTests
         ["Tessera.Game.Looks -> Tessera.Game.Tutorial"] = "the colour-blind marks are painted on the tutorial's tiles too",
         ["Tessera.Game.Motion -> Tessera.Game.Looks"] = "the pulses and shakes swing less with reduced motion (AccessibilitySettings)",
         ["Tessera.Game.Motion -> Tessera.Game.Services"] = "the widget kit marks the default button of a screen for the keys",
-        ["Tessera.Game.Services -> Tessera.Game.Menus"] = "the action map's F1 opens the debug overlay",
+        ["Tessera.Game.Services -> Tessera.Game.Menus"] = "the daily button shows the menu's locked-daily message, and the back key on the menu asks to quit (CanvasExitGame)",
         ["Tessera.Game.Services -> Tessera.Game.Play"] = "the action map sends the back key to the screen on top (IStackedScreen)",
         ["Tessera.Game.Services -> Tessera.Game.Tutorial"] = "the action map drives the tutorial by keys",
         ["Tessera.Game.Play -> Tessera.Game.Menus"] = "the pause screen opens the settings pop-up",

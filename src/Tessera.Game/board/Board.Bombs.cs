@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Looks;
-using Tessera.Game.Menus;
 using Tessera.Game.Motion;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
@@ -94,7 +93,7 @@ public sealed partial class Board
     public void GameOverByBombExplode()
     {
         explosionShake = null;
-        CanvasDebug.LogMessage("Ahihi 4");
+        DebugLog.Write("Ahihi 4");
         GameController.sharedGameController?.GameOver(true);
     }
 

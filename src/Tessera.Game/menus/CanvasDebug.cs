@@ -70,7 +70,7 @@ public sealed class CanvasDebug : Behaviour
     public static bool HasOverlay => GetSharedInstance() is not null;
 
     /// <summary>Appends a line to the overlay when there is one; drops it otherwise.</summary>
-    public static void LogMessage(string message) => GetSharedInstance()?.Append(message, fromEngineLog: false);
+    public static void LogMessage(string message) => DebugLog.Write(message);
 
     /// <summary>Removes the overlay.</summary>
     public void CloseCanvas() => GameObject.Destroy(GameObject);
@@ -87,7 +87,15 @@ public sealed class CanvasDebug : Behaviour
         subscribedLog = Host.Log;
         foreach (LogEntry entry in subscribedLog.Recent) Append(Describe(entry), fromEngineLog: true);
         subscribedLog.Logged += OnLogged;
+        // The parts below the menus write and toggle through the host's developer log.
+        subscribedDebugLog = DebugLog.Of(Host);
+        subscribedDebugLog.Written += OnWritten;
+        subscribedDebugLog.ToggleAsked += Toggle;
     }
+
+    private DebugLog? subscribedDebugLog;
+
+    private void OnWritten(string message) => Append(message, fromEngineLog: false);
 
     protected override void Update()
     {
@@ -103,6 +111,12 @@ public sealed class CanvasDebug : Behaviour
     {
         if (subscribedLog is not null) subscribedLog.Logged -= OnLogged;
         subscribedLog = null;
+        if (subscribedDebugLog is not null)
+        {
+            subscribedDebugLog.Written -= OnWritten;
+            subscribedDebugLog.ToggleAsked -= Toggle;
+        }
+        subscribedDebugLog = null;
         LongLived.Release(this);
     }
 

@@ -4,6 +4,7 @@ using Tessera.Game.Boards;
 using Tessera.Game.Menus;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Play;
 
@@ -52,7 +53,7 @@ public sealed partial class GameController
                     }
                 }
             }
-            if (CanvasDebug.HasOverlay) CanvasDebug.LogMessage("=== Group " + g.ToString(CultureInfo.InvariantCulture) + ": " + count.ToString(CultureInfo.InvariantCulture));
+            if (DebugLog.IsHeard) DebugLog.Write("=== Group " + g.ToString(CultureInfo.InvariantCulture) + ": " + count.ToString(CultureInfo.InvariantCulture));
         }
     }
 

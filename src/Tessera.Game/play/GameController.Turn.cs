@@ -98,7 +98,7 @@ public sealed partial class GameController
         // Lift the piece above the finger by three quarters of its height, at least one unit, so the finger
         // does not hide it; it keeps the offset at which it was grabbed.
         deltaVector = new Vector3(0, MathF.Max(piece.blockHeight * 0.75f, 1f), 0);
-        if (CanvasDebug.HasOverlay) CanvasDebug.LogMessage("delta " + piece.blockHeight.ToString(CultureInfo.InvariantCulture));
+        if (DebugLog.IsHeard) DebugLog.Write("delta " + piece.blockHeight.ToString(CultureInfo.InvariantCulture));
         dragToPoint = hit.Transform.Position + deltaVector;
         hit.Transform.LocalScale = DragScale;
         hit.Transform.Position = dragToPoint;
@@ -117,14 +117,14 @@ public sealed partial class GameController
             bool over = IsOverHat(o.Transform.Position);
             if (over && !insideMagicHat)
             {
-                CanvasDebug.LogMessage("Scale down");
+                DebugLog.Write("Scale down");
                 insideMagicHat = true;
                 // In and out quickly: the shrink takes over from a grow still running, and the other way round.
                 Tweens.Scale(o, HatScale, 0.2f);
             }
             else if (!over && insideMagicHat)
             {
-                CanvasDebug.LogMessage("Scale up");
+                DebugLog.Write("Scale up");
                 Tweens.Scale(o, DragScale, 1.0f);
                 insideMagicHat = false;
             }

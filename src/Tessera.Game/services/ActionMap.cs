@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Menus;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Tutorial;
@@ -291,7 +290,7 @@ public sealed class ActionMap : Behaviour
     protected override void Update()
     {
         Refresh();
-        if (Take(GameAction.DebugLog)) CanvasDebug.GetSharedInstance()?.Toggle();
+        if (Take(GameAction.DebugLog)) DebugLog.Toggle();
         if (Take(GameAction.Mute)) AudioVolume.ToggleMuteAll();
         if (Take(GameAction.Back)) GlobalServices.shareInstance?.OnBack();
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Menus;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 
@@ -125,7 +124,7 @@ public sealed class HouseAdverts : IAdvertService
     }
 
     /// <summary>The house's on-screen log is the debug overlay.</summary>
-    public void WriteDebug(string text) => CanvasDebug.LogMessage(text);
+    public void WriteDebug(string text) => DebugLog.Write(text);
 
     internal HouseAd NextAd()
     {

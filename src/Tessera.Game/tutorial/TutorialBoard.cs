@@ -5,6 +5,7 @@ using Tessera.Game.Boards;
 using Tessera.Game.Menus;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Tutorial;
 
@@ -97,7 +98,7 @@ public sealed class TutorialBoard : Behaviour
         grid.Set(i, j, Cell.Tile(0));
         tile.Transform.SetParent(Transform, keepWorldPosition: true);
         tile.Transform.Position = GetPosition(i, j);
-        CanvasDebug.LogMessage(i.ToString(CultureInfo.InvariantCulture) + "-" + j.ToString(CultureInfo.InvariantCulture));
+        DebugLog.Write(i.ToString(CultureInfo.InvariantCulture) + "-" + j.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The scene position of the centre of cell [i, j].</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Menus;
 using Tessera.Game.Services;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Tutorial;
 
@@ -110,7 +111,7 @@ public sealed class TutorialStepController : Behaviour
         v3Target = touchWorldPos - offset;
         piece.Transform.Position = new Vector3(v3Target.X, v3Target.Y, 0f) + deltaVector;
         isValid = board?.CheckBlockCanFillInBoard(piece) == true;
-        CanvasDebug.LogMessage("isValid " + (isValid ? "True" : "False"));
+        DebugLog.Write("isValid " + (isValid ? "True" : "False"));
     }
 
     private void Ended()
@@ -120,7 +121,7 @@ public sealed class TutorialStepController : Behaviour
             dragCandidate = null;
             return;
         }
-        CanvasDebug.LogMessage("Final " + (isValid ? "True" : "False"));
+        DebugLog.Write("Final " + (isValid ? "True" : "False"));
         if (isValid && board is not null)
         {
             AudioManager.PlaySound(AudioManager.Instance()?.drop);
