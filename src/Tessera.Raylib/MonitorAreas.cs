@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Tessera.Engine;
+using static Tessera.Raylib.Xlib;
 
 namespace Tessera.Raylib;
 
@@ -138,24 +139,4 @@ internal static unsafe class MonitorAreas
     [DllImport("user32.dll")]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static extern bool GetMonitorInfoW(nint monitor, MonitorInfo* info);
-
-    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6", EntryPoint = "XDefaultRootWindow")]
-    private static extern nuint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6", EntryPoint = "XInternAtom")]
-    private static extern nuint XInternAtom(nint display, byte* name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
-
-    [DllImport("libX11.so.6", EntryPoint = "XGetWindowProperty")]
-    private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length,
-        [MarshalAs(UnmanagedType.Bool)] bool delete, nuint requestedType, out nuint actualType, out int actualFormat,
-        out nuint items, out nuint bytesAfter, out byte* value);
-
-    [DllImport("libX11.so.6", EntryPoint = "XFree")]
-    private static extern int XFree(void* data);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Tessera.Engine;
+using static Tessera.Raylib.Xlib;
 
 namespace Tessera.Raylib;
 
@@ -241,40 +242,18 @@ internal sealed unsafe class PartialPresent : IDisposable
     [DllImport("libX11.so.6", EntryPoint = "XDisplayString")]
     private static extern nint XDisplayString(nint display);
 
-    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static extern int XCloseDisplay(nint display);
-
     [DllImport("libX11.so.6", EntryPoint = "XSelectInput")]
     private static extern int XSelectInput(nint display, nuint window, long mask);
 
     [DllImport("libX11.so.6", EntryPoint = "XSync")]
     private static extern int XSync(nint display, bool discard);
 
-    [DllImport("libX11.so.6", EntryPoint = "XDefaultRootWindow")]
-    private static extern nuint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6", EntryPoint = "XInternAtom")]
-    private static extern nuint XInternAtom(nint display, byte* name, bool onlyIfExists);
-
     [DllImport("libX11.so.6", EntryPoint = "XQueryTree")]
     private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-
-    [DllImport("libX11.so.6", EntryPoint = "XGetWindowProperty")]
-    private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, bool delete,
-        nuint requestedType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* value);
 
     [DllImport("libX11.so.6", EntryPoint = "XGetGeometry")]
     private static extern int XGetGeometry(nint display, nuint drawable, out nuint root, out int x, out int y,
         out uint width, out uint height, out uint border, out uint depth);
-
-    [DllImport("libX11.so.6", EntryPoint = "XFree")]
-    private static extern int XFree(void* data);
-
-    [DllImport("libX11.so.6", EntryPoint = "XPending")]
-    private static extern int XPending(nint display);
 
     [DllImport("libX11.so.6", EntryPoint = "XNextEvent")]
     private static extern int XNextEvent(nint display, byte* eventReturn);

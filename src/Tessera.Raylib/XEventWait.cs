@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Tessera.Raylib.Xlib;
 
 namespace Tessera.Raylib;
 
@@ -76,7 +77,4 @@ internal sealed unsafe class XEventWait
 
     [DllImport("libX11.so.6", EntryPoint = "XConnectionNumber")]
     private static extern int XConnectionNumber(nint display);
-
-    [DllImport("libX11.so.6", EntryPoint = "XPending")]
-    private static extern int XPending(nint display);
 }
