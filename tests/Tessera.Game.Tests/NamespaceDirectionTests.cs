@@ -40,7 +40,6 @@ public sealed class NamespaceDirectionTests
         ["Tessera.Game.Looks -> Tessera.Game.Play"] = "the skin chooser is an in-game screen (CanvasGame), and the tints follow the mode of the game on screen",
         ["Tessera.Game.Looks -> Tessera.Game.Services"] = "the skin chooser's default button for the keys",
         ["Tessera.Game.Looks -> Tessera.Game.Tutorial"] = "the colour-blind marks are painted on the tutorial's tiles too",
-        ["Tessera.Game.Motion -> Tessera.Game.Looks"] = "the pulses and shakes swing less with reduced motion (AccessibilitySettings)",
         ["Tessera.Game.Motion -> Tessera.Game.Services"] = "the widget kit marks the default button of a screen for the keys",
         ["Tessera.Game.Services -> Tessera.Game.Menus"] = "the daily button shows the menu's locked-daily message, and the back key on the menu asks to quit (CanvasExitGame)",
         ["Tessera.Game.Services -> Tessera.Game.Play"] = "the action map sends the back key to the screen on top (IStackedScreen)",

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Looks;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Boards;
 

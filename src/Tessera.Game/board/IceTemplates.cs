@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Looks;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Boards;
 

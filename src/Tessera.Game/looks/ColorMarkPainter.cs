@@ -3,6 +3,7 @@ using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Tutorial;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Looks;
 

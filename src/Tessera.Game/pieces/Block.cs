@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Game.Boards;
 using Tessera.Game.Looks;
 using Tessera.Game.Services;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Pieces;
 

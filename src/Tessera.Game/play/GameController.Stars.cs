@@ -6,6 +6,7 @@ using Tessera.Game.Looks;
 using Tessera.Game.Pieces;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
+using Tessera.Game.Motion;
 
 namespace Tessera.Game.Play;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Motion;
-using Tessera.Game.Services;
 
-namespace Tessera.Game.Looks;
+namespace Tessera.Game.Motion;
 
 /// <summary>
 /// The player's accessibility settings, kept in the preference store: colour-blind marks (every tile also
@@ -69,5 +67,4 @@ public static class AccessibilitySettings
         GameHost.Current.Prefs.SetInt(key, on ? 1 : 0);
         LongLived.State<Listeners>().Changed?.Invoke();
     }
-
 }
