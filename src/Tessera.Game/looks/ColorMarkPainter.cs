@@ -24,12 +24,7 @@ public sealed class ColorMarkPainter : Behaviour
 
     private bool wasOn;
 
-    public static void Create()
-    {
-        var o = new GameObject(OBJECT_NAME);
-        o.DontDestroyOnLoad();
-        o.AddComponent<ColorMarkPainter>();
-    }
+    public static void Create() => LongLived.Make<ColorMarkPainter>(OBJECT_NAME);
 
     protected override void LateUpdate()
     {

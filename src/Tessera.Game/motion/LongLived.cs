@@ -12,6 +12,14 @@ namespace Tessera.Game.Motion;
 /// </summary>
 internal static class LongLived
 {
+    /// <summary>Makes a long-lived object named <paramref name="name"/> that survives scene changes, with its behaviour.</summary>
+    public static T Make<T>(string name) where T : Behaviour, new()
+    {
+        var o = new GameObject(name);
+        o.DontDestroyOnLoad();
+        return o.AddComponent<T>();
+    }
+
     /// <summary>Call from <c>Awake</c>.</summary>
     /// <returns>True when <paramref name="candidate"/> is the one copy, false when it is removing itself.</returns>
     public static bool Claim<T>(T candidate) where T : Behaviour

@@ -106,9 +106,7 @@ public sealed class BestGameWatch : Behaviour
         // The recording's frame 1 is the frame its scene is built in: this one; the next plays frame 2.
         var player = new ScriptPlayer(host, best.Script, nextFrame: 2);
         GameSession.Start(host, session);
-        var o = new GameObject("BestGameWatch");
-        o.DontDestroyOnLoad();
-        var watch = o.AddComponent<BestGameWatch>();
+        var watch = LongLived.Make<BestGameWatch>("BestGameWatch");
         watch.player = player;
         watch.sandbox = sandbox;
         watch.mode = mode;

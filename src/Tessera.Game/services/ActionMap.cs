@@ -154,12 +154,7 @@ public sealed class ActionMap : Behaviour
     /// <summary>The map of the running game, or null before start-up made it.</summary>
     public static ActionMap? Current => instance is { } m && m.GameObject.IsAlive ? m : null;
 
-    public static void Create()
-    {
-        var o = new GameObject(OBJECT_NAME);
-        o.DontDestroyOnLoad();
-        o.AddComponent<ActionMap>();
-    }
+    public static void Create() => LongLived.Make<ActionMap>(OBJECT_NAME);
 
 
     protected override void Awake() => LongLived.Claim(this);

@@ -51,12 +51,7 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>The focus of the running game, for the action map.</summary>
     internal static KeyboardFocus? Instance => instance is { } f && f.GameObject.IsAlive ? f : null;
 
-    public static void Create()
-    {
-        var o = new GameObject(OBJECT_NAME);
-        o.DontDestroyOnLoad();
-        o.AddComponent<KeyboardFocus>();
-    }
+    public static void Create() => LongLived.Make<KeyboardFocus>(OBJECT_NAME);
 
     protected override void Awake() => LongLived.Register(this);
 

@@ -36,12 +36,7 @@ public sealed class MuteMark : Behaviour
 
     private static MuteMark? instance => LongLived.Of<MuteMark>();
 
-    public static void Create()
-    {
-        var o = new GameObject(OBJECT_NAME);
-        o.DontDestroyOnLoad();
-        o.AddComponent<MuteMark>();
-    }
+    public static void Create() => LongLived.Make<MuteMark>(OBJECT_NAME);
 
 
     protected override void Awake()

@@ -51,12 +51,7 @@ public sealed class Toast : Behaviour
     /// <summary>The notice showing now, or null.</summary>
     public static string? Current => instance is { message: { } m } t && t.strip is { ActiveSelf: true } ? m : null;
 
-    public static void Create()
-    {
-        var o = new GameObject(OBJECT_NAME);
-        o.DontDestroyOnLoad();
-        o.AddComponent<Toast>();
-    }
+    public static void Create() => LongLived.Make<Toast>(OBJECT_NAME);
 
     /// <summary>Shows <paramref name="text"/> now, in place of any notice showing. Without the notice object (a bare test host) it only logs.</summary>
     public static void Show(string text)
