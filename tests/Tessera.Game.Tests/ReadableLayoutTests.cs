@@ -27,7 +27,7 @@ public sealed class ReadableLayoutTests
         // 1366 by 705: a 1366x768 screen's window maximised, under its title bar and the task bar.
         foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1366, 705), (1920, 1080), (2560, 1440), (480, 480), (360, 640) })
             foreach (string screen in new[] { "menu", "menu resuming", "menu by keys", "settings", "shop", "statistics", "board style", "hex board", "quit", "daily intro", "game", "bomb game", "pause",
-                "leave daily", "continue", "more stars", "game over", "daily over", "tutorial", "controls" })
+                "leave daily", "continue", "continue at 10 stars", "more stars", "game over", "daily over", "tutorial", "controls" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -40,12 +40,14 @@ public sealed class ReadableLayoutTests
         fx.Platform.RequestScreenSize(width, height);
         GameHost host = fx.Host;
         bool daily = screen is "daily over" or "leave daily";
-        bool inGame = daily || screen is "game" or "bomb game" or "pause" or "game over" or "continue" or "more stars";
+        bool inGame = daily || screen is "game" or "bomb game" or "pause" or "game over" or "continue" or "continue at 10 stars" or "more stars";
         TesseraGame.Install(host, new GameLaunchOptions
         {
             ModeName = daily ? "DailyMode" : screen == "bomb game" ? "Bomb" : inGame ? "Classic" : null,
             SceneName = screen == "tutorial" ? TutorialScene.SCENE_NAME : null,
         });
+        // The hat offer, whose line at 10 stars is its longest.
+        if (screen == "continue at 10 stars") host.Prefs.SetInt(GameController.KEY_STAR, 10);
         if (screen == "menu resuming")
         {
             // Every mode's button with a saved game to resume on the widest size's label and a five-digit best.
@@ -76,7 +78,8 @@ public sealed class ReadableLayoutTests
                 host.RunFor(0.7f);
                 host.Roots.First(r => r.IsAlive && r.Name == "CanvasPause").GetComponent<CanvasPause>()!.BackToHome();
                 break;
-            case "continue": GameController.sharedGameController!.NoMovesAndAskToContinue(); break;
+            case "continue":
+            case "continue at 10 stars": GameController.sharedGameController!.NoMovesAndAskToContinue(); break;
             case "more stars": GameController.sharedGameController!.BtnBuyStarVideo(); break;
             case "game over":
             case "daily over": GameController.sharedGameController!.GameOver(false); break;
