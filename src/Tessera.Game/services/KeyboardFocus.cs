@@ -395,12 +395,3 @@ public sealed class KeyboardFocus : Behaviour
         return o;
     }
 }
-
-/// <summary>Marks a dialog's button as the one Confirm presses before the player has moved the focus.</summary>
-public sealed class DefaultButton : Component
-{
-    public static void On(Button button)
-    {
-        if (button.GetComponent<DefaultButton>() is null) button.GameObject.AddComponent<DefaultButton>();
-    }
-}
