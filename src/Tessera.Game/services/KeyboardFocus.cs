@@ -254,6 +254,7 @@ public sealed class KeyboardFocus : Behaviour
             ring.Transform.LocalPosition = Vector3.Zero;
             ring.Transform.LocalScale = Vector3.One;
             ring.Transform.LocalRotation = 0f;
+            KeepBadgesOverRing(target);
         }
         Vector2 size = target.GetComponent<UiRect>()?.Size ?? new Vector2(64);
         Vector2 centre = target.GetComponent<UiRect>() is { } rect ? (new Vector2(0.5f) - rect.Pivot) * rect.Size : Vector2.Zero;
@@ -309,13 +310,35 @@ public sealed class KeyboardFocus : Behaviour
         (Vector2 Min, Vector2 Max) own = Bounds(target.GameObject);
         foreach (Transform child in target.Transform.Children)
         {
-            GameObject o = child.GameObject;
-            if (o == ring || !o.ActiveSelf || o.GetComponent<Image>() is not { Enabled: true }) continue;
-            (Vector2 Min, Vector2 Max) part = Bounds(o);
-            bool reachesOut = part.Min.X < own.Min.X || part.Min.Y < own.Min.Y || part.Max.X > own.Max.X || part.Max.Y > own.Max.Y;
-            if (reachesOut && Overlap(box, part)) return true;
+            if (IsBadge(child.GameObject, own) && Overlap(box, Bounds(child.GameObject))) return true;
         }
         return false;
+    }
+
+    /// <summary>A shown picture of a button that reaches out of it: a badge on its edge, as the menu's video button's "+2".</summary>
+    private bool IsBadge(GameObject o, (Vector2 Min, Vector2 Max) own)
+    {
+        if (o == ring || !o.ActiveSelf || o.GetComponent<Image>() is not { Enabled: true }) return false;
+        (Vector2 Min, Vector2 Max) part = Bounds(o);
+        return part.Min.X < own.Min.X || part.Min.Y < own.Min.Y || part.Max.X > own.Max.X || part.Max.Y > own.Max.Y;
+    }
+
+    private readonly List<Transform> badges = [];
+
+    /// <summary>
+    /// The frame goes round the button under its badges: a badge on the button's edge is drawn after the
+    /// frame (children draw in order), so the frame passes beneath it and the badge stays whole.
+    /// </summary>
+    private void KeepBadgesOverRing(Button target)
+    {
+        (Vector2 Min, Vector2 Max) own = Bounds(target.GameObject);
+        badges.Clear();
+        foreach (Transform child in target.Transform.Children)
+        {
+            if (IsBadge(child.GameObject, own)) badges.Add(child);
+        }
+        foreach (Transform badge in badges) badge.SetAsLastSibling();
+        badges.Clear();
     }
 
     private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
