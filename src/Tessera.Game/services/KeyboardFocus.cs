@@ -172,11 +172,28 @@ public sealed class KeyboardFocus : Behaviour
         }
     }
 
+    /// <summary>The buttons the arrows go between now, in reading order (what a check of a layout walks).</summary>
+    internal IReadOnlyList<Button> Focusables()
+    {
+        UpdateScope();
+        Collect();
+        return buttons;
+    }
+
+    /// <summary>Where an arrow goes from <paramref name="from"/> among <see cref="Focusables"/>: null where it stays.</summary>
+    internal Button? Toward(Button from, Vector2 direction) => Nearest(from, direction);
+
     /// <summary>
     /// The button nearest in a direction: those in line with the focused one (overlapping it across the
-    /// direction) first, the nearest of them; else the nearest off to the side, where the side counts double.
+    /// direction) first, the nearest of them; else the nearest off to the side, where the side counts double,
+    /// as long as it lies more ahead than aside. Where nothing lies so, the nearest button that lies ahead at
+    /// all, however far aside: an arrow towards a button never goes nowhere (in a wide window, Down from the
+    /// menu's board sizes goes over to the modes beside them).
     /// </summary>
-    private Button? Nearest(Button from, Vector2 direction)
+    private Button? Nearest(Button from, Vector2 direction) =>
+        NearestAhead(from, direction, steep: true) ?? NearestAhead(from, direction, steep: false);
+
+    private Button? NearestAhead(Button from, Vector2 direction, bool steep)
     {
         var (fromMin, fromMax) = Bounds(from);
         Vector2 f = (fromMin + fromMax) / 2f;
@@ -194,7 +211,7 @@ public sealed class KeyboardFocus : Behaviour
                 ? MathF.Max(0f, MathF.Max(min.X - fromMax.X, fromMin.X - max.X))
                 : MathF.Max(0f, MathF.Max(min.Y - fromMax.Y, fromMin.Y - max.Y));
             // Anything in line beats anything off to the side, which must lie more ahead than aside.
-            if (aside > 0f && aside >= ahead) continue;
+            if (steep && aside > 0f && aside >= ahead) continue;
             float score = aside > 0f ? 1e5f + ahead + 2f * aside : ahead;
             if (score < bestScore)
             {
