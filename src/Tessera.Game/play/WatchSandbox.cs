@@ -49,7 +49,7 @@ public sealed class WatchSandbox
         // settings each frame), the note that a save failed (the watched game saves nothing).
         "Tessera.Game.Services.Toast",
         "Tessera.Game.Services.MuteMark",
-        "Tessera.Game.Save.CannotSaveNotice",
+        "Tessera.Game.Services.CannotSaveNotice",
         // The developer's log and its overlay: the watched game's lines show there on purpose.
         "Tessera.Game.Motion.DebugLog",
         "Tessera.Game.Menus.CanvasDebug",
