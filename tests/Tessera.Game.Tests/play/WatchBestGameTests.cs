@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
@@ -113,6 +114,57 @@ public sealed class WatchBestGameTests
         Assert.Equal(draws, kit.Host.Random.Draws);
         Dictionary<string, byte[]?> after = Files(kit);
         foreach (string file in PlayerFiles) Assert.True(Equals(before[file], after[file]) || before[file]!.AsSpan().SequenceEqual(after[file]), file + " changed");
+    }
+
+    [Theory]
+    // the window while watching, then resized to, mid-watch
+    [InlineData(1280, 720, 540, 1200)]   // landscape, then a tall one
+    [InlineData(1280, 700, 1080, 1920)]  // a display shorter than the recording, then a larger window
+    public void The_watched_game_plays_at_its_recorded_size_fit_into_a_window_that_keeps_its_own(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        int score = PlayAndOpenStatistics(kit);
+        (int, int) recorded = (kit.Host.ScreenWidth, kit.Host.ScreenHeight);
+        kit.Platform.ScreenWidth = width;
+        kit.Platform.ScreenHeight = height;
+        kit.Host.RunFor(0.3f);
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        kit.Host.RunFor(0.5f);
+        var watch = BestGameWatch.Of(kit.Host)!;
+
+        // The window is never asked for another size; the game lays out at the recorded one.
+        Assert.Equal((width, height), (kit.Platform.ScreenWidth, kit.Platform.ScreenHeight));
+        Assert.Equal(recorded, (kit.Host.ScreenWidth, kit.Host.ScreenHeight));
+        // The controls lie on the window, at its own scale, and the live pointer presses them.
+        var (low, high) = CanvasFollower.ScreenCorners(watch.speedControl!.GameObject.GetComponent<UiRect>()!);
+        Assert.Equal(52 * MathF.Min(width / 540f, height / 960f), high.Y - low.Y, 0.01f);
+        Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= width && high.Y <= height, $"the control ({low}-{high}) leaves the window");
+        kit.Tap(watch.speedControl.GameObject);
+        Assert.Equal("2x", watch.speedLabel!.Value);
+        Assert.True(kit.Platform.HandCursor);
+        // A live press where the watched game's pause button shows does not reach the watched game.
+        Vector2 pause = kit.Host.ScreenToWindow(ScreenProbe.CenterOf(ScreenProbe.Get(kit.Host, GameSceneControls.CANVAS_NAME + "/Button Pause")));
+        var onPause = new Vector2(pause.X, height - pause.Y);
+        kit.Down(onPause);
+        kit.Up(onPause);
+        kit.Host.RunFor(0.5f);
+        Assert.Null(kit.PauseScreen());
+
+        kit.Platform.ScreenWidth = resizedWidth;
+        kit.Platform.ScreenHeight = resizedHeight;
+        for (int i = 0; i < 20000 && GameController.sharedGameController is not { IsGameEnded: true }; i++) kit.Host.Tick();
+        Assert.Equal(score, GameController.sharedGameController!.pointsScored);
+        Assert.DoesNotContain(kit.Host.Log.Recent, e => e.Message.StartsWith(GameRecording.ReplayDiffers, StringComparison.Ordinal));
+        Assert.Equal(recorded, (kit.Host.ScreenWidth, kit.Host.ScreenHeight));
+        Assert.Equal((resizedWidth, resizedHeight), (kit.Platform.ScreenWidth, kit.Platform.ScreenHeight));
+
+        // Back on the statistics, the game lays out at the window's size as it is now.
+        kit.Back();
+        kit.Host.RunFor(1f);
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.Equal((resizedWidth, resizedHeight), (kit.Host.ScreenWidth, kit.Host.ScreenHeight));
+        Assert.True(kit.Host.Fit.IsNone);
     }
 
     [Theory]
