@@ -103,7 +103,7 @@ public sealed partial class GameController
         GameRecording.Of(Host)?.GameEnded(gameMode, gameData.isHex, pointsScored, isNewBestScore);
         if (GameService.Current.IsSignedIn && !Host.Prefs.HasKey(KEY_POSTED_ALL_SCORES))
         {
-            GameData.PostAllScoresToLeaderboard();
+            Leaderboards.PostAllScoresToLeaderboard();
             Host.Prefs.SetInt(KEY_POSTED_ALL_SCORES, 1);
         }
         // A new best score is the one thing a player would miss most: it goes to disk now, not at the next
