@@ -95,7 +95,7 @@ public sealed class RaylibPlatform : IPlatform
     private (int Width, int Height)? requestedSize;
     private readonly PointerFrames pointer = new();
     private readonly List<ButtonChange> buttonChanges = new();
-    private bool buttonLog, buttonLogTried;
+    private bool buttonLogTried;
     private readonly bool uncapped;
     private bool focused;
     private bool disposed;
@@ -396,14 +396,16 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>The left button and the pointer this frame, as <see cref="PointerFrames"/> makes them events; returns where the pointer is.</summary>
     private Vector2 ReadPointer(List<InputEvent> input)
     {
-        // The record of every click starts with the first frame (from the main thread, the window up).
+        // On X the record of every click starts with the first frame (from the main thread, the window up);
+        // on Windows it started with the window.
         if (!buttonLogTried)
         {
             buttonLogTried = true;
-            buttonLog = XButtonLog.TryStart();
+            XButtonLog.TryStart();
         }
+        bool buttonLog = ButtonLog.Live;
         buttonChanges.Clear();
-        if (buttonLog) XButtonLog.Drain(buttonChanges);
+        if (buttonLog) ButtonLog.Drain(buttonChanges);
         Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
         pointer.Read(new PointerReading
         {
