@@ -1,27 +1,20 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Tessera.Raylib;
 
 /// <summary>
-/// Every press and release of the left mouse button in the window, each where it happened, as the X
-/// library reads them from the server: raylib compares the button once a frame, so two clicks between two
-/// frames, or a click on the spot of the last one within one frame, leave its state as it was. The X
-/// library converts each event it reads through a procedure per event type; the one for button events is
-/// wrapped here (it calls the library's own and notes the result), on the window library's own
-/// connection, so it sees exactly the events the window library will hand to raylib at its next poll.
-/// Linux with X only; <see cref="TryStart"/> says false elsewhere.
+/// Notes every press and release of the left mouse button in <see cref="ButtonLog"/> as the X library reads
+/// them from the server. The X library converts each event it reads through a procedure per event type;
+/// the one for button events is wrapped here (it calls the library's own and notes the result), on the
+/// window library's own connection, so it sees exactly the events the window library will hand to raylib
+/// at its next poll. Linux with X only; <see cref="TryStart"/> says false elsewhere.
 /// </summary>
 internal static unsafe class XButtonLog
 {
     private const int ButtonPress = 4;
     private const int ButtonRelease = 5;
     private const uint LeftButton = 1;
-    // Far more than a frame can hold; beyond it (no frame read them: the loop stalled) the oldest go.
-    private const int MostKept = 256;
 
-    private static readonly Lock Gate = new();
-    private static readonly List<ButtonChange> Changes = new(16);
     private static delegate* unmanaged<nint, XButtonEvent*, void*, int> pressConverter;
     private static delegate* unmanaged<nint, XButtonEvent*, void*, int> releaseConverter;
     private static nint display;
@@ -40,21 +33,12 @@ internal static unsafe class XButtonLog
             pressConverter = press;
             releaseConverter = release;
             display = current;
+            ButtonLog.Started();
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
-        }
-    }
-
-    /// <summary>Moves the presses and releases noted since the last call into <paramref name="into"/>, oldest first.</summary>
-    public static void Drain(List<ButtonChange> into)
-    {
-        lock (Gate)
-        {
-            into.AddRange(Changes);
-            Changes.Clear();
         }
     }
 
@@ -69,14 +53,7 @@ internal static unsafe class XButtonLog
         // The library's own conversion always stands behind a core event; without one the event is dropped, as the library would drop an unknown one.
         if (convert == null) return 0;
         int kept = convert(display, e, wire);
-        if (kept != 0 && e->Button == LeftButton)
-        {
-            lock (Gate)
-            {
-                if (Changes.Count >= MostKept) Changes.RemoveAt(0);
-                Changes.Add(new ButtonChange(pressed, new Vector2(e->X, e->Y)));
-            }
-        }
+        if (kept != 0 && e->Button == LeftButton) ButtonLog.Note(pressed, e->X, e->Y);
         return kept;
     }
 

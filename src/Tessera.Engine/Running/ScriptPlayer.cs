@@ -64,6 +64,8 @@ public sealed class ScriptPlayer : IFrameDriver
             events.Clear();
             host.Step(GameHost.FixedStep, events, default);
             host.ReleaseScreenSize();
+            // The host's input goes on from the live devices, which the watcher has had all along.
+            host.Input.TakeStateOf(Live);
             if (host.FrameDriver == this) host.FrameDriver = null;
             ended();
             return;

@@ -43,9 +43,13 @@ public sealed class BestGameWatch : Behaviour
     private GameMode mode;
     private bool leaving;
     private bool quitAfter;
+    private bool differed;
 
     public Image? pauseControl, speedControl, closeControl;
     public Text? pauseLabel, speedLabel;
+
+    /// <summary>What plays the recording (its frame, its speed).</summary>
+    internal ScriptPlayer Player => player;
 
     /// <summary>The watch running on <paramref name="host"/>, or null.</summary>
     public static BestGameWatch? Of(GameHost host) => host.Registry.Get<BestGameWatch>();
@@ -167,7 +171,11 @@ public sealed class BestGameWatch : Behaviour
         ShowHover(at, live.HoverHidden);
         if (player.LiveSignals.CloseRequested) Leave(quit: true);
         else if (ActionMap.AskedOn(live, GameAction.Back) || click && Hit(closeControl, at)) Leave(quit: false);
-        else if (GameRecording.Of(Host) is { Differs: true }) Leave(quit: false);
+        else if (GameRecording.Of(Host) is { Differs: true })
+        {
+            differed = true;
+            Leave(quit: false);
+        }
         else
         {
             if (player.LiveSignals.FocusLost) player.Paused = true;
@@ -210,6 +218,8 @@ public sealed class BestGameWatch : Behaviour
     private void Ended()
     {
         sandbox.Exit(Host);
+        // A notice of the watched game's goes with it; the one that says why it stopped stays.
+        if (!differed) Toast.Hide();
         GameObject.Destroy(GameObject);
         if (quitAfter)
         {

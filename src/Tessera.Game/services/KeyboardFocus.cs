@@ -53,6 +53,15 @@ public sealed class KeyboardFocus : Behaviour
 
     public static void Create() => LongLived.Make<KeyboardFocus>(OBJECT_NAME);
 
+    /// <summary>
+    /// Whether the mark may show is set by the device the player used last (the keys or the pad: yes; the
+    /// pointer: no), not by what a recorded game watched inside the game pressed meanwhile.
+    /// </summary>
+    internal static void FollowDevice(InputDevice device)
+    {
+        if (Instance is { } focus) focus.shown = device != InputDevice.Pointer && focus.shown;
+    }
+
     protected override void Awake() => LongLived.Register(this);
 
     protected override void OnDestroy()

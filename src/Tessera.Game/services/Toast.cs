@@ -55,6 +55,12 @@ public sealed class Toast : Behaviour
 
     public static void Create() => LongLived.Make<Toast>(OBJECT_NAME);
 
+    /// <summary>Puts the notice away at once (a watched game's, as the watch ends).</summary>
+    public static void Hide()
+    {
+        if (instance is { strip: { } strip } && strip.IsAlive) strip.SetActive(false);
+    }
+
     /// <summary>Shows <paramref name="text"/> now, in place of any notice showing. Without the notice object (a bare test host) it only logs.</summary>
     public static void Show(string text)
     {
