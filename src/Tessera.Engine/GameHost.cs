@@ -134,28 +134,30 @@ public sealed partial class GameHost
 
     /// <summary>
     /// From now on the game sees a screen of this size (no smaller than the smallest window), whatever the
-    /// platform's is: a replay runs at the size it was recorded at. The platform is asked to take the size too, so that the frames fit its window.
+    /// platform's is: a replay runs at the size it was recorded at. With <paramref name="resizeWindow"/> the
+    /// platform is asked to take the size too (a replay from the command line); without it the window keeps
+    /// its own (a recorded game watched inside the game). Wherever the window's size differs, the frames are
+    /// drawn fit into it (<see cref="Fit"/>).
     /// </summary>
-    public void SetScreenSize(int width, int height)
+    public void SetScreenSize(int width, int height, bool resizeWindow = true)
     {
         // As the window itself, the game never lays out in less than the smallest window.
         width = Math.Max(width, WindowPlacement.MinWidth);
         height = Math.Max(height, WindowPlacement.MinHeight);
         if (screenOverride == (width, height)) return;
         screenOverride = (width, height);
-        if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
+        if (resizeWindow && (Platform.ScreenWidth != width || Platform.ScreenHeight != height)) Platform.RequestScreenSize(width, height);
     }
 
+    /// <summary>Ends <see cref="SetScreenSize"/>: the game sees the platform's screen again, at the size the window has now.</summary>
+    public void ReleaseScreenSize() => screenOverride = null;
+
     /// <summary>
-    /// Ends <see cref="SetScreenSize"/>: the game sees the platform's screen again, which is asked to take
-    /// <paramref name="width"/> by <paramref name="height"/> (the size it had before).
+    /// How this frame's picture is placed in the window: none while the game lays out at the window's own
+    /// size; scaled and centred while it lays out at a size of <see cref="SetScreenSize"/> that the window
+    /// does not have (a window resized while a recorded game is watched, a monitor smaller than a replay's).
     /// </summary>
-    public void ReleaseScreenSize(int width, int height)
-    {
-        if (screenOverride is null) return;
-        screenOverride = null;
-        if (Platform.ScreenWidth != width || Platform.ScreenHeight != height) Platform.RequestScreenSize(width, height);
-    }
+    public ScreenFit Fit => screenOverride is { } size ? ScreenFit.Of(Platform.ScreenWidth, Platform.ScreenHeight, size.Width, size.Height) : ScreenFit.None;
 
     /// <summary>Whether the game sees a size of <see cref="SetScreenSize"/> rather than the platform's.</summary>
     public bool HasScreenSizeSet => screenOverride is not null;
@@ -302,6 +304,9 @@ public sealed partial class GameHost
     public void RunQuit()
     {
         if (HasQuit) return;
+        // The game's quit handlers reach the host through Current, as they do in a frame; a thread that has not
+        // stepped a frame yet (the loop's own, after a first step taken on a worker) has not been told of it.
+        if (current.Value != this) current.Value = this;
         quitRequested = true;
         SendToAwakeBehaviours(static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         if (Prefs.IsDirty || Prefs.FilePath is { } file && !File.Exists(file)) Prefs.Save();

@@ -19,6 +19,9 @@ public sealed class HostRegistry
         foreach (var (type, value) in (Dictionary<Type, object>)saved) entries[type] = value;
     }
 
+    /// <summary>Every entry now, by the type it is registered under.</summary>
+    public IEnumerable<KeyValuePair<Type, object>> Entries => entries;
+
     /// <summary>The object registered under <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>() where T : class => entries.TryGetValue(typeof(T), out object? value) ? (T)value : null;
 

@@ -93,8 +93,9 @@ public sealed class RaylibPlatform : IPlatform
     private bool started;
     private int targetFrameRate = -1;
     private (int Width, int Height)? requestedSize;
-    private Vector2 lastMouse;
-    private Vector2 lastDragVector;
+    private readonly PointerFrames pointer = new();
+    private readonly List<ButtonChange> buttonChanges = new();
+    private bool buttonLogTried;
     private readonly bool uncapped;
     private bool focused;
     private bool disposed;
@@ -167,7 +168,6 @@ public sealed class RaylibPlatform : IPlatform
         // Without font files, text is measured in raylib's own font, which comes with the window: it is
         // made ready here, so that nothing measured while the game is set up waits past the window's opening.
         if (!fonts.Result.CanMeasure) _ = UploadFonts();
-        lastMouse = Raylib_cs.Raylib.GetMousePosition();
         focused = Raylib_cs.Raylib.IsWindowFocused();
         opened = true;
     }
@@ -393,22 +393,32 @@ public sealed class RaylibPlatform : IPlatform
 
     private TextPainter Text => text ?? throw new InvalidOperationException("The window is not open.");
 
-    /// <summary>
-    /// A click whose press and release both came between two frames (a touchpad's tap, a quick click) leaves
-    /// the button's state as it was, so the frame-to-frame comparison never sees it. raylib's gesture system
-    /// is fed from the input callbacks themselves, and a press there zeroes the drag vector, which any
-    /// movement of the pointer (held or not) makes non-zero again. So a zero vector with the button up and no
-    /// press seen means a press and its release within the frame when the vector was non-zero at the last
-    /// frame, or when the pointer moved since then (the move made it non-zero, so a press came after it).
-    /// A second quick click on the very spot of the last one, with no movement at all, stays unseen: nothing
-    /// that raylib lets us read changes.
-    /// </summary>
-    private bool TappedWithinTheFrame(bool pointerMoved)
+    /// <summary>The left button and the pointer this frame, as <see cref="PointerFrames"/> makes them events; returns where the pointer is.</summary>
+    private Vector2 ReadPointer(List<InputEvent> input)
     {
-        Vector2 drag = Raylib_cs.Raylib.GetGestureDragVector();
-        bool tapped = drag == Vector2.Zero && (lastDragVector != Vector2.Zero || pointerMoved) && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        lastDragVector = drag;
-        return tapped;
+        // On X the record of every click starts with the first frame (from the main thread, the window up);
+        // on Windows it started with the window.
+        if (!buttonLogTried)
+        {
+            buttonLogTried = true;
+            XButtonLog.TryStart();
+        }
+        bool buttonLog = ButtonLog.Live;
+        buttonChanges.Clear();
+        if (buttonLog) ButtonLog.Drain(buttonChanges);
+        Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
+        pointer.Read(new PointerReading
+        {
+            Mouse = mouse,
+            Pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Held = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
+            DragVector = Raylib_cs.Raylib.GetGestureDragVector(),
+            Screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()),
+            Resized = Raylib_cs.Raylib.IsWindowResized(),
+            Changes = buttonLog ? buttonChanges : null,
+        }, input);
+        return mouse;
     }
 
     public void PollEvents(List<InputEvent> input, out PlatformSignals signals)
@@ -416,20 +426,10 @@ public sealed class RaylibPlatform : IPlatform
         signals = default;
         int inputBefore = input.Count;
 
-        // raylib has already gathered this frame's input at the end of the last frame's drawing.
-        Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
-        bool pointerMoved = mouse != lastMouse;
-        if (pointerMoved)
-        {
-            input.Add(InputEvent.Move(mouse.X, mouse.Y));
-            lastMouse = mouse;
-        }
-        bool down = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool up = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
-        // A resize moves the pointer within the window without any movement of its own: that is no tap.
-        if (TappedWithinTheFrame(pointerMoved && !Raylib_cs.Raylib.IsWindowResized()) && !down && !up) down = up = true;
-        if (down) input.Add(InputEvent.Down(mouse.X, mouse.Y));
-        if (up) input.Add(InputEvent.Up(mouse.X, mouse.Y));
+        // raylib has already gathered this frame's input at the end of the last frame's drawing. The
+        // window system's record of the button is read first: nothing read from the X connection before it
+        // (which would note events raylib has not seen yet) may come between that gathering and it.
+        Vector2 mouse = ReadPointer(input);
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Add(InputEvent.SecondaryPressed(mouse.X, mouse.Y));
 
         // raylib compares key states between frames, so a key pressed and released within one frame is
@@ -565,14 +565,12 @@ public sealed class RaylibPlatform : IPlatform
         pendingPictures.Add((sprite, file));
     }
 
-    /// <summary>Pictures loaded but not drawn yet that a frame with none of its own to upload sends up.</summary>
-    public const int SparePicturesPerFrame = 8;
-
     /// <summary>
-    /// Before a frame is drawn (main thread): uploads the loaded pictures it draws, in the order they were
-    /// loaded. Those it does not draw (a screen built hidden, a shop not open yet) wait: a later frame with
-    /// no pictures of its own to upload sends up <see cref="SparePicturesPerFrame"/> of them, and a frame
-    /// that draws one sends it up first. So the first frame of a scene waits only for what it shows.
+    /// Before a frame is drawn (main thread): uploads the loaded pictures it draws, and lets go of the files
+    /// read for those it does not draw (a screen built hidden, a shop not open yet, the other skins): such a
+    /// picture is read and uploaded by the first frame that draws it, so the GPU's memory (which for a
+    /// software renderer is the process's own) holds only pictures that were shown. The first frame of a
+    /// scene still finds its pictures read ahead on the thread pool.
     /// </summary>
     private void UploadPendingPictures(DrawList list)
     {
@@ -582,22 +580,20 @@ public sealed class RaylibPlatform : IPlatform
         {
             if (c.Sprite is { } drawn) drawnFiles.Add(drawn.FilePath);
         }
-        bool ownUploads = false;
-        foreach (var (sprite, _) in pendingPictures)
+        foreach (var (sprite, file) in pendingPictures)
         {
-            if (drawnFiles.Contains(sprite.FilePath)) ownUploads = true;
+            if (drawnFiles.Contains(sprite.FilePath)) renderer!.Prepare(sprite, file.GetAwaiter().GetResult());
         }
-        int spare = ownUploads ? 0 : SparePicturesPerFrame;
-        int kept = 0;
-        for (int i = 0; i < pendingPictures.Count; i++)
-        {
-            var (sprite, file) = pendingPictures[i];
-            if (drawnFiles.Contains(sprite.FilePath) || spare-- > 0) renderer!.Prepare(sprite, file.GetAwaiter().GetResult());
-            else pendingPictures[kept++] = pendingPictures[i];
-        }
-        pendingPictures.RemoveRange(kept, pendingPictures.Count - kept);
+        foreach (Task<DrawListRenderer.PictureFile> file in pendingFiles.Values) ReleaseWhenRead(file);
+        pendingPictures.Clear();
         pendingFiles.Clear();
-        foreach (var (sprite, file) in pendingPictures) pendingFiles.TryAdd(sprite.FilePath, file);
+    }
+
+    /// <summary>Gives back a read picture file once its read has finished (at once when it has).</summary>
+    private static void ReleaseWhenRead(Task<DrawListRenderer.PictureFile> file)
+    {
+        if (file.IsCompletedSuccessfully) file.Result.Release();
+        else file.ContinueWith(static read => read.Result.Release(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -660,6 +656,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (disposed) return;
         disposed = true;
+        foreach (Task<DrawListRenderer.PictureFile> file in pendingFiles.Values) ReleaseWhenRead(file);
+        pendingFiles.Clear();
+        pendingPictures.Clear();
         audio?.Dispose();
         renderer?.Dispose();
         text?.Dispose();

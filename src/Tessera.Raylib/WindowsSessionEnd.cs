@@ -9,12 +9,15 @@ namespace Tessera.Raylib;
 /// at any moment. The window library answers neither, so the window's procedure is wrapped: the game lets
 /// the session end, and on the second message runs its quit path (the quit handlers, the saves) before
 /// answering, as closing the window would. The messages arrive on the main thread while it polls the
-/// window's events, between frames' updates.
+/// window's events, between frames' updates. The wrapped procedure also notes every press and release of
+/// the left button in <see cref="ButtonLog"/>, each where it happened, before the window library sees it.
 /// </summary>
 internal static unsafe class WindowsSessionEnd
 {
     internal const uint WmQueryEndSession = 0x0011;
     internal const uint WmEndSession = 0x0016;
+    internal const uint WmLButtonDown = 0x0201;
+    internal const uint WmLButtonUp = 0x0202;
     private const int GwlpWndProc = -4;
 
     private static nint previous;
@@ -30,6 +33,7 @@ internal static unsafe class WindowsSessionEnd
             ending = onEnd;
             delegate* unmanaged[Stdcall]<nint, uint, nuint, nint, nint> procedure = &WindowProcedure;
             previous = SetWindowLongPtrW((nint)window, GwlpWndProc, (nint)procedure);
+            if (previous != 0) ButtonLog.Started();
             return previous != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -58,11 +62,16 @@ internal static unsafe class WindowsSessionEnd
         }
     }
 
+    /// <summary>A left button message's point in the window (the low and high words of its lParam, signed); null for another message.</summary>
+    internal static (bool Pressed, int X, int Y)? LeftButton(uint message, nint lParam) =>
+        message is WmLButtonDown or WmLButtonUp ? (message == WmLButtonDown, (short)(lParam & 0xFFFF), (short)((lParam >> 16) & 0xFFFF)) : null;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
     private static nint WindowProcedure(nint window, uint message, nuint wParam, nint lParam)
     {
         try
         {
+            if (LeftButton(message, lParam) is { } button) ButtonLog.Note(button.Pressed, button.X, button.Y);
             var (handled, result) = Answer(message, wParam, ending, ref ended);
             if (handled) return result;
         }

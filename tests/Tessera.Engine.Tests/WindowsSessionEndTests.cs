@@ -25,4 +25,25 @@ public sealed class WindowsSessionEndTests
         }
         Assert.Equal(quits, quitted);
     }
+
+    [Theory]
+    // A press in the window: x in the low word, y in the high one.
+    [InlineData(WindowsSessionEnd.WmLButtonDown, 0x00C8_0064, true, 100, 200)]
+    // A release held outside the window's left and top edges (the press captured the mouse): negative.
+    [InlineData(WindowsSessionEnd.WmLButtonUp, 0xFFF6_FFFB, false, -5, -10)]
+    // A large window's far corner.
+    [InlineData(WindowsSessionEnd.WmLButtonUp, 0x0438_0780, false, 1920, 1080)]
+    public void The_left_button_messages_are_read_where_they_happened(uint message, long lParam, bool pressed, int x, int y)
+    {
+        Assert.Equal((pressed, x, y), WindowsSessionEnd.LeftButton(message, (nint)lParam));
+    }
+
+    [Theory]
+    [InlineData(0x0200u)] // a move
+    [InlineData(0x0204u)] // the right button
+    [InlineData(WmClose)]
+    public void Other_messages_are_no_left_button(uint message)
+    {
+        Assert.Null(WindowsSessionEnd.LeftButton(message, 0x00C8_0064));
+    }
 }

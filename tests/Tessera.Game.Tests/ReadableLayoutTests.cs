@@ -27,7 +27,7 @@ public sealed class ReadableLayoutTests
         // 1366 by 705: a 1366x768 screen's window maximised, under its title bar and the task bar.
         foreach ((int w, int h) in new[] { (540, 960), (1280, 720), (1366, 705), (1920, 1080), (2560, 1440), (480, 480), (360, 640) })
             foreach (string screen in new[] { "menu", "menu resuming", "menu by keys", "settings", "shop", "statistics", "board style", "hex board", "quit", "daily intro", "game", "bomb game", "pause",
-                "leave daily", "continue", "more stars", "game over", "daily over", "tutorial", "controls" })
+                "leave daily", "continue", "continue at 10 stars", "more stars", "game over", "daily over", "tutorial", "controls", "debug log" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -40,12 +40,14 @@ public sealed class ReadableLayoutTests
         fx.Platform.RequestScreenSize(width, height);
         GameHost host = fx.Host;
         bool daily = screen is "daily over" or "leave daily";
-        bool inGame = daily || screen is "game" or "bomb game" or "pause" or "game over" or "continue" or "more stars";
+        bool inGame = daily || screen is "game" or "bomb game" or "pause" or "game over" or "continue" or "continue at 10 stars" or "more stars";
         TesseraGame.Install(host, new GameLaunchOptions
         {
             ModeName = daily ? "DailyMode" : screen == "bomb game" ? "Bomb" : inGame ? "Classic" : null,
             SceneName = screen == "tutorial" ? TutorialScene.SCENE_NAME : null,
         });
+        // The hat offer, whose line at 10 stars is its longest.
+        if (screen == "continue at 10 stars") host.Prefs.SetInt(GameController.KEY_STAR, 10);
         if (screen == "menu resuming")
         {
             // Every mode's button with a saved game to resume on the widest size's label and a five-digit best.
@@ -70,13 +72,15 @@ public sealed class ReadableLayoutTests
             case "quit": host.Templates.Instantiate(CanvasExitGame.TEMPLATE_PATH); break;
             case "daily intro": host.Templates.Instantiate(DailyModeButton.INTRO_TEMPLATE); break;
             case "controls": host.Templates.Instantiate(CanvasControls.TEMPLATE_PATH); break;
+            case "debug log": fx.Platform.TapKey(Key.F1); break;
             case "pause": GameController.sharedGameController!.PauseGame(); break;
             case "leave daily":
                 GameController.sharedGameController!.PauseGame();
                 host.RunFor(0.7f);
                 host.Roots.First(r => r.IsAlive && r.Name == "CanvasPause").GetComponent<CanvasPause>()!.BackToHome();
                 break;
-            case "continue": GameController.sharedGameController!.NoMovesAndAskToContinue(); break;
+            case "continue":
+            case "continue at 10 stars": GameController.sharedGameController!.NoMovesAndAskToContinue(); break;
             case "more stars": GameController.sharedGameController!.BtnBuyStarVideo(); break;
             case "game over":
             case "daily over": GameController.sharedGameController!.GameOver(false); break;
@@ -118,7 +122,7 @@ public sealed class ReadableLayoutTests
             // The headless measure gives every bold character 0.6 of the size; the game's font averages nearer
             // 0.5 (the tutorial's first line: 464 pixels drawn in the window, 603 estimated), so four fifths of
             // the estimate still errs on the wide side.
-            Vector2 size = host.Platform.MeasureText(c.Text, c.FontSize, c.Bold) * new Vector2(0.8f, 1f);
+            Vector2 size = Measure(host, c) * new Vector2(0.8f, 1f);
             // The point drawn at is the text's left end, its middle or its right end.
             float left = c.Alignment switch
             {
@@ -127,7 +131,7 @@ public sealed class ReadableLayoutTests
                 _ => c.Center.X - size.X / 2f,
             };
             Assert.True(left >= -0.5f && left + size.X <= host.ScreenWidth + 0.5f
-                && c.Center.Y - c.FontSize / 2f >= -0.5f && c.Center.Y + c.FontSize / 2f <= host.ScreenHeight + 0.5f,
+                && c.Center.Y - size.Y / 2f >= -0.5f && c.Center.Y + size.Y / 2f <= host.ScreenHeight + 0.5f,
                 $"\"{c.Text}\" at {c.Center} leaves the {host.ScreenWidth} by {host.ScreenHeight} window");
 
             // Its backdrop is the last shape drawn under the point it is drawn at; the text stays inside it. Here
@@ -140,10 +144,10 @@ public sealed class ReadableLayoutTests
                 TextAlignment.Right => c.Center.X - full,
                 _ => c.Center.X - full / 2f,
             };
-            drawn.Add((c.Text, fullLeft, fullLeft + full, c.Center.Y - c.FontSize / 2f, c.Center.Y + c.FontSize / 2f));
+            drawn.Add((c.Text, fullLeft, fullLeft + full, c.Center.Y - size.Y / 2f, c.Center.Y + size.Y / 2f));
             if (pagePanel is { } p)
                 Assert.True(fullLeft >= p.Center.X - p.Size.X / 2f - 0.5f && fullLeft + full <= p.Center.X + p.Size.X / 2f + 0.5f
-                    && c.Center.Y - c.FontSize / 2f >= p.Center.Y - p.Size.Y / 2f - 0.5f && c.Center.Y + c.FontSize / 2f <= p.Center.Y + p.Size.Y / 2f + 0.5f,
+                    && c.Center.Y - size.Y / 2f >= p.Center.Y - p.Size.Y / 2f - 0.5f && c.Center.Y + size.Y / 2f <= p.Center.Y + p.Size.Y / 2f + 0.5f,
                     $"\"{c.Text}\" at {c.Center} ({full:0} wide) runs past the page's panel at {p.Center}");
             if (Backdrop(items, i) is { } back)
                 Assert.True(fullLeft >= back.Center.X - back.Size.X / 2f - 0.5f && fullLeft + full <= back.Center.X + back.Size.X / 2f + 0.5f,
@@ -160,6 +164,22 @@ public sealed class ReadableLayoutTests
                     Assert.False(a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom,
                         $"\"{a.Text}\" touches \"{b.Text}\"");
                 }
+    }
+
+    /// <summary>
+    /// A text's size: its widest line across, and its lines down, as the window lays them out (each line
+    /// after the first 1.2 of the size below the one before, the block centred on its point).
+    /// </summary>
+    private static Vector2 Measure(GameHost host, DrawCommand c)
+    {
+        float width = 0f;
+        int lines = 0;
+        foreach (ReadOnlySpan<char> line in c.Text.AsSpan().EnumerateLines())
+        {
+            width = MathF.Max(width, host.Platform.MeasureText(line.ToString(), c.FontSize, c.Bold).X);
+            lines++;
+        }
+        return new Vector2(width, c.FontSize + (lines - 1) * c.FontSize * 1.2f);
     }
 
     /// <summary>The last unturned rounded rectangle, smaller than the window, drawn before the text and under its anchor point.</summary>

@@ -34,7 +34,7 @@ public static class Checks
             }
         }
 
-        var written = output.Entries.Select(e => e.FilePath).Append(AssetWriter.ManifestFile).ToHashSet();
+        var written = output.Entries.Select(e => e.FilePath).Append(AssetWriter.ManifestFile).Concat(output.MadeFrom).ToHashSet();
         foreach (var file in Directory.EnumerateFiles(output.Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(output.Root, file).Replace('\\', '/');

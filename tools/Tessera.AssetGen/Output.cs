@@ -38,6 +38,17 @@ public sealed class AssetWriter
 
     public IReadOnlyList<AssetEntry> Entries => entries;
 
+    private readonly HashSet<string> madeFrom = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Files made from the generated ones later in the run (the prepared .texture beside a picture or a
+    /// font), as paths under the root: not assets of their own, but written by this run all the same.
+    /// </summary>
+    public IReadOnlyCollection<string> MadeFrom => madeFrom;
+
+    /// <summary>Notes that <paramref name="fullPath"/>, under the root, was written from a generated file.</summary>
+    public void WroteMadeFrom(string fullPath) => madeFrom.Add(Path.GetRelativePath(Root, fullPath).Replace('\\', '/'));
+
     /// <summary>
     /// Draws a picture of the given size on a transparent canvas and saves it as a PNG. Only a picture that
     /// <paramref name="bleeds"/> may paint its outermost pixels.

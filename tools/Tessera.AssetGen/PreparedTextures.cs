@@ -24,7 +24,9 @@ public static class PreparedTextures
                 _ => null,
             };
             if (prepared is null) continue;
-            prepared.Write(PrebuiltTexture.PathFor(source));
+            string path = PrebuiltTexture.PathFor(source);
+            prepared.Write(path);
+            output.WroteMadeFrom(path);
             written++;
         }
         Console.WriteLine($"prepared {written} textures");

@@ -28,7 +28,7 @@ try
     var problems = Checks.Run(output, Console.Out);
     foreach (var p in problems)
         Console.Error.WriteLine($"check failed: {p}");
-    Console.WriteLine($"wrote {output.Entries.Count} files and ASSETS.md to {output.Root}, {icons} icon files to {Path.GetFullPath(packaging)}");
+    Console.WriteLine($"wrote {output.Entries.Count} files, {output.MadeFrom.Count} prepared textures and ASSETS.md to {output.Root}, {icons} icon files to {Path.GetFullPath(packaging)}");
     return problems.Count == 0 ? 0 : 1;
 }
 catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)

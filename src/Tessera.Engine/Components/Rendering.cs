@@ -165,18 +165,29 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw over lower ones; all canvases draw over the world.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Laid out at the window's own size and drawn over the frame's picture as it is, even while the game
+    /// lays out at another size whose picture is fit into the window (<see cref="GameHost.Fit"/>): the
+    /// controls of a recorded game being watched, which the watched game never sees. While the sizes
+    /// differ, the host's own pointer (the recorded one) does not reach such a canvas.
+    /// </summary>
+    public bool OnWindow { get; set; }
+
+    private float Width => OnWindow ? Host.Platform.ScreenWidth : Host.ScreenWidth;
+
+    private float Height => OnWindow ? Host.Platform.ScreenHeight : Host.ScreenHeight;
+
     public float ScaleFactor
     {
         get
         {
-            float w = Host.ScreenWidth, h = Host.ScreenHeight;
-            float s = MathF.Min(w / ReferenceWidth, h / ReferenceHeight);
+            float s = MathF.Min(Width / ReferenceWidth, Height / ReferenceHeight);
             return s > 0 ? s : 1f;
         }
     }
 
     /// <summary>The canvas size in canvas units (the whole window).</summary>
-    public Vector2 CanvasSize => new(Host.ScreenWidth / ScaleFactor, Host.ScreenHeight / ScaleFactor);
+    public Vector2 CanvasSize => new(Width / ScaleFactor, Height / ScaleFactor);
 
     internal Matrix3x2 RootMatrix
     {

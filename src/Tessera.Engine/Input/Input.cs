@@ -90,6 +90,34 @@ public sealed class Input
     /// <summary>The back key (Escape) was released this frame.</summary>
     public bool BackReleased => upThisFrame.Contains(Key.Escape);
 
+    /// <summary>
+    /// Takes what <paramref name="other"/> holds from frame to frame (keys, pad buttons, the stick and the
+    /// pointer held, the pointer's place, the last device, the hidden hover), as of the start of a frame:
+    /// a host given back the live input after a recorded game it played (see <see cref="ScriptPlayer"/>)
+    /// keeps nothing of the recording's.
+    /// </summary>
+    internal void TakeStateOf(Input other)
+    {
+        pending.Clear();
+        foreach (InputEvent e in other.pending) pending.Enqueue(e);
+        held.Clear();
+        held.UnionWith(other.held);
+        padHeld.Clear();
+        padHeld.UnionWith(other.padHeld);
+        downThisFrame.Clear();
+        upThisFrame.Clear();
+        padDownThisFrame.Clear();
+        padUpThisFrame.Clear();
+        stick = other.stick;
+        buttonHeld = other.buttonHeld;
+        buttonDown = buttonUp = secondaryDown = canceled = false;
+        position = lastPosition = other.position;
+        touchCount = 0;
+        pointerTaken = other.pointerTaken;
+        LastDevice = other.LastDevice;
+        HoverHidden = other.HoverHidden;
+    }
+
     /// <summary>Takes the platform's events for this frame; <paramref name="screenHeight"/> flips y.</summary>
     internal void BeginFrame(List<InputEvent> events, float screenHeight, bool focusLost)
     {

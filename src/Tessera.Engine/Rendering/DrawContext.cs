@@ -2,9 +2,13 @@ using System.Numerics;
 
 namespace Tessera.Engine;
 
-/// <summary>Where one object draws: its local-to-pixels matrix (y up), opacity and sort key.</summary>
+/// <summary>
+/// Where one object draws: its local-to-pixels matrix (y up), opacity and sort key, and where the picture
+/// lies in the window (<see cref="Fit"/>: none unless the game lays out at a size the window does not have).
+/// </summary>
 internal struct DrawContext
 {
+    internal ScreenFit Fit;
     internal DrawListBuilder Builder;
     internal Matrix3x2 LocalToPixels;
     internal Matrix3x2 SpaceToPixels;
@@ -20,11 +24,11 @@ internal struct DrawContext
         ref DrawCommand c = ref Builder.Add(Key);
         c.Kind = kind;
         c.Center = ToWindow(Vector2.Transform(localCenter, m));
-        c.Size = new Vector2(size.X * sx, size.Y * sy);
+        c.Size = new Vector2(size.X * sx, size.Y * sy) * Fit.Scale;
         c.Rotation = -MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         c.Tint = tint.WithAlpha(tint.A * Alpha);
         c.Sprite = sprite;
-        c.CornerRadius = cornerRadius * MathF.Min(sx, sy);
+        c.CornerRadius = cornerRadius * MathF.Min(sx, sy) * Fit.Scale;
     }
 
     internal void AddSpaceQuad(DrawKind kind, Vector2 spacePosition, Vector2 size, float rotation, Color tint, Sprite? sprite, float cornerRadius)
@@ -34,11 +38,11 @@ internal struct DrawContext
         ref DrawCommand c = ref Builder.Add(Key);
         c.Kind = kind;
         c.Center = ToWindow(Vector2.Transform(spacePosition, m));
-        c.Size = size * s;
+        c.Size = size * (s * Fit.Scale);
         c.Rotation = -rotation;
         c.Tint = tint.WithAlpha(tint.A * Alpha);
         c.Sprite = sprite;
-        c.CornerRadius = cornerRadius * s;
+        c.CornerRadius = cornerRadius * s * Fit.Scale;
     }
 
     internal void AddText(string text, float fontSize, bool bold, TextAlignment alignment, Vector2 localAnchor, Color color, float outline, Color outlineColor)
@@ -50,15 +54,25 @@ internal struct DrawContext
         c.Center = ToWindow(Vector2.Transform(localAnchor, m));
         c.Rotation = -MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         c.Text = text;
-        c.FontSize = fontSize * sy;
+        c.FontSize = fontSize * sy * Fit.Scale;
         c.Bold = bold;
         c.Alignment = alignment;
         c.Tint = color.WithAlpha(color.A * Alpha);
-        c.Outline = outline * sy;
+        c.Outline = outline * sy * Fit.Scale;
         c.OutlineColor = outlineColor.WithAlpha(outlineColor.A * Alpha);
     }
 
-    private readonly Vector2 ToWindow(Vector2 yUp) => new(yUp.X, ScreenHeight - yUp.Y);
+    /// <summary>A filled rectangle given in window pixels, whatever the fit: the bars beside a fit picture.</summary>
+    internal readonly void AddWindowRectangle(PixelRect rect, Color color)
+    {
+        ref DrawCommand c = ref Builder.Add(Key);
+        c.Kind = DrawKind.Rectangle;
+        c.Center = new Vector2((rect.Left + rect.Right) / 2f, (rect.Top + rect.Bottom) / 2f);
+        c.Size = new Vector2(rect.Width, rect.Height);
+        c.Tint = color;
+    }
+
+    private readonly Vector2 ToWindow(Vector2 yUp) => Fit.ToWindow(new Vector2(yUp.X, ScreenHeight - yUp.Y));
 }
 
 /// <summary>Collects the frame's commands with their sort keys, then writes them to the list in order.</summary>

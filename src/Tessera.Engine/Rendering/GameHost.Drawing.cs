@@ -12,7 +12,8 @@ public sealed partial class GameHost
         Camera camera = MainCamera;
         DrawList.ClearColor = camera.BackgroundColor;
         drawBuilder.Begin();
-        var context = new DrawContext { Builder = drawBuilder, ScreenHeight = ScreenHeight };
+        ScreenFit fit = Fit;
+        var context = new DrawContext { Builder = drawBuilder, ScreenHeight = ScreenHeight, Fit = fit };
         Matrix3x2 world = camera.WorldToScreenMatrix;
         CollectCanvasRoots();
         foreach (GameObject root in roots)
@@ -21,9 +22,45 @@ public sealed partial class GameHost
         }
         foreach (GameObject root in canvasRoots)
         {
-            Visit(root, Matrix3x2.Identity, 1f, ref context, Matrix3x2.Identity, CanvasKey(root.Canvas!.SortOrder));
+            if (!root.Canvas!.OnWindow || fit.IsNone) Visit(root, Matrix3x2.Identity, 1f, ref context, Matrix3x2.Identity, CanvasKey(root.Canvas.SortOrder));
         }
+        if (!fit.IsNone) DrawOverFit(fit, ref context);
         drawBuilder.Finish(DrawList);
+    }
+
+    /// <summary>
+    /// Where the window shows a point of the game's screen (pixels, y up, both): the point itself unless the
+    /// game lays out at a size the window does not have and its picture is fit into the window.
+    /// </summary>
+    public Vector2 ScreenToWindow(Vector2 screenPoint)
+    {
+        ScreenFit fit = Fit;
+        if (fit.IsNone) return screenPoint;
+        Vector2 shown = fit.ToWindow(new Vector2(screenPoint.X, ScreenHeight - screenPoint.Y));
+        return new Vector2(shown.X, Platform.ScreenHeight - shown.Y);
+    }
+
+    /// <summary>
+    /// Over a picture fit into the window: bars of its background colour round it (they also hide whatever
+    /// of it lies past its edges, such as a screen sliding in), then the canvases that keep to the window.
+    /// </summary>
+    private void DrawOverFit(ScreenFit fit, ref DrawContext context)
+    {
+        int width = Platform.ScreenWidth, height = Platform.ScreenHeight;
+        PixelRect shown = fit.Shown(ScreenWidth, ScreenHeight);
+        context.Key = WindowKey(-32768);
+        context.Alpha = 1f;
+        Color bars = DrawList.ClearColor;
+        if (shown.Left > 0) context.AddWindowRectangle(new PixelRect(0, 0, shown.Left, height), bars);
+        if (shown.Right < width) context.AddWindowRectangle(new PixelRect(shown.Right, 0, width, height), bars);
+        if (shown.Top > 0) context.AddWindowRectangle(new PixelRect(shown.Left, 0, shown.Right, shown.Top), bars);
+        if (shown.Bottom < height) context.AddWindowRectangle(new PixelRect(shown.Left, shown.Bottom, shown.Right, height), bars);
+        context.Fit = ScreenFit.None;
+        context.ScreenHeight = height;
+        foreach (GameObject root in canvasRoots)
+        {
+            if (root.Canvas!.OnWindow) Visit(root, Matrix3x2.Identity, 1f, ref context, Matrix3x2.Identity, WindowKey(root.Canvas.SortOrder));
+        }
     }
 
     /// <param name="canvasKey">The sort key of the canvas being drawn; null in the world.</param>
@@ -64,6 +101,13 @@ public sealed partial class GameHost
     {
         long order = Math.Clamp(sortOrder, -30000, 30000) + 32768L;
         return (1L << 58) | (order << 40);
+    }
+
+    /// <summary>Over all of a fit picture: the bars (the lowest order), then the canvases that keep to the window.</summary>
+    private static long WindowKey(int sortOrder)
+    {
+        long order = Math.Clamp(sortOrder, -32768, 30000) + 32768L;
+        return (2L << 58) | (order << 40);
     }
 
     private void CollectCanvasRoots()
@@ -126,7 +170,13 @@ public sealed partial class GameHost
     {
         CollectCanvasRoots();
         GameObject? top = null;
-        foreach (GameObject root in canvasRoots) Search(root);
+        // While the game lays out at a size of its own, the point is in its space (the pointer of a
+        // replay), not in the window's, where the canvases that keep to the window lie.
+        bool ownSize = HasScreenSizeSet;
+        foreach (GameObject root in canvasRoots)
+        {
+            if (!(ownSize && root.Canvas!.OnWindow)) Search(root);
+        }
         return top;
 
         void Search(GameObject o)
@@ -163,7 +213,7 @@ public sealed partial class GameHost
             if (hoveredButton is not null) hoveredButton.IsHovered = false;
             hoveredButton = null;
             hoverKnown = false;
-            Platform.SetHandCursor(false);
+            if (!HasScreenSizeSet) Platform.SetHandCursor(false);
             return;
         }
         Vector2 p = Input.MousePosition;
@@ -203,7 +253,8 @@ public sealed partial class GameHost
             canceled.IsPressed = false;
             pressedButton = null;
         }
-        // Asked every frame: a button can become pressable, or go, while the pointer rests on it.
-        Platform.SetHandCursor(hoveredButton is { Interactable: true } h && h.GameObject.IsAlive && h.GameObject.ActiveInHierarchy);
+        // Asked every frame: a button can become pressable, or go, while the pointer rests on it. A replay's
+        // pointer is not the one on the screen: the cursor is left to what watches it.
+        if (!HasScreenSizeSet) Platform.SetHandCursor(hoveredButton is { Interactable: true } h && h.GameObject.IsAlive && h.GameObject.ActiveInHierarchy);
     }
 }

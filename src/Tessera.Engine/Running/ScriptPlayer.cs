@@ -4,13 +4,14 @@ namespace Tessera.Engine;
 /// Plays a recording's frames inside a running host (a best game watched in the game): each real frame,
 /// the live input goes to <see cref="Live"/> for the watcher's own controls, and the host steps through
 /// none (paused), one, or <see cref="Speed"/> of the recorded frames, at their recorded time steps and
-/// screen size. The window's own size comes back when it ends.
+/// screen size. The window keeps its own size (and fullscreen): the recorded game is laid out at its size
+/// and its picture drawn fit into the window (<see cref="GameHost.Fit"/>), so a resize re-fits the picture
+/// and changes nothing of the game.
 /// </summary>
 public sealed class ScriptPlayer : IFrameDriver
 {
     private readonly InputScript script;
     private readonly List<InputEvent> events = new();
-    private readonly int liveWidth, liveHeight;
     private Action? ending;
 
     /// <summary>
@@ -21,15 +22,13 @@ public sealed class ScriptPlayer : IFrameDriver
     {
         this.script = script;
         NextFrame = nextFrame;
-        liveWidth = host.Platform.ScreenWidth;
-        liveHeight = host.Platform.ScreenHeight;
         ScriptFrame first = script.Frame(1, events);
         events.Clear();
-        host.SetScreenSize(first.ScreenWidth, first.ScreenHeight);
+        host.SetScreenSize(first.ScreenWidth, first.ScreenHeight, resizeWindow: false);
         host.FrameDriver = this;
     }
 
-    /// <summary>The live input of this frame (the recorded game sees none of it).</summary>
+    /// <summary>The live input of this frame, in the window's pixels (the recorded game sees none of it).</summary>
     public Input Live { get; } = new();
 
     /// <summary>The live window's events of this frame.</summary>
@@ -51,20 +50,22 @@ public sealed class ScriptPlayer : IFrameDriver
 
     /// <summary>
     /// Ends the playing: the next frame steps once more without input (a scene change asked for now happens
-    /// in it), the window's size comes back, the host runs its own frames again, and then <paramref name="ended"/> runs.
+    /// in it), the game sees the window's size again, the host runs its own frames again, and then <paramref name="ended"/> runs.
     /// </summary>
     public void End(Action ended) => ending ??= ended;
 
     public void RunFrame(GameHost host, float dt, List<InputEvent> live, PlatformSignals signals)
     {
-        Live.BeginFrame(live, host.ScreenHeight, signals.FocusLost);
+        Live.BeginFrame(live, host.Platform.ScreenHeight, signals.FocusLost);
         LiveSignals = signals;
         Controls?.Invoke();
         if (ending is { } ended)
         {
             events.Clear();
             host.Step(GameHost.FixedStep, events, default);
-            host.ReleaseScreenSize(liveWidth, liveHeight);
+            host.ReleaseScreenSize();
+            // The host's input goes on from the live devices, which the watcher has had all along.
+            host.Input.TakeStateOf(Live);
             if (host.FrameDriver == this) host.FrameDriver = null;
             ended();
             return;
@@ -74,7 +75,7 @@ public sealed class ScriptPlayer : IFrameDriver
         {
             events.Clear();
             ScriptFrame frame = script.Frame(NextFrame++, events);
-            host.SetScreenSize(frame.ScreenWidth, frame.ScreenHeight);
+            host.SetScreenSize(frame.ScreenWidth, frame.ScreenHeight, resizeWindow: false);
             // The recorded window's close was the recorded run's; this window stays open.
             PlatformSignals recorded = frame.Signals;
             recorded.CloseRequested = false;

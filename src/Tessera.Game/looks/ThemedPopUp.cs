@@ -21,6 +21,9 @@ public sealed class ThemedPopUp : Behaviour
     public static readonly Color DayText = Color.FromBytes(0x26, 0x28, 0x2C);
     public static readonly Color DayTextDim = DayText.WithAlpha(0.75f);
 
+    /// <summary>A notice's strip by day: a light grey that stands out from the white screen behind it.</summary>
+    public static readonly Color DayNotice = Color.FromBytes(0xD6, 0xDA, 0xE1).WithAlpha(0.96f);
+
     /// <summary>The pictures drawn in white alone, which take the text's colour on a light panel; the others keep theirs.</summary>
     private static readonly HashSet<string> WhiteIcons = new(StringComparer.Ordinal)
     {
@@ -89,6 +92,7 @@ public sealed class ThemedPopUp : Behaviour
         night == UiKit.Background ? ThemeModeController.DayBackgroundColor
         : night == UiKit.PanelColor ? DayPanel
         : night == UiKit.PanelLightColor ? DayPanelLight
+        : night == UiKit.NoticeColor ? DayNotice
         : null;
 
     private static Color TextByDay(Color night) =>

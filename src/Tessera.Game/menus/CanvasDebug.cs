@@ -23,11 +23,18 @@ public sealed class CanvasDebug : Behaviour
     public const int MaxMessages = 200;
 
     /// <summary>Lines shown at once (the newest).</summary>
-    public const int VisibleLines = 28;
+    public const int VisibleLines = 24;
 
-    public const float FontSize = 15f;
+    /// <summary>
+    /// The size of the log's lines and of its buttons' labels, in the canvas's units: the smallest window
+    /// (360 by 640) draws the canvas at two thirds of its size, and 18 units are its 12 pixels, the
+    /// smallest text the game draws.
+    /// </summary>
+    public const float FontSize = 18f;
 
     private const float TextWidth = 500f;
+
+    private const float PanelWidth = 524f, ButtonHeight = 40f, ButtonGap = 8f, Margin = 12f;
 
     /// <summary>The overlay, once found or created.</summary>
     public static CanvasDebug? sharedInstance => LongLived.Of<CanvasDebug>();
@@ -240,26 +247,31 @@ public sealed class CanvasDebug : Behaviour
     {
         GameObject root = UiKit.Canvas(OBJECT_NAME, SortOrder);
         var overlay = root.AddComponent<CanvasDebug>();
-        Image back = UiKit.Panel(root.Transform, "Panel", new Vector2(524, 620), Color.Black.WithAlpha(0.82f), 14,
-            anchor: UiKit.Top, position: new Vector2(0, -318));
+        float lineHeight = FontSize * 1.2f;
+        const float titleHeight = 44f;
+        // The lines under the title, then two rows of buttons: the switch, whose label is the longest, alone.
+        float buttons = 2f * ButtonHeight + ButtonGap + 2f * Margin;
+        float height = titleHeight + VisibleLines * lineHeight + buttons;
+        Image back = UiKit.Panel(root.Transform, "Panel", new Vector2(PanelWidth, height), Color.Black.WithAlpha(0.82f), 14,
+            anchor: UiKit.Top, position: new Vector2(0, -8f - height / 2f));
         overlay.panel = back.GameObject;
         // The log is read while playing: presses go through it to the game, except on its own buttons.
         back.RaycastTarget = false;
         Transform p = back.Transform;
-        UiKit.Label(p, "Title", "Debug log   (F1 hides it)", 18, UiKit.Gold, anchor: UiKit.TopLeft,
-            position: new Vector2(262, -20), size: new Vector2(TextWidth, 24), alignment: TextAlignment.Left);
-        float lineHeight = FontSize * 1.2f;
+        UiKit.Label(p, "Title", "Debug log   (F1 hides it)", 20, UiKit.Gold, anchor: UiKit.TopLeft,
+            position: new Vector2(PanelWidth / 2f, -22), size: new Vector2(TextWidth, 28), alignment: TextAlignment.Left);
         Text text = UiKit.Label(p, "TextDebug", "", FontSize, new Color(0.85f, 1f, 0.85f), bold: false,
             alignment: TextAlignment.Left, anchor: UiKit.TopLeft,
-            position: new Vector2(262, -40 - VisibleLines * lineHeight / 2f), size: new Vector2(TextWidth, VisibleLines * lineHeight));
+            position: new Vector2(PanelWidth / 2f, -titleHeight - VisibleLines * lineHeight / 2f), size: new Vector2(TextWidth, VisibleLines * lineHeight));
         overlay.textDebug = text;
-        Button toggle = UiKit.Button(p, "ButtonAndroidAdverts", "Adverts as on Android: off", new Vector2(270, 40), UiKit.PanelLightColor,
-            overlay.ButtonToggleAndroidAdverts, anchor: UiKit.BottomLeft, position: new Vector2(12 + 135, 30), fontSize: 16);
+        float upper = Margin + ButtonHeight + ButtonGap + ButtonHeight / 2f, lower = Margin + ButtonHeight / 2f;
+        Button toggle = UiKit.Button(p, "ButtonAndroidAdverts", "Adverts as on Android: off", new Vector2(330, ButtonHeight), UiKit.PanelLightColor,
+            overlay.ButtonToggleAndroidAdverts, anchor: UiKit.BottomLeft, position: new Vector2(Margin + 165, upper), fontSize: FontSize);
         overlay.textAndroidAdverts = toggle.GameObject.GetComponentInChildren<Text>();
-        UiKit.Button(p, "ButtonTryInterstitial", "Interstitial", new Vector2(110, 40), UiKit.PanelLightColor,
-            overlay.ButtonTryInterstitial, anchor: UiKit.BottomLeft, position: new Vector2(292 + 55, 30), fontSize: 16);
-        UiKit.Button(p, "ButtonTryVideo", "Video", new Vector2(100, 40), UiKit.PanelLightColor,
-            overlay.ButtonTryVideo, anchor: UiKit.BottomLeft, position: new Vector2(412 + 50, 30), fontSize: 16);
+        UiKit.Button(p, "ButtonTryInterstitial", "Interstitial", new Vector2(160, ButtonHeight), UiKit.PanelLightColor,
+            overlay.ButtonTryInterstitial, anchor: UiKit.BottomLeft, position: new Vector2(Margin + 80, lower), fontSize: FontSize);
+        UiKit.Button(p, "ButtonTryVideo", "Video", new Vector2(120, ButtonHeight), UiKit.PanelLightColor,
+            overlay.ButtonTryVideo, anchor: UiKit.BottomLeft, position: new Vector2(Margin + 160 + ButtonGap + 60, lower), fontSize: FontSize);
         // Hidden, the lines are not laid out yet: showing the overlay lays them out (measuring text then, not at
         // start-up, when the window's fonts may not be up yet).
         back.GameObject.SetActive(false);

@@ -21,6 +21,9 @@ public sealed partial class CanvasMainMenu
     /// <summary>The mode buttons, in the menu's order.</summary>
     public IReadOnlyList<ModeButtonView> ModeButtons => modeButtons;
 
+    /// <summary>The cells of the grid beside (or under) the title: the modes, the hex board, the daily game, Quit.</summary>
+    internal IReadOnlyList<GameObject> GridCells => gridCells;
+
     /// <summary>The top of the grid of mode buttons in the portrait column, and the top of the title above it.</summary>
     private const float GridTop = -340;
     private const float HeadTop = -103;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Save;
 
@@ -14,8 +15,10 @@ namespace Tessera.Game.Menus;
 /// </summary>
 /// <remarks>
 /// Nothing in it is told by colour alone: the best bar carries the crown, the average is the only dashed
-/// line and the game read out is underlined, so it reads the same with the colour-blind marks on. It sits
-/// on the screen's own dark panel, which the day theme does not change.
+/// line and the game read out is underlined, so it reads the same with the colour-blind marks on. By night
+/// it sits on the screen's dark background; by day the pop-up turns its frame white and its texts dark, and
+/// the chart gives its plot a light grey ground and its marks the colours that read on it (deeper blue bars,
+/// the dark gold of the best, dark dashes and underline).
 /// </remarks>
 public sealed class ScoreChart : Behaviour
 {
@@ -32,6 +35,17 @@ public sealed class ScoreChart : Behaviour
 
     public static readonly Color BarColor = UiKit.Blue;
     public static readonly Color BestColor = UiKit.Gold;
+    public static readonly Color BarColorByDay = Color.FromBytes(0x1F, 0x7A, 0xB0);
+    public static readonly Color BestColorByDay = UiKit.GoldOnWhite;
+
+    /// <summary>The plot's ground by day; by night the frame's dark shows through.</summary>
+    public static readonly Color PlotColorByDay = Color.FromBytes(0xE6, 0xEB, 0xF1);
+
+    /// <summary>The dashes, the underline and the baseline: white by night, the pop-up's dark text by day.</summary>
+    public static readonly Color LineColorByDay = ThemedPopUp.DayText;
+
+    /// <summary>The theme the bars were last coloured for.</summary>
+    private int barsTheme = -1;
 
     public Text? caption, legend, readout;
     public GameObject? plot, crown, underline, averageLine, legendSwatch;
@@ -87,8 +101,8 @@ public sealed class ScoreChart : Behaviour
             UiRect rect = bar.GetComponent<UiRect>()!;
             rect.Size = new Vector2(width, height);
             bar.Transform.LocalPosition = new Vector3(x, -PlotSize.Y / 2f, 0f);
-            bar.Color = i == best ? BestColor : BarColor;
         }
+        ColourBars();
         if (crown is not null)
         {
             crown.SetActive(best >= 0);
@@ -102,6 +116,20 @@ public sealed class ScoreChart : Behaviour
         buttonEarlier?.GameObject.SetActive(n > 1);
         buttonLater?.GameObject.SetActive(n > 1);
         Select(n - 1);
+    }
+
+    /// <summary>The bars in the theme's colours: the best in gold, the others blue.</summary>
+    private void ColourBars()
+    {
+        barsTheme = ThemeModeController.ThemeVersion;
+        bool day = ThemeModeController.IsDayMode();
+        int n = Math.Min(Games.Count, bars.Length);
+        for (int i = 0; i < n; i++) bars[i].Color = i == BestIndex ? day ? BestColorByDay : BestColor : day ? BarColorByDay : BarColor;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (barsTheme != ThemeModeController.ThemeVersion) ColourBars();
     }
 
     /// <summary>The centre and width of game <paramref name="i"/>'s bar of <paramref name="n"/>, in the plot.</summary>
@@ -178,11 +206,17 @@ public sealed class ScoreChart : Behaviour
         chart.legendSwatch = Dashed(t, "Legend Dashes", swatch, 2, new Vector2(PlotSize.X / 2f - swatch / 2f, headY));
 
         // The plot takes the pointer (its bars do not), so the bar under it can be found from its place.
+        // By day the plot has a ground of its own, a little larger than it, so that the bars stand on something.
+        // (It reaches below the baseline far enough to hold the underline of the game read out.)
+        Image ground = UiKit.Panel(t, "Plot Ground", PlotSize + new Vector2(16, 28), Color.White.WithAlpha(0f), 10, position: new Vector2(0, 4));
+        ground.RaycastTarget = false;
+        ThemedColor.On(ground, Color.White.WithAlpha(0f), PlotColorByDay);
         Image plotArea = UiKit.Panel(t, "Plot", PlotSize, Color.White.WithAlpha(0f), 0, position: new Vector2(0, 10));
         chart.plot = plotArea.GameObject;
         Transform p = plotArea.Transform;
         var baseline = UiKit.Panel(p, "Baseline", new Vector2(PlotSize.X, 2), UiKit.TextDim.WithAlpha(0.35f), 0, position: new Vector2(0, -PlotSize.Y / 2f));
         baseline.RaycastTarget = false;
+        ThemedColor.On(baseline, UiKit.TextDim.WithAlpha(0.35f), LineColorByDay.WithAlpha(0.45f));
 
         chart.bars = new Image[ModeStatistics.MaxRecentScores];
         for (int i = 0; i < chart.bars.Length; i++)
@@ -198,8 +232,10 @@ public sealed class ScoreChart : Behaviour
         chart.averageLine = Dashed(p, "Average", PlotSize.X, Dashes, Vector2.Zero);
 
         chart.crown = UiKit.Picture(p, "Crown", "UI/crown", new Vector2(30, 20)).GameObject;
-        chart.underline = UiKit.Panel(p, "Underline", new Vector2(6, 4), Color.White, 0).GameObject;
-        chart.underline.GetComponent<Image>()!.RaycastTarget = false;
+        Image underline = UiKit.Panel(p, "Underline", new Vector2(6, 4), Color.White, 0);
+        underline.RaycastTarget = false;
+        ThemedColor.On(underline, Color.White, LineColorByDay);
+        chart.underline = underline.GameObject;
 
         chart.readout = UiKit.Label(t, "Readout", "", 18, bold: false, position: new Vector2(0, -FrameSize.Y / 2f + 26f), size: new Vector2(300, 26));
         chart.buttonEarlier = UiKit.Button(t, "ButtonEarlier", "<", new Vector2(44, 36), UiKit.PanelLightColor, chart.ButtonEarlier,
@@ -209,7 +245,7 @@ public sealed class ScoreChart : Behaviour
         return chart;
     }
 
-    /// <summary>A dashed white line <paramref name="width"/> long, of <paramref name="dashes"/> dashes.</summary>
+    /// <summary>A dashed line (white by night) <paramref name="width"/> long, of <paramref name="dashes"/> dashes.</summary>
     private static GameObject Dashed(Transform parent, string name, float width, int dashes, Vector2 position)
     {
         GameObject line = UiKit.Rect(parent, name, new Vector2(width, 3), position: position);
@@ -219,6 +255,7 @@ public sealed class ScoreChart : Behaviour
             Image piece = UiKit.Panel(line.Transform, "Dash " + k, new Vector2(dash * 0.6f, 3), Color.White, 0,
                 position: new Vector2(-width / 2f + dash * (k + 0.5f), 0));
             piece.RaycastTarget = false;
+            ThemedColor.On(piece, Color.White, LineColorByDay);
         }
         return line;
     }

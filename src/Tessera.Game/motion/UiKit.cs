@@ -27,6 +27,9 @@ public static class UiKit
     public static readonly Color Violet = Color.FromBytes(0x7B, 0x8E, 0xD2);
     public static readonly Color TextDim = new(1, 1, 1, 0.7f);
 
+    /// <summary>The near-black strip of a notice, see-through a little, so that it reads over any screen by night.</summary>
+    public static readonly Color NoticeColor = new(0.08f, 0.08f, 0.08f, 0.92f);
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);

@@ -15,7 +15,9 @@ namespace Tessera.Game.Play;
 /// <see cref="WatchSandbox"/> so that nothing of the player's changes. The watcher pauses and plays on
 /// (Space, A, Start, or the Pause control), goes faster (Tab or RB, or the speed control: 1x, 2x, 4x) and
 /// leaves (Esc, B, or Close) back to the statistics; closing the window leaves and quits. A recording that
-/// no longer plays the same game stops with a notice.
+/// no longer plays the same game stops with a notice. The window keeps its size: the game is laid out at
+/// the size it was recorded at and drawn fit into the window, and the controls lie on the window itself,
+/// at its own scale, where only the live pointer reaches them.
 /// </summary>
 public sealed class BestGameWatch : Behaviour
 {
@@ -31,6 +33,9 @@ public sealed class BestGameWatch : Behaviour
     /// <summary>Above the game's screens, under the notices.</summary>
     public const int SortOrder = Toast.SortOrder - 5;
 
+    private static readonly Color ControlColor = UiKit.PanelLightColor;
+    private static readonly Color ControlHoverColor = Color.FromBytes(0x5A, 0x5A, 0x5A);
+
     public static readonly int[] Speeds = [1, 2, 4];
 
     private ScriptPlayer player = null!;
@@ -38,9 +43,13 @@ public sealed class BestGameWatch : Behaviour
     private GameMode mode;
     private bool leaving;
     private bool quitAfter;
+    private bool differed;
 
     public Image? pauseControl, speedControl, closeControl;
     public Text? pauseLabel, speedLabel;
+
+    /// <summary>What plays the recording (its frame, its speed).</summary>
+    internal ScriptPlayer Player => player;
 
     /// <summary>The watch running on <paramref name="host"/>, or null.</summary>
     public static BestGameWatch? Of(GameHost host) => host.Registry.Get<BestGameWatch>();
@@ -120,6 +129,7 @@ public sealed class BestGameWatch : Behaviour
     {
         if (Of(host) is not { } watch) return;
         GameObject canvas = UiKit.Canvas(CANVAS_NAME, SortOrder);
+        canvas.GetComponent<Canvas>()!.OnWindow = true;
         Transform root = canvas.Transform;
         // In the bottom-left corner, clear of the magic hat and the help button on the right, and starting
         // right of the mute mark's corner, which shows while everything is muted.
@@ -139,7 +149,7 @@ public sealed class BestGameWatch : Behaviour
     /// </summary>
     private static (Image, Text) Control(Transform parent, string name, string label, float width, float x)
     {
-        Image back = UiKit.Panel(parent, "Watch " + name, new Vector2(width, 52), UiKit.PanelLightColor, 26, UiKit.BottomLeft, new Vector2(x, 40));
+        Image back = UiKit.Panel(parent, "Watch " + name, new Vector2(width, 52), ControlColor, 26, UiKit.BottomLeft, new Vector2(x, 40));
         back.RaycastTarget = false;
         Text text = UiKit.Label(back.Transform, "Label", label, 22, Color.White, size: new Vector2(width - 12, 52));
         return (back, text);
@@ -158,9 +168,14 @@ public sealed class BestGameWatch : Behaviour
         Input live = player.Live;
         Vector2 at = live.MousePosition;
         bool click = live.GetMouseButtonUp(0);
+        ShowHover(at, live.HoverHidden);
         if (player.LiveSignals.CloseRequested) Leave(quit: true);
         else if (ActionMap.AskedOn(live, GameAction.Back) || click && Hit(closeControl, at)) Leave(quit: false);
-        else if (GameRecording.Of(Host) is { Differs: true }) Leave(quit: false);
+        else if (GameRecording.Of(Host) is { Differs: true })
+        {
+            differed = true;
+            Leave(quit: false);
+        }
         else
         {
             if (player.LiveSignals.FocusLost) player.Paused = true;
@@ -169,6 +184,20 @@ public sealed class BestGameWatch : Behaviour
                 player.Speed = Speeds[(Array.IndexOf(Speeds, player.Speed) + 1) % Speeds.Length];
             ShowState();
         }
+    }
+
+    /// <summary>The control under the live pointer lightens and the pointer becomes a hand (the watched game's pointer has no say).</summary>
+    private void ShowHover(Vector2 at, bool hidden)
+    {
+        bool any = false;
+        foreach (Image? control in (ReadOnlySpan<Image?>)[pauseControl, speedControl, closeControl])
+        {
+            if (control is null) continue;
+            bool over = !hidden && Hit(control, at);
+            control.Color = over ? ControlHoverColor : ControlColor;
+            any |= over;
+        }
+        Host.Platform.SetHandCursor(any);
     }
 
     private static bool Hit(Image? control, Vector2 screenPoint) =>
@@ -189,6 +218,8 @@ public sealed class BestGameWatch : Behaviour
     private void Ended()
     {
         sandbox.Exit(Host);
+        // A notice of the watched game's goes with it; the one that says why it stopped stays.
+        if (!differed) Toast.Hide();
         GameObject.Destroy(GameObject);
         if (quitAfter)
         {

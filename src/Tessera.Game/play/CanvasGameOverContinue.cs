@@ -20,18 +20,37 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
     /// <summary>The stars held, shown on the offer.</summary>
     public Text? textStars;
 
+    /// <summary>The hat offer's line and its button's label: what the stars held buy, for the hat offer only.</summary>
+    public Text? textOffer, textUseHat;
+
+    /// <summary>The hat offer's button says "Use the magic hat" only when the hat will take a piece.</summary>
+    public const string UseHatLabel = "Use the magic hat", UseHatLine = "Swap a piece for a single cell";
+
+    /// <summary>With 10 stars the hat offer shows, but the hat needs one more: its button then gets the stars.</summary>
+    public const string MoreStarsLabel = "Get more stars", MoreStarsLine = "The magic hat needs 11 stars";
+
     protected override void Start()
     {
-        if (textStars is not null) textStars.Value = StarsHeld().ToString(CultureInfo.InvariantCulture);
+        ShowStarsHeld();
         base.Start();
     }
 
     // A star of the last clear may still be flying when the offer comes up: the offer shows it landing,
-    // as the counter of the game does.
-    protected override void Update()
+    // as the counter of the game does, and what the stars now buy.
+    protected override void Update() => ShowStarsHeld();
+
+    private void ShowStarsHeld()
     {
-        string held = StarsHeld().ToString(CultureInfo.InvariantCulture);
-        if (textStars is not null && textStars.Value != held) textStars.Value = held;
+        int held = StarsHeld();
+        string shown = held.ToString(CultureInfo.InvariantCulture);
+        if (textStars is not null && textStars.Value != shown) textStars.Value = shown;
+        if (textUseHat is null) return;
+        // The same test as the press's (ContinueWithStars): the hat takes a piece only with more than 10 stars.
+        bool hatTakes = GameController.sharedGameController?.HatTakesAPiece ?? held > 10;
+        string label = hatTakes ? UseHatLabel : MoreStarsLabel;
+        if (textUseHat.Value != label) textUseHat.Value = label;
+        string line = hatTakes ? UseHatLine : MoreStarsLine;
+        if (textOffer is not null && textOffer.Value != line) textOffer.Value = line;
     }
 
     private static int StarsHeld() => StarPurse.HeldNow(GameHost.Current);
@@ -71,17 +90,27 @@ public sealed class CanvasGameOverContinue : CanvasGameOver
         if (GameController.Instance is { } game && game.GameObject.IsAlive) game.CallBackBuyStar();
     }
 
-    /// <summary>The offer for a player with 10 stars or more: spend them to go on.</summary>
+    /// <summary>
+    /// The offer for a player with 10 stars or more: spend them to go on, on the rotate buttons where turning
+    /// helps, else on the hat (or, at exactly 10 stars, on getting the one more star the hat needs).
+    /// </summary>
     public static GameObject BuildUseHat()
     {
         // The offer sells the rotate buttons only where turning can get the game going; otherwise the hat.
         bool rotate = GameController.sharedGameController?.OfferSellsRotation ?? GameModes.Current.HasRotateButtons;
         var screen = Frame("CanvasGameOverUseHat", rotate ? "UI/rotate" : "UI/magic_hat",
-            rotate ? "Turn the pieces to fit" : "Swap a piece for a single cell");
+            rotate ? "Turn the pieces to fit" : UseHatLine);
         Transform panel = screen.panelMain!.Transform;
-        Button use = UiKit.Button(panel, "ButtonUseMagicHat", rotate ? "Rotate pieces" : "Use the magic hat", new Vector2(340, 84), UiKit.Violet,
+        Button use = UiKit.Button(panel, "ButtonUseMagicHat", rotate ? "Rotate pieces" : UseHatLabel, new Vector2(340, 84), UiKit.Violet,
             screen.ButtonUseMagicHat, anchor: UiKit.Bottom, position: new Vector2(0, 162), fontSize: 30);
         if (rotate) PriceTag(use.Transform, "10");
+        else
+        {
+            // The rotate buttons cost 10 and the offer shows from 10 stars; the hat needs one more, so at
+            // exactly 10 its button says what a press then does: it opens the stars-for-video screen.
+            screen.textUseHat = use.GameObject.GetComponentInChildren<Text>();
+            screen.textOffer = panel.Find("Text Offer")?.GameObject.GetComponent<Text>();
+        }
         NoThanks(screen);
         return screen.GameObject;
     }

@@ -59,9 +59,12 @@ public sealed partial class GameController
     public void ContinueWithStars()
     {
         if (OfferSellsRotation) UseBtnHelp();
-        else if (NumStar > 10 && magicHat is not null) AutoUseOneMagicHat();
+        else if (HatTakesAPiece) AutoUseOneMagicHat();
         else BtnBuyStarVideo();
     }
+
+    /// <summary>Whether the hat would take a piece now: it needs more than 10 stars.</summary>
+    public bool HatTakesAPiece => NumStar > 10 && magicHat is not null;
 
     /// <summary>
     /// Ends the game: records the best score, drops the mode's saved game, shows the game-over screen.
@@ -100,7 +103,7 @@ public sealed partial class GameController
         GameRecording.Of(Host)?.GameEnded(gameMode, gameData.isHex, pointsScored, isNewBestScore);
         if (GameService.Current.IsSignedIn && !Host.Prefs.HasKey(KEY_POSTED_ALL_SCORES))
         {
-            GameData.PostAllScoresToLeaderboard();
+            Leaderboards.PostAllScoresToLeaderboard();
             Host.Prefs.SetInt(KEY_POSTED_ALL_SCORES, 1);
         }
         // A new best score is the one thing a player would miss most: it goes to disk now, not at the next

@@ -47,6 +47,9 @@ public sealed partial class GameController : Behaviour
 
     private static void SetState(GameHost host, GameState state) => host.Registry.GetOrAdd(static () => new StateOfPlay()).Value = state;
 
+    /// <summary>A recorded game watched inside the game gets a game state of its own, starting as the player's is now.</summary>
+    internal static void GiveOwnStateOfPlay(GameHost host) => host.Registry.Set(new StateOfPlay { Value = gameState });
+
     /// <summary>Puts the host's game state where a test needs it, as a screen or a game's end would.</summary>
     internal static void SetStateForTest(GameState state) => SetState(GameHost.Current, state);
 

@@ -16,11 +16,15 @@ namespace Tessera.Game.Play;
 /// </summary>
 public sealed record RecordedGame(GameMode Mode, int BoardSize, bool IsHex, int Seed, long Draws)
 {
-    /// <summary>The preferences a game's rules read at its start: the stars, the brick set, the board style, the mode's tutorial.</summary>
+    /// <summary>
+    /// The preferences a game's rules read at its start: the stars, the brick set, the board style, the
+    /// mode's tutorial, and whether the adverts behave as on Android (an interstitial before the pause
+    /// screen, a video for the continue offer: a game played with them replays only with them).
+    /// </summary>
     public static IEnumerable<string> PreferenceKeys(GameMode mode, bool isHex) =>
     [
         GameController.KEY_STAR, GlobalServices.KEY_SKIN, isHex ? ThemeModeController.keySkinIndexHex : ThemeModeController.keySkinIndex,
-        GameController.TutorialKey(mode, isHex),
+        GameController.TutorialKey(mode, isHex), AdsManager.KEY_BEHAVE_AS_ANDROID,
     ];
 
     /// <summary>Those preferences' values when the game started (a key the player had never set is left out).</summary>

@@ -5,25 +5,73 @@ using Tessera.Game.Services;
 namespace Tessera.Game.Play;
 
 /// <summary>
-/// The data a recorded game watched inside the game plays on, and the player's own kept aside meanwhile:
-/// the preference store (a copy in memory, never written), the settings record (a copy), the saved games (an
-/// empty container whose saves go nowhere), the statistics (in memory), the game service (in memory), every
-/// other object on the host's registry, and the random numbers' place. <see cref="Exit"/> puts back exactly
-/// what <see cref="Enter"/> found.
+/// The data a recorded game watched inside the game plays on, and the player's own kept aside meanwhile.
+/// Every object the watched game reaches through the host's registry is either its own for the watch or one
+/// of <see cref="Shared"/>: the preference store (a copy in memory, never written), the settings record (a
+/// copy), the saved games (an empty container whose saves go nowhere), the statistics (in memory), the game
+/// service (in memory), the adverts (a copy of the house's: its turn of adverts and what it shows stay with
+/// the copy) and the game state (a copy) are its own; the registry itself, the random numbers' place, the
+/// audio sources' state and the host's input are put back by value. <see cref="Exit"/> leaves exactly what
+/// <see cref="Enter"/> found.
 /// </summary>
 public sealed class WatchSandbox
 {
+    /// <summary>
+    /// The objects of the registry (by their types' full names) that the watched game shares with the
+    /// player's session, each for its reason; any other one it reaches is its own.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Shared =
+    [
+        // The command line's options, the progress file's path, the start-up clock and the cloud hook: set once, never written.
+        "Tessera.Game.Play.GameLaunchOptions",
+        "Tessera.Game.Save.SaveLoadProgress+ProgressFile",
+        "Tessera.Game.Services.LocalClock+Setting",
+        "Tessera.Game.Save.SaveContext+CloudHook",
+        // Raised only when the settings record does not read, and the watched game's is a copy that did.
+        "Tessera.Game.Services.GlobalServices+CloudFlag",
+        // The menu's first-start offer: only the menu reads it, and no menu is built inside a watch.
+        "Tessera.Game.Tutorial.CanvasTutorialOffer+Pending",
+        // The brick pictures, the skins and tints, the skin catalogue: loaded at start-up and changed by the
+        // shop only; the theme's change counter only counts (what follows the theme compares it).
+        "Tessera.Game.Services.GlobalServices",
+        "Tessera.Game.Looks.ThemeModeController",
+        "Tessera.Game.Looks.ThemeModeController+Looks",
+        "Tessera.Game.Looks.DataController",
+        // The sound sources: given the player's settings again as the watch ends.
+        "Tessera.Game.Services.AudioManager",
+        // The advert hooks, which ask the registry's service: the watched game's copy.
+        "Tessera.Game.Services.AdsManager",
+        // The keys' map and repeat timers follow the host's input, which takes the live devices' state at the
+        // end; the focus is found again on the menu built after the watch, its mark by the device last used.
+        "Tessera.Game.Services.ActionMap",
+        "Tessera.Game.Services.KeyboardFocus",
+        // The notices (a watched game's is put away as the watch ends), the mute mark (drawn from the
+        // settings each frame), the note that a save failed (the watched game saves nothing).
+        "Tessera.Game.Services.Toast",
+        "Tessera.Game.Services.MuteMark",
+        "Tessera.Game.Services.CannotSaveNotice",
+        // The developer's log and its overlay: the watched game's lines show there on purpose.
+        "Tessera.Game.Motion.DebugLog",
+        "Tessera.Game.Menus.CanvasDebug",
+        // The screen stack: emptied by the scene changes that start and end the watch.
+        "Tessera.Game.Play.ScreenStack+Screens",
+        // Scratch records every save fills afresh.
+        "Tessera.Game.Play.GameProgressSnapshot+Records",
+    ];
+
     private readonly object registry;
     private readonly PreferenceStore livePrefs;
     private readonly int seed;
     private readonly long draws;
+    private readonly HouseAdverts? ownAdverts;
 
-    private WatchSandbox(GameHost host)
+    private WatchSandbox(GameHost host, HouseAdverts? ownAdverts)
     {
         registry = host.Registry.Save();
         livePrefs = host.Prefs;
         seed = host.Random.Seed;
         draws = host.Random.Draws;
+        this.ownAdverts = ownAdverts;
     }
 
     /// <summary>Whether the host plays on a sandbox now: nothing may reach the player's files.</summary>
@@ -34,23 +82,35 @@ public sealed class WatchSandbox
         if (host.Registry.Get<WatchSandbox>() is { } already) return already;
         GameData settings = GameData.GetSharedGamedata();
         IGameService service = GameService.Current;
-        var sandbox = new WatchSandbox(host);
+        // The menu's banner goes with the menu, from the player's house; the watched game's adverts are its copy's.
+        AdsManager.Ins?.HideBanner();
+        HouseAdverts? adverts = (AdsManager.Service as HouseAdverts)?.CopyForWatching();
+        var sandbox = new WatchSandbox(host, adverts);
         host.SwapPreferences(host.Prefs.InMemoryCopy());
         host.Registry.Set(SaveFileFormat.DecodeGameData(SaveFileFormat.Encode(settings)) ?? new GameData());
         host.Registry.Set(new ProgressData());
         host.Registry.Set(new GameStatistics(null));
         host.Registry.Set<IGameService>(new WatchedGameService(service.IsSignedIn));
+        if (adverts is not null) host.Registry.Set<IAdvertService>(adverts);
+        GameController.GiveOwnStateOfPlay(host);
         host.Registry.Set(sandbox);
         SavesAside.Mark(host);
         return sandbox;
     }
 
-    /// <summary>Back to the player's data, and the random numbers where they were.</summary>
+    /// <summary>Back to the player's data, the random numbers where they were, and the sound as the player's settings have it.</summary>
     public void Exit(GameHost host)
     {
+        ownAdverts?.CloseViews();
         host.SwapPreferences(livePrefs);
         host.Registry.Restore(registry);
         host.Random.FastForward(seed, draws);
+        // The watched game's own settings may have muted the shared sound sources (its mute key, its pause
+        // screen's switches); they follow the player's again.
+        AudioVolume.Apply();
+        AudioManager.UpdateSound();
+        AudioManager.UpdateMusic();
+        KeyboardFocus.FollowDevice(host.Input.LastDevice);
     }
 
     /// <summary>The game service of a watched game: signed in as the player is, its reports kept in memory only.</summary>

@@ -1,5 +1,4 @@
 using Tessera.Engine;
-using Tessera.Game.Services;
 using Tessera.Game.Modes;
 namespace Tessera.Game.Save;
 
@@ -196,28 +195,6 @@ public sealed class GameData
         catch (Exception e) when (e is UnsupportedMatchFormatException or EndOfStreamException or ArgumentNullException)
         {
             SaveContext.Log?.Info(e.Message);
-        }
-    }
-
-    /// <summary>Posts <paramref name="score"/> to a leaderboard: only from 1000 points, and only while signed in.</summary>
-    public static void PostScoreToLeaderboard(string leaderboard, int score)
-    {
-        if (score < 1000) return;
-        var service = GameService.Current;
-        if (!service.IsSignedIn) return;
-        service.ReportScore(leaderboard, score, success =>
-        {
-            if (success) SaveContext.Log?.Info("Success");
-        });
-    }
-
-    /// <summary>Posts every best score of the shared record to its leaderboard.</summary>
-    public static void PostAllScoresToLeaderboard()
-    {
-        var data = GetSharedGamedata();
-        foreach (BestScoreEntry score in GameModes.StoredBestScores.OrderBy(b => b.PostOrder))
-        {
-            PostScoreToLeaderboard(score.Leaderboard, data.BestScore(score));
         }
     }
 

@@ -6,8 +6,6 @@ namespace Tessera.Game.Save;
 /// <summary>The shared records read from the saved files: settings and best scores, progress, statistics.</summary>
 public sealed class SaveModule : GameModule
 {
-    public override void Install(GameHost host) => CannotSaveNotice.Listen();
-
     public override void ResetStatics()
     {
         GameData.ResetShared();

@@ -123,6 +123,32 @@ public sealed class HouseAdverts : IAdvertService
         fullScreen = HouseRewardedView.Build(this, NextAd(), onCompleted);
     }
 
+    /// <summary>
+    /// The house as it stands, for a recorded game watched inside the game: its settings and the turn of its
+    /// adverts, none of its views. What the watched game shows and counts stays with the copy.
+    /// </summary>
+    internal HouseAdverts CopyForWatching() => new()
+    {
+        IsInitialized = IsInitialized,
+        UserConsent = UserConsent,
+        HasBanners = HasBanners,
+        HasInterstitials = HasInterstitials,
+        HasRewardedVideos = HasRewardedVideos,
+        DebugMode = DebugMode,
+        nextAd = nextAd,
+    };
+
+    /// <summary>Closes what this house shows (a watched game's copy, as the watch ends).</summary>
+    internal void CloseViews()
+    {
+        GameObject.Destroy(Banner);
+        GameObject.Destroy(FullScreen);
+        banner = fullScreen = null;
+    }
+
+    /// <summary>The advert the house shows next (its place in the catalogue).</summary>
+    internal int NextAdIndex => nextAd;
+
     /// <summary>The house's on-screen log is the debug overlay.</summary>
     public void WriteDebug(string text) => DebugLog.Write(text);
 

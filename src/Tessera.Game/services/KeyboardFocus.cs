@@ -53,6 +53,15 @@ public sealed class KeyboardFocus : Behaviour
 
     public static void Create() => LongLived.Make<KeyboardFocus>(OBJECT_NAME);
 
+    /// <summary>
+    /// Whether the mark may show is set by the device the player used last (the keys or the pad: yes; the
+    /// pointer: no), not by what a recorded game watched inside the game pressed meanwhile.
+    /// </summary>
+    internal static void FollowDevice(InputDevice device)
+    {
+        if (Instance is { } focus) focus.shown = device != InputDevice.Pointer && focus.shown;
+    }
+
     protected override void Awake() => LongLived.Register(this);
 
     protected override void OnDestroy()
@@ -172,11 +181,28 @@ public sealed class KeyboardFocus : Behaviour
         }
     }
 
+    /// <summary>The buttons the arrows go between now, in reading order (what a check of a layout walks).</summary>
+    internal IReadOnlyList<Button> Focusables()
+    {
+        UpdateScope();
+        Collect();
+        return buttons;
+    }
+
+    /// <summary>Where an arrow goes from <paramref name="from"/> among <see cref="Focusables"/>: null where it stays.</summary>
+    internal Button? Toward(Button from, Vector2 direction) => Nearest(from, direction);
+
     /// <summary>
     /// The button nearest in a direction: those in line with the focused one (overlapping it across the
-    /// direction) first, the nearest of them; else the nearest off to the side, where the side counts double.
+    /// direction) first, the nearest of them; else the nearest off to the side, where the side counts double,
+    /// as long as it lies more ahead than aside. Where nothing lies so, the nearest button that lies ahead at
+    /// all, however far aside: an arrow towards a button never goes nowhere (in a wide window, Down from the
+    /// menu's board sizes goes over to the modes beside them).
     /// </summary>
-    private Button? Nearest(Button from, Vector2 direction)
+    private Button? Nearest(Button from, Vector2 direction) =>
+        NearestAhead(from, direction, steep: true) ?? NearestAhead(from, direction, steep: false);
+
+    private Button? NearestAhead(Button from, Vector2 direction, bool steep)
     {
         var (fromMin, fromMax) = Bounds(from);
         Vector2 f = (fromMin + fromMax) / 2f;
@@ -194,7 +220,7 @@ public sealed class KeyboardFocus : Behaviour
                 ? MathF.Max(0f, MathF.Max(min.X - fromMax.X, fromMin.X - max.X))
                 : MathF.Max(0f, MathF.Max(min.Y - fromMax.Y, fromMin.Y - max.Y));
             // Anything in line beats anything off to the side, which must lie more ahead than aside.
-            if (aside > 0f && aside >= ahead) continue;
+            if (steep && aside > 0f && aside >= ahead) continue;
             float score = aside > 0f ? 1e5f + ahead + 2f * aside : ahead;
             if (score < bestScore)
             {
@@ -237,6 +263,7 @@ public sealed class KeyboardFocus : Behaviour
             ring.Transform.LocalPosition = Vector3.Zero;
             ring.Transform.LocalScale = Vector3.One;
             ring.Transform.LocalRotation = 0f;
+            KeepBadgesOverRing(target);
         }
         Vector2 size = target.GetComponent<UiRect>()?.Size ?? new Vector2(64);
         Vector2 centre = target.GetComponent<UiRect>() is { } rect ? (new Vector2(0.5f) - rect.Pivot) * rect.Size : Vector2.Zero;
@@ -292,13 +319,35 @@ public sealed class KeyboardFocus : Behaviour
         (Vector2 Min, Vector2 Max) own = Bounds(target.GameObject);
         foreach (Transform child in target.Transform.Children)
         {
-            GameObject o = child.GameObject;
-            if (o == ring || !o.ActiveSelf || o.GetComponent<Image>() is not { Enabled: true }) continue;
-            (Vector2 Min, Vector2 Max) part = Bounds(o);
-            bool reachesOut = part.Min.X < own.Min.X || part.Min.Y < own.Min.Y || part.Max.X > own.Max.X || part.Max.Y > own.Max.Y;
-            if (reachesOut && Overlap(box, part)) return true;
+            if (IsBadge(child.GameObject, own) && Overlap(box, Bounds(child.GameObject))) return true;
         }
         return false;
+    }
+
+    /// <summary>A shown picture of a button that reaches out of it: a badge on its edge, as the menu's video button's "+2".</summary>
+    private bool IsBadge(GameObject o, (Vector2 Min, Vector2 Max) own)
+    {
+        if (o == ring || !o.ActiveSelf || o.GetComponent<Image>() is not { Enabled: true }) return false;
+        (Vector2 Min, Vector2 Max) part = Bounds(o);
+        return part.Min.X < own.Min.X || part.Min.Y < own.Min.Y || part.Max.X > own.Max.X || part.Max.Y > own.Max.Y;
+    }
+
+    private readonly List<Transform> badges = [];
+
+    /// <summary>
+    /// The frame goes round the button under its badges: a badge on the button's edge is drawn after the
+    /// frame (children draw in order), so the frame passes beneath it and the badge stays whole.
+    /// </summary>
+    private void KeepBadgesOverRing(Button target)
+    {
+        (Vector2 Min, Vector2 Max) own = Bounds(target.GameObject);
+        badges.Clear();
+        foreach (Transform child in target.Transform.Children)
+        {
+            if (IsBadge(child.GameObject, own)) badges.Add(child);
+        }
+        foreach (Transform badge in badges) badge.SetAsLastSibling();
+        badges.Clear();
     }
 
     private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
@@ -370,14 +419,5 @@ public sealed class KeyboardFocus : Behaviour
         UiKit.Label(prompt.Transform, "Key", ConfirmKeyPrompt, 18, UiKit.Gold, size: PromptSize);
         UiKit.Picture(prompt.Transform, "Glyph", ConfirmPadGlyph, new Vector2(32));
         return o;
-    }
-}
-
-/// <summary>Marks a dialog's button as the one Confirm presses before the player has moved the focus.</summary>
-public sealed class DefaultButton : Component
-{
-    public static void On(Button button)
-    {
-        if (button.GetComponent<DefaultButton>() is null) button.GameObject.AddComponent<DefaultButton>();
     }
 }

@@ -42,7 +42,11 @@ public sealed class MuteMark : Behaviour
     protected override void Awake()
     {
         if (!LongLived.Claim(this)) return;
-        GameObject.AddComponent<Canvas>().SortOrder = SortOrder;
+        // The app's own mark, not the game's: on the window's corner even while a watched game's picture is
+        // fit into the window, where the watching controls stand clear of it.
+        Canvas canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        canvas.OnWindow = true;
         Image back = UiKit.Panel(Transform, MARK_NAME, new Vector2(Diameter), new Color(0.08f, 0.08f, 0.08f, 0.8f), Diameter / 2f,
             anchor: UiKit.BottomLeft, position: new Vector2(Margin + Diameter / 2f, Margin + Diameter / 2f));
         back.RaycastTarget = false;
@@ -101,6 +105,9 @@ public sealed class MuteMark : Behaviour
             if (!shape.Enabled || !shape.GameObject.ActiveInHierarchy || shape.Color.A < 0.05f
                 || shape.GameObject.GetComponent<UiRect>() is not { Stretch: false } r || r.Size.X <= 0) continue;
             var (a, b) = CanvasFollower.ScreenCorners(r);
+            // The screen on top is the game's, in its picture; the mark is on the window.
+            a = Host.ScreenToWindow(a);
+            b = Host.ScreenToWindow(b);
             Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
             float scale = (max.X - min.X) / r.Size.X;
             float round = MathF.Min(shape.CornerRadius * scale, MathF.Min(max.X - min.X, max.Y - min.Y) / 2f);

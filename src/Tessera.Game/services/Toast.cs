@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Rules;
@@ -10,8 +11,8 @@ namespace Tessera.Game.Services;
 /// A short notice over whatever screen is up: one line of text in a dark rounded strip near the bottom of
 /// the window, for a couple of seconds. It tells the player why something did not happen (a refusal) or
 /// that something went wrong in the background. A newer notice replaces the one showing. It takes no
-/// presses, draws over every screen but the debug log, and reads the same on the day and the night theme
-/// (white on a near-black strip). It lives as long as the app.
+/// presses, draws over every screen but the debug log, and follows the theme as the pop-ups do (white on a
+/// near-black strip by night, dark on a light grey one by day). It lives as long as the app.
 /// </summary>
 public sealed class Toast : Behaviour
 {
@@ -44,6 +45,7 @@ public sealed class Toast : Behaviour
     private GameObject? strip;
     private Image? back;
     private Text? label;
+    private ThemedPopUp? themed;
     private string? message;
     private double shownAt;
     private float fittedScale, fittedWidth;
@@ -52,6 +54,12 @@ public sealed class Toast : Behaviour
     public static string? Current => instance is { message: { } m } t && t.strip is { ActiveSelf: true } ? m : null;
 
     public static void Create() => LongLived.Make<Toast>(OBJECT_NAME);
+
+    /// <summary>Puts the notice away at once (a watched game's, as the watch ends).</summary>
+    public static void Hide()
+    {
+        if (instance is { strip: { } strip } && strip.IsAlive) strip.SetActive(false);
+    }
 
     /// <summary>Shows <paramref name="text"/> now, in place of any notice showing. Without the notice object (a bare test host) it only logs.</summary>
     public static void Show(string text)
@@ -70,12 +78,14 @@ public sealed class Toast : Behaviour
         if (!LongLived.Claim(this)) return;
         canvas = GameObject.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
-        back = UiKit.Panel(Transform, STRIP_NAME, new Vector2(200, 48), new Color(0.08f, 0.08f, 0.08f, 0.92f), 24,
+        back = UiKit.Panel(Transform, STRIP_NAME, new Vector2(200, 48), UiKit.NoticeColor, 24,
             anchor: UiKit.Bottom, position: new Vector2(0, BottomOffset));
         back.RaycastTarget = false;
         strip = back.GameObject;
         label = UiKit.Label(strip.Transform, "Text", "", FontSize, Color.White);
         strip.SetActive(false);
+        // By day the strip turns light and its text dark, as on the pop-ups.
+        themed = ThemedPopUp.On(GameObject);
     }
 
     protected override void OnDestroy()
@@ -91,6 +101,8 @@ public sealed class Toast : Behaviour
         fittedScale = 0f;
         Fit();
         Place();
+        // A notice opened after this frame's theming still shows the theme's colours on its first frame.
+        themed?.ApplyNow();
     }
 
     private readonly List<Button> screenButtons = new();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Boards;
+using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Rules;
 using Tessera.Game.Services;
@@ -33,6 +34,12 @@ public sealed class TutorialBoard : Behaviour
     public bool checkRow = true;
 
     public int midIndex = 2;
+
+    /// <summary>The page's background cells, [row, column]: where a piece held with the keys shows where it lands.</summary>
+    public GameObject?[,] backgroundCells = new GameObject?[0, 0];
+
+    /// <summary>The background cells now showing where a held piece lands.</summary>
+    private readonly List<GameObject> highlightedCells = new();
 
     /// <summary>The rules' picture of the page's board, [row, column], filled where a tile was placed.</summary>
     private BoardGrid grid = new(0, 0);
@@ -135,6 +142,48 @@ public sealed class TutorialBoard : Behaviour
     {
         Array.Clear(matrixFill);
         grid.Clear();
+    }
+
+    /// <summary>
+    /// As the game's board shows under a held piece that fits: the cells it would land on, with its top-left
+    /// cell on [row, column], take its picture at 30 % opacity (the first tile's colour for all). Shown only
+    /// for a piece held with the keys: a drag has no previews.
+    /// </summary>
+    public void HighlightForSelectedBlock(TutorialBlock block, (int Row, int Column) topLeft)
+    {
+        ClearHighlightedTiles();
+        GameObject?[,] tiles = block.matrix;
+        bool first = true;
+        Color preview = Color.White;
+        for (int i = 0; i < tiles.GetLength(0); i++)
+        {
+            for (int j = 0; j < tiles.GetLength(1); j++)
+            {
+                if (tiles[i, j] is not { } tile) continue;
+                int r = topLeft.Row + i, c = topLeft.Column + j;
+                if (r < 0 || c < 0 || r >= backgroundCells.GetLength(0) || c >= backgroundCells.GetLength(1)) continue;
+                if (backgroundCells[r, c] is not { } cell || cell.GetComponent<SpriteRenderer>() is not { } look) continue;
+                SpriteRenderer? picture = tile.GetComponent<SpriteRenderer>();
+                if (first)
+                {
+                    preview = Utilities.getLighterColor(picture?.Color ?? Color.White);
+                    first = false;
+                }
+                look.Color = preview;
+                look.Sprite = picture?.Sprite;
+                highlightedCells.Add(cell);
+            }
+        }
+    }
+
+    /// <summary>Gives every cell that showed where a piece lands its own look back (the tutorial's night cells).</summary>
+    public void ClearHighlightedTiles()
+    {
+        foreach (GameObject cell in highlightedCells)
+        {
+            if (cell.IsAlive) ThemeModeController.GetTileBgrObject(cell, false);
+        }
+        highlightedCells.Clear();
     }
 
     private Vector3 ReferencePosition() => topLeftBgrTile?.Transform.Position ?? Transform.Position;

@@ -91,6 +91,7 @@ public static class TutorialScene
         board.midIndex = page.MidIndex;
         int rows = board.matrixWidth, columns = board.matrixHeight;
         var topLeft = new Vector3(-ts * (columns - 1) / 2f, ts * (rows - 1) / 2f, 0f);
+        board.backgroundCells = new GameObject?[rows, columns];
 
         float frameSide = ts * columns + 2f * GameScene.BoardFramePadding;
         var frame = new GameObject("Board Frame", boardObject.Transform) { Layer = "Background" };
@@ -107,6 +108,7 @@ public static class TutorialScene
                 Vector3 at = topLeft + new Vector3(ts * c, -ts * r, 0f);
                 GameObject cell = NewTile(boardObject.Transform, "TileBgr " + r + "-" + c, TutorialController.TAG_TILE_BGR, Board.LAYER_BOARD, tilePicture, tileScale, at);
                 if (r == 0 && c == 0) board.topLeftBgrTile = cell;
+                board.backgroundCells[r, c] = cell;
                 if (page.Scenery[r][c] == 'X')
                 {
                     NewTile(boardObject.Transform, "Scenery " + r + "-" + c, TutorialController.TileTags[1], Board.LAYER_BOARD_FILL, tilePicture, tileScale, at);

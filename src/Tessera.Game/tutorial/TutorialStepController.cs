@@ -167,13 +167,23 @@ public sealed class TutorialStepController : Behaviour
     /// <summary>The board cell [row, column] under the key piece's top-left cell.</summary>
     public int keyRow, keyColumn;
 
+    /// <summary>A piece held with the keys is drawn at this share of its size, as a held piece in a game is.</summary>
+    public const float KEY_HELD_SCALE = 0.9f;
+
+    /// <summary>The key piece's own scale, given back when it is let go.</summary>
+    private Vector3 keyScaleOriginal = Vector3.One;
+
     /// <summary>1, 2 and 3 pick the page's pieces by their place, Tab the next one waiting; with one up the moves move it and Drop puts it down.</summary>
     public void TakeActions(ActionMap map)
     {
         if (Tweens.IsTweening(GameObject) || board is null) return;
         // A drag with the pointer is the pointer's.
         if (dragCandidate is not null && keyPiece is null) return;
-        if (keyPiece is not null && !keyPiece.GameObject.ActiveSelf) keyPiece = null;
+        if (keyPiece is { } gone && !gone.GameObject.ActiveSelf)
+        {
+            LetGo(gone);
+            keyPiece = null;
+        }
         int slot = map.Take(GameAction.PickPiece1) ? 0 : map.Take(GameAction.PickPiece2) ? 1 : map.Take(GameAction.PickPiece3) ? 2 : -1;
         if (slot >= 0)
         {
@@ -205,6 +215,7 @@ public sealed class TutorialStepController : Behaviour
     {
         if (keyPiece is not { } piece) return false;
         keyPiece = null;
+        LetGo(piece);
         piece.Transform.Position = dragOriginalPos;
         isValid = false;
         dragCandidate = null;
@@ -232,6 +243,7 @@ public sealed class TutorialStepController : Behaviour
         keyPiece = piece;
         dragCandidate = piece.GameObject;
         dragOriginalPos = dragObjectOriginal = piece.Transform.Position;
+        keyScaleOriginal = piece.Transform.LocalScale;
         var (row, column) = PlaceNearestTheHand(piece);
         MoveKeyPiece(piece, row, column);
     }
@@ -278,14 +290,30 @@ public sealed class TutorialStepController : Behaviour
         return best;
     }
 
-    /// <summary>Hangs the piece with its top-left cell over [row, column], kept on the board.</summary>
+    /// <summary>
+    /// Hangs the piece with its top-left cell over [row, column], kept on the board, as a game hangs a piece
+    /// held with the keys: a little smaller than the cells, over the cells it would land on, which show its
+    /// picture faintly where it fits.
+    /// </summary>
     private void MoveKeyPiece(TutorialBlock piece, int row, int column)
     {
         int rows = board!.matrixFill.GetLength(0), columns = board.matrixFill.GetLength(1);
         keyRow = Math.Clamp(row, 0, Math.Max(0, rows - piece.matrix.GetLength(0)));
         keyColumn = Math.Clamp(column, 0, Math.Max(0, columns - piece.matrix.GetLength(1)));
+        // Lined up at its own size, then made smaller about its middle: it stays over the same cells.
+        piece.Transform.LocalScale = keyScaleOriginal;
         piece.Transform.Position += board.GetPosition(keyRow, keyColumn) - TutorialBoard.TopLeftTilePosition(piece);
-        isValid = board.CheckBlockCanFillInBoard(piece);
+        piece.Transform.LocalScale = keyScaleOriginal * KEY_HELD_SCALE;
+        isValid = board.CheckBlockCanFillInBoardWithIndex(piece, (keyRow, keyColumn));
+        if (isValid) board.HighlightForSelectedBlock(piece, (keyRow, keyColumn));
+        else board.ClearHighlightedTiles();
+    }
+
+    /// <summary>The key piece is let go: its own size back, lined up on its cells, and no cells showing where it lands.</summary>
+    private void LetGo(TutorialBlock piece)
+    {
+        piece.Transform.LocalScale = keyScaleOriginal;
+        board?.ClearHighlightedTiles();
     }
 
     /// <summary>Drop: down where it fits, as a drag let go there; where it does not, it stays up and the return sound says no.</summary>
@@ -296,6 +324,7 @@ public sealed class TutorialStepController : Behaviour
             AudioManager.PlaySound(AudioManager.Instance()?.returned);
             return;
         }
+        if (keyPiece is { } piece) LetGo(piece);
         keyPiece = null;
         Ended();
     }

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
+using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
@@ -173,5 +175,50 @@ public sealed class KeyboardFocusTests
         Assert.Null(ScreenStack.Top);
         Assert.False(GameData.GetSharedGamedata().isSoundOff);
         Assert.Equal(1, host.Prefs.GetInt(ThemeModeController.keySkinIndex, -1));
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(360, 640, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(360, 640, true)]
+    public void The_frame_on_the_video_button_passes_under_its_badge(int width, int height, bool day)
+    {
+        using var fx = new TestHost(install: true);
+        GameHost host = fx.Host;
+        fx.Platform.RequestScreenSize(width, height);
+        if (day) host.Prefs.SetInt(ThemeModeController.keyIsDayMode, 1);
+        host.RunFrames(3);
+        for (int i = 0; i < 40 && FocusedName != "ButtonWatchAd"; i++) Tap(host, Key.Tab);
+        Assert.Equal("ButtonWatchAd", FocusedName);
+        host.RunFrames(2);
+
+        GameObject badge = KeyboardFocus.Focused!.Transform.Find("Badge")!.GameObject;
+        var rect = badge.GetComponent<UiRect>()!;
+        Vector2 low = badge.Transform.TransformPoint(-rect.Pivot * rect.Size), high = badge.Transform.TransformPoint((Vector2.One - rect.Pivot) * rect.Size);
+        (Vector2 min, Vector2 max) = (Vector2.Min(low, high), Vector2.Max(low, high));
+        // The draw list's y runs down from the window's top.
+        (min.Y, max.Y) = (host.ScreenHeight - max.Y, host.ScreenHeight - min.Y);
+        ReadOnlySpan<DrawCommand> items = host.DrawList.Items;
+        int badgeAt = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Kind == DrawKind.Rectangle && items[i].Tint == UiKit.Gold && Vector2.Distance(items[i].Center, (min + max) / 2f) < 1f
+                && MathF.Abs(items[i].Size.X - (max.X - min.X)) < 1f) badgeAt = i;
+        }
+        Assert.True(badgeAt >= 0, "the badge is drawn");
+        int under = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            DrawCommand c = items[i];
+            // The frame's pieces: thin gold bars, turned along the arc at the corners.
+            if (i == badgeAt || c.Kind != DrawKind.Rectangle || c.Tint != UiKit.Gold || MathF.Min(c.Size.X, c.Size.Y) > 8f) continue;
+            float reach = MathF.Max(c.Size.X, c.Size.Y) / 2f;
+            bool crosses = c.Center.X + reach > min.X && c.Center.X - reach < max.X && c.Center.Y + reach > min.Y && c.Center.Y - reach < max.Y;
+            if (!crosses) continue;
+            under++;
+            Assert.True(i < badgeAt, $"a piece of the frame at {c.Center} is drawn over the badge");
+        }
+        Assert.True(under > 0, "the frame reaches the badge");
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 using Tessera.Game.Menus;
+using Tessera.Game.Motion;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
@@ -19,8 +21,11 @@ public sealed class ScoreChartTests : IDisposable
     private static readonly DateOnly Day = new(2027, 1, 4);
 
     /// <summary>The statistics screen over the menu, on Classic, after Classic games of these scores (and 40 more before them).</summary>
-    private ScoreChart OpenWith(params int[] scores)
+    private ScoreChart OpenWith(params int[] scores) => OpenWith(day: false, scores);
+
+    private ScoreChart OpenWith(bool day, params int[] scores)
     {
+        fx.Host.Prefs.SetInt(ThemeModeController.keyIsDayMode, day ? 1 : 0);
         var stats = new GameStatistics(Path.Combine(fx.DataDir, GameStatistics.FILE_NAME));
         for (int i = 0; i < scores.Length; i++) stats.RecordGameEnd(GameMode.Classic, scores[i], Day.AddDays(i));
         stats.Of(GameMode.Classic).gamesPlayed += 40;
@@ -104,5 +109,52 @@ public sealed class ScoreChartTests : IDisposable
         Assert.False(chart.crown!.ActiveSelf);
         Assert.False(chart.averageLine!.ActiveSelf);
         Assert.False(chart.buttonEarlier!.GameObject.ActiveSelf);
+    }
+
+    private static double Luminance(Color c)
+    {
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+    }
+
+    private static Color Over(Color top, Color below) =>
+        new(top.R * top.A + below.R * (1 - top.A), top.G * top.A + below.G * (1 - top.A), top.B * top.A + below.B * (1 - top.A));
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bars_the_best_the_average_the_underline_and_the_texts_read_on_the_plot_by_night_and_by_day(bool day)
+    {
+        ScoreChart chart = OpenWith(day, 100, 400, 200);
+        Transform frame = chart.Transform;
+        // What the plot stands on: its own ground over the chart's frame, over the screen's panel.
+        Color panel = day ? ThemedPopUp.DayPanel : UiKit.PanelColor;
+        Color ground = Over(frame.Find("Plot Ground")!.GameObject.GetComponent<Image>()!.Color, Over(chart.GetComponent<Image>()!.Color, panel));
+        Assert.Equal(day, Luminance(ground) > 0.5);
+
+        (string What, Color Color, double Needs)[] marks =
+        [
+            ("a bar", chart.bars[0].Color, 3),
+            ("the best bar", chart.bars[chart.BestIndex].Color, 3),
+            ("the average's dashes", chart.averageLine!.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Color, 3),
+            ("the underline", chart.underline!.GetComponent<Image>()!.Color, 3),
+            ("the legend's dashes", chart.legendSwatch!.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Color, 3),
+            ("the readout", chart.readout!.Color, 4.5),
+            ("the caption", chart.caption!.Color, 4.5),
+            ("the legend", chart.legend!.Color, 4.5),
+        ];
+        foreach (var (what, color, needs) in marks)
+        {
+            double contrast = Contrast(Over(color, ground), ground);
+            Assert.True(contrast >= needs, $"{what} ({color}) on the plot's ground ({ground}): {contrast:0.0} to 1");
+        }
+        // The best stands apart from the other bars by more than its crown.
+        Assert.NotEqual(chart.bars[0].Color, chart.bars[chart.BestIndex].Color);
     }
 }

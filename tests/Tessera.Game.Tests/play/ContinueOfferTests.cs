@@ -246,6 +246,58 @@ public sealed class ContinueOfferTests
         Assert.Equal(321, SavedPoints());
     }
 
+    public static TheoryData<int, string, string?, string?, bool> OfferAtTheHatsEdge() => new()
+    {
+        // stars, template, the spend button's label, the offer's line, a press sends the biggest piece into the hat
+        { 9, WatchVideo, null, "Watch a video for 10 stars", false },
+        { 10, UseHat, "Get more stars", "The magic hat needs 11 stars", false },
+        { 11, UseHat, "Use the magic hat", "Swap a piece for a single cell", true },
+    };
+
+    /// <summary>
+    /// The hat offer comes from 10 stars, the hat itself takes a piece only from 11: the offer says what its
+    /// press will do, and a star landing while it is up changes what it says.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OfferAtTheHatsEdge))]
+    public void The_offer_says_what_the_hat_will_do_with_the_stars_held(int stars, string template, string? label, string? line, bool hatTakes)
+    {
+        Action<GameHost> probe = host => host.Templates.Register(GameController.BUY_STAR_TEMPLATE, () => new GameObject("Buy Star Probe"));
+        using var kit = new PlayKit(beforeStart: Stuck(stars, also: probe));
+        kit.Host.RunFor(0.6f);
+        GameObject offer = kit.Offer()!.GameObject;
+        Assert.Equal(1, kit.CountScreens(template));
+        string? Said(string path) => offer.Transform.Find(path)?.GameObject.GetComponent<Text>()?.Value;
+        Assert.Equal(label, Said("PanelMain/ButtonUseMagicHat/Label"));
+        Assert.Equal(line, Said("PanelMain/Text Offer"));
+        Assert.Equal(hatTakes, kit.Controller.HatTakesAPiece);
+
+        if (template == UseHat)
+        {
+            Block biggest = kit.Tray.GetBiggestBlockObj()!;
+            kit.TapIn(offer, "ButtonUseMagicHat");
+            kit.Host.RunFor(2f);
+            Assert.Equal(hatTakes, !biggest.GameObject.IsAlive);
+            Assert.Equal(!hatTakes, GameObject.Find("Buy Star Probe") is not null);
+            Assert.Equal(hatTakes ? stars - 1 : stars, kit.Stars);
+        }
+    }
+
+    [Fact]
+    public void A_star_landing_on_the_offer_at_10_stars_turns_its_button_into_the_hat()
+    {
+        using var kit = new PlayKit(beforeStart: Stuck(10));
+        kit.Host.RunFor(0.6f);
+        GameObject offer = kit.Offer()!.GameObject;
+        Text label = offer.Transform.Find("PanelMain/ButtonUseMagicHat/Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("Get more stars", label.Value);
+
+        kit.Controller.SetStar(1);
+        kit.Host.RunFrames(1);
+        Assert.Equal("Use the magic hat", label.Value);
+        Assert.Equal("Swap a piece for a single cell", offer.Transform.Find("PanelMain/Text Offer")!.GameObject.GetComponent<Text>()!.Value);
+    }
+
     public static TheoryData<GameMode, bool, int, int, bool, bool, bool> SpendStars() => new()
     {
         // mode, turning helps, stars before, stars after, the hat took the biggest piece, rotate buttons on, stars-for-video screen
@@ -268,7 +320,7 @@ public sealed class ContinueOfferTests
         using var kit = new PlayKit(mode, beforeStart: turningHelps ? StuckButTurnable(before, probe) : Stuck(before, mode, probe));
         kit.Host.RunFor(0.6f);
         string label = kit.Offer()!.GameObject.Transform.Find("PanelMain/ButtonUseMagicHat/Label")!.GameObject.GetComponent<Text>()!.Value;
-        Assert.Equal(rotateOn ? "Rotate pieces" : "Use the magic hat", label);
+        Assert.Equal(rotateOn ? "Rotate pieces" : hatUsed ? "Use the magic hat" : "Get more stars", label);
         Block biggest = kit.Tray.GetBiggestBlockObj()!;
         int slot = kit.Tray.listBlocks.IndexOf(biggest);
 

@@ -227,7 +227,8 @@ internal sealed class PlayKit : IDisposable
     public void Tap(GameObject o)
     {
         Vector2 p = ScreenProbe.CenterOf(o);
-        float y = Host.ScreenHeight - p.Y;
+        // The window's height: a control that keeps to the window is placed in its pixels even while the game lays out at another size.
+        float y = Platform.ScreenHeight - p.Y;
         Platform.PointerDown(p.X, y);
         Host.Tick();
         Platform.PointerUp(p.X, y);

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Menus;
@@ -113,6 +115,116 @@ public sealed class WatchBestGameTests
         Assert.Equal(draws, kit.Host.Random.Draws);
         Dictionary<string, byte[]?> after = Files(kit);
         foreach (string file in PlayerFiles) Assert.True(Equals(before[file], after[file]) || before[file]!.AsSpan().SequenceEqual(after[file]), file + " changed");
+    }
+
+    /// <summary>The recording's lines with <paramref name="added"/> put among them in frame order (after a frame's own lines).</summary>
+    private static List<string> WithLines(string[] lines, params string[] added)
+    {
+        var result = lines.ToList();
+        foreach (string line in added)
+        {
+            long frame = long.Parse(line[..line.IndexOf(' ')], CultureInfo.InvariantCulture);
+            int at = result.FindIndex(l => !l.StartsWith('#') && long.Parse(l[..l.IndexOf(' ')], CultureInfo.InvariantCulture) > frame);
+            result.Insert(at < 0 ? result.Count : at, line);
+        }
+        return result;
+    }
+
+    [Fact]
+    public void Leaving_a_watch_midway_leaves_nothing_of_the_watched_game_in_what_the_session_keeps()
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        PlayAndOpenStatistics(kit);
+        // The watched game was played with the adverts as on Android; midway it mutes everything with its M
+        // key, held down, and pauses with Esc (an interstitial comes before its pause screen).
+        const long Midway = 120;
+        string file = Path.Combine(kit.DataDir, "best-Classic.txt");
+        File.WriteAllLines(file, WithLines(File.ReadAllLines(file),
+            $"1 pref {AdsManager.KEY_BEHAVE_AS_ANDROID} 1", $"{Midway} keydown M", $"{Midway + 5} key Escape"));
+        GameState state = GameController.gameState;
+        var adverts = (HouseAdverts)AdsManager.Service;
+        int nextAd = adverts.NextAdIndex;
+        Dictionary<Type, object> before = kit.Host.Registry.Entries.ToDictionary(e => e.Key, e => e.Value);
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        var watch = BestGameWatch.Of(kit.Host)!;
+        while (watch.Player.NextFrame <= Midway + 30) kit.Host.Tick();
+        Assert.True(GameData.GetSharedGamedata().isSoundOff && GameData.GetSharedGamedata().isMusicOff);
+        Assert.False(AudioManager.AudioSource()!.Enabled);
+        Assert.NotEqual(nextAd, ((HouseAdverts)AdsManager.Service).NextAdIndex);
+        Assert.NotEqual(state, GameController.gameState);
+        // Every object the watched game reaches through the registry is its own, or one shared on purpose.
+        string[] shared = kit.Host.Registry.Entries
+            .Where(e => before.TryGetValue(e.Key, out object? held) && ReferenceEquals(held, e.Value)).Select(e => e.Key.FullName!).ToArray();
+        Assert.Empty(shared.Except(WatchSandbox.Shared));
+
+        kit.Tap(watch.closeControl!.GameObject);
+        kit.Host.RunFor(1f);
+
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.NotNull(Statistics(kit));
+        Assert.Equal(state, GameController.gameState);
+        Assert.True(AudioManager.AudioSource()!.Enabled);
+        Assert.True(AudioManager.AudioSourceBackground()!.Enabled);
+        Assert.Same(adverts, AdsManager.Service);
+        Assert.Equal(nextAd, adverts.NextAdIndex);
+        Assert.DoesNotContain(kit.Host.Roots, r => r.IsAlive && r.GetComponent<HouseInterstitialView>() is not null);
+        // The host's input goes on from the live devices: no key held, the pointer last used, no focus mark.
+        Assert.False(kit.Host.Input.GetKey(Key.M));
+        Assert.Equal(InputDevice.Pointer, kit.Host.Input.LastDevice);
+        Assert.Null(KeyboardFocus.Focused);
+        Assert.Null(Toast.Current);
+    }
+
+    [Theory]
+    // the window while watching, then resized to, mid-watch
+    [InlineData(1280, 720, 540, 1200)]   // landscape, then a tall one
+    [InlineData(1280, 700, 1080, 1920)]  // a display shorter than the recording, then a larger window
+    public void The_watched_game_plays_at_its_recorded_size_fit_into_a_window_that_keeps_its_own(int width, int height, int resizedWidth, int resizedHeight)
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        int score = PlayAndOpenStatistics(kit);
+        (int, int) recorded = (kit.Host.ScreenWidth, kit.Host.ScreenHeight);
+        kit.Platform.ScreenWidth = width;
+        kit.Platform.ScreenHeight = height;
+        kit.Host.RunFor(0.3f);
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        kit.Host.RunFor(0.5f);
+        var watch = BestGameWatch.Of(kit.Host)!;
+
+        // The window is never asked for another size; the game lays out at the recorded one.
+        Assert.Equal((width, height), (kit.Platform.ScreenWidth, kit.Platform.ScreenHeight));
+        Assert.Equal(recorded, (kit.Host.ScreenWidth, kit.Host.ScreenHeight));
+        // The controls lie on the window, at its own scale, and the live pointer presses them.
+        var (low, high) = CanvasFollower.ScreenCorners(watch.speedControl!.GameObject.GetComponent<UiRect>()!);
+        Assert.Equal(52 * MathF.Min(width / 540f, height / 960f), high.Y - low.Y, 0.01f);
+        Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= width && high.Y <= height, $"the control ({low}-{high}) leaves the window");
+        kit.Tap(watch.speedControl.GameObject);
+        Assert.Equal("2x", watch.speedLabel!.Value);
+        Assert.True(kit.Platform.HandCursor);
+        // A live press where the watched game's pause button shows does not reach the watched game.
+        Vector2 pause = kit.Host.ScreenToWindow(ScreenProbe.CenterOf(ScreenProbe.Get(kit.Host, GameSceneControls.CANVAS_NAME + "/Button Pause")));
+        var onPause = new Vector2(pause.X, height - pause.Y);
+        kit.Down(onPause);
+        kit.Up(onPause);
+        kit.Host.RunFor(0.5f);
+        Assert.Null(kit.PauseScreen());
+
+        kit.Platform.ScreenWidth = resizedWidth;
+        kit.Platform.ScreenHeight = resizedHeight;
+        for (int i = 0; i < 20000 && GameController.sharedGameController is not { IsGameEnded: true }; i++) kit.Host.Tick();
+        Assert.Equal(score, GameController.sharedGameController!.pointsScored);
+        Assert.DoesNotContain(kit.Host.Log.Recent, e => e.Message.StartsWith(GameRecording.ReplayDiffers, StringComparison.Ordinal));
+        Assert.Equal(recorded, (kit.Host.ScreenWidth, kit.Host.ScreenHeight));
+        Assert.Equal((resizedWidth, resizedHeight), (kit.Platform.ScreenWidth, kit.Platform.ScreenHeight));
+
+        // Back on the statistics, the game lays out at the window's size as it is now.
+        kit.Back();
+        kit.Host.RunFor(1f);
+        Assert.Null(BestGameWatch.Of(kit.Host));
+        Assert.Equal((resizedWidth, resizedHeight), (kit.Host.ScreenWidth, kit.Host.ScreenHeight));
+        Assert.True(kit.Host.Fit.IsNone);
     }
 
     [Theory]

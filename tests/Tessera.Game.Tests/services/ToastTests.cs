@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Motion;
 using Tessera.Game.Play;
@@ -103,6 +104,56 @@ public sealed class ToastTests
         UiRect strip = ScreenProbe.Get(fx.Host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME).GetComponent<UiRect>()!;
         Assert.True(strip.Size.X * scale <= width, $"{strip.Size.X * scale} px wide in {width}");
         Assert.StartsWith("The magic hat", text.Value);
+    }
+
+    /// <summary>The relative luminance of a colour (the sRGB formula), for the contrast of a text on its strip.</summary>
+    private static double Luminance(Color c)
+    {
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+    }
+
+    private static Color Over(Color top, Color below) =>
+        new(top.R * top.A + below.R * (1 - top.A), top.G * top.A + below.G * (1 - top.A), top.B * top.A + below.B * (1 - top.A));
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Theory]
+    [InlineData(false, "menu")]
+    [InlineData(true, "menu")]
+    [InlineData(false, "game")]
+    [InlineData(true, "game")]
+    public void The_notice_follows_the_theme_and_its_text_reads_on_its_strip(bool day, string where)
+    {
+        using var fx = new TestHost();
+        GameHost host = fx.Host;
+        host.Prefs.SetInt(ThemeModeController.keyIsDayMode, day ? 1 : 0);
+        TesseraGame.Install(host, new GameLaunchOptions { ModeName = where == "game" ? "Classic" : null });
+        host.RunFrames(3);
+        Toast.Show(GameController.HatNeedsStars);
+        host.Tick();
+
+        // What the strip stands on: the screen's background of the theme.
+        Color behind = day ? ThemeModeController.DayBackgroundColor : UiKit.Background;
+        ReadOnlySpan<DrawCommand> items = host.DrawList.Items;
+        int text = -1;
+        for (int i = 0; i < items.Length; i++) if (items[i].Kind == DrawKind.Text && items[i].Text == GameController.HatNeedsStars) text = i;
+        Assert.True(text > 0, "the notice is drawn");
+        int stripAt = text - 1;
+        while (stripAt >= 0 && items[stripAt].Kind != DrawKind.Rectangle) stripAt--;
+        Assert.True(stripAt >= 0, "the strip is drawn under the text");
+        Color strip = Over(items[stripAt].Tint, behind);
+        Color ink = Over(items[text].Tint, strip);
+
+        // Light by day, dark by night, as the pop-ups; by day a grey that shows on the white screen; the text
+        // at least the 4.5 to 1 that small text needs.
+        Assert.Equal(day, Luminance(strip) > 0.5);
+        if (day) Assert.True(Contrast(strip, behind) >= 1.2, $"the strip {strip} hardly shows on {behind}");
+        Assert.True(Contrast(ink, strip) >= 4.5, $"the text {ink} on the strip {strip}: {Contrast(ink, strip):0.0} to 1");
     }
 
     [Fact]

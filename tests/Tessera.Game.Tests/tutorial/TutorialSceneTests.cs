@@ -271,4 +271,70 @@ public sealed class TutorialSceneTests : IDisposable
         }
         Assert.True(probe, "the game did not start after the last page");
     }
+
+    [Fact]
+    public void A_piece_held_with_the_keys_hangs_smaller_over_its_cells_which_show_it_where_it_fits_as_in_a_game()
+    {
+        Open();
+        TutorialStepController page = Page(1);
+        TutorialBoard board = page.board!;
+        GameObject piece = Piece(1, 1);
+        var block = piece.GetComponent<TutorialBlock>()!;
+        Vector3 home = piece.Transform.Position;
+        GameObject[] tiles = [.. block.matrix.Cast<GameObject?>().OfType<GameObject>()];
+        float tileScale = tiles[0].Transform.LossyScale.X;
+        float ts = TutorialBoard.tileSize;
+
+        // The cells [row, column] the piece's tiles are over (its top-left at the key cell), and the rest.
+        List<(GameObject Tile, GameObject Cell)> Under()
+        {
+            var under = new List<(GameObject, GameObject)>();
+            for (int i = 0; i < block.matrix.GetLength(0); i++)
+                for (int j = 0; j < block.matrix.GetLength(1); j++)
+                    if (block.matrix[i, j] is { } tile) under.Add((tile, board.backgroundCells[page.keyRow + i, page.keyColumn + j]!));
+            return under;
+        }
+        float Alpha(GameObject cell) => cell.GetComponent<SpriteRenderer>()!.Color.A;
+        int Tinted() => board.backgroundCells.Cast<GameObject?>().Count(c => c is not null && Alpha(c) < 1f);
+
+        ScreenProbe.Key(fx, Key.Digit1);
+        Assert.Same(block, page.keyPiece);
+        Assert.True(page.isValid);
+        foreach (var (tile, cell) in Under())
+        {
+            Assert.Equal(tileScale * TutorialStepController.KEY_HELD_SCALE, tile.Transform.LossyScale.X, 4);
+            // Smaller about the piece's middle: every tile still over its own cell.
+            Vector3 d = tile.Transform.Position - cell.Transform.Position;
+            Assert.True(MathF.Abs(d.X) < ts / 2f && MathF.Abs(d.Y) < ts / 2f, tile.Name + " is off its cell");
+            Assert.Equal(0.3f, Alpha(cell), 3);
+            Assert.Same(tile.GetComponent<SpriteRenderer>()!.Sprite, cell.GetComponent<SpriteRenderer>()!.Sprite);
+        }
+        Assert.Equal(tiles.Length, Tinted());
+
+        // Where it does not fit, no cell shows it; it stays smaller.
+        ScreenProbe.Key(fx, Key.Up);
+        Assert.False(page.isValid);
+        Assert.Equal(0, Tinted());
+        Assert.Equal(TutorialStepController.KEY_HELD_SCALE, piece.Transform.LocalScale.X, 4);
+        ScreenProbe.Key(fx, Key.Down);
+        Assert.Equal(tiles.Length, Tinted());
+
+        // Put back: its own size, home, and the cells their own look.
+        ScreenProbe.Key(fx, Key.Escape);
+        Assert.Equal(1f, piece.Transform.LocalScale.X, 4);
+        Assert.Equal(home, piece.Transform.Position);
+        Assert.Equal(0, Tinted());
+
+        // Dropped: the tiles lie on the board at their full size, each on the middle of its cell.
+        ScreenProbe.Key(fx, Key.Digit1);
+        var cells = Under();
+        ScreenProbe.Key(fx, Key.Enter);
+        Assert.Null(page.keyPiece);
+        foreach (var (tile, cell) in cells)
+        {
+            Assert.Equal(tileScale, tile.Transform.LossyScale.X, 4);
+            Assert.True(Vector3.Distance(tile.Transform.Position, cell.Transform.Position) < 1e-4f, tile.Name + " is not on its cell");
+        }
+        Assert.Equal(0, Tinted());
+    }
 }

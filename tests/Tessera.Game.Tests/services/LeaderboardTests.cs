@@ -2,7 +2,7 @@ using Tessera.Game.Looks;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
 
-namespace Tessera.Game.Tests;
+namespace Tessera.Game.Tests.Services;
 
 [Collection(Serial.Name)]
 public class LeaderboardTests : IDisposable
@@ -23,7 +23,7 @@ public class LeaderboardTests : IDisposable
         var service = new RecordingService(signedIn: true);
         GameService.Current = service;
 
-        GameData.PostScoreToLeaderboard("board", score);
+        Leaderboards.PostScoreToLeaderboard("board", score);
 
         Assert.Equal(posted ? [("board", (long)score)] : [], service.Reports);
         Assert.Equal(posted, host.LogLines.Contains("Success"));
@@ -35,7 +35,7 @@ public class LeaderboardTests : IDisposable
         var service = new RecordingService(signedIn: false);
         GameService.Current = service;
 
-        GameData.PostScoreToLeaderboard("board", 5000);
+        Leaderboards.PostScoreToLeaderboard("board", 5000);
 
         Assert.Empty(service.Reports);
     }
@@ -45,7 +45,7 @@ public class LeaderboardTests : IDisposable
     {
         GameService.Current = new RecordingService(signedIn: true) { Accepts = false };
 
-        GameData.PostScoreToLeaderboard("board", 5000);
+        Leaderboards.PostScoreToLeaderboard("board", 5000);
 
         Assert.Empty(host.LogLines);
     }
@@ -60,7 +60,7 @@ public class LeaderboardTests : IDisposable
         data.bestScored = 1001; data.bestScoredBomb = 1002; data.bestScoredDoubleCross = 1003; data.bestScoredHard = 999;
         data.bestScoredRotate = 1005; data.bestScoredHex = 1006; data.bestScoredBombHex = 0; data.bestScoredRotateHex = 1008;
 
-        GameData.PostAllScoresToLeaderboard();
+        Leaderboards.PostAllScoresToLeaderboard();
 
         Assert.Equal(
         [
@@ -90,8 +90,8 @@ public class LeaderboardTests : IDisposable
     [Fact]
     public void The_local_service_keeps_reports_across_restarts()
     {
-        GameData.PostScoreToLeaderboard("tessera.leaderboard.bomb", 1500);
-        GameData.PostScoreToLeaderboard("tessera.leaderboard.bomb", 1200);
+        Leaderboards.PostScoreToLeaderboard("tessera.leaderboard.bomb", 1500);
+        Leaderboards.PostScoreToLeaderboard("tessera.leaderboard.bomb", 1200);
 
         host.Restart();
         var service = Assert.IsType<LocalGameService>(GameService.Current);
@@ -142,6 +142,31 @@ public class LeaderboardTests : IDisposable
         Assert.True(service.IsSignedIn);
         Assert.Empty(service.Reports);
         Assert.Single(host.LogLines);
+    }
+
+    [Fact]
+    public void The_state_file_keeps_its_form_and_reads_back()
+    {
+        var service = new LocalGameService(StateFile);
+        service.ReportScore("board", 5000, _ => { });
+        service.ReportScore("other", 1200, _ => { });
+
+        Assert.Equal("""
+            {
+              "signedIn": true,
+              "reports": [
+                {
+                  "leaderboardId": "board",
+                  "score": 5000
+                },
+                {
+                  "leaderboardId": "other",
+                  "score": 1200
+                }
+              ]
+            }
+            """, File.ReadAllText(StateFile).ReplaceLineEndings("\n"));
+        Assert.Equal([new LeaderboardReport("board", 5000), new LeaderboardReport("other", 1200)], new LocalGameService(StateFile).Reports);
     }
 
     [Fact]

@@ -1,13 +1,13 @@
 using Tessera.Engine;
 using Tessera.Game.Motion;
-using Tessera.Game.Services;
+using Tessera.Game.Save;
 
-namespace Tessera.Game.Save;
+namespace Tessera.Game.Services;
 
 /// <summary>
 /// Tells the player, once, that the game cannot save (a full disk, a folder it may not write): the save
 /// layer raises <see cref="SaveHealth.CannotSave"/> at the first failure after saving worked, and the
-/// game shows it as a notice. The log says it once too (the save layer does that). A long-lived object
+/// game shows it as a notice (a service of its own: the save layer below knows nothing of notices). The log says it once too (the save layer does that). A long-lived object
 /// asks the progress writer for its failures every frame, so that a save that failed on the writer's
 /// thread is told at once, not only at the next placement.
 /// </summary>

@@ -3,15 +3,17 @@ using Tessera.Game.Boards;
 using Tessera.Game.Pieces;
 using Tessera.Game.Play;
 using Tessera.Game.Tutorial;
+using Tessera.Game.Looks;
 using Tessera.Game.Motion;
 
-namespace Tessera.Game.Looks;
-
+namespace Tessera.Game;
 
 /// <summary>
 /// Keeps the colour-blind marks on the game's tiles: the board's tiles, the tray's pieces (the one held
 /// too), the cells of the landing preview and the tutorial's tiles, every frame after the game has moved them. With the setting
-/// off it takes the marks away once and then does nothing. It lives as long as the app.
+/// off it takes the marks away once and then does nothing. It lives as long as the app. The marks are
+/// looks (<see cref="ColorMark"/>), but the painter walks the objects of every scene above them (the board,
+/// the tray, the tutorial), so it sits with the composition root that makes it.
 /// </summary>
 public sealed class ColorMarkPainter : Behaviour
 {
