@@ -122,6 +122,14 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// </summary>
     public bool KeepsWindow => kept;
 
+    /// <summary>
+    /// True when <paramref name="list"/> differs from the frame the window keeps and shows only by commands
+    /// moved less than <paramref name="pixels"/> (see <see cref="DirtyRegions.OnlyNudged"/>): drawn, it would
+    /// look the same, so it may be left undrawn. Only where the window keeps its frame.
+    /// </summary>
+    public bool OnlyNudged(DrawList list, int width, int height, float pixels) =>
+        kept && keptTargets && toShow.Count == 0 && !showWhole && dirty.OnlyNudged(list.Items, list.ClearColor, width, height, pixels);
+
     /// <summary>True when the last frame was drawn whole (the first one, a new size, no kept frame to build on).</summary>
     public bool LastDrawnWhole { get; private set; }
 
