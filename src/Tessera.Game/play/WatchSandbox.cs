@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
 
@@ -50,8 +51,8 @@ public sealed class WatchSandbox
         "Tessera.Game.Services.Toast",
         "Tessera.Game.Services.MuteMark",
         "Tessera.Game.Services.CannotSaveNotice",
-        // The developer's log and its overlay: the watched game's lines show there on purpose.
-        "Tessera.Game.Motion.DebugLog",
+        // The developer's overlay: it listens to the player's log, which the watched game's own log passes its
+        // lines on to (its F1 stays its own; the live F1 reaches the player's).
         "Tessera.Game.Menus.CanvasDebug",
         // The screen stack: emptied by the scene changes that start and end the watch.
         "Tessera.Game.Play.ScreenStack+Screens",
@@ -67,12 +68,16 @@ public sealed class WatchSandbox
 
     private WatchSandbox(GameHost host, HouseAdverts? ownAdverts)
     {
+        PlayersLog = DebugLog.Of(host);
         registry = host.Registry.Save();
         livePrefs = host.Prefs;
         seed = host.Random.Seed;
         draws = host.Random.Draws;
         this.ownAdverts = ownAdverts;
     }
+
+    /// <summary>The player's developer log, which the overlay listens to.</summary>
+    public DebugLog PlayersLog { get; }
 
     /// <summary>Whether the host plays on a sandbox now: nothing may reach the player's files.</summary>
     public static bool IsOn(GameHost host) => host.Registry.Get<WatchSandbox>() is not null;
@@ -92,6 +97,9 @@ public sealed class WatchSandbox
         host.Registry.Set(new GameStatistics(null));
         host.Registry.Set<IGameService>(new WatchedGameService(service.IsSignedIn));
         if (adverts is not null) host.Registry.Set<IAdvertService>(adverts);
+        var log = new DebugLog();
+        log.Written += sandbox.PlayersLog.Line;
+        host.Registry.Set(log);
         GameController.GiveOwnStateOfPlay(host);
         host.Registry.Set(sandbox);
         SavesAside.Mark(host);

@@ -136,11 +136,14 @@ public sealed class WatchBestGameTests
         using var kit = new PlayKit(GameMode.Classic, seed: 5);
         PlayAndOpenStatistics(kit);
         // The watched game was played with the adverts as on Android; midway it mutes everything with its M
-        // key, held down, and pauses with Esc (an interstitial comes before its pause screen).
+        // key, held down, shows the developer's overlay with F1, and pauses with Esc (an interstitial comes
+        // before its pause screen).
         const long Midway = 120;
         string file = Path.Combine(kit.DataDir, "best-Classic.txt");
         File.WriteAllLines(file, WithLines(File.ReadAllLines(file),
-            $"1 pref {AdsManager.KEY_BEHAVE_AS_ANDROID} 1", $"{Midway} keydown M", $"{Midway + 5} key Escape"));
+            $"1 pref {AdsManager.KEY_BEHAVE_AS_ANDROID} 1", $"{Midway} keydown M", $"{Midway + 2} key F1", $"{Midway + 5} key Escape"));
+        CanvasDebug overlay = CanvasDebug.GetSharedInstance()!;
+        bool overlayShown = overlay.IsShown;
         GameState state = GameController.gameState;
         var adverts = (HouseAdverts)AdsManager.Service;
         int nextAd = adverts.NextAdIndex;
@@ -158,6 +161,14 @@ public sealed class WatchBestGameTests
             .Where(e => before.TryGetValue(e.Key, out object? held) && ReferenceEquals(held, e.Value)).Select(e => e.Key.FullName!).ToArray();
         Assert.Empty(shared.Except(WatchSandbox.Shared));
 
+        // The overlay is the player's: the live F1 shows and hides it meanwhile.
+        Assert.Equal(overlayShown, overlay.IsShown);
+        kit.Platform.TapKey(Key.F1);
+        kit.Host.Tick();
+        Assert.NotEqual(overlayShown, overlay.IsShown);
+        kit.Platform.TapKey(Key.F1);
+        kit.Host.Tick();
+
         kit.Tap(watch.closeControl!.GameObject);
         kit.Host.RunFor(1f);
 
@@ -174,6 +185,7 @@ public sealed class WatchBestGameTests
         Assert.Equal(InputDevice.Pointer, kit.Host.Input.LastDevice);
         Assert.Null(KeyboardFocus.Focused);
         Assert.Null(Toast.Current);
+        Assert.Equal(overlayShown, overlay.IsShown);
     }
 
     [Theory]
