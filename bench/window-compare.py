@@ -2,13 +2,15 @@
 """Tessera against an empty raylib window, side by side in one run.
 
 Publishes the game and bench/Tessera.EmptyWindow (a raylib window that only clears the screen, opened with
-the game's flags), builds both as Release builds too, then runs them in turn, N rounds, on the same display:
+the game's flags) self-contained, as the README publishes a build (on Linux with gcc or clang both compile to
+native code, elsewhere the game ships ReadyToRun), builds both as Release builds too, then runs them in turn,
+N rounds, on the same display:
 
   start-up, menu        the game to its first drawn frame and out (--frames 1) / the empty window (--frames 1)
   start-up, resumed     the game to the first frame that draws a saved busy board it brought back (--mode Classic
                         --frames 2) / the empty window (--frames 2)
   start-up, Release     the menu figure for the Release builds started with `dotnet NAME.dll`, as a developer
-                        runs them (not compiled ahead of time)
+                        runs them (the game's compiled ahead for this machine by its build, the empty window's not)
   busy frame            the game replaying a busy recorded game uncapped / the empty window uncapped, per frame
   headless              frames per second of the game replaying the busy game with --headless
   idle, menu / game     processor time of the game left alone on the menu / in a new Classic game, as a share
@@ -114,6 +116,7 @@ def main():
     ratios = {name: [] for name, goal in GOALS.items() if goal[0] in groups}
     game_frame_ms, empty_frame_ms, against_frame_ms, against_ratios = [], [], [], []
     empty_idle, sizes = [], {}
+    print(f"published builds: the game {build_kind(GAME)}, the empty window {build_kind(EMPTY)}")
     print(f"load average {' '.join(f'{x:.2f}' for x in os.getloadavg())} at the start", flush=True)
     for run in range(1, args.runs + 1):
         print(f"round {run} of {args.runs}", flush=True)
@@ -199,14 +202,19 @@ def publish():
     for project, folder in (("src/Tessera", "game"), ("bench/Tessera.EmptyWindow", "empty")):
         out = os.path.join(WORK, folder)
         shutil.rmtree(out, ignore_errors=True)
-        # For this machine's platform, so that the game ships compiled ahead of time as players get it.
+        # For this machine's platform and self-contained, so that both are compiled as players get the game.
         subprocess.run(["dotnet", "publish", os.path.join(ROOT, project), "-c", "Release", "-r", runtime_id(),
-                        "--self-contained", "false", "-o", out, "--nologo", "-v", "q"],
+                        "--self-contained", "-o", out, "--nologo", "-v", "q"],
                        check=True, stdout=subprocess.DEVNULL)
         out = os.path.join(WORK, folder + "-release")
         shutil.rmtree(out, ignore_errors=True)
         subprocess.run(["dotnet", "build", os.path.join(ROOT, project), "-c", "Release", "-o", out, "--nologo", "-v", "q"],
                        check=True, stdout=subprocess.DEVNULL)
+
+
+def build_kind(program):
+    """How a published build was compiled: to native code (no .dll beside it), or to IL (ReadyToRun or not)."""
+    return "with its IL" if os.path.exists(program + ".dll") else "compiled to native code"
 
 
 def runtime_id():

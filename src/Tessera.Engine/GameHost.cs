@@ -301,6 +301,9 @@ public sealed partial class GameHost
     public void RunQuit()
     {
         if (HasQuit) return;
+        // The game's quit handlers reach the host through Current, as they do in a frame; a thread that has not
+        // stepped a frame yet (the loop's own, after a first step taken on a worker) has not been told of it.
+        if (current.Value != this) current.Value = this;
         quitRequested = true;
         SendToAwakeBehaviours(static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         if (Prefs.IsDirty || Prefs.FilePath is { } file && !File.Exists(file)) Prefs.Save();

@@ -652,7 +652,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 
     /// <summary>
     /// Uploads a picture whose file was already read (by <see cref="Read"/>, on any thread); a picture
-    /// already uploaded is left as it is.
+    /// already uploaded is left as it is. The caller still releases the file (<see cref="PictureFile.Release"/>).
     /// </summary>
     public void Prepare(Sprite sprite, PictureFile file)
     {
@@ -669,6 +669,28 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     public bool IsUploaded(Sprite sprite) =>
         (sprite.BackendHandle is TextureEntry cached && cached.Owner == this) || textures.ContainsKey(sprite.FilePath);
 
+    /// <summary>Pictures uploaded so far (distinct files), and their bytes as the GPU keeps them (every mipmap level).</summary>
+    public (int Count, long Bytes) Uploaded
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (TextureEntry entry in textures.Values)
+            {
+                if (entry.Valid) bytes += ChainBytes(entry.Texture);
+            }
+            return (textures.Count, bytes);
+        }
+    }
+
+    private static long ChainBytes(Texture2D texture)
+    {
+        long bytes = 0;
+        for (int level = 0, w = texture.Width, h = texture.Height; level < Math.Max(texture.Mipmaps, 1); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += (long)w * h * 4;
+        return bytes;
+    }
+
     private TextureEntry TextureFor(Sprite sprite)
     {
         // A handle left by an earlier window (closed, its textures gone) is not ours to draw with.
@@ -676,7 +698,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         // Several sprites may name one file (the same picture under two paths, a reloaded skin): one texture.
         if (!textures.TryGetValue(sprite.FilePath, out TextureEntry? entry))
         {
-            entry = Upload(sprite, Read(sprite));
+            PictureFile file = Read(sprite);
+            entry = Upload(sprite, file);
+            file.Release();
             textures[sprite.FilePath] = entry;
         }
         sprite.BackendHandle = entry;
@@ -684,13 +708,26 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     }
 
     /// <summary>
-    /// A picture's file as read from the disk, with the generator's prepared chain inflated when it was made
-    /// from this very file. Touches no GL state, so it runs on any thread; the upload is <see cref="Prepare(Sprite, PictureFile)"/>.
+    /// A picture's file as read from the disk, with the generator's prepared chain inflated (into native
+    /// memory) when it was made from this very file. Touches no GL state, so it runs on any thread; the
+    /// upload is <see cref="Prepare(Sprite, PictureFile)"/>, after which <see cref="Release"/> gives the
+    /// pixels back.
     /// </summary>
     public sealed class PictureFile
     {
+        /// <summary>False when the file is missing or unreadable.</summary>
+        internal bool Found;
+        /// <summary>The file's own bytes, when there is no prepared chain for it (they are decoded at the upload).</summary>
         internal byte[]? Bytes;
         internal PrebuiltTexture? Prebuilt;
+
+        /// <summary>Gives back what was read; an upload after this finds nothing to upload.</summary>
+        public void Release()
+        {
+            Prebuilt?.Release();
+            Prebuilt = null;
+            Bytes = null;
+        }
     }
 
     public static PictureFile Read(Sprite sprite)
@@ -699,16 +736,20 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         string path = sprite.FilePath;
         try
         {
-            picture.Bytes = File.ReadAllBytes(path);
+            // The generator's prepared chain when it was made from this very file; otherwise (a player's own
+            // picture) the file is decoded and its mipmaps made at the upload.
+            if (PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOfFile(path), native: true) is { } prebuilt)
+            {
+                if (prebuilt.BytesPerPixel == 4) picture.Prebuilt = prebuilt;
+                else prebuilt.Release();
+            }
+            if (picture.Prebuilt is null) picture.Bytes = File.ReadAllBytes(path);
+            picture.Found = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return picture;
+            picture.Release();
         }
-        // The generator's prepared chain when it was made from this very file; otherwise (a player's own
-        // picture) it is decoded and its mipmaps made at the upload.
-        if (PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(picture.Bytes)) is { BytesPerPixel: 4 } prebuilt)
-            picture.Prebuilt = prebuilt;
         return picture;
     }
 
@@ -716,14 +757,14 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     {
         var entry = new TextureEntry(this);
         string path = sprite.FilePath;
-        if (picture.Bytes is not { } file)
+        if (!picture.Found)
         {
             BackendLog.Warning($"Picture {sprite.ResourcePath} is missing or unreadable ({path}); it is not drawn.");
             return entry;
         }
         Texture2D texture = picture.Prebuilt is { } prebuilt
             ? Upload(prebuilt, PixelFormat.UncompressedR8G8B8A8)
-            : Decode(sprite, file);
+            : picture.Bytes is { } file ? Decode(sprite, file) : default;
         if (!Raylib_cs.Raylib.IsTextureValid(texture))
         {
             BackendLog.Warning($"Picture {sprite.ResourcePath} could not be uploaded ({path}); it is not drawn.");
@@ -743,7 +784,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>Uploads every level of a prepared texture as it is.</summary>
     internal static unsafe Texture2D Upload(PrebuiltTexture prebuilt, PixelFormat format)
     {
-        fixed (byte* pixels = prebuilt.Pixels)
+        fixed (byte* pixels = prebuilt.Pixels.Span)
         {
             var image = new Image
             {

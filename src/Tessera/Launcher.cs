@@ -72,8 +72,11 @@ public static class Launcher
             error.WriteLine("Tessera: " + unwritable);
             return RunFailed;
         }
-        // The folder is this copy's and can be written: the last run's log is replaced by this one's.
-        log?.Open(hostOptions.ResolveFolders().DataFolder);
+        // The folder is this copy's and can be written: the last run's log is replaced by this one's. With the
+        // window, the thread that sets the game up starts it: its first line reads the clock's time zone, which
+        // takes milliseconds before the window could start to open. Lines said meanwhile are held for it.
+        string logFolder = hostOptions.ResolveFolders().DataFolder;
+        Action openLog = () => log?.Open(logFolder);
         var launch = new GameLaunchOptions { ModeName = settings.Mode, BoardSize = settings.Size, Now = settings.Now, SceneName = settings.Scene, OfferTutorial = true, Replay = recordedGame };
         // A plain run of the window takes its first step while the window finishes opening; a replay, a
         // recording and statistics account for every frame's step inside the loop.
@@ -94,6 +97,7 @@ public static class Launcher
             GameHost host;
             if (settings.Headless)
             {
+                openLog();
                 host = GameHost.CreateHeadless(hostOptions);
                 platform = host.Platform;
                 TesseraGame.Install(host, launch);
@@ -103,7 +107,7 @@ public static class Launcher
                 var window = new RaylibPlatform(hostOptions, settings: new WindowSettings { Msaa = settings.Msaa, Uncapped = settings.Uncapped, SteadyPace = settings.Frames is not null || settings.ReplayPath is not null });
                 platform = window;
                 // A replay runs at the default size, where it was recorded, so that it repeats.
-                host = OpenWhileSettingUp(window, hostOptions, launch, placeWindow: settings.ReplayPath is null, stepAhead);
+                host = OpenWhileSettingUp(window, hostOptions, launch, openLog, placeWindow: settings.ReplayPath is null, stepAhead);
                 startLog!.Release();
             }
 
@@ -134,6 +138,8 @@ public static class Launcher
         }
         finally
         {
+            // A start that failed before the worker ran (no display at all) still leaves its words in the log.
+            openLog();
             startLog?.Release();
             platform?.Dispose();
         }
@@ -141,19 +147,20 @@ public static class Launcher
 
     /// <summary>
     /// Opening the window is the longest part of start-up, and it must happen on the main thread (the window
-    /// and its GL context belong to it). Meanwhile a worker starts the sound device, makes the host (reading
-    /// the preferences), installs the game (its start-up scene, the pictures it loads read from disk) and
-    /// reads the saved games ahead. The join gives the main thread all that the worker did; the window then
+    /// and its GL context belong to it). Meanwhile a worker starts the run's log and the sound device, makes
+    /// the host (reading the preferences), installs the game (its start-up scene, the pictures it loads read
+    /// from disk) and reads the saved games ahead. The join gives the main thread all that the worker did; the window then
     /// takes its saved place, and while the main thread uploads the fonts, the game's first step (the first
     /// screen built) is taken on the thread pool when <paramref name="stepAhead"/>. The platform then applies
     /// what the game asked of it. A failure on either side is reported as it was before the two ran side by
     /// side: no window first, then the worker's own exception as thrown.
     /// </summary>
     private static GameHost OpenWhileSettingUp(RaylibPlatform window, HostOptions hostOptions, GameLaunchOptions launch,
-        bool placeWindow, bool stepAhead)
+        Action openLog, bool placeWindow, bool stepAhead)
     {
         Task<GameHost> setUp = Task.Run(() =>
         {
+            openLog();
             window.StartAudio();
             GameHost made = GameHost.Create(window, hostOptions);
             TesseraGame.Install(made, launch);

@@ -60,6 +60,43 @@ public sealed class FirstStepTests : IDisposable
         Assert.Equal(3, aheadWindow.FramesRendered);
     }
 
+    /// <summary>Reads the running host where the game's own quit handlers read it.</summary>
+    private sealed class QuitReader : Behaviour
+    {
+        public GameHost? SeenAtQuit;
+
+        protected override void OnApplicationQuit() => SeenAtQuit = GameHost.HasCurrent ? GameHost.Current : null;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_host_made_on_a_worker_is_the_running_one_when_the_loop_quits_on_the_main_thread(int frames)
+    {
+        // As the desktop starts: the host is made on a worker while the window opens, the first step is taken
+        // on another, and the loop runs on a thread that has never been told of the host. A run of one frame
+        // quits before the loop steps any frame itself.
+        GameHost? seen = null, made = null;
+        var reader = default(QuitReader);
+        Thread main = new(() =>
+        {
+            (made, reader) = Task.Run(() =>
+            {
+                var (host, _, _) = Make();
+                return (host, new GameObject("reader").AddComponent<QuitReader>());
+            }).GetAwaiter().GetResult();
+            Task.Run(() => HostRunner.TakeFirstStep(made)).GetAwaiter().GetResult();
+            HostRunner.Run(made, new RunOptions { Frames = frames, FirstStepTaken = true }, TextWriter.Null);
+            seen = reader.SeenAtQuit;
+        });
+        // A thread of its own, started with no flow of work to inherit: it knows of no host but this one.
+        using (ExecutionContext.SuppressFlow()) main.Start();
+        main.Join();
+
+        Assert.NotNull(made);
+        Assert.Same(made, seen);
+    }
+
     [Theory]
     [InlineData("replay")]
     [InlineData("record")]

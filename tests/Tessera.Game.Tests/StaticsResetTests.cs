@@ -170,6 +170,8 @@ public sealed class StaticsResetTests
         // Serializer settings: the library fills its type caches in them on first use, which is no game state.
         if (a is JsonSerializerOptions oa && b is JsonSerializerOptions ob)
             return oa.WriteIndented == ob.WriteIndented && oa.MaxDepth == ob.MaxDepth && oa.AllowTrailingCommas == ob.AllowTrailingCommas;
+        // A JSON form described ahead of time (of one type, checked above) fills its descriptions on first use the same way.
+        if (a is System.Text.Json.Serialization.JsonSerializerContext && b is System.Text.Json.Serialization.JsonSerializerContext) return true;
         if (depth > 8 || !seen.Add((a, b))) return true;
         if (a is IEnumerable ea && b is IEnumerable eb && a is not IDictionary)
         {

@@ -8,7 +8,10 @@ namespace Tessera.Game.Looks;
 /// Lists in the wrapped JSON form the game stores them in: an object whose one member "Items" holds the
 /// array of the elements, each an object with one member per field, for example
 /// {"Items":[{"Id":0,"Name":"","Unlock":true,"IsEquiped":true,"Cost":0}]}. Text that is not of that form
-/// reads as null, never as an exception, so a damaged stored list can be told from an empty one.
+/// reads as null, never as an exception, so a damaged stored list can be told from an empty one. The lists
+/// of the game's own records (<see cref="SkinProperties"/>, <see cref="SkinInfo"/>) are described ahead of
+/// time, with no reflection at run time (a build compiled to native code has none to spare); a list of
+/// anything else reads as null and cannot be written.
 /// </summary>
 public static partial class JsonHelper
 {
@@ -17,9 +20,8 @@ public static partial class JsonHelper
         IncludeFields = true,
         MaxDepth = 8,
         NumberHandling = JsonNumberHandling.Strict,
-        // The lists the game reads at every start are described ahead of time (building their description by
-        // reflection cost a tenth of the start-up to the menu); any other list still works, described on first use.
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(KnownLists.Default, new DefaultJsonTypeInfoResolver()),
+        // Described ahead of time: building the descriptions by reflection cost a tenth of the start-up to the menu.
+        TypeInfoResolver = KnownLists.Default,
     };
 
     private static readonly JsonSerializerOptions Pretty = new(Compact) { WriteIndented = true };
@@ -32,16 +34,21 @@ public static partial class JsonHelper
     public static List<T>? FromJson1<T>(string? json) where T : class =>
         Read<WrapperList<T>>(json)?.Items is { } items && !items.Contains(null!) ? items : null;
 
+    /// <exception cref="NotSupportedException">A list of a type not described here.</exception>
     public static string ToJson<T>(T[] array, bool prettyPrint = false) =>
-        JsonSerializer.Serialize(new Wrapper<T> { Items = array }, prettyPrint ? Pretty : Compact);
+        JsonSerializer.Serialize(new Wrapper<T> { Items = array }, Described<Wrapper<T>>(prettyPrint ? Pretty : Compact));
 
+    /// <exception cref="NotSupportedException">A list of a type not described here.</exception>
     public static string ToJson1<T>(List<T> list, bool prettyPrint = false) =>
-        JsonSerializer.Serialize(new WrapperList<T> { Items = list }, prettyPrint ? Pretty : Compact);
+        JsonSerializer.Serialize(new WrapperList<T> { Items = list }, Described<WrapperList<T>>(prettyPrint ? Pretty : Compact));
+
+    private static JsonTypeInfo<TWrapper> Described<TWrapper>(JsonSerializerOptions options) =>
+        (JsonTypeInfo<TWrapper>)options.GetTypeInfo(typeof(TWrapper));
 
     private static TWrapper? Read<TWrapper>(string? json) where TWrapper : class
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
-        try { return JsonSerializer.Deserialize<TWrapper>(json, Compact); }
+        try { return JsonSerializer.Deserialize(json, Described<TWrapper>(Compact)); }
         catch (JsonException) { return null; }
         catch (NotSupportedException) { return null; }
         catch (InvalidOperationException) { return null; }
@@ -60,5 +67,7 @@ public static partial class JsonHelper
     [JsonSourceGenerationOptions(IncludeFields = true)]
     [JsonSerializable(typeof(WrapperList<SkinProperties>))]
     [JsonSerializable(typeof(WrapperList<SkinInfo>))]
+    [JsonSerializable(typeof(Wrapper<SkinProperties>))]
+    [JsonSerializable(typeof(Wrapper<SkinInfo>))]
     private sealed partial class KnownLists : JsonSerializerContext;
 }

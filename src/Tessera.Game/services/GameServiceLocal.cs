@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tessera.Engine;
 using Tessera.Game.Save;
 
@@ -13,7 +14,7 @@ public readonly record struct LeaderboardReport(string LeaderboardId, long Score
 /// written atomically), the latest <see cref="MaxReports"/> of them. A missing or damaged file reads as
 /// signed in with no reports. Reports are answered at once.
 /// </summary>
-public sealed class LocalGameService : IGameService
+public sealed partial class LocalGameService : IGameService
 {
     public const string FILE_NAME = "gameservice.json";
 
@@ -21,13 +22,6 @@ public sealed class LocalGameService : IGameService
     public const int MaxReports = 500;
 
     private const long MaxFileBytes = 1 << 20;
-
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        MaxDepth = 8,
-    };
 
     private readonly string filePath;
     private readonly EngineLog? log;
@@ -77,7 +71,7 @@ public sealed class LocalGameService : IGameService
     {
         try
         {
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new State { SignedIn = IsSignedIn, Reports = toKeep }, JsonOptions);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new State { SignedIn = IsSignedIn, Reports = toKeep }, StateJson.Default.State);
             try
             {
                 AtomicFile.WriteAllBytes(filePath, bytes, FileOperations.Real, retry: false);
@@ -106,7 +100,7 @@ public sealed class LocalGameService : IGameService
         if (read.Bytes is not { } bytes) return;
         try
         {
-            var state = JsonSerializer.Deserialize<State>(bytes, JsonOptions);
+            var state = JsonSerializer.Deserialize(bytes, StateJson.Default.State);
             if (state is null) return;
             IsSignedIn = state.SignedIn;
             reports = (state.Reports ?? []).Where(r => !string.IsNullOrEmpty(r.LeaderboardId)).TakeLast(MaxReports).ToList();
@@ -123,4 +117,10 @@ public sealed class LocalGameService : IGameService
 
         public List<LeaderboardReport>? Reports { get; set; }
     }
+
+    // The file's form described ahead of time: no reflection at run time, so a build compiled to native
+    // code reads and writes it the same way.
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true, MaxDepth = 8)]
+    [JsonSerializable(typeof(State))]
+    private sealed partial class StateJson : JsonSerializerContext;
 }

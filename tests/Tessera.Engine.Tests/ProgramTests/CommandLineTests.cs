@@ -146,13 +146,18 @@ public sealed class CommandLineTests : IDisposable
         _ = await output;
     }
 
-    [Fact]
-    public async Task A_window_the_windowing_library_cannot_open_fails_with_one_message_and_exit_code_1()
+    [Theory]
+    // A display that is named but not there: the windowing library itself finds out.
+    [InlineData(":1987", "Tessera: Could not open a window")]
+    // No display named at all: known before the window is tried.
+    [InlineData(null, "Tessera: There is no display")]
+    public async Task A_window_that_cannot_open_fails_with_one_message_kept_in_the_log_and_exit_code_1(string? display, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var start = StartInfo($"--frames 5 --data-dir {Path.Combine(folder, "data")}");
-        // A display that is named but not there: the windowing library itself finds out.
-        start.Environment["DISPLAY"] = ":1987";
+        string data = Path.Combine(folder, "data");
+        var start = StartInfo($"--frames 5 --data-dir {data}");
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
         using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
@@ -160,8 +165,10 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(1, process.ExitCode);
         string line = Assert.Single((await error).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("Tessera: Could not open a window", line);
+        Assert.StartsWith(message, line);
         Assert.Equal("", await output);
+        // The run's log says it too, whichever thread started the log.
+        Assert.Contains(line.TrimEnd('\r'), File.ReadAllText(Path.Combine(data, RunLog.FileName)));
     }
 
     [Fact]

@@ -145,6 +145,31 @@ public class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void The_state_file_keeps_its_form_and_reads_back()
+    {
+        var service = new LocalGameService(StateFile);
+        service.ReportScore("board", 5000, _ => { });
+        service.ReportScore("other", 1200, _ => { });
+
+        Assert.Equal("""
+            {
+              "signedIn": true,
+              "reports": [
+                {
+                  "leaderboardId": "board",
+                  "score": 5000
+                },
+                {
+                  "leaderboardId": "other",
+                  "score": 1200
+                }
+              ]
+            }
+            """, File.ReadAllText(StateFile).ReplaceLineEndings("\n"));
+        Assert.Equal([new LeaderboardReport("board", 5000), new LeaderboardReport("other", 1200)], new LocalGameService(StateFile).Reports);
+    }
+
+    [Fact]
     public void Reports_without_a_board_are_dropped_when_read()
     {
         File.WriteAllText(StateFile, "{\"signedIn\": true, \"reports\": [{\"leaderboardId\": null, \"score\": 1}, {\"leaderboardId\": \"b\", \"score\": 2}]}");
