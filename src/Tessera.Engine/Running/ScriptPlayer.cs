@@ -4,7 +4,8 @@ namespace Tessera.Engine;
 /// Plays a recording's frames inside a running host (a best game watched in the game): each real frame,
 /// the live input goes to <see cref="Live"/> for the watcher's own controls, and the host steps through
 /// none (paused), one, or <see cref="Speed"/> of the recorded frames, at their recorded time steps and
-/// screen size. The window keeps its own size (and fullscreen): the recorded game is laid out at its size
+/// screen size, and more when the real frame took longer than the recorded ones (the window slows its
+/// frames while nobody touches it, and a watcher only watches): the recorded game keeps its pace in real time. The window keeps its own size (and fullscreen): the recorded game is laid out at its size
 /// and its picture drawn fit into the window (<see cref="GameHost.Fit"/>), so a resize re-fits the picture
 /// and changes nothing of the game.
 /// </summary>
@@ -13,6 +14,18 @@ public sealed class ScriptPlayer : IFrameDriver
     private readonly InputScript script;
     private readonly List<InputEvent> events = new();
     private Action? ending;
+
+    /// <summary>Recorded seconds the real frames have asked for and the recorded frames not yet played.</summary>
+    private double owed;
+
+    /// <summary>The time step of the last recorded frame played, the likely length of the next.</summary>
+    private float lastStep = GameHost.FixedStep;
+
+    /// <summary>
+    /// The most recorded time one real frame catches up (at 1x): a stall of the window (a drag of it, a busy
+    /// machine) resumes the game where it was rather than racing through what it missed.
+    /// </summary>
+    public const double MostCaughtUp = 0.25;
 
     /// <summary>
     /// Takes the host's frames from now on, from recorded frame <paramref name="nextFrame"/>; the game sees the
@@ -70,8 +83,14 @@ public sealed class ScriptPlayer : IFrameDriver
             ended();
             return;
         }
-        int steps = Paused ? 0 : Speed;
-        for (int i = 0; i < steps && ending is null; i++)
+        if (Paused)
+        {
+            owed = 0;
+            return;
+        }
+        // At least Speed recorded frames; more while the real frame's time (at the speed) is still owed.
+        owed = Math.Min(owed + (double)dt * Speed, MostCaughtUp * Speed);
+        for (int i = 0; ending is null && (i < Speed || owed >= lastStep / 2); i++)
         {
             events.Clear();
             ScriptFrame frame = script.Frame(NextFrame++, events);
@@ -80,6 +99,10 @@ public sealed class ScriptPlayer : IFrameDriver
             PlatformSignals recorded = frame.Signals;
             recorded.CloseRequested = false;
             host.Step(frame.Step, events, recorded);
+            owed -= frame.Step;
+            if (frame.Step > 0) lastStep = frame.Step;
         }
+        // Frames that come faster than the recorded ones leave nothing ahead to make up for.
+        if (owed < 0) owed = 0;
     }
 }

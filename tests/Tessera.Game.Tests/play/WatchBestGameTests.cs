@@ -117,6 +117,38 @@ public sealed class WatchBestGameTests
         foreach (string file in PlayerFiles) Assert.True(Equals(before[file], after[file]) || before[file]!.AsSpan().SequenceEqual(after[file]), file + " changed");
     }
 
+    [Fact]
+    public void The_watched_game_keeps_its_recorded_pace_when_the_window_draws_fewer_frames()
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        PlayAndOpenStatistics(kit);
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        kit.Host.RunFor(0.5f);
+        ScriptPlayer player = BestGameWatch.Of(kit.Host)!.Player;
+
+        // The window slows to ten frames a second, or thirty, while nobody touches it; a stall (the window
+        // dragged) catches up a quarter of a second at most. The recorded frames here are 1/60 s each.
+        (int speed, bool paused, float dt, long frames)[] table =
+        [
+            (1, false, GameHost.FixedStep, 1),
+            (1, false, 0.1f, 6),
+            (2, false, 1f / 30, 4),
+            (4, false, 0.1f, 24),
+            (1, false, 2f, 15),
+            (1, true, 0.1f, 0),
+            (2, false, GameHost.FixedStep, 2),
+        ];
+        foreach (var (speed, paused, dt, frames) in table)
+        {
+            player.Speed = speed;
+            player.Paused = paused;
+            long before = kit.Host.Clock.Frame;
+            kit.Host.Tick(dt);
+            Assert.True(frames == kit.Host.Clock.Frame - before,
+                $"at {speed}x{(paused ? ", paused" : "")}, a frame of {dt} s played {kit.Host.Clock.Frame - before} recorded frames, not {frames}");
+        }
+    }
+
     /// <summary>The recording's lines with <paramref name="added"/> put among them in frame order (after a frame's own lines).</summary>
     private static List<string> WithLines(string[] lines, params string[] added)
     {
