@@ -130,6 +130,22 @@ internal sealed class BackgroundFileWriter
         }
     }
 
+    /// <summary>
+    /// Drops every version still waiting (after a flush, those that failed) and the failures not yet told,
+    /// once the write in hand is done: the writer is then as a new process's is (tests, whose folders go
+    /// with them; a version kept for one would otherwise be written again into it later, in another test).
+    /// </summary>
+    public void Forget()
+    {
+        lock (gate)
+        {
+            while (writing is not null) Monitor.Wait(gate);
+            foreach (Pending entry in queue) spare.Push(entry);
+            queue.Clear();
+            failures.Clear();
+        }
+    }
+
     /// <summary>The failures since they were last asked for, without waiting for anything.</summary>
     public IReadOnlyList<WriteFailure> TakeFailures()
     {

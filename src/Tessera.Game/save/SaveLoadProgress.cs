@@ -73,6 +73,16 @@ public static class SaveLoadProgress
     /// <summary>Waits until every save so far is on disk: at quit, going to the background and game over.</summary>
     public static void Flush() => Report(writer.Flush());
 
+    /// <summary>
+    /// Lands every save so far and drops what cannot be written, as the end of a process does: the next
+    /// test starts from a fresh process's writer (tests).
+    /// </summary>
+    internal static void FlushAndForget()
+    {
+        Flush();
+        writer.Forget();
+    }
+
     /// <summary>Failures go to the one place that tells them once; what failed stays queued and is tried again.</summary>
     private static void Report(IReadOnlyList<WriteFailure> failures)
     {
