@@ -122,6 +122,14 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// </summary>
     public bool KeepsWindow => kept;
 
+    /// <summary>
+    /// True when <paramref name="list"/> differs from the frame the window keeps and shows only by commands
+    /// moved less than <paramref name="pixels"/> (see <see cref="DirtyRegions.OnlyNudged"/>): drawn, it would
+    /// look the same, so it may be left undrawn. Only where the window keeps its frame.
+    /// </summary>
+    public bool OnlyNudged(DrawList list, int width, int height, float pixels) =>
+        kept && keptTargets && toShow.Count == 0 && !showWhole && dirty.OnlyNudged(list.Items, list.ClearColor, width, height, pixels);
+
     /// <summary>True when the last frame was drawn whole (the first one, a new size, no kept frame to build on).</summary>
     public bool LastDrawnWhole { get; private set; }
 
@@ -179,9 +187,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (keptTargets)
         {
             // The window's back buffer still holds the last frame: each region starts there as the backdrop
-            // (a copy, nothing drawn), then gets the commands it lacks, and only the regions are shown.
-            for (int i = 0; i < regions.Count; i++) CopyToWindow(backdrop, regions[i], height);
-            if (regions.Count > 0) DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, height);
+            // (laid as it is, texel for pixel), then gets the commands it lacks, and only the regions are shown.
+            if (regions.Count > 0) DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, height, backdrop.Texture);
             Rlgl.DrawRenderBatchActive();
             // The renderer draws on its own threads from here on, while the caller goes on to other work;
             // showing the frame waits for them.
@@ -417,15 +424,23 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    /// <summary>Copies a region of a composing texture to the same place in the window's back buffer.</summary>
-    private static void CopyToWindow(RenderTexture2D from, PixelRect region, int height)
+    /// <summary>
+    /// Lays a region of a composing texture over the same place in what is drawn into, as it is: a quad on
+    /// whole pixels whose texel centres fall on the pixels' centres, sampled nearest (a composing texture's
+    /// filter), with no blending. Drawn, not blitted: Mesa's software renderer rasterises a blit into the
+    /// window on its own, waking each of its threads once more per frame, where a quad joins the frame's
+    /// other drawing.
+    /// </summary>
+    private static void Lay(Texture2D from, PixelRect region, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        (int bottom, int top) = FramebufferRows(region, height);
-        BlitFramebuffer(region.Left, bottom, region.Right, top, region.Left, bottom, region.Right, top, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        Rlgl.DisableColorBlend();
+        // The texture's rows run bottom first, as the window's: a negative height turns them the right way.
+        var source = new Rectangle(region.Left, height - region.Bottom, region.Width, -region.Height);
+        var dest = new Rectangle(region.Left, region.Top, region.Width, region.Height);
+        Raylib_cs.Raylib.DrawTexturePro(from, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Copies a region from one composing texture to the same place in another.</summary>
@@ -500,7 +515,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// command that reaches into it, less those marked in <paramref name="skip"/>. Into a composing
     /// texture or into the window, both <paramref name="height"/> pixels high.
     /// </summary>
-    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip, int height)
+    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip, int height,
+        Texture2D? under = null)
     {
         IReadOnlyList<PixelRect> regions = found.Regions;
         for (int r = 0; r < regions.Count; r++)
@@ -510,6 +526,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(region.Left, FramebufferRows(region, height).Bottom, region.Width, region.Height);
             if (clearColor is { } clear) Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clear));
+            if (under is { } backdropTexture) Lay(backdropTexture, region, height);
             blend = BlendMode.Alpha;
             for (int i = 0; i < items.Length; i++)
             {
@@ -652,7 +669,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
 
     /// <summary>
     /// Uploads a picture whose file was already read (by <see cref="Read"/>, on any thread); a picture
-    /// already uploaded is left as it is.
+    /// already uploaded is left as it is. The caller still releases the file (<see cref="PictureFile.Release"/>).
     /// </summary>
     public void Prepare(Sprite sprite, PictureFile file)
     {
@@ -669,6 +686,28 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     public bool IsUploaded(Sprite sprite) =>
         (sprite.BackendHandle is TextureEntry cached && cached.Owner == this) || textures.ContainsKey(sprite.FilePath);
 
+    /// <summary>Pictures uploaded so far (distinct files), and their bytes as the GPU keeps them (every mipmap level).</summary>
+    public (int Count, long Bytes) Uploaded
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (TextureEntry entry in textures.Values)
+            {
+                if (entry.Valid) bytes += ChainBytes(entry.Texture);
+            }
+            return (textures.Count, bytes);
+        }
+    }
+
+    private static long ChainBytes(Texture2D texture)
+    {
+        long bytes = 0;
+        for (int level = 0, w = texture.Width, h = texture.Height; level < Math.Max(texture.Mipmaps, 1); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += (long)w * h * 4;
+        return bytes;
+    }
+
     private TextureEntry TextureFor(Sprite sprite)
     {
         // A handle left by an earlier window (closed, its textures gone) is not ours to draw with.
@@ -676,7 +715,9 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         // Several sprites may name one file (the same picture under two paths, a reloaded skin): one texture.
         if (!textures.TryGetValue(sprite.FilePath, out TextureEntry? entry))
         {
-            entry = Upload(sprite, Read(sprite));
+            PictureFile file = Read(sprite);
+            entry = Upload(sprite, file);
+            file.Release();
             textures[sprite.FilePath] = entry;
         }
         sprite.BackendHandle = entry;
@@ -684,13 +725,26 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     }
 
     /// <summary>
-    /// A picture's file as read from the disk, with the generator's prepared chain inflated when it was made
-    /// from this very file. Touches no GL state, so it runs on any thread; the upload is <see cref="Prepare(Sprite, PictureFile)"/>.
+    /// A picture's file as read from the disk, with the generator's prepared chain inflated (into native
+    /// memory) when it was made from this very file. Touches no GL state, so it runs on any thread; the
+    /// upload is <see cref="Prepare(Sprite, PictureFile)"/>, after which <see cref="Release"/> gives the
+    /// pixels back.
     /// </summary>
     public sealed class PictureFile
     {
+        /// <summary>False when the file is missing or unreadable.</summary>
+        internal bool Found;
+        /// <summary>The file's own bytes, when there is no prepared chain for it (they are decoded at the upload).</summary>
         internal byte[]? Bytes;
         internal PrebuiltTexture? Prebuilt;
+
+        /// <summary>Gives back what was read; an upload after this finds nothing to upload.</summary>
+        public void Release()
+        {
+            Prebuilt?.Release();
+            Prebuilt = null;
+            Bytes = null;
+        }
     }
 
     public static PictureFile Read(Sprite sprite)
@@ -699,16 +753,20 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         string path = sprite.FilePath;
         try
         {
-            picture.Bytes = File.ReadAllBytes(path);
+            // The generator's prepared chain when it was made from this very file; otherwise (a player's own
+            // picture) the file is decoded and its mipmaps made at the upload.
+            if (PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOfFile(path), native: true) is { } prebuilt)
+            {
+                if (prebuilt.BytesPerPixel == 4) picture.Prebuilt = prebuilt;
+                else prebuilt.Release();
+            }
+            if (picture.Prebuilt is null) picture.Bytes = File.ReadAllBytes(path);
+            picture.Found = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return picture;
+            picture.Release();
         }
-        // The generator's prepared chain when it was made from this very file; otherwise (a player's own
-        // picture) it is decoded and its mipmaps made at the upload.
-        if (PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(picture.Bytes)) is { BytesPerPixel: 4 } prebuilt)
-            picture.Prebuilt = prebuilt;
         return picture;
     }
 
@@ -716,14 +774,14 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     {
         var entry = new TextureEntry(this);
         string path = sprite.FilePath;
-        if (picture.Bytes is not { } file)
+        if (!picture.Found)
         {
             BackendLog.Warning($"Picture {sprite.ResourcePath} is missing or unreadable ({path}); it is not drawn.");
             return entry;
         }
         Texture2D texture = picture.Prebuilt is { } prebuilt
             ? Upload(prebuilt, PixelFormat.UncompressedR8G8B8A8)
-            : Decode(sprite, file);
+            : picture.Bytes is { } file ? Decode(sprite, file) : default;
         if (!Raylib_cs.Raylib.IsTextureValid(texture))
         {
             BackendLog.Warning($"Picture {sprite.ResourcePath} could not be uploaded ({path}); it is not drawn.");
@@ -743,7 +801,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>Uploads every level of a prepared texture as it is.</summary>
     internal static unsafe Texture2D Upload(PrebuiltTexture prebuilt, PixelFormat format)
     {
-        fixed (byte* pixels = prebuilt.Pixels)
+        fixed (byte* pixels = prebuilt.Pixels.Span)
         {
             var image = new Image
             {

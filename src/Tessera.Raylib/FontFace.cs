@@ -104,19 +104,24 @@ internal sealed unsafe class FontFace : IDisposable
     public static Prepared? Prepare(string path)
     {
         if (!File.Exists(path)) return null;
-        byte[] data;
+        PrebuiltTexture? atlas;
         try
         {
-            data = File.ReadAllBytes(path);
+            // The prepared atlas when it was made from this very file, its pixels in native memory until the
+            // upload; the file itself is read whole only when it has to be rasterised here.
+            atlas = PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOfFile(path), native: true);
+            if (atlas is not null && !MatchesSettings(atlas))
+            {
+                atlas.Release();
+                atlas = null;
+            }
+            atlas ??= Rasterise(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             BackendLog.Warning($"Font {path} could not be read: {e.Message}");
             return null;
         }
-
-        PrebuiltTexture? atlas = PrebuiltTexture.TryRead(PrebuiltTexture.PathFor(path), PrebuiltTexture.HashOf(data));
-        if (atlas is null || !MatchesSettings(atlas)) atlas = Rasterise(data);
         if (atlas is null)
         {
             BackendLog.Warning($"Font {path} is not a usable TrueType font.");
@@ -159,6 +164,8 @@ internal sealed unsafe class FontFace : IDisposable
         if (atlas is not { } pending) return font.Texture.Id != 0;
         atlas = null;
         Texture2D texture = UploadAtlas(pending);
+        // The GPU has its own copy now.
+        pending.Release();
         if (!Raylib_cs.Raylib.IsTextureValid(texture))
         {
             BackendLog.Warning($"Font {path}: its glyph atlas could not be uploaded.");
@@ -185,7 +192,7 @@ internal sealed unsafe class FontFace : IDisposable
             Texture2D coverage = DrawListRenderer.Upload(atlas, PixelFormat.UncompressedGrayscale);
             if (Raylib_cs.Raylib.IsTextureValid(coverage) && CoverageTexture.ShowAsWhiteWithAlpha(coverage.Id)) return coverage;
             if (coverage.Id != 0) Raylib_cs.Raylib.UnloadTexture(coverage);
-            atlas = atlas with { Pixels = GrayAlphaOf(atlas.Pixels), BytesPerPixel = 2 };
+            atlas = atlas with { Pixels = GrayAlphaOf(atlas.Pixels.Span), BytesPerPixel = 2 };
         }
         return DrawListRenderer.Upload(atlas, PixelFormat.UncompressedGrayAlpha);
     }
@@ -290,6 +297,8 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
+        atlas?.Release();
+        atlas = null;
         if (owned)
         {
             // What raylib's UnloadFont frees, also for a font whose atlas never went up.

@@ -35,8 +35,16 @@ internal sealed record PrebuiltTexture
     /// <summary>Bytes per pixel: 4 for premultiplied RGBA, 1 for a glyph atlas's coverage (2 for its gray and alpha).</summary>
     public required int BytesPerPixel { get; init; }
 
-    /// <summary>All levels, largest first, each tightly packed.</summary>
-    public required byte[] Pixels { get; init; }
+    /// <summary>
+    /// All levels, largest first, each tightly packed: a managed array for a chain made here, native memory
+    /// for one read to be uploaded (until <see cref="Release"/>).
+    /// </summary>
+    public required ReadOnlyMemory<byte> Pixels { get; init; }
+
+    /// <summary>Gives back the native memory of a chain read with <c>native: true</c>; the pixels are gone from then on.</summary>
+    public void Release() => (native as IDisposable)?.Dispose();
+
+    private NativePixels? native;
 
     /// <summary>The size a font was rasterised at, its glyph padding and glyphs; 0 and empty for a picture.</summary>
     public int FontSize { get; init; }
@@ -58,6 +66,15 @@ internal sealed record PrebuiltTexture
     public static string PathFor(string sourcePath) => Path.ChangeExtension(sourcePath, Extension);
 
     public static byte[] HashOf(ReadOnlySpan<byte> source) => XxHash128.Hash(source);
+
+    /// <summary><see cref="HashOf"/> of a file's bytes, read in small pieces (a font file is larger than the garbage it is worth).</summary>
+    public static byte[] HashOfFile(string path)
+    {
+        var hash = new XxHash128();
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        hash.Append(file);
+        return hash.GetCurrentHash();
+    }
 
     /// <summary>Levels of a full mipmap chain down to 1x1, as raylib and OpenGL count them.</summary>
     public static int LevelCount(int width, int height)
@@ -132,15 +149,17 @@ internal sealed record PrebuiltTexture
             foreach (float value in new[] { g.X, g.Y, g.Width, g.Height }) WriteInt(file, word, BitConverter.SingleToInt32Bits(value));
         }
         using var deflate = new ZLibStream(file, CompressionLevel.SmallestSize);
-        deflate.Write(Pixels);
+        deflate.Write(Pixels.Span);
     }
 
     /// <summary>
     /// The prepared texture for a source file whose bytes hash to <paramref name="sourceHash"/>; null when
-    /// there is none, it was made from another file, or it cannot be read.
+    /// there is none, it was made from another file, or it cannot be read. With <paramref name="native"/>
+    /// its pixels are inflated into native memory, to be given back by <see cref="Release"/> once uploaded.
     /// </summary>
-    public static PrebuiltTexture? TryRead(string path, ReadOnlySpan<byte> sourceHash)
+    public static PrebuiltTexture? TryRead(string path, ReadOnlySpan<byte> sourceHash, bool native = false)
     {
+        NativePixels? buffer = null;
         try
         {
             if (!File.Exists(path)) return null;
@@ -161,10 +180,11 @@ internal sealed record PrebuiltTexture
                 glyphs[i] = new Glyph(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(),
                     reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
             }
-            var pixels = new byte[ChainBytes(width, height, levels, bytesPerPixel)];
+            int bytes = ChainBytes(width, height, levels, bytesPerPixel);
+            Memory<byte> pixels = native ? (buffer = new NativePixels(bytes)).Memory : new byte[bytes];
             using var inflate = new ZLibStream(file, CompressionMode.Decompress);
-            inflate.ReadExactly(pixels);
-            return new PrebuiltTexture
+            inflate.ReadExactly(pixels.Span);
+            var texture = new PrebuiltTexture
             {
                 SourceHash = sourceHash.ToArray(),
                 Width = width,
@@ -175,11 +195,18 @@ internal sealed record PrebuiltTexture
                 FontSize = fontSize,
                 GlyphPadding = padding,
                 Glyphs = glyphs,
+                native = buffer,
             };
+            buffer = null;
+            return texture;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return null;
+        }
+        finally
+        {
+            (buffer as IDisposable)?.Dispose();
         }
     }
 

@@ -495,6 +495,13 @@ public sealed class RaylibPlatform : IPlatform
         {
             quiet.Input(Seconds(Stopwatch.GetTimestamp()));
         }
+        else if (!settings.SteadyPace && wake is not null && quiet.MayLeaveUndrawn(Seconds(Stopwatch.GetTimestamp()))
+            && renderer!.OnlyNudged(list, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), QuietPacing.Nudge))
+        {
+            // Drawn, this frame would look as the one shown: the software renderer is not woken for it. A
+            // window uncovered meanwhile still gets its pixels back.
+            renderer.Show();
+        }
         else
         {
             UploadPendingPictures(list);
@@ -570,14 +577,12 @@ public sealed class RaylibPlatform : IPlatform
         pendingPictures.Add((sprite, file));
     }
 
-    /// <summary>Pictures loaded but not drawn yet that a frame with none of its own to upload sends up.</summary>
-    public const int SparePicturesPerFrame = 8;
-
     /// <summary>
-    /// Before a frame is drawn (main thread): uploads the loaded pictures it draws, in the order they were
-    /// loaded. Those it does not draw (a screen built hidden, a shop not open yet) wait: a later frame with
-    /// no pictures of its own to upload sends up <see cref="SparePicturesPerFrame"/> of them, and a frame
-    /// that draws one sends it up first. So the first frame of a scene waits only for what it shows.
+    /// Before a frame is drawn (main thread): uploads the loaded pictures it draws, and lets go of the files
+    /// read for those it does not draw (a screen built hidden, a shop not open yet, the other skins): such a
+    /// picture is read and uploaded by the first frame that draws it, so the GPU's memory (which for a
+    /// software renderer is the process's own) holds only pictures that were shown. The first frame of a
+    /// scene still finds its pictures read ahead on the thread pool.
     /// </summary>
     private void UploadPendingPictures(DrawList list)
     {
@@ -587,22 +592,20 @@ public sealed class RaylibPlatform : IPlatform
         {
             if (c.Sprite is { } drawn) drawnFiles.Add(drawn.FilePath);
         }
-        bool ownUploads = false;
-        foreach (var (sprite, _) in pendingPictures)
+        foreach (var (sprite, file) in pendingPictures)
         {
-            if (drawnFiles.Contains(sprite.FilePath)) ownUploads = true;
+            if (drawnFiles.Contains(sprite.FilePath)) renderer!.Prepare(sprite, file.GetAwaiter().GetResult());
         }
-        int spare = ownUploads ? 0 : SparePicturesPerFrame;
-        int kept = 0;
-        for (int i = 0; i < pendingPictures.Count; i++)
-        {
-            var (sprite, file) = pendingPictures[i];
-            if (drawnFiles.Contains(sprite.FilePath) || spare-- > 0) renderer!.Prepare(sprite, file.GetAwaiter().GetResult());
-            else pendingPictures[kept++] = pendingPictures[i];
-        }
-        pendingPictures.RemoveRange(kept, pendingPictures.Count - kept);
+        foreach (Task<DrawListRenderer.PictureFile> file in pendingFiles.Values) ReleaseWhenRead(file);
+        pendingPictures.Clear();
         pendingFiles.Clear();
-        foreach (var (sprite, file) in pendingPictures) pendingFiles.TryAdd(sprite.FilePath, file);
+    }
+
+    /// <summary>Gives back a read picture file once its read has finished (at once when it has).</summary>
+    private static void ReleaseWhenRead(Task<DrawListRenderer.PictureFile> file)
+    {
+        if (file.IsCompletedSuccessfully) file.Result.Release();
+        else file.ContinueWith(static read => read.Result.Release(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -665,6 +668,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (disposed) return;
         disposed = true;
+        foreach (Task<DrawListRenderer.PictureFile> file in pendingFiles.Values) ReleaseWhenRead(file);
+        pendingFiles.Clear();
+        pendingPictures.Clear();
         audio?.Dispose();
         renderer?.Dispose();
         text?.Dispose();

@@ -40,7 +40,8 @@ public sealed class GlyphAtlasTests
         Assert.NotNull(made);
         Assert.Equal(1, prepared.Atlas.BytesPerPixel);
         Assert.Equal((made.Width, made.Height, made.Levels, made.BytesPerPixel), (prepared.Atlas.Width, prepared.Atlas.Height, prepared.Atlas.Levels, prepared.Atlas.BytesPerPixel));
-        Assert.Equal(made.Pixels, prepared.Atlas.Pixels);
+        Assert.Equal(made.Pixels.ToArray(), prepared.Atlas.Pixels.ToArray());
+        prepared.Atlas.Release();
         Assert.Equal(made.Glyphs, prepared.Atlas.Glyphs);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tessera.Raylib;
 
 namespace Tessera.Engine.Tests;
@@ -45,7 +46,7 @@ public sealed class PrebuiltTextureTests : IDisposable
 
         Assert.NotNull(read);
         Assert.Equal((texture.Width, texture.Height, texture.Levels, texture.BytesPerPixel), (read.Width, read.Height, read.Levels, read.BytesPerPixel));
-        Assert.Equal(texture.Pixels, read.Pixels);
+        Assert.Equal(texture.Pixels.ToArray(), read.Pixels.ToArray());
         Assert.Equal(texture.Glyphs, read.Glyphs);
         Assert.Equal((texture.FontSize, texture.GlyphPadding), (read.FontSize, read.GlyphPadding));
     }
@@ -66,7 +67,7 @@ public sealed class PrebuiltTextureTests : IDisposable
 
         Assert.NotNull(read);
         Assert.Equal((texture.Levels, bytesPerPixel), (read.Levels, read.BytesPerPixel));
-        Assert.Equal(texture.Pixels, read.Pixels);
+        Assert.Equal(texture.Pixels.ToArray(), read.Pixels.ToArray());
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, bool> Unusable() => new()
@@ -93,6 +94,35 @@ public sealed class PrebuiltTextureTests : IDisposable
         _ = name;
     }
 
+    /// <summary>A chain read for an upload sits in native memory: the same pixels, and gone once released.</summary>
+    [Fact]
+    public void A_chain_read_for_upload_holds_the_same_pixels_until_it_is_released()
+    {
+        var texture = Sample();
+        string path = Path.Combine(folder, "tile.texture");
+        texture.Write(path);
+
+        var read = PrebuiltTexture.TryRead(path, texture.SourceHash, native: true);
+
+        Assert.NotNull(read);
+        Assert.False(MemoryMarshal.TryGetArray(read.Pixels, out _));
+        Assert.Equal(texture.Pixels.ToArray(), read.Pixels.ToArray());
+        read.Release();
+        Assert.Throws<ObjectDisposedException>(() => read.Pixels.Span.Length);
+        read.Release();
+    }
+
+    [Fact]
+    public void A_file_is_hashed_as_its_bytes_are()
+    {
+        byte[] bytes = new byte[100_000];
+        new Random(7).NextBytes(bytes);
+        string path = Path.Combine(folder, "font.ttf");
+        File.WriteAllBytes(path, bytes);
+
+        Assert.Equal(PrebuiltTexture.HashOf(bytes), PrebuiltTexture.HashOfFile(path));
+    }
+
     [Fact]
     public void A_missing_texture_is_not_an_error()
     {
@@ -101,7 +131,8 @@ public sealed class PrebuiltTextureTests : IDisposable
 
     public static TheoryData<string, bool, bool, bool> PictureFiles() => new()
     {
-        // what lies beside the picture, whether its bytes are read, whether the prepared chain is used
+        // what lies beside the picture, whether there is a chain beside it, whether the chain is used (the
+        // picture's own bytes are read only when it is not)
         { "the generator's chain for this very picture", true, true, true },
         { "a chain made from another picture", true, true, false },
         { "no chain at all", true, false, false },
@@ -124,9 +155,13 @@ public sealed class PrebuiltTextureTests : IDisposable
 
         DrawListRenderer.PictureFile read = DrawListRenderer.Read(new Sprite("tile", path, 8, 4));
 
-        Assert.Equal(picture ? png : null, read.Bytes);
+        Assert.Equal(picture, read.Found);
+        Assert.Equal(picture && !chainUsed ? png : null, read.Bytes);
         Assert.Equal(chainUsed, read.Prebuilt is not null);
-        if (chainUsed) Assert.Equal(Sample().Pixels, read.Prebuilt!.Pixels);
+        if (chainUsed) Assert.Equal(Sample().Pixels.ToArray(), read.Prebuilt!.Pixels.ToArray());
+        read.Release();
+        Assert.Null(read.Prebuilt);
+        Assert.Null(read.Bytes);
         _ = name;
     }
 

@@ -14,6 +14,9 @@ public sealed partial class Board
     /// <summary>How many ice tiles a scatter places.</summary>
     public const int ICE_TILE_COUNT = 17;
 
+    /// <summary>Ice explosions built ahead with a scatter: 17 ice on 100 cells put about two on a line.</summary>
+    public const int ICE_EXPLOSIONS_READY = 6;
+
     /// <summary>One ice tile pops up every this long after the one before.</summary>
     public const float ICE_APPEAR_STEP = 0.09375f;
 
@@ -34,6 +37,9 @@ public sealed partial class Board
     public void RandomIces(float delayTime)
     {
         iceExplosionTemplate = Host.Templates.Get(IceTemplates.ICE_EXPLOSION_TEMPLATE);
+        // The bursts of a line or two of ice are built now, while the board is laid out, not in the frame of
+        // the clear; more come from the pool as the first ones give theirs back.
+        iceExplosionTemplate?.Prewarm(ICE_EXPLOSIONS_READY);
         iceTileTemplate ??= Host.Templates.Get(IceTemplates.ICE_TILE_TEMPLATE);
         iceTilesScattered = 0;
         for (int k = 0; k < ICE_TILE_COUNT; k++)
@@ -102,10 +108,19 @@ public sealed partial class Board
     public IEnumerator RunParticleIceExplosion(GameObject tile, float delayTime)
     {
         if (delayTime > 0f) yield return Wait.Seconds(delayTime);
-        if (!tile.IsAlive) yield break;
+        BurstIce(tile);
+    }
+
+    /// <summary>
+    /// The ice burst at once: the explosion, from its template's pool, where the tile is, and the tile gone.
+    /// A clear calls it straight, with no routine to make for a burst that does not wait.
+    /// </summary>
+    public void BurstIce(GameObject tile)
+    {
+        if (!tile.IsAlive) return;
         // A game restored from a save has no ice, so only a scatter loads the template; load it if need be.
         iceExplosionTemplate ??= Host.Templates.Get(IceTemplates.ICE_EXPLOSION_TEMPLATE);
-        iceExplosionTemplate?.Instantiate(tile.Transform.Position, 0f);
+        iceExplosionTemplate?.Take(tile.Transform.Position, 0f);
         GameObject.Destroy(tile);
     }
 }

@@ -96,7 +96,7 @@ public sealed partial class Board
         if (GameModes.Of(gameMode).HasIce && t.Tag == TAG_TILE_ICE)
         {
             t.Tag = TAG_DESTROYED;
-            StartRoutine(RunParticleIceExplosion(t, 0f));
+            BurstIce(t);
             return;
         }
         t.Tag = TAG_DESTROYED;

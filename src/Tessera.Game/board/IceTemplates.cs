@@ -58,26 +58,51 @@ public static class IceTemplates
     }
 }
 
-/// <summary>Sends the ice explosion's shards and snow out when it starts, and removes it once they are done.</summary>
-public sealed class ParticleSnowExplosion : Behaviour
+/// <summary>
+/// Sends the ice explosion's shards and snow out when it starts, and gives it back to its template's pool
+/// once they are done: the daily game bursts 17 of them, and more after every "Play again", so each is
+/// built once and taken again from the pool (<see cref="Template.Take"/>) rather than built and destroyed.
+/// </summary>
+public sealed class ParticleSnowExplosion : Behaviour, IPooled
 {
     /// <summary>The explosion lingers this long after its longest particles.</summary>
     public const float LINGER = 0.2f;
 
     private readonly List<ParticleEffect> effects = new();
+    private Action? release;
 
-    protected override void Start()
+    /// <summary>Taken again from the pool, the burst waits for the next frame, as a new one waits for its Start.</summary>
+    private bool burstDue;
+
+    protected override void Start() => Burst();
+
+    protected override void Update()
     {
-        GameObject.GetComponentsInChildren(effects, includeInactive: true);
+        if (burstDue) Burst();
+    }
+
+    /// <summary>Taken again from the pool (Start runs only once): the burst comes at the next update, once the explosion is in its place.</summary>
+    public void OnTakenFromPool() => burstDue = true;
+
+    public void OnReleasedToPool() => burstDue = false;
+
+    private void Burst()
+    {
+        burstDue = false;
+        if (effects.Count == 0) GameObject.GetComponentsInChildren(effects, includeInactive: true);
         float longest = 0f;
         foreach (ParticleEffect effect in effects)
         {
             longest = MathF.Max(longest, effect.Lifetime);
-            // The shards wait for this start, so that reduced motion can send fewer of them less far.
-            effect.Speed = AccessibilitySettings.BurstReach(effect.Speed);
+            // The shards wait for this start, so that reduced motion can send fewer of them less far; the speed
+            // is the template's for every burst.
+            float speed = effect.Speed;
+            effect.Speed = AccessibilitySettings.BurstReach(speed);
             effect.Emit(AccessibilitySettings.BurstCount(effect.BurstCount));
+            effect.Speed = speed;
         }
-        effects.Clear();
-        GameObject.Destroy(GameObject, longest + LINGER);
+        InvokeRecycled(release ??= Release, longest + LINGER);
     }
+
+    private void Release() => GameObject.Recycle(GameObject);
 }

@@ -110,6 +110,52 @@ public sealed class IceTileTests
         Assert.Equal(0, CountExplosions(kit));
     }
 
+    /// <summary>Fills a line holding ice but for one empty cell, and places a single cell there: the ice of the line, where it stood.</summary>
+    private static List<Vector3> ClearALineOfIce(BoardKit kit)
+    {
+        int line = Enumerable.Range(0, 10).First(y => Enumerable.Range(0, 10).Any(x => kit.Board.matrixFill[x, y]?.Tag == Board.TAG_TILE_ICE)
+            && Enumerable.Range(0, 10).Any(x => kit.Board.matrixFill[x, y] is null));
+        int last = Enumerable.Range(0, 10).Last(x => kit.Board.matrixFill[x, line] is null);
+        for (int x = 0; x < 10; x++) if (x != last && kit.Board.matrixFill[x, line] is null) kit.Fill(x, line);
+        List<Vector3> ice = Enumerable.Range(0, 10).Select(x => kit.Board.matrixFill[x, line]).OfType<GameObject>()
+            .Where(o => o.Tag == Board.TAG_TILE_ICE).Select(o => o.Transform.Position).ToList();
+        kit.Place(kit.Piece("X"), last, line, out int cleared);
+        Assert.True(cleared > 0);
+        return ice;
+    }
+
+    private static List<GameObject> ExplosionObjects(BoardKit kit) =>
+        kit.Host.Roots.Where(o => !o.IsDestroyed && !o.IsPendingDestroy && o.GetComponent<ParticleSnowExplosion>() is not null).ToList();
+
+    [Fact]
+    public void The_daily_game_bursts_its_ice_from_explosions_built_with_the_scatter_and_takes_them_again()
+    {
+        using var kit = EmptyBoard(GameMode.DailyMode);
+        kit.Board.RandomIces(0f);
+        kit.Host.RunFor(2f);
+        Template template = kit.Host.Templates.Get(IceTemplates.ICE_EXPLOSION_TEMPLATE)!;
+        List<GameObject> built = ExplosionObjects(kit);
+        Assert.Equal(Board.ICE_EXPLOSIONS_READY, built.Count);
+        Assert.Equal(Board.ICE_EXPLOSIONS_READY, template.PooledCount);
+
+        for (int round = 0; round < 3; round++)
+        {
+            List<Vector3> ice = ClearALineOfIce(kit);
+            kit.Host.Tick();
+            // Each burst is one built with the scatter, out of the pool where its tile stood, its shards flying.
+            List<GameObject> bursting = ExplosionObjects(kit).Where(o => o.IsAlive).ToList();
+            Assert.Equal(ice.Count, bursting.Count);
+            Assert.All(bursting, o => Assert.Contains(o, built));
+            Assert.Equal(ice.OrderBy(p => p.X).ThenBy(p => p.Y), bursting.Select(o => o.Transform.Position).OrderBy(p => p.X).ThenBy(p => p.Y));
+            Assert.All(bursting, o => Assert.True(o.GetComponent<ParticleEffect>()!.AliveCount > 0, "the shards fly"));
+            Assert.Equal(Board.ICE_EXPLOSIONS_READY - ice.Count, template.PooledCount);
+            // Once the shards have fallen, back to the pool.
+            kit.Host.RunFor(2f);
+            Assert.Equal(Board.ICE_EXPLOSIONS_READY, template.PooledCount);
+            Assert.Equal(built, ExplosionObjects(kit));
+        }
+    }
+
     private static int CountExplosions(BoardKit kit) =>
         kit.Host.Roots.Count(o => o.IsAlive && o.GetComponent<ParticleSnowExplosion>() is not null);
 
