@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tessera.Engine;
 
@@ -44,9 +45,16 @@ public abstract class Behaviour : Component
 
     private static readonly ConcurrentDictionary<Type, FrameCalls> callsByType = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Not reached in a build compiled to native code, the only one trimmed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Not reached in a build compiled to native code, the only one trimmed.")]
     internal static FrameCalls FrameCallsOf(Type type) => callsByType.GetOrAdd(type, static t =>
     {
         FrameCalls calls = FrameCalls.None;
+        // A build compiled to native code has no list of a class's methods to read: there every behaviour
+        // gets every frame call, as it did before the loops learnt to pass over some.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported)
+            return FrameCalls.Start | FrameCalls.Update | FrameCalls.LateUpdate
+                | (typeof(ParticleEffect).IsAssignableFrom(t) ? FrameCalls.Particles : FrameCalls.None);
         // Any method of the name that a class between it and this one declares counts, overriding or not:
         // a call made for nothing costs only time, one left out would be a fault.
         for (Type? c = t; c is not null && c != typeof(Behaviour); c = c.BaseType)
