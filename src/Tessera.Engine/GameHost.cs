@@ -250,19 +250,21 @@ public sealed partial class GameHost
         if (signals.CloseRequested) quitRequested = true;
         ProcessButtons();
 
+        // A behaviour whose class has no Start, Update or LateUpdate of its own is passed over: its calls
+        // would do nothing, and whether it started matters to nothing but these loops.
         int n = behaviours.Count;
         for (int i = 0; i < n; i++)
         {
             Behaviour b = behaviours[i];
-            if (b.Started || !b.IsActiveAndEnabled) continue;
+            if (b.Started || b.OwnCalls == FrameCalls.None || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            Guard(b, static x => x.CallStart(), "Start");
+            if ((b.OwnCalls & FrameCalls.Start) != 0) Guard(b, static x => x.CallStart(), "Start");
         }
         n = behaviours.Count;
         for (int i = 0; i < n; i++)
         {
             Behaviour b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.CallUpdate(), "Update");
+            if ((b.OwnCalls & FrameCalls.Update) != 0 && b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.CallUpdate(), "Update");
         }
         Scheduler.RunDueCalls();
         Scheduler.RunDueRoutines(endOfFrame: false);
@@ -271,7 +273,8 @@ public sealed partial class GameHost
         for (int i = 0; i < n; i++)
         {
             Behaviour b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.CallLateUpdate(), "LateUpdate");
+            if ((b.OwnCalls & (FrameCalls.LateUpdate | FrameCalls.Particles)) == 0) continue;
+            if ((b.OwnCalls & FrameCalls.LateUpdate) != 0 && b.Started && b.IsActiveAndEnabled) Guard(b, static x => x.CallLateUpdate(), "LateUpdate");
             if (b is ParticleEffect effect && b.IsActiveAndEnabled) effect.Simulate(dt);
         }
         ApplyDestroys();

@@ -122,6 +122,14 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// </summary>
     public bool KeepsWindow => kept;
 
+    /// <summary>
+    /// True when <paramref name="list"/> differs from the frame the window keeps and shows only by commands
+    /// moved less than <paramref name="pixels"/> (see <see cref="DirtyRegions.OnlyNudged"/>): drawn, it would
+    /// look the same, so it may be left undrawn. Only where the window keeps its frame.
+    /// </summary>
+    public bool OnlyNudged(DrawList list, int width, int height, float pixels) =>
+        kept && keptTargets && toShow.Count == 0 && !showWhole && dirty.OnlyNudged(list.Items, list.ClearColor, width, height, pixels);
+
     /// <summary>True when the last frame was drawn whole (the first one, a new size, no kept frame to build on).</summary>
     public bool LastDrawnWhole { get; private set; }
 
@@ -179,9 +187,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         if (keptTargets)
         {
             // The window's back buffer still holds the last frame: each region starts there as the backdrop
-            // (a copy, nothing drawn), then gets the commands it lacks, and only the regions are shown.
-            for (int i = 0; i < regions.Count; i++) CopyToWindow(backdrop, regions[i], height);
-            if (regions.Count > 0) DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, height);
+            // (laid as it is, texel for pixel), then gets the commands it lacks, and only the regions are shown.
+            if (regions.Count > 0) DrawRegions(dirty, items, dirty.Bounds, null, inBackdrop, height, backdrop.Texture);
             Rlgl.DrawRenderBatchActive();
             // The renderer draws on its own threads from here on, while the caller goes on to other work;
             // showing the frame waits for them.
@@ -426,15 +433,23 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    /// <summary>Copies a region of a composing texture to the same place in the window's back buffer.</summary>
-    private static void CopyToWindow(RenderTexture2D from, PixelRect region, int height)
+    /// <summary>
+    /// Lays a region of a composing texture over the same place in what is drawn into, as it is: a quad on
+    /// whole pixels whose texel centres fall on the pixels' centres, sampled nearest (a composing texture's
+    /// filter), with no blending. Drawn, not blitted: Mesa's software renderer rasterises a blit into the
+    /// window on its own, waking each of its threads once more per frame, where a quad joins the frame's
+    /// other drawing.
+    /// </summary>
+    private static void Lay(Texture2D from, PixelRect region, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        (int bottom, int top) = FramebufferRows(region, height);
-        BlitFramebuffer(region.Left, bottom, region.Right, top, region.Left, bottom, region.Right, top, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        Rlgl.DisableColorBlend();
+        // The texture's rows run bottom first, as the window's: a negative height turns them the right way.
+        var source = new Rectangle(region.Left, height - region.Bottom, region.Width, -region.Height);
+        var dest = new Rectangle(region.Left, region.Top, region.Width, region.Height);
+        Raylib_cs.Raylib.DrawTexturePro(from, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Copies a region from one composing texture to the same place in another.</summary>
@@ -509,7 +524,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// command that reaches into it, less those marked in <paramref name="skip"/>. Into a composing
     /// texture or into the window, both <paramref name="height"/> pixels high.
     /// </summary>
-    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip, int height)
+    private void DrawRegions(DirtyRegions found, ReadOnlySpan<DrawCommand> items, ReadOnlySpan<PixelRect> boxes, Tessera.Engine.Color? clearColor, bool[]? skip, int height,
+        Texture2D? under = null)
     {
         IReadOnlyList<PixelRect> regions = found.Regions;
         for (int r = 0; r < regions.Count; r++)
@@ -519,6 +535,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(region.Left, FramebufferRows(region, height).Bottom, region.Width, region.Height);
             if (clearColor is { } clear) Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clear));
+            if (under is { } backdropTexture) Lay(backdropTexture, region, height);
             blend = BlendMode.Alpha;
             for (int i = 0; i < items.Length; i++)
             {

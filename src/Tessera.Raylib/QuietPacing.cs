@@ -9,6 +9,8 @@ namespace Tessera.Raylib;
 /// keeps the full rate. The wait ends at once when the window gets an event (see <see cref="XEventWait"/>),
 /// so the first input after a quiet spell is not held up, and it is only made longer where such a wake-up
 /// exists. A frame that the game changes on its own (a hint that starts) comes at most that much later.
+/// In a gentle spell a frame whose change is too small to see (a pulse near its turning points moves a
+/// piece's edges by a fraction of a pixel) is worked out but not drawn (<see cref="MayLeaveUndrawn"/>).
 /// </summary>
 internal sealed class QuietPacing
 {
@@ -26,6 +28,12 @@ internal sealed class QuietPacing
 
     /// <summary>A small change stays in place when its box's centre moves by at most this many pixels.</summary>
     public const int InPlace = 2;
+
+    /// <summary>
+    /// In a gentle spell, a frame whose commands all lie within this many pixels of the frame shown is left
+    /// undrawn: the picture on the screen is never further than that from the one the game is at.
+    /// </summary>
+    public const float Nudge = 0.5f;
 
     internal enum Change
     {
@@ -68,6 +76,13 @@ internal sealed class QuietPacing
         last = small && inPlace ? Change.Gentle : Change.Moving;
         lastBox = changed;
     }
+
+    /// <summary>
+    /// True when a frame that differs from the one shown by less than <see cref="Nudge"/> may be left
+    /// undrawn: nobody has played for <see cref="QuietAfter"/> and the last frame drawn was a gentle change
+    /// in place (a pulse), whose pace the undrawn frames keep. Never a frame changed otherwise.
+    /// </summary>
+    public bool MayLeaveUndrawn(double now) => now - lastInput >= QuietAfter && last == Change.Gentle;
 
     /// <summary>
     /// The longest the next frame may wait, in seconds after the last one, for a frame that would otherwise

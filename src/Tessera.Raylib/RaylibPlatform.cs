@@ -490,6 +490,13 @@ public sealed class RaylibPlatform : IPlatform
         {
             quiet.Input(Seconds(Stopwatch.GetTimestamp()));
         }
+        else if (!settings.SteadyPace && wake is not null && quiet.MayLeaveUndrawn(Seconds(Stopwatch.GetTimestamp()))
+            && renderer!.OnlyNudged(list, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), QuietPacing.Nudge))
+        {
+            // Drawn, this frame would look as the one shown: the software renderer is not woken for it. A
+            // window uncovered meanwhile still gets its pixels back.
+            renderer.Show();
+        }
         else
         {
             UploadPendingPictures(list);

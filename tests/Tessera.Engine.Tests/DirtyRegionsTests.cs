@@ -263,4 +263,64 @@ public sealed class DirtyRegionsTests
 
         Assert.True(box.Contains(PixelRect.Screen(Width, Height)));
     }
+
+    private static DrawCommand Turned(DrawCommand c, float degrees)
+    {
+        c.Rotation = degrees;
+        return c;
+    }
+
+    private static DrawCommand Tinted(DrawCommand c, Color tint)
+    {
+        c.Tint = tint;
+        return c;
+    }
+
+    public static TheoryData<string, DrawCommand[], bool> Nudges => new()
+    {
+        // what, the next frame's list (the last one drawn: a board cell, a tile at 100, 100, a label), nudged
+        { "nothing changed", [Picture(10, 10, sprite: Cell), Picture(100, 100), Label(50, 300, "12")], false },
+        { "the tile moved a third of a pixel", [Picture(10, 10, sprite: Cell), Picture(100.3f, 100), Label(50, 300, "12")], true },
+        { "the tile grew by 0.6 px (its corners 0.42 px out)", [Picture(10, 10, sprite: Cell), Picture(100, 100, 20.6f), Label(50, 300, "12")], true },
+        { "the tile grew by 0.8 px (its corners 0.57 px out)", [Picture(10, 10, sprite: Cell), Picture(100, 100, 20.8f), Label(50, 300, "12")], false },
+        { "the tile moved 0.6 px", [Picture(10, 10, sprite: Cell), Picture(100.6f, 100), Label(50, 300, "12")], false },
+        { "the tile grew by 1.2 px", [Picture(10, 10, sprite: Cell), Picture(100, 100, 21.2f), Label(50, 300, "12")], false },
+        { "the tile turned 1 degree (0.25 px at its corners)", [Picture(10, 10, sprite: Cell), Turned(Picture(100, 100), 1), Label(50, 300, "12")], true },
+        { "the tile turned 3 degrees", [Picture(10, 10, sprite: Cell), Turned(Picture(100, 100), 3), Label(50, 300, "12")], false },
+        { "the tile's colour changed", [Picture(10, 10, sprite: Cell), Tinted(Picture(100, 100), new Color(1, 1, 1, 0.9f)), Label(50, 300, "12")], false },
+        { "the label's text changed", [Picture(10, 10, sprite: Cell), Picture(100.3f, 100), Label(50, 300, "13")], false },
+        { "the tile's picture changed", [Picture(10, 10, sprite: Cell), Picture(100.3f, 100, sprite: Cell), Label(50, 300, "12")], false },
+        { "a command came", [Picture(10, 10, sprite: Cell), Picture(100.3f, 100), Label(50, 300, "12"), Picture(200, 200)], false },
+        { "a command went", [Picture(10, 10, sprite: Cell), Picture(100.3f, 100)], false },
+        { "the tile's place is not a number", [Picture(10, 10, sprite: Cell), Picture(float.NaN, 100), Label(50, 300, "12")], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Nudges))]
+    public void A_list_is_only_nudged_when_its_commands_moved_by_less_than_the_given_pixels(string what, DrawCommand[] next, bool nudged)
+    {
+        _ = what;
+        var regions = new DirtyRegions();
+        regions.Update(ListOf(Picture(10, 10, sprite: Cell), Picture(100, 100), Label(50, 300, "12")), Width, Height, Measure);
+        DrawList list = ListOf(next);
+        Assert.Equal(nudged, regions.OnlyNudged(list.Items, list.ClearColor, Width, Height, 0.5f));
+    }
+
+    [Fact]
+    public void Nudges_are_measured_from_the_list_drawn_last_so_they_never_add_up()
+    {
+        var regions = new DirtyRegions();
+        Assert.False(regions.OnlyNudged(ListOf(Picture(100, 100)).Items, Color.Black, Width, Height, 0.5f));
+        regions.Update(ListOf(Picture(100, 100)), Width, Height, Measure);
+        // Each of these is 0.3 px from the one before; left undrawn, the second would be 0.6 px from the picture shown.
+        Assert.True(regions.OnlyNudged(ListOf(Picture(100.3f, 100)).Items, Color.Black, Width, Height, 0.5f));
+        Assert.False(regions.OnlyNudged(ListOf(Picture(100.6f, 100)).Items, Color.Black, Width, Height, 0.5f));
+        // Another window size or clear colour is a new picture whatever the commands do.
+        Assert.False(regions.OnlyNudged(ListOf(Picture(100.3f, 100)).Items, Color.Black, Width + 1, Height, 0.5f));
+        Assert.False(regions.OnlyNudged(ListOf(Picture(100.3f, 100)).Items, Color.White, Width, Height, 0.5f));
+        regions.Update(ListOf(Picture(100.6f, 100)), Width, Height, Measure);
+        Assert.True(regions.OnlyNudged(ListOf(Picture(100.9f, 100)).Items, Color.Black, Width, Height, 0.5f));
+        regions.Invalidate();
+        Assert.False(regions.OnlyNudged(ListOf(Picture(100.9f, 100)).Items, Color.Black, Width, Height, 0.5f));
+    }
 }

@@ -61,4 +61,23 @@ public class QuietPacingTests
     private static PixelRect Inflate(PixelRect r, int by) => new(r.Left - by, r.Top - by, r.Right + by, r.Bottom + by);
 
     private static PixelRect Move(PixelRect r, int by) => new(r.Left + by, r.Top, r.Right + by, r.Bottom);
+
+    public static TheoryData<string, (PixelRect, bool)[], double, bool> Undrawn => new()
+    {
+        // what, frames drawn, seconds since the input, whether a frame too little changed to see may be left undrawn
+        { "a pulse in place, quiet", [(Hint, false), (Inflate(Hint, 3), false)], 1.5, true },
+        { "a pulse in place, just after input", [(Hint, false), (Inflate(Hint, 3), false)], 0.9, false },
+        { "a small change moving across, quiet", [(Hint, false), (Move(Hint, 12), false)], 1.5, false },
+        { "nothing changed, quiet", [(Hint, false), (Hint, false), (default, false)], 1.5, false },
+        { "a frame drawn whole, quiet", [(Hint, false), (Hint, false), (default, true)], 1.5, false },
+        { "a large change in place, quiet", [(new PixelRect(0, 0, 540, 400), false), (new PixelRect(0, 0, 540, 400), false)], 1.5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undrawn))]
+    public void Only_a_gentle_spell_nobody_plays_in_leaves_frames_undrawn(string what, (PixelRect, bool)[] frames, double now, bool undrawn)
+    {
+        _ = what;
+        Assert.Equal(undrawn, After(frames).MayLeaveUndrawn(now));
+    }
 }

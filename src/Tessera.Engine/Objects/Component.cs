@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Tessera.Engine;
 
@@ -31,6 +32,41 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Destroyed;
     internal bool EnabledCalled;
+
+    /// <summary>
+    /// The per-frame calls this behaviour's class makes something of (its own Start, Update or LateUpdate,
+    /// or a particle effect's step): the frame's loops pass over a behaviour with none at once, without
+    /// asking whether it is active. Most of a board's are tiles, which have none.
+    /// </summary>
+    internal readonly FrameCalls OwnCalls;
+
+    protected Behaviour() => OwnCalls = FrameCallsOf(GetType());
+
+    private static readonly ConcurrentDictionary<Type, FrameCalls> callsByType = new();
+
+    internal static FrameCalls FrameCallsOf(Type type) => callsByType.GetOrAdd(type, static t =>
+    {
+        FrameCalls calls = FrameCalls.None;
+        // Any method of the name that a class between it and this one declares counts, overriding or not:
+        // a call made for nothing costs only time, one left out would be a fault.
+        for (Type? c = t; c is not null && c != typeof(Behaviour); c = c.BaseType)
+        {
+            foreach (System.Reflection.MethodInfo m in c.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (m.GetParameters().Length != 0) continue;
+                calls |= m.Name switch
+                {
+                    nameof(Start) => FrameCalls.Start,
+                    nameof(Update) => FrameCalls.Update,
+                    nameof(LateUpdate) => FrameCalls.LateUpdate,
+                    _ => FrameCalls.None,
+                };
+            }
+        }
+        if (typeof(ParticleEffect).IsAssignableFrom(t)) calls |= FrameCalls.Particles;
+        return calls;
+    });
 
     /// <summary>Enabled components of active objects get their per-frame calls.</summary>
     public bool Enabled
@@ -89,4 +125,16 @@ public abstract class Behaviour : Component
     public void CancelInvoke() => Host.Scheduler.CancelAll(this);
 
     public bool IsInvoking() => Host.Scheduler.HasPending(this);
+}
+
+/// <summary>Which per-frame calls a behaviour's class has something in.</summary>
+[Flags]
+internal enum FrameCalls : byte
+{
+    None = 0,
+    Start = 1,
+    Update = 2,
+    LateUpdate = 4,
+    /// <summary>A particle effect, stepped after the late updates.</summary>
+    Particles = 8,
 }

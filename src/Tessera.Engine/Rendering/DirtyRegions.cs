@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tessera.Engine;
 
 /// <summary>Where a draw command can put pixels; the window backend knows how large its text comes out.</summary>
@@ -249,6 +251,55 @@ public sealed class DirtyRegions
     }
 
     private static bool SameClear(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    /// <summary>
+    /// True when <paramref name="current"/> is the last list compared with some of its commands moved, none
+    /// by more than <paramref name="pixels"/>: the same commands in the same order over the same
+    /// colour and window, each as it was but for its place, size and turn, and no corner of any moved
+    /// further. Drawn, such a frame would differ from the one shown by less than that (a gentle pulse near
+    /// its turning points), so a quiet window may leave it undrawn; the next comparison is still with the
+    /// list drawn last, so the differences never add up past it. Anything else that changed (a colour, a
+    /// picture, a text, a command come or gone) says false.
+    /// </summary>
+    public bool OnlyNudged(ReadOnlySpan<DrawCommand> current, Color clearColor, int width, int height, float pixels)
+    {
+        if (!valid || current.Length != previousCount || PixelRect.Screen(width, height) != screen || !SameClear(clearColor, previousClear))
+            return false;
+        bool moved = false;
+        for (int i = 0; i < current.Length; i++)
+        {
+            ref readonly DrawCommand was = ref previous[i];
+            ref readonly DrawCommand now = ref current[i];
+            if (was.Matches(in now)) continue;
+            if (!(Moved(in was, in now) <= pixels) || !SameButPlace(in was, in now)) return false;
+            moved = true;
+        }
+        // A list just as it was is no nudge: drawn, it costs nothing, and it lets the pace fall to the still rate.
+        return moved;
+    }
+
+    /// <summary>
+    /// How far any corner of a command can have gone between two versions of it (its centre's move, half
+    /// its size's change, its turn along its half diagonal); NaN when either holds a NaN.
+    /// </summary>
+    internal static float Moved(in DrawCommand was, in DrawCommand now)
+    {
+        float halfDiagonal = MathF.Max((was.Size * 0.5f).Length(), (now.Size * 0.5f).Length());
+        float turn = MathF.Abs(now.Rotation - was.Rotation) * (MathF.PI / 180f);
+        return Vector2.Distance(was.Center, now.Center) + (now.Size - was.Size).Length() * 0.5f + halfDiagonal * turn;
+    }
+
+    private static bool SameButPlace(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind
+        && SameClear(a.Tint, b.Tint)
+        && ReferenceEquals(a.Sprite, b.Sprite)
+        && a.CornerRadius == b.CornerRadius
+        && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.FontSize == b.FontSize
+        && a.Bold == b.Bold
+        && a.Alignment == b.Alignment
+        && a.Outline == b.Outline
+        && SameClear(a.OutlineColor, b.OutlineColor);
 
     /// <summary>The box of a picture or a rectangle (turned about its centre); text is measured by the caller.</summary>
     public static PixelRect QuadBounds(in DrawCommand c)

@@ -124,7 +124,8 @@ public sealed class ScoreChart : Behaviour
         barsTheme = ThemeModeController.ThemeVersion;
         bool day = ThemeModeController.IsDayMode();
         int n = Math.Min(Games.Count, bars.Length);
-        for (int i = 0; i < n; i++) bars[i].Color = i == BestIndex ? day ? BestColorByDay : BestColor : day ? BarColorByDay : BarColor;
+        Color bar = day ? BarColorByDay : BarColor, best = day ? BestColorByDay : BestColor;
+        for (int i = 0; i < n; i++) bars[i].Color = i == BestIndex ? best : bar;
     }
 
     protected override void LateUpdate()

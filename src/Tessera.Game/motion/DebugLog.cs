@@ -25,8 +25,14 @@ public sealed class DebugLog
     public static bool IsHeard => Current.Written is not null;
 
     /// <summary>Writes <paramref name="message"/> to whatever shows the lines.</summary>
-    public static void Write(string message) => Current.Written?.Invoke(message);
+    public static void Write(string message) => Current.Line(message);
 
     /// <summary>Asks whatever shows the lines to show or hide them.</summary>
-    public static void Toggle() => Current.ToggleAsked?.Invoke();
+    public static void Toggle() => Current.AskToggle();
+
+    /// <summary>Writes <paramref name="message"/> to what listens to this log.</summary>
+    public void Line(string message) => Written?.Invoke(message);
+
+    /// <summary>Asks what listens to this log to show or hide the lines.</summary>
+    public void AskToggle() => ToggleAsked?.Invoke();
 }

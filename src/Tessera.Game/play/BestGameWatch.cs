@@ -180,6 +180,9 @@ public sealed class BestGameWatch : Behaviour
         {
             if (player.LiveSignals.FocusLost) player.Paused = true;
             else if (ActionMap.AskedOn(live, GameAction.WatchPause) || click && Hit(pauseControl, at)) player.Paused = !player.Paused;
+            // The developer's overlay is the player's: the live F1 shows and hides it, the recorded one does not.
+            if (ActionMap.AskedOn(live, GameAction.DebugLog)) sandbox.PlayersLog.AskToggle();
+            if (ActionMap.AskedOn(live, GameAction.Mute)) sandbox.ToggleMute();
             if (ActionMap.AskedOn(live, GameAction.WatchFaster) || click && Hit(speedControl, at))
                 player.Speed = Speeds[(Array.IndexOf(Speeds, player.Speed) + 1) % Speeds.Length];
             ShowState();

@@ -60,7 +60,12 @@ public sealed class GameRecording : IFrameListener
         {
             host.Random.FastForward(replay.Seed, replay.Draws);
             foreach (string key in RecordedGame.PreferenceKeys(replay.Mode, replay.IsHex)) host.Prefs.DeleteKey(key);
-            foreach (var (key, value) in replay.Preferences) host.Prefs.SetInt(key, value);
+            foreach (var (key, value) in replay.Preferences)
+            {
+                host.Prefs.SetInt(key, value);
+                // The settings record holds the sound switch the rules read (it is written to the store only later).
+                if (key == GameData.KEY_IS_SOUND_OFF) GameData.GetSharedGamedata().isSoundOff = value == 1;
+            }
             start = replay;
         }
         else
@@ -70,6 +75,8 @@ public sealed class GameRecording : IFrameListener
             {
                 if (host.Prefs.HasKey(key)) prefs.Add((key, host.Prefs.GetInt(key)));
             }
+            // A line clear picks its sound at random only while sound is on: the replay needs the switch as it was.
+            prefs.Add((GameData.KEY_IS_SOUND_OFF, GameData.GetSharedGamedata().isSoundOff ? 1 : 0));
             start = new RecordedGame(session.Mode, session.BoardSize, session.IsHex, host.Random.Seed, host.Random.Draws)
             {
                 Preferences = prefs,

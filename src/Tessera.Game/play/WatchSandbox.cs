@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Game.Motion;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
 
@@ -50,8 +51,8 @@ public sealed class WatchSandbox
         "Tessera.Game.Services.Toast",
         "Tessera.Game.Services.MuteMark",
         "Tessera.Game.Services.CannotSaveNotice",
-        // The developer's log and its overlay: the watched game's lines show there on purpose.
-        "Tessera.Game.Motion.DebugLog",
+        // The developer's overlay: it listens to the player's log, which the watched game's own log passes its
+        // lines on to (its F1 stays its own; the live F1 reaches the player's).
         "Tessera.Game.Menus.CanvasDebug",
         // The screen stack: emptied by the scene changes that start and end the watch.
         "Tessera.Game.Play.ScreenStack+Screens",
@@ -64,15 +65,34 @@ public sealed class WatchSandbox
     private readonly int seed;
     private readonly long draws;
     private readonly HouseAdverts? ownAdverts;
+    private readonly GameData players;
 
-    private WatchSandbox(GameHost host, HouseAdverts? ownAdverts)
+    private WatchSandbox(GameHost host, HouseAdverts? ownAdverts, GameData players)
     {
+        this.players = players;
+        PlayersLog = DebugLog.Of(host);
         registry = host.Registry.Save();
         livePrefs = host.Prefs;
         seed = host.Random.Seed;
         draws = host.Random.Draws;
         this.ownAdverts = ownAdverts;
     }
+
+    /// <summary>Whether the player pressed the mute key (M, the pad's Back) while watching.</summary>
+    private bool mutePressed;
+
+    /// <summary>
+    /// The player's own mute key while watching: the player's settings change, and so the sound, at once
+    /// (the watched game's own switches are its copy's); they are stored as the watch ends.
+    /// </summary>
+    public void ToggleMute()
+    {
+        AudioVolume.ToggleMuteAll(players, livePrefs);
+        mutePressed = true;
+    }
+
+    /// <summary>The player's developer log, which the overlay listens to.</summary>
+    public DebugLog PlayersLog { get; }
 
     /// <summary>Whether the host plays on a sandbox now: nothing may reach the player's files.</summary>
     public static bool IsOn(GameHost host) => host.Registry.Get<WatchSandbox>() is not null;
@@ -85,16 +105,19 @@ public sealed class WatchSandbox
         // The menu's banner goes with the menu, from the player's house; the watched game's adverts are its copy's.
         AdsManager.Ins?.HideBanner();
         HouseAdverts? adverts = (AdsManager.Service as HouseAdverts)?.CopyForWatching();
-        var sandbox = new WatchSandbox(host, adverts);
+        var sandbox = new WatchSandbox(host, adverts, settings);
         host.SwapPreferences(host.Prefs.InMemoryCopy());
         host.Registry.Set(SaveFileFormat.DecodeGameData(SaveFileFormat.Encode(settings)) ?? new GameData());
         host.Registry.Set(new ProgressData());
         host.Registry.Set(new GameStatistics(null));
         host.Registry.Set<IGameService>(new WatchedGameService(service.IsSignedIn));
         if (adverts is not null) host.Registry.Set<IAdvertService>(adverts);
+        var log = new DebugLog();
+        log.Written += sandbox.PlayersLog.Line;
+        host.Registry.Set(log);
         GameController.GiveOwnStateOfPlay(host);
         host.Registry.Set(sandbox);
-        SavesAside.Mark(host);
+        SavesAside.Mark(host, settings);
         return sandbox;
     }
 
@@ -105,8 +128,9 @@ public sealed class WatchSandbox
         host.SwapPreferences(livePrefs);
         host.Registry.Restore(registry);
         host.Random.FastForward(seed, draws);
-        // The watched game's own settings may have muted the shared sound sources (its mute key, its pause
-        // screen's switches); they follow the player's again.
+        // The player's mute key, pressed while watching, is stored as it is now the host's record again.
+        if (mutePressed) SaveLoad.SaveGame();
+        // The sound sources follow the player's settings (as they did while watching).
         AudioVolume.Apply();
         AudioManager.UpdateSound();
         AudioManager.UpdateMusic();

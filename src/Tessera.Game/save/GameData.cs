@@ -102,6 +102,13 @@ public sealed class GameData
         return sharedGameData;
     }
 
+    /// <summary>
+    /// The player's own record: the shared one, or while a recorded game is watched on a copy of it (whose
+    /// sound switch is the recording's, as its rules read it), the player's kept aside. What the player
+    /// hears, and the mute mark, follow this one.
+    /// </summary>
+    public static GameData GetPlayersGamedata() => (GameHost.HasCurrent ? SavesAside.PlayersSettings(GameHost.Current) : null) ?? GetSharedGamedata();
+
     /// <summary>Replaces the shared record by a fresh default record.</summary>
     public static void CreateNewGameData() => sharedGameData = new GameData();
 

@@ -9,9 +9,17 @@ namespace Tessera.Game.Save;
 /// </summary>
 public sealed class SavesAside
 {
+    private SavesAside(GameData players) => Players = players;
+
+    /// <summary>The player's own settings record, kept aside while the watched game plays on its copy.</summary>
+    public GameData Players { get; }
+
     /// <summary>Whether <paramref name="host"/>'s saves stay in memory now.</summary>
     public static bool IsOn(GameHost host) => host.Registry.Get<SavesAside>() is not null;
 
-    /// <summary>Keeps <paramref name="host"/>'s saves in memory until its registry is put back.</summary>
-    public static void Mark(GameHost host) => host.Registry.Set(new SavesAside());
+    /// <summary>The player's settings while the saves are kept aside, else null.</summary>
+    public static GameData? PlayersSettings(GameHost host) => host.Registry.Get<SavesAside>()?.Players;
+
+    /// <summary>Keeps <paramref name="host"/>'s saves in memory until its registry is put back; <paramref name="players"/> is the player's own settings record.</summary>
+    public static void Mark(GameHost host, GameData players) => host.Registry.Set(new SavesAside(players));
 }

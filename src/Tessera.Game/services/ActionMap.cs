@@ -193,6 +193,8 @@ public sealed class ActionMap : Behaviour
     private ulong Matching(GameAction action)
     {
         Refresh();
+        // Most frames nothing was pressed, or all of it is taken: no binding can match.
+        if ((fired & ~taken) == 0) return 0;
         ulong bits = 0;
         foreach (Binding b in Table)
         {

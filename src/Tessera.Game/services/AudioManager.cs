@@ -136,13 +136,13 @@ public sealed class AudioManager : Behaviour
     /// <summary>The effects source is on exactly when sound is on in the settings.</summary>
     public static void UpdateSound()
     {
-        if (AudioSource() is { } source) source.Enabled = !GameData.GetSharedGamedata().isSoundOff;
+        if (AudioSource() is { } source) source.Enabled = !GameData.GetPlayersGamedata().isSoundOff;
     }
 
     /// <summary>The music source is on (and so playing) exactly when music is on in the settings.</summary>
     public static void UpdateMusic()
     {
-        if (AudioSourceBackground() is { } source) source.Enabled = !GameData.GetSharedGamedata().isMusicOff;
+        if (AudioSourceBackground() is { } source) source.Enabled = !GameData.GetPlayersGamedata().isMusicOff;
     }
 }
 

@@ -45,10 +45,16 @@ public static class AudioVolume
     /// The mute-all key: with either switch on, both go off (remembering which were on); with both off,
     /// the ones it turned off come back (both, when the player had turned them off by hand).
     /// </summary>
-    public static void ToggleMuteAll()
+    public static void ToggleMuteAll() => ToggleMuteAll(GameData.GetSharedGamedata(), GameHost.Current.Prefs, store: true);
+
+    /// <summary>
+    /// The mute-all key on the player's own settings and preferences while a recorded game is watched on
+    /// copies of them: heard at once, stored as the watch ends (when they are the host's again).
+    /// </summary>
+    public static void ToggleMuteAll(GameData data, PreferenceStore prefs) => ToggleMuteAll(data, prefs, store: false);
+
+    private static void ToggleMuteAll(GameData data, PreferenceStore prefs, bool store)
     {
-        GameData data = GameData.GetSharedGamedata();
-        PreferenceStore prefs = GameHost.Current.Prefs;
         if (!data.isSoundOff || !data.isMusicOff)
         {
             prefs.SetInt(KEY_MUTED_SWITCHES, (data.isSoundOff ? 0 : 1) | (data.isMusicOff ? 0 : 2));
@@ -63,7 +69,7 @@ public static class AudioVolume
             prefs.DeleteKey(KEY_MUTED_SWITCHES);
         }
         // Like the on-screen switches, the key's choice is stored at once: a kill must not bring the sound back.
-        SaveLoad.SaveGame();
+        if (store) SaveLoad.SaveGame();
         AudioManager.UpdateSound();
         AudioManager.UpdateMusic();
         // Switches on screen (the settings pop-up) show the new state at once.

@@ -63,7 +63,7 @@ public sealed class MuteMark : Behaviour
     protected override void LateUpdate()
     {
         if (mark is null) return;
-        GameData data = GameData.GetSharedGamedata();
+        GameData data = GameData.GetPlayersGamedata();
         bool muted = data.isSoundOff && data.isMusicOff;
         if (mark.ActiveSelf != muted) mark.SetActive(muted);
         if (muted) Place();

@@ -136,11 +136,14 @@ public sealed class WatchBestGameTests
         using var kit = new PlayKit(GameMode.Classic, seed: 5);
         PlayAndOpenStatistics(kit);
         // The watched game was played with the adverts as on Android; midway it mutes everything with its M
-        // key, held down, and pauses with Esc (an interstitial comes before its pause screen).
+        // key, held down, shows the developer's overlay with F1, and pauses with Esc (an interstitial comes
+        // before its pause screen).
         const long Midway = 120;
         string file = Path.Combine(kit.DataDir, "best-Classic.txt");
         File.WriteAllLines(file, WithLines(File.ReadAllLines(file),
-            $"1 pref {AdsManager.KEY_BEHAVE_AS_ANDROID} 1", $"{Midway} keydown M", $"{Midway + 5} key Escape"));
+            $"1 pref {AdsManager.KEY_BEHAVE_AS_ANDROID} 1", $"{Midway} keydown M", $"{Midway + 2} key F1", $"{Midway + 5} key Escape"));
+        CanvasDebug overlay = CanvasDebug.GetSharedInstance()!;
+        bool overlayShown = overlay.IsShown;
         GameState state = GameController.gameState;
         var adverts = (HouseAdverts)AdsManager.Service;
         int nextAd = adverts.NextAdIndex;
@@ -149,14 +152,24 @@ public sealed class WatchBestGameTests
         kit.TapIn(Statistics(kit), "ButtonWatch");
         var watch = BestGameWatch.Of(kit.Host)!;
         while (watch.Player.NextFrame <= Midway + 30) kit.Host.Tick();
+        // The watched game muted its own settings; what the player hears follows the player's.
         Assert.True(GameData.GetSharedGamedata().isSoundOff && GameData.GetSharedGamedata().isMusicOff);
-        Assert.False(AudioManager.AudioSource()!.Enabled);
+        Assert.True(AudioManager.AudioSource()!.Enabled && AudioManager.AudioSourceBackground()!.Enabled);
+        Assert.False(MuteMark.Shown);
         Assert.NotEqual(nextAd, ((HouseAdverts)AdsManager.Service).NextAdIndex);
         Assert.NotEqual(state, GameController.gameState);
         // Every object the watched game reaches through the registry is its own, or one shared on purpose.
         string[] shared = kit.Host.Registry.Entries
             .Where(e => before.TryGetValue(e.Key, out object? held) && ReferenceEquals(held, e.Value)).Select(e => e.Key.FullName!).ToArray();
         Assert.Empty(shared.Except(WatchSandbox.Shared));
+
+        // The overlay is the player's: the live F1 shows and hides it meanwhile.
+        Assert.Equal(overlayShown, overlay.IsShown);
+        kit.Platform.TapKey(Key.F1);
+        kit.Host.Tick();
+        Assert.NotEqual(overlayShown, overlay.IsShown);
+        kit.Platform.TapKey(Key.F1);
+        kit.Host.Tick();
 
         kit.Tap(watch.closeControl!.GameObject);
         kit.Host.RunFor(1f);
@@ -174,6 +187,26 @@ public sealed class WatchBestGameTests
         Assert.Equal(InputDevice.Pointer, kit.Host.Input.LastDevice);
         Assert.Null(KeyboardFocus.Focused);
         Assert.Null(Toast.Current);
+        Assert.Equal(overlayShown, overlay.IsShown);
+    }
+
+    [Fact]
+    public void A_best_game_played_with_sound_on_replays_the_same_once_the_player_has_turned_sound_off()
+    {
+        using var kit = new PlayKit(GameMode.Classic, seed: 5);
+        int score = PlayAndOpenStatistics(kit);
+        // The line clears' sounds are picked at random only while sound is on.
+        GameData.GetSharedGamedata().isSoundOff = true;
+
+        kit.TapIn(Statistics(kit), "ButtonWatch");
+        for (int i = 0; i < 20000 && GameController.sharedGameController is not { IsGameEnded: true } && BestGameWatch.Of(kit.Host) is not null; i++) kit.Host.Tick();
+
+        Assert.NotNull(BestGameWatch.Of(kit.Host));
+        Assert.Equal(score, GameController.sharedGameController!.pointsScored);
+        Assert.DoesNotContain(kit.Host.Log.Recent, e => e.Message.StartsWith(GameRecording.ReplayDiffers, StringComparison.Ordinal));
+        kit.Back();
+        kit.Host.RunFor(1f);
+        Assert.True(GameData.GetSharedGamedata().isSoundOff);
     }
 
     [Theory]
@@ -210,6 +243,10 @@ public sealed class WatchBestGameTests
         kit.Up(onPause);
         kit.Host.RunFor(0.5f);
         Assert.Null(kit.PauseScreen());
+        // The player's own mute key mutes at once, and the player's settings keep it.
+        kit.Platform.TapKey(Key.M);
+        kit.Host.Tick();
+        Assert.False(AudioManager.AudioSource()!.Enabled);
 
         kit.Platform.ScreenWidth = resizedWidth;
         kit.Platform.ScreenHeight = resizedHeight;
@@ -225,6 +262,8 @@ public sealed class WatchBestGameTests
         Assert.Null(BestGameWatch.Of(kit.Host));
         Assert.Equal((resizedWidth, resizedHeight), (kit.Host.ScreenWidth, kit.Host.ScreenHeight));
         Assert.True(kit.Host.Fit.IsNone);
+        Assert.True(GameData.GetSharedGamedata().isSoundOff && GameData.GetSharedGamedata().isMusicOff);
+        Assert.False(AudioManager.AudioSource()!.Enabled);
     }
 
     [Theory]
