@@ -102,8 +102,10 @@ public sealed class RaylibPlatform : IPlatform
     private PreferenceStore? placementStore;
     private WindowPlacement placement;
     private bool handCursor;
-    // The end of the last frame drawn (a Stopwatch timestamp; the start, before the first frame) and the time it took.
+    // The end of the last frame drawn (a Stopwatch timestamp; the window's opening, before the first frame) and the time it took.
     private long frameEnded;
+    // When Open had the window up (main thread): the first frame's time runs from here.
+    private long windowOpenedAt;
     // Slower frames while nobody plays and next to nothing moves, where an event can end the wait.
     private readonly QuietPacing quiet = new();
     private XEventWait? wake;
@@ -169,6 +171,7 @@ public sealed class RaylibPlatform : IPlatform
         // made ready here, so that nothing measured while the game is set up waits past the window's opening.
         if (!fonts.Result.CanMeasure) _ = UploadFonts();
         focused = Raylib_cs.Raylib.IsWindowFocused();
+        windowOpenedAt = Stopwatch.GetTimestamp();
         opened = true;
     }
 
@@ -259,8 +262,10 @@ public sealed class RaylibPlatform : IPlatform
         // the loop goes on instead, slowly (see Render).
         Raylib_cs.Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         wake = XEventWait.TryStart();
-        // The first frame's time runs from here, as raylib's own frame clock runs from the window's opening.
-        frameEnded = Stopwatch.GetTimestamp();
+        // The first frame's time runs from the window's opening, as raylib's own frame clock does: the start
+        // after it has taken longer than a frame already, so the second frame is not held back a whole frame
+        // more (a resumed game's board shows in the second frame).
+        frameEnded = windowOpenedAt;
         BackendLog.WriteToConsole(heldWarnings);
         if (requestedSize is { } size) RequestScreenSize(size.Width, size.Height);
         if (handCursor) Raylib_cs.Raylib.SetMouseCursor(MouseCursor.PointingHand);
