@@ -75,9 +75,9 @@ public sealed class FrameCallsTests
     [Fact]
     public void A_class_with_none_of_its_own_is_marked_so_and_one_that_inherits_one_is_not()
     {
-        Assert.Equal(FrameCalls.None, Behaviour.FrameCallsOf(typeof(Nothing)));
-        Assert.Equal(FrameCalls.Update, Behaviour.FrameCallsOf(typeof(InheritsUpdate)));
-        Assert.Equal(FrameCalls.Start | FrameCalls.LateUpdate, Behaviour.FrameCallsOf(typeof(StartsAndInheritsLate)));
-        Assert.Equal(FrameCalls.Particles, Behaviour.FrameCallsOf(typeof(ParticleEffect)) & FrameCalls.Particles);
+        Assert.Equal(FrameCalls.None, BehaviourFrameCalls.Of(typeof(Nothing)));
+        Assert.Equal(FrameCalls.Update, BehaviourFrameCalls.Of(typeof(InheritsUpdate)));
+        Assert.Equal(FrameCalls.Start | FrameCalls.LateUpdate, BehaviourFrameCalls.Of(typeof(StartsAndInheritsLate)));
+        Assert.Equal(FrameCalls.Particles, BehaviourFrameCalls.Of(typeof(ParticleEffect)) & FrameCalls.Particles);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tessera.Engine;
 
@@ -23,7 +24,10 @@ public abstract class Component
 /// A component with a lifecycle: created (<see cref="Awake"/>), enabled, started before its first frame,
 /// updated every frame, disabled, destroyed; and told when the app goes to the background, comes back and
 /// quits. An exception thrown from any of these is logged and the game goes on.
+/// The methods of every behaviour class are kept for <see cref="BehaviourFrameCalls"/>, which looks for its own
+/// Start, Update and LateUpdate, in a build compiled ahead to native code too.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool enabled = true;
@@ -40,33 +44,7 @@ public abstract class Behaviour : Component
     /// </summary>
     internal readonly FrameCalls OwnCalls;
 
-    protected Behaviour() => OwnCalls = FrameCallsOf(GetType());
-
-    private static readonly ConcurrentDictionary<Type, FrameCalls> callsByType = new();
-
-    internal static FrameCalls FrameCallsOf(Type type) => callsByType.GetOrAdd(type, static t =>
-    {
-        FrameCalls calls = FrameCalls.None;
-        // Any method of the name that a class between it and this one declares counts, overriding or not:
-        // a call made for nothing costs only time, one left out would be a fault.
-        for (Type? c = t; c is not null && c != typeof(Behaviour); c = c.BaseType)
-        {
-            foreach (System.Reflection.MethodInfo m in c.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
-                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-            {
-                if (m.GetParameters().Length != 0) continue;
-                calls |= m.Name switch
-                {
-                    nameof(Start) => FrameCalls.Start,
-                    nameof(Update) => FrameCalls.Update,
-                    nameof(LateUpdate) => FrameCalls.LateUpdate,
-                    _ => FrameCalls.None,
-                };
-            }
-        }
-        if (typeof(ParticleEffect).IsAssignableFrom(t)) calls |= FrameCalls.Particles;
-        return calls;
-    });
+    protected Behaviour() => OwnCalls = BehaviourFrameCalls.Of(GetType());
 
     /// <summary>Enabled components of active objects get their per-frame calls.</summary>
     public bool Enabled
@@ -125,6 +103,42 @@ public abstract class Behaviour : Component
     public void CancelInvoke() => Host.Scheduler.CancelAll(this);
 
     public bool IsInvoking() => Host.Scheduler.HasPending(this);
+}
+
+/// <summary>
+/// Which per-frame calls a behaviour class has of its own, found once per class. Kept apart from
+/// <see cref="Behaviour"/>: that class's annotation keeps the methods of every behaviour class, and an
+/// annotated method among them would ask for more.
+/// </summary>
+internal static class BehaviourFrameCalls
+{
+    private static readonly ConcurrentDictionary<Type, FrameCalls> callsByType = new();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class between a behaviour's and Behaviour is itself a behaviour class, whose methods the class's annotation keeps.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class between a behaviour's and Behaviour is itself a behaviour class, whose methods the class's annotation keeps.")]
+    internal static FrameCalls Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type) => callsByType.GetOrAdd(type, static t =>
+    {
+        FrameCalls calls = FrameCalls.None;
+        // Any method of the name that a class between it and this one declares counts, overriding or not:
+        // a call made for nothing costs only time, one left out would be a fault.
+        for (Type? c = t; c is not null && c != typeof(Behaviour); c = c.BaseType)
+        {
+            foreach (System.Reflection.MethodInfo m in c.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (m.GetParameters().Length != 0) continue;
+                calls |= m.Name switch
+                {
+                    "Start" => FrameCalls.Start,
+                    "Update" => FrameCalls.Update,
+                    "LateUpdate" => FrameCalls.LateUpdate,
+                    _ => FrameCalls.None,
+                };
+            }
+        }
+        if (typeof(ParticleEffect).IsAssignableFrom(t)) calls |= FrameCalls.Particles;
+        return calls;
+    });
 }
 
 /// <summary>Which per-frame calls a behaviour's class has something in.</summary>
