@@ -131,18 +131,23 @@ internal sealed class BackgroundFileWriter
     }
 
     /// <summary>
-    /// Drops every version still waiting (after a flush, those that failed) and the failures not yet told,
-    /// once the write in hand is done: the writer is then as a new process's is (tests, whose folders go
-    /// with them; a version kept for one would otherwise be written again into it later, in another test).
+    /// Drops every version that failed (after a flush, all that is left) and its failures not yet told, once
+    /// the write in hand is done: the writer is then as a new process's is (tests, whose folders go with
+    /// them: a version kept for one would otherwise be written again into it later, during another test).
+    /// A version submitted since stays, as it has not been tried.
     /// </summary>
     public void Forget()
     {
         lock (gate)
         {
             while (writing is not null) Monitor.Wait(gate);
-            foreach (Pending entry in queue) spare.Push(entry);
-            queue.Clear();
-            failures.Clear();
+            foreach (Pending entry in queue)
+            {
+                if (!entry.Failed) continue;
+                failures.RemoveAll(f => f.Path == entry.Path);
+                spare.Push(entry);
+            }
+            queue.RemoveAll(e => e.Failed);
         }
     }
 

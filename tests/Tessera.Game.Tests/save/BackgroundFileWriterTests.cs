@@ -81,6 +81,25 @@ public sealed class BackgroundFileWriterTests
     }
 
     [Fact]
+    public void Forgetting_drops_the_versions_that_failed_and_keeps_one_not_yet_tried()
+    {
+        var writer = new BackgroundFileWriter((path, bytes) =>
+        {
+            if (path == "gone") throw new IOException("disk full");
+            Record(path, bytes);
+        }, threaded: false);
+
+        writer.Submit("gone", Bytes("A"));
+        Assert.Single(writer.Flush());
+        writer.Submit("progress", Bytes("B"));
+        writer.Forget();
+
+        Assert.Empty(writer.Flush());
+        Assert.Equal([("progress", "B")], written);
+        Assert.False(writer.Busy);
+    }
+
+    [Fact]
     public void The_snapshot_of_the_last_placement_waits_for_the_writer_and_quitting_writes_it()
     {
         using var kit = new PlayKit(GameMode.Classic);
