@@ -109,6 +109,10 @@ public sealed class RaylibPlatform : IPlatform
     // Slower frames while nobody plays and next to nothing moves, where an event can end the wait.
     private readonly QuietPacing quiet = new();
     private XEventWait? wake;
+    // Asking the window's place is a round trip to the X server. In a quiet wait that no event of the
+    // window's ended (a move is one), it cannot have moved: the place is then asked at most once a second.
+    private bool quietSinceAsked;
+    private long placeAsked;
     private float frameTime;
 
     /// <summary>
@@ -477,7 +481,13 @@ public sealed class RaylibPlatform : IPlatform
             focused = nowFocused;
         }
         signals.CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
-        TrackPlacement();
+        long polled = Stopwatch.GetTimestamp();
+        if (!quietSinceAsked || signals.CloseRequested || Stopwatch.GetElapsedTime(placeAsked, polled) >= TimeSpan.FromSeconds(1))
+        {
+            TrackPlacement();
+            quietSinceAsked = true;
+            placeAsked = polled;
+        }
         // Input, a window event, a key or button held (the game may repeat it with no new event) or a gamepad
         // (whose presses do not wake a quiet wait) keeps the full rate.
         if (input.Count > inputBefore || signals.FocusLost || signals.FocusGained || signals.CloseRequested
@@ -523,14 +533,16 @@ public sealed class RaylibPlatform : IPlatform
             quiet.Frame(renderer.LastChange, renderer.LastDrawnWhole, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         }
         double interval = FrameWait.Interval(targetFrameRate, uncapped, minimised);
+        bool quietWait = false;
         if (interval > 0 && frameEnded != 0)
         {
             // In a quiet spell the frame may wait longer, until the window gets an event (but never less
             // than the rate's interval).
             double longest = minimised || wake is null || settings.SteadyPace ? interval : quiet.Longest(interval, Seconds(Stopwatch.GetTimestamp()));
-            if (longest > interval) wake!.Until(frameEnded + (long)(longest * Stopwatch.Frequency));
+            if (longest > interval) quietWait = !wake!.Until(frameEnded + (long)(longest * Stopwatch.Frequency));
             FrameWait.Until(frameEnded + (long)(interval * Stopwatch.Frequency));
         }
+        if (!quietWait) quietSinceAsked = false;
         // The input for the next frame, gathered after the wait as raylib's EndDrawing gathers it.
         Raylib_cs.Raylib.PollInputEvents();
         long now = Stopwatch.GetTimestamp();
