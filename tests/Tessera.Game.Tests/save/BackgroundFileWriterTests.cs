@@ -150,6 +150,28 @@ public sealed class BackgroundFileWriterTests
         }
     }
 
+    [Fact]
+    public void A_save_that_failed_in_one_test_is_not_written_in_the_next()
+    {
+        string folder;
+        using (var first = new SaveTestHost())
+        {
+            folder = first.Folder;
+            Directory.CreateDirectory(first.ProgressFile); // the file's place is taken
+            ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 1, seed: 4));
+            SaveLoadProgress.Flush();
+            // Kept, to be tried again while this test lasts.
+            Assert.True(SaveLoadProgress.Writer.Busy);
+        }
+
+        using var next = new SaveTestHost();
+        SaveLoadProgress.Flush();
+
+        Assert.False(SaveLoadProgress.Writer.Busy);
+        Assert.False(SaveHealth.IsFailing);
+        Assert.False(Directory.Exists(folder), "the first test's folder came back with its save");
+    }
+
     private static int? ScoreOnDisk(string file) =>
         File.Exists(file) ? SaveFileFormat.DecodeProgress(File.ReadAllBytes(file))?.progressClassic?.pointsScored : null;
 }
