@@ -19,7 +19,8 @@ N rounds, on the same display:
                         GL driver's threads (Mesa's llvmpipe-N) and the game's own told apart; all three seeded
   memory, menu          the largest resident size of the game on its menu (120 frames) / of the empty window
   memory, busy          the same for the busy game replayed (1200 frames uncapped) at 540x960 and at 1920x1080
-                        (on a display of its own, large enough) / the empty window at that size
+                        (on a display of its own, large enough) / the empty window at that size; beside each, the
+                        empty window drawing a rectangle and a line of text (--draw), what drawing anything costs
 
 A frame's cost is taken as (time for F frames - time for 1 frame) / (F - 1) of whole runs, the same way
 for both programs, so start-up and exit drop out. Each ratio is worked out round by round (so a machine
@@ -167,7 +168,10 @@ def main():
                      [EMPTY, "--uncapped", "--frames", str(args.frames), "--size", "1920x1080"], "2560x1440")):
                 g = largest_resident(game + extra, fresh_data(), display)
                 e = largest_resident(empty + extra, None, display)
-                sizes.setdefault(name, []).append((g, e))
+                # The same empty window drawing a rectangle and a line of text: the software renderer's cost
+                # of drawing anything at all (it compiles its shaders then), which the game cannot go below.
+                d = largest_resident(empty + ["--draw"] + extra, None, display)
+                sizes.setdefault(name, []).append((g, e, d))
                 ratios[name].append(g / e)
 
     print()
@@ -189,9 +193,12 @@ def main():
         print(f"idle, hint pulse: the software renderer's threads {statistics.median(pulse_driver):.2f}% "
               f"({min(pulse_driver):.2f}-{max(pulse_driver):.2f}%), the game's own threads {statistics.median(game_part):.2f}% "
               f"({min(game_part):.2f}-{max(game_part):.2f}%)")
-    for name, pairs in sizes.items():
-        print(f"{name}: game {statistics.median(p[0] for p in pairs):.0f} MiB, "
-              f"empty window {statistics.median(p[1] for p in pairs):.0f} MiB (medians of the largest resident size)")
+    for name, runs in sizes.items():
+        game, empty, drawing = (statistics.median(r[i] for r in runs) for i in range(3))
+        bound = GOALS[name][2]
+        print(f"{name}: game {game:.0f} MiB ({min(r[0] for r in runs):.0f}-{max(r[0] for r in runs):.0f}), "
+              f"empty window {empty:.0f} MiB, so the goal is {bound * empty:.0f} MiB; the empty window drawing a "
+              f"rectangle and a line of text {drawing:.0f} MiB, the game {game / drawing:.2f}x that (medians of the largest resident size)")
     print(f"{'figure':<24} {'median':>10} {'min':>10} {'max':>10}   goal")
     met = True
     for name, values in ratios.items():
