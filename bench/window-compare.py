@@ -15,10 +15,12 @@ N rounds, on the same display:
   headless              frames per second of the game replaying the busy game with --headless
   idle, menu / game     processor time of the game left alone on the menu / in a new Classic game, as a share
                         of one core (every thread counted, to the nanosecond), from a few seconds after the start
-  idle, hint pulse      the same once the game's hint has started pulsing (ten seconds without input)
+  idle, hint pulse      the same once the game's hint has started pulsing (ten seconds without input), with the
+                        GL driver's threads (Mesa's llvmpipe-N) and the game's own told apart; all three seeded
   memory, menu          the largest resident size of the game on its menu (120 frames) / of the empty window
   memory, busy          the same for the busy game replayed (1200 frames uncapped) at 540x960 and at 1920x1080
-                        (on a display of its own, large enough) / the empty window at that size
+                        (on a display of its own, large enough) / the empty window at that size; beside each, the
+                        empty window drawing a rectangle and a line of text (--draw), what drawing anything costs
 
 A frame's cost is taken as (time for F frames - time for 1 frame) / (F - 1) of whole runs, the same way
 for both programs, so start-up and exit drop out. Each ratio is worked out round by round (so a machine
@@ -115,7 +117,7 @@ def main():
 
     ratios = {name: [] for name, goal in GOALS.items() if goal[0] in groups}
     game_frame_ms, empty_frame_ms, against_frame_ms, against_ratios = [], [], [], []
-    empty_idle, sizes = [], {}
+    empty_idle, pulse_driver, sizes = [], [], {}
     print(f"published builds: the game {build_kind(GAME)}, the empty window {build_kind(EMPTY)}")
     print(f"load average {' '.join(f'{x:.2f}' for x in os.getloadavg())} at the start", flush=True)
     for run in range(1, args.runs + 1):
@@ -150,9 +152,11 @@ def main():
             ratios["headless frames/s"].append(1 / per_frame([GAME, "--headless"] + busy, h, fresh_data))
 
         if "idle" in groups:
-            ratios["idle, menu"].append(idle_share([GAME] + extra, IDLE_SETTLE, fresh_data()))
-            ratios["idle, game"].append(idle_share([GAME, "--mode", "Classic"] + extra, IDLE_SETTLE, fresh_data()))
-            ratios["idle, hint pulse"].append(idle_share([GAME, "--mode", "Classic"] + extra, PULSE_SETTLE, fresh_data()))
+            # Seeded, so that every run pulses the same piece (a larger one moves more pixels).
+            seeded = ["--seed", "1"] + extra
+            ratios["idle, menu"].append(idle_share([GAME] + seeded, IDLE_SETTLE, fresh_data()))
+            ratios["idle, game"].append(idle_share([GAME, "--mode", "Classic"] + seeded, IDLE_SETTLE, fresh_data()))
+            ratios["idle, hint pulse"].append(idle_share([GAME, "--mode", "Classic"] + seeded, PULSE_SETTLE, fresh_data(), pulse_driver))
             empty_idle.append(idle_share([EMPTY] + extra, IDLE_SETTLE))
 
         if "memory" in groups:
@@ -164,7 +168,10 @@ def main():
                      [EMPTY, "--uncapped", "--frames", str(args.frames), "--size", "1920x1080"], "2560x1440")):
                 g = largest_resident(game + extra, fresh_data(), display)
                 e = largest_resident(empty + extra, None, display)
-                sizes.setdefault(name, []).append((g, e))
+                # The same empty window drawing a rectangle and a line of text: the software renderer's cost
+                # of drawing anything at all (it compiles its shaders then), which the game cannot go below.
+                d = largest_resident(empty + ["--draw"] + extra, None, display)
+                sizes.setdefault(name, []).append((g, e, d))
                 ratios[name].append(g / e)
 
     print()
@@ -181,9 +188,17 @@ def main():
     if empty_idle:
         print(f"idle: the empty window takes {statistics.median(empty_idle):.2f}% of a core "
               f"({min(empty_idle):.2f}-{max(empty_idle):.2f}%), redrawing its whole window every frame")
-    for name, pairs in sizes.items():
-        print(f"{name}: game {statistics.median(p[0] for p in pairs):.0f} MiB, "
-              f"empty window {statistics.median(p[1] for p in pairs):.0f} MiB (medians of the largest resident size)")
+    if pulse_driver:
+        game_part = [t - d for t, d in zip(ratios["idle, hint pulse"], pulse_driver)]
+        print(f"idle, hint pulse: the software renderer's threads {statistics.median(pulse_driver):.2f}% "
+              f"({min(pulse_driver):.2f}-{max(pulse_driver):.2f}%), the game's own threads {statistics.median(game_part):.2f}% "
+              f"({min(game_part):.2f}-{max(game_part):.2f}%)")
+    for name, runs in sizes.items():
+        game, empty, drawing = (statistics.median(r[i] for r in runs) for i in range(3))
+        bound = GOALS[name][2]
+        print(f"{name}: game {game:.0f} MiB ({min(r[0] for r in runs):.0f}-{max(r[0] for r in runs):.0f}), "
+              f"empty window {empty:.0f} MiB, so the goal is {bound * empty:.0f} MiB; the empty window drawing a "
+              f"rectangle and a line of text {drawing:.0f} MiB, the game {game / drawing:.2f}x that (medians of the largest resident size)")
     print(f"{'figure':<24} {'median':>10} {'min':>10} {'max':>10}   goal")
     met = True
     for name, values in ratios.items():
@@ -265,19 +280,27 @@ def per_frame(command, frames, data=None):
 
 
 def cpu_seconds(pid):
-    """Processor time of each thread of a process so far, as the scheduler counts it (seconds, by thread id)."""
+    """Processor time of each thread of a process so far, as the scheduler counts it (seconds and name, by thread id)."""
     times = {}
     for task in os.listdir(f"/proc/{pid}/task"):
         try:
             with open(f"/proc/{pid}/task/{task}/schedstat") as f:
-                times[task] = int(f.read().split()[0]) / 1e9
+                seconds = int(f.read().split()[0]) / 1e9
+            with open(f"/proc/{pid}/task/{task}/comm") as f:
+                times[task] = (seconds, f.read().strip())
         except (OSError, ValueError, IndexError):
             pass  # a thread that ended meanwhile
     return times
 
 
-def idle_share(command, settle, data_dir=None):
-    """Per cent of one core a program left alone takes, measured from `settle` seconds after its start."""
+def is_driver_thread(name):
+    """A thread of the GL driver's own: Mesa's software renderer names its rasterising threads llvmpipe-N."""
+    return name.startswith("llvmpipe")
+
+
+def idle_share(command, settle, data_dir=None, driver=None):
+    """Per cent of one core a program left alone takes, measured from `settle` seconds after its start; the
+    GL driver's threads' part of it is appended to `driver` when given."""
     if data_dir:
         command = command + ["--data-dir", data_dir]
     process = subprocess.Popen(command, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
@@ -289,7 +312,10 @@ def idle_share(command, settle, data_dir=None):
         time.sleep(IDLE_SECONDS)
         after, seconds = cpu_seconds(process.pid), time.perf_counter() - start
         # Threads that ended meanwhile are missed (their last moments only); new ones count whole.
-        share = sum(t - before.get(task, 0.0) for task, t in after.items()) / seconds * 100
+        used = {task: t - before.get(task, (0.0, name))[0] for task, (t, name) in after.items()}
+        share = sum(used.values()) / seconds * 100
+        if driver is not None:
+            driver.append(sum(u for task, u in used.items() if is_driver_thread(after[task][1])) / seconds * 100)
     finally:
         process.terminate()
         process.wait()

@@ -23,5 +23,13 @@ if (args.Length is >= 2 and <= 4 && args[0] == "placement-profile")
     int runs = args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
     return PlacementProfile.Run(args[1], runs, args.Length == 4 ? args[3] : BusyReplay.Mode);
 }
+// "game-over-profile FILE [RUNS [FRAMES]]" plays FRAMES of a replay, ends the game and prints that frame's
+// bytes and time (and the statistics' save alone), for a long-time player and a new one.
+if (args.Length is >= 2 and <= 4 && args[0] == "game-over-profile")
+{
+    int runs = args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+    int frames = args.Length >= 4 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1200;
+    return GameOverProfile.Run(args[1], runs, frames);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -7,8 +7,10 @@ using Raylib_cs;
 //   --uncapped     no vsync and no frame limiter
 //   --msaa         4x multisampling, as the game's --msaa
 //   --size WxH     another window size
+//   --draw         a rectangle and a line of text each frame: what drawing anything at all costs (a software
+//                  renderer compiles its shaders at the first draw), for the memory figures
 int? frames = null;
-bool uncapped = false, msaa = false;
+bool uncapped = false, msaa = false, draw = false;
 int width = 540, height = 960;
 for (int i = 0; i < args.Length; i++)
 {
@@ -24,12 +26,15 @@ for (int i = 0; i < args.Length; i++)
         case "--msaa":
             msaa = true;
             break;
+        case "--draw":
+            draw = true;
+            break;
         case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]
             && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out width) && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out height):
             i++;
             break;
         default:
-            Console.Error.WriteLine("usage: Tessera.EmptyWindow [--frames N] [--uncapped] [--msaa] [--size WxH]");
+            Console.Error.WriteLine("usage: Tessera.EmptyWindow [--frames N] [--uncapped] [--msaa] [--size WxH] [--draw]");
             return 2;
     }
 }
@@ -51,6 +56,11 @@ for (int drawn = 0; frames is null || drawn < frames; drawn++)
     if (Raylib.WindowShouldClose()) break;
     Raylib.BeginDrawing();
     Raylib.ClearBackground(background);
+    if (draw)
+    {
+        Raylib.DrawRectangle(20, 20, 200, 100, Color.Red);
+        Raylib.DrawText("Tessera", 20, 200, 40, Color.White);
+    }
     Raylib.EndDrawing();
 }
 Raylib.CloseWindow();

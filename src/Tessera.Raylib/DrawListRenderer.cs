@@ -88,7 +88,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>
     /// What waits until this many frames have been drawn: the kept back buffer (finding the window takes
     /// a few round trips to the X server) and the one-pass outline shader (the driver compiles it at its
-    /// first use). Both would hold up the first pictures by milliseconds; until then frames are composed
+    /// first use). Both would hold up the first pictures by milliseconds; until then frames are drawn whole
     /// and swapped, and outlines drawn as copies.
     /// </summary>
     internal const int LateStartFrames = 30;
@@ -97,7 +97,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     /// <summary>
     /// Frames the window keeps its size before its back buffer is kept again. The back buffer takes a new
     /// window size only at a buffer swap, so while the size changes (a resize, fullscreen) frames are
-    /// composed and swapped as on other windows.
+    /// drawn whole and swapped.
     /// </summary>
     private const int SettleFrames = 30;
     private int unsettled;
@@ -300,8 +300,16 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             partialTried = true;
             partial = PartialPresent.TryStart(width, height);
         }
+        // Until it is known whether the window can keep its back buffer, frames are drawn whole into the
+        // window, as the first one is: a frame texture as large as the window (8 MiB at 1920x1080, which a
+        // software renderer takes from the process's own memory) would be dropped again a moment later.
+        if (!partialTried)
+        {
+            ReleaseFrame();
+            return false;
+        }
         // When the window's back buffer becomes the frame, the composing texture goes and the first kept
-        // frame is drawn whole; when the size changes, the frame texture comes back until it settles.
+        // frame is drawn whole; when the size changes, frames are drawn whole and swapped until it settles.
         bool keep = partial is not null && unsettled == 0;
         bool sameSize = targetWidth == width && targetHeight == height;
         if (backdrop.Id != 0 && sameSize && keptTargets == keep) return true;
@@ -311,6 +319,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             keep = false;
         }
         ReleaseFrame();
+        if (partial is not null && !keep) return false;
         targetWidth = width;
         targetHeight = height;
         keptTargets = keep;

@@ -102,11 +102,17 @@ public sealed class RaylibPlatform : IPlatform
     private PreferenceStore? placementStore;
     private WindowPlacement placement;
     private bool handCursor;
-    // The end of the last frame drawn (a Stopwatch timestamp; the start, before the first frame) and the time it took.
+    // The end of the last frame drawn (a Stopwatch timestamp; the window's opening, before the first frame) and the time it took.
     private long frameEnded;
+    // When Open had the window up (main thread): the first frame's time runs from here.
+    private long windowOpenedAt;
     // Slower frames while nobody plays and next to nothing moves, where an event can end the wait.
     private readonly QuietPacing quiet = new();
     private XEventWait? wake;
+    // Asking the window's place is a round trip to the X server. In a quiet wait that no event of the
+    // window's ended (a move is one), it cannot have moved: the place is then asked at most once a second.
+    private bool quietSinceAsked;
+    private long placeAsked;
     private float frameTime;
 
     /// <summary>
@@ -169,6 +175,7 @@ public sealed class RaylibPlatform : IPlatform
         // made ready here, so that nothing measured while the game is set up waits past the window's opening.
         if (!fonts.Result.CanMeasure) _ = UploadFonts();
         focused = Raylib_cs.Raylib.IsWindowFocused();
+        windowOpenedAt = Stopwatch.GetTimestamp();
         opened = true;
     }
 
@@ -259,8 +266,10 @@ public sealed class RaylibPlatform : IPlatform
         // the loop goes on instead, slowly (see Render).
         Raylib_cs.Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         wake = XEventWait.TryStart();
-        // The first frame's time runs from here, as raylib's own frame clock runs from the window's opening.
-        frameEnded = Stopwatch.GetTimestamp();
+        // The first frame's time runs from the window's opening, as raylib's own frame clock does: the start
+        // after it has taken longer than a frame already, so the second frame is not held back a whole frame
+        // more (a resumed game's board shows in the second frame).
+        frameEnded = windowOpenedAt;
         BackendLog.WriteToConsole(heldWarnings);
         if (requestedSize is { } size) RequestScreenSize(size.Width, size.Height);
         if (handCursor) Raylib_cs.Raylib.SetMouseCursor(MouseCursor.PointingHand);
@@ -472,7 +481,13 @@ public sealed class RaylibPlatform : IPlatform
             focused = nowFocused;
         }
         signals.CloseRequested = Raylib_cs.Raylib.WindowShouldClose();
-        TrackPlacement();
+        long polled = Stopwatch.GetTimestamp();
+        if (!quietSinceAsked || signals.CloseRequested || Stopwatch.GetElapsedTime(placeAsked, polled) >= TimeSpan.FromSeconds(1))
+        {
+            TrackPlacement();
+            quietSinceAsked = true;
+            placeAsked = polled;
+        }
         // Input, a window event, a key or button held (the game may repeat it with no new event) or a gamepad
         // (whose presses do not wake a quiet wait) keeps the full rate.
         if (input.Count > inputBefore || signals.FocusLost || signals.FocusGained || signals.CloseRequested
@@ -518,14 +533,16 @@ public sealed class RaylibPlatform : IPlatform
             quiet.Frame(renderer.LastChange, renderer.LastDrawnWhole, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         }
         double interval = FrameWait.Interval(targetFrameRate, uncapped, minimised);
+        bool quietWait = false;
         if (interval > 0 && frameEnded != 0)
         {
             // In a quiet spell the frame may wait longer, until the window gets an event (but never less
             // than the rate's interval).
             double longest = minimised || wake is null || settings.SteadyPace ? interval : quiet.Longest(interval, Seconds(Stopwatch.GetTimestamp()));
-            if (longest > interval) wake!.Until(frameEnded + (long)(longest * Stopwatch.Frequency));
+            if (longest > interval) quietWait = !wake!.Until(frameEnded + (long)(longest * Stopwatch.Frequency));
             FrameWait.Until(frameEnded + (long)(interval * Stopwatch.Frequency));
         }
+        if (!quietWait) quietSinceAsked = false;
         // The input for the next frame, gathered after the wait as raylib's EndDrawing gathers it.
         Raylib_cs.Raylib.PollInputEvents();
         long now = Stopwatch.GetTimestamp();

@@ -2,6 +2,8 @@ using System.Text;
 using Tessera;
 using Tessera.Engine;
 
+// First of all, before any thread of the window or the thread pool allocates: see MallocSettings.
+Tessera.Raylib.MallocSettings.Apply();
 // Before anything touches the console: a windowed Windows program takes the terminal it was started from.
 bool hasTerminal = ParentConsole.Attach();
 // Standard error also goes to the run's log file; the terminal's writer is made only when written to.

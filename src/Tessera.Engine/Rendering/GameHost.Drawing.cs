@@ -74,11 +74,21 @@ public sealed partial class GameHost
             context.LocalToPixels = m;
             context.SpaceToPixels = space;
             context.Alpha = a;
-            context.Key = canvasKey ?? WorldKey(o);
+            // The sort key (a look-up of the layer's name in the world) only for an object that draws: most
+            // are parents and holders of behaviours.
+            bool keyed = false;
             foreach (Component c in o.ComponentList)
             {
-                if (c is Renderer { Enabled: true } r) r.Draw(ref context);
-                else if (c is ParticleEffect { Enabled: true } p) p.Draw(ref context);
+                if (c is Renderer { Enabled: true } r)
+                {
+                    if (!keyed) (context.Key, keyed) = (canvasKey ?? WorldKey(o), true);
+                    r.Draw(ref context);
+                }
+                else if (c is ParticleEffect { Enabled: true } p)
+                {
+                    if (!keyed) (context.Key, keyed) = (canvasKey ?? WorldKey(o), true);
+                    p.Draw(ref context);
+                }
             }
         }
         for (int i = 0; i < o.Transform.ChildCount; i++)

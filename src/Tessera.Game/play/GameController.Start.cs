@@ -181,8 +181,7 @@ public sealed partial class GameController
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) RecordEndOfShakenGame();
-        if (paused) SaveStatistics();
+        if (paused) SaveBeforeGoing();
         // Going to the background needs nothing here: the game was saved after its last placement. Coming
         // back while a piece hung from the finger puts that piece home, as the finger is gone. The piece
         // stays remembered, as a press on it would leave it.
@@ -208,10 +207,18 @@ public sealed partial class GameController
         boardMono?.HideAllCanClearHighlights();
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => SaveBeforeGoing();
+
+    /// <summary>
+    /// The app quits or goes to the background: a game ending in a bomb's shake is recorded, the time played
+    /// is added to the statistics, and their write is waited for (the services' own wait may have come
+    /// before this one), so a kill that follows loses nothing.
+    /// </summary>
+    private void SaveBeforeGoing()
     {
         RecordEndOfShakenGame();
         SaveStatistics();
+        SaveLoadProgress.Flush();
     }
 
     protected override void OnDestroy()

@@ -27,7 +27,7 @@ public sealed partial class GameController
 
     /// <summary>
     /// Records the end of the game: the best score (the crown at the top shows a new one at once) and the
-    /// mode's statistics, written to their file now.
+    /// mode's statistics, handed to their writer now (the frame does not wait for the disk).
     /// </summary>
     private void RecordFinishedGame(GameData data)
     {
@@ -46,6 +46,6 @@ public sealed partial class GameController
         GameStatistics stats = GameStatistics.Shared;
         stats.AddTimePlayed(gameMode, unrecordedSeconds);
         unrecordedSeconds = 0;
-        stats.Save(Host.Log);
+        stats.Save();
     }
 }

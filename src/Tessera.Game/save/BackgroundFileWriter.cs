@@ -3,8 +3,8 @@ using Tessera.Game.Tutorial;
 
 namespace Tessera.Game.Save;
 
-/// <summary>A file version that could not be written, and why.</summary>
-internal readonly record struct WriteFailure(string Path, Exception Error)
+/// <summary>A file version that could not be written, and why; <paramref name="What"/> names the file for the player's log, when its submitter did.</summary>
+internal readonly record struct WriteFailure(string Path, Exception Error, string? What = null)
 {
     public override string ToString() => Path + ": " + Error.Message;
 }
@@ -29,6 +29,9 @@ internal sealed class BackgroundFileWriter
     private sealed class Pending(string path)
     {
         public string Path = path;
+
+        /// <summary>What the file holds, in words ("the statistics"), or null.</summary>
+        public string? What;
         public byte[] Bytes = [];
         public int Length;
 
@@ -62,8 +65,8 @@ internal sealed class BackgroundFileWriter
         for (int i = 0; i < 2; i++) spare.Push(new Pending("") { Bytes = new byte[MinBuffer] });
     }
 
-    /// <summary>Queues a version of a file; returns at once.</summary>
-    public void Submit(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>Queues a version of a file; returns at once. <paramref name="what"/> names it in a failure.</summary>
+    public void Submit(string path, ReadOnlySpan<byte> bytes, string? what = null)
     {
         lock (gate)
         {
@@ -78,6 +81,7 @@ internal sealed class BackgroundFileWriter
                 entry.Path = path;
                 queue.Add(entry);
             }
+            entry.What = what;
             // At least 16 KB from the first save on, so the few KB a game's file grows by as the board fills
             // never make a placement grow the buffer.
             if (entry.Bytes.Length < bytes.Length) entry.Bytes = new byte[Math.Max(Math.Max(bytes.Length, MinBuffer), entry.Bytes.Length * 2)];
@@ -123,6 +127,27 @@ internal sealed class BackgroundFileWriter
         {
             while (writing is not null || queue.Exists(e => !e.Failed)) Monitor.Wait(gate);
             return TakeFailuresLocked();
+        }
+    }
+
+    /// <summary>
+    /// Drops every version that failed (after a flush, all that is left) and its failures not yet told, once
+    /// the write in hand is done: the writer is then as a new process's is (tests, whose folders go with
+    /// them: a version kept for one would otherwise be written again into it later, during another test).
+    /// A version submitted since stays, as it has not been tried.
+    /// </summary>
+    public void Forget()
+    {
+        lock (gate)
+        {
+            while (writing is not null) Monitor.Wait(gate);
+            foreach (Pending entry in queue)
+            {
+                if (!entry.Failed) continue;
+                failures.RemoveAll(f => f.Path == entry.Path);
+                spare.Push(entry);
+            }
+            queue.RemoveAll(e => e.Failed);
         }
     }
 
@@ -202,7 +227,7 @@ internal sealed class BackgroundFileWriter
             if (failure is null) spare.Push(entry);
             else
             {
-                failures.Add(new WriteFailure(entry.Path, failure));
+                failures.Add(new WriteFailure(entry.Path, failure, entry.What));
                 if (queue.Exists(e => e.Path == entry.Path)) spare.Push(entry); // a newer version already waits
                 else
                 {

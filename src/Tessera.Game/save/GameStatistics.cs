@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Tessera.Engine;
@@ -44,7 +45,7 @@ public sealed class ModeStatistics
 /// <summary>
 /// The player's statistics per mode: games played, best and average score, lines cleared, the best
 /// multi-line clear and the time played. They live in their own file, "statistics.json" in the data folder,
-/// written atomically; of a damaged file what reads is kept, and the file is kept as "statistics.json.bad"
+/// written atomically away from the frame; of a damaged file what reads is kept, and the file is kept as "statistics.json.bad"
 /// before the next save replaces it, so nothing of it is lost and no other save is touched.
 /// </summary>
 public sealed class GameStatistics
@@ -63,9 +64,6 @@ public sealed class GameStatistics
 
     private readonly Dictionary<GameMode, ModeStatistics> modes = new();
 
-    /// <summary>The file operations its writes are made of (a test's fake disk in their place).</summary>
-    internal FileOperations Files { get; init; } = FileOperations.Real;
-
     /// <summary>Where the file lives; null keeps the statistics in memory only.</summary>
     public string? FilePath { get; }
 
@@ -80,6 +78,9 @@ public sealed class GameStatistics
 
     /// <summary>The modes as the statistics screen lists them: every mode, in the menu's order.</summary>
     public static readonly IReadOnlyList<GameMode> ListedModes = [.. GameModes.All.Select(m => m.Mode)];
+
+    /// <summary>The names of <see cref="ListedModes"/> in the file, made once: a save then makes no string.</summary>
+    private static readonly string[] ListedModeNames = [.. ListedModes.Select(m => m.ToString())];
 
     /// <summary>A mode's statistics (all 0 for a mode never played).</summary>
     public ModeStatistics Of(GameMode mode)
@@ -349,66 +350,66 @@ public sealed class GameStatistics
         }
     }
 
-    /// <summary>Writes the file atomically when something changed. A failed write is logged and keeps the old file.</summary>
-    public bool Save(EngineLog? log = null)
+    /// <summary>How the statistics are named where a save of them fails.</summary>
+    private const string What = "the statistics";
+
+    /// <summary>
+    /// Writes the file when something changed. The statistics are put into their file's form here (cheap,
+    /// and nothing is allocated once the buffers have grown); the durable write leaves the frame: it goes to
+    /// the progress file's writer, which writes it atomically on its own thread, replaces a version still
+    /// waiting with the newest, keeps the old file when a write fails (said once, and tried again with the
+    /// newest), and is waited for at quit and on going to the background.
+    /// </summary>
+    public void Save()
     {
-        if (!IsDirty || FilePath is null) return true;
-        byte[] bytes = ToJson();
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, bytes, Files, retry: false);
-            SaveHealth.Saved(FilePath);
-            IsDirty = false;
-            return true;
-        }
-        catch (Exception e) when (Files.IsHeldByAnother(e))
-        {
-            // Held by another program for a moment: the progress file's writer tries again off the frame
-            // (and is flushed at quit), so the game does not wait for the other program.
-            SaveLoadProgress.Writer.Submit(FilePath, bytes);
-            IsDirty = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // They stay changed, so the next save tries again with the newest.
-            if (log is not null) SaveHealth.Failed("the statistics", FilePath, e, log);
-            return false;
-        }
+        if (!IsDirty || FilePath is null) return;
+        SaveLoadProgress.SaveFile(FilePath, Encode(), What);
+        IsDirty = false;
     }
 
-    public byte[] ToJson()
+    /// <summary>The file's bytes, as <see cref="Save"/> writes them.</summary>
+    public byte[] ToJson() => Encode().ToArray();
+
+    private readonly ArrayBufferWriter<byte> encoded = new();
+    private Utf8JsonWriter? json;
+
+    /// <summary>The file's bytes in a buffer of this record's, good until the next encoding.</summary>
+    private ReadOnlySpan<byte> Encode()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        encoded.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(encoded, new JsonWriterOptions { Indented = true });
+        else json.Reset(encoded);
+        Utf8JsonWriter w = json;
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("modes");
+        Span<char> date = stackalloc char[DateFormat.Length];
+        for (int m = 0; m < ListedModes.Count; m++)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("modes");
-            foreach (GameMode mode in ListedModes)
+            if (!modes.TryGetValue(ListedModes[m], out ModeStatistics? s)) continue;
+            w.WriteStartObject(ListedModeNames[m]);
+            w.WriteNumber("gamesPlayed", s.gamesPlayed);
+            w.WriteNumber("bestScore", s.bestScore);
+            w.WriteNumber("totalScore", s.totalScore);
+            w.WriteNumber("linesCleared", s.linesCleared);
+            w.WriteNumber("bestLinesAtOnce", s.bestLinesAtOnce);
+            w.WriteNumber("secondsPlayed", Math.Round(s.secondsPlayed, 1));
+            w.WriteStartArray("recentScores");
+            foreach (RecentScore game in s.recentScores)
             {
-                if (!modes.TryGetValue(mode, out ModeStatistics? s)) continue;
-                w.WriteStartObject(mode.ToString());
-                w.WriteNumber("gamesPlayed", s.gamesPlayed);
-                w.WriteNumber("bestScore", s.bestScore);
-                w.WriteNumber("totalScore", s.totalScore);
-                w.WriteNumber("linesCleared", s.linesCleared);
-                w.WriteNumber("bestLinesAtOnce", s.bestLinesAtOnce);
-                w.WriteNumber("secondsPlayed", Math.Round(s.secondsPlayed, 1));
-                w.WriteStartArray("recentScores");
-                foreach (RecentScore game in s.recentScores)
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("score", game.score);
-                    w.WriteString("date", game.date.ToString(DateFormat, CultureInfo.InvariantCulture));
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
+                w.WriteStartObject();
+                w.WriteNumber("score", game.score);
+                // Formatted in place: a hundred games a mode would otherwise make as many strings at every save.
+                game.date.TryFormat(date, out int length, DateFormat, CultureInfo.InvariantCulture);
+                w.WriteString("date", date[..length]);
                 w.WriteEndObject();
             }
-            w.WriteEndObject();
+            w.WriteEndArray();
             w.WriteEndObject();
         }
-        return buffer.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return encoded.WrittenSpan;
     }
 }

@@ -68,11 +68,11 @@ public sealed class ProgressData
 
     /// <summary>
     /// Forgets the loaded container (tests start from a fresh process state), once the saves so far are on
-    /// disk, as they are when a process ends.
+    /// disk, as they are when a process ends; a save that cannot be made is dropped with it.
     /// </summary>
     internal static void ResetShared()
     {
-        SaveLoadProgress.Flush();
+        SaveLoadProgress.FlushAndForget();
         sharedProgressData = null;
     }
 }

@@ -17,7 +17,10 @@ public static class SaveLoadProgress
         AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.Flush();
     }
 
-    /// <summary>The writer the progress file goes through (tests put one of their own in its place).</summary>
+    /// <summary>
+    /// The writer the progress file goes through, and the statistics and the game service's state with it
+    /// (tests put one of their own in its place).
+    /// </summary>
     internal static BackgroundFileWriter Writer
     {
         get => writer;
@@ -44,6 +47,20 @@ public static class SaveLoadProgress
         Report(writer.TakeFailures());
     }
 
+    /// <summary>
+    /// Hands another of the game's files to the progress file's writer, <paramref name="what"/> naming it for
+    /// the log: the bytes are copied now and written durably on the writer's thread, the newest version of a
+    /// file replaces one still waiting, a failed write keeps the old file and is tried again with the newest,
+    /// and a flush (quit, going to the background, a game's end) waits for it. Nothing is written while a
+    /// watched game plays.
+    /// </summary>
+    internal static void SaveFile(string path, ReadOnlySpan<byte> bytes, string what)
+    {
+        if (GameHost.HasCurrent && SavesAside.IsOn(GameHost.Current)) return;
+        writer.Submit(path, bytes, what);
+        Report(writer.TakeFailures());
+    }
+
     /// <summary>The progress file's path, worked out once per host: a placement then builds no string.</summary>
     private static string ProgressPath() =>
         GameHost.Current.Registry.GetOrAdd(static () => new ProgressFile(SaveContext.DataFilePath(PROGRESS_FILE))).Path;
@@ -56,11 +73,21 @@ public static class SaveLoadProgress
     /// <summary>Waits until every save so far is on disk: at quit, going to the background and game over.</summary>
     public static void Flush() => Report(writer.Flush());
 
+    /// <summary>
+    /// Lands every save so far and drops what cannot be written, as the end of a process does: the next
+    /// test starts from a fresh process's writer (tests).
+    /// </summary>
+    internal static void FlushAndForget()
+    {
+        Flush();
+        writer.Forget();
+    }
+
     /// <summary>Failures go to the one place that tells them once; what failed stays queued and is tried again.</summary>
     private static void Report(IReadOnlyList<WriteFailure> failures)
     {
         // Asked every frame: indexed, so that the usual empty list costs no enumerator.
-        for (int i = 0; i < failures.Count; i++) SaveHealth.Failed(What(failures[i].Path), failures[i].Path, failures[i].Error, SaveContext.Log);
+        for (int i = 0; i < failures.Count; i++) SaveHealth.Failed(failures[i].What ?? What(failures[i].Path), failures[i].Path, failures[i].Error, SaveContext.Log);
     }
 
     private static string What(string path) => path.EndsWith(PROGRESS_FILE.TrimStart('/'), StringComparison.Ordinal) ? "the game progress" : Path.GetFileName(path);

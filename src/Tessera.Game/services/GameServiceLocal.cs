@@ -11,7 +11,7 @@ public readonly record struct LeaderboardReport(string LeaderboardId, long Score
 /// <summary>
 /// The game service of the desktop, where there is no platform account: the player counts as signed in
 /// unless the state file says otherwise, and reports are kept in that file (JSON, in the data folder,
-/// written atomically), the latest <see cref="MaxReports"/> of them. A missing or damaged file reads as
+/// written atomically away from the frame), the latest <see cref="MaxReports"/> of them. A missing or damaged file reads as
 /// signed in with no reports. Reports are answered at once.
 /// </summary>
 public sealed partial class LocalGameService : IGameService
@@ -44,53 +44,33 @@ public sealed partial class LocalGameService : IGameService
         reports.Where(r => r.LeaderboardId == leaderboardId).Select(r => (long?)r.Score).Max();
 
     /// <summary>Signs the player in or out (a stand-in for the platform's own account screens).</summary>
-    public bool SetSignedIn(bool signedIn)
+    public void SetSignedIn(bool signedIn)
     {
-        bool was = IsSignedIn;
         IsSignedIn = signedIn;
-        if (Save(reports)) return true;
-        IsSignedIn = was;
-        return false;
+        Save();
     }
 
     public void ReportScore(string leaderboardId, long score, Action<bool> onDone)
     {
-        bool taken = IsSignedIn && !string.IsNullOrEmpty(leaderboardId) && Keep(new LeaderboardReport(leaderboardId, score));
+        bool taken = IsSignedIn && !string.IsNullOrEmpty(leaderboardId);
+        if (taken) Keep(new LeaderboardReport(leaderboardId, score));
         onDone?.Invoke(taken);
     }
 
-    private bool Keep(LeaderboardReport report)
+    private void Keep(LeaderboardReport report)
     {
-        var kept = reports.Append(report).TakeLast(MaxReports).ToList();
-        if (!Save(kept)) return false;
-        reports = kept;
-        return true;
+        if (reports.Count >= MaxReports) reports.RemoveRange(0, reports.Count - MaxReports + 1);
+        reports.Add(report);
+        Save();
     }
 
-    private bool Save(List<LeaderboardReport> toKeep)
-    {
-        try
-        {
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new State { SignedIn = IsSignedIn, Reports = toKeep }, StateJson.Default.State);
-            try
-            {
-                AtomicFile.WriteAllBytes(filePath, bytes, FileOperations.Real, retry: false);
-            }
-            catch (Exception e) when (FileOperations.Real.IsHeldByAnother(e))
-            {
-                // Held by another program for a moment: written off the frame once it is free.
-                SaveLoadProgress.Writer.Submit(filePath, bytes);
-                return true;
-            }
-            SaveHealth.Saved(filePath);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SaveHealth.Failed("the game service state", filePath, e, log);
-            return false;
-        }
-    }
+    /// <summary>
+    /// Writes the state file away from the frame, through the writer of the game's other files: a report
+    /// whose file cannot be written yet is kept all the same and written with the newest state as soon as
+    /// it can be (the failure said once), as every other save of the game is.
+    /// </summary>
+    private void Save() =>
+        SaveLoadProgress.SaveFile(filePath, JsonSerializer.SerializeToUtf8Bytes(new State { SignedIn = IsSignedIn, Reports = reports }, StateJson.Default.State), "the game service state");
 
     private void Load()
     {

@@ -12,6 +12,7 @@ using Tessera.Game.Modes;
 namespace Tessera.Game.Tests.Menus;
 
 /// <summary>The chart of a mode's last games on the statistics screen, read and worked as a player would.</summary>
+[Collection(Serial.Name)]
 public sealed class ScoreChartTests : IDisposable
 {
     private readonly TestHost fx = new();
@@ -30,7 +31,8 @@ public sealed class ScoreChartTests : IDisposable
         for (int i = 0; i < scores.Length; i++) stats.RecordGameEnd(GameMode.Classic, scores[i], Day.AddDays(i));
         stats.Of(GameMode.Classic).gamesPlayed += 40;
         Directory.CreateDirectory(fx.DataDir);
-        Assert.True(stats.Save());
+        stats.Save();
+        Assert.Empty(SaveLoadProgress.Writer.Flush());
         TesseraGame.Install(fx.Host, new GameLaunchOptions());
         fx.Host.RunFrames(3);
         fx.Host.Templates.Instantiate(CanvasStatistics.TEMPLATE_PATH);

@@ -322,6 +322,8 @@ public sealed class DragTurnTests
 
         Assert.Equal(0, kit.Controller.pointsScored);
         Assert.Equal("0", kit.Controller.textPointsScored!.Value);
+        // A save on its way would have landed by now.
+        SaveLoadProgress.Flush();
         Assert.False(File.Exists(progressFile));
         Assert.Null(ProgressData.GetGameProgressQuadrix());
     }

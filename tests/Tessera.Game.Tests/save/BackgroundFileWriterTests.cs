@@ -81,6 +81,25 @@ public sealed class BackgroundFileWriterTests
     }
 
     [Fact]
+    public void Forgetting_drops_the_versions_that_failed_and_keeps_one_not_yet_tried()
+    {
+        var writer = new BackgroundFileWriter((path, bytes) =>
+        {
+            if (path == "gone") throw new IOException("disk full");
+            Record(path, bytes);
+        }, threaded: false);
+
+        writer.Submit("gone", Bytes("A"));
+        Assert.Single(writer.Flush());
+        writer.Submit("progress", Bytes("B"));
+        writer.Forget();
+
+        Assert.Empty(writer.Flush());
+        Assert.Equal([("progress", "B")], written);
+        Assert.False(writer.Busy);
+    }
+
+    [Fact]
     public void The_snapshot_of_the_last_placement_waits_for_the_writer_and_quitting_writes_it()
     {
         using var kit = new PlayKit(GameMode.Classic);
@@ -148,6 +167,28 @@ public sealed class BackgroundFileWriterTests
         {
             SaveLoadProgress.Writer = SaveLoadProgress.NewWriter();
         }
+    }
+
+    [Fact]
+    public void A_save_that_failed_in_one_test_is_not_written_in_the_next()
+    {
+        string folder;
+        using (var first = new SaveTestHost())
+        {
+            folder = first.Folder;
+            Directory.CreateDirectory(first.ProgressFile); // the file's place is taken
+            ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 1, seed: 4));
+            SaveLoadProgress.Flush();
+            // Kept, to be tried again while this test lasts.
+            Assert.True(SaveLoadProgress.Writer.Busy);
+        }
+
+        using var next = new SaveTestHost();
+        SaveLoadProgress.Flush();
+
+        Assert.False(SaveLoadProgress.Writer.Busy);
+        Assert.False(SaveHealth.IsFailing);
+        Assert.False(Directory.Exists(folder), "the first test's folder came back with its save");
     }
 
     private static int? ScoreOnDisk(string file) =>

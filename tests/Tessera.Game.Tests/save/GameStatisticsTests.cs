@@ -1,6 +1,7 @@
 using System.Text;
 using Tessera.Engine;
 using Tessera.Game.Boards;
+using Tessera.Game.Looks;
 using Tessera.Game.Menus;
 using Tessera.Game.Play;
 using Tessera.Game.Save;
@@ -26,6 +27,13 @@ public sealed class GameStatisticsTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
+    /// <summary>Saves the statistics and waits for their writer, which must have written them.</summary>
+    private static void SaveNow(GameStatistics stats)
+    {
+        stats.Save();
+        Assert.Empty(SaveLoadProgress.Writer.Flush());
+    }
+
     [Fact]
     public void Statistics_add_up_per_mode_and_come_back_from_their_file()
     {
@@ -38,7 +46,7 @@ public sealed class GameStatisticsTests : IDisposable
         stats.AddTimePlayed(GameMode.Classic, 61.5);
         stats.AddTimePlayed(GameMode.Classic, double.NaN);
         stats.RecordGameEnd(GameMode.Hard, 7, Day);
-        Assert.True(stats.Save());
+        SaveNow(stats);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
 
         var back = GameStatistics.Load(FilePath);
@@ -75,7 +83,7 @@ public sealed class GameStatisticsTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(FilePath));
 
         stats.RecordGameEnd(GameMode.Classic, 10, Day);
-        Assert.True(stats.Save());
+        SaveNow(stats);
         Assert.Equal(1, GameStatistics.Load(FilePath).Of(GameMode.Classic).gamesPlayed);
         Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".bad"));
     }
@@ -171,12 +179,23 @@ public sealed class GameStatisticsTests : IDisposable
         }
     }
 
-    /// <summary>A disk where another program holds every file: renames over it are refused, as Windows refuses them.</summary>
+    /// <summary>
+    /// A disk where another program holds every file for its first <see cref="HeldFor"/> tries: renames over
+    /// it are refused, as Windows refuses them.
+    /// </summary>
     private sealed class HeldDisk : FileOperations
     {
-        public override void Replace(string source, string destination) => throw new UnauthorizedAccessException("Access to the path is denied.");
+        public int HeldFor = 2;
+        public int Tries;
 
-        public override void Pause(TimeSpan time) => throw new InvalidOperationException("the caller was made to wait");
+        public override void Replace(string source, string destination)
+        {
+            if (++Tries <= HeldFor) throw new UnauthorizedAccessException("Access to the path is denied.");
+            base.Replace(source, destination);
+        }
+
+        // Only the writer's flush waits here, never a frame: nothing is written before it.
+        public override void Pause(TimeSpan time) { }
 
         public override bool IsHeldByAnother(Exception e) => e is UnauthorizedAccessException;
     }
@@ -184,13 +203,196 @@ public sealed class GameStatisticsTests : IDisposable
     [Fact]
     public void Statistics_held_by_another_program_are_written_off_the_frame_once_it_lets_go()
     {
-        var stats = new GameStatistics(FilePath) { Files = new HeldDisk() };
-        stats.RecordGameEnd(GameMode.Classic, 300, Day);
+        var disk = new HeldDisk();
+        SaveLoadProgress.Writer = new BackgroundFileWriter((path, bytes) => AtomicFile.WriteAllBytes(path, bytes, disk), threaded: false);
+        try
+        {
+            var stats = new GameStatistics(FilePath);
+            stats.RecordGameEnd(GameMode.Classic, 300, Day);
 
-        Assert.True(stats.Save());
-        Assert.False(stats.IsDirty);
-        Assert.Empty(SaveLoadProgress.Writer.Flush());
-        Assert.Equal(300, GameStatistics.Load(FilePath).Of(GameMode.Classic).bestScore);
+            stats.Save();
+            Assert.False(stats.IsDirty);
+            Assert.Equal(0, disk.Tries);
+            Assert.Empty(SaveLoadProgress.Writer.Flush());
+            Assert.Equal(300, GameStatistics.Load(FilePath).Of(GameMode.Classic).bestScore);
+        }
+        finally
+        {
+            SaveLoadProgress.Writer = SaveLoadProgress.NewWriter();
+        }
+    }
+
+    /// <summary>
+    /// The ways the app goes away with the writer still holding saves, after a game's end or in the middle of
+    /// a game (the time played is added as it goes), each of which must land them.
+    /// </summary>
+    public static TheoryData<bool, string> WaysToGo() => new() { { true, "quit" }, { true, "background" }, { false, "quit" }, { false, "background" } };
+
+    [Theory]
+    [MemberData(nameof(WaysToGo))]
+    public void The_statistics_and_the_game_service_s_state_leave_the_frame_to_the_writer_and_going_away_lands_them(bool gameOver, string way)
+    {
+        using var kit = new PlayKit(beforeStart: Resume(GameMode.Classic, SavedBoard(10, "XXXX"), 1200, Saved("X")));
+        string statistics = Path.Combine(kit.DataDir, GameStatistics.FILE_NAME), service = Path.Combine(kit.DataDir, LocalGameService.FILE_NAME);
+        // A writer without a thread writes nothing until it is flushed: what the frame wrote itself shows.
+        SaveLoadProgress.Writer = new BackgroundFileWriter(AtomicFile.WriteAllBytes, threaded: false);
+        try
+        {
+            kit.Host.RunFor(2f);
+            if (gameOver)
+            {
+                kit.Controller.GameOver(false);
+                Assert.False(File.Exists(statistics));
+                Assert.False(File.Exists(service));
+                Assert.True(SaveLoadProgress.Writer.Busy);
+            }
+
+            if (way == "quit") kit.Host.RunQuit();
+            else
+            {
+                kit.Platform.LoseFocus();
+                kit.Host.Tick();
+            }
+
+            Assert.False(SaveLoadProgress.Writer.Busy);
+            ModeStatistics classic = GameStatistics.Load(statistics).Of(GameMode.Classic);
+            Assert.Equal(gameOver ? (1, 1200) : (0, 0), (classic.gamesPlayed, classic.bestScore));
+            Assert.InRange(classic.secondsPlayed, 2.0, 4.0);
+            LeaderboardReport[] posted = gameOver ? [new(VersionConfig.KEYS_LEADERBOARD_QUADRIX_CLASSIC[0], 1200)] : [];
+            Assert.Equal(posted, new LocalGameService(service).Reports);
+        }
+        finally
+        {
+            SaveLoadProgress.Writer = SaveLoadProgress.NewWriter();
+        }
+    }
+
+    /// <summary>A disk with no room left for the statistics while <see cref="Full"/> (the other files fit).</summary>
+    private sealed class StatisticsDiskFull : FileOperations
+    {
+        public bool Full = true;
+
+        public override void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+        {
+            if (Full && Path.GetFileName(path).Contains(GameStatistics.FILE_NAME, StringComparison.Ordinal))
+                throw new IOException("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28);
+            base.WriteDurably(path, bytes);
+        }
+    }
+
+    [Fact]
+    public void Statistics_that_find_the_disk_full_are_told_once_keep_the_old_file_and_the_newest_is_written_once_there_is_room()
+    {
+        byte[] old = Encoding.UTF8.GetBytes("{\"modes\": {\"Classic\": {\"gamesPlayed\": 5, \"bestScore\": 900}}}");
+        using var kit = new PlayKit(beforeStart: host =>
+        {
+            File.WriteAllBytes(Path.Combine(host.DataFolder, GameStatistics.FILE_NAME), old);
+            Resume(GameMode.Classic, SavedBoard(10, "XXXX"), 300, Saved("X"))(host);
+        });
+        string file = Path.Combine(kit.DataDir, GameStatistics.FILE_NAME);
+        var disk = new StatisticsDiskFull();
+        SaveLoadProgress.Writer = new BackgroundFileWriter((path, bytes) => AtomicFile.WriteAllBytes(path, bytes, disk), threaded: false);
+        try
+        {
+            for (int game = 0; game < 2; game++)
+            {
+                if (game > 0) kit.Controller.RestartGame();
+                kit.Host.RunFor(1f);
+                kit.Controller.GameOver(false);
+                SaveLoadProgress.Flush();
+                // Told at the first failure only; the old file stays whole.
+                Assert.Equal(game == 0 ? "The game cannot save: the disk is full" : null, Toast.Current);
+                Assert.Equal(old, File.ReadAllBytes(file));
+                kit.Host.RunFor(Toast.ShowSeconds + 0.5f);
+            }
+            Assert.Single(kit.Host.Log.Recent, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Could not save the statistics to " + file, StringComparison.Ordinal));
+
+            disk.Full = false;
+            kit.Host.RunQuit();
+            ModeStatistics classic = GameStatistics.Load(file).Of(GameMode.Classic);
+            Assert.Equal((7, 900), (classic.gamesPlayed, classic.bestScore));
+            Assert.False(SaveHealth.IsFailing);
+        }
+        finally
+        {
+            SaveLoadProgress.Writer = SaveLoadProgress.NewWriter();
+        }
+    }
+
+    [Fact]
+    public void A_save_once_its_buffers_have_grown_allocates_nothing_on_the_frame()
+    {
+        var stats = new GameStatistics(FilePath);
+        foreach (GameMode mode in GameStatistics.ListedModes)
+        {
+            for (int i = 0; i < ModeStatistics.MaxRecentScores; i++) stats.RecordGameEnd(mode, 1000 + i, Day.AddDays(i));
+        }
+        SaveLoadProgress.Writer = new BackgroundFileWriter((_, _) => { }, threaded: false);
+        try
+        {
+            stats.Save();
+            SaveLoadProgress.Writer.Flush();
+            stats.RecordLines(GameMode.Classic, 2);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            stats.Save();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(SaveLoadProgress.Writer.Busy);
+        }
+        finally
+        {
+            SaveLoadProgress.Writer = SaveLoadProgress.NewWriter();
+        }
+    }
+
+    [Fact]
+    public void The_file_keeps_its_form()
+    {
+        var stats = new GameStatistics(FilePath);
+        stats.RecordGameEnd(GameMode.Hard, 300, Day);
+        stats.RecordLines(GameMode.Hard, 2);
+        stats.AddTimePlayed(GameMode.Hard, 61.25);
+        stats.RecordGameEnd(GameMode.Classic, 40, Day.AddDays(1));
+
+        SaveNow(stats);
+
+        Assert.Equal("""
+            {
+              "version": 1,
+              "modes": {
+                "Classic": {
+                  "gamesPlayed": 1,
+                  "bestScore": 40,
+                  "totalScore": 40,
+                  "linesCleared": 0,
+                  "bestLinesAtOnce": 0,
+                  "secondsPlayed": 0,
+                  "recentScores": [
+                    {
+                      "score": 40,
+                      "date": "2027-01-05"
+                    }
+                  ]
+                },
+                "Hard": {
+                  "gamesPlayed": 1,
+                  "bestScore": 300,
+                  "totalScore": 300,
+                  "linesCleared": 2,
+                  "bestLinesAtOnce": 2,
+                  "secondsPlayed": 61.2,
+                  "recentScores": [
+                    {
+                      "score": 300,
+                      "date": "2027-01-04"
+                    }
+                  ]
+                }
+              }
+            }
+            """, File.ReadAllText(FilePath).ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -203,7 +405,7 @@ public sealed class GameStatisticsTests : IDisposable
         stats.RecordGameEnd(GameMode.Classic, 500, Day);
         stats.RecordLines(GameMode.Classic, 4);
         stats.AddTimePlayed(GameMode.Classic, 1e308);
-        Assert.True(stats.Save());
+        SaveNow(stats);
 
         ModeStatistics s = GameStatistics.Load(FilePath).Of(GameMode.Classic);
         Assert.Equal((int.MaxValue, long.MaxValue, long.MaxValue, 500), (s.gamesPlayed, s.totalScore, s.linesCleared, s.bestScore));
@@ -247,6 +449,7 @@ public sealed class GameStatisticsTests : IDisposable
         kit.Drag(kit.Tray.listBlocks[0], 9, 0);
         kit.Host.RunFor(2f);
         kit.Controller.GameOver(false);
+        SaveLoadProgress.Flush();
 
         ModeStatistics s = GameStatistics.Load(Path.Combine(kit.DataDir, GameStatistics.FILE_NAME)).Of(GameMode.Classic);
         Assert.Equal((1, 131, 2L, 2), (s.gamesPlayed, s.bestScore, s.linesCleared, s.bestLinesAtOnce));
@@ -263,7 +466,7 @@ public sealed class GameStatisticsTests : IDisposable
         var stats = new GameStatistics(FilePath);
         for (int i = 1; i <= 103; i++) stats.RecordGameEnd(GameMode.Bomb, i * 10, Day.AddDays(i));
         stats.RecordGameEnd(GameMode.Hard, -5, Day);
-        Assert.True(stats.Save());
+        SaveNow(stats);
         using (var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(FilePath)))
         {
             System.Text.Json.JsonElement last = written.RootElement.GetProperty("modes").GetProperty("Bomb").GetProperty("recentScores")[99];
@@ -333,6 +536,7 @@ public sealed class GameStatisticsTests : IDisposable
         });
         kit.Host.RunFor(3f);
         kit.Controller.GameOver(false);
+        SaveLoadProgress.Flush();
         Assert.Equal([new RecentScore(250, new DateOnly(2027, 3, 10))], GameStatistics.Shared.Of(GameMode.Classic).recentScores);
         Assert.Contains("\"date\": \"2027-03-10\"", File.ReadAllText(Path.Combine(kit.DataDir, GameStatistics.FILE_NAME)));
     }

@@ -71,12 +71,16 @@ public class ProgressDataTests : IDisposable
     public void The_daily_game_is_never_saved_nor_restored()
     {
         ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 3, seed: 1));
+        // The save is on its way on the writer's thread: it must land before the file goes, not after it.
+        SaveLoadProgress.Flush();
         File.Delete(host.ProgressFile);
         var before = SaveSamples.Describe(ProgressData.GetSharedProgressData());
         mode = GameMode.DailyMode;
 
         ProgressData.SaveGameProgressQuadrix(SaveSamples.Snapshot(10, 1, seed: 2));
         ProgressData.SaveGameProgressQuadrix(null);
+        // A save the daily game made would have landed by now.
+        SaveLoadProgress.Flush();
 
         Assert.Null(ProgressData.GetGameProgressQuadrix());
         Assert.Equal(before, SaveSamples.Describe(ProgressData.GetSharedProgressData()));

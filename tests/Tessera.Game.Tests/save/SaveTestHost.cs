@@ -51,5 +51,8 @@ internal sealed class SaveTestHost : IDisposable
         ProgressData.ResetShared();
         SaveContext.Reset();
         GameService.Reset();
+        // Which files failed to save is the process's: a file of a test gone before it could be saved would
+        // still count as failing, and the next test's first failure would not be told.
+        SaveHealth.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using Tessera.Engine;
 using Tessera.Game.Looks;
 using Tessera.Game.Save;
 using Tessera.Game.Services;
@@ -107,7 +108,8 @@ public class LeaderboardTests : IDisposable
     public void Signing_out_is_kept_and_refuses_reports()
     {
         var service = new LocalGameService(StateFile);
-        Assert.True(service.SetSignedIn(false));
+        service.SetSignedIn(false);
+        Assert.Empty(SaveLoadProgress.Writer.Flush());
         bool? answer = null;
 
         new LocalGameService(StateFile).ReportScore("board", 5000, ok => answer = ok);
@@ -123,6 +125,7 @@ public class LeaderboardTests : IDisposable
         var service = new LocalGameService(StateFile);
 
         for (int i = 0; i < LocalGameService.MaxReports + 5; i++) service.ReportScore("board", i, _ => { });
+        Assert.Empty(SaveLoadProgress.Writer.Flush());
 
         var reports = new LocalGameService(StateFile).Reports;
         Assert.Equal(LocalGameService.MaxReports, reports.Count);
@@ -150,6 +153,7 @@ public class LeaderboardTests : IDisposable
         var service = new LocalGameService(StateFile);
         service.ReportScore("board", 5000, _ => { });
         service.ReportScore("other", 1200, _ => { });
+        Assert.Empty(SaveLoadProgress.Writer.Flush());
 
         Assert.Equal("""
             {
@@ -178,17 +182,26 @@ public class LeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void A_report_that_cannot_be_kept_is_answered_as_failed()
+    public void A_report_whose_file_cannot_be_written_yet_is_kept_told_once_and_written_once_it_can_be()
     {
         Directory.CreateDirectory(StateFile); // the state file's place is taken
         var service = new LocalGameService(StateFile, host.Host.Log);
         bool? answer = null;
 
         service.ReportScore("board", 5000, ok => answer = ok);
+        SaveLoadProgress.Flush();
+        service.ReportScore("board", 6000, _ => { });
+        SaveLoadProgress.Flush();
 
-        Assert.False(answer);
-        Assert.Empty(service.Reports);
-        Assert.Contains(host.LogLines, line => line.StartsWith("Could not save the game service state", StringComparison.Ordinal));
+        Assert.True(answer);
+        LeaderboardReport[] both = [new("board", 5000), new("board", 6000)];
+        Assert.Equal(both, service.Reports);
+        Assert.Single(host.Host.Log.Recent, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Could not save the game service state", StringComparison.Ordinal));
+        Assert.True(Directory.Exists(StateFile));
+
+        Directory.Delete(StateFile);
+        SaveLoadProgress.Flush();
+        Assert.Equal(both, new LocalGameService(StateFile).Reports);
     }
 
     private sealed class RecordingService(bool signedIn) : IGameService
