@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
@@ -67,12 +68,21 @@ internal sealed record PrebuiltTexture
 
     public static byte[] HashOf(ReadOnlySpan<byte> source) => XxHash128.Hash(source);
 
-    /// <summary><see cref="HashOf"/> of a file's bytes, read in small pieces (a font file is larger than the garbage it is worth).</summary>
+    /// <summary><see cref="HashOf"/> of a file's bytes, read in pieces (a font file is larger than the garbage it is worth).</summary>
     public static byte[] HashOfFile(string path)
     {
         var hash = new XxHash128();
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        hash.Append(file);
+        using Microsoft.Win32.SafeHandles.SafeFileHandle file = File.OpenHandle(path);
+        byte[] piece = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            long at = 0;
+            for (int read; (read = RandomAccess.Read(file, piece, at)) > 0; at += read) hash.Append(piece.AsSpan(0, read));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(piece);
+        }
         return hash.GetCurrentHash();
     }
 

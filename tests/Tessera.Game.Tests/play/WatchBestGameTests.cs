@@ -15,6 +15,7 @@ namespace Tessera.Game.Tests.Play;
 /// "Watch best game" on the statistics screen plays the kept best game inside the game to the same final
 /// score, with pause, speed and a way out, and leaves the player's files as they were, byte for byte.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class WatchBestGameTests
 {
     private static readonly string[] PlayerFiles = ["prefs.json", "progress.gd", "statistics.json", LocalGameService.FILE_NAME];
