@@ -434,20 +434,24 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
     }
 
     /// <summary>
-    /// Lays a region of a composing texture over the same place in what is drawn into, as it is: a quad on
+    /// Lays regions of a composing texture over the same places in what is drawn into, as they are: quads on
     /// whole pixels whose texel centres fall on the pixels' centres, sampled nearest (a composing texture's
     /// filter), with no blending. Drawn, not blitted: Mesa's software renderer rasterises a blit into the
     /// window on its own, waking each of its threads once more per frame, where a quad joins the frame's
     /// other drawing.
     /// </summary>
-    private static void Lay(Texture2D from, PixelRect region, int height)
+    private static void Lay(Texture2D from, IReadOnlyList<PixelRect> regions, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        // The texture's rows run bottom first, as the window's: a negative height turns them the right way.
-        var source = new Rectangle(region.Left, height - region.Bottom, region.Width, -region.Height);
-        var dest = new Rectangle(region.Left, region.Top, region.Width, region.Height);
-        Raylib_cs.Raylib.DrawTexturePro(from, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        for (int r = 0; r < regions.Count; r++)
+        {
+            PixelRect region = regions[r];
+            // The texture's rows run bottom first, as the window's: a negative height turns them the right way.
+            var source = new Rectangle(region.Left, height - region.Bottom, region.Width, -region.Height);
+            var dest = new Rectangle(region.Left, region.Top, region.Width, region.Height);
+            Raylib_cs.Raylib.DrawTexturePro(from, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -528,6 +532,8 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
         Texture2D? under = null)
     {
         IReadOnlyList<PixelRect> regions = found.Regions;
+        // The regions never overlap and each quad is its region exactly, so all of them go in one batch.
+        if (under is { } backdropTexture) Lay(backdropTexture, regions, height);
         for (int r = 0; r < regions.Count; r++)
         {
             PixelRect region = regions[r];
@@ -535,7 +541,6 @@ internal sealed class DrawListRenderer : IDisposable, IDrawBounds
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(region.Left, FramebufferRows(region, height).Bottom, region.Width, region.Height);
             if (clearColor is { } clear) Raylib_cs.Raylib.ClearBackground(RaylibColors.Opaque(clear));
-            if (under is { } backdropTexture) Lay(backdropTexture, region, height);
             blend = BlendMode.Alpha;
             for (int i = 0; i < items.Length; i++)
             {
