@@ -8,6 +8,7 @@ using Tessera.Game.Save;
 using Tessera.Game.Services;
 using Tessera.Game;
 using Tessera.Game.Modes;
+using static Tessera.Game.Tests.ColourContrast;
 
 namespace Tessera.Game.Tests.Menus;
 
@@ -111,21 +112,6 @@ public sealed class ScoreChartTests : IDisposable
         Assert.False(chart.crown!.ActiveSelf);
         Assert.False(chart.averageLine!.ActiveSelf);
         Assert.False(chart.buttonEarlier!.GameObject.ActiveSelf);
-    }
-
-    private static double Luminance(Color c)
-    {
-        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-    }
-
-    private static Color Over(Color top, Color below) =>
-        new(top.R * top.A + below.R * (1 - top.A), top.G * top.A + below.G * (1 - top.A), top.B * top.A + below.B * (1 - top.A));
-
-    private static double Contrast(Color a, Color b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     [Theory]

@@ -7,6 +7,7 @@ using Tessera.Game.Play;
 using Tessera.Game.Services;
 using Tessera.Game.Tutorial;
 using Tessera.Game;
+using static Tessera.Game.Tests.ColourContrast;
 
 namespace Tessera.Game.Tests.Services;
 
@@ -104,22 +105,6 @@ public sealed class ToastTests
         UiRect strip = ScreenProbe.Get(fx.Host, Toast.OBJECT_NAME + "/" + Toast.STRIP_NAME).GetComponent<UiRect>()!;
         Assert.True(strip.Size.X * scale <= width, $"{strip.Size.X * scale} px wide in {width}");
         Assert.StartsWith("The magic hat", text.Value);
-    }
-
-    /// <summary>The relative luminance of a colour (the sRGB formula), for the contrast of a text on its strip.</summary>
-    private static double Luminance(Color c)
-    {
-        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-    }
-
-    private static Color Over(Color top, Color below) =>
-        new(top.R * top.A + below.R * (1 - top.A), top.G * top.A + below.G * (1 - top.A), top.B * top.A + below.B * (1 - top.A));
-
-    private static double Contrast(Color a, Color b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     [Theory]
