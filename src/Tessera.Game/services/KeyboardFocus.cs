@@ -280,24 +280,27 @@ public sealed class KeyboardFocus : Behaviour
     private void ShowPrompt(Transform prompt, Vector2 centre, Vector2 half, Button target)
     {
         // The top-right corner, or the first of the others that stays inside the window and covers no other
-        // button nor a badge on this one (the menu's video button wears its "+2" there); failing that, the first
-        // corner inside the window.
-        Vector2? fallback = null;
-        bool placed = false;
-        for (int i = 0; i < PromptCorners.Length; i++)
+        // button nor a badge on this one (the menu's video button wears its "+2" there); then the same corners
+        // with the prompt beside them rather than on them (the magic hat, in the window's corner, wears its
+        // count on top). Failing all, the first place inside the window that leaves this button's badges
+        // whole, though it reaches over a neighbour; failing that too, the first corner inside the window.
+        Vector2? first = null, clearOfBadges = null;
+        Vector2? clear = null;
+        for (int i = 0; i < 2 * PromptCorners.Length && clear is null; i++)
         {
-            Vector2 side = PromptCorners[i];
-            prompt.LocalPosition = new Vector3(centre + side * half, 0);
-            Vector3 at = prompt.Position;
-            Vector2 reach = PromptSize / 2f * prompt.LossyScale.X;
-            (Vector2 Min, Vector2 Max) box = (new Vector2(at.X, at.Y) - reach, new Vector2(at.X, at.Y) + reach);
+            Vector2 side = PromptCorners[i % PromptCorners.Length];
+            Vector2 beside = i < PromptCorners.Length ? Vector2.Zero : new Vector2(side.X * PromptSize.X / 2f, 0);
+            Vector2 place = centre + side * half + beside;
+            prompt.LocalPosition = new Vector3(place, 0);
+            // Measured as the badges and buttons are, through the prompt's own rectangle.
+            (Vector2 Min, Vector2 Max) box = Bounds(prompt.GameObject);
             if (box.Min.X < 0 || box.Min.Y < 0 || box.Max.X > Host.ScreenWidth || box.Max.Y > Host.ScreenHeight) continue;
-            fallback ??= side;
-            if (CoversAnother(box, target)) continue;
-            placed = true;
-            break;
+            if (i < PromptCorners.Length) first ??= place;
+            if (CoversOwnBadge(box, target)) continue;
+            clearOfBadges ??= place;
+            if (!CoversAnotherButton(box, target)) clear = place;
         }
-        if (!placed) prompt.LocalPosition = new Vector3(centre + (fallback ?? Vector2.One) * half, 0);
+        prompt.LocalPosition = new Vector3(clear ?? clearOfBadges ?? first ?? centre + half, 0);
         bool pad = Host.Input.LastDevice == InputDevice.Pad;
         GameObject key = prompt.GetChild(0).GameObject, glyph = prompt.GetChild(1).GameObject;
         if (key.ActiveSelf == pad) key.SetActive(!pad);
@@ -308,14 +311,20 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>The prompt's corners in the order they are tried: top-right, top-left, bottom-right, bottom-left.</summary>
     private static readonly Vector2[] PromptCorners = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
 
-    /// <summary>Whether a box on the screen overlaps another button of the screen, or a picture of the target reaching out of it.</summary>
-    private bool CoversAnother((Vector2 Min, Vector2 Max) box, Button target)
+    /// <summary>Whether a box on the screen overlaps another shown button of the screen.</summary>
+    private bool CoversAnotherButton((Vector2 Min, Vector2 Max) box, Button target)
     {
         foreach (Button b in buttons)
         {
             if (b == target || !b.GameObject.IsAlive || !b.GameObject.ActiveInHierarchy) continue;
             if (Overlap(box, Bounds(b.GameObject))) return true;
         }
+        return false;
+    }
+
+    /// <summary>Whether a box on the screen overlaps a picture of the target reaching out of it (a badge).</summary>
+    private bool CoversOwnBadge((Vector2 Min, Vector2 Max) box, Button target)
+    {
         (Vector2 Min, Vector2 Max) own = Bounds(target.GameObject);
         foreach (Transform child in target.Transform.Children)
         {

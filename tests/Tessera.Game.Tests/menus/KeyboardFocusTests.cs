@@ -221,4 +221,33 @@ public sealed class KeyboardFocusTests
         }
         Assert.True(under > 0, "the frame reaches the badge");
     }
+    private static (Vector2 Min, Vector2 Max) ScreenBox(Transform t)
+    {
+        var rect = t.GameObject.GetComponent<UiRect>()!;
+        Vector2 low = t.TransformPoint(-rect.Pivot * rect.Size), high = t.TransformPoint((Vector2.One - rect.Pivot) * rect.Size);
+        return (Vector2.Min(low, high), Vector2.Max(low, high));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void The_prompt_on_the_magic_hat_leaves_its_count_in_sight(int width, int height)
+    {
+        using var kit = new PlayKit(beforeStart: host => host.Headless!.RequestScreenSize(width, height));
+        GameHost host = kit.Host;
+        host.RunFrames(3);
+        // With no piece up the arrows go through the game's buttons: the hat is the lowest, to the right.
+        Tap(host, Key.Up);
+        for (int i = 0; i < 20 && FocusedName != "Button Magic Hat"; i++) Tap(host, i % 2 == 0 ? Key.Down : Key.Right);
+        Assert.Equal("Button Magic Hat", FocusedName);
+        host.RunFrames(2);
+
+        Transform hat = KeyboardFocus.Focused!.Transform;
+        (Vector2 Min, Vector2 Max) prompt = ScreenBox(hat.Find(KeyboardFocus.RING_NAME + "/" + KeyboardFocus.PROMPT_NAME)!);
+        (Vector2 Min, Vector2 Max) count = ScreenBox(hat.Find("Hat Badge")!);
+        bool overlaps = prompt.Min.X < count.Max.X && count.Min.X < prompt.Max.X && prompt.Min.Y < count.Max.Y && count.Min.Y < prompt.Max.Y;
+        Assert.False(overlaps, $"the prompt {prompt} covers the hat's count {count}");
+        Assert.True(prompt.Min.X >= 0 && prompt.Min.Y >= 0 && prompt.Max.X <= width && prompt.Max.Y <= height, $"the prompt {prompt} leaves the {width}x{height} window");
+    }
 }
