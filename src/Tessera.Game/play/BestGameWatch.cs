@@ -155,10 +155,19 @@ public sealed class BestGameWatch : Behaviour
         return (back, text);
     }
 
+    /// <summary>Whether every recorded frame has been played: the watched game stands at its end.</summary>
+    internal bool RecordingOver => player.NextFrame > player.LastFrame;
+
     private void ShowState()
     {
         if (pauseLabel is not null) pauseLabel.Value = player.Paused ? "Play" : "Pause";
         if (speedLabel is not null) speedLabel.Value = player.Speed + "x";
+        // At the recording's end nothing is left to pause or speed up: only Close stays.
+        bool over = RecordingOver;
+        foreach (Image? control in (ReadOnlySpan<Image?>)[pauseControl, speedControl])
+        {
+            if (control is not null && control.GameObject.ActiveSelf == over) control.GameObject.SetActive(!over);
+        }
     }
 
     /// <summary>Each real frame, before the recorded frames: the live keys, pad and pointer, and the window's close.</summary>
@@ -179,11 +188,11 @@ public sealed class BestGameWatch : Behaviour
         else
         {
             if (player.LiveSignals.FocusLost) player.Paused = true;
-            else if (ActionMap.AskedOn(live, GameAction.WatchPause) || click && Hit(pauseControl, at)) player.Paused = !player.Paused;
+            else if (!RecordingOver && (ActionMap.AskedOn(live, GameAction.WatchPause) || click && Hit(pauseControl, at))) player.Paused = !player.Paused;
             // The developer's overlay is the player's: the live F1 shows and hides it, the recorded one does not.
             if (ActionMap.AskedOn(live, GameAction.DebugLog)) sandbox.PlayersLog.AskToggle();
             if (ActionMap.AskedOn(live, GameAction.Mute)) sandbox.ToggleMute();
-            if (ActionMap.AskedOn(live, GameAction.WatchFaster) || click && Hit(speedControl, at))
+            if (!RecordingOver && (ActionMap.AskedOn(live, GameAction.WatchFaster) || click && Hit(speedControl, at)))
                 player.Speed = Speeds[(Array.IndexOf(Speeds, player.Speed) + 1) % Speeds.Length];
             ShowState();
         }
@@ -204,7 +213,7 @@ public sealed class BestGameWatch : Behaviour
     }
 
     private static bool Hit(Image? control, Vector2 screenPoint) =>
-        control is not null && control.GameObject.IsAlive && control.GetComponent<UiRect>() is { } rect && rect.Contains(screenPoint);
+        control is not null && control.GameObject.IsAlive && control.GameObject.ActiveInHierarchy && control.GetComponent<UiRect>() is { } rect && rect.Contains(screenPoint);
 
     /// <summary>
     /// Leaves the watched game: the next frame leaves its scene while the sandbox still holds (whatever the

@@ -106,6 +106,17 @@ public sealed class WatchBestGameTests
         Assert.Equal(4, kit.Host.Prefs.GetInt(GameController.KEY_STAR));
         Assert.DoesNotContain(kit.Host.Log.Recent, e => e.Message.StartsWith(GameRecording.ReplayDiffers, StringComparison.Ordinal));
 
+        // At the recording's end only Close is offered: Space and the speed key change nothing.
+        for (int i = 0; i < 20000 && !watch.RecordingOver; i++) kit.Host.Tick();
+        Assert.True(watch.RecordingOver);
+        kit.Host.Tick();
+        Assert.False(watch.pauseControl!.GameObject.ActiveInHierarchy);
+        Assert.False(watch.speedControl!.GameObject.ActiveInHierarchy);
+        Assert.True(watch.closeControl!.GameObject.ActiveInHierarchy);
+        kit.Platform.TapKey(Key.Space);
+        kit.Host.Tick();
+        Assert.False(watch.Player.Paused);
+
         // Esc leaves, back to the statistics on the player's own data and random numbers.
         kit.Back();
         kit.Host.RunFor(1f);
