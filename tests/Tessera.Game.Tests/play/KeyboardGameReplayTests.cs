@@ -18,31 +18,11 @@ public sealed class KeyboardGameReplayTests
     private const int Seed = 11;
     private const int MaxFrames = 40_000;
 
-    private sealed class KeyPlayer(TestHost fx, InputRecorder script)
-    {
-        private readonly List<InputEvent> tap = new(2);
-
-        public void Tap(Key key, int thenWait)
-        {
-            tap.Clear();
-            tap.Add(InputEvent.Pressed(key));
-            tap.Add(InputEvent.Released(key));
-            script.WriteFrame(fx.Host.Clock.Frame + 1, GameHost.FixedStep, fx.Host.ScreenWidth, fx.Host.ScreenHeight, tap, default);
-            fx.Platform.TapKey(key);
-            fx.Host.Tick();
-            for (int i = 0; i < thenWait; i++) fx.Host.Tick();
-        }
-    }
-
-    private static CanvasGameOver? GameOverScreen(GameHost host) =>
-        host.Roots.Where(r => r.IsAlive && r.Name == "CanvasGameOver").Select(r => r.GetComponent<CanvasGameOver>()).FirstOrDefault();
-
     /// <summary>Plays until the game-over screen, with keys only; returns the frame it ended on and the score.</summary>
-    private static (long Frame, int Score, int Placed) PlayWithKeys(TestHost fx, InputRecorder script)
+    private static (long Frame, int Score, int Placed) PlayWithKeys(TestHost fx, RecordedPlayer player)
     {
-        var player = new KeyPlayer(fx, script);
         int placed = 0;
-        while (fx.Host.Clock.Frame < MaxFrames && GameOverScreen(fx.Host) is null)
+        while (fx.Host.Clock.Frame < MaxFrames && RecordedPlayer.GameOverScreen(fx.Host) is null)
         {
             GameController? game = GameController.sharedGameController;
             IStackedScreen? top = ScreenStack.Top;
@@ -78,36 +58,9 @@ public sealed class KeyboardGameReplayTests
     }
 
     [Fact]
-    public void A_classic_game_played_with_keys_only_replays_from_its_file_to_the_same_game_over()
-    {
-        string scriptPath = Path.Combine(Path.GetTempPath(), "tessera-keys-" + Guid.NewGuid().ToString("N") + ".txt");
-        try
-        {
-            (long Frame, int Score, int Placed) played;
-            using (var fx = new TestHost(Seed, install: true))
-            using (var script = new InputRecorder(scriptPath))
-            {
-                played = PlayWithKeys(fx, script);
-                Assert.NotNull(GameOverScreen(fx.Host));
-                Assert.Equal(GameMode.Classic, GameController.gameMode);
-            }
-            Assert.True(played.Placed >= 10, $"only {played.Placed} pieces were placed");
-            Assert.True(played.Score > 0);
-            string[] lines = File.ReadAllLines(scriptPath).Where(l => !l.StartsWith('#')).ToArray();
-            Assert.All(lines, l => Assert.Matches(@"^\d+ (key (Tab|Enter|Down|Escape)|resize 540 960)$", l));
-
-            using var replay = new TestHost(Seed, install: true);
-            int exit = HostRunner.Run(replay.Host, new RunOptions { Replay = InputScript.Load(scriptPath), Frames = (int)played.Frame + 30 }, TextWriter.Null);
-            Assert.Equal(0, exit);
-            Assert.NotNull(GameOverScreen(replay.Host));
-            Assert.Equal(played.Score, GameController.sharedGameController!.pointsScored);
-            Assert.Equal(1, GameStatistics.Shared.Of(GameMode.Classic).gamesPlayed);
-        }
-        finally
-        {
-            File.Delete(scriptPath);
-        }
-    }
+    public void A_classic_game_played_with_keys_only_replays_from_its_file_to_the_same_game_over() =>
+        RecordedPlayer.PlayRecordAndReplay(Seed, "keys", PlayWithKeys, @"^\d+ (key (Tab|Enter|Down|Escape)|resize 540 960)$",
+            afterReplay: _ => Assert.Equal(1, GameStatistics.Shared.Of(GameMode.Classic).gamesPlayed));
 
     /// <summary>Replays <paramref name="script"/> for <paramref name="frames"/> frames over a saved Classic game; the keyboard piece's slot and column then.</summary>
     private static (int Slot, int Column) Replayed(string script, int frames)

@@ -16,38 +16,10 @@ public sealed class PadGameReplayTests
     private const int Seed = 5;
     private const int MaxFrames = 40_000;
 
-    private sealed class PadPlayer(TestHost fx, InputRecorder script)
+    private static (long Frame, int Score, int Placed) PlayWithPad(TestHost fx, RecordedPlayer player)
     {
-        private readonly List<InputEvent> frame = new(2);
-
-        private void Send(int thenWait, params InputEvent[] events)
-        {
-            frame.Clear();
-            frame.AddRange(events);
-            script.WriteFrame(fx.Host.Clock.Frame + 1, GameHost.FixedStep, fx.Host.ScreenWidth, fx.Host.ScreenHeight, frame, default);
-            foreach (InputEvent e in events) fx.Platform.Enqueue(e);
-            fx.Host.Tick();
-            for (int i = 0; i < thenWait; i++) fx.Host.Tick();
-        }
-
-        public void Tap(PadButton button, int thenWait) => Send(thenWait, InputEvent.PadPressed(button), InputEvent.PadReleased(button));
-
-        /// <summary>A push of the stick one way and back to rest.</summary>
-        public void Flick(float x, float y, int thenWait)
-        {
-            Send(0, InputEvent.StickMoved(x, y));
-            Send(thenWait, InputEvent.StickMoved(0, 0));
-        }
-    }
-
-    private static CanvasGameOver? GameOverScreen(GameHost host) =>
-        host.Roots.Where(r => r.IsAlive && r.Name == "CanvasGameOver").Select(r => r.GetComponent<CanvasGameOver>()).FirstOrDefault();
-
-    private static (long Frame, int Score, int Placed) PlayWithPad(TestHost fx, InputRecorder script)
-    {
-        var player = new PadPlayer(fx, script);
         int placed = 0, moves = 0;
-        while (fx.Host.Clock.Frame < MaxFrames && GameOverScreen(fx.Host) is null)
+        while (fx.Host.Clock.Frame < MaxFrames && RecordedPlayer.GameOverScreen(fx.Host) is null)
         {
             GameController? game = GameController.sharedGameController;
             IStackedScreen? top = ScreenStack.Top;
@@ -92,33 +64,8 @@ public sealed class PadGameReplayTests
     [Fact]
     public void A_classic_game_played_with_the_pad_only_replays_from_its_file_to_the_same_score()
     {
-        string scriptPath = Path.Combine(Path.GetTempPath(), "tessera-pad-" + Guid.NewGuid().ToString("N") + ".txt");
-        try
-        {
-            (long Frame, int Score, int Placed) played;
-            using (var fx = new TestHost(Seed, install: true))
-            using (var script = new InputRecorder(scriptPath))
-            {
-                played = PlayWithPad(fx, script);
-                Assert.NotNull(GameOverScreen(fx.Host));
-                Assert.Equal(GameMode.Classic, GameController.gameMode);
-            }
-            Assert.True(played.Placed >= 10, $"only {played.Placed} pieces were placed");
-            Assert.True(played.Score > 0);
-            string[] lines = File.ReadAllLines(scriptPath).Where(l => !l.StartsWith('#')).ToArray();
-            Assert.All(lines, l => Assert.Matches(@"^\d+ (pad (A|B|LB|RB|Left|Right)|stick -?[01] -?[01]|resize 540 960)$", l));
-            Assert.Contains(lines, l => l.EndsWith(" pad LB", StringComparison.Ordinal));
-            Assert.Contains(lines, l => l.Contains(" stick ", StringComparison.Ordinal));
-
-            using var replay = new TestHost(Seed, install: true);
-            int exit = HostRunner.Run(replay.Host, new RunOptions { Replay = InputScript.Load(scriptPath), Frames = (int)played.Frame + 30 }, TextWriter.Null);
-            Assert.Equal(0, exit);
-            Assert.NotNull(GameOverScreen(replay.Host));
-            Assert.Equal(played.Score, GameController.sharedGameController!.pointsScored);
-        }
-        finally
-        {
-            File.Delete(scriptPath);
-        }
+        string[] lines = RecordedPlayer.PlayRecordAndReplay(Seed, "pad", PlayWithPad, @"^\d+ (pad (A|B|LB|RB|Left|Right)|stick -?[01] -?[01]|resize 540 960)$");
+        Assert.Contains(lines, l => l.EndsWith(" pad LB", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains(" stick ", StringComparison.Ordinal));
     }
 }
