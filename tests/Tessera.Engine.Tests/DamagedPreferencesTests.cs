@@ -1,5 +1,6 @@
 using System.Text;
 using Tessera.Engine;
+using Tessera.Tests;
 
 namespace Tessera.Engine.Tests;
 
@@ -82,19 +83,7 @@ public sealed class DamagedPreferencesTests : IDisposable
 
         for (int round = 0; round < 2000; round++)
         {
-            var bytes = new List<byte>(valid);
-            for (int edit = random.Next(1, 4); edit > 0 && bytes.Count > 0; edit--)
-            {
-                int at = random.Next(bytes.Count);
-                switch (random.Next(4))
-                {
-                    case 0: bytes[at] ^= (byte)(1 << random.Next(8)); break;
-                    case 1: bytes.RemoveAt(at); break;
-                    case 2: bytes.InsertRange(at, inserts[random.Next(inserts.Length)]); break;
-                    default: bytes.RemoveRange(at, bytes.Count - at); break;
-                }
-            }
-            File.WriteAllBytes(PrefsFile, bytes.ToArray());
+            File.WriteAllBytes(PrefsFile, ByteDamage.Damage(valid, random, inserts));
 
             var store = new PreferenceStore(PrefsFile, log);
             string read = Dump(store);

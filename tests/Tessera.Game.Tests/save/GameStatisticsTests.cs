@@ -9,6 +9,7 @@ using Tessera.Game.Services;
 using Tessera.Game.Tests.Play;
 using static Tessera.Game.Tests.Play.PlayKit;
 using Tessera.Game.Modes;
+using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Save;
 
@@ -157,19 +158,7 @@ public sealed class GameStatisticsTests : IDisposable
 
         for (int round = 0; round < 1500; round++)
         {
-            var bytes = new List<byte>(valid);
-            for (int edit = random.Next(1, 4); edit > 0 && bytes.Count > 0; edit--)
-            {
-                int at = random.Next(bytes.Count);
-                switch (random.Next(4))
-                {
-                    case 0: bytes[at] ^= (byte)(1 << random.Next(8)); break;
-                    case 1: bytes.RemoveAt(at); break;
-                    case 2: bytes.InsertRange(at, inserts[random.Next(inserts.Length)]); break;
-                    default: bytes.RemoveRange(at, bytes.Count - at); break;
-                }
-            }
-            File.WriteAllBytes(FilePath, bytes.ToArray());
+            File.WriteAllBytes(FilePath, ByteDamage.Damage(valid, random, inserts));
 
             byte[] saved = GameStatistics.Load(FilePath).ToJson();
             File.Delete(FilePath + ".bad");
